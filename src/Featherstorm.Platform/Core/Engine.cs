@@ -1,0 +1,495 @@
+using System.Numerics;
+
+namespace Featherstorm.Platform;
+
+/// <summary>
+/// The headless, deterministic game loop: owns the current scene's entities, the templates, the services,
+/// and steps frames. See the engine README for the frame order.
+/// </summary>
+public sealed partial class Engine : IDisposable
+{
+    private readonly Dictionary<int, (string Name, Action<Engine> Build)> scenes = new();
+    private readonly List<Entity> roots = new();
+    private readonly List<Component> all = new();
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> fixedUpdaters = new();
+    private readonly Dictionary<Type, List<Component>> byType = new();
+    private readonly Dictionary<string, HashSet<Entity>> byTag = new(StringComparer.Ordinal);
+    private readonly List<Component> pendingStart = new();
+    private readonly List<Component> pendingAwake = new();
+    private readonly List<Entity> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly List<(Entity Entity, double At)> delayedDestroys = new();
+    private readonly List<Entity> templates = new();
+    private readonly bool catchExceptions;
+    private long sequence;
+    private int buildDepth;
+    private int? pendingScene;
+    private bool needsCompact;
+    private bool needsRootCompact;
+    private float physicsAccumulator;
+    private Camera? mainCamera;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Time = new GameTime { FixedDeltaTime = options.FixedDeltaTime };
+        Random = new GameRandom(options.Seed);
+        Log = options.Log ?? new MemoryLog();
+        Settings = options.Settings ?? new MemorySettingsStore();
+        Http = options.Http ?? new FakeHttpClient(_ => (null, "No network in this run"));
+        Ads = options.Ads;
+        catchExceptions = options.CatchComponentExceptions;
+        Audio = new AudioSystem(Time);
+        Physics = new PhysicsWorld(this);
+        Routines = new RoutineRunner(this);
+        UI = new UISystem(this);
+    }
+
+    public GameTime Time { get; }
+    public GameRandom Random { get; }
+    public ILog Log { get; }
+    public ISettingsStore Settings { get; }
+    public IHttpClient Http { get; }
+    public IRewardedVideoService? Ads { get; set; }
+    public AudioSystem Audio { get; }
+    public PhysicsWorld Physics { get; }
+    public RoutineRunner Routines { get; }
+    public UISystem UI { get; }
+
+    /// <summary>This frame's input; the host fills it before each <see cref="Step(float)"/>.</summary>
+    public InputState Input { get; } = new();
+
+    public int CurrentSceneIndex { get; private set; } = -1;
+    public string CurrentSceneName => scenes.TryGetValue(CurrentSceneIndex, out var s) ? s.Name : "";
+
+    /// <summary>Raised after a scene has been built.</summary>
+    public event Action<int>? SceneLoaded;
+
+    public IReadOnlyList<Entity> Roots => roots;
+    public IReadOnlyList<Entity> Templates => templates;
+
+    /// <summary>Live components in the scene (templates excluded).</summary>
+    public int ComponentCount => all.Count;
+
+    internal long NextSequence() => ++sequence;
+
+    // ---- scenes ----
+
+    public void RegisterScene(int buildIndex, string name, Action<Engine> build) => scenes[buildIndex] = (name, build);
+
+    /// <summary>Asks for a scene; it replaces the current one after the current frame's work.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!scenes.ContainsKey(buildIndex)) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene has build index {buildIndex}.");
+        pendingScene = buildIndex;
+    }
+
+    /// <summary>Builds a scene at once (for start-up and tests, outside a frame step).</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        if (!scenes.TryGetValue(buildIndex, out var scene)) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene has build index {buildIndex}.");
+        pendingScene = null;
+        foreach (var root in roots.ToArray())
+            if (root.InRootList && root.IsRootMember && !root.SurvivesSceneLoad) DestroyNow(root);
+        delayedDestroys.RemoveAll(static d => d.Entity.IsDestroyed);
+        Compact();
+        CurrentSceneIndex = buildIndex;
+        mainCamera = null;
+        BeginBuild();
+        try
+        {
+            scene.Build(this);
+        }
+        finally
+        {
+            EndBuild();
+        }
+        SceneLoaded?.Invoke(buildIndex);
+    }
+
+    // ---- entities ----
+
+    /// <summary>A new entity in the current scene (under <paramref name="parent"/> when given).</summary>
+    public Entity CreateEntity(string name, Entity? parent = null)
+    {
+        if (parent != null && parent.IsTemplate) throw new InvalidOperationException("Use CreateTemplate for parts of a template.");
+        var e = new Entity(this, name, isTemplate: false);
+        AddToTagIndex(e);
+        if (parent != null) parent.AttachChildRaw(e);
+        else AddRoot(e);
+        return e;
+    }
+
+    /// <summary>A new template entity (or part of one): a live tree kept outside every scene; it outlives scene loads.</summary>
+    public Entity CreateTemplate(string name, Entity? parent = null)
+    {
+        if (parent != null && !parent.IsTemplate) throw new InvalidOperationException("A template part must sit under a template.");
+        var e = new Entity(this, name, isTemplate: true);
+        if (parent != null) parent.AttachChildRaw(e);
+        else templates.Add(e);
+        return e;
+    }
+
+    internal void AddRoot(Entity e)
+    {
+        e.IsRootMember = true;
+        if (e.InRootList) return;
+        e.InRootList = true;
+        roots.Add(e);
+    }
+
+    internal void RemoveRoot(Entity e)
+    {
+        e.IsRootMember = false;
+        needsRootCompact = true;
+    }
+
+    private void AddToTagIndex(Entity e)
+    {
+        if (!byTag.TryGetValue(e.Tag, out var set)) byTag[e.Tag] = set = new HashSet<Entity>();
+        set.Add(e);
+    }
+
+    internal void OnTagChanged(Entity e, string oldTag)
+    {
+        if (byTag.TryGetValue(oldTag, out var old)) old.Remove(e);
+        if (!e.IsDestroyed) AddToTagIndex(e);
+    }
+
+    internal void BeginBuild() => buildDepth++;
+
+    internal void EndBuild()
+    {
+        if (--buildDepth > 0) return;
+        // Awake may create more components; they join the list and are woken in turn.
+        for (var i = 0; i < pendingAwake.Count; i++)
+        {
+            var c = pendingAwake[i];
+            if (c.IsDestroyed || c.Awoken) continue;
+            c.Awoken = true;
+            Call(c, static x => x.Awake());
+        }
+        pendingAwake.Clear();
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        all.Add(c);
+        var traits = ComponentTraits.Of(c);
+        if (traits.HasUpdate) updaters.Add(c);
+        if (traits.HasFixedUpdate) fixedUpdaters.Add(c);
+        for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+        {
+            if (!byType.TryGetValue(t, out var list)) byType[t] = list = new List<Component>();
+            list.Add(c);
+        }
+        pendingStart.Add(c);
+        if (buildDepth > 0)
+        {
+            pendingAwake.Add(c);
+        }
+        else
+        {
+            c.Awoken = true;
+            Call(c, static x => x.Awake());
+        }
+    }
+
+    /// <summary>
+    /// Clones an entity tree (normally a template) into the current scene at <paramref name="position"/> with no
+    /// rotation. Components get the original's field values as they are now; references to parts of the
+    /// original tree point to the clone's own parts, other references are kept.
+    /// </summary>
+    public Entity Instantiate(Entity original, Vector3 position)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed) throw new InvalidOperationException($"Cannot clone destroyed {original}.");
+        BeginBuild();
+        try
+        {
+            var root = Cloning.CloneTree(this, original);
+            AddRoot(root);
+            root.LocalPosition = position;
+            root.LocalRotation = 0;
+            return root;
+        }
+        finally
+        {
+            EndBuild();
+        }
+    }
+
+    internal Entity NewCloneEntity(string name) => new(this, name, isTemplate: false);
+
+    internal void IndexClone(Entity e) => AddToTagIndex(e);
+
+    // ---- destruction ----
+
+    /// <summary>Destroys an entity and its children at the end of this frame, or after <paramref name="delay"/> seconds.</summary>
+    public void Destroy(Entity? entity, float delay = 0f)
+    {
+        if (entity == null || entity.IsDestroyed || entity.IsTemplate) return;
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((entity, Time.Time + delay));
+            return;
+        }
+        if (entity.DestroyQueued) return;
+        entity.DestroyQueued = true;
+        destroyQueue.Add(entity);
+    }
+
+    /// <summary>Removes one component (its entity stays) at the end of this frame.</summary>
+    public void DestroyComponent(Component? component)
+    {
+        if (component == null || component.IsDestroyed || component.DestroyQueued || component.Entity.IsTemplate) return;
+        component.DestroyQueued = true;
+        componentDestroyQueue.Add(component);
+    }
+
+    private void DestroyNow(Entity e)
+    {
+        if (e.IsDestroyed) return;
+        for (var i = e.ChildCount - 1; i >= 0; i--) DestroyNow(e.GetChild(i));
+        foreach (var c in e.Components) DestroyComponentNow(c);
+        e.IsDestroyed = true;
+        if (byTag.TryGetValue(e.Tag, out var set)) set.Remove(e);
+        if (e.Parent != null) e.DetachFromParentRaw();
+        else RemoveRoot(e);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Call(c, static x => x.OnDestroy());
+        c.IsDestroyed = true;
+        Routines.StopAll(c);
+        Physics.Unregister(c);
+        if (c == mainCamera) mainCamera = null;
+        needsCompact = true;
+    }
+
+    private void Compact()
+    {
+        if (needsRootCompact)
+        {
+            needsRootCompact = false;
+            roots.RemoveAll(static r =>
+            {
+                if (r.IsRootMember && !r.IsDestroyed) return false;
+                r.InRootList = false;
+                return true;
+            });
+        }
+        if (!needsCompact) return;
+        needsCompact = false;
+        all.RemoveAll(static c => c.IsDestroyed);
+        updaters.RemoveAll(static c => c.IsDestroyed);
+        fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
+        pendingStart.RemoveAll(static c => c.IsDestroyed);
+        foreach (var list in byType.Values) list.RemoveAll(static c => c.IsDestroyed);
+        Physics.Compact();
+    }
+
+    // ---- searches ----
+
+    /// <summary>The first component of type T in the scene on an active entity, switched on or not.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        if (byType.TryGetValue(typeof(T), out var list))
+        {
+            foreach (var c in list)
+                if (!c.IsDestroyed && c.Entity.ActiveInHierarchy) return c as T;
+            return null;
+        }
+        if (!typeof(T).IsInterface) return null;
+        foreach (var c in all)
+            if (c is T t && !c.IsDestroyed && c.Entity.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    /// <summary>Every component of type T in the scene on an active entity, in creation order.</summary>
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var result = new List<T>();
+        if (byType.TryGetValue(typeof(T), out var list))
+        {
+            foreach (var c in list)
+                if (!c.IsDestroyed && c.Entity.ActiveInHierarchy) result.Add((c as T)!);
+            return result;
+        }
+        if (!typeof(T).IsInterface) return result;
+        foreach (var c in all)
+            if (c is T t && !c.IsDestroyed && c.Entity.ActiveInHierarchy) result.Add(t);
+        return result;
+    }
+
+    /// <summary>Components of type T in the scene whatever their entity's state (for drawing and tools).</summary>
+    public IReadOnlyList<Component> AllOfType<T>() where T : Component =>
+        byType.TryGetValue(typeof(T), out var list) ? list : Array.Empty<Component>();
+
+    /// <summary>Active entities whose tag equals <paramref name="tag"/> exactly.</summary>
+    public int CountActiveWithTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var set)) return 0;
+        var n = 0;
+        foreach (var e in set)
+            if (!e.IsDestroyed && e.ActiveInHierarchy) n++;
+        return n;
+    }
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            if (mainCamera != null && !mainCamera.IsDestroyed && mainCamera.IsMain && mainCamera.Entity.ActiveInHierarchy) return mainCamera;
+            mainCamera = null;
+            foreach (var c in FindObjectsOfType<Camera>())
+                if (c.IsMain) return mainCamera = c;
+            return null;
+        }
+    }
+
+    /// <summary>Where one-shot sounds are played: the main camera's position, or the origin without one.</summary>
+    public Vector3 ListenerPosition => MainCamera?.Entity.Position ?? Vector3.Zero;
+
+    /// <summary>Counts live scene entities (templates excluded).</summary>
+    public int EntityCount()
+    {
+        var n = 0;
+        foreach (var set in byTag.Values)
+            foreach (var e in set)
+                if (!e.IsDestroyed) n++;
+        return n;
+    }
+
+    // ---- the frame ----
+
+    /// <summary>One frame of <paramref name="deltaTime"/> seconds (unscaled).</summary>
+    public void Step(float deltaTime)
+    {
+        Time.UnscaledDeltaTime = deltaTime;
+        Time.UnscaledTime += deltaTime;
+        Time.DeltaTime = deltaTime * Time.TimeScale;
+        Time.Time += Time.DeltaTime;
+        Time.FrameCount++;
+
+        RunPendingStarts();
+        UI.ProcessInput(Input);
+        Ads?.Tick(deltaTime);
+
+        physicsAccumulator += Time.DeltaTime;
+        var fixedDt = Time.FixedDeltaTime;
+        var steps = 0;
+        while (physicsAccumulator + 1e-5f >= fixedDt && steps < 8)
+        {
+            physicsAccumulator -= fixedDt;
+            steps++;
+            RunPendingStarts();
+            var n = fixedUpdaters.Count;
+            for (var i = 0; i < n; i++)
+            {
+                var c = fixedUpdaters[i];
+                if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.FixedUpdate());
+            }
+            Physics.Step(fixedDt);
+        }
+        if (steps == 8) physicsAccumulator = 0;
+
+        RunPendingStarts();
+        var count = updaters.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = updaters[i];
+            if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.Update());
+        }
+
+        Routines.ResumeDue();
+        EndOfFrame();
+        UI.Layout();
+    }
+
+    /// <summary>Steps frames of the fixed step length.</summary>
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++) Step(Time.FixedDeltaTime);
+    }
+
+    /// <summary>Steps fixed frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    public void RunSeconds(float seconds)
+    {
+        var end = Time.Time + seconds - 1e-6;
+        while (Time.Time < end) Step(Time.FixedDeltaTime);
+    }
+
+    private void RunPendingStarts()
+    {
+        for (var i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.IsDestroyed || c.Started) continue;
+            if (!c.Awoken || !c.Enabled || !c.Entity.ActiveInHierarchy) continue;
+            c.Started = true;
+            Call(c, static x => x.Start());
+        }
+        pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+    }
+
+    private void EndOfFrame()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            var now = Time.Time + 1e-6;
+            for (var i = 0; i < delayedDestroys.Count; i++)
+                if (delayedDestroys[i].At <= now) Destroy(delayedDestroys[i].Entity);
+            delayedDestroys.RemoveAll(d => d.At <= now || d.Entity.IsDestroyed);
+        }
+        // OnDestroy handlers may destroy more; run until nothing is left.
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            var entities = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var e in entities) DestroyNow(e);
+            var comps = componentDestroyQueue.ToArray();
+            componentDestroyQueue.Clear();
+            foreach (var c in comps)
+            {
+                DestroyComponentNow(c);
+                c.Entity.RemoveComponentRaw(c);
+            }
+        }
+        Compact();
+        Settings.Flush();
+        Audio.DropPendingIfUnread();
+        if (pendingScene is { } next) LoadSceneNow(next);
+    }
+
+    private void Call(Component c, Action<Component> call)
+    {
+        if (!catchExceptions)
+        {
+            call(c);
+            return;
+        }
+        try
+        {
+            call(c);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.Entity.Name}' failed: {ex}");
+        }
+    }
+
+    /// <summary>Ends everything: every scene entity is destroyed at once and references to them count as empty.</summary>
+    public void Dispose()
+    {
+        foreach (var root in roots.ToArray())
+            if (!root.IsDestroyed) DestroyNow(root);
+        Compact();
+        Routines.Clear();
+        Physics.Clear();
+        Settings.Flush();
+    }
+}

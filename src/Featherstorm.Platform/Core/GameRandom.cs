@@ -1,0 +1,25 @@
+namespace Featherstorm.Platform;
+
+/// <summary>Seedable random numbers with the ranges the game expects.</summary>
+public sealed class GameRandom
+{
+    private const int FloatSteps = 1 << 24;
+    private Random rng;
+
+    public GameRandom(int seed) => rng = new Random(seed);
+
+    public void Reseed(int seed) => rng = new Random(seed);
+
+    /// <summary>Uniform integer in [min, max): max is excluded. Returns min when max &lt;= min.</summary>
+    public int Range(int min, int max) => max <= min ? min : rng.Next(min, max);
+
+    /// <summary>Uniform float in [min, max]: both ends can come up.</summary>
+    public float Range(float min, float max)
+    {
+        var t = rng.Next(0, FloatSteps + 1) / (float)FloatSteps;
+        return min + (max - min) * t;
+    }
+
+    /// <summary>Uniform float in [0, 1], both ends included.</summary>
+    public float Value => Range(0f, 1f);
+}

@@ -1,0 +1,25 @@
+namespace Featherstorm.Platform;
+
+/// <summary>Game time, advanced only by the engine's frame step. Nothing reads the wall clock.</summary>
+public sealed class GameTime
+{
+    /// <summary>Scaled seconds of the current frame (0 while paused).</summary>
+    public float DeltaTime { get; internal set; }
+
+    /// <summary>Seconds of one physics step.</summary>
+    public float FixedDeltaTime { get; internal set; } = 1f / 60f;
+
+    /// <summary>Scaled game seconds since the engine started, at this frame.</summary>
+    public double Time { get; internal set; }
+
+    /// <summary>Unscaled seconds of the current frame.</summary>
+    public float UnscaledDeltaTime { get; internal set; }
+
+    public double UnscaledTime { get; internal set; }
+
+    /// <summary>Frames stepped so far; the first frame is 1.</summary>
+    public long FrameCount { get; internal set; }
+
+    /// <summary>1 runs the game, 0 pauses it (no physics steps, no timed waits pass).</summary>
+    public float TimeScale { get; set; } = 1f;
+}

@@ -1,0 +1,258 @@
+using System.Numerics;
+
+namespace Featherstorm.Platform;
+
+/// <summary>
+/// Arcade 2D physics: integrates bodies, keeps dynamic bodies out of solid walls, finds trigger contacts with a
+/// spatial hash (cost grows with the number of colliders, not its square), and reports each overlap once, when
+/// it starts. A pair ends when the two stop overlapping, or when either collider is switched off, its entity is
+/// made inactive or destroyed; it can then start again.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    public static readonly Vector2 Gravity = new(0, -9.81f);
+    private const float CellSize = 2f;
+
+    private readonly Engine engine;
+    private readonly List<Collider2D> colliders = new();
+    private readonly List<Rigidbody2D> bodies = new();
+    private readonly Dictionary<long, List<int>> cells = new();
+    private readonly List<List<int>> usedCells = new();
+    private readonly List<Collider2D> live = new();
+    private readonly List<Vector2> liveCenters = new();
+    private readonly List<Collider2D> walls = new();
+    private HashSet<long> current = new();
+    private HashSet<long> previous = new();
+    private readonly List<(Collider2D A, Collider2D B)> enters = new();
+    private readonly Dictionary<int, Collider2D> byId = new();
+    private int nextId;
+    private bool needsCompact;
+
+    internal PhysicsWorld(Engine engine) => this.engine = engine;
+
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Overlapping pairs found in the last step.</summary>
+    public int ContactCount => previous.Count;
+
+    internal void Register(Collider2D c)
+    {
+        if (c.IndexInWorld >= 0) return;
+        c.Id = ++nextId;
+        c.IndexInWorld = colliders.Count;
+        colliders.Add(c);
+        byId[c.Id] = c;
+    }
+
+    internal void Register(Rigidbody2D body) => bodies.Add(body);
+
+    internal void Unregister(Component c)
+    {
+        if (c is Collider2D col && col.IndexInWorld >= 0)
+        {
+            byId.Remove(col.Id);
+            col.IndexInWorld = -1;
+            needsCompact = true;
+        }
+        else if (c is Rigidbody2D)
+        {
+            needsCompact = true;
+        }
+    }
+
+    internal void Compact()
+    {
+        if (!needsCompact) return;
+        needsCompact = false;
+        colliders.RemoveAll(static c => c.IndexInWorld < 0);
+        for (var i = 0; i < colliders.Count; i++) colliders[i].IndexInWorld = i;
+        bodies.RemoveAll(static b => b.IsDestroyed);
+    }
+
+    internal void Clear()
+    {
+        foreach (var c in colliders) c.IndexInWorld = -1;
+        colliders.Clear();
+        bodies.Clear();
+        byId.Clear();
+        current.Clear();
+        previous.Clear();
+    }
+
+    private static bool IsLive(Component c) => c.Enabled && !c.IsDestroyed && c.Entity.ActiveInHierarchy;
+
+    /// <summary>One physics step: move bodies, resolve walls, find new contacts and deliver them.</summary>
+    internal void Step(float dt)
+    {
+        CollectLive();
+        Integrate(dt);
+        FindContacts();
+        Deliver();
+    }
+
+    private void CollectLive()
+    {
+        live.Clear();
+        walls.Clear();
+        foreach (var c in colliders)
+        {
+            if (!IsLive(c)) continue;
+            live.Add(c);
+            if (!c.IsTrigger && c is BoxCollider2D)
+            {
+                var body = c.AttachedRigidbody;
+                if (body == null || body.BodyType == BodyType.Static) walls.Add(c);
+            }
+        }
+    }
+
+    private void Integrate(float dt)
+    {
+        foreach (var body in bodies)
+        {
+            if (body.BodyType == BodyType.Static || !IsLive(body))
+            {
+                body.PendingForce = Vector2.Zero;
+                body.PendingMove = null;
+                continue;
+            }
+            var pos = body.Position;
+            var freezeX = (body.Constraints & RigidbodyConstraints2D.FreezePositionX) != 0;
+            var freezeY = (body.Constraints & RigidbodyConstraints2D.FreezePositionY) != 0;
+            if (body.PendingMove is { } target)
+            {
+                pos = new Vector2(freezeX ? pos.X : target.X, freezeY ? pos.Y : target.Y);
+            }
+            else
+            {
+                var v = body.Velocity;
+                if (body.BodyType == BodyType.Dynamic)
+                {
+                    var mass = body.Mass > 0 ? body.Mass : 1f;
+                    v += (Gravity * body.GravityScale + body.PendingForce / mass) * dt;
+                    if (body.Drag > 0) v *= 1f / (1f + body.Drag * dt);
+                }
+                if (freezeX) v.X = 0;
+                if (freezeY) v.Y = 0;
+                body.Velocity = v;
+                pos += v * dt;
+            }
+            body.PendingForce = Vector2.Zero;
+            body.PendingMove = null;
+            if (body.BodyType == BodyType.Dynamic && walls.Count > 0) pos = ResolveWalls(body, pos);
+            body.Position = pos;
+        }
+    }
+
+    private Vector2 ResolveWalls(Rigidbody2D body, Vector2 pos)
+    {
+        foreach (var comp in body.Entity.Components)
+        {
+            if (comp is not Collider2D shape || !IsLive(shape)) continue;
+            foreach (var wall in walls)
+            {
+                if (wall.Entity == body.Entity || !shape.Meets(wall)) continue;
+                var center = pos + shape.Offset;
+                var push = Overlap.PushOut(shape, center, wall.Center, ((BoxCollider2D)wall).Size);
+                if (push == Vector2.Zero) continue;
+                pos += push;
+                var v = body.Velocity;
+                if (push.X != 0 && MathF.Sign(v.X) == -MathF.Sign(push.X)) v.X = 0;
+                if (push.Y != 0 && MathF.Sign(v.Y) == -MathF.Sign(push.Y)) v.Y = 0;
+                body.Velocity = v;
+            }
+        }
+        return pos;
+    }
+
+    private void FindContacts()
+    {
+        foreach (var list in usedCells) list.Clear();
+        usedCells.Clear();
+        liveCenters.Clear();
+        for (var i = 0; i < live.Count; i++)
+        {
+            var c = live[i];
+            var center = c.Center;
+            liveCenters.Add(center);
+            var (min, max) = c.Bounds(center);
+            int x0 = (int)MathF.Floor(min.X / CellSize), x1 = (int)MathF.Floor(max.X / CellSize);
+            int y0 = (int)MathF.Floor(min.Y / CellSize), y1 = (int)MathF.Floor(max.Y / CellSize);
+            for (var x = x0; x <= x1; x++)
+            for (var y = y0; y <= y1; y++)
+            {
+                var key = ((long)x << 32) ^ (uint)y;
+                if (!cells.TryGetValue(key, out var list))
+                {
+                    list = new List<int>(8);
+                    cells[key] = list;
+                }
+                if (list.Count == 0) usedCells.Add(list);
+                list.Add(i);
+            }
+        }
+
+        current.Clear();
+        enters.Clear();
+        foreach (var list in usedCells)
+        {
+            for (var a = 0; a < list.Count; a++)
+            {
+                var ia = list[a];
+                var ca = live[ia];
+                for (var b = a + 1; b < list.Count; b++)
+                {
+                    var ib = list[b];
+                    var cb = live[ib];
+                    if (ca.Entity == cb.Entity) continue;
+                    if (!ca.IsTrigger && !cb.IsTrigger) continue;
+                    if (!ca.Meets(cb)) continue;
+                    var key = ca.Id < cb.Id ? ((long)ca.Id << 32) | (uint)cb.Id : ((long)cb.Id << 32) | (uint)ca.Id;
+                    if (current.Contains(key)) continue;
+                    if (!Overlap.Test(ca, liveCenters[ia], cb, liveCenters[ib])) continue;
+                    current.Add(key);
+                    if (!previous.Contains(key)) enters.Add((ca, cb));
+                }
+            }
+        }
+        (previous, current) = (current, previous);
+    }
+
+    /// <summary>
+    /// Delivers each new contact to the younger entity first (the one created later), then to the older one;
+    /// on each entity the enabled components are called in the order they were added. A contact whose collider
+    /// was switched off (or whose entity was made inactive) by an earlier handler in this step is not delivered.
+    /// </summary>
+    private void Deliver()
+    {
+        foreach (var (x, y) in enters)
+        {
+            var (first, second) = x.Entity.Sequence >= y.Entity.Sequence ? (x, y) : (y, x);
+            if (!IsLive(first) || !IsLive(second)) continue;
+            DeliverTo(first, second);
+            if (!IsLive(first) || !IsLive(second)) continue;
+            DeliverTo(second, first);
+        }
+        enters.Clear();
+    }
+
+    private static void DeliverTo(Collider2D self, Collider2D other)
+    {
+        var comps = self.Entity.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.Enabled && !c.IsDestroyed && ComponentTraits.Of(c).HasTrigger) c.OnTriggerEnter(other);
+        }
+    }
+
+    /// <summary>Every switched-on collider on an active entity that overlaps the circle, in registration order.</summary>
+    public List<Collider2D> OverlapCircleAll(Vector2 center, float radius)
+    {
+        var result = new List<Collider2D>();
+        foreach (var c in colliders)
+            if (IsLive(c) && Overlap.CircleShape(center, radius, c, c.Center))
+                result.Add(c);
+        return result;
+    }
+}

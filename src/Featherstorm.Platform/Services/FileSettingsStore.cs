@@ -1,0 +1,91 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Featherstorm.Platform;
+
+/// <summary>
+/// Settings kept in a JSON file: <c>{"ints": {...}, "strings": {...}}</c>. Changes are written at the next
+/// <see cref="Flush"/> and only when a value changed, atomically: a temporary file is written and flushed to
+/// disk, then renamed over the old one, so the file is never left half-written. A file that cannot be read
+/// is moved aside as a backup, logged at error level, and the store starts from defaults.
+/// </summary>
+public sealed class FileSettingsStore : MemorySettingsStore
+{
+    private readonly string path;
+    private readonly ILog log;
+
+    public FileSettingsStore(string path, ILog log)
+    {
+        this.path = path;
+        this.log = log;
+        Load();
+    }
+
+    public string FilePath => path;
+
+    /// <summary>Where a corrupt file was moved, if one was found at start.</summary>
+    public string? BackupPath { get; private set; }
+
+    private void Load()
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+                ?? throw new FormatException("the top level is not an object");
+            if (root["ints"] is JsonObject ints)
+                foreach (var (key, node) in ints)
+                    Ints[key] = node is JsonValue v && v.TryGetValue<int>(out var i) ? i
+                        : throw new FormatException($"\"{key}\" is not a 32-bit integer");
+            if (root["strings"] is JsonObject strings)
+                foreach (var (key, node) in strings)
+                    Strings[key] = node is JsonValue v && v.TryGetValue<string>(out var s) ? s
+                        : throw new FormatException($"\"{key}\" is not a string");
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Ints.Clear();
+            Strings.Clear();
+            BackupPath = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+            try
+            {
+                File.Move(path, BackupPath, overwrite: true);
+                log.Error($"Settings file {path} could not be read ({ex.Message}); kept it as {BackupPath} and started from defaults.");
+            }
+            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"Settings file {path} could not be read ({ex.Message}) nor moved aside ({moveEx.Message}); starting from defaults.");
+                BackupPath = null;
+            }
+        }
+    }
+
+    public override void Flush()
+    {
+        if (!Dirty) return;
+        var root = new JsonObject
+        {
+            ["ints"] = new JsonObject(Ints.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
+            ["strings"] = new JsonObject(Strings.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
+        };
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                root.WriteTo(writer);
+                writer.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            Dirty = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Keep the values in memory and try again at the next flush.
+            log.Error($"Could not save settings to {path}: {ex.Message}");
+        }
+    }
+}

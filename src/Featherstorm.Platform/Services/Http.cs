@@ -1,0 +1,121 @@
+namespace Featherstorm.Platform;
+
+/// <summary>An HTTP GET in flight. A routine can yield it and resumes on the game loop once it is done.</summary>
+public sealed class HttpRequest : IWaitCondition
+{
+    private volatile bool done;
+
+    public HttpRequest(string url) => Url = url;
+
+    public string Url { get; }
+
+    public bool IsDone => done;
+    bool IWaitCondition.IsComplete => done;
+
+    /// <summary>The transport's message, or "status reason" for a status of 400 or more; null on success.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>The response body on success.</summary>
+    public string? Body { get; private set; }
+
+    public void Complete(string? body, string? error)
+    {
+        Body = body;
+        Error = error;
+        done = true;
+    }
+}
+
+public interface IHttpClient
+{
+    /// <summary>Starts a GET; the request finishes in the background.</summary>
+    HttpRequest Get(string url);
+}
+
+/// <summary>HTTP GET over System.Net.Http with a timeout, so a server that never answers cannot hold a routine forever.</summary>
+public sealed class DotNetHttpClient : IHttpClient, IDisposable
+{
+    private readonly HttpClient client;
+
+    public DotNetHttpClient(TimeSpan? timeout = null)
+    {
+        client = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(10) };
+    }
+
+    public HttpRequest Get(string url)
+    {
+        var request = new HttpRequest(url);
+        _ = Run(request);
+        return request;
+    }
+
+    private async Task Run(HttpRequest request)
+    {
+        try
+        {
+            using var response = await client.GetAsync(request.Url, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+            var code = (int)response.StatusCode;
+            if (code >= 400)
+            {
+                request.Complete(null, $"{code} {response.ReasonPhrase ?? ReasonPhrase(code)}");
+                return;
+            }
+            var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            request.Complete(body, null);
+        }
+        catch (TaskCanceledException)
+        {
+            request.Complete(null, $"Request timed out after {client.Timeout.TotalSeconds:0} s");
+        }
+        catch (Exception ex) when (ex is HttpRequestException or InvalidOperationException or IOException or UriFormatException)
+        {
+            request.Complete(null, ex.Message);
+        }
+    }
+
+    private static string ReasonPhrase(int code) =>
+        Enum.IsDefined(typeof(System.Net.HttpStatusCode), code) ? ((System.Net.HttpStatusCode)code).ToString() : "Error";
+
+    public void Dispose() => client.Dispose();
+}
+
+/// <summary>A client that answers from a table; for tests and offline runs.</summary>
+public sealed class FakeHttpClient : IHttpClient
+{
+    private readonly Func<string, (string? Body, string? Error)> respond;
+
+    public FakeHttpClient(Func<string, (string? Body, string? Error)> respond) => this.respond = respond;
+
+    public List<string> Requests { get; } = new();
+
+    /// <summary>When false, requests stay pending until <see cref="CompletePending"/>.</summary>
+    public bool AnswerAtOnce { get; set; } = true;
+
+    private readonly List<HttpRequest> pending = new();
+
+    public HttpRequest Get(string url)
+    {
+        Requests.Add(url);
+        var request = new HttpRequest(url);
+        if (AnswerAtOnce)
+        {
+            var (body, error) = respond(url);
+            request.Complete(body, error);
+        }
+        else
+        {
+            pending.Add(request);
+        }
+        return request;
+    }
+
+    public void CompletePending()
+    {
+        foreach (var r in pending)
+        {
+            var (body, error) = respond(r.Url);
+            r.Complete(body, error);
+        }
+        pending.Clear();
+    }
+}

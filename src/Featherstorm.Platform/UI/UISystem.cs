@@ -1,0 +1,294 @@
+using System.Numerics;
+
+namespace Featherstorm.Platform;
+
+/// <summary>
+/// Lays out the UI on the fixed reference view and turns the frame's input into button presses, joystick
+/// deflection, focus moves and typing. Runs once per frame, before the physics steps.
+/// </summary>
+public sealed class UISystem
+{
+    public const float ReferenceWidth = 1920;
+    public const float ReferenceHeight = 1080;
+
+    private readonly Engine engine;
+    private readonly List<UIRect> drawList = new();
+    private readonly Dictionary<int, UIButton> pressedBy = new();
+    private readonly List<UIRect> roots = new();
+
+    internal UISystem(Engine engine) => this.engine = engine;
+
+    /// <summary>Active UI elements in drawing order (back to front), as of the last layout.</summary>
+    public IReadOnlyList<UIRect> DrawList => drawList;
+
+    public UIButton? FocusedButton { get; private set; }
+
+    /// <summary>Lays out every active UI tree and places UI entities in the world under the main camera.</summary>
+    public void Layout()
+    {
+        drawList.Clear();
+        roots.Clear();
+        foreach (var rect in engine.FindObjectsOfType<UIRect>())
+        {
+            if (HasUIAncestor(rect.Entity)) continue;
+            roots.Add(rect);
+        }
+        roots.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Entity.Sequence.CompareTo(b.Entity.Sequence));
+        var view = new UIRectangle(0, 0, ReferenceWidth, ReferenceHeight);
+        var cam = engine.MainCamera;
+        foreach (var root in roots) Place(root.Entity, view, cam);
+    }
+
+    private static bool HasUIAncestor(Entity e)
+    {
+        for (var p = e.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<UIRect>() != null) return true;
+        return false;
+    }
+
+    private void Place(Entity e, UIRectangle parentRect, Camera? cam)
+    {
+        if (!e.ActiveSelf) return;
+        var rect = e.GetComponent<UIRect>();
+        var inner = parentRect;
+        if (rect != null && rect.Enabled)
+        {
+            var anchor = new Vector2(parentRect.X + rect.Anchor.X * parentRect.Width, parentRect.Y + rect.Anchor.Y * parentRect.Height);
+            var topLeft = anchor + rect.Offset - rect.Pivot * rect.Size;
+            inner = new UIRectangle(topLeft.X, topLeft.Y, rect.Size.X, rect.Size.Y);
+            rect.ScreenRect = inner;
+            drawList.Add(rect);
+            if (cam != null) e.Position = ScreenToWorld(inner.Center, cam);
+            var stick = e.GetComponent<VirtualJoystick>();
+            if (stick != null) stick.Center = inner.Center;
+        }
+        for (var i = 0; i < e.ChildCount; i++) Place(e.GetChild(i), inner, cam);
+    }
+
+    /// <summary>A reference-view pixel to the world point the main camera shows there.</summary>
+    public static Vector3 ScreenToWorld(Vector2 screen, Camera cam)
+    {
+        var ppu = ReferenceHeight / (2 * cam.OrthographicSize);
+        var c = cam.Entity.Position;
+        return new Vector3(c.X + (screen.X - ReferenceWidth / 2) / ppu, c.Y - (screen.Y - ReferenceHeight / 2) / ppu, 0);
+    }
+
+    public static Vector2 WorldToScreen(Vector3 world, Camera cam)
+    {
+        var ppu = ReferenceHeight / (2 * cam.OrthographicSize);
+        var c = cam.Entity.Position;
+        return new Vector2(ReferenceWidth / 2 + (world.X - c.X) * ppu, ReferenceHeight / 2 - (world.Y - c.Y) * ppu);
+    }
+
+    internal void ProcessInput(InputState input)
+    {
+        Layout();
+        var scope = ModalScope();
+        HandlePointers(input, scope);
+        HandleKeys(input, scope);
+        HandleSticks(input, scope);
+        HandleTyping(input);
+    }
+
+    private Entity? ModalScope()
+    {
+        for (var i = drawList.Count - 1; i >= 0; i--)
+        {
+            var panel = drawList[i].Entity.GetComponent<UIPanel>();
+            if (panel != null && panel.Enabled && panel.Modal) return drawList[i].Entity;
+        }
+        return null;
+    }
+
+    private static bool InScope(Entity e, Entity? scope)
+    {
+        if (scope == null) return true;
+        for (var p = e; p != null; p = p.Parent)
+            if (p == scope) return true;
+        return false;
+    }
+
+    private void HandlePointers(InputState input, Entity? scope)
+    {
+        foreach (var b in engine.FindObjectsOfType<UIButton>()) b.Hovered = false;
+        foreach (var p in input.Pointers)
+        {
+            var top = HitTest(p.Position, scope);
+            if (p.Id == 0 && top is UIButton hover) hover.Hovered = true;
+
+            if (p.Pressed)
+            {
+                switch (top)
+                {
+                    case UIButton button when button.Interactable:
+                        pressedBy[p.Id] = button;
+                        button.Held = true;
+                        if (button.PressOnDown || button.RepeatWhileHeld) button.Click();
+                        break;
+                    case UIInputField field:
+                        Focus(field);
+                        break;
+                    case VirtualJoystick stick:
+                        stick.DragPointer = p.Id;
+                        break;
+                }
+                if (top is not UIInputField) Focus(null);
+            }
+            else if (p.Down && pressedBy.TryGetValue(p.Id, out var held) && held.RepeatWhileHeld && held.IsActiveAndEnabled)
+            {
+                held.Click();
+            }
+
+            foreach (var stick in engine.FindObjectsOfType<VirtualJoystick>())
+                if (stick.DragPointer == p.Id)
+                {
+                    if (p.Released || !p.Down || !stick.IsActiveAndEnabled) stick.DragPointer = -1;
+                    else stick.SetDeflection((p.Position - stick.Center) / stick.Radius * new Vector2(1, -1));
+                }
+
+            if (p.Released || !p.Down)
+            {
+                if (pressedBy.Remove(p.Id, out var button))
+                {
+                    button.Held = false;
+                    if (p.Released && !button.PressOnDown && !button.RepeatWhileHeld && button.IsActiveAndEnabled && top == button)
+                        button.Click();
+                }
+            }
+        }
+        // Pointers that vanished (touch lifted between frames) release what they held.
+        foreach (var id in pressedBy.Keys.ToList())
+            if (!input.Pointers.Exists(p => p.Id == id))
+            {
+                pressedBy[id].Held = false;
+                pressedBy.Remove(id);
+            }
+    }
+
+    /// <summary>The topmost element under the point that takes pointer input, or null.</summary>
+    public Component? HitTest(Vector2 point, Entity? scope = null)
+    {
+        for (var i = drawList.Count - 1; i >= 0; i--)
+        {
+            var rect = drawList[i];
+            var e = rect.Entity;
+            if (!rect.ScreenRect.Contains(point) || !InScope(e, scope)) continue;
+            var button = e.GetComponent<UIButton>();
+            if (button != null && button.Enabled) return button;
+            var field = e.GetComponent<UIInputField>();
+            if (field != null && field.Enabled) return field;
+            var stick = e.GetComponent<VirtualJoystick>();
+            if (stick != null && stick.Enabled) return stick;
+            var panel = e.GetComponent<UIPanel>();
+            if (panel != null && panel.Enabled && panel.BlocksInput) return panel;
+        }
+        return null;
+    }
+
+    private void Focus(UIInputField? field)
+    {
+        foreach (var f in engine.FindObjectsOfType<UIInputField>()) f.Focused = f == field;
+    }
+
+    private List<UIButton> Focusables(Entity? scope)
+    {
+        var list = new List<UIButton>();
+        foreach (var rect in drawList)
+        {
+            var b = rect.Entity.GetComponent<UIButton>();
+            if (b != null && b.Enabled && b.Interactable && b.Focusable && InScope(b.Entity, scope)) list.Add(b);
+        }
+        return list;
+    }
+
+    private void HandleKeys(InputState input, Entity? scope)
+    {
+        // Hotkeys.
+        foreach (var rect in drawList.ToArray())
+        {
+            var b = rect.Entity.GetComponent<UIButton>();
+            if (b == null || !b.IsActiveAndEnabled || !b.Interactable || b.Hotkeys.Length == 0 || !InScope(b.Entity, scope)) continue;
+            var fire = false;
+            foreach (var k in b.Hotkeys)
+                if (b.RepeatWhileHeld ? input.IsHeld(k) || input.WasPressed(k) : input.WasPressed(k)) fire = true;
+            if (fire) b.Click();
+        }
+
+        var typing = engine.FindObjectsOfType<UIInputField>().Exists(f => f.Focused && f.IsActiveAndEnabled);
+        var stickActive = engine.FindObjectsOfType<VirtualJoystick>().Exists(s => s.IsActiveAndEnabled);
+        var focusables = Focusables(scope);
+        if (FocusedButton != null && !focusables.Contains(FocusedButton)) SetFocus(null);
+        if (typing || focusables.Count == 0 || (scope == null && stickActive)) return;
+
+        Vector2? dir = null;
+        if (input.WasPressed(Key.Up) || input.WasPressed(Key.GamepadUp) || input.WasPressed(Key.W)) dir = new Vector2(0, -1);
+        else if (input.WasPressed(Key.Down) || input.WasPressed(Key.GamepadDown) || input.WasPressed(Key.S)) dir = new Vector2(0, 1);
+        else if (input.WasPressed(Key.Left) || input.WasPressed(Key.GamepadLeft) || input.WasPressed(Key.A)) dir = new Vector2(-1, 0);
+        else if (input.WasPressed(Key.Right) || input.WasPressed(Key.GamepadRight) || input.WasPressed(Key.D)) dir = new Vector2(1, 0);
+
+        if (input.WasPressed(Key.Tab))
+        {
+            var i = FocusedButton == null ? -1 : focusables.IndexOf(FocusedButton);
+            SetFocus(focusables[(i + 1) % focusables.Count]);
+        }
+        else if (dir is { } d)
+        {
+            SetFocus(FocusedButton == null ? focusables[0] : Nearest(FocusedButton, d, focusables) ?? FocusedButton);
+        }
+        else if ((input.WasPressed(Key.Enter) || input.WasPressed(Key.GamepadA)) && FocusedButton != null)
+        {
+            FocusedButton.Click();
+        }
+    }
+
+    private static UIButton? Nearest(UIButton from, Vector2 dir, List<UIButton> candidates)
+    {
+        var origin = from.Entity.GetComponent<UIRect>()!.ScreenRect.Center;
+        UIButton? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var c in candidates)
+        {
+            if (c == from) continue;
+            var d = c.Entity.GetComponent<UIRect>()!.ScreenRect.Center - origin;
+            var along = Vector2.Dot(d, dir);
+            if (along <= 1) continue;
+            var across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            var score = along + across * 2;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        return best;
+    }
+
+    public void SetFocus(UIButton? button)
+    {
+        if (FocusedButton != null) FocusedButton.Focused = false;
+        FocusedButton = button;
+        if (button != null) button.Focused = true;
+    }
+
+    private void HandleSticks(InputState input, Entity? scope)
+    {
+        foreach (var stick in engine.FindObjectsOfType<VirtualJoystick>())
+        {
+            if (!stick.IsActiveAndEnabled)
+            {
+                stick.DragPointer = -1;
+                stick.SetDeflection(Vector2.Zero);
+                continue;
+            }
+            if (stick.Dragging) continue;
+            stick.SetDeflection(scope == null ? input.MoveAxis : Vector2.Zero);
+        }
+    }
+
+    private void HandleTyping(InputState input)
+    {
+        foreach (var f in engine.FindObjectsOfType<UIInputField>())
+        {
+            if (!f.Focused || !f.IsActiveAndEnabled) continue;
+            if (input.TypedText.Length > 0) f.Type(input.TypedText);
+            if (input.WasPressed(Key.Backspace)) f.Backspace();
+            if (input.WasPressed(Key.Enter)) f.OnSubmit?.Invoke();
+        }
+    }
+}
