@@ -1,0 +1,16 @@
+using Featherstorm.Game.Content;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game;
+
+/// <summary>Installs the game into an engine: content and templates (once), and the two scenes.</summary>
+public static class FeatherstormGame
+{
+    public static GameContent Install(Engine engine, GameConfig config)
+    {
+        var content = GameContent.Build(engine, config);
+        engine.RegisterScene(SceneIndex.MainMenu, "MainMenu", e => MainMenuScene.Build(e, content));
+        engine.RegisterScene(SceneIndex.Game, "Game", e => GameScene.Build(e, content));
+        return content;
+    }
+}

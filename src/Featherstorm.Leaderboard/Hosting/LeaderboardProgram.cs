@@ -1,0 +1,171 @@
+using System.Collections;
+using System.Runtime.InteropServices;
+using Featherstorm.Leaderboard.Logging;
+using Microsoft.Extensions.Logging;
+
+namespace Featherstorm.Leaderboard.Hosting;
+
+/// <summary>The stand-alone leaderboard program: reads its settings, starts a <see cref="LeaderboardServer"/>, runs until stopped.</summary>
+internal static class LeaderboardProgram
+{
+    public const int ExitOk = 0;
+    public const int ExitStartFailed = 1;
+    public const int ExitBadSettings = 2;
+
+    public static async Task<int> Main(string[] args)
+    {
+        using var stop = new CancellationTokenSource();
+        var signals = new List<IDisposable>();
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            try
+            {
+                signals.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    stop.Cancel();
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Not every platform can report every signal; the others still stop the program.
+            }
+        }
+
+        try
+        {
+            return await RunAsync(args, Environment.GetEnvironmentVariables(), AppContext.BaseDirectory, Console.Out, Console.Error, stop.Token)
+                .ConfigureAwait(false);
+        }
+        finally
+        {
+            signals.ForEach(registration => registration.Dispose());
+        }
+    }
+
+    /// <summary>Runs the program until <paramref name="stopToken"/> fires; returns the exit code.</summary>
+    internal static async Task<int> RunAsync(
+        IReadOnlyList<string> args,
+        IDictionary environment,
+        string programDirectory,
+        TextWriter output,
+        TextWriter error,
+        CancellationToken stopToken,
+        Action<LeaderboardServer>? started = null)
+    {
+        var warnings = new List<string>();
+        ProgramSettings settings;
+        try
+        {
+            settings = ProgramSettings.Load(args, environment, programDirectory, warnings);
+        }
+        catch (HelpRequestedException)
+        {
+            await output.WriteLineAsync(ProgramSettings.Usage()).ConfigureAwait(false);
+            return ExitOk;
+        }
+        catch (SettingsException exception)
+        {
+            await error.WriteLineAsync(exception.Message).ConfigureAwait(false);
+            return ExitBadSettings;
+        }
+
+        foreach (var warning in warnings)
+        {
+            await error.WriteLineAsync(warning).ConfigureAwait(false);
+        }
+
+        var writeLock = new object();
+        using var loggerFactory = LoggerFactory.Create(logging => logging
+            .AddProvider(new TextWriterLoggerProvider(output, writeLock))
+            .SetMinimumLevel(LogLevel.Information));
+
+        void Say(string line)
+        {
+            lock (writeLock)
+            {
+                output.WriteLine(line);
+                output.Flush();
+            }
+        }
+
+        LeaderboardCodes codes;
+        string codesSource;
+        try
+        {
+            if (settings.PrivateCode is not null && settings.PublicCode is not null)
+            {
+                codes = new LeaderboardCodes(settings.PrivateCode, settings.PublicCode);
+                codesSource = "Codes: taken from the configuration.";
+            }
+            else
+            {
+                codes = LeaderboardCodes.LoadOrCreateFile(settings.CodesFile, out var created);
+                codesSource = created
+                    ? $"Codes file: {settings.CodesFile} (new codes were made; the write code is kept only there, keep the file private)"
+                    : $"Codes file: {settings.CodesFile} (holds the write code, keep the file private)";
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            await error.WriteLineAsync($"The codes could not be read or saved: {exception.Message}").ConfigureAwait(false);
+            return ExitStartFailed;
+        }
+
+        Say("Featherstorm leaderboard");
+        Say($"Database: {settings.DatabasePath}");
+        Say(codesSource);
+        Say($"Read code: {codes.PublicCode}");
+
+        LeaderboardServer server;
+        try
+        {
+            server = await LeaderboardServer.StartAsync(
+                new LeaderboardServerOptions
+                {
+                    Urls = settings.Urls,
+                    DatabasePath = settings.DatabasePath,
+                    PrivateCode = codes.PrivateCode,
+                    PublicCode = codes.PublicCode,
+                    ListLimit = settings.ListLimit,
+                    MaxNameLength = settings.MaxNameLength,
+                    RateLimitPermits = settings.RateLimitPermits,
+                    RateLimitWindow = settings.RateLimitWindow,
+                    LoggerFactory = loggerFactory,
+                },
+                stopToken).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (stopToken.IsCancellationRequested)
+        {
+            return ExitOk;
+        }
+        catch (Exception exception)
+        {
+            var message = GuardedLoggerProvider.Redact(exception.Message, codes.PrivateCode);
+            await error.WriteLineAsync($"The leaderboard could not start: {message}").ConfigureAwait(false);
+            return ExitStartFailed;
+        }
+
+        await using (server.ConfigureAwait(false))
+        {
+            foreach (var address in server.ListenAddresses)
+            {
+                Say($"Listening on {new Uri(address, Protocol.LeaderboardEndpoint.PathPrefix)}");
+            }
+
+            Say("Stop with Ctrl+C.");
+            started?.Invoke(server);
+
+            try
+            {
+                await Task.Delay(Timeout.Infinite, stopToken).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                Say("Stopping.");
+            }
+        }
+
+        return ExitOk;
+    }
+}

@@ -1,0 +1,228 @@
+using System.Collections;
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+
+namespace Featherstorm.Leaderboard.Hosting;
+
+/// <summary>Settings of the stand-alone program, after all configuration sources were merged.</summary>
+internal sealed record ProgramSettings(
+    string Urls,
+    string DatabasePath,
+    string? PrivateCode,
+    string? PublicCode,
+    string CodesFile,
+    int ListLimit,
+    int MaxNameLength,
+    int RateLimitPermits,
+    TimeSpan RateLimitWindow)
+{
+    public const string EnvironmentPrefix = "FEATHERSTORM_LB_";
+    public const string SettingsFileName = "appsettings.json";
+    public const string DefaultDatabasePath = "leaderboard.sqlite";
+
+    /// <summary>One configurable value: its key (in JSON files), its command-line flag and its environment variable.</summary>
+    internal sealed record Setting(string Key, string Flag, string Environment, string ValueName, string Help);
+
+    internal static readonly Setting[] All =
+    [
+        new("Urls", "--urls", "URLS", "URL[;URL]", $"listen address(es) (default {LeaderboardServerOptions.DefaultUrls})"),
+        new("Database", "--db", "DATABASE", "FILE", $"SQLite database file (default ./{DefaultDatabasePath})"),
+        new("PrivateCode", "--private-code", "PRIVATE_CODE", "CODE", "write code; give both codes or neither"),
+        new("PublicCode", "--public-code", "PUBLIC_CODE", "CODE", "read code; give both codes or neither"),
+        new("CodesFile", "--codes-file", "CODES_FILE", "FILE", $"codes file used when no codes are given (default {LeaderboardCodes.DefaultFileName} beside the database)"),
+        new("ListLimit", "--list-limit", "LIST_LIMIT", "N", "most lines a list returns (default 100)"),
+        new("MaxNameLength", "--max-name-length", "MAX_NAME_LENGTH", "N", "longest name in characters (default 24)"),
+        new("RateLimitPermits", "--rate-limit", "RATE_LIMIT_PERMITS", "N", "requests per client per window, 0 = off (default 60)"),
+        new("RateLimitWindowSeconds", "--rate-window", "RATE_LIMIT_WINDOW_SECONDS", "SECONDS", "rate-limit window (default 10)"),
+    ];
+
+    internal static readonly Setting ConfigFile =
+        new("Config", "--config", "CONFIG", "FILE", $"extra JSON settings file, read after {SettingsFileName} beside the program");
+
+    /// <summary>
+    /// Merges, from lowest to highest precedence: appsettings.json in <paramref name="programDirectory"/>,
+    /// the file named by --config (or FEATHERSTORM_LB_CONFIG), FEATHERSTORM_LB_* environment variables,
+    /// and command-line flags.
+    /// </summary>
+    /// <exception cref="SettingsException">A flag, variable, file or value is not usable.</exception>
+    public static ProgramSettings Load(IReadOnlyList<string> args, IDictionary environment, string programDirectory, ICollection<string> warnings)
+    {
+        var flags = ParseFlags(args);
+        var fromEnvironment = ReadEnvironment(environment, warnings);
+
+        var builder = new ConfigurationBuilder();
+        var defaultFile = Path.Combine(programDirectory, SettingsFileName);
+        var extraFile = flags.GetValueOrDefault(ConfigFile.Key) ?? fromEnvironment.GetValueOrDefault(ConfigFile.Key);
+        try
+        {
+            builder.AddJsonFile(defaultFile, optional: true, reloadOnChange: false);
+            if (extraFile is not null)
+            {
+                var fullExtra = Path.GetFullPath(extraFile);
+                if (!File.Exists(fullExtra))
+                {
+                    throw new SettingsException($"The settings file '{fullExtra}' does not exist.");
+                }
+
+                builder.AddJsonFile(fullExtra, optional: false, reloadOnChange: false);
+            }
+
+            builder.AddInMemoryCollection(fromEnvironment.Where(pair => pair.Key != ConfigFile.Key));
+            builder.AddInMemoryCollection(flags.Where(pair => pair.Key != ConfigFile.Key));
+            return FromConfiguration(builder.Build());
+        }
+        catch (InvalidDataException exception)
+        {
+            throw new SettingsException($"A settings file could not be read: {exception.Message}");
+        }
+        catch (FormatException exception)
+        {
+            throw new SettingsException($"A settings file could not be read: {exception.Message}");
+        }
+    }
+
+    public static string Usage()
+    {
+        var lines = new List<string>
+        {
+            "Featherstorm leaderboard service",
+            "",
+            "Usage: Featherstorm.Leaderboard [options]",
+            "",
+            "Options (each also settable as FEATHERSTORM_LB_<NAME> or as a key in appsettings.json):",
+        };
+        foreach (var setting in All.Append(ConfigFile))
+        {
+            var flag = $"{setting.Flag} {setting.ValueName}";
+            lines.Add($"  {flag,-32} {setting.Help}");
+            lines.Add($"  {"",-32} env {EnvironmentPrefix}{setting.Environment}, key \"{setting.Key}\"");
+        }
+
+        lines.Add($"  {"-h, --help",-32} show this text");
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    private static Dictionary<string, string?> ParseFlags(IReadOnlyList<string> args)
+    {
+        var values = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (arg is "-h" or "--help" or "-?")
+            {
+                throw new HelpRequestedException();
+            }
+
+            var equals = arg.IndexOf('=');
+            var name = equals > 0 ? arg[..equals] : arg;
+            var setting = All.Append(ConfigFile).FirstOrDefault(s => string.Equals(s.Flag, name, StringComparison.Ordinal))
+                ?? throw new SettingsException($"Unknown option '{name}'. Use --help to see the options.");
+
+            string value;
+            if (equals > 0)
+            {
+                value = arg[(equals + 1)..];
+            }
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                value = args[++i];
+            }
+            else
+            {
+                throw new SettingsException($"The option {name} needs a value ({setting.ValueName}).");
+            }
+
+            values[setting.Key] = value;
+        }
+
+        return values;
+    }
+
+    private static Dictionary<string, string?> ReadEnvironment(IDictionary environment, ICollection<string> warnings)
+    {
+        var values = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        foreach (DictionaryEntry entry in environment)
+        {
+            if (entry.Key is not string name || !name.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+
+            var rest = name[EnvironmentPrefix.Length..];
+            var setting = All.Append(ConfigFile).FirstOrDefault(s => SameEnvironmentName(s.Environment, rest));
+            if (setting is null)
+            {
+                warnings.Add($"The environment variable {name} is not a leaderboard setting and is ignored.");
+                continue;
+            }
+
+            values[setting.Key] = entry.Value as string;
+        }
+
+        return values;
+    }
+
+    // FEATHERSTORM_LB_PRIVATE_CODE and FEATHERSTORM_LB_PRIVATECODE both name the PrivateCode setting.
+    private static bool SameEnvironmentName(string expected, string given) =>
+        string.Equals(expected.Replace("_", "", StringComparison.Ordinal), given.Replace("_", "", StringComparison.Ordinal), StringComparison.OrdinalIgnoreCase);
+
+    private static ProgramSettings FromConfiguration(IConfiguration configuration)
+    {
+        string? Text(string key) => string.IsNullOrWhiteSpace(configuration[key]) ? null : configuration[key]!.Trim();
+
+        int Number(string key, int fallback, int minimum)
+        {
+            var text = Text(key);
+            if (text is null)
+            {
+                return fallback;
+            }
+
+            if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value < minimum)
+            {
+                throw new SettingsException($"The setting {key} must be a whole number of at least {minimum}, not '{text}'.");
+            }
+
+            return value;
+        }
+
+        var database = Path.GetFullPath(Text("Database") ?? DefaultDatabasePath);
+        var codesFile = Path.GetFullPath(Text("CodesFile") ?? Path.Combine(Path.GetDirectoryName(database)!, LeaderboardCodes.DefaultFileName));
+        var privateCode = Text("PrivateCode");
+        var publicCode = Text("PublicCode");
+        if ((privateCode is null) != (publicCode is null))
+        {
+            throw new SettingsException("Give both the write code and the read code, or neither (then they come from the codes file).");
+        }
+
+        if (privateCode is not null && !LeaderboardCodes.IsValidPrivateCode(privateCode))
+        {
+            throw new SettingsException($"The configured write code is malformed: it must be {LeaderboardCodes.PrivateCodeLength} characters, each an ASCII letter, digit or '-'.");
+        }
+
+        if (publicCode is not null && !LeaderboardCodes.IsValidPublicCode(publicCode))
+        {
+            throw new SettingsException($"The configured read code is malformed: it must be {LeaderboardCodes.PublicCodeLength} lower-case hexadecimal digits.");
+        }
+
+        return new ProgramSettings(
+            Urls: Text("Urls") ?? LeaderboardServerOptions.DefaultUrls,
+            DatabasePath: database,
+            PrivateCode: privateCode,
+            PublicCode: publicCode,
+            CodesFile: codesFile,
+            ListLimit: Number("ListLimit", 100, 1),
+            MaxNameLength: Number("MaxNameLength", 24, 1),
+            RateLimitPermits: Number("RateLimitPermits", 60, 0),
+            RateLimitWindow: TimeSpan.FromSeconds(Number("RateLimitWindowSeconds", 10, 1)));
+    }
+
+    /// <summary>Describes the settings without revealing the write code.</summary>
+    public override string ToString() =>
+        $"ProgramSettings {{ Urls = {Urls}, DatabasePath = {DatabasePath}, CodesFile = {CodesFile}, PublicCode = {PublicCode}, PrivateCode = (hidden) }}";
+}
+
+/// <summary>The settings cannot be used; the message says why and never holds a code.</summary>
+internal sealed class SettingsException(string message) : Exception(message);
+
+internal sealed class HelpRequestedException() : Exception("Help was requested.");

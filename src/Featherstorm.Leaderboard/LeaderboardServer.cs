@@ -1,0 +1,216 @@
+using System.Globalization;
+using System.Threading.RateLimiting;
+using Featherstorm.Leaderboard.Logging;
+using Featherstorm.Leaderboard.Protocol;
+using Featherstorm.Leaderboard.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Featherstorm.Leaderboard;
+
+/// <summary>
+/// A running leaderboard service. The stand-alone program and the desktop game (which runs one in
+/// process on loopback when no remote leaderboard is set) both start it with <see cref="StartAsync"/>.
+/// </summary>
+public sealed class LeaderboardServer : IAsyncDisposable
+{
+    /// <summary>Log category of the service's own messages.</summary>
+    public const string LogCategory = "Featherstorm.Leaderboard";
+
+    private readonly WebApplication _app;
+    private readonly ScoreStore _store;
+    private int _stopped;
+
+    private LeaderboardServer(WebApplication app, ScoreStore store, LeaderboardCodes codes, string databasePath, IReadOnlyList<Uri> listenAddresses)
+    {
+        _app = app;
+        _store = store;
+        PrivateCode = codes.PrivateCode;
+        PublicCode = codes.PublicCode;
+        DatabasePath = databasePath;
+        ListenAddresses = listenAddresses;
+        BaseAddress = ToBaseAddress(listenAddresses[0]);
+    }
+
+    /// <summary>
+    /// The address clients use, ending in "/lb/", e.g. "http://127.0.0.1:53012/lb/". It carries the
+    /// port actually bound (also when port 0 was asked for); a wildcard listen host (0.0.0.0, [::])
+    /// is given as the matching loopback address.
+    /// </summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>Every address the server listens on, as bound.</summary>
+    public IReadOnlyList<Uri> ListenAddresses { get; }
+
+    /// <summary>The write code. Never log or display it.</summary>
+    public string PrivateCode { get; }
+
+    /// <summary>The read code.</summary>
+    public string PublicCode { get; }
+
+    /// <summary>Full path of the database file.</summary>
+    public string DatabasePath { get; }
+
+    /// <summary>Opens (or creates) the database and starts listening.</summary>
+    /// <exception cref="ArgumentException">The options are not usable.</exception>
+    /// <exception cref="IOException">The address is taken or cannot be bound.</exception>
+    public static async Task<LeaderboardServer> StartAsync(LeaderboardServerOptions options, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.Validate();
+
+        var codes = new LeaderboardCodes(options.PrivateCode, options.PublicCode);
+        var databasePath = Path.GetFullPath(options.DatabasePath);
+        var store = ScoreStore.Open(databasePath);
+        WebApplication? app = null;
+        try
+        {
+            app = Build(options, codes, store);
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+
+            var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>()
+                .Addresses.Select(address => new Uri(address)).ToList();
+            if (addresses.Count == 0)
+            {
+                throw new InvalidOperationException("The leaderboard server started without a listen address.");
+            }
+
+            return new LeaderboardServer(app, store, codes, databasePath, addresses);
+        }
+        catch
+        {
+            if (app is not null)
+            {
+                await app.DisposeAsync().ConfigureAwait(false);
+            }
+
+            store.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Stops listening, letting requests in progress finish, and closes the database.</summary>
+    public async Task StopAsync(CancellationToken cancellationToken = default)
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0)
+        {
+            return;
+        }
+
+        try
+        {
+            await _app.StopAsync(cancellationToken).ConfigureAwait(false);
+        }
+        finally
+        {
+            await _app.DisposeAsync().ConfigureAwait(false);
+            _store.Dispose();
+        }
+    }
+
+    /// <summary>Same as <see cref="StopAsync"/>.</summary>
+    public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+
+    private static WebApplication Build(LeaderboardServerOptions options, LeaderboardCodes codes, ScoreStore store)
+    {
+        // The empty builder reads no configuration files, environment variables or arguments of its
+        // own, so a game that embeds the server cannot have its settings picked up by accident.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(LeaderboardServer).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+
+        builder.WebHost.UseKestrelCore();
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = 0;
+            kestrel.Limits.MaxRequestLineSize = 4 * 1024;
+        });
+        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+
+        // The embedding process handles its own signals; the server only stops when told to.
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
+
+        builder.Logging.ClearProviders();
+        if (options.LoggerFactory is not null)
+        {
+            builder.Logging.AddProvider(new GuardedLoggerProvider(options.LoggerFactory, codes.PrivateCode));
+            builder.Logging.SetMinimumLevel(LogLevel.Trace);
+        }
+        else
+        {
+            builder.Logging.SetMinimumLevel(LogLevel.None);
+        }
+
+        if (options.RateLimitPermits > 0)
+        {
+            builder.Services.AddRateLimiter(limiter =>
+            {
+                limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+                limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+                    RateLimitPartition.GetFixedWindowLimiter(
+                        ClientPartition.KeyFor(context.Connection.RemoteIpAddress),
+                        _ => new FixedWindowRateLimiterOptions
+                        {
+                            PermitLimit = options.RateLimitPermits,
+                            Window = options.RateLimitWindow,
+                            QueueLimit = 0,
+                            AutoReplenishment = true,
+                        }));
+                limiter.OnRejected = (rejected, token) =>
+                {
+                    if (rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
+                    {
+                        rejected.HttpContext.Response.Headers.RetryAfter =
+                            Math.Max(1, (int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+                    }
+
+                    rejected.HttpContext.Response.ContentType = "text/plain; charset=utf-8";
+                    return new ValueTask(rejected.HttpContext.Response.WriteAsync("too many requests\n", token));
+                };
+            });
+        }
+
+        var app = builder.Build();
+        var logger = app.Services.GetService<ILoggerFactory>()?.CreateLogger(LogCategory) ?? NullLogger.Instance;
+        var endpoint = new LeaderboardEndpoint(codes, store, options.ListLimit, options.MaxNameLength, logger);
+
+        if (options.RateLimitPermits > 0)
+        {
+            app.UseRateLimiter();
+        }
+
+        app.Run(endpoint.HandleAsync);
+        return app;
+    }
+
+    private static Uri ToBaseAddress(Uri listenAddress)
+    {
+        var host = listenAddress.Host switch
+        {
+            "0.0.0.0" => "127.0.0.1",
+            "[::]" => "[::1]",
+            var other => other,
+        };
+        return new UriBuilder(listenAddress.Scheme, host, listenAddress.Port, LeaderboardEndpoint.PathPrefix).Uri;
+    }
+
+    private sealed class EmbeddedHostLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+}

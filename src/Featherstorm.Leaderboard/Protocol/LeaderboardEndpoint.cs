@@ -1,0 +1,215 @@
+using System.Security.Cryptography;
+using System.Text;
+using Featherstorm.Leaderboard.Storage;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Logging;
+
+namespace Featherstorm.Leaderboard.Protocol;
+
+/// <summary>
+/// Answers the game's two requests under <c>/lb/</c>:
+/// <c>GET /lb/{writeCode}/add/{escapedName}/{score}</c> and <c>GET /lb/{readCode}/pipe/</c>.
+/// The path is taken from the raw request target, so escapes such as "%2f" inside a name reach
+/// the name decoder untouched.
+/// </summary>
+internal sealed partial class LeaderboardEndpoint(
+    LeaderboardCodes codes,
+    ScoreStore store,
+    int listLimit,
+    int maxNameLength,
+    ILogger logger)
+{
+    public const string PathPrefix = "/lb/";
+
+    private const string TextPlain = "text/plain; charset=utf-8";
+
+    private readonly byte[] _privateCode = Encoding.UTF8.GetBytes(codes.PrivateCode);
+    private readonly byte[] _publicCode = Encoding.UTF8.GetBytes(codes.PublicCode);
+
+    public async Task HandleAsync(HttpContext context)
+    {
+        try
+        {
+            await DispatchAsync(context).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away; nothing to answer.
+        }
+        catch (Exception exception)
+        {
+            LogRequestFailed(logger, exception);
+            if (!context.Response.HasStarted)
+            {
+                await WriteTextAsync(context, StatusCodes.Status500InternalServerError, "server error\n").ConfigureAwait(false);
+            }
+        }
+    }
+
+    /// <summary>The path part of the request target exactly as the client sent it (still escaped).</summary>
+    internal static string RawPath(HttpContext context)
+    {
+        var target = context.Features.Get<IHttpRequestFeature>()?.RawTarget;
+        if (string.IsNullOrEmpty(target))
+        {
+            return context.Request.Path.Value ?? "/";
+        }
+
+        var query = target.IndexOfAny(['?', '#']);
+        if (query >= 0)
+        {
+            target = target[..query];
+        }
+
+        if (!target.StartsWith('/'))
+        {
+            // Absolute form ("http://host:port/path"), as sent to proxies.
+            var scheme = target.IndexOf("://", StringComparison.Ordinal);
+            var pathStart = scheme < 0 ? -1 : target.IndexOf('/', scheme + 3);
+            target = pathStart < 0 ? "/" : target[pathStart..];
+        }
+
+        return target;
+    }
+
+    private async Task DispatchAsync(HttpContext context)
+    {
+        var path = RawPath(context);
+        if (!path.StartsWith(PathPrefix, StringComparison.Ordinal))
+        {
+            await WriteTextAsync(context, StatusCodes.Status404NotFound, "not found\n").ConfigureAwait(false);
+            return;
+        }
+
+        if (!HttpMethods.IsGet(context.Request.Method))
+        {
+            context.Response.Headers.Allow = "GET";
+            await WriteTextAsync(context, StatusCodes.Status405MethodNotAllowed, "only GET is supported\n").ConfigureAwait(false);
+            return;
+        }
+
+        var segments = path[PathPrefix.Length..].Split('/');
+        var action = segments.Length >= 2 ? segments[1] : null;
+        switch (action)
+        {
+            case "add":
+                await AddAsync(context, segments).ConfigureAwait(false);
+                break;
+            case "pipe":
+                await ListAsync(context, segments).ConfigureAwait(false);
+                break;
+            default:
+                await WriteTextAsync(context, StatusCodes.Status404NotFound, "not found\n").ConfigureAwait(false);
+                break;
+        }
+    }
+
+    private async Task AddAsync(HttpContext context, string[] segments)
+    {
+        if (!CodeMatches(segments[0], _privateCode))
+        {
+            LogWrongCode(logger, "write", context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+            await WriteTextAsync(context, StatusCodes.Status403Forbidden, "wrong code\n").ConfigureAwait(false);
+            return;
+        }
+
+        var refusal = TryReadScore(segments, out var name, out var score);
+        if (refusal is not null)
+        {
+            LogAddRefused(logger, refusal);
+            await WriteTextAsync(context, StatusCodes.Status400BadRequest, $"refused: {refusal}\n").ConfigureAwait(false);
+            return;
+        }
+
+        var isBest = await store.RecordAsync(name, score, context.RequestAborted).ConfigureAwait(false);
+        if (isBest)
+        {
+            LogScoreRecorded(logger, name, score);
+        }
+        else
+        {
+            LogScoreNotBest(logger, name, score);
+        }
+
+        await WriteTextAsync(context, StatusCodes.Status200OK, "OK\n").ConfigureAwait(false);
+    }
+
+    /// <summary>Reads name and score of an add request; returns null when both are fine, else the reason.</summary>
+    private string? TryReadScore(string[] segments, out string name, out int score)
+    {
+        name = string.Empty;
+        score = 0;
+        if (segments.Length != 4)
+        {
+            return segments.Length < 4 ? "a name and a score are needed" : "the request has too many parts";
+        }
+
+        if (!PlayerNames.TryDecodeSegment(segments[2], out var decoded))
+        {
+            return "the name is not valid escaped UTF-8";
+        }
+
+        var nameProblem = PlayerNames.Validate(decoded, maxNameLength, out name);
+        if (nameProblem is not null)
+        {
+            return nameProblem;
+        }
+
+        return Scores.TryParse(segments[3], out score) ? null : "the score is not a whole number in the 32-bit range";
+    }
+
+    private async Task ListAsync(HttpContext context, string[] segments)
+    {
+        if (!CodeMatches(segments[0], _publicCode))
+        {
+            LogWrongCode(logger, "read", context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+            await WriteTextAsync(context, StatusCodes.Status403Forbidden, "wrong code\n").ConfigureAwait(false);
+            return;
+        }
+
+        if (segments.Length > 3 || (segments.Length == 3 && segments[2].Length > 0))
+        {
+            await WriteTextAsync(context, StatusCodes.Status404NotFound, "not found\n").ConfigureAwait(false);
+            return;
+        }
+
+        var entries = await store.TopAsync(listLimit, context.RequestAborted).ConfigureAwait(false);
+        var body = new StringBuilder();
+        foreach (var entry in entries)
+        {
+            body.Append(entry.Name).Append(PlayerNames.FieldSeparator).Append(Scores.Format(entry.Score)).Append('\n');
+        }
+
+        context.Response.Headers.CacheControl = "no-store";
+        await WriteTextAsync(context, StatusCodes.Status200OK, body.ToString()).ConfigureAwait(false);
+    }
+
+    // Lengths are no secret (both codes have a fixed length); the content is compared in constant time.
+    private static bool CodeMatches(string presented, byte[] expected) =>
+        CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(presented), expected);
+
+    private static async Task WriteTextAsync(HttpContext context, int status, string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        context.Response.StatusCode = status;
+        context.Response.ContentType = TextPlain;
+        context.Response.ContentLength = bytes.Length;
+        await context.Response.Body.WriteAsync(bytes, context.RequestAborted).ConfigureAwait(false);
+    }
+
+    [LoggerMessage(EventId = 1, Level = LogLevel.Information, Message = "Score {Score} recorded as the best of \"{Name}\"")]
+    private static partial void LogScoreRecorded(ILogger logger, string name, int score);
+
+    [LoggerMessage(EventId = 2, Level = LogLevel.Information, Message = "Score {Score} for \"{Name}\" received; the name's higher or equal best is kept")]
+    private static partial void LogScoreNotBest(ILogger logger, string name, int score);
+
+    [LoggerMessage(EventId = 3, Level = LogLevel.Information, Message = "Add request refused: {Reason}")]
+    private static partial void LogAddRefused(ILogger logger, string reason);
+
+    [LoggerMessage(EventId = 4, Level = LogLevel.Warning, Message = "Request with a wrong {Kind} code refused (client {Client})")]
+    private static partial void LogWrongCode(ILogger logger, string kind, string client);
+
+    [LoggerMessage(EventId = 5, Level = LogLevel.Error, Message = "A leaderboard request failed")]
+    private static partial void LogRequestFailed(ILogger logger, Exception exception);
+}
