@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -164,8 +163,6 @@ public sealed class LeaderboardCodes
 
         return new LeaderboardCodes(content.PrivateCode!, content.PublicCode!);
     }
-
-    internal static byte[] Utf8(string code) => Encoding.UTF8.GetBytes(code);
 }
 
 internal sealed class CodesFileContent

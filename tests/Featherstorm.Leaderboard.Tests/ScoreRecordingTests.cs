@@ -63,7 +63,8 @@ public sealed class ScoreRecordingTests
     [InlineData("e%cc%81", 24, true)] // counted as what a player sees: one letter each
     [InlineData("e%cc%81", 25, false)]
     [InlineData("%f0%9f%91%8d%f0%9f%8f%bd", 24, true)] // thumbs up with skin tone: one text element, four chars
-    [InlineData("a%cc%81%cc%81%cc%81%cc%81%cc%81", 17, false)] // few text elements but too many chars overall
+    [InlineData("x%cc%81%cc%81%cc%81%cc%81%cc%81", 16, true)]
+    [InlineData("x%cc%81%cc%81%cc%81%cc%81%cc%81", 17, false)] // few text elements but too many chars overall
     public async Task Names_are_limited_in_text_elements(string escapedUnit, int repeat, bool accepted)
     {
         await using var lb = await TestLeaderboard.StartAsync();

@@ -159,6 +159,14 @@ internal sealed class CapturedText : TextWriter
         }
     }
 
+    public override void WriteLine(string? value)
+    {
+        lock (_text)
+        {
+            _text.Append(value).Append(CoreNewLine);
+        }
+    }
+
     public override string ToString()
     {
         lock (_text)
