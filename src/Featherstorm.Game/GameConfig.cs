@@ -5,4 +5,19 @@ public sealed class GameConfig
 {
     /// <summary>Version text shown on the main menu.</summary>
     public string Version { get; init; } = "dev";
+
+    /// <summary>The rewarded-video service's application identifier (build setting FeatherstormAdsAppId).</summary>
+    public string AdsAppId { get; init; } = AdsBuildSettings.AppId;
+
+    /// <summary>The rewarded-video ad unit (build setting FeatherstormAdsRewardedUnitId).</summary>
+    public string AdsRewardedUnitId { get; init; } = AdsBuildSettings.RewardedUnitId;
+
+    /// <summary>Every rewarded-video load fails, to try the game's no-video path.</summary>
+    public bool AdsAlwaysFail { get; init; }
+
+    /// <summary>
+    /// The online leaderboard's address and codes (build settings the host resolves). Null: no leaderboard, so
+    /// the main menu creates no leaderboard client and uploads do nothing.
+    /// </summary>
+    public LeaderboardSettings? Leaderboard { get; init; }
 }

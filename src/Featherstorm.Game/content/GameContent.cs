@@ -12,7 +12,11 @@ public sealed partial class GameContent
     {
         Engine = engine;
         Config = config;
+        Art = GameArt.Build();
     }
+
+    /// <summary>Every sprite, clip and animator controller of the game.</summary>
+    public GameArt Art { get; }
 
     public Engine Engine { get; }
     public GameConfig Config { get; }

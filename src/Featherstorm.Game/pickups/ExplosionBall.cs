@@ -16,12 +16,7 @@ public sealed class ExplosionBall : Component
         if (!PickupEffects.IsCraft(other)) return;
         PickupEffects.PlaySound(this, pickupSound);
         PickupEffects.ShowEffect(this, explosionVFX);
-        foreach (var enemy in FindObjectsOfType<Enemy>())
-        {
-            // One at 0 health or less has already exploded this frame; a second explosion would count it twice.
-            if (enemy.getHealth() <= 0f) continue;
-            enemy.explode();
-        }
+        foreach (var enemy in FindObjectsOfType<Enemy>()) enemy.explode();
         Destroy(Entity);
     }
 }

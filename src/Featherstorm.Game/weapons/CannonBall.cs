@@ -28,10 +28,7 @@ public sealed class CannonBall : Component
             var body = target.GetComponent<Rigidbody2D>();
             var offset = target.Position2D - centre;
             if (enemy == null || enemy.getHealth() >= BlastProofHealth || target.HasComponent<Armored>()) continue;
-            // An enemy at 0 health or less has already exploded this frame (it goes at the end of the frame);
-            // hurting it again would count its kill twice.
-            if (enemy.getHealth() <= 0f) continue;
-            target.GetComponent<Animator>()?.SetBool("IsHurt", true);
+            target.GetComponent<Animator>()?.SetBool(EnemyTags.IsHurt, true);
             enemy.recieveDamage(areaDamage);
             body?.AddForce(offset * force);
         }

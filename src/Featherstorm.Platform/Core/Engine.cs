@@ -72,6 +72,8 @@ public sealed partial class Engine : IDisposable
     /// <summary>Live components in the scene (templates excluded).</summary>
     public int ComponentCount => all.Count;
 
+    internal bool CatchesComponentExceptions => catchExceptions;
+
     internal long NextSequence() => ++sequence;
 
     // ---- scenes ----

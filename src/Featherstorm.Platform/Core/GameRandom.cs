@@ -17,7 +17,8 @@ public sealed class GameRandom
     public float Range(float min, float max)
     {
         var t = rng.Next(0, FloatSteps + 1) / (float)FloatSteps;
-        return min + (max - min) * t;
+        // min + (max - min) × 1 can round past max; the top draw is max itself.
+        return t >= 1f ? max : min + (max - min) * t;
     }
 
     /// <summary>Uniform float in [0, 1], both ends included.</summary>

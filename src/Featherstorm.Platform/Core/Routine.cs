@@ -57,7 +57,16 @@ public sealed class RoutineRunner
         {
             var r = routines[i];
             if (!r.IsRunning || r.Owner.IsDestroyed) continue;
-            if (IsDue(r)) Advance(r);
+            try
+            {
+                if (IsDue(r)) Advance(r);
+            }
+            catch (Exception ex) when (engine.CatchesComponentExceptions)
+            {
+                // A routine is component code: in the shipped game its failure ends it and the frame goes on.
+                r.IsRunning = false;
+                engine.Log.Error($"A routine of {r.Owner.GetType().Name} on '{r.Owner.Entity.Name}' failed: {ex}");
+            }
         }
         routines.RemoveAll(static r => !r.IsRunning || r.Owner.IsDestroyed);
     }

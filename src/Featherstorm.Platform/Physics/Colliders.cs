@@ -38,6 +38,13 @@ public abstract class Collider2D : Component
     public bool Meets(Collider2D other) => (Layer & other.Mask) != 0 || (other.Layer & Mask) != 0;
 
     protected internal override void Awake() => Engine.Physics.Register(this);
+
+    // A copy of a live collider must not inherit its world slot and id, or it is never registered.
+    protected internal override void OnCloned()
+    {
+        Id = 0;
+        IndexInWorld = -1;
+    }
 }
 
 /// <summary>An axis-aligned box (the entity's rotation does not turn it).</summary>

@@ -13,6 +13,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
 {
     private readonly string path;
     private readonly ILog log;
+    private bool failing;
 
     public FileSettingsStore(string path, ILog log)
     {
@@ -33,16 +34,15 @@ public sealed class FileSettingsStore : MemorySettingsStore
         {
             var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
                 ?? throw new FormatException("the top level is not an object");
-            if (root["ints"] is JsonObject ints)
-                foreach (var (key, node) in ints)
-                    Ints[key] = node is JsonValue v && v.TryGetValue<int>(out var i) ? i
-                        : throw new FormatException($"\"{key}\" is not a 32-bit integer");
-            if (root["strings"] is JsonObject strings)
-                foreach (var (key, node) in strings)
-                    Strings[key] = node is JsonValue v && v.TryGetValue<string>(out var s) ? s
-                        : throw new FormatException($"\"{key}\" is not a string");
+            foreach (var (key, node) in Section(root, "ints"))
+                Ints[key] = node is JsonValue v && v.TryGetValue<int>(out var i) ? i
+                    : throw new FormatException($"\"{key}\" is not a 32-bit integer");
+            foreach (var (key, node) in Section(root, "strings"))
+                Strings[key] = node is JsonValue v && v.TryGetValue<string>(out var s) ? s
+                    : throw new FormatException($"\"{key}\" is not a string");
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        // ArgumentException: a key written twice.
+        catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             Ints.Clear();
             Strings.Clear();
@@ -59,6 +59,14 @@ public sealed class FileSettingsStore : MemorySettingsStore
             }
         }
     }
+
+    /// <summary>The named section, empty when absent; anything but an object there is damage.</summary>
+    private static JsonObject Section(JsonObject root, string name) => root[name] switch
+    {
+        null => new JsonObject(),
+        JsonObject section => section,
+        _ => throw new FormatException($"\"{name}\" is not an object"),
+    };
 
     public override void Flush()
     {
@@ -81,11 +89,14 @@ public sealed class FileSettingsStore : MemorySettingsStore
             }
             File.Move(temp, path, overwrite: true);
             Dirty = false;
+            failing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Keep the values in memory and try again at the next flush.
-            log.Error($"Could not save settings to {path}: {ex.Message}");
+            // Keep the values in memory and try again at the next flush; the engine flushes every frame, so
+            // a lasting fault is logged once, not sixty times a second.
+            if (!failing) log.Error($"Could not save settings to {path}: {ex.Message}");
+            failing = true;
         }
     }
 }

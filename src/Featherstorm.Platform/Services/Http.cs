@@ -57,7 +57,8 @@ public sealed class DotNetHttpClient : IHttpClient, IDisposable
             var code = (int)response.StatusCode;
             if (code >= 400)
             {
-                request.Complete(null, $"{code} {response.ReasonPhrase ?? ReasonPhrase(code)}");
+                var reason = string.IsNullOrWhiteSpace(response.ReasonPhrase) ? ReasonPhrase(code) : response.ReasonPhrase;
+                request.Complete(null, $"{code} {reason}");
                 return;
             }
             var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
@@ -65,16 +66,22 @@ public sealed class DotNetHttpClient : IHttpClient, IDisposable
         }
         catch (TaskCanceledException)
         {
-            request.Complete(null, $"Request timed out after {client.Timeout.TotalSeconds:0} s");
+            request.Complete(null, $"Request timed out after {client.Timeout.TotalSeconds:0.###} s");
         }
-        catch (Exception ex) when (ex is HttpRequestException or InvalidOperationException or IOException or UriFormatException)
+        catch (Exception ex)
         {
+            // Whatever went wrong (refused, bad address, unsupported scheme), the request must finish, or the
+            // routine waiting for it would wait forever.
             request.Complete(null, ex.Message);
         }
     }
 
-    private static string ReasonPhrase(int code) =>
-        Enum.IsDefined(typeof(System.Net.HttpStatusCode), code) ? ((System.Net.HttpStatusCode)code).ToString() : "Error";
+    /// <summary>The standard reason for a status ("Not Found"), for servers that send none.</summary>
+    private static string ReasonPhrase(int code)
+    {
+        using var standard = new HttpResponseMessage((System.Net.HttpStatusCode)code);
+        return string.IsNullOrEmpty(standard.ReasonPhrase) ? "Error" : standard.ReasonPhrase;
+    }
 
     public void Dispose() => client.Dispose();
 }

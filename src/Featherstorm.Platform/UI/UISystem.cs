@@ -276,9 +276,18 @@ public sealed class UISystem
                 stick.SetDeflection(Vector2.Zero);
                 continue;
             }
+            // A touch lifted between frames vanishes without a release: let go of it as buttons do.
+            if (stick.Dragging && !HasPointer(input, stick.DragPointer)) stick.DragPointer = -1;
             if (stick.Dragging) continue;
             stick.SetDeflection(scope == null ? input.MoveAxis : Vector2.Zero);
         }
+    }
+
+    private static bool HasPointer(InputState input, int id)
+    {
+        foreach (var p in input.Pointers)
+            if (p.Id == id) return true;
+        return false;
     }
 
     private void HandleTyping(InputState input)

@@ -54,10 +54,14 @@ internal static class ArtKit
     public static AnimationClip Clip(string name, float framesPerSecond, bool loop, params IReadOnlyList<Sprite> frames) =>
         new(name, frames, framesPerSecond, loop);
 
-    /// <summary>The hurt blink: the pose flashed white, then red, then white again.</summary>
-    public static AnimationClip HurtClip(string name, Sprite pose, float framesPerSecond = 16f) =>
+    /// <summary>
+    /// The hurt blink: the pose (given without its outline) flashed white, then red, each outlined again so the
+    /// shape stays crisp against the sky.
+    /// </summary>
+    public static AnimationClip HurtClip(string name, Sprite unoutlinedPose, float framesPerSecond = 16f) =>
         Clip(name, framesPerSecond, true,
-            pose.Flash(FlashWhite, name + "White"), pose.Flash(FlashRed, name + "Red"));
+            unoutlinedPose.Flash(FlashWhite).Outline(Ink, name: name + "White"),
+            unoutlinedPose.Flash(FlashRed).Outline(Ink, name: name + "Red"));
 
     /// <summary>
     /// -1 (in shadow) .. 1 (facing the light): how far the pixel is from its shape's lower-right edges compared to

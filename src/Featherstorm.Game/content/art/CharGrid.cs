@@ -56,6 +56,21 @@ internal sealed class CharGrid
     /// <summary>A copy of the given size with this grid's top-left at (x, y) in it: padding, cropping or moving the shape.</summary>
     public CharGrid Placed(int width, int height, int x, int y, string? name = null) => Blank(name ?? Name, width, height).Overlay(this, x, y);
 
+    /// <summary>
+    /// A copy one cell larger on every side with <paramref name="ink"/> around the visible cells: a part that
+    /// keeps its own outline when it is laid over another (a wing over a body). Overlay it one cell up and left.
+    /// </summary>
+    public CharGrid Outlined(char ink)
+    {
+        var grown = Placed(Width + 2, Height + 2, 1, 1);
+        var copy = (char[,])grown.cells.Clone();
+        for (var y = 0; y < grown.Height; y++)
+            for (var x = 0; x < grown.Width; x++)
+                if (grown[x, y] == '.' && (grown[x - 1, y] != '.' || grown[x + 1, y] != '.' || grown[x, y - 1] != '.' || grown[x, y + 1] != '.'))
+                    copy[x, y] = ink;
+        return new CharGrid(Name, copy);
+    }
+
     /// <summary>A copy with every <paramref name="from"/> character changed to <paramref name="to"/>.</summary>
     public CharGrid Replace(char from, char to, string? name = null)
     {

@@ -19,6 +19,7 @@ public sealed partial class GameArt
         BuildEnemyCannon();
         BuildPickups();
         BuildEffects();
+        BuildSparkles();
         BuildScenery();
         BuildUi();
     }

@@ -7,6 +7,8 @@ namespace Featherstorm.Game.Content;
 /// <list type="bullet">
 /// <item>"R=#hi:#mid:#lo:#deep" — a material: a ramp of 2 to 5 colours from light to dark, picked per pixel
 /// by <see cref="ArtKit"/> from where the pixel sits in its shape, lit from the top-left;</item>
+/// <item>"S=#hi:#mid:#lo@R" — a ramp painted onto material R (a stripe, a decal): shaded by the shape of R
+/// instead of splitting it into two shapes;</item>
 /// <item>"r=R2" — the material R held at one step of its ramp (0 = lightest), for shading placed by hand;
 /// it counts as R when the shape is measured;</item>
 /// <item>"x=#rrggbb" or "x=#rrggbbaa" — a flat colour.</item>
@@ -23,14 +25,16 @@ internal sealed class Shades
         foreach (var (k, v) in written)
             if (v.StartsWith('#'))
             {
-                var ramp = v.Split(':').Select(Color.FromHex).ToArray();
+                var at = v.IndexOf('@');
+                var measuredAs = at < 0 ? k : v.Length == at + 2 ? v[at + 1] : throw new FormatException($"Shade '{k}={v}': '@' is followed by one material.");
+                var ramp = (at < 0 ? v : v[..at]).Split(':').Select(Color.FromHex).ToArray();
                 if (ramp.Length > 5) throw new FormatException($"Shade '{k}' has {ramp.Length} colours; a ramp has at most 5.");
-                entries[k] = new Entry(k, ramp, ramp.Length == 1 ? 0 : null);
+                entries[k] = new Entry(measuredAs, ramp, ramp.Length == 1 ? 0 : null);
             }
         foreach (var (k, v) in written)
             if (!v.StartsWith('#'))
             {
-                if (v.Length != 2 || !entries.TryGetValue(v[0], out var material) || material.Step != null
+                if (v.Length != 2 || !entries.TryGetValue(v[0], out var material) || material.Step != null || material.Material != v[0]
                     || !char.IsDigit(v[1]) || v[1] - '0' >= material.Ramp.Length)
                     throw new FormatException($"Shade '{k}={v}' must name a ramp and one of its steps, like R2.");
                 entries[k] = new Entry(v[0], material.Ramp, v[1] - '0');

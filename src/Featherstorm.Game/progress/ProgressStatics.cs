@@ -1,0 +1,11 @@
+namespace Featherstorm.Game;
+
+public static partial class GameStatics
+{
+    static partial void ResetProgress()
+    {
+        ScoreManager.ResetStatics();
+        Currency.ResetStatics();
+        ProgressEngine.ResetStatics();
+    }
+}

@@ -1,0 +1,10 @@
+namespace Featherstorm.Game;
+
+public static partial class GameStatics
+{
+    static partial void ResetWeapons()
+    {
+        BulletContainer.ResetStatics();
+        PlayerFire.ResetStatics();
+    }
+}

@@ -1,0 +1,131 @@
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Tests;
+
+public class LoseMenuTests
+{
+    /// <summary>A dead craft with its offer panel (decline and pay actions) and a hidden lose menu.</summary>
+    private sealed class Rig : IDisposable
+    {
+        public readonly TestWorld World = new();
+        public readonly Entity Craft, Offer;
+        public readonly PlayerStats Stats;
+        public readonly LoseMenu Lose;
+        public readonly AdsMenu Decline;
+        public readonly BuyRespawn Buy;
+        public readonly UIText Score, Best, Stars;
+        public readonly Entity Marker;
+        public readonly SoundClip Select = new("select", new float[10]);
+        public readonly SoundClip Paid = new("paid", new float[10]);
+        public readonly SoundClip Refused = new("refused", new float[10]);
+
+        public Rig(int price = 10)
+        {
+            ProgressEngine.Use(World.Engine);
+            World.Camera();
+            Craft = World.Entity("Craft");
+            World.Entity("Body", parent: Craft).SetActive(false);
+            World.Entity("Cannons", parent: Craft).SetActive(false);
+            Craft.AddComponent<BoxCollider2D>().Enabled = false;
+            Craft.AddComponent<PlayerMovement>().Enabled = false;
+            var shield = World.Entity("Shield", parent: Craft);
+            shield.SetActive(false);
+            Offer = World.Entity("Offer");
+
+            var menu = World.Entity("LoseMenu");
+            Score = World.Entity("Score", parent: menu).AddComponent<UIText>();
+            Best = World.Entity("Best", parent: menu).AddComponent<UIText>();
+            Stars = World.Entity("Stars", parent: menu).AddComponent<UIText>();
+            Marker = World.Entity("Marker", parent: menu);
+            Marker.SetActive(false);
+            Lose = menu.AddComponent<LoseMenu>(l =>
+            {
+                l.scoreText = Score;
+                l.highscoreText = Best;
+                l.starsText = Stars;
+                l.newScoreText = Marker;
+            });
+            menu.SetActive(false);
+
+            Stats = Craft.AddComponent<PlayerStats>(s =>
+            {
+                s.shield = shield;
+                s.player = Craft;
+                s.adsMenu = Offer;
+            });
+            Decline = Offer.AddComponent<AdsMenu>(m =>
+            {
+                m.loseMenu = Lose;
+                m.selectSound = Select;
+            });
+            Buy = Offer.AddComponent<BuyRespawn>(b =>
+            {
+                b.price = price;
+                b.successSFX = Paid;
+                b.failSFX = Refused;
+            });
+            World.Frames(1);
+        }
+
+        public IEnumerable<(SoundClip, float)> Sounds => World.Engine.Audio.History.Select(p => (p.Clip, p.Volume));
+
+        public void Dispose() => World.Dispose();
+    }
+
+    [Theory]
+    [InlineData(10, true, 0)]  // exactly the price: bought, nothing left
+    [InlineData(23, true, 13)]
+    [InlineData(9, false, 9)]  // one short: only the refusal sound
+    [InlineData(0, false, 0)]
+    public void Paying_for_a_revival_needs_the_whole_price(int owned, bool revived, int left)
+    {
+        using var rig = new Rig(price: 10);
+        if (owned > 0) rig.World.Settings.SetInt(SavedKeys.Stars, owned);
+
+        rig.Buy.buy();
+
+        Assert.Equal(left, rig.World.Settings.GetInt(SavedKeys.Stars, 0));
+        Assert.Equal(revived, rig.Stats.getHasRespawned());
+        Assert.Equal(revived, rig.Stats.getHasShieldOn());
+        Assert.Equal(revived, rig.Craft.GetComponent<PlayerMovement>()!.Enabled);
+        Assert.Equal(!revived, rig.Offer.ActiveSelf);
+        Assert.False(rig.Lose.Entity.ActiveSelf);
+        Assert.Equal(new[] { (revived ? rig.Paid : rig.Refused, 0.7f) }, rig.Sounds);
+    }
+
+    [Theory]
+    [InlineData(15, 10, true, 15)]  // above the saved best: stored before the menu is filled, and marked
+    [InlineData(10, 10, false, 10)] // level with it: unchanged, no marker
+    [InlineData(3, 0, true, 3)]     // a first run on a fresh install
+    public void Declining_ends_the_run_in_the_lose_menu(int score, int savedBest, bool marker, int best)
+    {
+        using var rig = new Rig();
+        if (savedBest > 0) rig.World.Settings.SetInt(SavedKeys.Highscore, savedBest);
+        ScoreManager.currentScore = score;
+
+        rig.Decline.showLoseMenu();
+
+        Assert.Equal(best, rig.World.Settings.GetInt(SavedKeys.Highscore, 0));
+        Assert.Equal(best.ToString(), rig.Best.Text);
+        Assert.Equal(score.ToString(), rig.Score.Text);
+        Assert.Equal(marker, rig.Marker.ActiveSelf);
+        Assert.True(rig.Lose.Entity.ActiveSelf);
+        Assert.False(rig.Offer.ActiveSelf);
+        Assert.False(rig.Stats.getHasRespawned());
+        Assert.Equal(new[] { (rig.Select, 0.3f) }, rig.Sounds);
+    }
+
+    [Fact]
+    public void The_lose_menu_shows_the_stars_of_the_run_not_what_is_left_after_paying()
+    {
+        using var rig = new Rig(price: 10);
+        Currency.currentStars = 7;
+        rig.World.Settings.SetInt(SavedKeys.Stars, 12);
+        rig.Buy.buy();
+        Assert.Equal(2, rig.World.Settings.GetInt(SavedKeys.Stars, 0));
+
+        rig.Lose.showLoseMenu(false);
+
+        Assert.Equal("7", rig.Stars.Text);
+    }
+}

@@ -1,0 +1,280 @@
+using System.Numerics;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Tests;
+
+public class SceneryTests
+{
+    /// <summary>A backdrop animator that starts by day, as the game's sky does.</summary>
+    private static Animator Backdrop(TestWorld world)
+    {
+        var frame = new Sprite("sky", 1, 1, new byte[4]);
+        var clip = new AnimationClip("sky", [frame]);
+        var controller = new AnimatorController("Sky",
+            [new AnimatorState("Day", clip, ("isDay", true)), new AnimatorState("Night", clip, ("isDay", false))],
+            new Dictionary<string, bool> { ["isDay"] = true });
+        var sky = world.Entity("Sky");
+        sky.AddComponent<SpriteRenderer>();
+        return sky.AddComponent<Animator>(a => a.Controller = controller);
+    }
+
+    private static Entity Template(Engine engine, string name)
+    {
+        var t = engine.CreateTemplate(name);
+        t.AddComponent<SpriteRenderer>();
+        return t;
+    }
+
+    [Fact]
+    public void Day_and_night_flip_one_full_interval_apart_from_the_scene_start()
+    {
+        using var world = new TestWorld();
+        var sky = Backdrop(world);
+        sky.Entity.AddComponent<DayNight>();
+        var flips = new List<double>();
+        var wasDay = true;
+        while (world.Engine.Time.Time < 545)
+        {
+            world.Frames(1);
+            if (sky.GetBool("isDay") == wasDay) continue;
+            wasDay = !wasDay;
+            flips.Add(world.Engine.Time.Time);
+        }
+        Assert.Equal(3, flips.Count);
+        for (var i = 0; i < 3; i++) Assert.Equal(180 * (i + 1), flips[i], 0.05);
+        Assert.False(wasDay);
+    }
+
+    [Fact]
+    public void The_interval_is_read_anew_before_every_wait()
+    {
+        using var world = new TestWorld();
+        var sky = Backdrop(world);
+        var cycle = sky.Entity.AddComponent<DayNight>(d => d.timeTilNextCycle = 10f);
+        world.Seconds(5f);
+        // The wait under way keeps its length; the next one takes the new value.
+        cycle.timeTilNextCycle = 2f;
+        world.Seconds(5.1f);
+        Assert.False(sky.GetBool("isDay"));
+        world.Seconds(1.8f);
+        Assert.False(sky.GetBool("isDay"));
+        world.Seconds(0.2f);
+        Assert.True(sky.GetBool("isDay"));
+    }
+
+    [Fact]
+    public void The_test_switch_holds_its_value_against_the_cycle()
+    {
+        using var world = new TestWorld();
+        var sky = Backdrop(world);
+        sky.Entity.AddComponent<DayNight>(d => d.timeTilNextCycle = 1f);
+        sky.Entity.AddComponent<TestScript>(t => t.day = false);
+        world.Seconds(3.5f);
+        Assert.False(sky.GetBool("isDay"));
+    }
+
+    private sealed class FireflyRig : IDisposable
+    {
+        public readonly TestWorld World = new();
+        public readonly Animator Sky;
+
+        public FireflyRig()
+        {
+            Sky = Backdrop(World);
+            var clock = Sky.Entity.AddComponent<DayNight>(d => d.timeTilNextCycle = 1e6f);
+            World.Entity("Firefly spawner", new Vector3(9.5f, 0, 0)).AddComponent<FireFlySpawner>(f =>
+            {
+                f.fireFlyPrefab = Template(World.Engine, "Firefly");
+                f.dayNight = clock;
+            });
+        }
+
+        public List<Entity> Fireflies => World.Engine.Roots.Where(r => r.Name == "Firefly").ToList();
+
+        public void Dispose() => World.Dispose();
+    }
+
+    [Fact]
+    public void No_firefly_comes_by_day_and_the_first_comes_one_interval_into_the_night()
+    {
+        using var rig = new FireflyRig();
+        rig.World.Seconds(60f);
+        Assert.Empty(rig.Fireflies);
+        rig.Sky.SetBool("isDay", false);
+        rig.World.Seconds(4.95f);
+        Assert.Empty(rig.Fireflies);
+        rig.World.Seconds(0.1f);
+        Assert.Single(rig.Fireflies);
+        rig.World.Seconds(10f);
+        Assert.Equal(3, rig.Fireflies.Count);
+    }
+
+    [Fact]
+    public void A_night_that_ends_during_the_wait_still_brings_its_firefly_and_then_no_more()
+    {
+        using var rig = new FireflyRig();
+        rig.Sky.SetBool("isDay", false);
+        rig.World.Seconds(2f);
+        rig.Sky.SetBool("isDay", true);
+        rig.World.Seconds(3.1f);
+        Assert.Single(rig.Fireflies);
+        rig.World.Seconds(30f);
+        Assert.Single(rig.Fireflies);
+    }
+
+    [Fact]
+    public void Fireflies_start_at_the_spawners_x_and_a_height_within_the_sky()
+    {
+        using var rig = new FireflyRig();
+        rig.Sky.SetBool("isDay", false);
+        rig.World.Seconds(5f * 60 + 0.1f);
+        var flies = rig.Fireflies;
+        Assert.Equal(60, flies.Count);
+        Assert.All(flies, f =>
+        {
+            Assert.Equal(9.5f, f.Position.X);
+            Assert.InRange(f.Position.Y, -3.7f, 3.7f);
+            Assert.Equal(0f, f.Position.Z);
+        });
+        Assert.True(flies.Max(f => f.Position.Y) - flies.Min(f => f.Position.Y) > 5f);
+    }
+
+    [Fact]
+    public void Clouds_come_every_one_or_two_seconds_from_every_template_at_the_spawners_x()
+    {
+        using var world = new TestWorld();
+        var templates = new[] { "Cloud A", "Cloud B", "Cloud C" }.Select(n => Template(world.Engine, n)).ToArray();
+        world.Entity("Cloud spawner", new Vector3(10.5f, 2f, 3f)).AddComponent<CloudSpawner>(c => c.clouds = templates);
+        var times = new List<double>();
+        var seen = 0;
+        while (world.Engine.Time.Time < 300)
+        {
+            world.Frames(1);
+            var now = world.Engine.Roots.Count(r => r.Name.StartsWith("Cloud ", StringComparison.Ordinal) && r.Name != "Cloud spawner");
+            if (now > seen) times.Add(world.Engine.Time.Time);
+            seen = now;
+        }
+        var clouds = world.Engine.Roots.Where(r => r.Name.StartsWith("Cloud ", StringComparison.Ordinal) && r.Name != "Cloud spawner").ToList();
+        Assert.InRange(clouds.Count, 100, 300);
+        Assert.All(clouds, c =>
+        {
+            Assert.Equal(10.5f, c.Position.X);
+            Assert.InRange(c.Position.Y, -3f, 3.5f);
+            Assert.Equal(0f, c.Position.Z);
+        });
+        Assert.Equal(templates.Select(t => t.Name).Order(), clouds.Select(c => c.Name).Distinct().Order());
+        var gaps = times.Zip(times.Skip(1), (a, b) => Math.Round(b - a, 1)).Distinct().Order().ToList();
+        Assert.Equal(new[] { 1.0, 2.0 }, gaps);
+    }
+
+    private sealed class RemoverRig : IDisposable
+    {
+        public readonly TestWorld World = new();
+        private readonly Vector3 area = new(12, 0, 0);
+        private int arrivals;
+
+        public RemoverRig(bool bullets, bool clouds, bool enemies)
+        {
+            var remover = World.Entity("Remover", area);
+            remover.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(2, 12));
+            remover.AddComponent<ObjectRemover>(r =>
+            {
+                r.removeBullets = bullets;
+                r.removeClouds = clouds;
+                r.removeEnemies = enemies;
+            });
+            World.Frames(1);
+        }
+
+        /// <summary>An entity in the area, at its own height so arrivals do not touch each other.</summary>
+        public Entity Arrive(string name, string tag = Entity.DefaultTag, Action<Entity>? setup = null)
+        {
+            var e = World.Entity(name, area + new Vector3(0, -4 + 1.5f * arrivals++, 0));
+            e.Tag = tag;
+            e.AddComponent<CircleCollider2D>(c => c.Radius = 0.3f);
+            setup?.Invoke(e);
+            return e;
+        }
+
+        public Entity ArriveEnemy(string tag = "Parrot", int colliders = 1) => Arrive("Enemy", tag, e =>
+        {
+            for (var i = 1; i < colliders; i++) e.AddComponent<CircleCollider2D>(c => c.Radius = 0.2f);
+            e.AddComponent<Enemy>(en =>
+            {
+                en.hp = 5;
+                en.spawnLimit = 100;
+            });
+        });
+
+        public void Dispose() => World.Dispose();
+    }
+
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    [InlineData(true, true, true)]
+    [InlineData(false, false, false)]
+    public void A_remover_takes_only_the_kinds_its_flags_name(bool bullets, bool clouds, bool enemies)
+    {
+        using var rig = new RemoverRig(bullets, clouds, enemies);
+        var shot = rig.Arrive("Shot", "Laser", e => e.AddComponent<Projectile>());
+        var cloud = rig.Arrive("Cloud", "Cloud");
+        var enemy = rig.ArriveEnemy();
+        var bystander = rig.Arrive("Egg", "Ray");
+        rig.World.Frames(2);
+        Assert.Equal(!bullets, shot.Exists());
+        Assert.Equal(!clouds, cloud.Exists());
+        Assert.Equal(!enemies, enemy.Exists());
+        Assert.True(bystander.Exists());
+    }
+
+    [Theory]
+    [InlineData("Parrot", 1, 6)]
+    [InlineData("BigParrot", 2, 6)]
+    [InlineData("FluffBall", 1, 7)]
+    public void A_removed_enemy_comes_off_the_live_count_once_and_a_fluff_ball_never(string tag, int colliders, int countAfter)
+    {
+        using var rig = new RemoverRig(bullets: false, clouds: false, enemies: true);
+        EnemySpawner.count = 7;
+        var enemy = rig.ArriveEnemy(tag, colliders);
+        rig.World.Frames(2);
+        Assert.False(enemy.Exists());
+        Assert.Equal(countAfter, EnemySpawner.count);
+    }
+
+    [Fact]
+    public void An_enemy_that_explodes_as_it_reaches_the_area_comes_off_the_count_once()
+    {
+        using var rig = new RemoverRig(bullets: false, clouds: false, enemies: true);
+        EnemySpawner.count = 7;
+        // Taken by the area first, then exploded by a late hit in the same frame.
+        var first = rig.ArriveEnemy().GetComponent<Enemy>()!;
+        rig.World.Frames(1);
+        first.explode();
+        Assert.Equal(6, EnemySpawner.count);
+        // Exploded first, then reaching the area.
+        var late = rig.ArriveEnemy();
+        late.GetComponent<Enemy>()!.explode();
+        rig.World.Frames(1);
+        Assert.Equal(5, EnemySpawner.count);
+        Assert.False(late.Exists());
+    }
+
+    [Fact]
+    public void A_destroy_area_takes_whatever_enters_it()
+    {
+        using var world = new TestWorld();
+        var area = world.Entity("Floor", new Vector3(0, -7, 0));
+        area.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(20, 2));
+        area.AddComponent<Destroy>();
+        var inside = world.Entity("Egg", new Vector3(3, -6.5f, 0));
+        inside.AddComponent<CircleCollider2D>();
+        var outside = world.Entity("Craft", new Vector3(3, 0, 0));
+        outside.AddComponent<CircleCollider2D>();
+        world.Frames(2);
+        Assert.False(inside.Exists());
+        Assert.True(outside.Exists());
+        Assert.True(area.Exists());
+    }
+}

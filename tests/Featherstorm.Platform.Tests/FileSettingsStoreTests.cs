@@ -1,0 +1,135 @@
+using Featherstorm.Platform;
+
+namespace Featherstorm.Platform.Tests;
+
+public sealed class FileSettingsStoreTests : IDisposable
+{
+    private static readonly DateTime LongAgo = new(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    private readonly string folder = Directory.CreateTempSubdirectory("featherstorm-settings-").FullName;
+    private readonly MemoryLog log = new();
+
+    private string FilePath => Path.Combine(folder, "settings.json");
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void Ints_and_strings_survive_a_restart()
+    {
+        var store = new FileSettingsStore(FilePath, log);
+        store.SetInt("Stars", 1250);
+        store.SetInt("Lowest", int.MinValue);
+        store.SetString("Name", "Zoë \"Ace\" \\ 鳥");
+        store.SetString("Empty", "");
+        store.Flush();
+
+        var reread = new FileSettingsStore(FilePath, log);
+
+        Assert.Equal((1250, int.MinValue), (reread.GetInt("Stars", 0), reread.GetInt("Lowest", 0)));
+        Assert.Equal(("Zoë \"Ace\" \\ 鳥", ""), (reread.GetString("Name", "?"), reread.GetString("Empty", "?")));
+        Assert.Equal(7, reread.GetInt("Missing", 7));
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("null")]
+    [InlineData("{\"ints\": {\"Stars\": 12")]
+    [InlineData("{\"ints\": {\"Stars\": \"many\"}}")]
+    [InlineData("{\"ints\": {\"Stars\": 1.5}}")]
+    [InlineData("{\"ints\": {\"Stars\": 3000000000}}")]
+    [InlineData("{\"ints\": {\"Stars\": null}}")]
+    [InlineData("{\"strings\": {\"Name\": 5}}")]
+    [InlineData("{\"ints\": [1, 2]}")]
+    [InlineData("{\"strings\": \"Ace\"}")]
+    [InlineData("{\"ints\": {\"Stars\": 1, \"Stars\": 2}}")]
+    public void A_damaged_file_is_kept_aside_logged_as_an_error_and_the_store_starts_from_defaults(string content)
+    {
+        File.WriteAllText(FilePath, content);
+
+        var store = new FileSettingsStore(FilePath, log);
+
+        Assert.Equal((5, "Anon"), (store.GetInt("Stars", 5), store.GetString("Name", "Anon")));
+        Assert.False(File.Exists(FilePath));
+        Assert.NotNull(store.BackupPath);
+        Assert.StartsWith(FilePath + ".corrupt-", store.BackupPath);
+        Assert.Equal(content, File.ReadAllText(store.BackupPath!));
+        var error = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains(FilePath, error.Text);
+    }
+
+    [Fact]
+    public void The_file_is_written_only_when_a_value_changed()
+    {
+        var store = new FileSettingsStore(FilePath, log);
+        store.SetInt("Stars", 0);
+        store.Flush();
+        Assert.True(File.Exists(FilePath));
+        File.SetLastWriteTimeUtc(FilePath, LongAgo);
+
+        store.SetInt("Stars", 0);
+        store.Flush();
+        new FileSettingsStore(FilePath, log).Flush();
+        Assert.Equal(LongAgo, File.GetLastWriteTimeUtc(FilePath));
+
+        store.SetString("Name", "Ace");
+        store.Flush();
+        Assert.NotEqual(LongAgo, File.GetLastWriteTimeUtc(FilePath));
+    }
+
+    [Fact]
+    public void Nothing_is_written_for_a_store_that_never_changed()
+    {
+        new FileSettingsStore(FilePath, log).Flush();
+
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
+    }
+
+    [Fact]
+    public void A_write_goes_through_a_temporary_file_so_a_failed_write_leaves_the_old_content_whole()
+    {
+        var store = new FileSettingsStore(FilePath, log);
+        store.SetInt("Stars", 1);
+        store.Flush();
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        var before = File.ReadAllText(FilePath);
+
+        Directory.CreateDirectory(FilePath + ".tmp"); // the temporary file cannot be made
+        store.SetInt("Stars", 2);
+        store.Flush();
+
+        Assert.Equal(before, File.ReadAllText(FilePath));
+        Assert.Equal(2, store.GetInt("Stars", 0));
+        Assert.Contains(FilePath, Assert.Single(log.Errors));
+
+        Directory.Delete(FilePath + ".tmp");
+        store.Flush(); // the change is still pending and goes out now
+        Assert.Equal(2, new FileSettingsStore(FilePath, log).GetInt("Stars", 0));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void The_engine_saves_at_the_end_of_the_frame_and_a_save_that_keeps_failing_is_logged_once()
+    {
+        var store = new FileSettingsStore(FilePath, log);
+        var engine = new Engine(new EngineOptions { Log = log, Settings = store });
+        engine.Settings.SetInt("Stars", 3);
+        engine.RunFrames(1);
+        Assert.Equal(3, new FileSettingsStore(FilePath, log).GetInt("Stars", 0));
+
+        Directory.CreateDirectory(FilePath + ".tmp");
+        engine.Settings.SetInt("Stars", 4);
+        engine.RunFrames(30);
+        Assert.Single(log.Errors);
+
+        Directory.Delete(FilePath + ".tmp");
+        engine.RunFrames(1);
+        Assert.Equal(4, new FileSettingsStore(FilePath, log).GetInt("Stars", 0));
+        Directory.CreateDirectory(FilePath + ".tmp");
+        engine.Settings.SetInt("Stars", 5);
+        engine.RunFrames(5);
+        Assert.Equal(2, log.Errors.Count()); // a new failure after a good save is told again
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Platform.Tests;
+
+public class TriggerContactTests
+{
+    [Fact]
+    public void A_new_overlap_is_delivered_once_to_both_entities_the_younger_first()
+    {
+        using var world = new TestWorld();
+        world.Circle("Old", 0, 0);
+        world.Circle("Young", 0.5f, 0);
+
+        world.Frames(5);
+
+        Assert.Equal(new[] { "Young <- Old", "Old <- Young" }, world.Journal.Lines);
+    }
+
+    [Fact]
+    public void Components_of_an_entity_get_the_contact_in_the_order_they_were_added_switched_off_ones_skipped()
+    {
+        using var world = new TestWorld();
+        world.Circle("Old", 0, 0);
+        var young = world.Circle("Young", 0.5f, 0);
+        var order = new List<string>();
+        young.GetComponent<Probe>()!.OnContact = (_, _) => order.Add("first");
+        young.AddComponent<Probe>(p => (p.Enabled, p.OnContact) = (false, (_, _) => order.Add("switched off")));
+        young.AddComponent<Probe>(p => p.OnContact = (_, _) => order.Add("third"));
+
+        world.Frames(1);
+
+        Assert.Equal(new[] { "first", "third" }, order);
+    }
+
+    public static TheoryData<string, Action<Entity>, Action<Entity>> Interruptions => new()
+    {
+        { "moved apart", e => e.LocalPosition = new Vector3(5, 0, 0), e => e.LocalPosition = new Vector3(0.5f, 0, 0) },
+        { "collider switched off", e => e.GetComponent<Collider2D>()!.Enabled = false, e => e.GetComponent<Collider2D>()!.Enabled = true },
+        { "entity made inactive", e => e.SetActive(false), e => e.SetActive(true) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Interruptions))]
+    public void An_overlap_starts_again_after_it_was_interrupted_for_a_step(string how, Action<Entity> interrupt, Action<Entity> resume)
+    {
+        using var world = new TestWorld();
+        world.Circle("Old", 0, 0);
+        var young = world.Circle("Young", 0.5f, 0);
+        world.Frames(3);
+
+        interrupt(young);
+        world.Frames(2);
+        Assert.True(world.Journal.Lines.Count == 2, how);
+        resume(young);
+        world.Frames(3);
+
+        Assert.Equal(new[] { "Young <- Old", "Old <- Young", "Young <- Old", "Old <- Young" }, world.Journal.Lines);
+    }
+
+    [Theory]
+    [InlineData(1u, uint.MaxValue, 2u, uint.MaxValue, true)]
+    [InlineData(1u, 2u, 2u, 1u, true)]
+    [InlineData(1u, 2u, 2u, 0u, true)]  // one side's mask holding the other's layer is enough
+    [InlineData(1u, 0u, 2u, 1u, true)]
+    [InlineData(1u, 4u, 2u, 8u, false)]
+    [InlineData(1u, 1u, 2u, 2u, false)] // each meets only its own kind
+    [InlineData(1u, 0u, 2u, 0u, false)]
+    public void Layers_and_masks_decide_which_pairs_meet(uint layerA, uint maskA, uint layerB, uint maskB, bool meet)
+    {
+        using var world = new TestWorld();
+        var a = world.Circle("A", 0, 0).GetComponent<Collider2D>()!;
+        var b = world.Circle("B", 0.5f, 0).GetComponent<Collider2D>()!;
+        (a.Layer, a.Mask, b.Layer, b.Mask) = (layerA, maskA, layerB, maskB);
+
+        world.Frames(1);
+
+        Assert.Equal(meet ? 2 : 0, world.Journal.Lines.Count);
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    public void A_contact_needs_at_least_one_trigger(bool aIsTrigger, bool bIsTrigger, bool contact)
+    {
+        using var world = new TestWorld();
+        world.Circle("A", 0, 0).GetComponent<Collider2D>()!.IsTrigger = aIsTrigger;
+        world.Circle("B", 0.5f, 0).GetComponent<Collider2D>()!.IsTrigger = bIsTrigger;
+
+        world.Frames(1);
+
+        Assert.Equal(contact ? 2 : 0, world.Journal.Lines.Count);
+    }
+
+    [Fact]
+    public void Two_colliders_of_one_entity_never_meet_each_other()
+    {
+        using var world = new TestWorld();
+        var e = world.Circle("E", 0, 0);
+        e.AddComponent<BoxCollider2D>();
+
+        world.Frames(2);
+
+        Assert.Empty(world.Journal.Lines);
+    }
+
+    // Shapes: "c r" is a circle of radius r, "b w h" a box. Placements cross the 2-unit cells of the hash,
+    // negative coordinates included, and touching edges count as overlapping.
+    [Theory]
+    [InlineData("b 10 10", 0f, 0f, "c 0.2", 3.9f, 3.9f, true)]
+    [InlineData("b 10 10", 0f, 0f, "c 0.2", 5.1f, 0f, true)]
+    [InlineData("b 10 10", 0f, 0f, "c 0.2", 5.3f, 0f, false)]
+    [InlineData("c 0.3", -0.1f, -0.1f, "c 0.3", 0.1f, 0.1f, true)]
+    [InlineData("c 0.5", -1.9f, 0f, "c 0.5", -1f, 0f, true)]
+    [InlineData("c 0.5", 0f, 0f, "c 0.5", 1f, 0f, true)]
+    [InlineData("c 0.5", 0f, 0f, "c 0.5", 1.01f, 0f, false)]
+    [InlineData("b 1 1", 0f, 0f, "b 1 1", 1f, 1f, true)]
+    [InlineData("b 1 1", 0f, 0f, "b 1 1", 1.01f, 0f, false)]
+    [InlineData("b 1 1", 0f, 0f, "c 0.5", 1f, 1f, false)] // near the corner: the box's corner is 0.71 away
+    [InlineData("b 1 1", 0f, 0f, "c 0.5", 0.8f, 0.8f, true)]
+    [InlineData("b 1 3", 0f, 0f, "c 0.4", 0.8f, -1.3f, true)]
+    public void Overlaps_are_exact_for_every_shape_pair_wherever_they_sit(string shapeA, float ax, float ay, string shapeB, float bx, float by, bool overlap)
+    {
+        using var world = new TestWorld();
+        Make(world, "A", shapeA, ax, ay);
+        Make(world, "B", shapeB, bx, by);
+
+        world.Frames(2);
+
+        Assert.Equal(overlap ? 2 : 0, world.Journal.Lines.Count);
+    }
+
+    private static void Make(TestWorld world, string name, string shape, float x, float y)
+    {
+        var p = shape.Split(' ');
+        var size = p.Skip(1).Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        if (p[0] == "c") world.Circle(name, x, y, size[0]);
+        else world.Box(name, x, y, size[0], size[1]);
+    }
+
+    [Theory]
+    [InlineData("its collider switched off")]
+    [InlineData("its entity made inactive")]
+    public void A_handler_that_switches_its_entity_off_stops_the_later_contacts_of_that_step(string how)
+    {
+        using var world = new TestWorld();
+        world.Circle("Y", -0.6f, 0);
+        world.Circle("Z", 0.6f, 0);
+        var x = world.Circle("X", 0, 0); // the youngest: it hears each of its contacts first
+        x.GetComponent<Probe>()!.OnContact = (self, _) =>
+        {
+            if (how == "its entity made inactive") self.Entity.SetActive(false);
+            else self.Entity.GetComponent<Collider2D>()!.Enabled = false;
+        };
+
+        world.Frames(1);
+
+        var line = Assert.Single(world.Journal.Lines);
+        Assert.StartsWith("X <- ", line);
+    }
+
+    [Fact]
+    public void A_handler_that_switches_off_the_other_collider_keeps_the_contact_from_it()
+    {
+        using var world = new TestWorld();
+        world.Circle("Old", 0, 0);
+        world.Circle("Young", 0.5f, 0).GetComponent<Probe>()!.OnContact = (_, other) => other.Enabled = false;
+
+        world.Frames(1);
+
+        Assert.Equal(new[] { "Young <- Old" }, world.Journal.Lines);
+    }
+
+    [Fact]
+    public void OverlapCircleAll_returns_every_overlapping_switched_on_collider_on_an_active_entity()
+    {
+        using var world = new TestWorld();
+        var box = world.Box("Box", 2.4f, 0, 1, 1).GetComponent<Collider2D>()!;          // edge at 1.9
+        var circle = world.Circle("Circle", 0, 2.2f, 0.3f).GetComponent<Collider2D>()!;  // edge at 1.9
+        var solid = world.Box("Solid", -1, -1).GetComponent<Collider2D>()!;
+        solid.IsTrigger = false;
+        var touching = world.Circle("Touching", -2.5f, 0, 0.5f).GetComponent<Collider2D>()!; // edge at exactly -2
+        world.Box("Far", 2.6f, 0, 1, 1);
+        world.Circle("Off", 0, 0).GetComponent<Collider2D>()!.Enabled = false;
+        world.Circle("Inactive", 0, 0).SetActive(false);
+        var template = world.Engine.CreateTemplate("Template");
+        template.AddComponent<CircleCollider2D>();
+        world.Frames(1);
+
+        var found = world.Engine.Physics.OverlapCircleAll(Vector2.Zero, 2f);
+
+        Assert.Equal(new[] { box, circle, solid, touching }, found);
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Platform.Tests;
+
+public class UILayoutTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f)]
+    [InlineData(1f, 1f, 1f, 1f, -20f, -20f, 1700f, 960f)]    // bottom-right corner, 20 px in
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 860f, 490f)] // centred
+    [InlineData(0f, 1f, 0f, 1f, 40f, -40f, 40f, 940f)]       // bottom-left, like the stick
+    public void A_root_element_is_placed_on_the_1920_by_1080_view_from_its_anchor_offset_and_pivot(
+        float anchorX, float anchorY, float pivotX, float pivotY, float offsetX, float offsetY, float left, float top)
+    {
+        using var world = new TestWorld();
+        var rect = world.Entity("E").AddComponent<UIRect>(r =>
+            (r.Anchor, r.Pivot, r.Offset, r.Size) = (new Vector2(anchorX, anchorY), new Vector2(pivotX, pivotY), new Vector2(offsetX, offsetY), new Vector2(200, 100)));
+
+        world.Frame();
+
+        Assert.Equal(new UIRectangle(left, top, 200, 100), rect.ScreenRect);
+    }
+
+    [Fact]
+    public void A_child_is_placed_in_its_parents_rectangle_and_both_follow_the_main_camera_in_the_world()
+    {
+        using var world = new TestWorld();
+        var camera = world.Entity("Camera", 2, 1);
+        camera.AddComponent<Camera>();
+        var parent = world.Element("Panel", 1700, 960, 200, 100);
+        var child = world.Entity("Label", parent: parent).AddComponent<UIRect>(r => r.Size = new Vector2(50, 50));
+
+        world.Frame();
+
+        Assert.Equal(new UIRectangle(1775, 985, 50, 50), child.ScreenRect);
+        // 108 px per world unit: (1800, 1010) is 840 px right of and 470 px below the view's centre.
+        var world2D = child.Entity.Position2D;
+        Assert.Equal(2 + 840f / 108, world2D.X, 4);
+        Assert.Equal(1 - 470f / 108, world2D.Y, 4);
+        Assert.Equal(new Vector2(1800, 1010), UISystem.WorldToScreen(child.Entity.Position, camera.GetComponent<Camera>()!));
+    }
+}
