@@ -1,1 +1,34 @@
-Console.WriteLine("x");
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Featherstorm.Bench;
+
+// One physics step of moving trigger colliders, our engine beside Aether.Physics2D.
+// Run in Release: dotnet run -c Release --project bench/Featherstorm.Bench [-- --quick]
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+var quick = args.Contains("--quick");
+var counts = new[] { 0, 500, 1_000, 2_000, 4_000, 8_000 };
+const int Warmup = 60;
+
+// Steps measured per size: enough for a steady p95 while the biggest size stays within a minute or so.
+int StepsFor(int n) => (quick ? 1 : 4) * (n <= 1_000 ? 300 : n <= 2_000 ? 200 : n <= 4_000 ? 120 : 60);
+
+Console.WriteLine($".NET {Environment.Version}, {RuntimeInformation.OSDescription}, {Environment.ProcessorCount} logical CPUs");
+Console.WriteLine($"Warm-up {Warmup} steps per run; the first steps, where every pair is new, are not timed.");
+Console.WriteLine();
+
+// Let the JIT settle both engines before anything is recorded.
+StepStats.Measure(new FeatherstormRun(Workload.Make(1_000, seed: 7)), 1_000, 500);
+StepStats.Measure(new AetherRun(Workload.Make(1_000, seed: 7)), 300, 300);
+
+Console.WriteLine("| colliders | steps | contacts | ours mean ms | ours p95 ms | ours B/step | ours gen0 | Aether mean ms | Aether p95 ms | Aether B/step | Aether gen0 | Aether / ours |");
+Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+foreach (var n in counts)
+{
+    var movers = Workload.Make(n);
+    var steps = StepsFor(n);
+    var ours = StepStats.Measure(new FeatherstormRun(movers), Warmup, steps);
+    var aether = StepStats.Measure(new AetherRun(movers), Warmup, steps);
+    var ratio = ours.MeanMs > 0 ? aether.MeanMs / ours.MeanMs : double.NaN;
+    Console.WriteLine($"| {n:N0} | {steps} | {ours.Contacts:N0} / {aether.Contacts:N0} | {ours.MeanMs:0.000} | {ours.P95Ms:0.000} | {ours.BytesPerStep:N0} | {ours.Gen0} " +
+                      $"| {aether.MeanMs:0.000} | {aether.P95Ms:0.000} | {aether.BytesPerStep:N0} | {aether.Gen0} | {ratio:0.00}× |");
+}

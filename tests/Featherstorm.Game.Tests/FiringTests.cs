@@ -207,3 +207,54 @@ public class FiringTests
         Assert.True(second.Entity.Exists());
     }
 }
+
+public class FiringInTheGameTests
+{
+    [Fact]
+    public void Space_fires_cannon_balls_from_the_single_cannon_as_often_as_the_cooldown_allows()
+    {
+        using var run = new GameSceneRun();
+        var scene = run.Scene;
+        Assert.Equal("FIRE", scene.PlayerFire.fireButtonText!.Text);
+
+        run.Hold(Key.Space, 1);
+        var first = Assert.Single(run.Shots());
+        Assert.Equal("CannonBall", first.Tag);
+        Assert.Same(scene.CannonHolders[0], first.Parent);
+        Assert.StartsWith("0.", scene.PlayerFire.fireButtonText.Text);
+
+        // Held for two seconds more: one shot per cooldown, never more.
+        run.Hold(Key.Space, 120);
+        var cooldown = BulletContainer.cannonBall!.getTime();
+        Assert.Equal(1 + (int)(2f / cooldown), run.Engine.Audio.CountPlays(scene.Content.Sounds.CannonShot));
+    }
+
+    [Fact]
+    public void Shots_fly_right_and_are_cleared_once_past_the_right_edge()
+    {
+        using var run = new GameSceneRun();
+        run.Hold(Key.Space, 1);
+        var shot = Assert.Single(run.Shots());
+        var startX = shot.Position.X;
+        run.World.Seconds(0.5f);
+        Assert.True(shot.Position.X > startX + 3f);
+        run.World.Seconds(3f);
+        Assert.False(shot.Exists());
+    }
+
+    [Fact]
+    public void The_fire_button_is_pressed_by_the_pointer_and_keeps_firing_while_held()
+    {
+        using var run = new GameSceneRun();
+        var centre = run.Scene.FireButton.Entity.GetComponent<UIRect>()!.ScreenRect.Center;
+        run.Engine.Input.SetMouse(centre, down: true, pressed: true, released: false);
+        run.World.Frames(1);
+        Assert.Single(run.Shots());
+        for (var i = 0; i < 60; i++)
+        {
+            run.Engine.Input.SetMouse(centre, down: true, pressed: false, released: false);
+            run.World.Frames(1);
+        }
+        Assert.Equal(2, run.Shots().Count);
+    }
+}

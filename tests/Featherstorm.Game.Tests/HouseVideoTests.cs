@@ -1,3 +1,4 @@
+using Featherstorm.Game.Content;
 using Featherstorm.Game.HouseAds;
 using Featherstorm.Platform;
 
@@ -91,6 +92,26 @@ public class HouseVideoTests
         Assert.False(rig.Video.IsLoaded());
         rig.Video.Show();
         Assert.Null(rig.Screen);
+    }
+
+    [Theory]
+    [InlineData(false, "loaded")]
+    [InlineData(true, "failed")]
+    public void The_game_config_decides_whether_every_load_fails(bool alwaysFail, string answer)
+    {
+        using var world = new TestWorld();
+        var content = GameContent.Build(world.Engine, new GameConfig { AdsAlwaysFail = alwaysFail });
+        var service = HouseVideoService.ForGame(world.Engine, content);
+        world.Engine.Ads = service;
+        var answers = new List<string>();
+        service.RewardedVideo.OnAdLoaded += () => answers.Add("loaded");
+        service.RewardedVideo.OnAdFailedToLoad += _ => answers.Add("failed");
+        service.Initialize(content.Config.AdsAppId);
+
+        service.RewardedVideo.LoadAd(content.Config.AdsRewardedUnitId, AdRequest.Default());
+        world.Frames(95);
+
+        Assert.Equal(new[] { answer }, answers);
     }
 
     [Fact]

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Featherstorm.Game.Content;
+using Featherstorm.Game.HouseAds;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
@@ -127,5 +130,118 @@ public class LoseMenuTests
         rig.Lose.showLoseMenu(false);
 
         Assert.Equal("7", rig.Stars.Text);
+    }
+
+    /// <summary>The real game scene, with the house video service, and an enemy put on the craft when asked.</summary>
+    private sealed class GameRun : IDisposable
+    {
+        public readonly TestWorld World = new();
+        public readonly GameScene Scene;
+        public readonly GameContent Content;
+
+        public GameRun()
+        {
+            var content = Content = FeatherstormGame.Install(World.Engine, new GameConfig());
+            World.Engine.Ads ??= HouseVideoService.ForGame(World.Engine, content);
+            GameScene? built = null;
+            World.Engine.RegisterScene(SceneIndex.Game, "Game", e => built = GameScene.Build(e, content));
+            World.Engine.LoadSceneNow(SceneIndex.Game);
+            Scene = built!;
+            World.Frames(1);
+        }
+
+        public void EnemyOnCraft()
+        {
+            var parrot = World.Entity("Parrot", Scene.Player.Position);
+            parrot.AddComponent<BoxCollider2D>(c =>
+            {
+                c.Size = Vector2.One;
+                c.Layer = Layers.Enemy;
+                c.Mask = Layers.EnemyMask;
+            });
+            parrot.AddComponent<Enemy>(e => e.spawnLimit = 100);
+            World.Frames(2);
+            World.Engine.Destroy(parrot);
+        }
+
+        public void Press(params Key[] keys)
+        {
+            foreach (var key in keys)
+            {
+                World.Engine.Input.Pressed.Add(key);
+                World.Frames(1);
+                World.Engine.Input.Clear();
+            }
+        }
+
+        public void Dispose() => World.Dispose();
+    }
+
+    [Fact]
+    public void In_the_game_the_first_death_offers_a_revival_that_stars_pay_for_from_the_keyboard()
+    {
+        using var run = new GameRun();
+        var scene = run.Scene;
+        Assert.False(scene.RespawnOffer.ActiveSelf);
+        Assert.False(scene.LoseMenu.Entity.ActiveSelf);
+        Assert.False(scene.LoseMenu.newScoreText!.ActiveSelf);
+        Assert.False(scene.NoVideoNotice.ActiveSelf);
+        Assert.Same(scene.RespawnOffer, scene.PlayerStats.adsMenu);
+        Assert.Equal(RunEndTuning.RevivalPrice, scene.BuyRespawn.price);
+
+        run.EnemyOnCraft();
+        Assert.True(scene.RespawnOffer.ActiveSelf);
+        Assert.False(scene.LoseMenu.Entity.ActiveSelf);
+        Assert.False(scene.PlayerMovement.Enabled);
+
+        run.World.Settings.SetInt(SavedKeys.Stars, RunEndTuning.RevivalPrice);
+        run.Press(Key.Tab, Key.Tab, Key.Enter); // watch a video, revive for stars: press
+
+        Assert.Equal(0, run.World.Settings.GetInt(SavedKeys.Stars, 0));
+        Assert.False(scene.RespawnOffer.ActiveSelf);
+        Assert.True(scene.PlayerMovement.Enabled);
+        Assert.True(scene.PlayerStats.getHasShieldOn());
+
+        run.World.Seconds(PlayerTuning.ShieldTime + 0.1f);
+        ScoreManager.currentScore = 7;
+        run.EnemyOnCraft();
+        Assert.True(scene.LoseMenu.Entity.ActiveSelf);
+        Assert.False(scene.RespawnOffer.ActiveSelf);
+        Assert.True(scene.LoseMenu.newScoreText!.ActiveSelf);
+        Assert.Equal("7", scene.LoseMenu.scoreText!.Text);
+    }
+
+    [Fact]
+    public void In_the_game_a_video_closed_early_or_too_few_stars_leave_the_offer_open_until_the_player_declines()
+    {
+        using var run = new GameRun();
+        var scene = run.Scene;
+        run.World.Settings.SetInt(SavedKeys.Highscore, 50);
+        ScoreManager.currentScore = 20;
+        run.EnemyOnCraft();
+
+        scene.RespawnOfferButtons.Video.Click(); // no video has loaded yet
+        Assert.True(scene.NoVideoNotice.ActiveSelf);
+
+        run.World.Seconds(1.5f);
+        scene.RespawnOfferButtons.Video.Click();
+        run.World.Frames(60);
+        run.Press(Key.Escape);
+        Assert.Contains("Rewarded video has closed", run.World.Log.Infos);
+        Assert.True(scene.RespawnOffer.ActiveSelf);
+        Assert.False(scene.PlayerStats.getHasRespawned());
+
+        run.World.Settings.SetInt(SavedKeys.Stars, RunEndTuning.RevivalPrice - 1);
+        run.World.Engine.Audio.ClearHistory();
+        scene.RespawnOfferButtons.Buy.Click();
+        Assert.True(scene.RespawnOffer.ActiveSelf);
+        Assert.Equal(run.Content.Sounds.Fail, Assert.Single(run.World.Engine.Audio.History).Clip);
+
+        scene.RespawnOfferButtons.Decline.Click();
+        Assert.False(scene.RespawnOffer.ActiveSelf);
+        Assert.True(scene.LoseMenu.Entity.ActiveSelf);
+        Assert.False(scene.LoseMenu.newScoreText!.ActiveSelf);
+        Assert.Equal("50", scene.LoseMenu.highscoreText!.Text);
+        Assert.Equal("20", scene.LoseMenu.scoreText!.Text);
     }
 }

@@ -175,7 +175,7 @@ public class PickupFreezeTests
         rig.World.Frames(1);
         var aimed = flight.direction;
         rig.DropFreeze();
-        rig.World.Frames(1);
+        rig.World.Frames(2); // caught after this step's motion; the next step holds them
         Assert.Equal(Vector2.Zero, fluff.GetComponent<Rigidbody2D>()!.Velocity);
         Assert.Equal(Vector2.Zero, cannon.GetComponent<Rigidbody2D>()!.Velocity);
 

@@ -132,4 +132,44 @@ public class PickupPowerUpTests
         rig.World.Seconds(3.1f);
         Assert.Empty(PickupRig.Clones(rig.World, "Burst"));
     }
+
+    [Theory]
+    [InlineData(1, 2, new[] { false, true, true })]
+    [InlineData(2, 3, new[] { true, true, true })]
+    [InlineData(3, 3, new[] { true, true, true })] // used up all the same, with its sound and effect
+    public void The_extra_cannon_adds_one_cannon_up_to_three(int before, int after, bool[] tipsInUse)
+    {
+        using var rig = new Rig();
+        rig.Stats.numberOfWeapons = before;
+        var tips = Enumerable.Range(0, 3)
+            .Select(i => rig.World.Entity("Tip" + i, parent: rig.Craft).AddComponent<CannonTip>(t => t.isUsed = before switch
+            {
+                1 => i == 0,
+                2 => i > 0,
+                _ => true,
+            }))
+            .ToArray();
+        rig.Craft.AddComponent<PlayerFire>(f =>
+        {
+            f.cannonTips = tips;
+            f.ps = rig.Stats;
+        });
+        var burst = PickupRig.Effect(rig.World, "Burst");
+        rig.World.Frames(1);
+        var pickup = rig.Drop(rig.Craft.Position);
+        pickup.AddComponent<PlusOne>(p =>
+        {
+            p.powerUpSFX = rig.Sound;
+            p.powerUpVFX = burst;
+        });
+
+        rig.World.Frames(1);
+
+        Assert.Equal(after, rig.Stats.getNumberOfWeapons());
+        Assert.Equal(tipsInUse, tips.Select(t => t.getIsUsed()).ToArray());
+        Assert.True(pickup.IsDestroyed);
+        Assert.Equal(1, rig.World.Engine.Audio.CountPlays(rig.Sound));
+        Assert.Single(PickupRig.Clones(rig.World, "Burst"));
+        Assert.Empty(rig.World.Log.Errors);
+    }
 }

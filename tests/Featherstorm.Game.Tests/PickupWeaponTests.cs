@@ -17,6 +17,7 @@ public class PickupWeaponTests
         public readonly Entity Craft, Holder, Tip;
         public readonly BulletContainer Catalogue;
         public readonly Cannon Cannon;
+        public readonly UIText FireLabel;
         public readonly SoundClip Change = PickupRig.Sound("change");
 
         public Rig()
@@ -45,6 +46,12 @@ public class PickupWeaponTests
                 b.icons = Kinds.Select(k => Icons[k]).ToArray();
             });
             Craft = PickupRig.Craft(World, new Vector3(-5, 0, 0));
+            FireLabel = World.Entity("FireLabel").AddComponent<UIText>();
+            Craft.AddComponent<PlayerFire>(f =>
+            {
+                f.fireButtonText = FireLabel;
+                f.bulletContainer = Catalogue;
+            });
             Holder = World.Entity("MiddleCannon", new Vector3(0.6f, 0, 0), Craft);
             Holder.AddComponent<SpriteRenderer>(r => r.Sprite = Looks["CannonBall"]);
             Tip = World.Entity("Tip", new Vector3(0.5f, 0.1f, 0), Holder);
@@ -94,8 +101,10 @@ public class PickupWeaponTests
         Assert.Equal(rig.Tip.Position.X - 0.2f, puff.Position.X, 5);
         Assert.Equal(rig.Tip.Position.Y, puff.Position.Y, 5);
         Assert.Equal(1, rig.World.Engine.Audio.CountPlays(rig.Change));
-        // The countdown was cleared at the catch; one frame has run off it since.
+        // The countdown was cleared at the catch (one frame has run off it since), and the HUD shows the kind.
         Assert.True(BulletContainer.currentBulletTime <= 0f);
+        Assert.Equal("FIRE", rig.FireLabel.Text);
+        Assert.All(Kinds, k => Assert.Equal(k == after, rig.Icons[k].ActiveSelf));
 
         rig.World.Seconds(2.05f);
         Assert.Empty(rig.Tip.Children); // the puff lasts 2 s

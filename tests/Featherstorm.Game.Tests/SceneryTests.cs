@@ -1,4 +1,5 @@
 using System.Numerics;
+using Featherstorm.Game.Content;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
@@ -276,5 +277,40 @@ public class SceneryTests
         Assert.False(inside.Exists());
         Assert.True(outside.Exists());
         Assert.True(area.Exists());
+    }
+}
+
+public class SkyInTheGameTests
+{
+    [Fact]
+    public void Clouds_drift_left_and_night_falls_after_the_cycle_with_fireflies()
+    {
+        using var run = new GameSceneRun();
+        var clock = run.Scene.DayNight.Entity.GetComponent<Animator>()!;
+        run.World.Seconds(5f);
+        var clouds = run.Engine.Roots.Where(r => r.CompareTag("Cloud")).ToList();
+        Assert.NotEmpty(clouds);
+        var xs = clouds.Select(c => c.Position.X).ToList();
+        run.World.Seconds(1f);
+        Assert.All(clouds.Zip(xs), c => Assert.True(c.First.Position.X < c.Second));
+
+        run.World.Seconds(SceneryTuning.DayNightInterval - 6.5f);
+        Assert.True(clock.GetBool("isDay"));
+        Assert.DoesNotContain(run.Engine.Roots, r => r.Name == "Firefly");
+        run.World.Seconds(1f);
+        Assert.False(clock.GetBool("isDay"));
+        run.World.Seconds(SceneryTuning.DuskSeconds + 2f);
+        Assert.Equal(0f, run.Scene.SkyFade.getDaylight());
+        Assert.True(run.Engine.Roots.Count(r => r.Name == "Firefly") >= 4);
+    }
+
+    [Fact]
+    public void The_sky_switch_forces_night_at_once()
+    {
+        using var run = new GameSceneRun();
+        run.Scene.SkySwitch.day = false;
+        run.Scene.SkySwitch.Enabled = true;
+        run.World.Frames(1);
+        Assert.False(run.Scene.DayNight.Entity.GetComponent<Animator>()!.GetBool("isDay"));
     }
 }

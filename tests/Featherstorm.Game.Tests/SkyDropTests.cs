@@ -160,4 +160,48 @@ public class SkyDropTests
         rig.World.Seconds(5f);
         Assert.Equal(2, rig.Drops("Egg").Count);
     }
+
+    /// <summary>Selects the weapon whose template carries <paramref name="tag"/>, as the catalogue does.</summary>
+    private static void InUse(Rig rig, string tag) =>
+        BulletContainer.currentBullet = Projectile.newProjectile(rig.World.Engine, 0f, 1f, null, rig.Template(tag + "Shot", tag), null, null, tag);
+
+    [Fact]
+    public void Egg_mode_never_drops_the_egg_of_the_weapon_in_use()
+    {
+        using var rig = new Rig();
+        InUse(rig, "Laser");
+        rig.Sky(s =>
+        {
+            s.objects = [rig.Template("CannonBallEgg", "CannonBall"), rig.Template("LaserEgg", "Laser"), rig.Template("RayEgg", "Ray")];
+            s.spawnEggs = true;
+        });
+
+        rig.World.Seconds(300.1f);
+
+        Assert.Empty(rig.Drops("LaserEgg"));
+        Assert.Equal(300, rig.Drops("CannonBallEgg").Count + rig.Drops("RayEgg").Count);
+        Assert.InRange(rig.Drops("RayEgg").Count, 120, 180); // one half each
+    }
+
+    [Fact]
+    public void Egg_mode_with_only_the_egg_in_use_skips_its_drops_and_says_so_once()
+    {
+        using var rig = new Rig();
+        InUse(rig, "Laser");
+        rig.Sky(s =>
+        {
+            s.objects = [rig.Template("LaserEgg", "Laser"), rig.Template("OtherLaserEgg", "Laser")];
+            s.spawnEggs = true;
+        });
+
+        rig.World.Seconds(5.1f);
+
+        Assert.Empty(rig.Drops("LaserEgg"));
+        Assert.Empty(rig.Drops("OtherLaserEgg"));
+        Assert.Single(rig.World.Log.Infos, l => l.Contains("egg drop skipped", StringComparison.Ordinal));
+
+        InUse(rig, "CannonBall"); // another weapon: the eggs fall again
+        rig.World.Seconds(1f);
+        Assert.Single(rig.Drops("LaserEgg").Concat(rig.Drops("OtherLaserEgg")));
+    }
 }

@@ -95,6 +95,23 @@ public class ContentPipelineTests
     }
 
     [Fact]
+    public void Canvas_scales_sprites_blends_by_alpha_and_clips_at_its_edges()
+    {
+        var c = new PixelCanvas(4, 3);
+        c.Clear(Color.FromHex("#0000ff"));
+
+        c.Draw(PixelMap.Parse("Dot", "r", TwoColours), 1, 1, scale: 2);
+        c.Blend(0, 0, Color.FromHex("#ff000080"));
+        c.FillCircle(10f, 10f, 2f, Color.White); // wholly outside: ignored
+
+        var s = c.ToSprite("Canvas");
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, Pixel(s, 1, 1));
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, Pixel(s, 2, 2));
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, Pixel(s, 3, 0));
+        Assert.Equal(new byte[] { 128, 0, 127, 255 }, Pixel(s, 0, 0));
+    }
+
+    [Fact]
     public void Png_starts_with_the_signature_and_carries_the_size_and_pixels()
     {
         var rgba = new byte[3 * 2 * 4];

@@ -13,7 +13,11 @@ public sealed partial class GameContent
         Engine = engine;
         Config = config;
         Art = GameArt.Build();
+        Sounds = GameSounds.Build();
     }
+
+    /// <summary>Every sound effect of the game.</summary>
+    public GameSounds Sounds { get; }
 
     /// <summary>Every sprite, clip and animator controller of the game.</summary>
     public GameArt Art { get; }

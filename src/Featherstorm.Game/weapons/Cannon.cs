@@ -27,7 +27,8 @@ public sealed class Cannon : Component
     {
         if (!other.Entity.HasComponent<BulletChange>()) return;
         if (sr != null && BulletContainer.currentBullet != null) sr.Sprite = BulletContainer.currentBullet.getCannonSprite();
-        if (cannonTip != null && cannonChangeVFX != null)
+        // A cannon that is not in use is not drawn; a sparkle where no cannon shows would look like a fault.
+        if (cannonTip != null && cannonChangeVFX != null && sr is not { Enabled: false })
         {
             var tip = cannonTip.Position;
             var effect = Instantiate(cannonChangeVFX, new Vector3(tip.X - EffectBehindMuzzle, tip.Y, 0f));

@@ -41,6 +41,9 @@ public sealed class TrailRenderer : Component
 
     public int PointCount => points.Count;
 
+    /// <summary>One recorded point (0 is the oldest) with its age in seconds; lets a renderer walk the points without an enumerator.</summary>
+    public (System.Numerics.Vector2 Position, float Age) PointAt(int index) => (points[index].Position, (float)(Time.Time - points[index].Time));
+
     protected internal override void Update()
     {
         var now = Time.Time;

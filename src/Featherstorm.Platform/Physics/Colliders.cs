@@ -11,6 +11,7 @@ public abstract class Collider2D : Component
 {
     internal int Id;
     internal int IndexInWorld = -1;
+    internal ContactPartners Partners = new();
 
     public bool IsTrigger { get; set; } = true;
     public Vector2 Offset { get; set; }
@@ -39,11 +40,12 @@ public abstract class Collider2D : Component
 
     protected internal override void Awake() => Engine.Physics.Register(this);
 
-    // A copy of a live collider must not inherit its world slot and id, or it is never registered.
+    // A copy of a live collider must not inherit its world slot, id or contacts, or it is never registered.
     protected internal override void OnCloned()
     {
         Id = 0;
         IndexInWorld = -1;
+        Partners = new ContactPartners();
     }
 }
 

@@ -16,13 +16,12 @@ public sealed class PhysicsWorld
     private readonly Engine engine;
     private readonly List<Collider2D> colliders = new();
     private readonly List<Rigidbody2D> bodies = new();
-    private readonly Dictionary<long, List<int>> cells = new();
-    private readonly List<List<int>> usedCells = new();
+    private readonly Dictionary<long, Cell> cells = new();
+    private readonly List<Cell> usedCells = new();
     private readonly List<Collider2D> live = new();
-    private readonly List<Vector2> liveCenters = new();
+    private Shape[] shapes = new Shape[64];
     private readonly List<Collider2D> walls = new();
-    private HashSet<long> current = new();
-    private HashSet<long> previous = new();
+    private int contactCount;
     private readonly List<(Collider2D A, Collider2D B)> enters = new();
     private readonly Dictionary<int, Collider2D> byId = new();
     private int nextId;
@@ -33,7 +32,7 @@ public sealed class PhysicsWorld
     public int ColliderCount => colliders.Count;
 
     /// <summary>Overlapping pairs found in the last step.</summary>
-    public int ContactCount => previous.Count;
+    public int ContactCount => contactCount;
 
     internal void Register(Collider2D c)
     {
@@ -71,12 +70,15 @@ public sealed class PhysicsWorld
 
     internal void Clear()
     {
-        foreach (var c in colliders) c.IndexInWorld = -1;
+        foreach (var c in colliders)
+        {
+            c.IndexInWorld = -1;
+            c.Partners.Forget();
+        }
         colliders.Clear();
         bodies.Clear();
         byId.Clear();
-        current.Clear();
-        previous.Clear();
+        contactCount = 0;
     }
 
     private static bool IsLive(Component c) => c.Enabled && !c.IsDestroyed && c.Entity.ActiveInHierarchy;
@@ -96,6 +98,8 @@ public sealed class PhysicsWorld
         walls.Clear();
         foreach (var c in colliders)
         {
+            // Every collider starts the step with no pairs: one that is not live now ends all of its pairs.
+            c.Partners.BeginStep();
             if (!IsLive(c)) continue;
             live.Add(c);
             if (!c.IsTrigger && c is BoxCollider2D)
@@ -167,55 +171,70 @@ public sealed class PhysicsWorld
 
     private void FindContacts()
     {
-        foreach (var list in usedCells) list.Clear();
+        foreach (var cell in usedCells) cell.Members.Clear();
         usedCells.Clear();
-        liveCenters.Clear();
+        if (shapes.Length < live.Count) shapes = new Shape[Math.Max(live.Count, shapes.Length * 2)];
         for (var i = 0; i < live.Count; i++)
         {
             var c = live[i];
             var center = c.Center;
-            liveCenters.Add(center);
             var (min, max) = c.Bounds(center);
-            int x0 = (int)MathF.Floor(min.X / CellSize), x1 = (int)MathF.Floor(max.X / CellSize);
-            int y0 = (int)MathF.Floor(min.Y / CellSize), y1 = (int)MathF.Floor(max.Y / CellSize);
+            shapes[i] = new Shape(c, c.Entity, center, min, max, c.Layer, c.Mask, c.IsTrigger);
+            int x0 = CellOf(min.X), x1 = CellOf(max.X);
+            int y0 = CellOf(min.Y), y1 = CellOf(max.Y);
             for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
             {
                 var key = ((long)x << 32) ^ (uint)y;
-                if (!cells.TryGetValue(key, out var list))
+                if (!cells.TryGetValue(key, out var cell))
                 {
-                    list = new List<int>(8);
-                    cells[key] = list;
+                    cell = new Cell(x, y);
+                    cells[key] = cell;
                 }
-                if (list.Count == 0) usedCells.Add(list);
-                list.Add(i);
+                if (cell.Members.Count == 0) usedCells.Add(cell);
+                cell.Members.Add(i);
             }
         }
 
-        current.Clear();
+        contactCount = 0;
         enters.Clear();
-        foreach (var list in usedCells)
+        foreach (var cell in usedCells)
         {
-            for (var a = 0; a < list.Count; a++)
+            var members = cell.Members;
+            for (var a = 0; a < members.Count; a++)
             {
-                var ia = list[a];
-                var ca = live[ia];
-                for (var b = a + 1; b < list.Count; b++)
+                ref readonly var sa = ref shapes[members[a]];
+                for (var b = a + 1; b < members.Count; b++)
                 {
-                    var ib = list[b];
-                    var cb = live[ib];
-                    if (ca.Entity == cb.Entity) continue;
-                    if (!ca.IsTrigger && !cb.IsTrigger) continue;
-                    if (!ca.Meets(cb)) continue;
-                    var key = ca.Id < cb.Id ? ((long)ca.Id << 32) | (uint)cb.Id : ((long)cb.Id << 32) | (uint)ca.Id;
-                    if (current.Contains(key)) continue;
-                    if (!Overlap.Test(ca, liveCenters[ia], cb, liveCenters[ib])) continue;
-                    current.Add(key);
-                    if (!previous.Contains(key)) enters.Add((ca, cb));
+                    ref readonly var sb = ref shapes[members[b]];
+                    if (sa.Max.X < sb.Min.X || sb.Max.X < sa.Min.X || sa.Max.Y < sb.Min.Y || sb.Max.Y < sa.Min.Y) continue;
+                    // A pair that shares several cells is taken only in the cell holding the lower corner of
+                    // where their bounds overlap, so each pair is tested once without a lookup.
+                    if (CellOf(MathF.Max(sa.Min.X, sb.Min.X)) != cell.X || CellOf(MathF.Max(sa.Min.Y, sb.Min.Y)) != cell.Y) continue;
+                    if (sa.Entity == sb.Entity) continue;
+                    if (!sa.IsTrigger && !sb.IsTrigger) continue;
+                    if ((sa.Layer & sb.Mask) == 0 && (sb.Layer & sa.Mask) == 0) continue; // Collider2D.Meets
+                    if (!Overlap.Test(sa.Collider, sa.Center, sb.Collider, sb.Center)) continue;
+                    contactCount++;
+                    var (owner, partner) = sa.Collider.Id < sb.Collider.Id ? (sa.Collider, sb.Collider.Id) : (sb.Collider, sa.Collider.Id);
+                    owner.Partners.Add(partner);
+                    if (!owner.Partners.OverlappedLastStep(partner)) enters.Add((sa.Collider, sb.Collider));
                 }
             }
         }
-        (previous, current) = (current, previous);
+        Array.Clear(shapes, 0, live.Count); // hold no destroyed colliders until the next step
+    }
+
+    private static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
+
+    /// <summary>A live collider as this step sees it, kept in an array that is reused from step to step.</summary>
+    private readonly record struct Shape(Collider2D Collider, Entity Entity, Vector2 Center, Vector2 Min, Vector2 Max, uint Layer, uint Mask, bool IsTrigger);
+
+    /// <summary>One square of the spatial hash and the live colliders (indices into the shapes) it holds this step.</summary>
+    private sealed class Cell(int x, int y)
+    {
+        public readonly int X = x, Y = y;
+        public readonly List<int> Members = new(8);
     }
 
     /// <summary>

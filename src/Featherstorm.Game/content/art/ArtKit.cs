@@ -12,10 +12,10 @@ internal static class ArtKit
     public const float WorldPixelsPerUnit = 18f;
 
     /// <summary>The outline of everything: a deep plum, softer than black against the sky and the same ink the UI uses.</summary>
-    public static readonly Color Ink = Color.FromHex("#2b1d3a");
+    public static Color Ink => Color.FromHex("#2b1d3a");
 
-    public static readonly Color FlashWhite = Color.FromHex("#fff8f0");
-    public static readonly Color FlashRed = Color.FromHex("#ff4a4a");
+    public static Color FlashWhite => Color.FromHex("#fff8f0");
+    public static Color FlashRed => Color.FromHex("#ff4a4a");
 
     public static Sprite Paint(string name, string map, Shades shades, bool outline = true,
         float pixelsPerUnit = WorldPixelsPerUnit, float pivotX = 0.5f, float pivotY = 0.5f) =>
@@ -55,13 +55,24 @@ internal static class ArtKit
         new(name, frames, framesPerSecond, loop);
 
     /// <summary>
-    /// The hurt blink: the pose (given without its outline) flashed white, then red, each outlined again so the
-    /// shape stays crisp against the sky.
+    /// The hurt blink: the pose flashed white, then red. Ink pixels (the outline, eyes, the edges of parts) stay
+    /// ink, so the shape stays crisp against the sky and every frame keeps the pose's size and pivot.
     /// </summary>
-    public static AnimationClip HurtClip(string name, Sprite unoutlinedPose, float framesPerSecond = 16f) =>
-        Clip(name, framesPerSecond, true,
-            unoutlinedPose.Flash(FlashWhite).Outline(Ink, name: name + "White"),
-            unoutlinedPose.Flash(FlashRed).Outline(Ink, name: name + "Red"));
+    public static AnimationClip HurtClip(string name, Sprite pose, float framesPerSecond = 16f) =>
+        Clip(name, framesPerSecond, true, FlashKeepingInk(pose, FlashWhite, name + "White"), FlashKeepingInk(pose, FlashRed, name + "Red"));
+
+    private static Sprite FlashKeepingInk(Sprite pose, Color colour, string name)
+    {
+        var flashed = PixelCanvas.From(pose.Flash(colour));
+        var source = PixelCanvas.From(pose);
+        for (var y = 0; y < pose.Height; y++)
+            for (var x = 0; x < pose.Width; x++)
+                if (IsInk(source.Get(x, y))) flashed.Set(x, y, source.Get(x, y));
+        return flashed.ToSprite(name, pose.PixelsPerUnit, pose.PivotX, pose.PivotY);
+    }
+
+    private static bool IsInk(Color c) =>
+        c.A > 0.99f && MathF.Abs(c.R - Ink.R) < 0.01f && MathF.Abs(c.G - Ink.G) < 0.01f && MathF.Abs(c.B - Ink.B) < 0.01f;
 
     /// <summary>
     /// -1 (in shadow) .. 1 (facing the light): how far the pixel is from its shape's lower-right edges compared to

@@ -90,16 +90,16 @@ internal sealed class Dice(int seed)
 /// <summary>Colour ramps the effects share, light to dark.</summary>
 internal static class Tones
 {
-    public static readonly Color[] Fire = Hex("#fffbe6", "#ffe066", "#ff9a2e", "#e8452e");
-    public static readonly Color[] HotCore = Hex("#ffffff", "#fff6c0", "#ffe066");
-    public static readonly Color[] Smoke = Hex("#f4eef0", "#c7bfcb", "#958ca3", "#6a6180");
-    public static readonly Color[] DarkSmoke = Hex("#a89fb0", "#7b7189", "#574d66", "#3d3450");
-    public static readonly Color[] Dust = Hex("#fff4dc", "#e8d2ac", "#c2a27c", "#8f7258");
-    public static readonly Color[] Steel = Hex("#eef2f6", "#b3bccb", "#737d99", "#4b4f6e");
-    public static readonly Color[] Ice = Hex("#ffffff", "#d8f6ff", "#8fdcff", "#4aa3e0");
-    public static readonly Color[] Violet = Hex("#fbeaff", "#e0a6ff", "#a860f0", "#6a30c0");
-    public static readonly Color[] Shield = Hex("#ffffff", "#c8f0ff", "#6cc8ff", "#2f7fd8");
-    public static readonly Color[] Gold = Hex("#fffbe0", "#ffe066", "#ffc93c", "#d98b1a");
+    public static Color[] Fire => Hex("#fffbe6", "#ffe066", "#ff9a2e", "#e8452e");
+    public static Color[] HotCore => Hex("#ffffff", "#fff6c0", "#ffe066");
+    public static Color[] Smoke => Hex("#f4eef0", "#c7bfcb", "#958ca3", "#6a6180");
+    public static Color[] DarkSmoke => Hex("#a89fb0", "#7b7189", "#574d66", "#3d3450");
+    public static Color[] Dust => Hex("#fff4dc", "#e8d2ac", "#c2a27c", "#8f7258");
+    public static Color[] Steel => Hex("#eef2f6", "#b3bccb", "#737d99", "#4b4f6e");
+    public static Color[] Ice => Hex("#ffffff", "#d8f6ff", "#8fdcff", "#4aa3e0");
+    public static Color[] Violet => Hex("#fbeaff", "#e0a6ff", "#a860f0", "#6a30c0");
+    public static Color[] Shield => Hex("#ffffff", "#c8f0ff", "#6cc8ff", "#2f7fd8");
+    public static Color[] Gold => Hex("#fffbe0", "#ffe066", "#ffc93c", "#d98b1a");
 
     public static Color[] Hex(params string[] hex) => hex.Select(Color.FromHex).ToArray();
 }

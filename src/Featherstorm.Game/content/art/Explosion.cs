@@ -71,7 +71,7 @@ internal static class Explosion
         if (t < 0.2f) Bursts.Puff(c, centre, centre, s.PuffRadius * (1.1f - t * 2f), Tones.HotCore);
 
         var chipDice = new Dice(s.Seed * 7 + 3);
-        for (var i = 0; i < s.Chips && t > 0.1f && t < 0.95f; i++)
+        for (var i = 0; i < s.Chips && t > 0.1f; i++)
         {
             var angle = chipDice.Range(-MathF.PI * 0.95f, -MathF.PI * 0.05f) + (i % 3 == 0 ? MathF.PI * 0.6f : 0f);
             var speed = chipDice.Range(0.6f, 1f) * centre * 0.95f;

@@ -40,8 +40,8 @@ public sealed partial class GameArt
     public IReadOnlyList<IReadOnlyList<Vector2>> CannonMounts { get; } =
     [
         [Px(8, -2)],
-        [Px(8, 2), Px(8, -4)],
-        [Px(8, 4), Px(9, -1), Px(8, -6)],
+        [Px(7, 3), Px(7, -4)],
+        [Px(5, 6), Px(9, 0), Px(5, -6)],
     ];
 
     /// <summary>From a cannon's centre to the tip of its barrel, in world units: where shots appear.</summary>
@@ -49,7 +49,7 @@ public sealed partial class GameArt
 
     private static Vector2 Px(float x, float y) => new(x / ArtKit.WorldPixelsPerUnit, y / ArtKit.WorldPixelsPerUnit);
 
-    private static readonly Shades Flame = Shades.Parse("""
+    private static Shades Flame => Shades.Parse("""
         W=#fffbe6 Y=#ffe066 O=#ff9a2e r=#e8452ee0 d=#b8303080 b=#bfe8ffe0
         """);
 

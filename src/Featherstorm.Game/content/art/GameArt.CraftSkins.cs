@@ -24,7 +24,7 @@ public sealed partial class GameArt
     /// <summary>The skins in shop order (rising price): Sparrow, Gull, Hornet, Nightjar, Phoenix.</summary>
     public IReadOnlyList<Sprite> CraftSkins { get; private set; } = null!;
 
-    private static readonly Shades CraftCommon = Shades.Parse("""
+    private static Shades CraftCommon => Shades.Parse("""
         o=#2b1d3a
         M=#eef2f6:#b3bccb:#737d99:#4b4f6e
         Y=#fff3a6:#ffc93c:#d98b1a:#95561a

@@ -25,7 +25,13 @@ public sealed partial class GameArt
     /// <summary>Pink-and-white fluff ball the enemy cannon shoots (10×10, 3 frames, looping wobble).</summary>
     public AnimationClip FluffBall { get; private set; } = null!;
 
-    private static readonly CharGrid EnemyCannonPod = CharGrid.Parse("EnemyCannon", """
+    /// <summary>The fluff ball blinking white and red when hit.</summary>
+    public AnimationClip FluffBallHurt { get; private set; } = null!;
+
+    /// <summary>Hurt while "IsHurt" is true, wobbling otherwise.</summary>
+    public AnimatorController FluffBallController { get; private set; } = null!;
+
+    private static CharGrid EnemyCannonPod => CharGrid.Parse("EnemyCannon", """
         ........................
         ...........MM...........
         ...........MM...........
@@ -65,13 +71,12 @@ public sealed partial class GameArt
         var wide = CharGrid.Parse("RotorWide", "..qqqNNNNNNNNNNNNNNqqq..");
         var narrow = CharGrid.Parse("RotorNarrow", "......qqNNNNNNNNNNqq....");
         // Pivot at the pod's centre: pixel (14.5, 10.5) of the outlined 26×22 sprite.
-        Sprite Frame(CharGrid rotor, string name, bool outline = true) =>
-            ArtKit.Paint(EnemyCannonPod.Overlay(rotor, 0, 0, name), shades, outline, pivotX: 14.5f / 26f, pivotY: 10.5f / 22f);
+        Sprite Frame(CharGrid rotor, string name) =>
+            ArtKit.Paint(EnemyCannonPod.Overlay(rotor, 0, 0, name), shades, pivotX: 14.5f / 26f, pivotY: 10.5f / 22f);
 
         EnemyCannon = Frame(wide, nameof(EnemyCannon));
         EnemyCannonSpin = ArtKit.Clip(nameof(EnemyCannonSpin), 16f, true, EnemyCannon, Frame(narrow, "EnemyCannon2"));
-        var bare = Frame(wide, "EnemyCannonBare", outline: false);
-        EnemyCannonHurt = ArtKit.HurtClip(nameof(EnemyCannonHurt), bare.WithPivot(13.5f / 24f, 9.5f / 20f));
+        EnemyCannonHurt = ArtKit.HurtClip(nameof(EnemyCannonHurt), EnemyCannon);
         EnemyCannonController = new AnimatorController(nameof(EnemyCannonController),
         [
             new AnimatorState("Hurt", EnemyCannonHurt, ("IsHurt", true)),
@@ -79,6 +84,12 @@ public sealed partial class GameArt
         ]);
 
         FluffBall = ArtKit.Clip(nameof(FluffBall), 10f, true, Enumerable.Range(0, 3).Select(FluffFrame).ToArray());
+        FluffBallHurt = ArtKit.HurtClip(nameof(FluffBallHurt), FluffBall.Frames[0]);
+        FluffBallController = new AnimatorController(nameof(FluffBallController),
+        [
+            new AnimatorState("Hurt", FluffBallHurt, ("IsHurt", true)),
+            new AnimatorState("Wobble", FluffBall, ("IsHurt", false)),
+        ]);
     }
 
     /// <summary>A fuzzy ball: its edge ruffled by a seeded wobble that changes each frame, shaded pink to white.</summary>

@@ -38,19 +38,19 @@ public sealed partial class GameArt
         ExplosionBlast = ArtKit.Clip(nameof(ExplosionBlast), 14f, false, Explosion.Frames(nameof(ExplosionBlast), new ExplosionStyle
         {
             Size = 64, Frames = 8, Seed = 21, Puffs = 14, PuffRadius = 12f, Reach = 0.7f, FireUntil = 0.55f,
-            Smoke = Tones.Smoke, Ring = Color.FromHex("#fff2b0"),
+            Smoke = Tones.Smoke, Ring = Color.FromHex("#fff2b0"), Chips = 8, ChipColours = Tones.Hex("#ff9a2e", "#ffe066", "#e8452e"),
         }));
 
         ParrotExplosion = ArtKit.Clip(nameof(ParrotExplosion), 14f, false, Enumerable.Range(0, 7).Select(FeatherFrame).ToArray());
         EnemyMuzzlePuff = ArtKit.Clip(nameof(EnemyMuzzlePuff), 16f, false, Enumerable.Range(0, 4).Select(MuzzleFrame).ToArray());
     }
 
-    private static readonly Shades FeatherColours = Shades.Parse("""
+    private static Shades FeatherColours => Shades.Parse("""
         G=#b8f06a:#5cc84a:#2f9a48 R=#ffa090:#f04848:#b82840 B=#9ae0ff:#3f8ee8:#2a5ab8 Y=#fff4a0:#ffd23c:#e6a020
         """);
 
     /// <summary>One feather in three turns (lying, tilted, upright), so a spray of them seems to tumble.</summary>
-    private static readonly string[] FeatherTurns =
+    private static string[] FeatherTurns =>
     [
         """
         ..XXX
@@ -98,7 +98,7 @@ public sealed partial class GameArt
     {
         var c = new PixelCanvas(12, 12);
         var pink = Tones.Hex("#ffffff", "#ffe6f2", "#ffb8da", "#e890bc");
-        Bursts.Puff(c, 6, 6, 2.5f + frame * 1.1f, pink, 1f - frame * 0.2f);
+        Bursts.Puff(c, 6, 6, 2.5f + frame * 1.1f, pink, 1f - frame * 0.15f);
         if (frame < 2) Bursts.Puff(c, 6, 6, 2f, [Color.White, Color.White]);
         return Bursts.Finish(c, $"EnemyMuzzlePuff{frame + 1}", outline: frame < 2);
     }

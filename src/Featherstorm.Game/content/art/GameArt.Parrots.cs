@@ -39,7 +39,7 @@ public sealed partial class GameArt
     /// <summary>Wing beats per second × frames per beat: a brisk 2.5 beats a second at 4 frames each.</summary>
     private const float FlapFramesPerSecond = 10f;
 
-    private static readonly Shades ParrotCommon = Shades.Parse("""
+    private static Shades ParrotCommon => Shades.Parse("""
         K=#fffbe6:#ffe8a0:#d8b060:#a8804a
         k=#6a5a6a:#4a3a4e
         w=#ffffff e=#2b1d3a o=#2b1d3a
@@ -121,7 +121,7 @@ public sealed partial class GameArt
             .Overlay(body, 0, p.Item2)
             .Overlay(p.Item1.Grid.Outlined('o'), p.Item1.X - 1, p.Item1.Y + p.Item2 - 1)).ToArray();
         var flap = ArtKit.Clip(name + "Flap", FlapFramesPerSecond, true, grids.Select(g => ArtKit.Paint(g, shades)).ToArray());
-        var hurt = ArtKit.HurtClip(name + "Hurt", ArtKit.Paint(grids[1], shades, outline: false));
+        var hurt = ArtKit.HurtClip(name + "Hurt", flap.Frames[1]);
         var controller = new AnimatorController(name + "Controller",
         [
             new AnimatorState("Hurt", hurt, ("IsHurt", true)),
@@ -134,7 +134,7 @@ public sealed partial class GameArt
 
     private sealed record WingSet(WingPose Up, WingPose Level, WingPose Down);
 
-    private static readonly CharGrid ParrotBody = CharGrid.Parse("ParrotBody", """
+    private static CharGrid ParrotBody => CharGrid.Parse("ParrotBody", """
         ....................
         ....................
         ....................
@@ -153,7 +153,7 @@ public sealed partial class GameArt
         ....................
         """);
 
-    private static readonly WingSet SmallWings = new(
+    private static WingSet SmallWings => new(
         new WingPose(CharGrid.Parse("WingUp", """
             .......FFF.
             .....FFFFF.
@@ -178,7 +178,7 @@ public sealed partial class GameArt
             .....F..
             """), 7, 9));
 
-    private static readonly CharGrid FastParrotBody = CharGrid.Parse("FastParrotBody", """
+    private static CharGrid FastParrotBody => CharGrid.Parse("FastParrotBody", """
         ..........................
         ..........................
         ...GGGG...................
@@ -195,7 +195,7 @@ public sealed partial class GameArt
         ..........................
         """);
 
-    private static readonly WingSet SleekWings = new(
+    private static WingSet SleekWings => new(
         new WingPose(CharGrid.Parse("SleekWingUp", """
             .........FFF
             .......FFFW.
@@ -217,7 +217,7 @@ public sealed partial class GameArt
             ......FF.
             """), 8, 7));
 
-    private static readonly CharGrid BigParrotBody = CharGrid.Parse("BigParrotBody", """
+    private static CharGrid BigParrotBody => CharGrid.Parse("BigParrotBody", """
         ..................................
         ..................................
         ..................................
@@ -248,7 +248,7 @@ public sealed partial class GameArt
         ..................................
         """);
 
-    private static readonly WingSet BigWings = new(
+    private static WingSet BigWings => new(
         new WingPose(CharGrid.Parse("BigWingUp", """
             ..........FFFFF.
             ........FFFFFF..

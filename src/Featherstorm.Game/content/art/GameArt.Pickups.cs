@@ -32,7 +32,7 @@ public sealed partial class GameArt
     /// <summary>Green orb marked "+1": one more cannon (16×16).</summary>
     public Sprite ExtraCannonPickup { get; private set; } = null!;
 
-    private static readonly CharGrid StarFace = CharGrid.Parse("Star", """
+    private static CharGrid StarFace => CharGrid.Parse("Star", """
         ....YY....
         ...YYYY...
         ...YYYY...
@@ -45,7 +45,7 @@ public sealed partial class GameArt
         .YY....YY.
         """);
 
-    private static readonly CharGrid Egg = CharGrid.Parse("Egg", """
+    private static CharGrid Egg => CharGrid.Parse("Egg", """
         ....EEEE....
         ...EEEEEE...
         ..EEEdEEEE..
@@ -143,7 +143,7 @@ public sealed partial class GameArt
                 """), 9, 0, "ExplosionPickup2"), bomb));
     }
 
-    private static readonly CharGrid BombMap = CharGrid.Parse("Bomb", """
+    private static CharGrid BombMap => CharGrid.Parse("Bomb", """
         ..............
         ..............
         ..........F...

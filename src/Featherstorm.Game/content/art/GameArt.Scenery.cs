@@ -56,43 +56,39 @@ public sealed partial class GameArt
         }).ToArray());
     }
 
-    /// <summary>Eight horizontal bands, top to bottom, with a dithered row where two bands meet; then the sun or the moon and stars.</summary>
+    /// <summary>Eight plain horizontal bands, top to bottom (each backdrop pixel is 30 screen pixels, so no dithering); then the sun, or the moon and a few dim stars.</summary>
     private static Sprite Sky(string name, Color[] bands, bool night)
     {
         const int w = 64, h = 36;
         var c = new PixelCanvas(w, h);
-        var bandHeight = h / (float)bands.Length;
-        Color SkyAt(int x, int y)
-        {
-            var band = Math.Min(bands.Length - 1, (int)(y / bandHeight));
-            var dithered = band < bands.Length - 1 && y + 1 >= (band + 1) * bandHeight && (x + y) % 2 == 0;
-            return bands[dithered ? band + 1 : band];
-        }
         for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++) c.Set(x, y, SkyAt(x, y));
+            for (var x = 0; x < w; x++) c.Set(x, y, bands[Math.Min(bands.Length - 1, y * bands.Length / h)]);
         if (night)
         {
-            // Crescent moon: a lit disc with a sky-coloured disc taken out of its lower left.
-            c.FillCircle(51.5f, 7.5f, 4.6f, Color.FromHex("#4a4a90").WithAlpha(0.5f));
-            c.FillCircle(51.5f, 7.5f, 3.6f, Color.FromHex("#fff4c8"));
-            for (var y = 0; y < 16; y++)
-                for (var x = 44; x < 58; x++)
-                    if ((x + 0.5f - 50f) * (x + 0.5f - 50f) + (y + 0.5f - 8.6f) * (y + 0.5f - 8.6f) <= 9f) c.Set(x, y, SkyAt(x, y));
-            c.Set(53, 5, Color.White);
+            c.FillCircle(51f, 7f, 5.5f, Color.FromHex("#6a6ab0").WithAlpha(0.25f));
+            c.Draw(PixelMap.Parse("Moon", """
+                ..MMMM...
+                .MMMm....
+                MMMm.....
+                MMm......
+                MMm......
+                MMMm.....
+                .MMMm....
+                ..MMMM...
+                """, Palette.Parse("M=#fff4c8 m=#e0cc96"), BackdropPixelsPerUnit), 48, 3);
             var dice = new Dice(77);
-            for (var i = 0; i < 22; i++)
+            for (var i = 0; i < 12; i++)
             {
-                int x = (int)dice.Range(0, w), y = (int)dice.Range(0, h * 0.7f);
-                if (Math.Abs(x - 51) < 6 && y < 14) continue;
-                c.Set(x, y, i % 4 == 0 ? Color.White : Color.FromHex("#c8c8f0"));
+                int x = (int)dice.Range(0, w), y = (int)dice.Range(0, h * 0.6f);
+                if (Math.Abs(x - 51) < 7 && y < 13) continue;
+                c.Set(x, y, i % 3 == 0 ? Color.FromHex("#b8b8e8") : Color.FromHex("#6e70b0"));
             }
         }
         else
         {
-            c.FillCircle(52f, 7f, 6.5f, Color.FromHex("#fff6c0").WithAlpha(0.35f));
-            c.FillCircle(52f, 7f, 5f, Color.FromHex("#fff6c0").WithAlpha(0.6f));
-            c.FillCircle(52f, 7f, 3.8f, Color.FromHex("#ffe680"));
-            c.FillCircle(51.3f, 6.3f, 2.2f, Color.FromHex("#fffbe6"));
+            c.FillCircle(52f, 7f, 5.5f, Color.FromHex("#fff6c0").WithAlpha(0.3f));
+            c.FillCircle(52f, 7f, 4f, Color.FromHex("#ffe680"));
+            c.FillCircle(51.3f, 6.3f, 2.4f, Color.FromHex("#fffbe6"));
         }
         return c.ToSprite(name, BackdropPixelsPerUnit);
     }

@@ -42,7 +42,7 @@ public sealed partial class GameArt
     /// <summary>Shopping cart: the craft shop.</summary>
     public Sprite ShopIcon { get; private set; } = null!;
 
-    private static readonly Shades UiShades = Shades.Parse("""
+    private static Shades UiShades => Shades.Parse("""
         W=#ffffff:#fff4d6:#e8d2a8:#c8a878
         Y=#fffbe0:#ffe066:#ffc93c:#d98b1a:#a85e12
         R=#ffb0a8:#ff5a5a:#d83a48:#9a1a3a
@@ -126,16 +126,16 @@ public sealed partial class GameArt
         FireButtonIcon = Icon(nameof(FireButtonIcon), """
             ......RR......
             ......RR......
-            ....RRRRRR....
-            ...RR.RR.RR...
-            ..RR..RR..RR..
-            ..R........R..
-            RRRRRR..RRRRRR
-            RRRRRR..RRRRRR
-            ..R........R..
-            ..RR..RR..RR..
-            ...RR.RR.RR...
-            ....RRRRRR....
+            ...RRRRRRRR...
+            ..RR......RR..
+            .RR........RR.
+            .R..........R.
+            RRR...RR...RRR
+            RRR...RR...RRR
+            .R..........R.
+            .RR........RR.
+            ..RR......RR..
+            ...RRRRRRRR...
             ......RR......
             ......RR......
             """);

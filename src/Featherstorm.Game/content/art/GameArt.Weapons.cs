@@ -35,7 +35,7 @@ public sealed partial class GameArt
     /// <summary>UI icons are drawn into rectangles; 16 px per unit keeps them a whole unit for layout maths.</summary>
     private const float IconPixelsPerUnit = 16f;
 
-    private static readonly Shades IronBall = Shades.Parse("""
+    private static Shades IronBall => Shades.Parse("""
         B=#b8bfd6:#6d7591:#474d66:#2e3146
         w=#ffffff
         """);
@@ -122,12 +122,13 @@ public sealed partial class GameArt
         for (var x = 0; x < w; x++)
         {
             var fade = x < 4 ? (x + 1) / 5f : 1f; // the tail end thins out
-            var half = 2.6f + 1.3f * MathF.Sin(x * MathF.Tau / 8f - frame * MathF.Tau / 3f);
+            var half = 2.9f + 1.1f * MathF.Sin(x * MathF.Tau / 8f - frame * MathF.Tau / 3f);
             for (var y = 0; y < h; y++)
             {
                 var d = MathF.Abs(y + 0.5f - h / 2f);
                 if (d > half) continue;
                 var colour = d < 1f ? (y < h / 2 ? Tones.Violet[0] : Tones.Violet[1])
+                    : d < 2f ? Tones.Violet[1].WithAlpha(0.95f)
                     : d > half - 1f ? Tones.Violet[3].WithAlpha(0.8f)
                     : Tones.Violet[2];
                 c.Blend(x, y, colour with { A = colour.A * fade });
@@ -147,7 +148,7 @@ public sealed partial class GameArt
             var angle = i * MathF.Tau / 5f + dice.Range(-0.3f, 0.3f);
             var reach = 2f + 5f * t;
             var r = (2.6f + dice.Range(0f, 1f)) * (1f - 0.55f * t);
-            Bursts.Puff(c, 8 + MathF.Cos(angle) * reach, 8 + MathF.Sin(angle) * reach * 0.8f, r, Tones.Dust, 1f - 0.6f * t);
+            Bursts.Puff(c, 8 + MathF.Cos(angle) * reach, 8 + MathF.Sin(angle) * reach * 0.8f, r, Tones.Dust, 1f - 0.45f * t);
         }
         if (frame < 2) Bursts.Puff(c, 8, 8, 3.5f - frame, Tones.HotCore);
         if (frame is > 0 and < 4)

@@ -79,4 +79,27 @@ public static class PickupTuning
 
     /// <summary>Damage the blast deals to each enemy in it.</summary>
     public const float BlastDamage = 3f;
+
+    // ---- looks ----
+
+    /// <summary>Seconds a point of a power-up's trail stays, and its width in world units: a short, soft
+    /// streak that makes a power-up stand out from the eggs and the clouds without hiding what is behind it.</summary>
+    public const float TrailSeconds = 0.45f;
+    public const float TrailWidth = 0.35f;
+
+    /// <summary>Trail colours, one per power-up, matching its orb (translucent so the sky shows through).</summary>
+    public static readonly Color FreezeTrail = Color.FromHex("#bff4ff").WithAlpha(0.5f);
+    public static readonly Color ShieldTrail = Color.FromHex("#7ab8ff").WithAlpha(0.5f);
+    public static readonly Color ExplosionTrail = Color.FromHex("#ffb347").WithAlpha(0.5f);
+    public static readonly Color ExtraCannonTrail = Color.FromHex("#8ce07a").WithAlpha(0.5f);
+
+    /// <summary>Size of the catch bursts against their drawn size: a little larger, so the catch reads at a glance.</summary>
+    public const float BurstScale = 1.5f;
+
+    /// <summary>The explosion pickup's blast drawn at 2.5 × its 3.6-unit picture: it fills most of the view's
+    /// height, because it clears the whole screen.</summary>
+    public const float BlastEffectScale = 2.5f;
+
+    /// <summary>Seconds a burst fades after its last frame (it is removed 2–3 s after the catch).</summary>
+    public const float BurstFadeSeconds = 0.3f;
 }

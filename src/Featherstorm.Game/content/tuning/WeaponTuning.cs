@@ -63,6 +63,13 @@ public static class WeaponTuning
     /// <summary>Size of the fire button in reference pixels: a big thumb target at the lower right.</summary>
     public const float FireButtonSize = 250f;
 
-    /// <summary>Font size of the cooldown label on the fire button.</summary>
+    /// <summary>Font size of the cooldown label on the fire button: readable at a glance beside the thumb.</summary>
     public const float FireLabelSize = 54f;
+
+    /// <summary>Gap between the fire button and the view's lower-right corner (reference pixels): clear of the
+    /// screen's rounded corners and of the thumb's resting edge.</summary>
+    public const float HudMargin = 48f;
+
+    /// <summary>Diameter of the badge that shows the selected weapon, left of the fire button (reference pixels).</summary>
+    public const float WeaponBadgeSize = 130f;
 }

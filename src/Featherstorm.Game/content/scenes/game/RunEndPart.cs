@@ -43,6 +43,8 @@ public sealed partial class GameScene
             d.loseMenu = LoseMenu;
             d.adMenu = RespawnOffer;
             d.deathVFX = Content.CraftDeathEffect;
+            d.deathSFX = Content.Sounds.CraftHit;
+            d.explodeSFX = Content.Sounds.CraftExplode;
             d.moveText = MoveHint;
         });
     }
@@ -58,7 +60,6 @@ public sealed partial class GameScene
             fill: Theme.Leaf, border: Theme.LeafDark);
         var price = RunEndTuning.RevivalPrice.ToString(CultureInfo.InvariantCulture);
         var buy = UiKit.Button(Engine, "BuyRevival", card, "", () => { }, new Vector2(0.5f, 0.59f), new Vector2(660, 110));
-        // The price and a star (the pixel font has no star glyph).
         UiKit.Text(Engine, "BuyRevivalLabel", buy.Entity, "Revive for " + price, Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(420, 110),
             new Vector2(-30, 0), Theme.Ink).Shadow = false;
         StarIcon("BuyRevivalStar", buy.Entity, new Vector2(0.5f, 0.5f), new Vector2(205, 0));
@@ -75,8 +76,17 @@ public sealed partial class GameScene
         var decline = UiKit.Button(Engine, "Decline", card, "No thanks", () => { }, new Vector2(0.5f, 0.87f), new Vector2(420, 90),
             fill: Theme.Cream, border: Theme.PanelBorder, fontSize: Theme.SmallSize);
 
-        AdsMenu = RespawnOffer.AddComponent<AdsMenu>(m => m.loseMenu = LoseMenu);
-        BuyRespawn = RespawnOffer.AddComponent<BuyRespawn>(b => b.price = RunEndTuning.RevivalPrice);
+        AdsMenu = RespawnOffer.AddComponent<AdsMenu>(m =>
+        {
+            m.loseMenu = LoseMenu;
+            m.selectSound = Content.Sounds.UiClick;
+        });
+        BuyRespawn = RespawnOffer.AddComponent<BuyRespawn>(b =>
+        {
+            b.price = RunEndTuning.RevivalPrice;
+            b.successSFX = Content.Sounds.Success;
+            b.failSFX = Content.Sounds.Fail;
+        });
         buy.OnClick = BuyRespawn.buy;
         decline.OnClick = AdsMenu.showLoseMenu;
         RespawnOfferButtons = new OfferButtons(video, buy, decline);
@@ -87,8 +97,11 @@ public sealed partial class GameScene
         var menu = ModalScreen("LoseMenu", RunEndTuning.LoseMenuOrder);
         var card = Card("LoseCard", menu, new Vector2(1000, 760));
         UiKit.Text(Engine, "LoseTitle", card, "Run over", Theme.HeadingSize, new Vector2(0.5f, 0.11f), new Vector2(900, 90), color: Theme.Gold);
-        var marker = UiKit.Text(Engine, "NewHighscore", card, "NEW HIGHSCORE!", Theme.BodySize, new Vector2(0.5f, 0.22f), new Vector2(900, 60),
-            color: Theme.Berry).Entity;
+        var marker = UiKit.Element(Engine, "NewHighscore", card, new Vector2(0.5f, 0.22f), new Vector2(900, 70));
+        UiKit.Text(Engine, "NewHighscoreText", marker, "NEW HIGHSCORE!", Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(440, 70),
+            color: Theme.Gold);
+        UiKit.Image(Engine, "NewHighscoreMedalLeft", marker, Content.Art.NewHighscoreIcon, new Vector2(0.5f, 0.5f), new Vector2(64, 64), new Vector2(-270, 0));
+        UiKit.Image(Engine, "NewHighscoreMedalRight", marker, Content.Art.NewHighscoreIcon, new Vector2(0.5f, 0.5f), new Vector2(64, 64), new Vector2(270, 0));
         marker.SetActive(false);
 
         var score = Row(card, "Score", "Score", 0.36f);
@@ -136,6 +149,7 @@ public sealed partial class GameScene
             new Vector2(190, 0), Theme.Cream, TextAlign.Right);
     }
 
+    /// <summary>A star beside a number (the pixel font has no star glyph).</summary>
     private void StarIcon(string name, Entity parent, Vector2 anchor, Vector2 offset, float scale = 1f) =>
-        UiKit.Image(Engine, name, parent, Content.Art.Star.Frames[0], anchor, new Vector2(60, 60) * scale, offset);
+        UiKit.Image(Engine, name, parent, Content.Art.StarIcon, anchor, new Vector2(64, 64) * scale, offset);
 }

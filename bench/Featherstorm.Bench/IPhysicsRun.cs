@@ -1,0 +1,16 @@
+namespace Featherstorm.Bench;
+
+/// <summary>One engine loaded with a workload, stepped one fixed step at a time.</summary>
+public interface IPhysicsRun
+{
+    string Name { get; }
+
+    /// <summary>The measured work: one physics step of 1/60 s.</summary>
+    void Step();
+
+    /// <summary>Between measured steps: turn movers back at the area's edge (not timed).</summary>
+    void KeepInside();
+
+    /// <summary>Overlapping pairs after the last step (for checking both engines see the same scene).</summary>
+    int Contacts();
+}

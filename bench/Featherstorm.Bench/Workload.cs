@@ -1,0 +1,36 @@
+namespace Featherstorm.Bench;
+
+/// <summary>One moving trigger shape: a circle (radius) or a box (width, height), with a velocity.</summary>
+public readonly record struct Mover(float X, float Y, float Vx, float Vy, bool IsCircle, float Radius, float Width, float Height);
+
+/// <summary>
+/// The benchmark's scene: moving trigger colliders scattered over a 40 × 24 area (a little more than two
+/// screens of the game), a third circles and two thirds boxes, sized like game objects (0.3 to 1.5 units
+/// across), each flying at 0.5 to 3 units per second. Seeded, so both engines get the very same scene.
+/// </summary>
+public static class Workload
+{
+    public const float HalfWidth = 20f, HalfHeight = 12f;
+
+    public static Mover[] Make(int count, int seed = 12345)
+    {
+        var random = new Random(seed);
+        float Range(float min, float max) => min + (max - min) * random.NextSingle();
+        var movers = new Mover[count];
+        for (var i = 0; i < count; i++)
+        {
+            var angle = Range(0, MathF.Tau);
+            var speed = Range(0.5f, 3f);
+            var isCircle = i % 3 == 0;
+            movers[i] = new Mover(
+                Range(-HalfWidth, HalfWidth), Range(-HalfHeight, HalfHeight),
+                MathF.Cos(angle) * speed, MathF.Sin(angle) * speed,
+                isCircle, Range(0.15f, 0.75f), Range(0.3f, 1.5f), Range(0.3f, 1.5f));
+        }
+        return movers;
+    }
+
+    /// <summary>A velocity component turned back at the area's edge, so the crowd stays as dense as it started.</summary>
+    public static float Bounce(float position, float velocity, float half) =>
+        (position < -half && velocity < 0) || (position > half && velocity > 0) ? -velocity : velocity;
+}

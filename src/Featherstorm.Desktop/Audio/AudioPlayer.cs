@@ -1,0 +1,116 @@
+using Featherstorm.Platform;
+using Raylib_cs;
+
+namespace Featherstorm.Desktop.Audio;
+
+/// <summary>
+/// Plays the engine's one-shot sounds. Each clip becomes a Raylib sound on first use, with a few aliases
+/// (sharing its samples) so the same sound can overlap itself. Without an audio device the game runs
+/// silently and this makes no audio calls at all.
+/// </summary>
+internal sealed class AudioPlayer : IDisposable
+{
+    /// <summary>Voices per clip: a rapid-fire sound can ring this many times at once before the oldest restarts.</summary>
+    private const int VoicesPerClip = 6;
+
+    private readonly Dictionary<int, Voices> sounds = new();
+    private readonly HashSet<int> unplayable = new();
+    private readonly ILog log;
+    private readonly bool muted;
+
+    private sealed class Voices(Sound[] sounds)
+    {
+        public Sound[] Sounds { get; } = sounds;
+        public int Next { get; set; }
+    }
+
+    public AudioPlayer(ILog log, bool muted)
+    {
+        this.log = log;
+        this.muted = muted;
+        Raylib.InitAudioDevice();
+        Enabled = Raylib.IsAudioDeviceReady();
+        if (!Enabled) log.Info("No audio device was found; the game runs silently.");
+    }
+
+    public bool Enabled { get; }
+
+    /// <summary>Plays what the engine asked for this frame and follows its listener volume.</summary>
+    public void Update(Engine engine)
+    {
+        var pending = engine.Audio.TakePending();
+        if (!Enabled) return;
+        Raylib.SetMasterVolume(VolumeMapping.ToMasterVolume(engine.Audio.ListenerVolume, muted));
+        if (muted) return;
+        for (var i = 0; i < pending.Count; i++) Play(pending[i]);
+    }
+
+    private void Play(SoundPlay play)
+    {
+        var volume = VolumeMapping.ToSoundVolume(play.Volume);
+        if (volume <= 0 || play.Clip.Samples.Length == 0) return;
+        var voices = VoicesFor(play.Clip);
+        if (voices == null) return;
+        var voice = PickVoice(voices);
+        Raylib.SetSoundVolume(voice, volume);
+        Raylib.PlaySound(voice);
+    }
+
+    /// <summary>A free voice if there is one, else the one started longest ago.</summary>
+    private static Sound PickVoice(Voices voices)
+    {
+        var all = voices.Sounds;
+        for (var i = 0; i < all.Length; i++)
+        {
+            var index = (voices.Next + i) % all.Length;
+            if (!Raylib.IsSoundPlaying(all[index]))
+            {
+                voices.Next = (index + 1) % all.Length;
+                return all[index];
+            }
+        }
+        var oldest = all[voices.Next];
+        voices.Next = (voices.Next + 1) % all.Length;
+        return oldest;
+    }
+
+    private unsafe Voices? VoicesFor(SoundClip clip)
+    {
+        if (sounds.TryGetValue(clip.Id, out var found)) return found;
+        if (unplayable.Contains(clip.Id)) return null;
+        var bytes = WavEncoder.Encode(clip);
+        Sound main;
+        fixed (byte* data = bytes)
+        fixed (byte* type = ".wav\0"u8)
+        {
+            var wave = Raylib.LoadWaveFromMemory((sbyte*)type, data, bytes.Length);
+            main = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+        }
+        // An alias of an invalid sound crashes the process, so a clip that failed to load plays not at all.
+        if (!Raylib.IsSoundValid(main))
+        {
+            log.Error($"Sound '{clip.Name}' could not be loaded; it will not play.");
+            unplayable.Add(clip.Id);
+            return null;
+        }
+        var all = new Sound[VoicesPerClip];
+        all[0] = main;
+        for (var i = 1; i < all.Length; i++) all[i] = Raylib.LoadSoundAlias(main);
+        var voices = new Voices(all);
+        sounds[clip.Id] = voices;
+        return voices;
+    }
+
+    public void Dispose()
+    {
+        if (!Enabled) return;
+        foreach (var voices in sounds.Values)
+        {
+            for (var i = 1; i < voices.Sounds.Length; i++) Raylib.UnloadSoundAlias(voices.Sounds[i]);
+            Raylib.UnloadSound(voices.Sounds[0]);
+        }
+        sounds.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,74 @@
+using Featherstorm.Platform;
+using Raylib_cs;
+
+namespace Featherstorm.Desktop.Drawing;
+
+/// <summary>
+/// GPU textures for sprites, made on first use from <see cref="Sprite.Rgba"/> and keyed by <see cref="Sprite.Id"/>.
+/// Point filtering keeps the pixel art crisp. Textures unused for a while are released, so sprites the game
+/// makes and drops at run time do not pile up on the GPU.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    /// <summary>Frames a texture may go unused before a sweep may release it (10 s at 60 FPS).</summary>
+    private const int UnusedFramesBeforeRelease = 600;
+
+    private readonly Dictionary<int, Entry> entries = new();
+    private readonly List<int> stale = new();
+    private long frame;
+
+    private sealed class Entry(Texture2D texture)
+    {
+        public Texture2D Texture { get; } = texture;
+        public long LastUsed { get; set; }
+    }
+
+    public int Count => entries.Count;
+
+    public unsafe Texture2D Get(Sprite sprite)
+    {
+        if (entries.TryGetValue(sprite.Id, out var entry))
+        {
+            entry.LastUsed = frame;
+            return entry.Texture;
+        }
+        Texture2D texture;
+        fixed (byte* pixels = sprite.Rgba)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = sprite.Width,
+                Height = sprite.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        entries[sprite.Id] = new Entry(texture) { LastUsed = frame };
+        return texture;
+    }
+
+    /// <summary>Called once per drawn frame; now and then releases textures nobody drew for a while.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % UnusedFramesBeforeRelease != 0) return;
+        stale.Clear();
+        foreach (var (id, entry) in entries)
+            if (frame - entry.LastUsed > UnusedFramesBeforeRelease) stale.Add(id);
+        foreach (var id in stale)
+        {
+            Raylib.UnloadTexture(entries[id].Texture);
+            entries.Remove(id);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values) Raylib.UnloadTexture(entry.Texture);
+        entries.Clear();
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Featherstorm.Platform;
+using Raylib_cs;
+using EngineColor = Featherstorm.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Featherstorm.Desktop.Drawing;
+
+/// <summary>
+/// Draws the user interface in the engine's drawing order (back to front) on the 1920×1080 view: panels,
+/// images, texts, buttons' tints and focus rings, input fields and on-screen sticks.
+/// </summary>
+internal sealed class UIRenderer(TextureCache textures, TextPainter text)
+{
+    private static readonly RColor FocusRing = new(255, 255, 255, 240);
+    private static readonly RColor FocusRingEdge = new(20, 24, 40, 160);
+    private static readonly RColor FieldBox = new(16, 20, 36, 200);
+    private static readonly RColor FieldBorder = new(255, 255, 255, 150);
+    private static readonly EngineColor Placeholder = new(0.62f, 0.64f, 0.7f, 0.9f);
+
+    /// <summary>Reference pixels between an input field's box and its text.</summary>
+    private const float FieldPadding = 18;
+
+    public void Draw(Engine engine)
+    {
+        var list = engine.UI.DrawList;
+        var seconds = engine.Time.UnscaledTime;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var rect = list[i];
+            if (rect.IsDestroyed || !rect.Enabled) continue;
+            var entity = rect.Entity;
+            var box = rect.ScreenRect;
+            var button = entity.GetComponent<UIButton>();
+            var tint = button != null && button.Enabled ? button.CurrentTint : EngineColor.White;
+
+            if (entity.GetComponent<UIPanel>() is { Enabled: true } panel) DrawPanel(panel, box, tint);
+            if (entity.GetComponent<UIImage>() is { Enabled: true, Sprite: not null } image) DrawImage(image, box, tint);
+            if (entity.GetComponent<UIText>() is { Enabled: true } label) DrawText(label, box);
+            if (entity.GetComponent<UIInputField>() is { Enabled: true } field) DrawField(field, box, entity.GetComponent<UIPanel>() == null, seconds);
+            if (entity.GetComponent<VirtualJoystick>() is { Enabled: true } stick) DrawStick(stick);
+            if (button is { Enabled: true, Focused: true }) DrawFocusRing(box, entity.GetComponent<UIPanel>()?.CornerRadius ?? 0);
+        }
+    }
+
+    private static void DrawPanel(UIPanel panel, UIRectangle box, EngineColor tint)
+    {
+        var fill = Colors.ToRaylib(panel.Background * tint);
+        if (fill.A > 0) FillRounded(box, panel.CornerRadius, fill);
+        if (panel.BorderWidth > 0 && panel.Border.A > 0)
+            StrokeRounded(box, panel.CornerRadius, panel.BorderWidth, Colors.ToRaylib(panel.Border * tint));
+    }
+
+    private void DrawImage(UIImage image, UIRectangle box, EngineColor tint)
+    {
+        var sprite = image.Sprite!;
+        var width = box.Width;
+        var height = box.Height;
+        if (image.PreserveAspect)
+        {
+            var scale = MathF.Min(box.Width / sprite.Width, box.Height / sprite.Height);
+            width = sprite.Width * scale;
+            height = sprite.Height * scale;
+        }
+        var destination = new Rectangle(box.X + (box.Width - width) / 2, box.Y + (box.Height - height) / 2, width, height);
+        Raylib.DrawTexturePro(textures.Get(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height), destination, Vector2.Zero, 0, Colors.ToRaylib(image.Color * tint));
+    }
+
+    /// <summary>Lines split on '\n', each aligned in the box; the block is centred vertically.</summary>
+    private void DrawText(UIText label, UIRectangle box)
+    {
+        if (label.Text.Length == 0 || label.Color.A <= 0) return;
+        var size = TextPainter.CleanSize(label.FontSize);
+        var gap = TextPainter.LineGap(size);
+        var content = label.Text.AsSpan();
+        var lines = content.Count('\n') + 1;
+        var y = MathF.Round(box.Y + (box.Height - (lines * size + (lines - 1) * gap)) / 2f);
+        var color = Colors.ToRaylib(label.Color);
+        var shadow = label.Shadow ? new RColor((byte)10, (byte)12, (byte)24, (byte)(color.A * 0.45f)) : default;
+        var offset = Math.Max(2, size / 10);
+        while (true)
+        {
+            var end = content.IndexOf('\n');
+            var line = end < 0 ? content : content[..end];
+            var width = text.Measure(line, size);
+            var x = label.Align switch
+            {
+                TextAlign.Left => box.X,
+                TextAlign.Right => box.X + box.Width - width,
+                _ => box.X + (box.Width - width) / 2f,
+            };
+            var ix = (int)MathF.Round(x);
+            if (label.Shadow) text.Draw(line, ix + offset, (int)y + offset, size, shadow);
+            text.Draw(line, ix, (int)y, size, color);
+            if (end < 0) break;
+            content = content[(end + 1)..];
+            y += size + gap;
+        }
+    }
+
+    private void DrawField(UIInputField field, UIRectangle box, bool drawBox, double seconds)
+    {
+        if (drawBox)
+        {
+            FillRounded(box, 12, FieldBox);
+            StrokeRounded(box, 12, 3, FieldBorder);
+        }
+        var size = TextPainter.CleanSize(field.FontSize);
+        var y = (int)MathF.Round(box.Y + (box.Height - size) / 2f);
+        var x = (int)MathF.Round(box.X + FieldPadding);
+        var room = (int)(box.Width - 2 * FieldPadding);
+        var caretWidth = Math.Max(2, size / 10);
+        if (field.Text.Length > 0)
+        {
+            // Long text shows its end, where the caret is.
+            var shown = field.Text.AsSpan();
+            while (shown.Length > 1 && text.Measure(shown, size) + caretWidth * 2 > room) shown = shown[1..];
+            text.Draw(shown, x, y, size, Colors.ToRaylib(field.TextColor));
+            x += text.Measure(shown, size) + caretWidth;
+        }
+        else if (field.Placeholder.Length > 0)
+        {
+            text.Draw(field.Placeholder, x, y, size, Colors.ToRaylib(Placeholder));
+        }
+        // The caret blinks twice a second while the field has the keyboard.
+        if (field.Focused && (long)(seconds * 2) % 2 == 0)
+            Raylib.DrawRectangle(x, y, caretWidth, size, Colors.ToRaylib(field.TextColor));
+    }
+
+    private static void DrawStick(VirtualJoystick stick)
+    {
+        var radius = stick.Radius;
+        Raylib.DrawCircleV(stick.Center, radius, new RColor(255, 255, 255, 46));
+        Raylib.DrawRing(stick.Center, radius - 5, radius, 0, 360, 72, new RColor(255, 255, 255, 120));
+        var knob = stick.Center + stick.KnobOffset;
+        Raylib.DrawCircleV(knob, radius * 0.42f, new RColor(255, 255, 255, 150));
+        Raylib.DrawRing(knob, radius * 0.42f - 4, radius * 0.42f, 0, 360, 48, new RColor(255, 255, 255, 220));
+    }
+
+    private static void DrawFocusRing(UIRectangle box, float corner)
+    {
+        const float gap = 8, width = 5;
+        var ring = new UIRectangle(box.X - gap - width, box.Y - gap - width, box.Width + 2 * (gap + width), box.Height + 2 * (gap + width));
+        StrokeRounded(new UIRectangle(ring.X - 2, ring.Y - 2, ring.Width + 4, ring.Height + 4), corner + gap + width + 2, 2, FocusRingEdge);
+        StrokeRounded(ring, corner + gap + width, width, FocusRing);
+    }
+
+    /// <summary>Raylib's roundness for a corner radius in pixels: the radius over half the shorter side.</summary>
+    public static float Roundness(float width, float height, float radius)
+    {
+        var half = MathF.Min(width, height) / 2f;
+        return half <= 0 || radius <= 0 ? 0f : Math.Clamp(radius / half, 0f, 1f);
+    }
+
+    private static void FillRounded(UIRectangle box, float radius, RColor color)
+    {
+        var rectangle = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        var roundness = Roundness(box.Width, box.Height, radius);
+        if (roundness <= 0) Raylib.DrawRectangleRec(rectangle, color);
+        else Raylib.DrawRectangleRounded(rectangle, roundness, 0, color);
+    }
+
+    /// <summary>A border drawn inside the box: Raylib strokes outward from the rectangle it is given, so it gets the box inset by the width.</summary>
+    private static void StrokeRounded(UIRectangle box, float radius, float width, RColor color)
+    {
+        var inner = new Rectangle(box.X + width, box.Y + width, box.Width - 2 * width, box.Height - 2 * width);
+        if (inner.Width <= 0 || inner.Height <= 0) return;
+        var roundness = Roundness(inner.Width, inner.Height, radius - width);
+        Raylib.DrawRectangleRoundedLinesEx(inner, roundness, 0, width, color);
+    }
+}

@@ -1,0 +1,85 @@
+using Featherstorm.Desktop.Startup;
+using Featherstorm.Game;
+using Featherstorm.Game.HouseAds;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Desktop.Hosting;
+
+/// <summary>Starts the game from launch options: data folder, log, engine and game, the window, the frame loop; and tears it all down.</summary>
+internal static class GameHost
+{
+    public static int Run(LaunchOptions options)
+    {
+        var folder = DataFolder.Resolve(options.DataDir);
+        try
+        {
+            Directory.CreateDirectory(folder.Path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Cannot use the data folder {folder.Path}: {ex.Message}");
+            return ExitCodes.Failed;
+        }
+
+        using var log = SerilogLog.Create(folder.Path);
+        log.Info($"Featherstorm {LaunchCommand.Version} starting; data folder {folder.Path} (from {folder.Reason}).");
+        if (folder.IsFallback) log.Info($"The data folder {folder.Path} is temporary: settings may not survive a restart.");
+
+        var noDisplay = DisplayCheck.Problem(Environment.GetEnvironmentVariable, DataFolder.CurrentSystem);
+        if (noDisplay != null)
+        {
+            log.Error(noDisplay);
+            return ExitCodes.NoDisplay;
+        }
+
+        try
+        {
+            return RunWindow(options, folder.Path, log);
+        }
+        catch (Exception ex)
+        {
+            log.Error($"The game stopped on an unexpected error: {ex}");
+            return ExitCodes.Failed;
+        }
+    }
+
+    private static int RunWindow(LaunchOptions options, string dataFolder, SerilogLog log)
+    {
+        var seed = options.Seed ?? SeedFromClock();
+        using var http = new DotNetHttpClient();
+        using var engine = new Engine(new EngineOptions
+        {
+            Seed = seed,
+            Log = log,
+            Settings = new FileSettingsStore(Path.Combine(dataFolder, "settings.json"), log),
+            Http = http,
+            CatchComponentExceptions = true,
+        });
+        var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version });
+        engine.Ads = HouseVideoService.ForGame(engine, content);
+        if (!TryLoadScene(engine, options.Scene, log)) return ExitCodes.UsageError;
+        log.Info($"Scene {options.Scene} ({engine.CurrentSceneName}) loaded with seed {seed}.");
+
+        using var window = new GameWindow(options, dataFolder, log);
+        var frames = FrameLoop.Run(engine, window, options.Frames);
+        log.Info($"Ran {frames} frames.");
+        if (options.ScreenshotPath != null) window.SaveWindowPicture(options.ScreenshotPath);
+        return ExitCodes.Ok;
+    }
+
+    private static bool TryLoadScene(Engine engine, int scene, ILog log)
+    {
+        try
+        {
+            engine.LoadSceneNow(scene);
+            return true;
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            log.Error($"There is no scene {scene}; use --scene 0 (main menu) or --scene 1 (game).");
+            return false;
+        }
+    }
+
+    private static int SeedFromClock() => (int)(DateTime.UtcNow.Ticks % int.MaxValue);
+}

@@ -1,0 +1,116 @@
+using Featherstorm.Desktop.Audio;
+using Featherstorm.Desktop.Drawing;
+using Featherstorm.Desktop.Input;
+using Featherstorm.Desktop.Startup;
+using Featherstorm.Platform;
+using Raylib_cs;
+
+namespace Featherstorm.Desktop.Hosting;
+
+/// <summary>
+/// The game's window: reads input into the engine, plays its sounds, and draws its picture into a fixed
+/// 1920×1080 render texture that is letterboxed into whatever size the window has.
+/// </summary>
+internal sealed class GameWindow : IFrameSurface
+{
+    public const int StartWidth = 1280;
+    public const int StartHeight = 720;
+    public const string Title = "Featherstorm";
+
+    private readonly FrameRenderer renderer = new();
+    private readonly InputReader input = new();
+    private readonly AudioPlayer audio;
+    private readonly ILog log;
+    private readonly string dataFolder;
+    private RenderTexture2D view;
+    private TextureFilter viewFilter = TextureFilter.Point;
+    private HostRequests requests;
+
+    public GameWindow(LaunchOptions options, string dataFolder, ILog log)
+    {
+        this.log = log;
+        this.dataFolder = dataFolder;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        // Escape is the game's pause/back key, never "close the window".
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(StartWidth / 4, StartHeight / 4);
+        Raylib.SetTargetFPS(60);
+        if (options.Fullscreen) ToggleFullscreen();
+        view = Raylib.LoadRenderTexture((int)Letterbox.ViewWidth, (int)Letterbox.ViewHeight);
+        Raylib.SetTextureFilter(view.Texture, viewFilter);
+        audio = new AudioPlayer(log, options.Mute);
+        log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels, DPI scale {Raylib.GetWindowScaleDPI().X:0.##}).");
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public float LastFrameSeconds => Raylib.GetFrameTime();
+
+    /// <summary>Where the view sits in the window, in the units Raylib draws and reports the mouse in.</summary>
+    public static Letterbox CurrentLetterbox() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public void BeforeStep(Engine engine)
+    {
+        requests = input.Read(engine.Input, CurrentLetterbox(), Raylib.GetMousePosition());
+        if (requests.HasFlag(HostRequests.ToggleFullscreen)) ToggleFullscreen();
+    }
+
+    public void AfterStep(Engine engine)
+    {
+        audio.Update(engine);
+        Raylib.BeginTextureMode(view);
+        renderer.Draw(engine);
+        Raylib.EndTextureMode();
+        Raylib.BeginDrawing();
+        Present();
+        Raylib.EndDrawing();
+        renderer.EndFrame();
+        if (requests.HasFlag(HostRequests.CameraScreenshot))
+            Screenshot.SaveCamera(engine, renderer, Path.Combine(dataFolder, Screenshot.CameraFileName), log);
+    }
+
+    /// <summary>Saves the window's last picture, bars included, by showing the last frame once more and reading it back before it is swapped away.</summary>
+    public bool SaveWindowPicture(string path)
+    {
+        Raylib.BeginDrawing();
+        Present();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        return Screenshot.Export(image, path, log);
+    }
+
+    /// <summary>The view letterboxed into the window on black.</summary>
+    private void Present()
+    {
+        var box = CurrentLetterbox();
+        // Whole-number scales stay pixel-sharp; any other scale is filtered so no pixel rows drop out.
+        var filter = box.Scale > 0 && MathF.Abs(box.Scale - MathF.Round(box.Scale)) < 1e-3f ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (filter != viewFilter)
+        {
+            viewFilter = filter;
+            Raylib.SetTextureFilter(view.Texture, filter);
+        }
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // A render texture is stored upside down: a negative source height flips it back.
+        Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, Letterbox.ViewWidth, -Letterbox.ViewHeight),
+            new Rectangle(box.X, box.Y, box.Width, box.Height), System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+    }
+
+    /// <summary>Borderless fullscreen fills the monitor and gives the old window size back on the second call.</summary>
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen on." : "Fullscreen off.");
+    }
+
+    public void Dispose()
+    {
+        audio.Dispose();
+        renderer.Dispose();
+        Raylib.UnloadRenderTexture(view);
+        Raylib.CloseWindow();
+    }
+}

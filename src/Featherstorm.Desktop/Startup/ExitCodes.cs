@@ -1,0 +1,10 @@
+namespace Featherstorm.Desktop.Startup;
+
+/// <summary>The process exit codes (System.CommandLine uses 1 for a command-line mistake).</summary>
+internal static class ExitCodes
+{
+    public const int Ok = 0;
+    public const int UsageError = 1;
+    public const int NoDisplay = 2;
+    public const int Failed = 3;
+}

@@ -1,0 +1,112 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
+using System.Reflection;
+
+namespace Featherstorm.Desktop.Startup;
+
+/// <summary>What parsing the command line led to: options to start with, or an exit code (help, version, a mistake).</summary>
+internal sealed record LaunchDecision(LaunchOptions? Options, int ExitCode)
+{
+    public bool ShouldRun => Options != null;
+}
+
+/// <summary>
+/// The game's command line. To add an option: declare it below, add it in <see cref="BuildRoot"/>, and read
+/// it into <see cref="LaunchOptions"/> in <see cref="Read"/>.
+/// </summary>
+internal sealed class LaunchCommand
+{
+    private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start borderless fullscreen (F11 toggles)." };
+    private readonly Option<bool> windowed = new("--windowed") { Description = "Start in a 1280x720 window (the default)." };
+    private readonly Option<bool> mute = new("--mute") { Description = "Play no sound at all." };
+    private readonly Option<string?> dataDir = new("--data-dir") { Description = "Keep settings, logs and screenshots in DIR (also FEATHERSTORM_DATA_DIR).", HelpName = "DIR" };
+    private readonly Option<int?> frames = new("--frames") { Description = "Run N frames with a fixed 1/60 s step, then exit.", HelpName = "N" };
+    private readonly Option<string?> screenshot = new("--screenshot") { Description = "Save the window's last frame as a PNG at PATH on exit.", HelpName = "PATH" };
+    private readonly Option<int> scene = new("--scene") { Description = "Start in scene N (0 main menu, 1 game).", HelpName = "N", DefaultValueFactory = _ => 0 };
+    private readonly Option<int?> seed = new("--seed") { Description = "Seed the game's random numbers (default: from the clock).", HelpName = "N" };
+
+    private LaunchCommand()
+    {
+    }
+
+    /// <summary>The version text --version prints: the assembly's version without build metadata.</summary>
+    public static string Version
+    {
+        get
+        {
+            var assembly = typeof(LaunchCommand).Assembly;
+            var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+            if (string.IsNullOrEmpty(informational)) return assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+            var plus = informational.IndexOf('+');
+            return plus < 0 ? informational : informational[..plus];
+        }
+    }
+
+    /// <summary>Parses <paramref name="args"/>; help, version and errors are written to the given writers (the console by default).</summary>
+    public static LaunchDecision Parse(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null)
+    {
+        var command = new LaunchCommand();
+        LaunchOptions? chosen = null;
+        var root = command.BuildRoot();
+        root.SetAction(result => { chosen = command.Read(result); });
+        var exitCode = root.Parse(args).Invoke(new InvocationConfiguration
+        {
+            Output = output ?? Console.Out,
+            Error = error ?? Console.Error,
+        });
+        return new LaunchDecision(exitCode == 0 ? chosen : null, exitCode);
+    }
+
+    private RootCommand BuildRoot()
+    {
+        var root = new RootCommand("Featherstorm: a side-view pixel-art arcade shooter.")
+        {
+            fullscreen, windowed, mute, dataDir, frames, screenshot, scene, seed,
+        };
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new PrintVersion();
+
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
+        });
+        scene.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() < 0) r.AddError("--scene must be 0 or more.");
+        });
+        screenshot.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--screenshot needs a file path.");
+        });
+        dataDir.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--data-dir needs a folder path.");
+        });
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(fullscreen) && r.GetValue(windowed)) r.AddError("--fullscreen and --windowed cannot be used together.");
+        });
+        return root;
+    }
+
+    private LaunchOptions Read(ParseResult result) => new()
+    {
+        Fullscreen = result.GetValue(fullscreen),
+        Mute = result.GetValue(mute),
+        DataDir = result.GetValue(dataDir),
+        Frames = result.GetValue(frames),
+        ScreenshotPath = result.GetValue(screenshot),
+        Scene = result.GetValue(scene),
+        Seed = result.GetValue(seed),
+    };
+
+    /// <summary>Prints this assembly's version (the default would print the entry assembly's, which differs under a test host).</summary>
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(Version);
+            return 0;
+        }
+    }
+}

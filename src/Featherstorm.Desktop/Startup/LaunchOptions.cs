@@ -1,0 +1,26 @@
+namespace Featherstorm.Desktop.Startup;
+
+/// <summary>How the player (or a script) asked the game to start. Built by <see cref="LaunchCommand"/>.</summary>
+internal sealed record LaunchOptions
+{
+    /// <summary>Start borderless fullscreen instead of in a window.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Silence all sound whatever the game's own sound setting says.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>The data folder chosen on the command line; null leaves it to the environment and the platform.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Run this many frames with a fixed step, then exit; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where to save the window's last picture on exit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The scene to start in (0 main menu, 1 game).</summary>
+    public int Scene { get; init; }
+
+    /// <summary>The engine's random seed; null picks one from the clock.</summary>
+    public int? Seed { get; init; }
+}

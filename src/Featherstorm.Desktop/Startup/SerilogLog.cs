@@ -1,0 +1,46 @@
+using Featherstorm.Platform;
+using Serilog;
+using Serilog.Core;
+
+namespace Featherstorm.Desktop.Startup;
+
+/// <summary>The engine's log written through Serilog: to the console and to a rolling, size-capped file in the data folder.</summary>
+internal sealed class SerilogLog : ILog, IDisposable
+{
+    /// <summary>A log file is closed and a new one started at this size.</summary>
+    public const long FileSizeLimitBytes = 5 * 1024 * 1024;
+
+    /// <summary>Older files beyond this many are deleted.</summary>
+    public const int RetainedFiles = 5;
+
+    private const string Template = "[{Timestamp:HH:mm:ss} {Level:u3}] {Message:lj}{NewLine}{Exception}";
+
+    private readonly Logger logger;
+
+    private SerilogLog(Logger logger) => this.logger = logger;
+
+    /// <summary>The log folder inside the data folder.</summary>
+    public static string LogFolder(string dataFolder) => Path.Combine(dataFolder, "logs");
+
+    public static SerilogLog Create(string dataFolder)
+    {
+        var logger = new LoggerConfiguration()
+            .MinimumLevel.Information()
+            .WriteTo.Console(outputTemplate: Template)
+            .WriteTo.File(
+                Path.Combine(LogFolder(dataFolder), "featherstorm-.log"),
+                outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} " + Template,
+                rollingInterval: RollingInterval.Day,
+                fileSizeLimitBytes: FileSizeLimitBytes,
+                rollOnFileSizeLimit: true,
+                retainedFileCountLimit: RetainedFiles)
+            .CreateLogger();
+        return new SerilogLog(logger);
+    }
+
+    public void Info(string message) => logger.Information("{Message:l}", message);
+
+    public void Error(string message) => logger.Error("{Message:l}", message);
+
+    public void Dispose() => logger.Dispose();
+}

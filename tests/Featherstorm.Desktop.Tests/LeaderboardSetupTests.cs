@@ -1,0 +1,134 @@
+using Featherstorm.Desktop;
+using Featherstorm.Leaderboard;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Desktop.Tests;
+
+public sealed class LeaderboardSetupTests : IDisposable
+{
+    private const string WriteA = "AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA1";
+    private const string WriteB = "BBBBBBBBBBBBBBBBBBBBBBBBBBBBBBBBBBBBBBBBBBB2";
+    private const string ReadA = "aaaaaaaaaaaaaaaaaaaaaaa1";
+    private const string ReadB = "bbbbbbbbbbbbbbbbbbbbbbb2";
+
+    private readonly string programFolder = Path.Combine(Path.GetTempPath(), "featherstorm-lbsetup-" + Guid.NewGuid().ToString("N"));
+    private readonly Dictionary<string, string?> environment = new();
+
+    public LeaderboardSetupTests() => Directory.CreateDirectory(programFolder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(programFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder does no harm.
+        }
+    }
+
+    private void WriteFile(string json) => File.WriteAllText(Path.Combine(programFolder, LeaderboardConfiguration.FileName), json);
+
+    private Game.LeaderboardSettings? Resolve(LeaderboardValues? flags = null) =>
+        LeaderboardConfiguration.Resolve(flags ?? LeaderboardValues.None, name => environment.GetValueOrDefault(name), programFolder);
+
+    [Fact]
+    public void Nothing_configured_means_the_game_runs_its_own()
+    {
+        environment[LeaderboardConfiguration.UrlVariable] = "  ";
+        Assert.Null(Resolve());
+    }
+
+    [Fact]
+    public void Each_value_comes_from_the_flags_then_the_environment_then_the_file()
+    {
+        WriteFile($$"""{ "url": "http://file.test/lb/", "writeCode": "{{WriteA}}", "readCode": "{{ReadA}}" }""");
+        Assert.Equal(("http://file.test/lb/", WriteA, ReadA), Triple(Resolve()));
+
+        environment[LeaderboardConfiguration.UrlVariable] = "http://env.test/lb/";
+        environment[LeaderboardConfiguration.ReadCodeVariable] = ReadB;
+        Assert.Equal(("http://env.test/lb/", WriteA, ReadB), Triple(Resolve()));
+
+        var flags = new LeaderboardValues("http://flag.test/lb/", WriteB, null);
+        Assert.Equal(("http://flag.test/lb/", WriteB, ReadB), Triple(Resolve(flags)));
+    }
+
+    private static (string, string, string) Triple(Game.LeaderboardSettings? s) => (s!.BaseUrl, s.WriteCode, s.ReadCode);
+
+    [Fact]
+    public void The_address_gets_its_final_slash()
+    {
+        var settings = Resolve(new LeaderboardValues("http://scores.test:5057/lb", WriteA, ReadA));
+        Assert.Equal("http://scores.test:5057/lb/", settings!.BaseUrl);
+    }
+
+    public static TheoryData<string?, string?, string?, string> Faults => new()
+    {
+        { "http://scores.test/lb/", null, ReadA, "write code" },
+        { null, WriteA, ReadA, "URL" },
+        { "ftp://scores.test/lb/", WriteA, ReadA, "http://" },
+        { "http://scores.test/lb/", WriteA + "x", ReadA, "44 characters" },
+        { "http://scores.test/lb/", WriteA, ReadA.ToUpperInvariant(), "hexadecimal" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Incomplete_or_malformed_settings_are_refused_without_showing_the_write_code(string? url, string? write, string? read, string hint)
+    {
+        var error = Assert.Throws<LeaderboardConfigurationException>(() => Resolve(new LeaderboardValues(url, write, read)));
+        Assert.Contains(hint, error.Message);
+        Assert.DoesNotContain(WriteA, error.Message);
+    }
+
+    [Fact]
+    public void A_damaged_file_is_refused_without_quoting_it()
+    {
+        WriteFile($$"""{ "url": "http://file.test/lb/", "writeCode": {{WriteA}} }""");
+        var error = Assert.Throws<LeaderboardConfigurationException>(() => Resolve());
+        Assert.Contains(LeaderboardConfiguration.FileName, error.Message);
+        Assert.DoesNotContain(WriteA, error.Message);
+    }
+
+    [Fact]
+    public async Task Without_settings_the_service_runs_locally_on_codes_kept_in_the_data_folder()
+    {
+        var data = Path.Combine(programFolder, "data");
+        var log = new MemoryLog();
+        string firstWriteCode;
+        await using (var setup = await LeaderboardSetup.StartAsync(LeaderboardValues.None, data, log, _ => null, programFolder))
+        {
+            Assert.True(setup.IsLocal);
+            var settings = setup.Settings!;
+            Assert.StartsWith("http://127.0.0.1:", settings.BaseUrl);
+            Assert.EndsWith("/lb/", settings.BaseUrl);
+            Assert.True(File.Exists(Path.Combine(data, LeaderboardCodes.DefaultFileName)));
+            firstWriteCode = settings.WriteCode;
+
+            using var client = new HttpClient();
+            Assert.Equal("OK", await client.GetStringAsync(settings.BaseUrl + settings.WriteCode + "/add/Ann+Lee/120"));
+            Assert.Equal("Ann Lee|120\n", await client.GetStringAsync(settings.BaseUrl + settings.ReadCode + "/pipe/"));
+        }
+
+        await using (var again = await LeaderboardSetup.StartAsync(LeaderboardValues.None, data, log, _ => null, programFolder))
+            Assert.Equal(firstWriteCode, again.Settings!.WriteCode); // the same installation keeps its codes and scores
+
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains(firstWriteCode, StringComparison.Ordinal));
+        Assert.Contains(log.Infos, l => l.StartsWith("Leaderboard: this computer's own at http://127.0.0.1:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_configured_service_is_used_as_given_and_nothing_runs_locally()
+    {
+        var log = new MemoryLog();
+        environment[LeaderboardConfiguration.UrlVariable] = "http://scores.test/lb/";
+        environment[LeaderboardConfiguration.WriteCodeVariable] = WriteA;
+        environment[LeaderboardConfiguration.ReadCodeVariable] = ReadA;
+        await using var setup = await LeaderboardSetup.StartAsync(LeaderboardValues.None, Path.Combine(programFolder, "data"), log,
+            name => environment.GetValueOrDefault(name), programFolder);
+        Assert.False(setup.IsLocal);
+        Assert.Equal("http://scores.test/lb/", setup.Settings!.BaseUrl);
+        Assert.False(Directory.Exists(Path.Combine(programFolder, "data")));
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains(WriteA, StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,181 @@
+using Featherstorm.Game.Content;
+using Featherstorm.Leaderboard;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Tests;
+
+/// <summary>
+/// The client against the real leaderboard service on loopback (a temporary SQLite file, a free port), through
+/// the engine's real HTTP client: requests finish on other threads while the test steps frames.
+/// </summary>
+public sealed class LeaderboardServiceTests : IAsyncLifetime
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "featherstorm-lbclient-" + Guid.NewGuid().ToString("N"));
+    private LeaderboardServer server = null!;
+    private readonly DotNetHttpClient http = new(TimeSpan.FromSeconds(5));
+    private readonly MemoryLog log = new();
+    private Engine engine = null!;
+
+    public async Task InitializeAsync()
+    {
+        GameStatics.ResetAll();
+        server = await LeaderboardServer.StartAsync(Options(folder));
+        engine = new Engine(new EngineOptions { Seed = 1, Log = log, Settings = new MemorySettingsStore(), Http = http });
+    }
+
+    public async Task DisposeAsync()
+    {
+        engine.Dispose();
+        GameStatics.ResetAll();
+        http.Dispose();
+        await server.DisposeAsync();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder does no harm.
+        }
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains(server.PrivateCode, StringComparison.Ordinal));
+    }
+
+    private static LeaderboardServerOptions Options(string dataFolder)
+    {
+        var codes = LeaderboardCodes.LoadOrCreate(dataFolder);
+        return new LeaderboardServerOptions
+        {
+            Urls = LeaderboardServerOptions.LoopbackAnyPortUrls,
+            DatabasePath = Path.Combine(dataFolder, "scores.sqlite"),
+            PrivateCode = codes.PrivateCode,
+            PublicCode = codes.PublicCode,
+            RateLimitPermits = 0,
+        };
+    }
+
+    private LeaderboardSettings Settings(string? writeCode = null, Uri? address = null) =>
+        new((address ?? server.BaseAddress).ToString(), writeCode ?? server.PrivateCode, server.PublicCode);
+
+    /// <summary>A leaderboard entity in an empty scene, with ten rows, after its first frame.</summary>
+    private (Leaderboard Client, UIText[] Rows) Client(LeaderboardSettings settings)
+    {
+        engine.RegisterScene(0, "Test", _ => { });
+        engine.LoadSceneNow(0);
+        var rows = Enumerable.Range(1, 10).Select(i => engine.CreateEntity("Row" + i).AddComponent<UIText>()).ToArray();
+        var holder = engine.CreateEntity("Leaderboard");
+        holder.AddComponent<DisplayHighscores>(d => d.highscoreText = rows);
+        var client = holder.AddComponent<Leaderboard>(l => l.settings = settings);
+        engine.Settings.SetInt(SavedKeys.isInLeaderboard, 0);
+        engine.Step(1 / 60f);
+        return (client, rows);
+    }
+
+    /// <summary>Steps frames, as the game loop does while requests are out, until <paramref name="done"/> holds (or a cap).</summary>
+    private void StepUntil(Func<bool> done, string what)
+    {
+        for (var frame = 0; frame < 2000 && !done(); frame++)
+        {
+            engine.Step(1 / 60f);
+            Thread.Sleep(5);
+        }
+        Assert.True(done(), "never happened: " + what);
+    }
+
+    private int Count(string line) => log.Lines.Count(l => l.Text == line);
+
+    [Fact]
+    public void Escaped_names_and_any_score_travel_to_the_service_and_come_back_in_its_order()
+    {
+        var (client, rows) = Client(Settings());
+        StepUntil(() => client.getHighscoresList() != null, "the first list");
+        var uploads = new (string Name, int Score)[] { ("Ann Lee", 120), ("a/b", 5), ("50%", 0), ("é", -3), ("x_y-z.~(1)*", 77) };
+        for (var k = 1; k <= uploads.Length; k++)
+        {
+            // One at a time, so the list handled last is the one that follows the last upload.
+            Leaderboard.addNewHighscore(uploads[k - 1].Name, uploads[k - 1].Score);
+            StepUntil(() => client.getHighscoresList()!.Length == k, "the list after upload " + k);
+        }
+
+        var expected = uploads.OrderByDescending(u => u.Score).Select(u => new Leaderboard.highscore(u.Name, u.Score));
+        Assert.Equal(expected, client.getHighscoresList());
+        Assert.Equal(new[] { "1. Ann Lee: 120", "2. x_y-z.~(1)*: 77", "3. a/b: 5", "4. 50%: 0", "5. é: -3", "6. " }, rows.Take(6).Select(r => r.Text));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_wrong_write_code_is_refused_and_logged_without_either_code_and_no_list_follows()
+    {
+        var wrong = LeaderboardCodes.Generate().PrivateCode;
+        var (client, _) = Client(Settings(writeCode: wrong));
+        StepUntil(() => client.getHighscoresList() != null, "the first list");
+        log.Clear();
+
+        Leaderboard.addNewHighscore("Ann", 1);
+        StepUntil(() => log.Lines.Count > 0, "the upload's answer");
+        engine.RunFrames(30);
+
+        Assert.Equal(new[] { (LogLevel.Error, "Error Uploading403 Forbidden") }, log.Lines);
+        Assert.Empty(client.getHighscoresList()!);
+    }
+
+    [Fact]
+    public async Task A_dead_service_is_logged_with_the_exact_prefixes_and_nothing_else_changes()
+    {
+        var (client, rows) = Client(Settings());
+        StepUntil(() => client.getHighscoresList() != null, "the first list");
+        var list = client.getHighscoresList();
+        await server.StopAsync();
+        log.Clear();
+
+        Leaderboard.addNewHighscore("Ann", 1);
+        StepUntil(() => log.Lines.Count > 0, "the failed upload");
+        engine.RunFrames(30);
+        Assert.Single(log.Lines);
+        Assert.StartsWith("Error Uploading", log.Errors.Single());
+
+        client.downloadHighscores();
+        StepUntil(() => log.Lines.Count > 1, "the failed download");
+        Assert.Equal(2, log.Errors.Count());
+        Assert.StartsWith("Error Downloading", log.Errors.Last());
+        Assert.Same(list, client.getHighscoresList());
+        Assert.Equal("1. ", rows[0].Text);
+
+        server = await LeaderboardServer.StartAsync(Options(folder)); // for DisposeAsync
+    }
+
+    [Fact]
+    public void On_a_fresh_install_a_player_registers_in_the_menu_and_sees_the_saved_highscore_in_green()
+    {
+        var seed = new LeaderboardSettings(server.BaseAddress.ToString(), server.PrivateCode, server.PublicCode);
+        FeatherstormGame.Install(engine, new GameConfig { Leaderboard = seed });
+        engine.Settings.SetInt(SavedKeys.Highscore, 150);
+        engine.LoadSceneNow(SceneIndex.MainMenu);
+        StepUntil(Leaderboard.hasHighscoresList, "the first list");
+
+        var panel = engine.Roots.Single(e => e.Name == "LeaderboardPanel");
+        panel.SetActive(true);
+        engine.Step(1 / 60f);
+        var field = engine.FindObjectOfType<UIInputField>()!;
+        Assert.True(field.Focused);
+        engine.Input.TypedText = "Ann";
+        engine.Step(1 / 60f);
+        engine.Input.Clear();
+        engine.Input.Pressed.Add(Key.Enter);
+        engine.Step(1 / 60f);
+        engine.Input.Clear();
+
+        var display = Leaderboard.instance!.GetComponent<DisplayHighscores>()!;
+        StepUntil(() => display.highscoreText[0].Text == "1. Ann: 150", "the uploaded highscore in the list");
+        Assert.Equal(new Color(0, 1, 0, 1), display.highscoreText[0].Color);
+        Assert.Equal("Ann", engine.Settings.GetString(SavedKeys.playerName, ""));
+        Assert.Equal(0, engine.Settings.GetInt(SavedKeys.hasName, 1));
+
+        // Back to the menu: the client survives and the new panel's rows show the list at once.
+        engine.LoadSceneNow(SceneIndex.MainMenu);
+        Assert.Single(engine.FindObjectsOfType<Leaderboard>());
+        var newPanel = engine.Roots.Single(e => e.Name == "LeaderboardPanel" && !e.IsDestroyed);
+        Assert.NotSame(panel, newPanel);
+        Assert.Equal("1. Ann: 150", display.highscoreText[0].Text);
+        Assert.Same(newPanel, display.highscoreText[0].Entity.Parent!.Parent!.Parent!.Parent);
+    }
+}

@@ -1,0 +1,166 @@
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Tests;
+
+public class NameTransferTests
+{
+    /// <summary>A leaderboard client serving a list, and the register page of the panel around a NameTransfer.</summary>
+    private sealed class Rig : IDisposable
+    {
+        public readonly LeaderboardRig Board;
+        public readonly Entity Panel, ListView, RegisterPage, Field, Taken, Fetching;
+        public readonly UIInputField Input;
+        public readonly NameTransfer Transfer;
+        public readonly SoundClip Success = new("success", new float[10]);
+        public readonly SoundClip Fail = new("fail", new float[10]);
+
+        public Rig(string? list = "Bob|95\n", int highscore = 0, bool registered = false)
+        {
+            Board = new LeaderboardRig(start: false);
+            if (list != null) Board.Serve(list);
+            else Board.Respond = _ => (null, "Connection refused");
+            if (highscore != 0) Board.Store.SetInt(SavedKeys.Highscore, highscore);
+            if (registered) Board.Store.SetInt(SavedKeys.hasName, 0);
+            var world = Board.World;
+            world.Camera();
+            Panel = world.Entity("Panel");
+            ListView = world.Entity("ListView", parent: Panel);
+            ListView.SetActive(false);
+            RegisterPage = world.Entity("RegisterPage", parent: Panel);
+            Field = world.Entity("Field", parent: RegisterPage);
+            Input = Field.AddComponent<UIInputField>();
+            Taken = world.Entity("Taken", parent: RegisterPage);
+            Taken.SetActive(false);
+            Fetching = world.Entity("Fetching", parent: RegisterPage);
+            Fetching.SetActive(false);
+            Transfer = Panel.AddComponent<NameTransfer>(n =>
+            {
+                n.inputField = Field;
+                n.leaderBoard = ListView;
+                n.registerPage = RegisterPage;
+                n.nameExistText = Taken;
+                n.successSound = Success;
+                n.failSound = Fail;
+                n.nameCharLimit = 16;
+                n.fetchingText = Fetching;
+            });
+            world.Frames(1);
+            Board.Http.Requests.Clear();
+        }
+
+        public MemorySettingsStore Store => Board.Store;
+
+        public void Register(string name)
+        {
+            Input.Text = name;
+            Transfer.storeName();
+        }
+
+        public int Plays(SoundClip clip) => Board.World.Engine.Audio.History.Count(p => p.Clip == clip && p.Volume == 0.7f);
+
+        public bool ShowsListView => ListView.ActiveSelf && !RegisterPage.ActiveSelf && !Field.ActiveSelf && !Taken.ActiveSelf;
+
+        public void Dispose() => Board.Dispose();
+    }
+
+    [Fact]
+    public void Starting_marks_registration_begun_and_keeps_the_register_page_for_a_new_player()
+    {
+        using var rig = new Rig();
+        Assert.Equal(0, rig.Store.GetInt(SavedKeys.isInLeaderboard, 1));
+        Assert.True(rig.RegisterPage.ActiveSelf);
+        Assert.False(rig.ListView.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_registered_player_goes_straight_to_the_list_view()
+    {
+        using var rig = new Rig(registered: true);
+        Assert.True(rig.ShowsListView);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("Bob")]
+    [InlineData("   ")]
+    [InlineData(".")]
+    [InlineData("..")]
+    [InlineData("a|b")]
+    public void A_taken_or_unusable_name_is_refused_with_the_message_and_the_fail_sound(string name)
+    {
+        using var rig = new Rig();
+        rig.Register(name);
+
+        Assert.True(rig.Taken.ActiveSelf);
+        Assert.Equal(1, rig.Plays(rig.Fail));
+        Assert.Equal(0, rig.Plays(rig.Success));
+        Assert.True(rig.RegisterPage.ActiveSelf);
+        Assert.False(rig.ListView.ActiveSelf);
+        Assert.False(rig.Store.HasString(SavedKeys.playerName));
+        Assert.Equal(1, rig.Store.GetInt(SavedKeys.hasName, 1));
+        Assert.Empty(rig.Board.Http.Requests);
+    }
+
+    [Fact]
+    public void An_accepted_name_with_highscore_0_is_stored_uploaded_with_0_and_shows_the_list()
+    {
+        using var rig = new Rig();
+        rig.Register("bob"); // "Bob" is taken; the check is case-sensitive
+
+        Assert.Equal("bob", rig.Transfer.playerName);
+        Assert.Equal("bob", rig.Store.GetString(SavedKeys.playerName, ""));
+        Assert.Equal(0, rig.Store.GetInt(SavedKeys.hasName, 1));
+        Assert.Equal(new[] { LeaderboardRig.AddUrl + "bob/0", LeaderboardRig.ListUrl }, rig.Board.Http.Requests);
+        Assert.Equal(1, rig.Plays(rig.Success));
+        Assert.Equal(0, rig.Plays(rig.Fail));
+        Assert.True(rig.ShowsListView);
+    }
+
+    [Fact]
+    public void After_a_refusal_an_accepted_name_uploads_the_saved_highscore_and_hides_the_message()
+    {
+        using var rig = new Rig(highscore: 120);
+        rig.Register("Bob");
+        rig.Register("Ann Lee");
+
+        Assert.Equal(LeaderboardRig.AddUrl + "Ann+Lee/120", rig.Board.Http.Requests[0]);
+        Assert.True(rig.ShowsListView);
+    }
+
+    [Fact]
+    public void Before_the_first_list_arrives_registering_asks_to_try_again_and_stores_nothing()
+    {
+        using var rig = new Rig(list: null);
+        rig.Register("Ann");
+
+        Assert.True(rig.Fetching.ActiveSelf);
+        Assert.False(rig.Taken.ActiveSelf);
+        Assert.Equal(1, rig.Plays(rig.Fail));
+        Assert.Equal(1, rig.Store.GetInt(SavedKeys.hasName, 1));
+        Assert.Empty(rig.Board.Http.Requests);
+
+        rig.Board.Serve("Bob|95\n");
+        rig.Board.Client.downloadHighscores();
+        rig.Register("Ann");
+        Assert.False(rig.Fetching.ActiveSelf);
+        Assert.True(rig.ShowsListView);
+    }
+
+    [Fact]
+    public void The_field_limit_is_set_every_frame_and_the_field_takes_the_cursor_when_the_panel_opens()
+    {
+        using var rig = new Rig();
+        Assert.True(rig.Input.Focused);
+        rig.Input.MaxLength = 0;
+        rig.Input.Focused = false;
+        rig.Board.World.Frames(1);
+        Assert.Equal(16, rig.Input.MaxLength);
+        Assert.False(rig.Input.Focused); // still open: a click elsewhere keeps the cursor away
+
+        rig.Panel.SetActive(false);
+        rig.Board.World.Frames(2);
+        rig.Panel.SetActive(true);
+        rig.Board.World.Frames(1);
+        Assert.True(rig.Input.Focused);
+    }
+}
