@@ -20,7 +20,7 @@ Console.WriteLine();
 StepStats.Measure(new FeatherstormRun(Workload.Make(1_000, seed: 7)), 1_000, 500);
 StepStats.Measure(new AetherRun(Workload.Make(1_000, seed: 7)), 300, 300);
 
-Console.WriteLine("| colliders | steps | contacts | ours mean ms | ours p95 ms | ours B/step | ours gen0 | Aether mean ms | Aether p95 ms | Aether B/step | Aether gen0 | Aether / ours |");
+Console.WriteLine("| colliders | steps | contacts (ours / Aether) | ours mean ms | ours p95 ms | ours B/step | ours gen0 | Aether mean ms | Aether p95 ms | Aether B/step | Aether gen0 | Aether / ours |");
 Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
 foreach (var n in counts)
 {
@@ -28,7 +28,8 @@ foreach (var n in counts)
     var steps = StepsFor(n);
     var ours = StepStats.Measure(new FeatherstormRun(movers), Warmup, steps);
     var aether = StepStats.Measure(new AetherRun(movers), Warmup, steps);
-    var ratio = ours.MeanMs > 0 ? aether.MeanMs / ours.MeanMs : double.NaN;
-    Console.WriteLine($"| {n:N0} | {steps} | {ours.Contacts:N0} / {aether.Contacts:N0} | {ours.MeanMs:0.000} | {ours.P95Ms:0.000} | {ours.BytesPerStep:N0} | {ours.Gen0} " +
-                      $"| {aether.MeanMs:0.000} | {aether.P95Ms:0.000} | {aether.BytesPerStep:N0} | {aether.Gen0} | {ratio:0.00}× |");
+    // With no colliders the row shows what the rest of our frame costs; a ratio means nothing there.
+    var ratio = n == 0 ? "—" : $"{aether.MeanMs / ours.MeanMs:0.0}×";
+    Console.WriteLine($"| {n:N0} | {steps} | {ours.Contacts:N0} / {aether.Contacts:N0} | {ours.MeanMs:0.0000} | {ours.P95Ms:0.0000} | {ours.BytesPerStep:N0} | {ours.Gen0} " +
+                      $"| {aether.MeanMs:0.0000} | {aether.P95Ms:0.0000} | {aether.BytesPerStep:N0} | {aether.Gen0} | {ratio} |");
 }

@@ -59,6 +59,23 @@ public sealed class LeaderboardSetup : IAsyncDisposable, IDisposable
     public static LeaderboardSetup Start(LeaderboardValues flags, string dataFolder, ILog log) =>
         StartAsync(flags, dataFolder, log).GetAwaiter().GetResult();
 
+    /// <summary>
+    /// <see cref="Start"/>, or, when the configured settings are unusable, logs what is wrong and returns null:
+    /// the host then stops rather than quietly playing on a board the player did not ask for.
+    /// </summary>
+    public static LeaderboardSetup? StartOrExplain(LeaderboardValues flags, string dataFolder, ILog log)
+    {
+        try
+        {
+            return Start(flags, dataFolder, log);
+        }
+        catch (LeaderboardConfigurationException ex)
+        {
+            log.Error("Leaderboard settings: " + ex.Message);
+            return null;
+        }
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (server != null) await server.StopAsync().ConfigureAwait(false);

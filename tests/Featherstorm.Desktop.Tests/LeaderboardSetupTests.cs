@@ -106,7 +106,7 @@ public sealed class LeaderboardSetupTests : IDisposable
             firstWriteCode = settings.WriteCode;
 
             using var client = new HttpClient();
-            Assert.Equal("OK", await client.GetStringAsync(settings.BaseUrl + settings.WriteCode + "/add/Ann+Lee/120"));
+            Assert.Equal("OK\n", await client.GetStringAsync(settings.BaseUrl + settings.WriteCode + "/add/Ann+Lee/120"));
             Assert.Equal("Ann Lee|120\n", await client.GetStringAsync(settings.BaseUrl + settings.ReadCode + "/pipe/"));
         }
 

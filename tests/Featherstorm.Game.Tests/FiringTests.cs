@@ -257,4 +257,24 @@ public class FiringInTheGameTests
         }
         Assert.Equal(2, run.Shots().Count);
     }
+
+    [Fact]
+    public void The_craft_wears_only_the_cannons_that_fire()
+    {
+        using var run = new GameSceneRun();
+        var scene = run.Scene;
+        bool[] Shown() => scene.CannonHolders.Select(h => h.GetComponent<SpriteRenderer>()!.Enabled).ToArray();
+        Assert.Equal(new[] { true, false, false }, Shown());
+        Assert.Equal(new[] { "MiddleCannon", "UpperCannon", "LowerCannon" }, scene.CannonHolders.Select(h => h.Tag));
+        Assert.True(scene.CannonTips[1].Entity.Position.Y > scene.CannonTips[0].Entity.Position.Y);
+        Assert.True(scene.CannonTips[2].Entity.Position.Y < scene.CannonTips[0].Entity.Position.Y);
+        scene.PlayerStats.incrementWeapons();
+        scene.PlayerFire.changeNumberOfWeapons();
+        run.World.Frames(1);
+        Assert.Equal(new[] { false, true, true }, Shown());
+        scene.PlayerStats.incrementWeapons();
+        scene.PlayerFire.changeNumberOfWeapons();
+        run.World.Frames(1);
+        Assert.Equal(new[] { true, true, true }, Shown());
+    }
 }

@@ -74,6 +74,63 @@ public class SceneryTests
         Assert.False(sky.GetBool("isDay"));
     }
 
+    [Fact]
+    public void Dusk_fades_the_day_look_out_over_the_night_and_the_night_layers_in()
+    {
+        using var world = new TestWorld();
+        var sky = Backdrop(world);
+        var dayLook = sky.Controller!.States[0].Clip.Frames[0];
+        var afterimage = world.Entity("Dusk").AddComponent<SpriteRenderer>();
+        var nightHills = world.Entity("Night hills").AddComponent<SpriteRenderer>();
+        var fade = sky.Entity.AddComponent<SkyFade>(f =>
+        {
+            f.afterimage = afterimage;
+            f.nightLooks = [nightHills];
+            f.fadeSeconds = 3f;
+        });
+        var cloud = world.Entity("Cloud").AddComponent<SpriteRenderer>(r => r.Color = Color.White.WithAlpha(0.5f));
+        cloud.Entity.AddComponent<NightTint>(t => t.nightColor = new Color(0.2f, 0.2f, 0.6f));
+        world.Frames(2);
+        Assert.Equal(0f, nightHills.Color.A);
+        Assert.False(afterimage.Enabled);
+
+        sky.SetBool("isDay", false);
+        world.Frames(1);
+        Assert.True(afterimage.Enabled);
+        Assert.Same(dayLook, afterimage.Sprite);
+        world.Seconds(1.5f);
+        Assert.InRange(afterimage.Color.A, 0.3f, 0.7f);
+        Assert.InRange(nightHills.Color.A, 0.3f, 0.7f);
+        Assert.InRange(cloud.Color.B, 0.7f, 0.9f);
+        world.Seconds(1.6f);
+        Assert.Equal(0f, fade.getDaylight());
+        Assert.False(afterimage.Enabled);
+        Assert.Equal(1f, nightHills.Color.A);
+        Assert.Equal(new Color(0.2f, 0.2f, 0.6f, 0.5f), cloud.Color);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(2.5f, 0.5f)]
+    [InlineData(3.5f, 0f)]
+    public void A_fading_sprite_rises_holds_and_sinks_then_goes(float age, float share)
+    {
+        using var world = new TestWorld();
+        var look = world.Entity("Firefly").AddComponent<SpriteRenderer>(r => r.Color = Color.White.WithAlpha(0.8f));
+        look.Entity.AddComponent<FadeOut>(f =>
+        {
+            f.fadeIn = 0.5f;
+            f.delay = 2f;
+            f.duration = 1f;
+            f.destroyWhenFaded = true;
+        });
+        world.Frames(1);
+        world.Seconds(age - 1f / 60f);
+        Assert.Equal(0.8f * share, look.Color.A, 0.02f);
+        Assert.Equal(age < 3f, look.Entity.Exists());
+    }
+
     private sealed class FireflyRig : IDisposable
     {
         public readonly TestWorld World = new();

@@ -13,6 +13,7 @@ public class CloningTests
         public List<Component> Parts = new();
         public int[] Numbers = Array.Empty<int>();
         public Sprite? Picture;
+        public Action<string>? Say;
     }
 
     private static Sprite Pixel() => new("Pixel", 1, 1, new byte[] { 255, 255, 255, 255 });
@@ -56,6 +57,7 @@ public class CloningTests
             l.Children = new[] { child, grandchild, other };
             l.Parts = new List<Component> { sibling, childPart };
             (l.OtherTemplate, l.SceneEntity, l.Picture) = (other, scene, picture);
+            l.Say = sibling.Note;
         });
         var original = template.GetComponent<Linker>()!;
 
@@ -72,6 +74,7 @@ public class CloningTests
         Assert.NotSame(original.Parts, links.Parts);
         Assert.Equal(new Component[] { clone.GetComponent<Probe>()!, cloneGrandchild.GetComponent<Probe>()! }, links.Parts);
         Assert.Equal((other, scene, picture), (links.OtherTemplate!, links.SceneEntity!, links.Picture!));
+        Assert.Same(clone.GetComponent<Probe>(), links.Say!.Target);
         Assert.Equal(new Component[] { sibling, childPart }, original.Parts); // the template is untouched
     }
 

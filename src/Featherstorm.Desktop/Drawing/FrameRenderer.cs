@@ -11,6 +11,10 @@ namespace Featherstorm.Desktop.Drawing;
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
+    // OpenGL blend factors: colour blends as usual, but alpha accumulates towards 1, so translucent UI keeps
+    // the picture opaque instead of punching see-through holes into the render texture.
+    private const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, FuncAdd = 0x8006;
+
     private readonly TextureCache textures = new();
     private readonly WorldRenderer world;
     private readonly UIRenderer ui;
@@ -28,12 +32,15 @@ internal sealed class FrameRenderer : IDisposable
     {
         var camera = engine.MainCamera;
         Raylib.ClearBackground(camera != null ? Colors.ToRaylib(camera.Background with { A = 1 }) : Raylib_cs.Color.Black);
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, zoom));
         world.Collect(engine);
         if (camera != null) world.DrawUnderUI(camera);
         ui.Draw(engine);
         if (camera != null) world.DrawOverUI(camera);
         Raylib.EndMode2D();
+        Raylib.EndBlendMode();
     }
 
     /// <summary>Called once per shown frame.</summary>

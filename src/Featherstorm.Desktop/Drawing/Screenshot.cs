@@ -32,6 +32,23 @@ internal static class Screenshot
         }
     }
 
+    /// <summary>
+    /// The window's back buffer as an image, top row first. (LoadImageFromScreen multiplies the size by the
+    /// DPI scale a second time on high-DPI windows, so it reads beyond the picture.)
+    /// </summary>
+    public static unsafe Image ReadFramebuffer(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        return new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+    }
+
     /// <summary>Writes an image and releases it; logs where it went, or why it could not be written.</summary>
     public static bool Export(Image image, string path, ILog log)
     {

@@ -46,6 +46,8 @@ internal static class GameHost
     private static int RunWindow(LaunchOptions options, string dataFolder, SerilogLog log)
     {
         var seed = options.Seed ?? SeedFromClock();
+        using var leaderboard = LeaderboardSetup.StartOrExplain(options.Leaderboard, dataFolder, log);
+        if (leaderboard == null) return ExitCodes.UsageError;
         using var http = new DotNetHttpClient();
         using var engine = new Engine(new EngineOptions
         {
@@ -55,7 +57,7 @@ internal static class GameHost
             Http = http,
             CatchComponentExceptions = true,
         });
-        var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version });
+        var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Leaderboard = leaderboard.Settings });
         engine.Ads = HouseVideoService.ForGame(engine, content);
         if (!TryLoadScene(engine, options.Scene, log)) return ExitCodes.UsageError;
         log.Info($"Scene {options.Scene} ({engine.CurrentSceneName}) loaded with seed {seed}.");

@@ -48,12 +48,26 @@ internal sealed class GameWindow : IFrameSurface
 
     public float LastFrameSeconds => Raylib.GetFrameTime();
 
-    /// <summary>Where the view sits in the window, in the units Raylib draws and reports the mouse in.</summary>
-    public static Letterbox CurrentLetterbox() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    /// <summary>Where the view sits in the window, in framebuffer pixels.</summary>
+    public static Letterbox CurrentLetterbox() => Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    /// <summary>
+    /// The mouse in framebuffer pixels. With high-DPI on, Raylib scales the mouse by the DPI it saw at start and
+    /// keeps doing so after a resize, when its screen size has switched to pixels; so the host asks for the raw
+    /// cursor and converts it itself. The cursor is in pixels on Windows and X11, and in points on macOS.
+    /// </summary>
+    private static System.Numerics.Vector2 MouseInFramebuffer()
+    {
+        Raylib.SetMouseScale(1, 1);
+        var raw = Raylib.GetMousePosition();
+        if (!OperatingSystem.IsMacOS()) return raw;
+        var points = Raylib.GetScreenWidth();
+        return points > 0 ? raw * (Raylib.GetRenderWidth() / (float)points) : raw;
+    }
 
     public void BeforeStep(Engine engine)
     {
-        requests = input.Read(engine.Input, CurrentLetterbox(), Raylib.GetMousePosition());
+        requests = input.Read(engine.Input, CurrentLetterbox(), MouseInFramebuffer());
         if (requests.HasFlag(HostRequests.ToggleFullscreen)) ToggleFullscreen();
     }
 
@@ -76,16 +90,26 @@ internal sealed class GameWindow : IFrameSurface
     {
         Raylib.BeginDrawing();
         Present();
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var image = Screenshot.ReadFramebuffer(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.EndDrawing();
         return Screenshot.Export(image, path, log);
     }
 
-    /// <summary>The view letterboxed into the window on black.</summary>
+    /// <summary>The view letterboxed into the window on black, drawn in framebuffer pixels.</summary>
     private void Present()
     {
-        var box = CurrentLetterbox();
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        // Raylib's own screen transform goes wrong after a high-DPI window is resized (it keeps the start's
+        // DPI scale on top of a pixel-sized projection), so the window is drawn with a plain pixel projection.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var box = Letterbox.Fit(width, height);
         // Whole-number scales stay pixel-sharp; any other scale is filtered so no pixel rows drop out.
         var filter = box.Scale > 0 && MathF.Abs(box.Scale - MathF.Round(box.Scale)) < 1e-3f ? TextureFilter.Point : TextureFilter.Bilinear;
         if (filter != viewFilter)

@@ -24,6 +24,7 @@ internal sealed class LaunchCommand
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Save the window's last frame as a PNG at PATH on exit.", HelpName = "PATH" };
     private readonly Option<int> scene = new("--scene") { Description = "Start in scene N (0 main menu, 1 game).", HelpName = "N", DefaultValueFactory = _ => 0 };
     private readonly Option<int?> seed = new("--seed") { Description = "Seed the game's random numbers (default: from the clock).", HelpName = "N" };
+    private readonly LeaderboardFlags leaderboard = new();
 
     private LaunchCommand()
     {
@@ -63,6 +64,7 @@ internal sealed class LaunchCommand
         {
             fullscreen, windowed, mute, dataDir, frames, screenshot, scene, seed,
         };
+        leaderboard.AddTo(root);
         foreach (var option in root.Options)
             if (option is VersionOption version) version.Action = new PrintVersion();
 
@@ -98,6 +100,7 @@ internal sealed class LaunchCommand
         ScreenshotPath = result.GetValue(screenshot),
         Scene = result.GetValue(scene),
         Seed = result.GetValue(seed),
+        Leaderboard = leaderboard.Read(result),
     };
 
     /// <summary>Prints this assembly's version (the default would print the entry assembly's, which differs under a test host).</summary>

@@ -23,4 +23,7 @@ internal sealed record LaunchOptions
 
     /// <summary>The engine's random seed; null picks one from the clock.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>The leaderboard values given by flags (see LeaderboardConfiguration for the other places).</summary>
+    public LeaderboardValues Leaderboard { get; init; } = LeaderboardValues.None;
 }

@@ -55,8 +55,9 @@ public static class PickupTuning
     /// below the 10 s the hidden freeze pickup lives.</summary>
     public const float FreezeTime = 5f;
 
-    /// <summary>The icy tint on frozen enemies: a light cyan that keeps their own colours readable.</summary>
-    public static readonly Color FreezeColor = new(0.62f, 0.93f, 1f, 1f);
+    /// <summary>The icy tint on frozen enemies (it multiplies their colours): a light cyan that turns reds
+    /// frosty and keeps greens and blues, so a frozen parrot still reads as itself.</summary>
+    public static readonly Color FreezeColor = new(0.5f, 0.86f, 1f, 1f);
 
     // ---- extra cannon ----
 
@@ -69,7 +70,7 @@ public static class PickupTuning
 
     // ---- cannon-ball blast ----
 
-    /// <summary>Blast radius in world units: about two parrots around the impact, which clears a small flock.</summary>
+    /// <summary>Blast radius in world units: about two parrot lengths around the impact, which clears a small flock.</summary>
     public const float BlastRadius = 1.8f;
 
     /// <summary>Push per unit of distance from the impact (force units; applied for one 1/60 s step to a body of
@@ -77,8 +78,9 @@ public static class PickupTuning
     /// its recovery 0.5 s later.</summary>
     public const float BlastForce = 300f;
 
-    /// <summary>Damage the blast deals to each enemy in it.</summary>
-    public const float BlastDamage = 3f;
+    /// <summary>Damage the blast deals to each enemy in it: a normal parrot (4 health) or a fast one (2) caught
+    /// in it falls together with the one hit, a big parrot (12) falls to two balls instead of three.</summary>
+    public const float BlastDamage = 4f;
 
     // ---- looks ----
 
@@ -96,9 +98,9 @@ public static class PickupTuning
     /// <summary>Size of the catch bursts against their drawn size: a little larger, so the catch reads at a glance.</summary>
     public const float BurstScale = 1.5f;
 
-    /// <summary>The explosion pickup's blast drawn at 2.5 × its 3.6-unit picture: it fills most of the view's
-    /// height, because it clears the whole screen.</summary>
-    public const float BlastEffectScale = 2.5f;
+    /// <summary>The explosion pickup's blast drawn at 1.5 × its 3.6-unit picture: a big boom round the craft for
+    /// a pickup that clears the whole screen, but not so big that it hides where the craft is going.</summary>
+    public const float BlastEffectScale = 1.5f;
 
     /// <summary>Seconds a burst fades after its last frame (it is removed 2–3 s after the catch).</summary>
     public const float BurstFadeSeconds = 0.3f;

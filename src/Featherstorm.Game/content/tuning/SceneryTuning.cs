@@ -69,8 +69,9 @@ public static class SceneryTuning
     /// −8.89): even the big macaw, two units long, is wholly out of sight by then.</summary>
     public const float RemoveLeftOfX = -11f;
 
-    /// <summary>Shots that climb or sink out of the view, and pickups that were not caught, are cleared past these
-    /// heights (the view spans ±5). Sky drops are cloned at y = 6, inside the top band, which only clears shots.</summary>
+    /// <summary>Shots and enemies that climb or sink out of the view, and pickups that were not caught, are cleared
+    /// past these heights (the view spans ±5). Sky drops are cloned at y = 6, inside the top band, which leaves
+    /// pickups alone.</summary>
     public const float RemoveAboveY = 5.8f, RemoveBelowY = -6.3f;
 
     /// <summary>Thickness of every removal area (world units): far thicker than one frame of the fastest shot.</summary>

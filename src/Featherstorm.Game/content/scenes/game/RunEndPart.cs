@@ -61,8 +61,8 @@ public sealed partial class GameScene
         var price = RunEndTuning.RevivalPrice.ToString(CultureInfo.InvariantCulture);
         var buy = UiKit.Button(Engine, "BuyRevival", card, "", () => { }, new Vector2(0.5f, 0.59f), new Vector2(660, 110));
         UiKit.Text(Engine, "BuyRevivalLabel", buy.Entity, "Revive for " + price, Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(420, 110),
-            new Vector2(-30, 0), Theme.Ink).Shadow = false;
-        StarIcon("BuyRevivalStar", buy.Entity, new Vector2(0.5f, 0.5f), new Vector2(205, 0));
+            new Vector2(-40, 0), Theme.Ink).Shadow = false;
+        StarIcon("BuyRevivalStar", buy.Entity, new Vector2(0.5f, 0.5f), new Vector2(150, 0));
 
         var balanceRow = new Vector2(0.5f, 0.72f);
         UiKit.Text(Engine, "OfferBalanceLabel", card, "You have", Theme.SmallSize, balanceRow, new Vector2(300, 50),

@@ -31,20 +31,21 @@ public sealed partial class GameScene
     }
 
     /// <summary>
-    /// Four bands just outside the view. Right: shots. Left: enemies and clouds. Top: shots climbing out (the
-    /// sky drops are cloned inside it and pass). Bottom: shots, enemies knocked out of the sky, and pickups
-    /// nobody caught; pickups meet removal areas too, and a <see cref="Destroy"/> there takes them.
+    /// Four bands just outside the view, long enough to overlap at the corners. Right: shots. Left: enemies and
+    /// clouds. Top: shots climbing out, and enemies knocked or aimed out of the sky (the sky drops are cloned
+    /// inside it and pass). Bottom: the same, and pickups nobody caught; pickups meet removal areas too, and a
+    /// <see cref="Destroy"/> there takes them.
     /// </summary>
     private void BuildRemovers()
     {
         const float t = SceneryTuning.RemoverThickness;
-        const float wide = 40f;
+        const float wide = 60f;
         SkyBuilder.Remover(Engine, "RemoveShotsRight", new Vector2(SceneryTuning.RemoveShotsRightOfX + t / 2, 0), new Vector2(t, wide),
             bullets: true, enemies: false, clouds: false);
         SkyBuilder.Remover(Engine, "RemoveLeft", new Vector2(SceneryTuning.RemoveLeftOfX - t / 2, 0), new Vector2(t, wide),
             bullets: false, enemies: true, clouds: true);
-        SkyBuilder.Remover(Engine, "RemoveShotsTop", new Vector2(0, SceneryTuning.RemoveAboveY + t / 2), new Vector2(wide, t),
-            bullets: true, enemies: false, clouds: false);
+        SkyBuilder.Remover(Engine, "RemoveTop", new Vector2(0, SceneryTuning.RemoveAboveY + t / 2), new Vector2(wide, t),
+            bullets: true, enemies: true, clouds: false);
         var bottom = SkyBuilder.Remover(Engine, "RemoveBottom", new Vector2(0, SceneryTuning.RemoveBelowY - t / 2), new Vector2(wide, t),
             bullets: true, enemies: true, clouds: false);
         // Added after the remover, so an enemy reaching the floor comes off the live count before it goes.

@@ -42,9 +42,12 @@ public sealed partial class MainMenuScene
         // Modal: while open, Enter and the other hotkeys reach only this panel (not the menu's Play button).
         UiKit.Panel(LeaderboardPanel, Theme.Shade, corner: 0, modal: true);
         LeaderboardBoard = UiKit.Element(Engine, "LeaderboardBoard", LeaderboardPanel, new Vector2(0.5f, 0.5f), new Vector2(1120, 980));
-        UiKit.Panel(LeaderboardBoard, Theme.PanelFill, Theme.PanelBorder);
+        // Opaque: the menu under the shade would otherwise show through between the rows.
+        UiKit.Panel(LeaderboardBoard, Theme.PanelFill.WithAlpha(1f), Theme.PanelBorder);
         UiKit.Text(Engine, "LeaderboardTitle", LeaderboardBoard, "Top pilots", Theme.HeadingSize, new Vector2(0.5f, 0.075f),
             new Vector2(1000, 90), color: Theme.Gold);
+        UiKit.Image(Engine, "TrophyLeft", LeaderboardBoard, Content.Art.TrophyIcon, new Vector2(0.5f, 0.075f), new Vector2(80, 80), new Vector2(-290, 0));
+        UiKit.Image(Engine, "TrophyRight", LeaderboardBoard, Content.Art.TrophyIcon, new Vector2(0.5f, 0.075f), new Vector2(80, 80), new Vector2(290, 0));
 
         BuildLeaderboardList();
         BuildRegisterPage();
@@ -94,7 +97,7 @@ public sealed partial class MainMenuScene
         var taken = UiKit.Text(Engine, "NameTakenText", RegisterPage, "That name is taken or empty — try another", Theme.SmallSize,
             new Vector2(0.5f, 0.75f), new Vector2(960, 50), color: Theme.Berry).Entity;
         taken.SetActive(false);
-        var fetching = UiKit.Text(Engine, "StillFetchingText", RegisterPage, "Still fetching the pilot list — try again in a moment",
+        var fetching = UiKit.Text(Engine, "StillFetchingText", RegisterPage, "Still fetching the pilot list. Try again in a moment.",
             Theme.SmallSize, new Vector2(0.5f, 0.75f), new Vector2(960, 50), color: Theme.Gold).Entity;
         fetching.SetActive(false);
 
@@ -104,8 +107,8 @@ public sealed partial class MainMenuScene
             n.leaderBoard = LeaderboardList;
             n.registerPage = RegisterPage;
             n.nameExistText = taken;
-            n.successSound = LeaderboardSounds.Accepted;
-            n.failSound = LeaderboardSounds.Refused;
+            n.successSound = Content.Sounds.Success;
+            n.failSound = Content.Sounds.Fail;
             n.nameCharLimit = LeaderboardTuning.NameCharLimit;
             n.fetchingText = fetching;
         });

@@ -1,0 +1,99 @@
+using Featherstorm.Game.Content;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Tests;
+
+public class EnemyContentTests
+{
+    private sealed class Game : IDisposable
+    {
+        public readonly TestWorld World = new();
+        public readonly GameContent Content;
+
+        public Game()
+        {
+            Content = FeatherstormGame.Install(World.Engine, new GameConfig());
+            World.Engine.LoadSceneNow(SceneIndex.Game);
+            World.Frames(1);
+        }
+
+        public IEnumerable<Entity> AllEnemyTemplates => Content.SpawnedEnemyTemplates.Append(Content.FluffBallTemplate);
+
+        public void Dispose() => World.Dispose();
+    }
+
+    [Fact]
+    public void Every_enemy_template_carries_what_the_code_looks_for()
+    {
+        using var game = new Game();
+        foreach (var template in game.AllEnemyTemplates)
+        {
+            var name = template.Name;
+            var enemy = template.GetComponent<Enemy>();
+            Assert.True(enemy != null, name);
+            var body = template.GetComponent<Rigidbody2D>()!;
+            Assert.Equal((BodyType.Dynamic, 0f, RigidbodyConstraints2D.None), (body.BodyType, body.GravityScale, body.Constraints));
+            var area = template.GetComponent<Collider2D>()!;
+            Assert.Equal((true, Layers.Enemy, Layers.EnemyMask), (area.IsTrigger, area.Layer, area.Mask));
+            var states = template.GetComponent<Animator>()!.Controller!.States;
+            Assert.Contains(states, s => s.Conditions.Contains(("IsHurt", true)));
+            Assert.Contains(states, s => s.Conditions.Contains(("IsHurt", false)));
+            Assert.True(enemy!.hp > 0 && enemy.deathVFX != null && enemy.hitSFX != null && enemy.explosionSFX != null, name);
+            Assert.True(enemy.star != null && enemy.starCollectionSound != null, name);
+        }
+        // The spawn limit counts live entities by tag, so every kind has its own.
+        Assert.Equal(6, game.AllEnemyTemplates.Select(t => t.Tag).Distinct().Count());
+        Assert.DoesNotContain(Entity.DefaultTag, game.AllEnemyTemplates.Select(t => t.Tag));
+    }
+
+    [Fact]
+    public void The_kinds_carry_their_marks()
+    {
+        using var game = new Game();
+        var c = game.Content;
+        Assert.Equal(EnemyTags.BigParrot, c.BigParrotTemplate.Tag);
+        Assert.True(c.ArmoredParrotTemplate.HasComponent<Armored>());
+        Assert.Equal(EnemyTags.FluffBall, c.FluffBallTemplate.Tag);
+        Assert.True(c.FluffBallTemplate.HasComponent<EnemyProjectileMovement>());
+        var cannon = c.EnemyCannonTemplate.GetComponent<EnemyCannon>()!;
+        Assert.Same(c.FluffBallTemplate, cannon.bullet);
+        Assert.Same(c.EnemyCannonTemplate, cannon.cannonTip!.Parent);
+        Assert.False(c.EnemyCannonTemplate.HasComponent<MoveObject>());
+        foreach (var parrot in new[] { c.NormalParrotTemplate, c.FastParrotTemplate, c.BigParrotTemplate, c.ArmoredParrotTemplate })
+            Assert.False(parrot.GetComponent<MoveObject>()!.towardsRight);
+        Assert.DoesNotContain(c.FluffBallTemplate, c.SpawnedEnemyTemplates);
+    }
+
+    [Fact]
+    public void A_new_player_meets_only_one_kind_and_at_every_score_the_open_kinds_can_fill_the_cap()
+    {
+        using var game = new Game();
+        var c = game.Content;
+        var kinds = c.SpawnedEnemyTemplates.Select(t => t.GetComponent<Enemy>()!).ToList();
+        Assert.Single(kinds, k => k.getScoreToSpawn() <= 0);
+        var changer = EnemyStateChanger.instance!;
+        var mostPoints = kinds.Max(k => k.scoreAdditionAmount);
+        for (var before = 0; before <= 700; before++)
+        {
+            // The limits in force are those the last scoring kill set, from the score before it; the score
+            // since then is at most one kill's points higher.
+            StartOfRun(changer);
+            ScoreManager.currentScore = before;
+            changer.changeDifficulty();
+            for (var score = before; score <= before + mostPoints; score++)
+            {
+                var open = kinds.Where(k => k.getScoreToSpawn() <= score).Sum(k => k.getSpawnLimit());
+                var cap = score >= 60 ? 20 : 10;
+                Assert.True(open >= cap, $"at score {score} (limits from {before}) the open kinds allow {open} against a cap of {cap}");
+            }
+        }
+    }
+
+    private static void StartOfRun(EnemyStateChanger d)
+    {
+        d.normalParrot!.setSpawnLimit(d.normalParrotOriginalSpawnLimit);
+        d.bigParrot!.setSpawnLimit(d.bigParrotOriginalSpawnLimit);
+        d.fluffCannon!.setSpawnLimit(d.fluffCannonOriginalSpawnLimit);
+        d.armorParrot!.setSpawnLimit(d.armorParrotOriginalSpawnLimit);
+    }
+}
