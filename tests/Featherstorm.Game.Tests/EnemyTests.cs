@@ -41,8 +41,6 @@ public class EnemyTests
         public Entity Shoot(string kind, string holder, float damage, Vector3? at = null) =>
             EnemyTestKit.Shot(World, kind, holder, damage, at ?? Vector3.Zero, HitEffect);
 
-        public int Stars => Engine.Templates.Contains(Star) ? CountClones("Star") : 0;
-
         public int CountClones(string name) => Engine.Roots.Count(r => r.Name == name && !r.IsDestroyed);
 
         public int Plays(SoundClip clip) => Engine.Audio.CountPlays(clip);

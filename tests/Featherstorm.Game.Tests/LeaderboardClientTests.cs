@@ -31,11 +31,13 @@ public class LeaderboardClientTests
         Assert.Equal(LeaderboardRig.AddUrl + tail, rig.Http.Requests[0]);
     }
 
-    [Fact]
-    public void A_successful_upload_is_logged_and_followed_by_a_fresh_list()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void A_successful_upload_is_logged_and_followed_by_a_fresh_list(string? noError)
     {
         using var rig = new LeaderboardRig();
-        rig.Serve("Ann|120\n");
+        rig.Respond = url => (url.Contains("/add/", StringComparison.Ordinal) ? "OK" : "Ann|120\n", noError);
         rig.Http.Requests.Clear();
         Leaderboard.addNewHighscore("Ann", 120);
         Assert.Equal(new[] { LeaderboardRig.AddUrl + "Ann/120", LeaderboardRig.ListUrl }, rig.Http.Requests);

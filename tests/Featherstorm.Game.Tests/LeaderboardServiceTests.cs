@@ -144,6 +144,29 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_service_that_never_answers_times_out_while_the_frames_run_on()
+    {
+        var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0); // connects, never answers
+        silent.Start();
+        using var quick = new DotNetHttpClient(TimeSpan.FromSeconds(1));
+        engine.Dispose();
+        engine = new Engine(new EngineOptions { Seed = 1, Log = log, Settings = new MemorySettingsStore(), Http = quick }); // disposed by DisposeAsync
+        try
+        {
+            var address = new Uri($"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/lb/");
+            Client(Settings(address: address)); // its first download starts at once
+            StepUntil(() => log.Lines.Count > 0, "the timeout");
+
+            Assert.True(engine.Time.FrameCount > 30, "frames kept running while the request was out");
+            Assert.Equal(new[] { (LogLevel.Error, "Error DownloadingRequest timed out after 1 s") }, log.Lines);
+        }
+        finally
+        {
+            silent.Stop();
+        }
+    }
+
+    [Fact]
     public void On_a_fresh_install_a_player_registers_in_the_menu_and_sees_the_saved_highscore_in_green()
     {
         var seed = new LeaderboardSettings(server.BaseAddress.ToString(), server.PrivateCode, server.PublicCode);

@@ -186,4 +186,39 @@ public class PickupFreezeTests
         Assert.Equal(RigidbodyConstraints2D.None, cannonBody.Constraints);
         Assert.Equal(BodyType.Dynamic, cannonBody.BodyType); // free again, so it aims and fires once more
     }
+
+    [Fact]
+    public void A_freeze_caught_low_still_ends_though_its_hidden_pickup_sinks_out_of_view()
+    {
+        using var rig = new Rig();
+        var parrot = PickupRig.Parrot(rig.World, new Vector3(4, 2, 0));
+        rig.Craft.Position = new Vector3(-6, -4.5f, 0);
+        var freeze = rig.DropFreeze();
+        freeze.Entity.AddComponent<Rigidbody2D>(b => b.GravityScale = 1f);
+        freeze.Entity.AddComponent<DropCleanup>(d => d.removeBelowY = -6.5f);
+        rig.World.Frames(1);
+        Assert.True(freeze.hit);
+
+        rig.World.Seconds(2f);
+        Assert.True(freeze.Entity.Position.Y < -6.5f);
+        Assert.False(freeze.Entity.IsDestroyed);
+
+        rig.World.Seconds(3.1f);
+        Assert.True(Released(parrot));
+    }
+
+    [Fact]
+    public void An_uncaught_pickup_that_sinks_below_the_view_is_removed()
+    {
+        using var rig = new Rig();
+        var pickup = rig.DropFreeze().Entity;
+        pickup.Position = new Vector3(3, -6.4f, 0);
+        pickup.AddComponent<Rigidbody2D>(b => b.Velocity = new Vector2(0, -3));
+        pickup.AddComponent<DropCleanup>(d => d.removeBelowY = -6.5f);
+
+        rig.World.Frames(1);
+        Assert.False(pickup.IsDestroyed);
+        rig.World.Frames(3);
+        Assert.True(pickup.IsDestroyed);
+    }
 }

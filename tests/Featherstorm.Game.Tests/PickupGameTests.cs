@@ -106,4 +106,23 @@ public class PickupGameTests
         }
         Assert.True(seen);
     }
+
+    [Fact]
+    public void A_shipped_pickup_sinks_slowly_and_sways_within_its_width()
+    {
+        using var run = new GameSceneRun();
+        var start = new Vector3(2, PickupTuning.DropHeight, 0);
+        var egg = run.Engine.Instantiate(run.Scene.Content.WeaponEggTemplates[1], start);
+        var xs = new List<float>();
+        for (var i = 0; i < 180; i++)
+        {
+            run.World.Frames(1);
+            xs.Add(egg.Position.X);
+        }
+
+        var fell = start.Y - egg.Position.Y;
+        Assert.InRange(fell, 2f, 6f); // about 1.5 units a second once settled: seconds to reach it, not a plunge
+        Assert.All(xs, x => Assert.InRange(x, start.X - PickupTuning.SwayWidth - 0.05f, start.X + PickupTuning.SwayWidth + 0.05f));
+        Assert.True(xs.Max() - xs.Min() > PickupTuning.SwayWidth, "it rocks from side to side");
+    }
 }

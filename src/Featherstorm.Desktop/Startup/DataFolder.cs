@@ -1,7 +1,7 @@
 namespace Featherstorm.Desktop.Startup;
 
 /// <summary>The desktop systems whose data-folder conventions the game follows.</summary>
-internal enum DesktopSystem { Linux, Windows, MacOS }
+public enum DesktopSystem { Linux, Windows, MacOS }
 
 /// <summary>The chosen data folder and why it was chosen (logged at start).</summary>
 internal sealed record DataFolderChoice(string Path, string Reason, bool IsFallback);

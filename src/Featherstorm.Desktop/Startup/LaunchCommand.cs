@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
 using System.Reflection;
 
 namespace Featherstorm.Desktop.Startup;
@@ -20,9 +21,9 @@ internal sealed class LaunchCommand
     private readonly Option<bool> windowed = new("--windowed") { Description = "Start in a 1280x720 window (the default)." };
     private readonly Option<bool> mute = new("--mute") { Description = "Play no sound at all." };
     private readonly Option<string?> dataDir = new("--data-dir") { Description = "Keep settings, logs and screenshots in DIR (also FEATHERSTORM_DATA_DIR).", HelpName = "DIR" };
-    private readonly Option<int?> frames = new("--frames") { Description = "Run N frames with a fixed 1/60 s step, then exit.", HelpName = "N" };
+    private readonly Option<int?> frames = new("--frames") { Description = "Run N frames with a fixed 1/60 s step, then exit.", HelpName = "N", CustomParser = WholeNumber("--frames", 1) };
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Save the window's last frame as a PNG at PATH on exit.", HelpName = "PATH" };
-    private readonly Option<int> scene = new("--scene") { Description = "Start in scene N (0 main menu, 1 game).", HelpName = "N", DefaultValueFactory = _ => 0 };
+    private readonly Option<int> scene = new("--scene") { Description = "Start in scene N (0 main menu, 1 game).", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber("--scene", 0)(r) ?? 0 };
     private readonly Option<int?> seed = new("--seed") { Description = "Seed the game's random numbers (default: from the clock).", HelpName = "N" };
     private readonly LeaderboardFlags leaderboard = new();
 
@@ -68,14 +69,6 @@ internal sealed class LaunchCommand
         foreach (var option in root.Options)
             if (option is VersionOption version) version.Action = new PrintVersion();
 
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
-        });
-        scene.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() < 0) r.AddError("--scene must be 0 or more.");
-        });
         screenshot.Validators.Add(r =>
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--screenshot needs a file path.");
@@ -90,6 +83,16 @@ internal sealed class LaunchCommand
         });
         return root;
     }
+
+    /// <summary>A parser for a whole-number option with a lower bound, with a message that says what is wanted.</summary>
+    private static Func<ArgumentResult, int?> WholeNumber(string name, int minimum) => result =>
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var value) && value >= minimum)
+            return value;
+        result.AddError($"{name} needs a whole number of at least {minimum}, not '{text}'.");
+        return null;
+    };
 
     private LaunchOptions Read(ParseResult result) => new()
     {

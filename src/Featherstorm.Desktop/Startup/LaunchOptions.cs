@@ -1,7 +1,7 @@
 namespace Featherstorm.Desktop.Startup;
 
 /// <summary>How the player (or a script) asked the game to start. Built by <see cref="LaunchCommand"/>.</summary>
-internal sealed record LaunchOptions
+public sealed record LaunchOptions
 {
     /// <summary>Start borderless fullscreen instead of in a window.</summary>
     public bool Fullscreen { get; init; }

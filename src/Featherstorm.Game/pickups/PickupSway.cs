@@ -3,8 +3,9 @@ using Featherstorm.Platform;
 namespace Featherstorm.Game;
 
 /// <summary>
-/// Lets a falling pickup rock gently from side to side, like a feather or a balloon, so that catching it takes
-/// a little aim. It drives only the body's horizontal speed; gravity and drag keep the slow fall.
+/// Lets a falling pickup rock gently from side to side about the line it was dropped on, like a feather or a
+/// balloon, so that catching it takes a little aim. It drives only the body's horizontal speed; gravity and
+/// drag keep the slow fall.
 /// </summary>
 public sealed class PickupSway : Component
 {
@@ -15,14 +16,14 @@ public sealed class PickupSway : Component
     public float swayPeriod = 1f;
 
     private Rigidbody2D? rb;
-    private float phase;
+    private float firstWay = 1f;
     private float elapsed;
 
     protected override void Start()
     {
         rb = GetComponent<Rigidbody2D>();
-        // A random starting point, so that two pickups dropped together do not swing in step.
-        phase = Random.Range(0f, MathF.Tau);
+        // Left or right first, at random, so that pickups do not all rock in step.
+        firstWay = Random.Range(0, 2) == 0 ? -1f : 1f;
     }
 
     protected override void FixedUpdate()
@@ -30,6 +31,7 @@ public sealed class PickupSway : Component
         if (rb == null || swayPeriod <= 0f) return;
         elapsed += Time.FixedDeltaTime;
         var w = MathF.Tau / swayPeriod;
-        rb.Velocity = rb.Velocity with { X = swayWidth * w * MathF.Cos(w * elapsed + phase) };
+        // The speed of x = drop line + swayWidth × sin(w t): it swings out to each side by swayWidth.
+        rb.Velocity = rb.Velocity with { X = firstWay * swayWidth * w * MathF.Cos(w * elapsed) };
     }
 }

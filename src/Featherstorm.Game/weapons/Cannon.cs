@@ -5,8 +5,9 @@ namespace Featherstorm.Game;
 
 /// <summary>
 /// One cannon's look. It sits on the craft, so it hears the craft's contacts: when the craft touches a weapon
-/// egg, the cannon takes the look of the kind the egg has just selected and marks the change with a puff
-/// just behind its muzzle and a sound.
+/// egg, the cannon takes the look of the kind the egg has just selected and marks the change with a sparkle
+/// just behind its muzzle and a sound. A cannon not in use (its look switched off) changes its look all the
+/// same, ready for when it is mounted, but shows no sparkle.
 /// </summary>
 public sealed class Cannon : Component
 {

@@ -255,7 +255,7 @@ public sealed partial class GameContent
         {
             var angle = i * MathF.Tau / twinkles;
             var spark = Engine.CreateTemplate("Twinkle" + i, root);
-            spark.LocalPosition = new Vector3(MathF.Cos(angle) * 1.3f, MathF.Sin(angle) * 0.6f, 0f);
+            spark.LocalPosition = new Vector3(MathF.Cos(angle) * 1.6f, MathF.Sin(angle) * 0.55f, 0f);
             var look = spark.AddComponent<SpriteRenderer>(r =>
             {
                 r.Sprite = Art.Sparkle.Frames[0];

@@ -1,0 +1,6 @@
+namespace Featherstorm.Game;
+
+public static partial class GameStatics
+{
+    static partial void ResetMenus() => Skins.ResetStatics();
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Featherstorm.Desktop.Audio;
+using Featherstorm.Desktop.Drawing;
+using Featherstorm.Desktop.Input;
+using Featherstorm.Desktop.Startup;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Desktop.Tests;
+
+public class LetterboxTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 0, 0, 1920, 1080)]
+    [InlineData(1280, 720, 0, 0, 1280, 720)]
+    [InlineData(3840, 2160, 0, 0, 3840, 2160)]
+    [InlineData(1000, 900, 0, 169, 1000, 562)]   // bars above and below
+    [InlineData(2560, 1080, 320, 0, 1920, 1080)]  // bars left and right
+    [InlineData(1281, 720, 0, 0, 1280, 720)]      // odd leftovers stay on whole pixels
+    public void The_view_fills_the_window_as_far_as_16_by_9_allows_centred(float w, float h, float x, float y, float width, float height) =>
+        Assert.Equal(new Letterbox(x, y, width, height), Letterbox.Fit(w, h));
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 900)]
+    [InlineData(2560, 1080)]
+    [InlineData(3000, 1500)]
+    public void Window_points_map_onto_the_view_and_back(float w, float h)
+    {
+        var box = Letterbox.Fit(w, h);
+
+        Assert.Equal(Vector2.Zero, box.WindowToView(new Vector2(box.X, box.Y)));
+        AssertNear(new Vector2(1920, 1080), box.WindowToView(new Vector2(box.X + box.Width, box.Y + box.Height)));
+        var play = new Vector2(960, 669.6f);
+        AssertNear(play, box.WindowToView(box.ViewToWindow(play)));
+    }
+
+    [Fact]
+    public void A_point_on_a_bar_lands_outside_the_view()
+    {
+        var box = Letterbox.Fit(2560, 1080);
+
+        Assert.True(box.WindowToView(new Vector2(100, 500)).X < 0);
+        Assert.True(box.WindowToView(new Vector2(2500, 500)).X > 1920);
+    }
+
+    [Fact]
+    public void A_minimised_window_maps_every_point_off_the_view()
+    {
+        var box = Letterbox.Fit(0, 0);
+
+        Assert.Equal(new Vector2(-1, -1), box.WindowToView(new Vector2(10, 10)));
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual)
+    {
+        Assert.InRange(actual.X, expected.X - 0.01f, expected.X + 0.01f);
+        Assert.InRange(actual.Y, expected.Y - 0.01f, expected.Y + 0.01f);
+    }
+}
+
+public class SpritePlacementTests
+{
+    // 32×16 pixels at 16 px per unit: 2 × 1 world units. The camera's 108 view px per unit make it 216 × 108 px.
+    private static readonly Sprite Wide = new("wide", 32, 16, new byte[32 * 16 * 4], 16f, 0.25f, 0.5f);
+    private const float ViewPixelsPerUnit = 108f;
+
+    [Fact]
+    public void The_sprite_is_sized_by_its_pixels_per_unit_and_the_scale_and_hangs_on_its_pivot()
+    {
+        var p = SpritePlacement.For(Wide, new Vector2(500, 300), 0, 1.5f, false, ViewPixelsPerUnit);
+
+        Assert.Equal(new Raylib_cs.Rectangle(500, 300, 324, 162), p.Destination);
+        Assert.Equal(new Vector2(81, 81), p.Origin);
+        Assert.Equal(new Raylib_cs.Rectangle(0, 0, 32, 16), p.Source);
+    }
+
+    [Fact]
+    public void Flipping_mirrors_the_picture_and_its_pivot()
+    {
+        var p = SpritePlacement.For(Wide, new Vector2(500, 300), 0, 1, true, ViewPixelsPerUnit);
+
+        Assert.Equal(-32, p.Source.Width);
+        Assert.Equal(0.75f * 216, p.Origin.X);
+    }
+
+    [Theory]
+    [InlineData(90, -90)]
+    [InlineData(-30, 30)]
+    [InlineData(0, 0)]
+    public void A_counter_clockwise_world_turn_is_a_clockwise_screen_turn(float world, float screen) =>
+        Assert.Equal(screen, SpritePlacement.For(Wide, Vector2.Zero, world, 1, false, ViewPixelsPerUnit).Rotation);
+
+    [Theory]
+    [InlineData(960, 540, false)]
+    [InlineData(-100, 540, false)]  // pokes in from the left
+    [InlineData(-400, 540, true)]
+    [InlineData(960, 1500, true)]
+    public void Sprites_wholly_off_the_view_are_skipped(float x, float y, bool outside) =>
+        Assert.Equal(outside, SpritePlacement.For(Wide, new Vector2(x, y), 45, 1, false, ViewPixelsPerUnit).IsOutside(1920, 1080));
+}
+
+public class VolumeMappingTests
+{
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(0.3f, 0.15f)]
+    [InlineData(1f, 0.5f)]
+    [InlineData(2f, 1f)]
+    [InlineData(4f, 1f)]
+    public void Game_volumes_map_linearly_onto_raylibs_range_and_cap_at_full_scale(float game, float expected) =>
+        Assert.Equal(expected, VolumeMapping.ToSoundVolume(game), 4);
+
+    [Fact]
+    public void Quieter_plays_keep_their_loudness_relative_to_louder_ones()
+    {
+        Assert.Equal(0.3f / 0.8f, VolumeMapping.ToSoundVolume(0.3f) / VolumeMapping.ToSoundVolume(0.8f), 4);
+        Assert.Equal(0.5f, VolumeMapping.ToSoundVolume(0.75f) / VolumeMapping.ToSoundVolume(1.5f), 4);
+    }
+
+    [Theory]
+    [InlineData(1f, false, 1f)]
+    [InlineData(0.4f, false, 0.4f)]
+    [InlineData(1.7f, false, 1f)]
+    [InlineData(1f, true, 0f)]
+    [InlineData(0.4f, true, 0f)]
+    public void The_master_volume_follows_the_listener_unless_muted(float listener, bool muted, float expected) =>
+        Assert.Equal(expected, VolumeMapping.ToMasterVolume(listener, muted), 4);
+}
+
+public class InputMappingTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(0.15f, 0.1f, 0f, 0f)]     // inside the dead zone
+    [InlineData(1f, 0f, 1f, 0f)]
+    [InlineData(0.6f, 0f, 0.5f, 0f)]      // rescaled from the dead zone's edge
+    [InlineData(0f, -1f, 0f, -1f)]
+    public void The_stick_has_a_radial_dead_zone_and_still_reaches_full_deflection(float x, float y, float ex, float ey)
+    {
+        var axis = AxisMath.ApplyDeadZone(new Vector2(x, y));
+
+        Assert.Equal(ex, axis.X, 4);
+        Assert.Equal(ey, axis.Y, 4);
+    }
+
+    [Fact]
+    public void A_diagonal_stick_never_exceeds_length_one()
+    {
+        Assert.InRange(AxisMath.ApplyDeadZone(new Vector2(1, 1)).Length(), 0.999f, 1.0001f);
+    }
+
+    [Theory]
+    [InlineData(false, true, false, false, 1, 0)]
+    [InlineData(true, false, true, false, -1, 1)]
+    [InlineData(true, true, false, true, 0, -1)]
+    public void Held_directions_make_an_axis_with_y_up(bool left, bool right, bool up, bool down, float x, float y) =>
+        Assert.Equal(new Vector2(x, y), AxisMath.FromDirections(left, right, up, down));
+
+    [Theory]
+    [InlineData(Raylib_cs.KeyboardKey.KpEnter, Key.Enter)]
+    [InlineData(Raylib_cs.KeyboardKey.Enter, Key.Enter)]
+    [InlineData(Raylib_cs.KeyboardKey.Escape, Key.Escape)]
+    [InlineData(Raylib_cs.KeyboardKey.Backspace, Key.Backspace)]
+    [InlineData(Raylib_cs.KeyboardKey.W, Key.W)]
+    [InlineData(Raylib_cs.KeyboardKey.Left, Key.Left)]
+    [InlineData(Raylib_cs.KeyboardKey.F12, Key.None)]
+    [InlineData(Raylib_cs.KeyboardKey.Q, Key.None)]
+    public void Raylib_keys_from_the_queue_become_the_games_keys(Raylib_cs.KeyboardKey raylib, Key expected) =>
+        Assert.Equal(expected, KeyMap.FromKeyboard((int)raylib));
+
+    [Fact]
+    public void Every_keyboard_key_of_the_game_has_a_raylib_key()
+    {
+        var keyboardKeys = Enum.GetValues<Key>().Where(k => k != Key.None && !k.ToString().StartsWith("Gamepad", StringComparison.Ordinal));
+        var gamepadKeys = Enum.GetValues<Key>().Where(k => k.ToString().StartsWith("Gamepad", StringComparison.Ordinal));
+
+        Assert.Equal(keyboardKeys.Order(), KeyMap.Keyboard.Select(k => k.Game).Distinct().Order());
+        Assert.Equal(gamepadKeys.Order(), KeyMap.Gamepad.Select(k => k.Game).Order());
+    }
+}
+
+public class DisplayCheckTests
+{
+    [Theory]
+    [InlineData(DesktopSystem.Linux, null, null, true)]
+    [InlineData(DesktopSystem.Linux, "", "", true)]
+    [InlineData(DesktopSystem.Linux, ":99", null, false)]
+    [InlineData(DesktopSystem.Linux, null, "wayland-0", false)]
+    [InlineData(DesktopSystem.Windows, null, null, false)]
+    [InlineData(DesktopSystem.MacOS, null, null, false)]
+    public void Linux_needs_an_x11_or_wayland_display(DesktopSystem system, string? display, string? wayland, bool refused)
+    {
+        var problem = DisplayCheck.Problem(name => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null }, system);
+
+        Assert.Equal(refused, problem != null);
+    }
+}

@@ -1,0 +1,102 @@
+using Featherstorm.Desktop.Startup;
+
+namespace Featherstorm.Desktop.Tests;
+
+public class LaunchCommandTests
+{
+    private static (LaunchDecision Decision, string Output, string Error) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var decision = LaunchCommand.Parse(args, output, error);
+        return (decision, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void No_arguments_start_the_main_menu_in_a_window_with_sound()
+    {
+        var (decision, _, error) = Parse();
+
+        Assert.Equal(0, decision.ExitCode);
+        Assert.Equal(new LaunchOptions(), decision.Options);
+        Assert.Equal(0, decision.Options!.Scene);
+        Assert.False(decision.Options.Fullscreen);
+        Assert.Null(decision.Options.Frames);
+        Assert.Null(decision.Options.Seed);
+        Assert.Equal("", error);
+    }
+
+    public static TheoryData<string[], LaunchOptions> Flags => new()
+    {
+        { ["--fullscreen"], new LaunchOptions { Fullscreen = true } },
+        { ["--windowed"], new LaunchOptions { Fullscreen = false } },
+        { ["--mute"], new LaunchOptions { Mute = true } },
+        { ["--data-dir", "/tmp/fs data"], new LaunchOptions { DataDir = "/tmp/fs data" } },
+        { ["--frames", "120"], new LaunchOptions { Frames = 120 } },
+        { ["--screenshot", "out/shot.png"], new LaunchOptions { ScreenshotPath = "out/shot.png" } },
+        { ["--scene", "1"], new LaunchOptions { Scene = 1 } },
+        { ["--seed", "-42"], new LaunchOptions { Seed = -42 } },
+        {
+            ["--scene", "1", "--frames", "120", "--screenshot", "s.png", "--data-dir", "d", "--seed", "7", "--mute"],
+            new LaunchOptions { Scene = 1, Frames = 120, ScreenshotPath = "s.png", DataDir = "d", Seed = 7, Mute = true }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Flags))]
+    public void Each_option_lands_in_the_launch_options(string[] args, LaunchOptions expected)
+    {
+        var (decision, _, error) = Parse(args);
+
+        Assert.True(decision.ShouldRun, error);
+        Assert.Equal(expected, decision.Options);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--scene", "-1")]
+    [InlineData("--seed")]
+    [InlineData("--fullscreen", "--windowed")]
+    [InlineData("--screenshot", " ")]
+    public void A_mistake_exits_non_zero_with_a_message_and_starts_nothing(params string[] args)
+    {
+        var (decision, _, error) = Parse(args);
+
+        Assert.NotEqual(0, decision.ExitCode);
+        Assert.Null(decision.Options);
+        Assert.NotEqual("", error.Trim());
+    }
+
+    [Fact]
+    public void An_unknown_option_is_named_in_the_message()
+    {
+        var (_, _, error) = Parse("--fulscreen");
+
+        Assert.Contains("--fulscreen", error);
+    }
+
+    [Fact]
+    public void Version_prints_the_assembly_version_and_starts_nothing()
+    {
+        var (decision, output, _) = Parse("--version");
+
+        Assert.Equal(0, decision.ExitCode);
+        Assert.Null(decision.Options);
+        Assert.Equal(LaunchCommand.Version, output.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", output.Trim());
+        Assert.DoesNotContain("+", output);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_starts_nothing()
+    {
+        var (decision, output, _) = Parse("--help");
+
+        Assert.Equal(0, decision.ExitCode);
+        Assert.Null(decision.Options);
+        foreach (var option in new[] { "--fullscreen", "--windowed", "--mute", "--data-dir", "--frames", "--screenshot", "--scene", "--seed", "--version" })
+            Assert.Contains(option, output);
+    }
+}
