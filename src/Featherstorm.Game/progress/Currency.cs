@@ -34,16 +34,8 @@ public sealed class Currency : Component
         currentStars += amount;
         var engine = star.Exists() ? star!.Engine : ProgressEngine.Current;
         if (engine == null) return;
-        if (star.Exists())
-        {
-            var clone = engine.Instantiate(star!, new Vector3(pos.X, pos.Y, 0f));
-            engine.Audio.PlayOneShot(sound, engine.ListenerPosition, StarVolume);
-            engine.Destroy(clone, StarEffectTime);
-        }
-        else
-        {
-            engine.Audio.PlayOneShot(sound, engine.ListenerPosition, StarVolume);
-        }
+        if (star.Exists()) engine.Destroy(engine.Instantiate(star!, new Vector3(pos.X, pos.Y, 0f)), StarEffectTime);
+        engine.Audio.PlayOneShot(sound, engine.ListenerPosition, StarVolume);
         engine.Settings.SetInt(SavedKeys.Stars, engine.Settings.GetInt(SavedKeys.Stars, 0) + amount);
     }
 

@@ -20,6 +20,9 @@ public sealed class HouseVideoScreen : Component
     /// <summary>When the tagline appears.</summary>
     private const float TaglineAt = 1.4f;
 
+    /// <summary>Heights of the crafts' lanes, as fractions of the picture's height, clear of the title and tagline.</summary>
+    private static readonly float[] Lanes = [0.13f, 0.72f, 0.25f, 0.85f, 0.93f];
+
     internal float clipSeconds;
     internal float titleSize;
     internal Vector2 pictureSize;
@@ -84,33 +87,31 @@ public sealed class HouseVideoScreen : Component
         PopTitle(t);
     }
 
-    /// <summary>Every skin crosses in its own lane, spread evenly in time, fading in and out at the picture's edges.</summary>
+    /// <summary>Every skin crosses in its own lane, left to right, spread evenly in time, bobbing a little.</summary>
     private void FlyCrafts()
     {
         for (var i = 0; i < crafts.Length; i++)
         {
             var rect = crafts[i];
             var u = Fraction(Elapsed / CrossSeconds + i / (float)crafts.Length);
-            var half = rect.Size.X / 2;
-            var x = half + u * (pictureSize.X - 2 * half);
-            var lane = 0.18f + 0.64f * Fraction(i * 0.618f);
-            var bob = 14f * MathF.Sin(MathF.Tau * (Elapsed * 0.9f + i * 0.3f));
-            rect.Offset = new Vector2(x, lane * pictureSize.Y + bob);
-            if (rect.GetComponent<UIImage>() is { } image)
-                image.Color = Color.White.WithAlpha(Math.Clamp(Math.Min(u, 1 - u) / 0.08f, 0f, 1f));
+            var bob = 12f * MathF.Sin(MathF.Tau * (Elapsed * 0.9f + i * 0.3f));
+            rect.Offset = new Vector2(AcrossThePicture(u, rect.Size.X), Lanes[i % Lanes.Length] * pictureSize.Y + bob);
         }
     }
 
+    /// <summary>Clouds drift the other way, slowly, the nearer (larger) ones faster.</summary>
     private void DriftClouds()
     {
         for (var i = 0; i < clouds.Length; i++)
         {
             var rect = clouds[i];
-            var u = Fraction(i / (float)clouds.Length - Elapsed * 0.04f * (1 + i * 0.35f));
-            var half = rect.Size.X / 2;
-            rect.Offset = new Vector2(half + u * (pictureSize.X - 2 * half), rect.Offset.Y);
+            var u = Fraction(0.35f + i * 0.37f - Elapsed * 0.05f * (1.6f - i * 0.4f));
+            rect.Offset = new Vector2(AcrossThePicture(u, rect.Size.X), rect.Offset.Y);
         }
     }
+
+    /// <summary>Where something of this width is at progress 0..1 of a crossing: from just off the left edge to just off the right.</summary>
+    private float AcrossThePicture(float progress, float width) => -width / 2 + progress * (pictureSize.X + width);
 
     private void PopTitle(float t)
     {
