@@ -34,6 +34,15 @@ public class LetterboxTests
         AssertNear(play, box.WindowToView(box.ViewToWindow(play)));
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1)]
+    [InlineData(1920, 1080, 1)]
+    [InlineData(1930, 1090, 1)]
+    [InlineData(2560, 1440, 2)]
+    [InlineData(3840, 2160, 2)]
+    public void The_picture_is_rendered_at_twice_the_view_only_where_it_is_shown_larger(float w, float h, int zoom) =>
+        Assert.Equal(zoom, Letterbox.Fit(w, h).RenderZoom);
+
     [Fact]
     public void A_point_on_a_bar_lands_outside_the_view()
     {
@@ -196,4 +205,28 @@ public class DisplayCheckTests
 
         Assert.Equal(refused, problem != null);
     }
+}
+
+public class DrawingMathTests
+{
+    [Theory]
+    [InlineData(40f, 40)]
+    [InlineData(36f, 40)]
+    [InlineData(34f, 30)]
+    [InlineData(25f, 30)]
+    [InlineData(45f, 50)]
+    [InlineData(4f, 10)]
+    [InlineData(0f, 10)]
+    [InlineData(float.NaN, 10)]
+    public void Text_sizes_snap_to_the_pixel_fonts_clean_multiples_of_ten(float asked, int drawn) =>
+        Assert.Equal(drawn, TextPainter.CleanSize(asked));
+
+    [Theory]
+    [InlineData(100f, 50f, 10f, 0.4f)]
+    [InlineData(50f, 100f, 10f, 0.4f)]
+    [InlineData(100f, 50f, 40f, 1f)]   // a radius past half the short side makes a full round end
+    [InlineData(100f, 50f, 0f, 0f)]
+    [InlineData(0f, 50f, 10f, 0f)]
+    public void Corner_radii_become_raylibs_roundness(float width, float height, float radius, float roundness) =>
+        Assert.Equal(roundness, UIRenderer.Roundness(width, height, radius), 4);
 }

@@ -44,11 +44,9 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("--no-such-option", result.Error);
     }
 
-    [Fact]
+    [LinuxFact]
     public void Without_a_display_the_game_says_so_and_exits_non_zero_instead_of_crashing()
     {
-        if (!OperatingSystem.IsLinux()) return;
-
         var result = GameProcess.Run(["--frames", "1", "--data-dir", folder], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
 
         Assert.Equal(ExitCodes.NoDisplay, result.ExitCode);

@@ -244,4 +244,24 @@ public class LoseMenuTests
         Assert.Equal("50", scene.LoseMenu.highscoreText!.Text);
         Assert.Equal("20", scene.LoseMenu.scoreText!.Text);
     }
+
+    [Fact]
+    public void In_the_game_a_video_watched_to_the_end_revives_and_the_next_death_ends_the_run()
+    {
+        using var run = new GameRun();
+        var scene = run.Scene;
+        run.World.Seconds(1.6f); // the first video has loaded
+        run.EnemyOnCraft();
+        scene.RespawnOfferButtons.Video.Click();
+        run.World.Frames(310);
+        run.Press(Key.Enter);
+        Assert.True(scene.PlayerStats.getHasRespawned());
+        Assert.False(scene.RespawnOffer.ActiveSelf);
+        Assert.Equal(1f, run.World.Engine.Time.TimeScale);
+
+        run.World.Seconds(PlayerTuning.ShieldTime + 0.1f);
+        run.EnemyOnCraft();
+        Assert.True(scene.LoseMenu.Entity.ActiveSelf);
+        Assert.False(scene.RespawnOffer.ActiveSelf);
+    }
 }

@@ -25,8 +25,6 @@ internal sealed class FrameRenderer : IDisposable
         ui = new UIRenderer(textures, new TextPainter());
     }
 
-    public int CachedTextures => textures.Count;
-
     /// <summary>Draws into the current target (a render texture of 1920·zoom × 1080·zoom).</summary>
     public void Draw(Engine engine, float zoom = 1f)
     {

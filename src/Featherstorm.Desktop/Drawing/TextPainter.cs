@@ -12,7 +12,7 @@ internal sealed unsafe class TextPainter
     private byte[] buffer = new byte[256];
 
     /// <summary>The nearest size the font draws cleanly at: a multiple of 10, at least 10.</summary>
-    public static int CleanSize(float fontSize) => float.IsNaN(fontSize) ? 10 : Math.Max(10, (int)MathF.Round(fontSize / 10f) * 10);
+    public static int CleanSize(float fontSize) => float.IsNaN(fontSize) ? 10 : Math.Max(10, (int)MathF.Round(fontSize / 10f, MidpointRounding.AwayFromZero) * 10);
 
     /// <summary>Pixels between lines of a block: three font pixels.</summary>
     public static int LineGap(int size) => size * 3 / 10;

@@ -23,8 +23,6 @@ internal sealed class TextureCache : IDisposable
         public long LastUsed { get; set; }
     }
 
-    public int Count => entries.Count;
-
     public unsafe Texture2D Get(Sprite sprite)
     {
         if (entries.TryGetValue(sprite.Id, out var entry))

@@ -8,8 +8,9 @@ using Raylib_cs;
 namespace Featherstorm.Desktop.Hosting;
 
 /// <summary>
-/// The game's window: reads input into the engine, plays its sounds, and draws its picture into a fixed
-/// 1920×1080 render texture that is letterboxed into whatever size the window has.
+/// The game's window: reads input into the engine, plays its sounds, and draws the fixed 1920×1080 view
+/// into a render texture (at twice that on windows that show it larger) that is letterboxed into whatever
+/// size the window has.
 /// </summary>
 internal sealed class GameWindow : IFrameSurface
 {
@@ -24,6 +25,7 @@ internal sealed class GameWindow : IFrameSurface
     private readonly string dataFolder;
     private RenderTexture2D view;
     private TextureFilter viewFilter = TextureFilter.Point;
+    private int viewZoom;
     private HostRequests requests;
 
     public GameWindow(LaunchOptions options, string dataFolder, ILog log)
@@ -38,8 +40,7 @@ internal sealed class GameWindow : IFrameSurface
         Raylib.SetWindowMinSize(StartWidth / 4, StartHeight / 4);
         Raylib.SetTargetFPS(60);
         if (options.Fullscreen) ToggleFullscreen();
-        view = Raylib.LoadRenderTexture((int)Letterbox.ViewWidth, (int)Letterbox.ViewHeight);
-        Raylib.SetTextureFilter(view.Texture, viewFilter);
+        FitViewToWindow();
         audio = new AudioPlayer(log, options.Mute);
         log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels, DPI scale {Raylib.GetWindowScaleDPI().X:0.##}).");
     }
@@ -74,8 +75,9 @@ internal sealed class GameWindow : IFrameSurface
     public void AfterStep(Engine engine)
     {
         audio.Update(engine);
+        FitViewToWindow();
         Raylib.BeginTextureMode(view);
-        renderer.Draw(engine);
+        renderer.Draw(engine, viewZoom);
         Raylib.EndTextureMode();
         Raylib.BeginDrawing();
         Present();
@@ -95,6 +97,17 @@ internal sealed class GameWindow : IFrameSurface
         return Screenshot.Export(image, path, log);
     }
 
+    /// <summary>Keeps the view's render texture at the resolution the window shows it at (1× or 2× of 1920×1080).</summary>
+    private void FitViewToWindow()
+    {
+        var zoom = CurrentLetterbox().RenderZoom;
+        if (zoom == viewZoom) return;
+        if (viewZoom != 0) Raylib.UnloadRenderTexture(view);
+        viewZoom = zoom;
+        view = Raylib.LoadRenderTexture((int)Letterbox.ViewWidth * zoom, (int)Letterbox.ViewHeight * zoom);
+        Raylib.SetTextureFilter(view.Texture, viewFilter);
+    }
+
     /// <summary>The view letterboxed into the window on black, drawn in framebuffer pixels.</summary>
     private void Present()
     {
@@ -111,7 +124,8 @@ internal sealed class GameWindow : IFrameSurface
         Rlgl.LoadIdentity();
         var box = Letterbox.Fit(width, height);
         // Whole-number scales stay pixel-sharp; any other scale is filtered so no pixel rows drop out.
-        var filter = box.Scale > 0 && MathF.Abs(box.Scale - MathF.Round(box.Scale)) < 1e-3f ? TextureFilter.Point : TextureFilter.Bilinear;
+        var scale = box.Scale / viewZoom;
+        var filter = scale > 0 && MathF.Abs(scale - MathF.Round(scale)) < 1e-3f ? TextureFilter.Point : TextureFilter.Bilinear;
         if (filter != viewFilter)
         {
             viewFilter = filter;
@@ -119,7 +133,7 @@ internal sealed class GameWindow : IFrameSurface
         }
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         // A render texture is stored upside down: a negative source height flips it back.
-        Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, Letterbox.ViewWidth, -Letterbox.ViewHeight),
+        Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height),
             new Rectangle(box.X, box.Y, box.Width, box.Height), System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 

@@ -78,9 +78,8 @@ internal static class MenuScreens
         float fontSize = Theme.BodySize, float iconSize = 64, params Key[] hotkeys)
     {
         var button = UiKit.Button(engine, name, parent, "", onClick, anchor, size, offset, fill, border, fontSize, hotkeys);
-        // The pixel font is about 0.6 of its size per letter: measure roughly to centre icon and label as one.
-        var labelWidth = label.Length * fontSize * 0.6f;
-        var gap = label.Length > 0 ? 16f : 0f;
+        var labelWidth = TextWidth(label, fontSize);
+        var gap = label.Length > 0 ? 22f : 0f;
         var left = -(iconSize + gap + labelWidth) / 2;
         UiKit.Image(engine, name + "Icon", button.Entity, icon, new Vector2(0.5f, 0.5f), new Vector2(iconSize, iconSize),
             new Vector2(left + iconSize / 2, 0));
@@ -91,6 +90,18 @@ internal static class MenuScreens
             text.Shadow = false;
         }
         return button;
+    }
+
+    /// <summary>
+    /// About how wide the pixel font draws a text, to place an icon beside it (the scene is built before any
+    /// font exists, so it cannot be measured): capitals and digits take about 0.66 of the size, small letters
+    /// 0.55, blanks 0.45.
+    /// </summary>
+    public static float TextWidth(string text, float fontSize)
+    {
+        var width = 0f;
+        foreach (var c in text) width += char.IsUpper(c) || char.IsDigit(c) ? 0.66f : c == ' ' ? 0.45f : 0.55f;
+        return width * fontSize;
     }
 
     /// <summary>A round icon-only button (arrows, pause): a disc with the icon on top.</summary>

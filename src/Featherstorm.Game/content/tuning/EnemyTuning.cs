@@ -3,11 +3,13 @@ namespace Featherstorm.Game.Content;
 /// <summary>
 /// The enemy curve. The aim: a new player lives through the first minute (slow, sparse green parrots), something
 /// new turns up every minute or so (fast macaws near score 15, big macaws near 35, the enemy cannon near 60,
-/// armored parrots near 100), and by 150 the sky is crowded (the spawner's own schedule forces a 0.325 s
+/// armored parrots near 120), and by 150 the sky is crowded (the spawner's own schedule forces a 0.325 s
 /// interval there, with a cap of 20 from 60).
 ///
-/// Pace: a player who hits most targets makes roughly one point per spawn, and the interval falls from 3 s by a
-/// quarter second every 5 points, so 15 points take about 40–60 s, 35 about 1.5–2 min, 60 about 2.5–3 min.
+/// Pace: the interval falls from 3 s by a quarter second every 5 points, holds from 30 to 49, then falls fast to
+/// 0.5 s by about 70, so the score climbs slowly for two minutes and quickly after. A test pilot that fires
+/// without pause and sweeps up and down reached 15 at 1:00, 35 at 1:45, 60 at 2:05 and 150 at 2:40; a new
+/// player, who misses and dodges, is slower. The late gates are spaced wider because the score climbs faster there.
 ///
 /// Spawn parameters: a draw of a kind is accepted when a uniform number in [0, 1] is strictly above its chance
 /// (so the chance is a rejection rate: 0.1 means accepted 9 times in 10), and only from its score gate. Its
@@ -48,9 +50,9 @@ public static class EnemyTuning
     /// <summary>At the start it is the only kind, so its limit equals the cap and never holds the spawner back.</summary>
     public const int NormalStartLimit = 10;
 
-    /// <summary>From score 100, when the armored parrots come, the green flock thins to leave room for tougher kinds.</summary>
+    /// <summary>From score 120, when the armored parrots come, the green flock thins to leave room for tougher kinds.</summary>
     public const int NormalMidLimit = 8;
-    public const int NormalMidScore = 100;
+    public const int NormalMidScore = 120;
 
     public const int NormalPoints = 1;
 
@@ -62,9 +64,9 @@ public static class EnemyTuning
     /// <summary>World units per second: across the view in about 4 s.</summary>
     public const float FastStartSpeed = 4.5f;
 
-    /// <summary>From score 120 it darts across in under 3 s.</summary>
+    /// <summary>From score 150, with the sky already crowded, it darts across in under 3 s.</summary>
     public const float FastLateSpeed = 6.5f;
-    public const int FastLateSpeedScore = 120;
+    public const int FastLateSpeedScore = 150;
 
     /// <summary>Accepted 65 % of its draws: frequent once unlocked, without drowning out the green parrots.</summary>
     public const float FastChance = 0.35f;
@@ -151,12 +153,12 @@ public static class EnemyTuning
     /// <summary>Accepted half its draws.</summary>
     public const float ArmoredChance = 0.5f;
 
-    public const int ArmoredScoreToSpawn = 100;
+    public const int ArmoredScoreToSpawn = 120;
 
-    /// <summary>Two at a time, four from 180.</summary>
+    /// <summary>Two at a time, four from 220.</summary>
     public const int ArmoredStartLimit = 2;
     public const int ArmoredLateLimit = 4;
-    public const int ArmoredLateScore = 180;
+    public const int ArmoredLateScore = 220;
 
     public const int ArmoredPoints = 4;
 
