@@ -8,6 +8,8 @@ public static class FeatherstormGame
 {
     public static GameContent Install(Engine engine, GameConfig config)
     {
+        // The class-wide score and star operations reach the settings through the running engine.
+        ProgressEngine.Use(engine);
         var content = GameContent.Build(engine, config);
         engine.RegisterScene(SceneIndex.MainMenu, "MainMenu", e => MainMenuScene.Build(e, content));
         engine.RegisterScene(SceneIndex.Game, "Game", e => GameScene.Build(e, content));

@@ -23,6 +23,7 @@ public sealed class PauseMenu : Component
     public SoundClip? selectSound;
 
     private bool paused;
+    private bool focusResume;
     private float timeScaleBefore = 1f;
 
     public bool isPaused() => paused;
@@ -36,8 +37,19 @@ public sealed class PauseMenu : Component
         timeScaleBefore = Time.TimeScale;
         Time.TimeScale = 0f;
         pausePanel?.SetActive(true);
-        if (resumeButton != null) Engine.UI.SetFocus(resumeButton);
+        focusResume = true;
         Click();
+    }
+
+    /// <summary>
+    /// The focus moves after the frame's input, not inside <see cref="pause"/>: a press handled now is judged
+    /// against the buttons shown before the panel opened, which would drop a focus given to Resume at once.
+    /// </summary>
+    protected override void Update()
+    {
+        if (!focusResume) return;
+        focusResume = false;
+        if (paused && resumeButton != null) Engine.UI.SetFocus(resumeButton);
     }
 
     public void resume()

@@ -43,7 +43,7 @@ public static class MenuTuning
     /// <summary>The craft crossing the title screen: world units per second (about 10 s across, an unhurried
     /// pass), its flight line (world y), its lazy wave, its drawn size and the rest between two passes.</summary>
     public const float FlybySpeed = 2.2f;
-    public const float FlybyHeight = 0.85f;
+    public const float FlybyHeight = 0.7f;
     public const float FlybyWave = 0.25f;
     public const float FlybyWavePeriod = 3.5f;
     public const float FlybyScale = 1.5f;
