@@ -172,6 +172,7 @@ public sealed partial class GameContent
             e.starCollectionSound = Sounds.StarCollected;
             values(e);
         });
+        enemy.AddComponent<HitFlash>();
         return enemy;
     }
 

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Tests;
+
+public class HitFlashTests
+{
+    private static (TestWorld World, SpriteRenderer Look, HitFlash Flash) Rig(Color start)
+    {
+        var world = new TestWorld();
+        var enemy = world.Entity("Parrot");
+        var look = enemy.AddComponent<SpriteRenderer>(r => r.Color = start);
+        enemy.AddComponent<CircleCollider2D>();
+        var flash = enemy.AddComponent<HitFlash>();
+        world.Frames(1);
+        return (world, look, flash);
+    }
+
+    private static void Shoot(TestWorld world, string kind = "Laser")
+    {
+        var shot = world.Entity("Shot", new Vector3(0.2f, 0, 0));
+        shot.Tag = kind;
+        shot.AddComponent<Projectile>();
+        shot.AddComponent<CircleCollider2D>();
+    }
+
+    [Fact]
+    public void A_hit_tints_the_enemy_briefly_then_restores_its_colour()
+    {
+        var frozen = new Color(0.5f, 0.86f, 1f, 1f);
+        var (world, look, flash) = Rig(frozen);
+        using var _ = world;
+        Shoot(world);
+        world.Frames(2);
+        Assert.Equal(flash.flashColor, look.Color);
+        world.Seconds(0.2f);
+        Assert.Equal(frozen, look.Color);
+    }
+
+    [Fact]
+    public void A_colour_set_during_the_flash_is_kept()
+    {
+        var (world, look, _) = Rig(Color.White);
+        using var __ = world;
+        Shoot(world);
+        world.Frames(2);
+        look.Color = new Color(0.5f, 0.86f, 1f, 1f);
+        world.Seconds(0.2f);
+        Assert.Equal(new Color(0.5f, 0.86f, 1f, 1f), look.Color);
+    }
+
+    [Fact]
+    public void Contacts_without_a_projectile_do_not_flash()
+    {
+        var (world, look, _) = Rig(Color.White);
+        using var __ = world;
+        world.Entity("Cloud", new Vector3(0.1f, 0, 0)).AddComponent<CircleCollider2D>();
+        world.Frames(2);
+        Assert.Equal(Color.White, look.Color);
+    }
+}
