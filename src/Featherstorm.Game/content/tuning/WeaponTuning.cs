@@ -3,8 +3,8 @@ namespace Featherstorm.Game.Content;
 /// <summary>
 /// How the three weapons feel. Each kind has a clear job: the cannon ball is the heavy, slow, crowd-clearing
 /// shot; the laser a fast, light stream for picking off single targets; the ray a medium beam that goes
-/// through a line of enemies. Their damage per second is close (about 6), so switching kinds changes how you
-/// play, not how strong you are.
+/// through a line of enemies. On one target they deal 4.4 to 6.7 damage per second, so switching kinds changes
+/// how you play rather than how strong you are.
 /// </summary>
 public static class WeaponTuning
 {
