@@ -1,0 +1,113 @@
+using Featherstorm.Game.Content;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Tests;
+
+/// <summary>The real main menu, driven by mouse clicks and keys as a player would.</summary>
+public class MenuFlowTests
+{
+    [Fact]
+    public void A_fresh_install_shows_the_info_hint_with_sound_on_and_skin_0_owned_and_chosen()
+    {
+        using var run = new MenuSceneRun();
+        var menu = run.Menu;
+
+        Assert.True(menu.InfoHint.ActiveInHierarchy);
+        Assert.False(menu.LeaderboardHint.ActiveInHierarchy);
+        Assert.Equal(1f, run.Engine.Audio.ListenerVolume);
+        Assert.Same(run.Content.Art.SpeakerIcon, menu.SoundButton.Entity.GetComponent<UIImage>()!.Sprite);
+
+        run.Click(menu.ShopButton);
+        Assert.True(menu.ShopPanel.ActiveSelf);
+        Assert.Equal([1, 0, 0, 0, 0], Skins.hasBought);
+        Assert.Equal(0, run.Settings.GetInt(SavedKeys.UsedSkin, -1));
+        Assert.Same(run.Content.Art.CraftSkins[0], menu.ShopPreview.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.True(menu.PlayUI.ActiveSelf);
+        Assert.False(menu.BuyUI.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_skin_bought_in_the_shop_is_worn_in_the_next_run()
+    {
+        using var run = new MenuSceneRun();
+        run.Settings.SetInt(SavedKeys.Stars, 30);
+        var menu = run.Menu;
+        run.Click(menu.ShopButton);
+
+        run.Click(menu.ShopRightButton);
+        run.Click(menu.BuyButton);
+        Assert.Equal(30 - ShopTuning.SkinPrices[1], run.Settings.GetInt(SavedKeys.Stars, 0));
+        Assert.Equal(1, run.Settings.GetInt(SavedKeys.UsedSkin, -1));
+
+        run.Click(menu.ShopPlayButton);
+        run.Seconds(SceneChanger.TransitionSeconds + 0.05f);
+
+        Assert.Equal(SceneIndex.Game, run.Engine.CurrentSceneIndex);
+        Assert.Same(run.Content.Art.CraftSkins[1], run.Game!.PlayerBody.GetComponent<SpriteRenderer>()!.Sprite);
+    }
+
+    [Fact]
+    public void Too_few_stars_in_the_shop_only_buzz()
+    {
+        using var run = new MenuSceneRun();
+        run.Settings.SetInt(SavedKeys.Stars, ShopTuning.SkinPrices[1] - 1);
+        run.Click(run.Menu.ShopButton);
+        run.Click(run.Menu.ShopRightButton);
+        run.Engine.Audio.ClearHistory();
+
+        run.Click(run.Menu.BuyButton);
+
+        Assert.Equal([run.Content.Sounds.Fail], run.Engine.Audio.History.Select(p => p.Clip));
+        Assert.Equal(ShopTuning.SkinPrices[1] - 1, run.Settings.GetInt(SavedKeys.Stars, 0));
+        Assert.True(run.Menu.BuyUI.ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_and_gamepad_B_go_back_one_screen_and_never_leave_the_main_menu()
+    {
+        using var run = new MenuSceneRun();
+        var menu = run.Menu;
+
+        run.Tap(Key.Escape);
+        Assert.True(menu.MainMenuPanel.ActiveSelf);
+
+        foreach (var (open, screen, back) in new (UIButton, Entity, Key)[]
+                 {
+                     (menu.InfoButton, menu.InfoBoard, Key.Escape),
+                     (menu.LeaderboardButton, menu.LeaderboardPanel, Key.GamepadB),
+                     (menu.ShopButton, menu.ShopPanel, Key.Escape),
+                 })
+        {
+            run.Click(open);
+            Assert.True(screen.ActiveSelf);
+            Assert.False(menu.MainMenuPanel.ActiveSelf);
+            run.Tap(back);
+            Assert.False(screen.ActiveSelf);
+            Assert.True(menu.MainMenuPanel.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void A_keyboard_player_starts_on_Play_and_the_focus_follows_each_screen()
+    {
+        using var run = new MenuSceneRun();
+        var menu = run.Menu;
+        Assert.Same(menu.PlayButton, run.Engine.UI.FocusedButton);
+
+        run.Tap(Key.Down); // to the row of three: the one nearest below Play
+        Assert.Same(menu.LeaderboardButton, run.Engine.UI.FocusedButton);
+        run.Tap(Key.Right);
+        Assert.Same(menu.InfoButton, run.Engine.UI.FocusedButton);
+
+        run.Tap(Key.Enter);
+        Assert.True(menu.InfoBoard.ActiveSelf);
+        Assert.Same(menu.InfoBackButton, run.Engine.UI.FocusedButton);
+
+        run.Tap(Key.Enter);
+        Assert.True(menu.MainMenuPanel.ActiveSelf);
+        Assert.Same(menu.PlayButton, run.Engine.UI.FocusedButton);
+
+        run.Tap(Key.GamepadA);
+        Assert.True(menu.SceneTransition.ActiveSelf);
+    }
+}

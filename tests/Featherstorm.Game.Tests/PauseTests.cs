@@ -1,0 +1,129 @@
+using Featherstorm.Game.Content;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Tests;
+
+public class PauseTests
+{
+    private static void Tap(GameSceneRun run, Key key) => run.Hold(key, 1);
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.GamepadStart)]
+    public void The_pause_key_stops_game_time_and_the_same_key_resumes(Key key)
+    {
+        using var run = new GameSceneRun();
+        var scene = run.Scene;
+        run.World.Frames(10);
+
+        Tap(run, key);
+        Assert.True(scene.PauseMenu.isPaused());
+        Assert.True(scene.PausePanel.ActiveSelf);
+        Assert.Equal(0f, run.Engine.Time.TimeScale);
+        Assert.Same(scene.ResumeButton, run.Engine.UI.FocusedButton);
+        var frozenAt = run.Engine.Time.Time;
+        var craftAt = scene.Player.Position;
+        run.Hold(Key.Right, 30);
+        Assert.Equal(frozenAt, run.Engine.Time.Time);
+        Assert.Equal(craftAt, scene.Player.Position);
+
+        Tap(run, key);
+        Assert.False(scene.PauseMenu.isPaused());
+        Assert.False(scene.PausePanel.ActiveSelf);
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+        run.World.Frames(1);
+        Assert.True(run.Engine.Time.Time > frozenAt);
+    }
+
+    [Fact]
+    public void Enter_on_the_focused_resume_button_resumes()
+    {
+        using var run = new GameSceneRun();
+        Tap(run, Key.Escape);
+
+        Tap(run, Key.Enter);
+
+        Assert.False(run.Scene.PauseMenu.isPaused());
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_pause_never_opens_over_the_lose_menu_or_the_respawn_offer()
+    {
+        using var run = new GameSceneRun();
+        var scene = run.Scene;
+
+        scene.RespawnOffer.SetActive(true);
+        Tap(run, Key.Escape);
+        scene.PauseMenu.pause();
+        Assert.False(scene.PauseMenu.isPaused());
+
+        scene.RespawnOffer.SetActive(false);
+        scene.LoseMenu.showLoseMenu(false);
+        run.World.Frames(1);
+        Tap(run, Key.Escape);
+        scene.PauseMenu.pause();
+
+        Assert.False(scene.PauseMenu.isPaused());
+        Assert.False(scene.PausePanel.ActiveSelf);
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Time_held_still_by_something_else_is_neither_paused_nor_resumed()
+    {
+        using var run = new GameSceneRun();
+        run.Engine.Time.TimeScale = 0f; // a rewarded video plays
+
+        Tap(run, Key.Escape);
+        run.Scene.PauseMenu.resume();
+
+        Assert.False(run.Scene.PauseMenu.isPaused());
+        Assert.Equal(0f, run.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Leaving_for_the_main_menu_from_the_pause_gives_time_back()
+    {
+        using var run = new GameSceneRun();
+        Tap(run, Key.Escape);
+
+        run.Scene.PauseMainMenuButton.Click();
+        run.World.Frames(1);
+
+        Assert.Equal(SceneIndex.MainMenu, run.Engine.CurrentSceneIndex);
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Play_again_on_the_lose_menu_starts_a_fresh_run_behind_the_transition()
+    {
+        using var run = new GameSceneRun();
+        var scene = run.Scene;
+        ScoreManager.currentScore = 25;
+        Currency.currentStars = 3;
+        scene.LoseMenu.showLoseMenu(false);
+
+        scene.LoseMenuButtons.PlayAgain.Click();
+        Assert.True(scene.SceneTransition.ActiveSelf);
+        run.World.Seconds(SceneChanger.TransitionSeconds + 0.05f);
+
+        Assert.Equal((0, 0), (ScoreManager.currentScore, Currency.currentStars));
+        Assert.False(scene.Player.Exists()); // a fresh game scene replaced this one
+        Assert.Equal(SceneIndex.Game, run.Engine.CurrentSceneIndex);
+    }
+
+    [Fact]
+    public void Main_menu_on_the_lose_menu_goes_back_at_once_and_keeps_the_counters()
+    {
+        using var run = new GameSceneRun();
+        ScoreManager.currentScore = 25;
+        run.Scene.LoseMenu.showLoseMenu(false);
+
+        run.Scene.LoseMenuButtons.MainMenu.Click();
+        run.World.Frames(1);
+
+        Assert.Equal(SceneIndex.MainMenu, run.Engine.CurrentSceneIndex);
+        Assert.Equal(25, ScoreManager.currentScore);
+    }
+}
