@@ -147,4 +147,22 @@ public class BodyTests
         Near(new Vector2(stopX, stopY), moved.Position);
         Assert.Equal(Vector2.Zero, moved.Velocity);
     }
+
+    [Fact]
+    public void A_body_under_a_moving_parent_keeps_its_own_course_and_takes_over_a_teleport()
+    {
+        using var world = new TestWorld();
+        var parent = world.Entity("Craft");
+        var shot = world.Entity("Shot", 1, 0, parent).AddComponent<Rigidbody2D>(b => (b.GravityScale, b.Velocity) = (0, new Vector2(6, 0)));
+
+        world.Frames(1);
+        parent.LocalPosition = new Vector3(0, 3, 0);
+        world.Frames(59);
+        Near(new Vector2(7, 0), shot.Position);
+        Assert.Equal(3f, parent.Position.Y);
+
+        shot.Position = new Vector2(-2, -2);
+        world.Frames(1);
+        Near(new Vector2(-2 + 6 * Dt, -2), shot.Position);
+    }
 }

@@ -43,7 +43,7 @@ public sealed class TransitionOverlay : Component
         if (reveal && t >= 1f) Entity.SetActive(false);
     }
 
-    /// <summary>Progress 0..1 of the sweep; exposed for tests through the shade's alpha.</summary>
+    /// <summary>Draws the sweep at progress <paramref name="t"/> (0..1).</summary>
     private void Show(float t)
     {
         // Smoothstep: the curtain eases in and settles, rather than snapping.

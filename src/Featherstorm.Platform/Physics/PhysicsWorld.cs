@@ -120,7 +120,12 @@ public sealed class PhysicsWorld
                 body.PendingMove = null;
                 continue;
             }
-            var pos = body.Position;
+            // A body owns its world position: a parent moving under it does not carry it along. Only a change
+            // of its own local position (a teleport by game code, or a new parent) is taken over.
+            var entity = body.Entity;
+            var pos = body.HasSimPosition && entity.Parent != null && entity.LocalPosition == body.LastLocal
+                ? body.SimPosition
+                : body.Position;
             var freezeX = (body.Constraints & RigidbodyConstraints2D.FreezePositionX) != 0;
             var freezeY = (body.Constraints & RigidbodyConstraints2D.FreezePositionY) != 0;
             if (body.PendingMove is { } target)
@@ -145,6 +150,9 @@ public sealed class PhysicsWorld
             body.PendingMove = null;
             if (body.BodyType == BodyType.Dynamic && walls.Count > 0) pos = ResolveWalls(body, pos);
             body.Position = pos;
+            body.SimPosition = pos;
+            body.LastLocal = entity.LocalPosition;
+            body.HasSimPosition = true;
         }
     }
 

@@ -24,6 +24,9 @@ public sealed class Rigidbody2D : Component
 {
     internal Vector2 PendingForce;
     internal Vector2? PendingMove;
+    internal Vector2 SimPosition;
+    internal Vector3 LastLocal;
+    internal bool HasSimPosition;
 
     public BodyType BodyType { get; set; } = BodyType.Dynamic;
 
@@ -65,5 +68,6 @@ public sealed class Rigidbody2D : Component
     {
         PendingForce = Vector2.Zero;
         PendingMove = null;
+        HasSimPosition = false;
     }
 }
