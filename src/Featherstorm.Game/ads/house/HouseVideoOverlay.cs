@@ -49,7 +49,7 @@ public static class HouseVideoOverlay
         UiKit.Text(engine, "Badge", root, "AD - a Featherstorm house video", Theme.SmallSize, new Vector2(0, 0), new Vector2(700, 50),
             new Vector2(510, 45), Theme.Cream.WithAlpha(0.8f), TextAlign.Left);
         var countdown = UiKit.Text(engine, "Countdown", root, "", Theme.BodySize, new Vector2(1, 0), new Vector2(420, 60),
-            new Vector2(-690, 45), Theme.Cream, TextAlign.Right);
+            new Vector2(-720, 45), Theme.Cream, TextAlign.Right);
 
         var screen = root.AddComponent<HouseVideoScreen>(s =>
         {
