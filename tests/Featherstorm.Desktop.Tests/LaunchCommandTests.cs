@@ -31,6 +31,7 @@ public class LaunchCommandTests
         { ["--fullscreen"], new LaunchOptions { Fullscreen = true } },
         { ["--windowed"], new LaunchOptions { Fullscreen = false } },
         { ["--mute"], new LaunchOptions { Mute = true } },
+        { ["--ads-fail"], new LaunchOptions { AdsFail = true } },
         { ["--data-dir", "/tmp/fs data"], new LaunchOptions { DataDir = "/tmp/fs data" } },
         { ["--frames", "120"], new LaunchOptions { Frames = 120 } },
         { ["--screenshot", "out/shot.png"], new LaunchOptions { ScreenshotPath = "out/shot.png" } },

@@ -110,4 +110,31 @@ public class MenuFlowTests
         run.Tap(Key.GamepadA);
         Assert.True(menu.SceneTransition.ActiveSelf);
     }
+
+    [Fact]
+    public void In_the_shop_left_and_right_browse_and_the_focus_follows_buy_and_play()
+    {
+        using var run = new MenuSceneRun();
+        run.Settings.SetInt(SavedKeys.Stars, ShopTuning.SkinPrices[4]);
+        var menu = run.Menu;
+        run.Tap(Key.Right); // Play, then along the row below: Info, Leaderboard, Shop
+        run.Tap(Key.Left);
+        run.Tap(Key.Left);
+        Assert.Same(menu.ShopButton, run.Engine.UI.FocusedButton);
+        run.Tap(Key.Enter);
+        Assert.Same(menu.ShopPlayButton, run.Engine.UI.FocusedButton);
+
+        run.Tap(Key.Left); // wraps round to the last skin, which is not owned
+        Assert.Equal(4, menu.Skins.getCurrentSkinIndex());
+        Assert.Same(menu.BuyButton, run.Engine.UI.FocusedButton);
+
+        run.Tap(Key.Enter);
+        Assert.Equal(0, run.Settings.GetInt(SavedKeys.Stars, -1));
+        Assert.Same(menu.ShopPlayButton, run.Engine.UI.FocusedButton);
+        run.Frames(1);
+        Assert.Equal(4, run.Settings.GetInt(SavedKeys.UsedSkin, -1));
+
+        run.Tap(Key.GamepadRight);
+        Assert.Equal(0, menu.Skins.getCurrentSkinIndex());
+    }
 }

@@ -57,7 +57,7 @@ internal static class GameHost
             Http = http,
             CatchComponentExceptions = true,
         });
-        var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Leaderboard = leaderboard.Settings });
+        var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Leaderboard = leaderboard.Settings, AdsAlwaysFail = options.AdsFail });
         engine.Ads = HouseVideoService.ForGame(engine, content);
         if (!TryLoadScene(engine, options.Scene, log)) return ExitCodes.UsageError;
         log.Info($"Scene {options.Scene} ({engine.CurrentSceneName}) loaded with seed {seed}.");

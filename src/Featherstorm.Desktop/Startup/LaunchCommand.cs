@@ -25,6 +25,7 @@ internal sealed class LaunchCommand
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Save the window's last frame as a PNG at PATH on exit.", HelpName = "PATH" };
     private readonly Option<int> scene = new("--scene") { Description = "Start in scene N (0 main menu, 1 game).", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber("--scene", 0)(r) ?? 0 };
     private readonly Option<int?> seed = new("--seed") { Description = "Seed the game's random numbers (default: from the clock).", HelpName = "N" };
+    private readonly Option<bool> adsFail = new("--ads-fail") { Description = "Make every rewarded video fail to load, to try the failure paths (also FEATHERSTORM_ADS_FAIL=1)." };
     private readonly LeaderboardFlags leaderboard = new();
 
     private LaunchCommand()
@@ -63,7 +64,7 @@ internal sealed class LaunchCommand
     {
         var root = new RootCommand("Featherstorm: a side-view pixel-art arcade shooter.")
         {
-            fullscreen, windowed, mute, dataDir, frames, screenshot, scene, seed,
+            fullscreen, windowed, mute, dataDir, frames, screenshot, scene, seed, adsFail,
         };
         leaderboard.AddTo(root);
         foreach (var option in root.Options)
@@ -104,6 +105,7 @@ internal sealed class LaunchCommand
         Scene = result.GetValue(scene),
         Seed = result.GetValue(seed),
         Leaderboard = leaderboard.Read(result),
+        AdsFail = result.GetValue(adsFail) || Environment.GetEnvironmentVariable("FEATHERSTORM_ADS_FAIL") == "1",
     };
 
     /// <summary>Prints this assembly's version (the default would print the entry assembly's, which differs under a test host).</summary>

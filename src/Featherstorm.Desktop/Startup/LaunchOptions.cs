@@ -24,6 +24,9 @@ public sealed record LaunchOptions
     /// <summary>The engine's random seed; null picks one from the clock.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>Every rewarded video fails to load (the flag --ads-fail or FEATHERSTORM_ADS_FAIL=1).</summary>
+    public bool AdsFail { get; init; }
+
     /// <summary>The leaderboard values given by flags (see LeaderboardConfiguration for the other places).</summary>
     public LeaderboardValues Leaderboard { get; init; } = LeaderboardValues.None;
 }

@@ -46,7 +46,7 @@ public sealed partial class MainMenuScene
         Row(enemies, 4, art.EnemyCannonSpin, "Enemy cannon", "Parks, shoots fluff", EnemyTuning.CannonPoints);
 
         var pickups = Column(board, "Pickups", 1);
-        var eggs = Row(pickups, 0, null, "Weapon egg", "Cannon, laser or ray");
+        var eggs = Row(pickups, 0, (Sprite?)null, "Weapon egg", "Cannon, laser or ray");
         for (var i = 0; i < 3; i++)
             UiKit.Image(Engine, "Egg" + (i + 1), eggs, new[] { art.CannonBallEgg, art.LaserEgg, art.RayEgg }[i], new Vector2(0, 0.5f),
                 new Vector2(40, 56), new Vector2(14 + 30 * i, i % 2 == 0 ? -8 : 8));
@@ -71,21 +71,13 @@ public sealed partial class MainMenuScene
         return column;
     }
 
-    /// <summary>One line of the board: a picture (a still or a clip played on it), a gold name with the points
-    /// on the right, and one line about it. Returns the row, for pictures drawn by hand.</summary>
-    private Entity Row(Entity column, int index, object? picture, string name, string line, int? points = null)
+    /// <summary>One line of the board: a picture, a gold name with the points on the right, and one line about it.</summary>
+    private Entity Row(Entity column, int index, Sprite? picture, string name, string line, int? points = null)
     {
         var row = UiKit.Element(Engine, name + "Row", column, new Vector2(0.5f, 0), new Vector2(540, InfoRowPitch - 8),
             new Vector2(0, InfoFirstRowY - 150 + index * InfoRowPitch), new Vector2(0.5f, 0));
         if (picture != null)
-        {
-            var image = UiKit.Image(Engine, name + "Picture", row, picture as Sprite, new Vector2(0, 0.5f), new Vector2(84, 76), new Vector2(46, 0));
-            if (picture is AnimationClip clip)
-            {
-                image.Sprite = clip.Frames[0];
-                image.Entity.AddComponent<UIFlipbook>(f => f.clip = clip);
-            }
-        }
+            UiKit.Image(Engine, name + "Picture", row, picture, new Vector2(0, 0.5f), new Vector2(84, 76), new Vector2(46, 0));
         UiKit.Text(Engine, name + "Name", row, name, Theme.SmallSize, new Vector2(0, 0.5f), new Vector2(420, 40), new Vector2(320, -20),
             Theme.Gold, TextAlign.Left);
         if (points is { } p)
@@ -93,6 +85,14 @@ public sealed partial class MainMenuScene
                 new Vector2(100, 40), new Vector2(480, -20), Theme.Gold, TextAlign.Right);
         UiKit.Text(Engine, name + "Line", row, line, Theme.SmallSize, new Vector2(0, 0.5f), new Vector2(420, 40), new Vector2(320, 20),
             Theme.Cream, TextAlign.Left);
+        return row;
+    }
+
+    /// <summary>A line whose picture moves: the clip plays on it (a parrot flapping, the star turning).</summary>
+    private Entity Row(Entity column, int index, AnimationClip picture, string name, string line, int? points = null)
+    {
+        var row = Row(column, index, picture.Frames[0], name, line, points);
+        row.FindChild(name + "Picture")!.AddComponent<UIFlipbook>(f => f.clip = picture);
         return row;
     }
 

@@ -6,8 +6,8 @@ namespace Featherstorm.Game.Content;
 /// <summary>
 /// The hangar (skin shop). The screen is see-through: the craft on show hovers in the menu's own sky inside a
 /// frame, big, with arrows either side to browse. Under it either the Buy button with the price (a skin not yet
-/// owned) or "Equipped" and Play (an owned skin, which browsing has just chosen). Back, Escape or B return to
-/// the main menu; the star balance stays in view.
+/// owned) or "Equipped" and Play (an owned skin, which browsing has just chosen). Left and right (keys or D-pad)
+/// browse; Back, Escape or B return to the main menu; the star balance stays in view.
 /// </summary>
 public sealed partial class MainMenuScene
 {
@@ -59,15 +59,19 @@ public sealed partial class MainMenuScene
         UiKit.Panel(plate, Theme.PanelFill, Theme.PanelBorder, 4, 35).BlocksInput = false;
         var caption = UiKit.Text(Engine, "SkinName", plate, ShopTuning.SkinNames[0], Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(420, 70));
 
+        // Browsing answers the arrow keys, A and D, and the D-pad's left and right. The arrows take no focus, so
+        // left and right always browse, and the focus moves up and down between the action and Back.
         ShopLeftButton = MenuScreens.RoundButton(Engine, "ShopLeft", ShopPanel, art.ArrowLeftIcon, () => { }, new Vector2(0.5f, 0.47f), 150,
-            new Vector2(-640, 0), fill: Theme.Gold, border: Theme.GoldDark);
+            new Vector2(-640, 0), fill: Theme.Gold, border: Theme.GoldDark, hotkeys: [Key.Left, Key.A, Key.GamepadLeft]);
         ShopRightButton = MenuScreens.RoundButton(Engine, "ShopRight", ShopPanel, art.ArrowRightIcon, () => { }, new Vector2(0.5f, 0.47f), 150,
-            new Vector2(640, 0), fill: Theme.Gold, border: Theme.GoldDark);
+            new Vector2(640, 0), fill: Theme.Gold, border: Theme.GoldDark, hotkeys: [Key.Right, Key.D, Key.GamepadRight]);
+        ShopLeftButton.Focusable = false;
+        ShopRightButton.Focusable = false;
 
-        var row = new Vector2(0.5f, 0.8f);
-        BuyUI = UiKit.Element(Engine, "BuyUI", ShopPanel, row, new Vector2(900, 130));
-        BuyButton = UiKit.Button(Engine, "BuyButton", BuyUI, "", () => { }, new Vector2(0.5f, 0.5f), new Vector2(520, 124),
-            fill: Theme.Leaf, border: Theme.LeafDark);
+        // Each is a layer over the whole screen, so its parts can sit where they read best.
+        var action = new Vector2(0.5f, 0.8f);
+        BuyUI = UiKit.Fill(Engine, "BuyUI", ShopPanel);
+        BuyButton = UiKit.Button(Engine, "BuyButton", BuyUI, "", () => { }, action, new Vector2(520, 124), fill: Theme.Leaf, border: Theme.LeafDark);
         UiKit.Text(Engine, "BuyLabel", BuyButton.Entity, "Buy for", Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(220, 80),
             new Vector2(-120, 0), Theme.Ink, TextAlign.Right).Shadow = false;
         UiKit.Image(Engine, "BuyStar", BuyButton.Entity, art.StarIcon, new Vector2(0.5f, 0.5f), new Vector2(60, 60), new Vector2(44, 0));
@@ -76,13 +80,13 @@ public sealed partial class MainMenuScene
         price.Shadow = false;
         BuyUI.SetActive(false);
 
-        // The shop opens on the chosen skin, which is owned: Play and "Equipped" show first.
-        PlayUI = UiKit.Element(Engine, "PlayUI", ShopPanel, row, new Vector2(900, 130));
-        var equipped = UiKit.Element(Engine, "Equipped", PlayUI, new Vector2(0.5f, 0.5f), new Vector2(300, 90), new Vector2(-200, 0));
-        UiKit.Panel(equipped, Theme.PanelFill, Theme.Leaf, 5, 45).BlocksInput = false;
-        UiKit.Text(Engine, "EquippedText", equipped, "Equipped", Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(300, 90), color: Theme.Leaf);
-        ShopPlayButton = MenuScreens.IconButton(Engine, "ShopPlay", PlayUI, "PLAY", art.PlayIcon, () => { }, new Vector2(0.5f, 0.5f),
-            new Vector2(340, 124), new Vector2(190, 0), fontSize: 50, iconSize: 60);
+        // The shop opens on the chosen skin, which is owned: Play and the "Equipped" badge show first.
+        PlayUI = UiKit.Fill(Engine, "PlayUI", ShopPanel);
+        var equipped = UiKit.Element(Engine, "Equipped", PlayUI, new Vector2(0.5f, 0.47f), new Vector2(270, 70), new Vector2(330, -185));
+        UiKit.Panel(equipped, Theme.PanelFill, Theme.Leaf, 5, 35).BlocksInput = false;
+        UiKit.Text(Engine, "EquippedText", equipped, "Equipped", Theme.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(270, 70), color: Theme.Leaf);
+        ShopPlayButton = MenuScreens.IconButton(Engine, "ShopPlay", PlayUI, "PLAY", art.PlayIcon, () => { }, action, new Vector2(420, 124),
+            fontSize: 50, iconSize: 60);
 
         ShopBackButton = BackButton("ShopBack", ShopPanel, new Vector2(0.5f, 0.935f), () => { });
 
@@ -122,7 +126,7 @@ public sealed partial class MainMenuScene
     partial void WireShop()
     {
         ShopButton.OnClick = ShopEntrance.openShop;
-        ScreenFocus.screens = [ShopPanel, .. ScreenFocus.screens];
-        ScreenFocus.firstButtons = [ShopRightButton, .. ScreenFocus.firstButtons];
+        ScreenFocus.screens = [ShopPanel, ShopPanel, .. ScreenFocus.screens];
+        ScreenFocus.firstButtons = [ShopPlayButton, BuyButton, .. ScreenFocus.firstButtons];
     }
 }
