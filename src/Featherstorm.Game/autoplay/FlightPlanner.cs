@@ -56,7 +56,7 @@ internal sealed class FlightPlanner
         for (var k = 1; k <= PilotTuning.LookaheadSamples; k++)
         {
             var t = k * step;
-            var q = InsideArea(from + velocity * t);
+            var q = InsideArea(from + velocity * t, half);
             end = q;
             if (shielded) continue;
             // A meeting soon is worse than one late, which a later decision can still undo.
@@ -98,7 +98,7 @@ internal sealed class FlightPlanner
             var there = p.Position + p.Velocity * (distance / MathF.Max(speed, 0.1f));
             if (there.Y < PlayerTuning.AreaBottom + 0.3f || there.Y > PlayerTuning.AreaTop || distance >= bestDistance) continue;
             bestDistance = distance;
-            pickup = InsideArea(there);
+            pickup = InsideArea(there, Vector2.Zero);
         }
         if (pickup is { } target) return target;
 
@@ -112,7 +112,7 @@ internal sealed class FlightPlanner
             bestScore = score;
             row = h.Position.Y;
         }
-        return InsideArea(new Vector2(PilotTuning.HomeX, row));
+        return InsideArea(new Vector2(PilotTuning.HomeX, row), Vector2.Zero);
     }
 
     private void Read(Engine engine)
@@ -145,9 +145,10 @@ internal sealed class FlightPlanner
         _ => new Vector2(0.5f),
     };
 
-    private static Vector2 InsideArea(Vector2 p) => new(
-        Math.Clamp(p.X, PlayerTuning.AreaLeft, PlayerTuning.AreaRight),
-        Math.Clamp(p.Y, PlayerTuning.AreaBottom, PlayerTuning.AreaTop));
+    /// <summary>Where a body of half size <paramref name="half"/> ends up when the walls stop it.</summary>
+    private static Vector2 InsideArea(Vector2 p, Vector2 half) => new(
+        Math.Clamp(p.X, PlayerTuning.AreaLeft + half.X, PlayerTuning.AreaRight - half.X),
+        Math.Clamp(p.Y, PlayerTuning.AreaBottom + half.Y, PlayerTuning.AreaTop - half.Y));
 
     private static Vector2[] MakeCourses()
     {

@@ -2,13 +2,13 @@ using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Content;
 
-/// <summary>The craft's death effect: a template made once per program, on the first build of the game scene.</summary>
+/// <summary>The craft's own templates: its death effect.</summary>
 public sealed partial class GameContent
 {
-    private Entity? craftDeathEffect;
-
     /// <summary>The fireball, smoke and wreckage cloned where the craft goes down.</summary>
-    public Entity CraftDeathEffect => craftDeathEffect ??= BuildCraftDeathEffect();
+    public Entity CraftDeathEffect { get; private set; } = null!;
+
+    partial void BuildPlayerTemplates() => CraftDeathEffect = BuildCraftDeathEffect();
 
     private Entity BuildCraftDeathEffect()
     {
