@@ -1,3 +1,6 @@
+using Featherstorm.Desktop.Autoplay;
+using Featherstorm.Desktop.Bench;
+using Featherstorm.Desktop.Soak;
 using Featherstorm.Desktop.Startup;
 using Featherstorm.Game;
 using Featherstorm.Game.HouseAds;
@@ -10,7 +13,7 @@ internal static class GameHost
 {
     public static int Run(LaunchOptions options)
     {
-        var folder = DataFolder.Resolve(options.DataDir);
+        var folder = options.Autoplay ? AutoplayDataFolder.Resolve(options.DataDir) : DataFolder.Resolve(options.DataDir);
         try
         {
             Directory.CreateDirectory(folder.Path);
@@ -25,7 +28,7 @@ internal static class GameHost
         log.Info($"Featherstorm {LaunchCommand.Version} starting; data folder {folder.Path} (from {folder.Reason}).");
         if (folder.IsFallback) log.Info($"The data folder {folder.Path} is temporary: settings may not survive a restart.");
 
-        var noDisplay = DisplayCheck.Problem(Environment.GetEnvironmentVariable, DataFolder.CurrentSystem);
+        var noDisplay = options.Headless ? null : DisplayCheck.Problem(Environment.GetEnvironmentVariable, DataFolder.CurrentSystem);
         if (noDisplay != null)
         {
             log.Error(noDisplay);
@@ -34,7 +37,7 @@ internal static class GameHost
 
         try
         {
-            return RunWindow(options, folder.Path, log);
+            return RunGame(options, folder.Path, log);
         }
         catch (Exception ex)
         {
@@ -43,30 +46,44 @@ internal static class GameHost
         }
     }
 
-    private static int RunWindow(LaunchOptions options, string dataFolder, SerilogLog log)
+    private static int RunGame(LaunchOptions options, string dataFolder, SerilogLog log)
     {
         var seed = options.Seed ?? SeedFromClock();
-        using var leaderboard = LeaderboardSetup.StartOrExplain(options.Leaderboard, dataFolder, log);
+        // An autoplay run counts the error lines of everything it runs, the leaderboard service included.
+        var soakLog = options.Autoplay ? new SoakLog(log) : null;
+        ILog gameLog = soakLog ?? (ILog)log;
+        using var leaderboard = LeaderboardSetup.StartOrExplain(options.Leaderboard, dataFolder, gameLog);
         if (leaderboard == null) return ExitCodes.UsageError;
         using var http = new DotNetHttpClient();
         using var engine = new Engine(new EngineOptions
         {
             Seed = seed,
-            Log = log,
-            Settings = new FileSettingsStore(Path.Combine(dataFolder, "settings.json"), log),
+            Log = gameLog,
+            Settings = new FileSettingsStore(Path.Combine(dataFolder, "settings.json"), gameLog),
             Http = http,
             CatchComponentExceptions = true,
         });
         var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Leaderboard = leaderboard.Settings, AdsAlwaysFail = options.AdsFail });
         engine.Ads = HouseVideoService.ForGame(engine, content);
+        BenchStartScore.Apply(engine, options.StartScore);
         if (!TryLoadScene(engine, options.Scene, log)) return ExitCodes.UsageError;
         log.Info($"Scene {options.Scene} ({engine.CurrentSceneName}) loaded with seed {seed}.");
 
-        using var window = new GameWindow(options, dataFolder, log);
-        var frames = FrameLoop.Run(engine, window, options.Frames);
-        log.Info($"Ran {frames} frames.");
-        if (options.ScreenshotPath != null) window.SaveWindowPicture(options.ScreenshotPath);
-        return ExitCodes.Ok;
+        var autoplay = soakLog != null
+            ? new AutoplayRun(engine, soakLog, seed, Path.Combine(dataFolder, "settings.json"), dataFolder, steady: options.StartScore != null)
+            : null;
+        var window = options.Headless ? null : new GameWindow(options, dataFolder, log);
+        // The surfaces wrap each other and dispose inwards; the window is closed by the innermost.
+        IFrameSurface surface = window != null ? new BenchFirstFrame(window, log) : new HeadlessSurface();
+        if (autoplay != null) surface = autoplay.Wrap(surface);
+        if (options.BenchDrawSeconds is { } benchSeconds) surface = new BenchDrawSurface(surface, benchSeconds, log);
+        using (surface)
+        {
+            var frames = FrameLoop.Run(engine, surface, options.FrameLimit);
+            log.Info($"Ran {frames} frames.");
+            if (options.ScreenshotPath != null) window?.SaveWindowPicture(options.ScreenshotPath);
+        }
+        return autoplay?.Finish() ?? ExitCodes.Ok;
     }
 
     private static bool TryLoadScene(Engine engine, int scene, ILog log)

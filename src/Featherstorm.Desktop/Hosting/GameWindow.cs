@@ -33,12 +33,14 @@ internal sealed class GameWindow : IFrameSurface
         this.log = log;
         this.dataFolder = dataFolder;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // --no-vsync (and the drawing benchmark) draw as fast as the machine allows.
+        var vsync = options.Uncapped ? 0 : ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(vsync | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(StartWidth, StartHeight, Title);
         // Escape is the game's pause/back key, never "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(StartWidth / 4, StartHeight / 4);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         if (options.Fullscreen) ToggleFullscreen();
         FitViewToWindow();
         audio = new AudioPlayer(log, options.Mute);

@@ -7,4 +7,7 @@ internal static class ExitCodes
     public const int UsageError = 1;
     public const int NoDisplay = 2;
     public const int Failed = 3;
+
+    /// <summary>An autoplay run broke one of the checks made every frame (the soak's summary says which).</summary>
+    public const int InvariantBroken = 4;
 }

@@ -26,6 +26,12 @@ internal sealed class LaunchCommand
     private readonly Option<int> scene = new("--scene") { Description = "Start in scene N (0 main menu, 1 game).", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber("--scene", 0)(r) ?? 0 };
     private readonly Option<int?> seed = new("--seed") { Description = "Seed the game's random numbers (default: from the clock).", HelpName = "N" };
     private readonly Option<bool> adsFail = new("--ads-fail") { Description = "Make every rewarded video fail to load, to try the failure paths (also FEATHERSTORM_ADS_FAIL=1)." };
+    private readonly Option<bool> headless = new("--headless") { Description = "Run the game without a window or sound, as fast as the machine allows, on a fixed 1/60 s step." };
+    private readonly Option<bool> autoplay = new("--autoplay") { Description = "A bot plays through the game's controls and the run is checked every frame (a soak with --headless); without --data-dir it plays in a fresh temporary data folder." };
+    private readonly Option<double?> minutes = new("--minutes") { Description = "Run M minutes of game time (frames of 1/60 s), then exit.", HelpName = "M", CustomParser = PositiveNumber("--minutes") };
+    private readonly Option<bool> uncapped = new("--no-vsync", "--fps-uncapped") { Description = "Draw as fast as the machine allows: no vsync, no frame cap." };
+    private readonly Option<double?> benchDraw = new("--bench-draw") { Description = "Measure drawing: run uncapped for SECONDS of wall time, log the frame rate, then exit.", HelpName = "SECONDS", CustomParser = PositiveNumber("--bench-draw") };
+    private readonly Option<int?> startScore = new("--start-score") { Description = "Begin every run at score N (benchmarks: the late game's crowd at once; the bot then flies its best).", HelpName = "N", CustomParser = WholeNumber("--start-score", 0) };
     private readonly LeaderboardFlags leaderboard = new();
 
     private LaunchCommand()
@@ -65,6 +71,7 @@ internal sealed class LaunchCommand
         var root = new RootCommand("Featherstorm: a side-view pixel-art arcade shooter.")
         {
             fullscreen, windowed, mute, dataDir, frames, screenshot, scene, seed, adsFail,
+            headless, autoplay, minutes, uncapped, benchDraw, startScore,
         };
         leaderboard.AddTo(root);
         foreach (var option in root.Options)
@@ -81,6 +88,14 @@ internal sealed class LaunchCommand
         root.Validators.Add(r =>
         {
             if (r.GetValue(fullscreen) && r.GetValue(windowed)) r.AddError("--fullscreen and --windowed cannot be used together.");
+            if (r.GetValue(frames) != null && r.GetValue(minutes) != null) r.AddError("--frames and --minutes cannot be used together.");
+            if (r.GetValue(headless))
+                foreach (var (windowOnly, given) in new (string, bool)[]
+                         {
+                             ("--screenshot", r.GetValue(screenshot) != null), ("--fullscreen", r.GetValue(fullscreen)),
+                             ("--no-vsync", r.GetValue(uncapped)), ("--bench-draw", r.GetValue(benchDraw) != null),
+                         })
+                    if (given) r.AddError($"{windowOnly} needs a window; it cannot be used with --headless.");
         });
         return root;
     }
@@ -95,6 +110,17 @@ internal sealed class LaunchCommand
         return null;
     };
 
+    /// <summary>A parser for a number above zero (a decimal point allowed), with a message that says what is wanted.</summary>
+    private static Func<ArgumentResult, double?> PositiveNumber(string name) => result =>
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value)
+            && value > 0 && double.IsFinite(value))
+            return value;
+        result.AddError($"{name} needs a number above 0, not '{text}'.");
+        return null;
+    };
+
     private LaunchOptions Read(ParseResult result) => new()
     {
         Fullscreen = result.GetValue(fullscreen),
@@ -106,6 +132,12 @@ internal sealed class LaunchCommand
         Seed = result.GetValue(seed),
         Leaderboard = leaderboard.Read(result),
         AdsFail = result.GetValue(adsFail) || Environment.GetEnvironmentVariable("FEATHERSTORM_ADS_FAIL") == "1",
+        Headless = result.GetValue(headless),
+        Autoplay = result.GetValue(autoplay),
+        Minutes = result.GetValue(minutes),
+        Uncapped = result.GetValue(uncapped) || result.GetValue(benchDraw) != null,
+        BenchDrawSeconds = result.GetValue(benchDraw),
+        StartScore = result.GetValue(startScore),
     };
 
     /// <summary>Prints this assembly's version (the default would print the entry assembly's, which differs under a test host).</summary>

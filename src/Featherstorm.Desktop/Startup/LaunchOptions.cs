@@ -27,6 +27,27 @@ public sealed record LaunchOptions
     /// <summary>Every rewarded video fails to load (the flag --ads-fail or FEATHERSTORM_ADS_FAIL=1).</summary>
     public bool AdsFail { get; init; }
 
+    /// <summary>No window and no sound: the game runs as fast as it can on the fixed step (--headless).</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>A bot plays and the run is checked every frame (--autoplay).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Minutes of game time to run, then exit; null runs on (see <see cref="FrameLimit"/>).</summary>
+    public double? Minutes { get; init; }
+
+    /// <summary>Draw without vsync or a frame cap (--no-vsync, and --bench-draw).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Wall-clock seconds of a drawing benchmark; null: no benchmark.</summary>
+    public double? BenchDrawSeconds { get; init; }
+
+    /// <summary>The score every run begins at (benchmarks); null: 0 as in play.</summary>
+    public int? StartScore { get; init; }
+
+    /// <summary>Frames to run with the fixed step (from --frames or --minutes), or null to run until closed.</summary>
+    public int? FrameLimit => Frames ?? (Minutes is { } m ? (int)Math.Ceiling(m * 60 * 60) : null);
+
     /// <summary>The leaderboard values given by flags (see LeaderboardConfiguration for the other places).</summary>
     public LeaderboardValues Leaderboard { get; init; } = LeaderboardValues.None;
 }

@@ -30,7 +30,9 @@ public sealed partial class AutoPilot
         Record.RunsStarted++;
         planner.Reset();
         // Care and reaction are drawn together: a careless run is also a slow one.
-        var care = Steady ? 1f : (float)random.NextDouble();
+        // Squared, so careless runs are the common case and a careful one a rare long haul.
+        var roll = (float)random.NextDouble();
+        var care = Steady ? 1f : roll * roll;
         reaction = float.Lerp(PilotTuning.WorstReaction, PilotTuning.BestReaction, care);
         lapsesPerSecond = float.Lerp(PilotTuning.LeastCarefulLapses, PilotTuning.MostCarefulLapses, care);
         if (Steady) lapsesPerSecond = 0;
@@ -57,7 +59,9 @@ public sealed partial class AutoPilot
         if (time >= nextDecisionAt)
         {
             nextDecisionAt = time + reaction;
-            if (time >= lapseUntil && random.NextDouble() < lapsesPerSecond * reaction)
+            // A pilot tires: lapses come more often the longer the run goes on.
+            var tiredness = 1 + (time - runStartedAt) / PilotTuning.FatigueSeconds;
+            if (time >= lapseUntil && random.NextDouble() < lapsesPerSecond * tiredness * reaction)
                 lapseUntil = time + PilotTuning.LapseMin + random.NextDouble() * (PilotTuning.LapseMax - PilotTuning.LapseMin);
             if (time >= lapseUntil) stick = planner.Plan(engine, craft, PlayerStats.instance?.getHasShieldOn() == true);
         }

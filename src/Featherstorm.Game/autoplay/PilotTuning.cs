@@ -49,7 +49,11 @@ internal static class PilotTuning
 
     /// <summary>Chance per second of a lapse (the pilot looks away and holds its course), for the most and the
     /// least careful run. The careless end is what ends most runs.</summary>
-    public const float MostCarefulLapses = 0.02f, LeastCarefulLapses = 0.35f;
+    public const float MostCarefulLapses = 0.04f, LeastCarefulLapses = 0.35f;
+
+    /// <summary>Seconds of a run after which lapses come twice as often as at its start (three times after twice
+    /// that, and so on): even a careful run ends within some minutes, so a soak sees many runs.</summary>
+    public const float FatigueSeconds = 60f;
 
     /// <summary>Seconds a lapse lasts.</summary>
     public const float LapseMin = 0.3f, LapseMax = 1.1f;

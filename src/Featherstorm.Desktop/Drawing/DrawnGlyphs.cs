@@ -1,0 +1,32 @@
+namespace Featherstorm.Desktop.Drawing;
+
+/// <summary>Symbols the font lacks, drawn as our own pixel shapes at its capital height (rows 1–7 of the cell).</summary>
+internal static class DrawnGlyphs
+{
+    public static readonly PixelShape Star = PixelShape.Parse("star",
+        "...#...",
+        "..###..",
+        "#######",
+        ".#####.",
+        "..###..",
+        ".##.##.",
+        ".#...#.");
+
+    /// <summary>A bullet centred on the font's middle row (where '-' and '·' sit), starting two rows below the capitals' top.</summary>
+    public static readonly PixelShape Bullet = PixelShape.Parse("bullet",
+        ".#.",
+        "###",
+        ".#.");
+
+    /// <summary>
+    /// The missing-glyph box, dotted: a solid box would read as this font's 0 or O, which are plain rectangles.
+    /// </summary>
+    public static readonly PixelShape MissingBox = PixelShape.Parse("missing",
+        "#.#.#",
+        ".....",
+        "#...#",
+        ".....",
+        "#...#",
+        ".....",
+        "#.#.#");
+}

@@ -1,0 +1,233 @@
+using System.Globalization;
+using System.Text;
+
+namespace Featherstorm.Desktop.Drawing;
+
+/// <summary>
+/// Lays text out for a pixel font that has few letters beyond ASCII. Each character is decomposed into a
+/// base letter and combining marks; the base comes from the font, the marks are our own shapes. Characters
+/// that do not decompose use a <see cref="LookAlike"/>, their compatibility form (ﬁ → fi, Ａ → A), or
+/// finally the missing-glyph box. All results are in font units; letters sit one unit apart, as the font's
+/// own text drawing spaces them.
+/// </summary>
+internal sealed class GlyphComposer(IFontGlyphs font)
+{
+    /// <summary>Units between two letters.</summary>
+    public const int Spacing = 1;
+
+    private const int ZeroWidthJoiner = 0x200D;
+
+    /// <summary>Text the font draws as it is, one glyph per character: printable ASCII.</summary>
+    public static bool IsPlain(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+            if (c is < ' ' or > '~') return false;
+        return true;
+    }
+
+    /// <summary>The width of plain text, without building a layout: the same sum <see cref="Compose"/> makes.</summary>
+    public int MeasurePlain(ReadOnlySpan<char> text)
+    {
+        var width = 0;
+        foreach (var c in text) width += Advance(c);
+        return text.IsEmpty ? 0 : width - Spacing;
+    }
+
+    /// <summary>How far a plain character moves the pen.</summary>
+    public int Advance(char plain) => (font.TryGet(plain, out var glyph) ? glyph.Width : DrawnGlyphs.MissingBox.Width) + Spacing;
+
+    public ComposedText Compose(ReadOnlySpan<char> text)
+    {
+        var layout = new Layout(DotlessFor);
+        foreach (var rune in Decompose(text).EnumerateRunes()) Add(layout, rune, allowCompatibility: true);
+        return layout.Finish();
+    }
+
+    /// <summary>Canonical decomposition (é → e + ◌́); a broken surrogate becomes U+FFFD first, which Normalize would throw on.</summary>
+    private static string Decompose(ReadOnlySpan<char> text)
+    {
+        var clean = new StringBuilder(text.Length);
+        while (!text.IsEmpty)
+        {
+            Rune.DecodeFromUtf16(text, out var rune, out var used);
+            clean.Append(rune.ToString());
+            text = text[used..];
+        }
+        return clean.ToString().Normalize(NormalizationForm.FormD);
+    }
+
+    private void Add(Layout layout, Rune rune, bool allowCompatibility)
+    {
+        var category = Rune.GetUnicodeCategory(rune);
+        if (IsMark(category))
+        {
+            if (CombiningMarks.TryGet(rune.Value, out var mark)) layout.AddMark(mark, Space());
+            return;   // other marks (variation selectors, keycaps, scripts we cannot draw) are left out
+        }
+        if (rune.Value == '\t') rune = new Rune(' ');
+        if (IsInvisible(rune, category))
+        {
+            if (rune.Value == ZeroWidthJoiner) layout.JoinNextMissing();
+            return;
+        }
+        if (LookAlikes.TryGet(rune.Value, out var lookAlike))
+        {
+            if (lookAlike.Text != null)
+            {
+                foreach (var part in lookAlike.Text.EnumerateRunes()) Add(layout, part, allowCompatibility: false);
+                return;
+            }
+            if (lookAlike.ToLetter(rune.Value, font) is { } built)
+            {
+                layout.AddLetter(built);
+                return;
+            }
+        }
+        if (font.TryGet(rune.Value, out var glyph))
+        {
+            layout.AddLetter(Letter.FromGlyph(rune.Value, glyph));
+            return;
+        }
+        if (allowCompatibility && Compatible(rune) is { } parts)
+        {
+            foreach (var part in parts.EnumerateRunes()) Add(layout, part, allowCompatibility: false);
+            return;
+        }
+        layout.AddMissing(rune);
+    }
+
+    /// <summary>The compatibility form (ﬁ → fi, ™ → TM, Ａ → A) when every part of it can be shown.</summary>
+    private string? Compatible(Rune rune)
+    {
+        var single = rune.ToString();
+        var compatible = single.Normalize(NormalizationForm.FormKD);
+        if (compatible == single) return null;
+        foreach (var part in compatible.EnumerateRunes())
+        {
+            var shown = IsMark(Rune.GetUnicodeCategory(part)) || LookAlikes.TryGet(part.Value, out _) || font.TryGet(part.Value, out _);
+            if (!shown) return null;
+        }
+        return compatible;
+    }
+
+    private static bool IsMark(UnicodeCategory category) =>
+        category is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
+
+    /// <summary>Characters that take no room: controls, format characters (joiners, soft hyphen), emoji skin tones.</summary>
+    private static bool IsInvisible(Rune rune, UnicodeCategory category) =>
+        category is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator
+        || rune.Value is >= 0x1F3FB and <= 0x1F3FF;
+
+    /// <summary>A space to carry a mark that has no letter before it.</summary>
+    private Letter Space() => Letter.FromGlyph(' ', font.TryGet(' ', out var space) ? space : new GlyphMetrics(3, 3, 7));
+
+    private Letter? DotlessFor(int letter) => letter switch
+    {
+        'i' => LookAlikes.DotlessI.ToLetter('ı', font),
+        'j' => LookAlikes.DotlessJ.ToLetter('ȷ', font),
+        _ => null,
+    };
+
+    /// <summary>Collects letters and their marks and places them left to right.</summary>
+    /// <param name="dotless">The dotless form of i and j, which take marks above in place of their dot.</param>
+    private sealed class Layout(Func<int, Letter?> dotless)
+    {
+        private readonly List<GlyphPiece> pieces = [];
+        private readonly List<CombiningMark> marks = [];
+        private Letter? letter;
+        private int pen;
+        private bool joinNextMissing;
+        private bool flagHalfOpen;
+
+        public void AddLetter(Letter next)
+        {
+            Place();
+            letter = next;
+            joinNextMissing = false;
+            flagHalfOpen = false;
+        }
+
+        public void AddMark(CombiningMark mark, Letter carrierIfAlone)
+        {
+            if (letter == null) AddLetter(carrierIfAlone);
+            marks.Add(mark);
+        }
+
+        /// <summary>An emoji joined to the one before (👨‍👩‍👧) shares its box.</summary>
+        public void JoinNextMissing() => joinNextMissing = letter is { IsMissing: true };
+
+        public void AddMissing(Rune rune)
+        {
+            if (joinNextMissing) { joinNextMissing = false; return; }
+            var regional = rune.Value is >= 0x1F1E6 and <= 0x1F1FF;   // a flag is a pair of these
+            if (regional && flagHalfOpen) { flagHalfOpen = false; return; }
+            AddLetter(Letter.Missing(rune.Value));
+            flagHalfOpen = regional;
+        }
+
+        public ComposedText Finish()
+        {
+            Place();
+            return new ComposedText(pieces.ToArray(), Math.Max(0, pen - Spacing));
+        }
+
+        private void Place()
+        {
+            if (letter == null) return;
+            if (HasMarkAbove() && dotless(letter.Codepoint) is { } bare) letter = bare;
+            var placed = new List<GlyphPiece>(letter.Parts);
+            int left = 0, right = letter.Width;
+            var aboveBottom = letter.InkTop - 2;
+            var belowTop = letter.InkBottom + 1;
+            foreach (var raw in marks)
+            {
+                var mark = CombiningMarks.ForLetter(raw, letter.Codepoint);
+                GlyphPiece piece;
+                if (mark == CombiningMarks.Caron && CombiningMarks.TryGetCaronTick(letter.Codepoint, out var column))
+                {
+                    piece = GlyphPiece.Drawn(CombiningMarks.CaronTick, column, letter.InkTop);
+                }
+                else
+                {
+                    var shape = mark.ShapeFor(letter.Width);
+                    var centred = FloorHalf(letter.Width - shape.Width + (mark.Lean == MarkLean.Right ? 1 : 0));
+                    switch (mark.Place)
+                    {
+                        case MarkPlace.Above:
+                            piece = GlyphPiece.Drawn(shape, centred, aboveBottom - shape.Height + 1);
+                            aboveBottom = piece.Y - 2;
+                            break;
+                        case MarkPlace.AboveRight:
+                            piece = GlyphPiece.Drawn(shape, letter.Width, letter.InkTop - shape.Height + 1);
+                            break;
+                        case MarkPlace.BelowRight:
+                            piece = GlyphPiece.Drawn(shape, Math.Max(0, letter.Width - shape.Width), belowTop);
+                            belowTop = piece.Y + shape.Height + 1;
+                            break;
+                        default:
+                            piece = GlyphPiece.Drawn(shape, centred, belowTop + (mark.Place == MarkPlace.BelowApart ? 1 : 0));
+                            belowTop = piece.Y + shape.Height + 1;
+                            break;
+                    }
+                }
+                placed.Add(piece);
+                left = Math.Min(left, piece.X);
+                right = Math.Max(right, piece.X + piece.Shape!.Width);
+            }
+            // A mark wider than its letter widens the letter, so it never touches the neighbours.
+            foreach (var piece in placed) pieces.Add(piece.Moved(pen - left));
+            pen += right - left + Spacing;
+            letter = null;
+            marks.Clear();
+        }
+
+        private bool HasMarkAbove()
+        {
+            foreach (var mark in marks)
+                if (mark.Place == MarkPlace.Above) return true;
+            return false;
+        }
+
+        private static int FloorHalf(int value) => (int)Math.Floor(value / 2.0);
+    }
+}

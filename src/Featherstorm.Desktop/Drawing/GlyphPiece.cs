@@ -1,0 +1,35 @@
+using System.Text;
+
+namespace Featherstorm.Desktop.Drawing;
+
+/// <summary>
+/// One thing to draw, in font units from the text's top-left: a font glyph (optionally with its top rows
+/// cut away, as the dotless i is) or one of our own <see cref="PixelShape"/>s.
+/// </summary>
+internal readonly record struct GlyphPiece(int X, int Y, int Codepoint, int TopCut, PixelShape? Shape)
+{
+    public static GlyphPiece Glyph(int codepoint, int x, int topCut = 0) => new(x, 0, codepoint, topCut, null);
+
+    public static GlyphPiece Drawn(PixelShape shape, int x, int y) => new(x, y, 0, 0, shape);
+
+    public GlyphPiece Moved(int dx) => this with { X = X + dx };
+
+    /// <summary>"'e'@0" for a glyph, "acute@2,0" for a shape: readable in test failures.</summary>
+    public override string ToString() => Shape != null
+        ? $"{Shape.Name}@{X},{Y}"
+        : $"'{char.ConvertFromUtf32(Codepoint)}'@{X}" + (TopCut > 0 ? $"/cut{TopCut}" : "");
+}
+
+/// <summary>A laid-out text: its pieces and its width in font units (the same width drawing covers).</summary>
+internal sealed class ComposedText(GlyphPiece[] pieces, int width)
+{
+    public ReadOnlySpan<GlyphPiece> Pieces => pieces;
+    public int Width { get; } = width;
+
+    public override string ToString()
+    {
+        var text = new StringBuilder();
+        foreach (var piece in pieces) text.Append(text.Length > 0 ? " " : "").Append(piece);
+        return text.ToString();
+    }
+}

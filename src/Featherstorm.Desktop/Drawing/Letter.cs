@@ -1,0 +1,27 @@
+namespace Featherstorm.Desktop.Drawing;
+
+/// <summary>
+/// One letter as the layout places it: its pieces relative to its own left edge, its advance width and its
+/// first and last ink rows (so marks can keep one clear row from it).
+/// </summary>
+internal sealed class Letter(int codepoint, GlyphPiece[] parts, int width, int inkTop, int inkBottom, bool isMissing = false)
+{
+    /// <summary>Where a drawn glyph stands in the cell: the top row of the capitals.</summary>
+    public const int CapitalTop = 1;
+
+    /// <summary>The character this letter shows; letter-specific mark rules look at it.</summary>
+    public int Codepoint { get; } = codepoint;
+    public GlyphPiece[] Parts { get; } = parts;
+    public int Width { get; } = width;
+    public int InkTop { get; } = inkTop;
+    public int InkBottom { get; } = inkBottom;
+    public bool IsMissing { get; } = isMissing;
+
+    public static Letter FromGlyph(int codepoint, GlyphMetrics glyph) =>
+        new(codepoint, [GlyphPiece.Glyph(codepoint, 0)], glyph.Width, glyph.InkTop, glyph.InkBottom);
+
+    public static Letter FromShape(int codepoint, PixelShape shape, int top = CapitalTop, bool isMissing = false) =>
+        new(codepoint, [GlyphPiece.Drawn(shape, 0, top)], shape.Width, top, top + shape.Height - 1, isMissing);
+
+    public static Letter Missing(int codepoint) => FromShape(codepoint, DrawnGlyphs.MissingBox, isMissing: true);
+}
