@@ -2,10 +2,19 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Featherstorm.Bench;
 
-// One physics step of moving trigger colliders, our engine beside Aether.Physics2D.
-// Run in Release: dotnet run -c Release --project bench/Featherstorm.Bench [-- --quick]
+// One physics step of moving trigger colliders, our engine beside Aether.Physics2D; or, with "game", the whole
+// game's loop (the late game, and crowds of 200 to 4,000 bodies).
+// Run in Release: dotnet run -c Release --project bench/Featherstorm.Bench [-- game] [-- --quick]
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 var quick = args.Contains("--quick");
+if (args.Contains("game"))
+{
+    Console.WriteLine($".NET {Environment.Version}, {RuntimeInformation.OSDescription}, {Environment.ProcessorCount} logical CPUs");
+    Featherstorm.Bench.Game.LateGameBench.Run(quick);
+    Console.WriteLine();
+    Featherstorm.Bench.Game.CrowdBench.Run(quick);
+    return;
+}
 var counts = new[] { 0, 500, 1_000, 2_000, 4_000, 8_000 };
 const int Warmup = 60;
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Featherstorm.Game.Content;
 using Featherstorm.Platform;
 
@@ -87,6 +88,32 @@ public class EnemyContentTests
                 Assert.True(open >= cap, $"at score {score} (limits from {before}) the open kinds allow {open} against a cap of {cap}");
             }
         }
+    }
+
+    [Fact]
+    public void A_cannon_balls_blast_leaves_a_parked_enemy_cannon_in_place_but_its_direct_hit_counts()
+    {
+        using var game = new Game();
+        var c = game.Content;
+        var engine = game.World.Engine;
+        EnemySpawner.instance!.maxEnemyCount = 0;
+        engine.FindObjectOfType<PlayerMovement>()!.Entity.Position = new Vector3(-8f, 4f, 0f);
+        var cannon = engine.Instantiate(c.EnemyCannonTemplate, new Vector3(4f, 0f, 0f));
+        cannon.GetComponent<EnemyCannon>()!.movementSpeed = 0f;
+        var parrot = engine.Instantiate(c.NormalParrotTemplate, new Vector3(3.6f, 1f, 0f));
+        parrot.GetComponent<MoveObject>()!.speed = 0f;
+        game.World.Frames(1);
+
+        engine.Instantiate(c.CannonBallTemplate, new Vector3(3.5f, 0f, 0f));
+        game.World.Seconds(1.5f);
+
+        // The parrot beside it fell to the blast; the cannon took the ball's own hit and did not budge.
+        Assert.False(parrot.Exists());
+        var enemy = cannon.GetComponent<Enemy>()!;
+        Assert.Equal(EnemyTuning.CannonHealth - WeaponTuning.CannonBallDamage, enemy.getHealth());
+        Assert.Equal(4f, cannon.Position.X, 3);
+        Assert.Equal(Vector2.Zero, cannon.GetComponent<Rigidbody2D>()!.Velocity);
+        Assert.False(cannon.GetComponent<Animator>()!.GetBool(EnemyTags.IsHurt));
     }
 
     private static void StartOfRun(EnemyStateChanger d)

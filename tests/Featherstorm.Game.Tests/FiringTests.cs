@@ -15,6 +15,8 @@ public class FiringTests
     [InlineData("en-US", 0.04f, "0.0")]
     [InlineData("en-US", 12.5f, "12.")]
     [InlineData("en-US", 0.00005f, "5E-")]
+    [InlineData("en-US", 0.29999998f, "0.3")]
+    [InlineData("en-US", 1.9999999f, "2")]
     [InlineData("de-DE", 1.98f, "1,9")]
     [InlineData("de-DE", 12.5f, "12,")]
     [InlineData("de-DE", 0f, "FIRE")]

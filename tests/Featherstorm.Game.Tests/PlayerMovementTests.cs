@@ -1,4 +1,5 @@
 using System.Numerics;
+using Featherstorm.Game.Content;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
@@ -80,5 +81,45 @@ public class PlayerMovementTests
         rig.Movement.Enabled = true;
         rig.Hold(0f, 1f, frames: 2);
         Assert.Equal(new Vector2(0, 6f), rig.Movement.velocity);
+    }
+}
+
+public class CraftInTheGameTests
+{
+    private static void HoldStick(GameSceneRun run, Vector2 axis, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            run.Engine.Input.MoveAxis = axis;
+            run.World.Frames(1);
+        }
+        run.Engine.Input.Clear();
+    }
+
+    [Fact]
+    public void Holding_right_flies_the_craft_at_its_speed_with_the_boost_flame_until_the_right_wall_stops_it()
+    {
+        using var run = new GameSceneRun();
+        var scene = run.Scene;
+        // Shielded, so no parrot can end the flight early.
+        scene.PlayerStats.setHasShieldOn(true);
+        var exhaust = scene.Player.GetComponent<Animator>()!;
+        var start = scene.Player.Position;
+        Assert.True(scene.MoveHint.ActiveSelf);
+
+        // One frame reads the stick, then 30 physics steps of 1/60 s carry the craft.
+        HoldStick(run, new Vector2(1, 0), 31);
+        Assert.Equal(start.X + PlayerTuning.Speed / 2, scene.Player.Position.X, 2);
+        Assert.Equal(start.Y, scene.Player.Position.Y, 3);
+        Assert.False(scene.MoveHint.ActiveSelf);
+        Assert.Equal("Boost", exhaust.CurrentState?.Name);
+
+        HoldStick(run, new Vector2(1, 0), 120);
+        Assert.Equal(PlayerTuning.AreaRight, scene.Player.Position.X + PlayerTuning.HitBox.X / 2, 2);
+
+        // The animator shows a change of "isGoingForward" from the next frame on.
+        HoldStick(run, Vector2.Zero, 2);
+        Assert.False(exhaust.GetBool("isGoingForward"));
+        Assert.Equal("Idle", exhaust.CurrentState?.Name);
     }
 }

@@ -39,7 +39,7 @@ internal sealed unsafe class DefaultFontGlyphs : IFontGlyphs
         {
             var codepoint = font.Glyphs[i].Value;
             // The font fills the C1 control range with empty placeholders; those are not glyphs.
-            if (codepoint < 0 || char.IsControl((char)codepoint)) continue;
+            if (codepoint is < 0 or > char.MaxValue || char.IsControl((char)codepoint)) continue;
             var source = font.Recs[i];
             var (top, bottom) = InkRows(font.Glyphs[i].Image);
             glyphs.sources[codepoint] = source;

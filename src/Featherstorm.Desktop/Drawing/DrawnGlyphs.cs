@@ -12,11 +12,11 @@ internal static class DrawnGlyphs
         ".##.##.",
         ".#...#.");
 
-    /// <summary>A bullet centred on the font's middle row (where '-' and '·' sit), starting two rows below the capitals' top.</summary>
+    /// <summary>A bullet: a square, as round as this font's letters; drawn centred on its middle row, where '-' sits.</summary>
     public static readonly PixelShape Bullet = PixelShape.Parse("bullet",
-        ".#.",
         "###",
-        ".#.");
+        "###",
+        "###");
 
     /// <summary>
     /// The missing-glyph box, dotted: a solid box would read as this font's 0 or O, which are plain rectangles.

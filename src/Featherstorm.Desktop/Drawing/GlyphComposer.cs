@@ -15,6 +15,9 @@ internal sealed class GlyphComposer(IFontGlyphs font)
     /// <summary>Units between two letters.</summary>
     public const int Spacing = 1;
 
+    /// <summary>Empty rows between a letter and a mark, and between stacked marks, as in the font's own é.</summary>
+    private const int ClearRows = 1;
+
     private const int ZeroWidthJoiner = 0x200D;
 
     /// <summary>Text the font draws as it is, one glyph per character: printable ASCII.</summary>
@@ -64,7 +67,11 @@ internal sealed class GlyphComposer(IFontGlyphs font)
             if (CombiningMarks.TryGet(rune.Value, out var mark)) layout.AddMark(mark, Space());
             return;   // other marks (variation selectors, keycaps, scripts we cannot draw) are left out
         }
-        if (rune.Value == '\t') rune = new Rune(' ');
+        if (rune.Value == '\t')
+        {
+            Add(layout, new Rune(' '), allowCompatibility: false);
+            return;
+        }
         if (IsInvisible(rune, category))
         {
             if (rune.Value == ZeroWidthJoiner) layout.JoinNextMissing();
@@ -150,7 +157,8 @@ internal sealed class GlyphComposer(IFontGlyphs font)
         public void AddMark(CombiningMark mark, Letter carrierIfAlone)
         {
             if (letter == null) AddLetter(carrierIfAlone);
-            marks.Add(mark);
+            // A box stands for a letter we cannot show; its marks would only add noise (й is и with a breve).
+            if (!letter!.IsMissing) marks.Add(mark);
         }
 
         /// <summary>An emoji joined to the one before (👨‍👩‍👧) shares its box.</summary>
@@ -177,39 +185,11 @@ internal sealed class GlyphComposer(IFontGlyphs font)
             if (HasMarkAbove() && dotless(letter.Codepoint) is { } bare) letter = bare;
             var placed = new List<GlyphPiece>(letter.Parts);
             int left = 0, right = letter.Width;
-            var aboveBottom = letter.InkTop - 2;
+            var aboveBottom = letter.InkTop - 1 - ClearRows;
             var belowTop = letter.InkBottom + 1;
-            foreach (var raw in marks)
+            foreach (var mark in marks)
             {
-                var mark = CombiningMarks.ForLetter(raw, letter.Codepoint);
-                GlyphPiece piece;
-                if (mark == CombiningMarks.Caron && CombiningMarks.TryGetCaronTick(letter.Codepoint, out var column))
-                {
-                    piece = GlyphPiece.Drawn(CombiningMarks.CaronTick, column, letter.InkTop);
-                }
-                else
-                {
-                    var shape = mark.ShapeFor(letter.Width);
-                    var centred = FloorHalf(letter.Width - shape.Width + (mark.Lean == MarkLean.Right ? 1 : 0));
-                    switch (mark.Place)
-                    {
-                        case MarkPlace.Above:
-                            piece = GlyphPiece.Drawn(shape, centred, aboveBottom - shape.Height + 1);
-                            aboveBottom = piece.Y - 2;
-                            break;
-                        case MarkPlace.AboveRight:
-                            piece = GlyphPiece.Drawn(shape, letter.Width, letter.InkTop - shape.Height + 1);
-                            break;
-                        case MarkPlace.BelowRight:
-                            piece = GlyphPiece.Drawn(shape, Math.Max(0, letter.Width - shape.Width), belowTop);
-                            belowTop = piece.Y + shape.Height + 1;
-                            break;
-                        default:
-                            piece = GlyphPiece.Drawn(shape, centred, belowTop + (mark.Place == MarkPlace.BelowApart ? 1 : 0));
-                            belowTop = piece.Y + shape.Height + 1;
-                            break;
-                    }
-                }
+                var piece = PlaceMark(CombiningMarks.ForLetter(mark, letter.Codepoint), letter, ref aboveBottom, ref belowTop);
                 placed.Add(piece);
                 left = Math.Min(left, piece.X);
                 right = Math.Max(right, piece.X + piece.Shape!.Width);
@@ -219,6 +199,36 @@ internal sealed class GlyphComposer(IFontGlyphs font)
             pen += right - left + Spacing;
             letter = null;
             marks.Clear();
+        }
+
+        /// <summary>The mark's place on the letter; marks above stack upwards from <paramref name="aboveBottom"/>, marks below downwards from <paramref name="belowTop"/>.</summary>
+        private static GlyphPiece PlaceMark(CombiningMark mark, Letter letter, ref int aboveBottom, ref int belowTop)
+        {
+            if (mark == CombiningMarks.Caron && CombiningMarks.TryGetCaronTick(letter.Codepoint, out var column))
+                return GlyphPiece.Drawn(CombiningMarks.CaronTick, column, letter.InkTop);
+            var shape = mark.ShapeFor(letter.Width);
+            var centred = FloorHalf(letter.Width - shape.Width + (mark.Lean == MarkLean.Right ? 1 : 0));
+            GlyphPiece piece;
+            switch (mark.Place)
+            {
+                case MarkPlace.Above:
+                    piece = GlyphPiece.Drawn(shape, centred, aboveBottom - shape.Height + 1);
+                    aboveBottom = piece.Y - 1 - ClearRows;
+                    return piece;
+                case MarkPlace.AboveRight:
+                    return GlyphPiece.Drawn(shape, letter.Width, letter.InkTop - shape.Height + 1);
+                case MarkPlace.BelowRight:
+                    piece = GlyphPiece.Drawn(shape, Math.Max(0, letter.Width - shape.Width), belowTop);
+                    break;
+                case MarkPlace.BelowApart:
+                    piece = GlyphPiece.Drawn(shape, centred, belowTop + ClearRows);
+                    break;
+                default:
+                    piece = GlyphPiece.Drawn(shape, centred, belowTop);
+                    break;
+            }
+            belowTop = piece.Y + shape.Height + ClearRows;
+            return piece;
         }
 
         private bool HasMarkAbove()

@@ -75,6 +75,22 @@ internal static class LookAlikes
 
     private static readonly PixelShape BarThroughAscender = PixelShape.Parse("bar", "###");
 
+    /// <summary>ð as d with a slash through its ascender: the font's own ð is an o under a squiggle.</summary>
+    private static readonly PixelShape SlashThroughAscender = PixelShape.Parse("slash", "..#", "#..");
+
+    /// <summary>The ascender that makes p a thorn: the font's own þ is a 3-unit miniature beside its 5-unit letters.</summary>
+    private static readonly PixelShape Ascender = PixelShape.Parse("ascender", "#", "#");
+
+    /// <summary>Þ in the style of the font's P, whose bowl it shares one row lower (the font's Þ is its small þ again).</summary>
+    private static readonly PixelShape CapitalThorn = PixelShape.Parse("thorn",
+        "#.....",
+        "######",
+        "#....#",
+        "#....#",
+        "######",
+        "#.....",
+        "#.....");
+
     private static readonly Dictionary<int, LookAlike> ByCodepoint = Build();
 
     public static bool TryGet(int codepoint, out LookAlike lookAlike) => ByCodepoint.TryGetValue(codepoint, out lookAlike!);
@@ -90,6 +106,9 @@ internal static class LookAlikes
             ['ł'] = new() { Glyphs = "l", Shift = 1, Overlay = StrokeThroughStem, OverlayY = 3 },
             ['Ł'] = new() { Glyphs = "L", Shift = 1, Overlay = StrokeThroughStem, OverlayY = 3 },
             ['đ'] = new() { Glyphs = "d", Overlay = BarThroughAscender, OverlayX = 3, OverlayY = 1 },
+            ['þ'] = new() { Glyphs = "p", Overlay = Ascender, OverlayY = 1 },
+            ['Þ'] = new() { Overlay = CapitalThorn, OverlayY = Letter.CapitalTop },
+            ['ð'] = new() { Glyphs = "d", Overlay = SlashThroughAscender, OverlayX = 3, OverlayY = 1 },
             ['Đ'] = LookAlike.As("Ð"),   // the font's eth capital has exactly this shape
             ['ẞ'] = LookAlike.As("ß"),
             ['œ'] = new() { Glyphs = "oe" },

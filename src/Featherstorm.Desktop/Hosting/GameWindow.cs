@@ -36,7 +36,7 @@ internal sealed class GameWindow : IFrameSurface
         // --no-vsync (and the drawing benchmark) draw as fast as the machine allows.
         var vsync = options.Uncapped ? 0 : ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(vsync | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        OpenWindowFrom(dataFolder);
         // Escape is the game's pause/back key, never "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(StartWidth / 4, StartHeight / 4);
@@ -45,6 +45,26 @@ internal sealed class GameWindow : IFrameSurface
         FitViewToWindow();
         audio = new AudioPlayer(log, options.Mute);
         log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels, DPI scale {Raylib.GetWindowScaleDPI().X:0.##}).");
+    }
+
+    /// <summary>
+    /// Raylib has captures of its own on F12 (the window as screenshotNNN.png) and Ctrl+F12 (a GIF), written into
+    /// the working directory it sees when the window opens. The window is opened from the data folder, so those
+    /// land beside CameraScreenshot.png rather than wherever the game was started from (a repository, a desktop).
+    /// </summary>
+    private static void OpenWindowFrom(string dataFolder)
+    {
+        var startedIn = Environment.CurrentDirectory;
+        Directory.CreateDirectory(dataFolder);
+        Environment.CurrentDirectory = dataFolder;
+        try
+        {
+            Raylib.InitWindow(StartWidth, StartHeight, Title);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = startedIn;
+        }
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();

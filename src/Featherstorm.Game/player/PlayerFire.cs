@@ -1,3 +1,4 @@
+using System.Globalization;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game;
@@ -44,12 +45,13 @@ public sealed class PlayerFire : Component
 
     /// <summary>
     /// "FIRE" when ready, otherwise the first three characters of the cooldown's general text in the current
-    /// culture, cut without rounding: 1.98 reads "1.9", 12.5 reads "12.", 0.00005 reads "5E-".
+    /// culture, cut without rounding: 1.98 reads "1.9", 12.5 reads "12.", 0.00005 reads "5E-". The text has at
+    /// most seven significant digits, so a countdown a hair under 0.3 (0.29999998) reads "0.3", not "0.2".
     /// </summary>
     public static string labelFor(float seconds)
     {
         if (seconds <= 0f) return ReadyLabel;
-        var text = seconds.ToString();
+        var text = seconds.ToString("G7", CultureInfo.CurrentCulture);
         return text.Length > LabelLength ? text[..LabelLength] : text;
     }
 

@@ -104,6 +104,10 @@ public sealed partial class GameContent
                 e.scoreAdditionAmount = EnemyTuning.CannonPoints;
             });
         EnemyBox(cannon, Art.EnemyCannon);
+        // Iron shrugs off a cannon ball's blast (its direct hit still counts). The cannon has no recovery after
+        // a hit, so a blast's push would send a parked cannon drifting off the right edge for good: still
+        // counted, still holding its kind's limit, and still firing fluff balls from out of sight.
+        cannon.AddComponent<Armored>();
         var tip = Engine.CreateTemplate("cannonTip", cannon);
         tip.LocalPosition = new Vector3(Art.EnemyCannonMuzzle, 0f);
         cannon.AddComponent<EnemyCannon>(c =>

@@ -7,16 +7,19 @@ namespace Featherstorm.Game.Content;
 /// interval there, with a cap of 20 from 60).
 ///
 /// Pace: the interval falls from 3 s by a quarter second every 5 points, holds from 30 to 49, then falls fast to
-/// 0.5 s by about 70, so the score climbs slowly for two minutes and quickly after. A test pilot that fires
-/// without pause and sweeps up and down reached 15 at 1:00, 35 at 1:45, 60 at 2:05 and 150 at 2:40; a new
-/// player, who misses and dodges, is slower. The late gates are spaced wider because the score climbs faster there.
+/// 0.5 s by about 70, so the score climbs slowly for two minutes and quickly after. A scripted pilot that fires
+/// without pause and lines up with the nearest parrot reached 15 at about 0:45, 35 at 1:15, 60 at 1:45, 120 at
+/// 2:10 and 150 at 2:20 (the score follows the spawns more than the aim, since nearly every early parrot falls);
+/// a pilot with slow reactions first died after 1:15–2:15. The late gates are spaced wider because the score
+/// climbs faster there.
 ///
 /// Spawn parameters: a draw of a kind is accepted when a uniform number in [0, 1] is strictly above its chance
 /// (so the chance is a rejection rate: 0.1 means accepted 9 times in 10), and only from its score gate. Its
 /// limit is how many may fly at once. At every score the limits of the kinds already unlocked add up to at least
 /// the cap on live enemies (10, then 20 from 60), so a tick always has a kind it can clone; a content test checks it.
 ///
-/// Damage to beat (see WeaponTuning): a cannon ball does 5 plus its blast, a laser or ray 2 per hit.
+/// Damage to beat (see WeaponTuning and PickupTuning): a cannon ball does 5, plus its blast of 4 to everything
+/// around and to the enemy it hit; a laser bolt 1 (but many, quickly); a ray 2 (and it flies on).
 /// </summary>
 public static class EnemyTuning
 {
@@ -36,7 +39,7 @@ public static class EnemyTuning
 
     // ---- normal parrot: the bread and butter ----
 
-    /// <summary>Health: one cannon ball, or two laser or ray hits.</summary>
+    /// <summary>Health: one cannon ball (or its blast), four laser bolts or two rays.</summary>
     public const float NormalHealth = 4f;
 
     /// <summary>World units per second: about 7.5 s across the view, time to line up a shot.</summary>
@@ -58,7 +61,7 @@ public static class EnemyTuning
 
     // ---- fast parrot: the first surprise, around the first minute ----
 
-    /// <summary>Health: any single hit.</summary>
+    /// <summary>Health: one cannon ball or ray, two laser bolts.</summary>
     public const float FastHealth = 2f;
 
     /// <summary>World units per second: across the view in about 4 s.</summary>
@@ -81,7 +84,7 @@ public static class EnemyTuning
 
     // ---- big parrot: a slow, tough target that pays a star ----
 
-    /// <summary>Health: three cannon balls, or six laser or ray hits.</summary>
+    /// <summary>Health: two cannon balls (each hits for 5 and blasts for 4), twelve laser bolts or six rays.</summary>
     public const float BigHealth = 12f;
 
     /// <summary>World units per second: it lumbers across in about 12 s, time enough to bring it down.</summary>
@@ -104,7 +107,7 @@ public static class EnemyTuning
 
     // ---- enemy cannon: the first enemy that shoots back ----
 
-    /// <summary>Health: two cannon balls, or five laser or ray hits.</summary>
+    /// <summary>Health: two cannon balls (blasts do not move or hurt it, see the template), ten laser bolts or five rays.</summary>
     public const float CannonHealth = 10f;
 
     /// <summary>World units per second while it flies in.</summary>
@@ -144,7 +147,7 @@ public static class EnemyTuning
 
     // ---- armored parrot: shrugs off blasts, must be hit square ----
 
-    /// <summary>Health: four cannon balls, or eight laser or ray hits; blasts do not touch it.</summary>
+    /// <summary>Health: four cannon balls, sixteen laser bolts or eight rays; blasts do not touch it.</summary>
     public const float ArmoredHealth = 16f;
 
     /// <summary>World units per second.</summary>
