@@ -1,6 +1,6 @@
 namespace Featherstorm.Desktop.Drawing;
 
-/// <summary>Symbols the font lacks, drawn as our own pixel shapes at its capital height (rows 1–7 of the cell).</summary>
+/// <summary>Symbols the font lacks, drawn as our own pixel shapes; the star and the box stand as tall as its capitals.</summary>
 internal static class DrawnGlyphs
 {
     public static readonly PixelShape Star = PixelShape.Parse("star",

@@ -88,12 +88,14 @@ internal sealed class LaunchCommand
         root.Validators.Add(r =>
         {
             if (r.GetValue(fullscreen) && r.GetValue(windowed)) r.AddError("--fullscreen and --windowed cannot be used together.");
-            if (r.GetValue(frames) != null && r.GetValue(minutes) != null) r.AddError("--frames and --minutes cannot be used together.");
+            // Whether an option was given is read from its result, not its value: reading the value of a
+            // malformed one ("--frames many") throws instead of letting its own message through.
+            if (r.GetResult(frames) != null && r.GetResult(minutes) != null) r.AddError("--frames and --minutes cannot be used together.");
             if (r.GetValue(headless))
                 foreach (var (windowOnly, given) in new (string, bool)[]
                          {
-                             ("--screenshot", r.GetValue(screenshot) != null), ("--fullscreen", r.GetValue(fullscreen)),
-                             ("--no-vsync", r.GetValue(uncapped)), ("--bench-draw", r.GetValue(benchDraw) != null),
+                             ("--screenshot", r.GetResult(screenshot) != null), ("--fullscreen", r.GetValue(fullscreen)),
+                             ("--no-vsync", r.GetValue(uncapped)), ("--bench-draw", r.GetResult(benchDraw) != null),
                          })
                     if (given) r.AddError($"{windowOnly} needs a window; it cannot be used with --headless.");
         });
