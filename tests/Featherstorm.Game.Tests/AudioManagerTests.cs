@@ -74,7 +74,7 @@ public class AudioManagerTests
 
             using var second = new MenuSceneRun(new FileSettingsStore(file, new MemoryLog()));
             Assert.Equal(0f, second.Engine.Audio.ListenerVolume);
-            Assert.Same(second.Content.Art.SpeakerMutedIcon, second.Menu.SoundButton.Entity.GetComponent<UIImage>()!.Sprite);
+            Assert.Same(second.Content.Art.SpeakerMutedIcon, second.Menu.SoundIcon.GetComponent<UIImage>()!.Sprite);
             second.Engine.LoadSceneNow(SceneIndex.Game);
             second.Frames(1);
             Assert.Equal(0f, second.Engine.Audio.ListenerVolume);

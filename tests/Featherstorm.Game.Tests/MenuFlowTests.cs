@@ -15,7 +15,7 @@ public class MenuFlowTests
         Assert.True(menu.InfoHint.ActiveInHierarchy);
         Assert.False(menu.LeaderboardHint.ActiveInHierarchy);
         Assert.Equal(1f, run.Engine.Audio.ListenerVolume);
-        Assert.Same(run.Content.Art.SpeakerIcon, menu.SoundButton.Entity.GetComponent<UIImage>()!.Sprite);
+        Assert.Same(run.Content.Art.SpeakerIcon, menu.SoundIcon.GetComponent<UIImage>()!.Sprite);
 
         run.Click(menu.ShopButton);
         Assert.True(menu.ShopPanel.ActiveSelf);
@@ -136,5 +136,51 @@ public class MenuFlowTests
 
         run.Tap(Key.GamepadRight);
         Assert.Equal(0, menu.Skins.getCurrentSkinIndex());
+    }
+
+    [Fact]
+    public void A_keyboard_player_types_a_pilot_name_and_Enter_registers_it()
+    {
+        var http = new FakeHttpClient(url => (url.Contains("/add/", StringComparison.Ordinal) ? "OK" : "", null));
+        using var run = new MenuSceneRun(http: http, config: new GameConfig { Leaderboard = LeaderboardRig.Settings });
+        var menu = run.Menu;
+        run.Tap(Key.Down);
+        run.Tap(Key.Enter);
+        run.Frames(1);
+        Assert.True(menu.NameField.Focused);
+        Assert.Same(menu.RegisterButton, run.Engine.UI.FocusedButton); // what Enter in the field does
+
+        run.Type("Wasd Ace", Key.W, Key.A, Key.S, Key.D, Key.Space);
+        foreach (var key in new[] { Key.Tab, Key.Left, Key.Down, Key.Right }) run.Tap(key);
+        Assert.Equal("Wasd Ace", menu.NameField.Text);
+        Assert.True(menu.NameField.Focused);
+        Assert.Same(menu.RegisterButton, run.Engine.UI.FocusedButton);
+        Assert.True(menu.LeaderboardPanel.ActiveSelf);
+
+        run.Tap(Key.Enter);
+
+        Assert.Equal("Wasd Ace", run.Settings.GetString(SavedKeys.playerName, ""));
+        Assert.False(menu.RegisterPage.ActiveSelf);
+        Assert.Same(menu.LeaderboardBackButton, run.Engine.UI.FocusedButton);
+        run.Tap(Key.Escape);
+        Assert.True(menu.MainMenuPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_registered_player_opening_the_leaderboard_has_the_focus_on_Back()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt(SavedKeys.hasName, 0);
+        settings.SetString(SavedKeys.playerName, "Ace");
+        using var run = new MenuSceneRun(settings);
+
+        run.Tap(Key.Down);
+        run.Tap(Key.Enter);
+        run.Frames(1); // the register page hides itself as the panel starts, after the frame's input
+
+        Assert.False(run.Menu.RegisterPage.ActiveSelf);
+        Assert.Same(run.Menu.LeaderboardBackButton, run.Engine.UI.FocusedButton);
+        run.Tap(Key.GamepadA);
+        Assert.True(run.Menu.MainMenuPanel.ActiveSelf);
     }
 }

@@ -16,12 +16,12 @@ internal sealed class MenuSceneRun : IDisposable
     public MainMenuScene Menu = null!;
     public GameScene? Game;
 
-    public MenuSceneRun(MemorySettingsStore? settings = null, IHttpClient? http = null)
+    public MenuSceneRun(MemorySettingsStore? settings = null, IHttpClient? http = null, GameConfig? config = null)
     {
         GameStatics.ResetAll();
         Settings = settings ?? new MemorySettingsStore();
         Engine = new Engine(new EngineOptions { Seed = 1, Log = Log, Settings = Settings, Http = http });
-        Content = FeatherstormGame.Install(Engine, new GameConfig());
+        Content = FeatherstormGame.Install(Engine, config ?? new GameConfig());
         Engine.RegisterScene(SceneIndex.MainMenu, "MainMenu", e => Menu = MainMenuScene.Build(e, Content));
         Engine.RegisterScene(SceneIndex.Game, "Game", e => Game = GameScene.Build(e, Content));
         Engine.LoadSceneNow(SceneIndex.MainMenu);
@@ -50,6 +50,19 @@ internal sealed class MenuSceneRun : IDisposable
     {
         Engine.Input.Pressed.Add(key);
         Engine.Input.Held.Add(key);
+        Engine.RunFrames(1);
+        Engine.Input.Clear();
+    }
+
+    /// <summary>Typing on a real keyboard: the characters, and the keys that made them go down too.</summary>
+    public void Type(string text, params Key[] keys)
+    {
+        Engine.Input.TypedText = text;
+        foreach (var key in keys)
+        {
+            Engine.Input.Pressed.Add(key);
+            Engine.Input.Held.Add(key);
+        }
         Engine.RunFrames(1);
         Engine.Input.Clear();
     }

@@ -55,4 +55,57 @@ public class UIFocusTests
         Assert.Equal(2, behind.ClickCount);
         Assert.Null(world.Engine.UI.FocusedButton); // the focused button went away with its panel
     }
+
+    [Fact]
+    public void A_field_with_the_keyboard_keeps_the_typing_keys_while_Escape_and_the_gamepad_still_work_the_screen()
+    {
+        using var world = new TestWorld();
+        var field = world.Element("Name", 100, 100, 600, 80).AddComponent<UIInputField>();
+        var submitted = 0;
+        field.OnSubmit = () => submitted++;
+        var browse = world.Button("Browse", 800, 300, setup: b => b.Hotkeys = [Key.A, Key.Space]);
+        var register = world.Button("Register", 100, 300);
+        var back = world.Button("Back", 100, 500, setup: b => b.Hotkeys = [Key.Escape]);
+        world.Keys(Key.Down);
+        Assert.Same(browse, world.Engine.UI.FocusedButton);
+        field.Focused = true;
+
+        world.Frame(input =>
+        {
+            input.TypedText = "wasd ";
+            foreach (var k in new[] { Key.W, Key.A, Key.S, Key.D, Key.Space }) input.Pressed.Add(k);
+        });
+        world.Keys(Key.Tab);
+        world.Keys(Key.Left);
+        world.Keys(Key.Enter);
+        Assert.Equal(("wasd ", 1, 0), (field.Text, submitted, browse.ClickCount));
+        Assert.Same(browse, world.Engine.UI.FocusedButton);
+        Assert.True(field.Focused);
+
+        world.Keys(Key.Escape);
+        Assert.Equal(1, back.ClickCount);
+        world.Keys(Key.GamepadLeft); // a gamepad cannot type: the D-pad leaves the field
+        Assert.Same(register, world.Engine.UI.FocusedButton);
+        Assert.False(field.Focused);
+        world.Keys(Key.Enter);
+        Assert.Equal((1, 1), (register.ClickCount, submitted));
+    }
+
+    [Fact]
+    public void CanFocus_tells_whether_a_button_could_take_the_focus_now()
+    {
+        using var world = new TestWorld();
+        var behind = world.Button("Behind", 100, 100);
+        var locked = world.Button("Locked", 100, 300, setup: b => b.Interactable = false);
+        var dialog = world.Element("Dialog", 600, 300, 700, 400);
+        dialog.AddComponent<UIPanel>(p => p.Modal = true);
+        dialog.GetComponent<UIRect>()!.Order = 5;
+        var inside = world.Button("Inside", 650, 350, dialog);
+        world.Frames(1);
+
+        Assert.Equal((false, false, true), (world.Engine.UI.CanFocus(behind), world.Engine.UI.CanFocus(locked), world.Engine.UI.CanFocus(inside)));
+        dialog.SetActive(false);
+        world.Frames(1);
+        Assert.Equal((true, false), (world.Engine.UI.CanFocus(behind), world.Engine.UI.CanFocus(inside)));
+    }
 }

@@ -201,8 +201,19 @@ public sealed class UISystem
         return list;
     }
 
+    /// <summary>
+    /// Whether the button can take the keyboard focus now: shown at the last layout, enabled, interactable,
+    /// focusable, and inside the topmost modal panel when one is shown.
+    /// </summary>
+    public bool CanFocus(UIButton button) => Focusables(ModalScope()).Contains(button);
+
     private void HandleKeys(InputState input, Entity? scope)
     {
+        // While a text field has the keyboard, the keys one types with belong to it; Escape and the gamepad's
+        // buttons, which never type, still work the screen.
+        var typing = engine.FindObjectsOfType<UIInputField>().Exists(f => f.Focused && f.IsActiveAndEnabled);
+        bool Pressed(Key k) => input.WasPressed(k) && !(typing && IsTypingKey(k));
+
         // Hotkeys.
         foreach (var rect in drawList.ToArray())
         {
@@ -210,36 +221,41 @@ public sealed class UISystem
             if (b == null || !b.IsActiveAndEnabled || !b.Interactable || b.Hotkeys.Length == 0 || !InScope(b.Entity, scope)) continue;
             var fire = false;
             foreach (var k in b.Hotkeys)
-                if (b.RepeatWhileHeld ? input.IsHeld(k) || input.WasPressed(k) : input.WasPressed(k)) fire = true;
+                if (Pressed(k) || (b.RepeatWhileHeld && input.IsHeld(k) && !(typing && IsTypingKey(k)))) fire = true;
             if (fire) b.Click();
         }
 
-        var typing = engine.FindObjectsOfType<UIInputField>().Exists(f => f.Focused && f.IsActiveAndEnabled);
         var stickActive = engine.FindObjectsOfType<VirtualJoystick>().Exists(s => s.IsActiveAndEnabled);
         var focusables = Focusables(scope);
         if (FocusedButton != null && !focusables.Contains(FocusedButton)) SetFocus(null);
-        if (typing || focusables.Count == 0 || (scope == null && stickActive)) return;
+        if (focusables.Count == 0 || (scope == null && stickActive)) return;
 
         Vector2? dir = null;
-        if (input.WasPressed(Key.Up) || input.WasPressed(Key.GamepadUp) || input.WasPressed(Key.W)) dir = new Vector2(0, -1);
-        else if (input.WasPressed(Key.Down) || input.WasPressed(Key.GamepadDown) || input.WasPressed(Key.S)) dir = new Vector2(0, 1);
-        else if (input.WasPressed(Key.Left) || input.WasPressed(Key.GamepadLeft) || input.WasPressed(Key.A)) dir = new Vector2(-1, 0);
-        else if (input.WasPressed(Key.Right) || input.WasPressed(Key.GamepadRight) || input.WasPressed(Key.D)) dir = new Vector2(1, 0);
+        if (Pressed(Key.Up) || Pressed(Key.GamepadUp) || Pressed(Key.W)) dir = new Vector2(0, -1);
+        else if (Pressed(Key.Down) || Pressed(Key.GamepadDown) || Pressed(Key.S)) dir = new Vector2(0, 1);
+        else if (Pressed(Key.Left) || Pressed(Key.GamepadLeft) || Pressed(Key.A)) dir = new Vector2(-1, 0);
+        else if (Pressed(Key.Right) || Pressed(Key.GamepadRight) || Pressed(Key.D)) dir = new Vector2(1, 0);
 
-        if (input.WasPressed(Key.Tab))
+        if (Pressed(Key.Tab))
         {
             var i = FocusedButton == null ? -1 : focusables.IndexOf(FocusedButton);
             SetFocus(focusables[(i + 1) % focusables.Count]);
         }
         else if (dir is { } d)
         {
+            // A D-pad move leaves the field (a gamepad cannot type), so Enter and the focus agree again.
+            if (typing) Focus(null);
             SetFocus(FocusedButton == null ? focusables[0] : Nearest(FocusedButton, d, focusables) ?? FocusedButton);
         }
-        else if ((input.WasPressed(Key.Enter) || input.WasPressed(Key.GamepadA)) && FocusedButton != null)
+        else if ((Pressed(Key.Enter) || Pressed(Key.GamepadA)) && FocusedButton != null)
         {
             FocusedButton.Click();
         }
     }
+
+    /// <summary>Keys a text field takes for itself: the ones that type, erase, or would move a caret.</summary>
+    private static bool IsTypingKey(Key key) => key is Key.Space or Key.Enter or Key.Backspace or Key.Tab
+        or Key.Up or Key.Down or Key.Left or Key.Right or Key.W or Key.A or Key.S or Key.D;
 
     private static UIButton? Nearest(UIButton from, Vector2 dir, List<UIButton> candidates)
     {

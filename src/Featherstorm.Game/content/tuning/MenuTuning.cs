@@ -29,6 +29,12 @@ public static class MenuTuning
     /// <summary>Volume of the whoosh under the curtain: below the click (0.5) it follows.</summary>
     public const float WhooshVolume = 0.4f;
 
+    // ---- focus ----
+
+    /// <summary>Real seconds after the end-of-run screens appear before their first button takes the focus: the
+    /// craft is often shot down while A (fire) is being tapped, and that tap must not pick an option unseen.</summary>
+    public const float EndScreenFocusDelay = 0.4f;
+
     // ---- hints and decor ----
 
     /// <summary>Reference pixels a hint bubble floats up and down, and seconds per float: lively enough to catch

@@ -7,7 +7,7 @@ namespace Featherstorm.Game.Content;
 /// <summary>
 /// The end of a run: the craft's death, the respawn-offer panel (watch a video, pay stars, or decline) and the
 /// lose menu. Both panels are modal and start hidden; their buttons take the keyboard focus (arrows or Tab,
-/// then Enter; D-pad and A on a gamepad).
+/// then Enter; D-pad and A on a gamepad), and each panel gives its first button the focus when it opens.
 /// </summary>
 public sealed partial class GameScene
 {
@@ -91,6 +91,7 @@ public sealed partial class GameScene
         buy.OnClick = BuyRespawn.buy;
         decline.OnClick = AdsMenu.showLoseMenu;
         RespawnOfferButtons = new OfferButtons(video, buy, decline);
+        GiveStartingFocus(RespawnOffer, video, buy, decline);
     }
 
     private void BuildLoseMenu()
@@ -123,7 +124,16 @@ public sealed partial class GameScene
             l.newScoreText = marker;
         });
         LoseMenuButtons = new LoseButtons(playAgain, mainMenu);
+        GiveStartingFocus(menu, playAgain, mainMenu);
     }
+
+    /// <summary>A gamepad or keyboard player can press A or Enter on the screen's first button at once.</summary>
+    private static void GiveStartingFocus(Entity screen, params UIButton[] buttons) =>
+        screen.AddComponent<StartingFocus>(f =>
+        {
+            f.buttons = buttons;
+            f.delay = MenuTuning.EndScreenFocusDelay;
+        });
 
     /// <summary>A hidden full-view screen above the HUD: a modal shade that dims the game and keeps the keyboard.</summary>
     private Entity ModalScreen(string name, int order)

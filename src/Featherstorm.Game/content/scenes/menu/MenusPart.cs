@@ -27,6 +27,9 @@ public sealed partial class MainMenuScene
     public UIButton LeaderboardButton { get; private set; } = null!;
     public UIButton InfoButton { get; private set; } = null!;
     public UIButton SoundButton { get; private set; } = null!;
+
+    /// <summary>The sound button's picture (speaker or muted speaker), which the audio manager switches.</summary>
+    public Entity SoundIcon { get; private set; } = null!;
     public UIButton LeaderboardBackButton { get; private set; } = null!;
 
     /// <summary>The bubble over the Info button (until the board has been opened once).</summary>
@@ -64,7 +67,7 @@ public sealed partial class MainMenuScene
         {
             a.soundImage = Content.Art.SpeakerIcon;
             a.mutedSoundImage = Content.Art.SpeakerMutedIcon;
-            a.muteButton = SoundButton.Entity;
+            a.muteButton = SoundIcon;
         });
 
         PlayButton.OnClick = SceneChanger.gameScene;
@@ -80,11 +83,12 @@ public sealed partial class MainMenuScene
         MainMenuPanels.leaderboardCanvas = LeaderboardPanel;
         LeaderboardBackButton = BackButton("LeaderboardBack", LeaderboardBoard, new Vector2(0.5f, 0.935f), MainMenuPanels.switchToMM);
 
-        // Topmost first; the shop joins when it is wired. A keyboard or gamepad player starts on Play.
+        // Topmost first; the shop joins when it is wired. A keyboard or gamepad player starts on Play. On the
+        // register page the focus sits on Register, which is what Enter in the name field does too.
         ScreenFocus = Engine.CreateEntity("ScreenFocus").AddComponent<ScreenFocus>(f =>
         {
-            f.screens = [LeaderboardPanel, InfoBoard, MainMenuPanel];
-            f.firstButtons = [LeaderboardBackButton, InfoBackButton, PlayButton];
+            f.screens = [LeaderboardPanel, LeaderboardPanel, InfoBoard, MainMenuPanel];
+            f.firstButtons = [RegisterButton, LeaderboardBackButton, InfoBackButton, PlayButton];
         });
         Engine.UI.SetFocus(PlayButton);
     }
@@ -128,14 +132,15 @@ public sealed partial class MainMenuScene
         PlayButton = MenuScreens.IconButton(Engine, "PlayButton", MainMenuPanel, "PLAY", art.PlayIcon, () => { },
             new Vector2(0.5f, 0.585f), new Vector2(540, 150), fontSize: 70, iconSize: 84);
 
+        // Wide enough that "Leaderboard" and its trophy keep a clear margin inside the button.
         var row = new Vector2(0.5f, 0.8f);
-        var size = new Vector2(400, 110);
+        var size = new Vector2(440, 110);
         ShopButton = MenuScreens.IconButton(Engine, "ShopButton", MainMenuPanel, "Shop", art.ShopIcon, () => { }, row, size,
-            new Vector2(-440, 0), Theme.Cream, Theme.PanelBorder, iconSize: 64);
+            new Vector2(-480, 0), Theme.Cream, Theme.PanelBorder, iconSize: 64);
         LeaderboardButton = MenuScreens.IconButton(Engine, "LeaderboardButton", MainMenuPanel, "Leaderboard", art.TrophyIcon, () => { },
             row, size, Vector2.Zero, Theme.Cream, Theme.PanelBorder, iconSize: 64);
         InfoButton = MenuScreens.IconButton(Engine, "InfoButton", MainMenuPanel, "Info", art.InfoIcon, () => { }, row, size,
-            new Vector2(440, 0), Theme.Cream, Theme.PanelBorder, iconSize: 64);
+            new Vector2(480, 0), Theme.Cream, Theme.PanelBorder, iconSize: 64);
 
         InfoHint = HintBubble("InfoHint", InfoButton.Entity, "New here?", 0f);
         LeaderboardHint = HintBubble("LeaderboardHint", LeaderboardButton.Entity, "Post score!", 0.4f);
@@ -176,12 +181,12 @@ public sealed partial class MainMenuScene
             l.prefix = "Best ";
         });
 
-        // The picture is set by the audio manager from the saved setting before the first frame.
-        var disc = UiKit.Element(Engine, "SoundButtonDisc", MainMenuPanel, new Vector2(1, 0), new Vector2(120, 120), new Vector2(-40, 40),
-            new Vector2(1, 0));
-        UiKit.Panel(disc, Theme.PanelFill, Theme.PanelBorder, 5, 60).BlocksInput = false;
-        var sound = UiKit.Image(Engine, "SoundButton", disc, Content.Art.SpeakerIcon, new Vector2(0.5f, 0.5f), new Vector2(80, 80));
-        SoundButton = sound.Entity.AddComponent<UIButton>();
+        // The whole disc is the button, so its hover tint and focus ring follow the disc. The picture is set by the
+        // audio manager from the saved setting before the first frame.
+        SoundButton = MenuScreens.RoundButton(Engine, "SoundButton", MainMenuPanel, Content.Art.SpeakerIcon, () => { }, new Vector2(1, 0), 120,
+            new Vector2(-40, 40), new Vector2(1, 0));
+        SoundIcon = SoundButton.Entity.FindChild("SoundButtonIcon")!;
+        SoundIcon.GetComponent<UIRect>()!.Size = new Vector2(80, 80);
 
         UiKit.Text(Engine, "Version", MainMenuPanel, "Version " + Content.Config.Version, 20, new Vector2(1, 1), new Vector2(400, 30),
             new Vector2(-230, -30), Theme.Cream.WithAlpha(0.8f), TextAlign.Right);
