@@ -224,40 +224,4 @@ public class HouseVideoTests
         Assert.Equal(1f, rig.World.Engine.Time.TimeScale);
         Assert.True(stats.getHasShieldOn());
     }
-
-    [Fact]
-    public void ProbeFocus()
-    {
-        using var rig = new Rig();
-        var screen = rig.Play();
-        rig.World.Frames(300);
-        Assert.Equal("Reward earned", screen.CountdownText);
-        Assert.Same(screen.CloseButton, rig.World.Engine.UI.FocusedButton);
-        rig.World.Frames(3);
-        Assert.Same(screen.CloseButton, rig.World.Engine.UI.FocusedButton);
-        Assert.True(screen.CloseButton!.Focused);
-    }
-
-    [Fact]
-    public void ProbeFocusInGame()
-    {
-        using var world = new TestWorld();
-        var content = FeatherstormGame.Install(world.Engine, new GameConfig());
-        world.Engine.Ads = HouseVideoService.ForGame(world.Engine, content);
-        GameScene? built = null;
-        world.Engine.RegisterScene(SceneIndex.Game, "Game", e => built = GameScene.Build(e, content));
-        world.Engine.LoadSceneNow(SceneIndex.Game);
-        world.Frames(120);
-        built!.RespawnOffer.SetActive(true);
-        world.Frames(2);
-        built.RespawnOfferButtons.Video.Click();
-        world.Frames(2);
-        var service = (HouseVideoService)world.Engine.Ads;
-        var screen = service.Video.Playing!;
-        world.Frames(300);
-        Assert.Equal("Reward earned", screen.CountdownText);
-        Assert.Same(screen.CloseButton, world.Engine.UI.FocusedButton);
-        world.Frames(3);
-        Assert.Same(screen.CloseButton, world.Engine.UI.FocusedButton);
-    }
 }

@@ -14,29 +14,16 @@ public sealed class ScreenFocus : Component
     public Entity[] screens = Array.Empty<Entity>();
     public UIButton[] firstButtons = Array.Empty<UIButton>();
 
-    private bool hadFocus;
-
-    /// <summary>
-    /// A focus gone since the last frame counts as disappeared too: the engine drops the focus of a button hidden
-    /// outside the frame's input (by a screen's own start, say) before this runs.
-    /// </summary>
     protected override void Update()
     {
         var focused = Engine.UI.FocusedButton;
-        var shown = focused.Exists() && focused!.Entity.ActiveInHierarchy;
-        if (shown || (focused == null && !hadFocus))
-        {
-            hadFocus = shown;
-            return;
-        }
+        if (focused == null || (focused.Exists() && focused.Entity.ActiveInHierarchy)) return;
         for (var i = 0; i < screens.Length && i < firstButtons.Length; i++)
         {
             if (!screens[i].Exists() || !screens[i].ActiveInHierarchy || !firstButtons[i].Exists() || !firstButtons[i].Entity.ActiveInHierarchy) continue;
             Engine.UI.SetFocus(firstButtons[i]);
-            hadFocus = true;
             return;
         }
         Engine.UI.SetFocus(null);
-        hadFocus = false;
     }
 }
