@@ -9,8 +9,8 @@ namespace Featherstorm.Bench.Game;
 /// <summary>
 /// The game scene under a crowd far beyond play: the spawner's cap and the kinds' limits raised (and the
 /// difficulty taken out, so it cannot lower them again), and before every frame the sky topped up to
-/// <c>n</c> bodies in flight: three quarters enemies of the five kinds spread over the view, a quarter the
-/// craft's shots of the three kinds. The craft keeps a shield and the autopilot flies and fires, so shots hit,
+/// <c>n</c> bodies in flight: three quarters enemies of the five kinds spread over the view right of the craft,
+/// a quarter the craft's shots of the three kinds, cloned at the left edge so they fly into the flock. The craft keeps a shield and the autopilot flies and fires, so shots hit,
 /// enemies burst and drop stars, and clones come and go as in play. Only the pilot and the engine's step are
 /// timed; the topping up (the clones made by the harness) is not.
 /// </summary>
@@ -92,12 +92,12 @@ public static class CrowdBench
             for (; enemies < EnemyTarget; enemies++)
             {
                 var kind = enemyKinds[nextEnemy++ % enemyKinds.Length];
-                engine.Instantiate(kind, new Vector3(Range(-6f, 9.5f), Range(-4f, 4f), 0));
+                engine.Instantiate(kind, new Vector3(Range(-4f, 9.5f), Range(-4f, 4f), 0));
                 EnemySpawner.count++;
             }
             for (; shots < ShotTarget; shots++)
             {
-                var shot = engine.Instantiate(shotKinds[nextShot++ % shotKinds.Length], new Vector3(Range(-8f, 6f), Range(-4.5f, 4.5f), 0));
+                var shot = engine.Instantiate(shotKinds[nextShot++ % shotKinds.Length], new Vector3(Range(-8.5f, -6.5f), Range(-4.5f, 4.5f), 0));
                 shot.SetParent(holder, keepWorldPosition: true);
             }
         }

@@ -19,6 +19,9 @@ public sealed partial class Engine : IDisposable
     private readonly List<Component> pendingAwake = new();
     private readonly List<Entity> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
+    // The destroys being carried out, apart from the queues that their OnDestroy handlers may add to.
+    private readonly List<Entity> destroyBatch = new();
+    private readonly List<Component> componentDestroyBatch = new();
     private readonly List<(Entity Entity, double At)> delayedDestroys = new();
     private readonly List<Entity> templates = new();
     private readonly bool catchExceptions;
@@ -26,6 +29,14 @@ public sealed partial class Engine : IDisposable
     private int buildDepth;
     private int? pendingScene;
     private bool needsCompact;
+    private int destroyedSinceCompact;
+
+    /// <summary>
+    /// Destroyed components are swept out of the lists once they make up this share of them (or at a scene
+    /// load): every loop over the lists skips destroyed ones anyway, and sweeping all of them after every frame
+    /// with a destroy would cost a pass over every component each frame.
+    /// </summary>
+    private const int CompactEveryShare = 8, CompactAtLeast = 256;
     private bool needsRootCompact;
     private float physicsAccumulator;
     private Camera? mainCamera;
@@ -70,7 +81,7 @@ public sealed partial class Engine : IDisposable
     public IReadOnlyList<Entity> Templates => templates;
 
     /// <summary>Live components in the scene (templates excluded).</summary>
-    public int ComponentCount => all.Count;
+    public int ComponentCount => all.Count - destroyedSinceCompact;
 
     internal bool CatchesComponentExceptions => catchExceptions;
 
@@ -266,13 +277,15 @@ public sealed partial class Engine : IDisposable
         if (c.IsDestroyed) return;
         Call(c, static x => x.OnDestroy());
         c.IsDestroyed = true;
+        destroyedSinceCompact++;
         Routines.StopAll(c);
         Physics.Unregister(c);
         if (c == mainCamera) mainCamera = null;
         needsCompact = true;
     }
 
-    private void Compact()
+    /// <summary>Sweeps the destroyed out of the lists; <paramref name="force"/> even when only a few are.</summary>
+    private void Compact(bool force = true)
     {
         if (needsRootCompact)
         {
@@ -285,7 +298,9 @@ public sealed partial class Engine : IDisposable
             });
         }
         if (!needsCompact) return;
+        if (!force && destroyedSinceCompact < Math.Max(CompactAtLeast, all.Count / CompactEveryShare)) return;
         needsCompact = false;
+        destroyedSinceCompact = 0;
         all.RemoveAll(static c => c.IsDestroyed);
         updaters.RemoveAll(static c => c.IsDestroyed);
         fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
@@ -325,6 +340,24 @@ public sealed partial class Engine : IDisposable
         foreach (var c in all)
             if (c is T t && !c.IsDestroyed && c.Entity.ActiveInHierarchy) result.Add(t);
         return result;
+    }
+
+    /// <summary>
+    /// <see cref="FindObjectsOfType{T}()"/> into a list the caller keeps (it is cleared first), so a search made
+    /// every frame allocates nothing.
+    /// </summary>
+    public void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        if (byType.TryGetValue(typeof(T), out var list))
+        {
+            foreach (var c in list)
+                if (!c.IsDestroyed && c.Entity.ActiveInHierarchy) results.Add((c as T)!);
+            return;
+        }
+        if (!typeof(T).IsInterface) return;
+        foreach (var c in all)
+            if (c is T t && !c.IsDestroyed && c.Entity.ActiveInHierarchy) results.Add(t);
     }
 
     /// <summary>Components of type T in the scene whatever their entity's state (for drawing and tools).</summary>
@@ -445,23 +478,35 @@ public sealed partial class Engine : IDisposable
             var now = Time.Time + 1e-6;
             for (var i = 0; i < delayedDestroys.Count; i++)
                 if (delayedDestroys[i].At <= now) Destroy(delayedDestroys[i].Entity);
-            delayedDestroys.RemoveAll(d => d.At <= now || d.Entity.IsDestroyed);
+            // Keep the ones still waiting, in order (a loop rather than RemoveAll: its predicate would capture now).
+            var kept = 0;
+            for (var i = 0; i < delayedDestroys.Count; i++)
+            {
+                var d = delayedDestroys[i];
+                if (d.At <= now || d.Entity.IsDestroyed) continue;
+                delayedDestroys[kept++] = d;
+            }
+            delayedDestroys.RemoveRange(kept, delayedDestroys.Count - kept);
         }
         // OnDestroy handlers may destroy more; run until nothing is left.
         while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
         {
-            var entities = destroyQueue.ToArray();
+            destroyBatch.Clear();
+            destroyBatch.AddRange(destroyQueue);
             destroyQueue.Clear();
-            foreach (var e in entities) DestroyNow(e);
-            var comps = componentDestroyQueue.ToArray();
+            foreach (var e in destroyBatch) DestroyNow(e);
+            destroyBatch.Clear();
+            componentDestroyBatch.Clear();
+            componentDestroyBatch.AddRange(componentDestroyQueue);
             componentDestroyQueue.Clear();
-            foreach (var c in comps)
+            foreach (var c in componentDestroyBatch)
             {
                 DestroyComponentNow(c);
                 c.Entity.RemoveComponentRaw(c);
             }
+            componentDestroyBatch.Clear();
         }
-        Compact();
+        Compact(force: false);
         Settings.Flush();
         Audio.DropPendingIfUnread();
         if (pendingScene is { } next) LoadSceneNow(next);

@@ -215,13 +215,14 @@ public sealed class PhysicsWorld
                 for (var b = a + 1; b < members.Count; b++)
                 {
                     ref readonly var sb = ref shapes[members[b]];
+                    // Layers first: in a crowd most neighbours are of one kind (parrots among parrots) and never meet.
+                    if ((sa.Layer & sb.Mask) == 0 && (sb.Layer & sa.Mask) == 0) continue; // Collider2D.Meets
                     if (sa.Max.X < sb.Min.X || sb.Max.X < sa.Min.X || sa.Max.Y < sb.Min.Y || sb.Max.Y < sa.Min.Y) continue;
                     // A pair that shares several cells is taken only in the cell holding the lower corner of
                     // where their bounds overlap, so each pair is tested once without a lookup.
                     if (CellOf(MathF.Max(sa.Min.X, sb.Min.X)) != cell.X || CellOf(MathF.Max(sa.Min.Y, sb.Min.Y)) != cell.Y) continue;
                     if (sa.Entity == sb.Entity) continue;
                     if (!sa.IsTrigger && !sb.IsTrigger) continue;
-                    if ((sa.Layer & sb.Mask) == 0 && (sb.Layer & sa.Mask) == 0) continue; // Collider2D.Meets
                     if (!Overlap.Test(sa.Collider, sa.Center, sb.Collider, sb.Center)) continue;
                     contactCount++;
                     var (owner, partner) = sa.Collider.Id < sb.Collider.Id ? (sa.Collider, sb.Collider.Id) : (sb.Collider, sa.Collider.Id);

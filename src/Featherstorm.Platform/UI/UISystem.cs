@@ -16,6 +16,15 @@ public sealed class UISystem
     private readonly Dictionary<int, UIButton> pressedBy = new();
     private readonly List<UIRect> roots = new();
 
+    // Reused every frame, so the input pass and the layout allocate nothing.
+    private readonly List<UIRect> rects = new();
+    private readonly List<UIButton> buttons = new();
+    private readonly List<UIInputField> fields = new();
+    private readonly List<VirtualJoystick> sticks = new();
+    private readonly List<UIRect> hotkeyScan = new();
+    private readonly List<UIButton> focusables = new();
+    private readonly List<int> vanished = new();
+
     internal UISystem(Engine engine) => this.engine = engine;
 
     /// <summary>Active UI elements in drawing order (back to front), as of the last layout.</summary>
@@ -28,7 +37,8 @@ public sealed class UISystem
     {
         drawList.Clear();
         roots.Clear();
-        foreach (var rect in engine.FindObjectsOfType<UIRect>())
+        engine.FindObjectsOfType(rects);
+        foreach (var rect in rects)
         {
             if (HasUIAncestor(rect.Entity)) continue;
             roots.Add(rect);
@@ -110,7 +120,8 @@ public sealed class UISystem
 
     private void HandlePointers(InputState input, Entity? scope)
     {
-        foreach (var b in engine.FindObjectsOfType<UIButton>()) b.Hovered = false;
+        engine.FindObjectsOfType(buttons);
+        foreach (var b in buttons) b.Hovered = false;
         foreach (var p in input.Pointers)
         {
             var top = HitTest(p.Position, scope);
@@ -139,7 +150,8 @@ public sealed class UISystem
                 held.Click();
             }
 
-            foreach (var stick in engine.FindObjectsOfType<VirtualJoystick>())
+            engine.FindObjectsOfType(sticks);
+            foreach (var stick in sticks)
                 if (stick.DragPointer == p.Id)
                 {
                     if (p.Released || !p.Down || !stick.IsActiveAndEnabled) stick.DragPointer = -1;
@@ -157,12 +169,14 @@ public sealed class UISystem
             }
         }
         // Pointers that vanished (touch lifted between frames) release what they held.
-        foreach (var id in pressedBy.Keys.ToList())
-            if (!input.Pointers.Exists(p => p.Id == id))
-            {
-                pressedBy[id].Held = false;
-                pressedBy.Remove(id);
-            }
+        vanished.Clear();
+        foreach (var id in pressedBy.Keys)
+            if (!HasPointer(input, id)) vanished.Add(id);
+        foreach (var id in vanished)
+        {
+            pressedBy[id].Held = false;
+            pressedBy.Remove(id);
+        }
     }
 
     /// <summary>The topmost element under the point that takes pointer input, or null.</summary>
@@ -187,18 +201,20 @@ public sealed class UISystem
 
     private void Focus(UIInputField? field)
     {
-        foreach (var f in engine.FindObjectsOfType<UIInputField>()) f.Focused = f == field;
+        engine.FindObjectsOfType(fields);
+        foreach (var f in fields) f.Focused = f == field;
     }
 
+    /// <summary>The buttons the keyboard focus can move to, in drawing order (a list reused from call to call).</summary>
     private List<UIButton> Focusables(Entity? scope)
     {
-        var list = new List<UIButton>();
+        focusables.Clear();
         foreach (var rect in drawList)
         {
             var b = rect.Entity.GetComponent<UIButton>();
-            if (b != null && b.Enabled && b.Interactable && b.Focusable && InScope(b.Entity, scope)) list.Add(b);
+            if (b != null && b.Enabled && b.Interactable && b.Focusable && InScope(b.Entity, scope)) focusables.Add(b);
         }
-        return list;
+        return focusables;
     }
 
     /// <summary>
@@ -211,11 +227,15 @@ public sealed class UISystem
     {
         // While a text field has the keyboard, the keys one types with belong to it; Escape and the gamepad's
         // buttons, which never type, still work the screen.
-        var typing = engine.FindObjectsOfType<UIInputField>().Exists(f => f.Focused && f.IsActiveAndEnabled);
+        var typing = false;
+        engine.FindObjectsOfType(fields);
+        foreach (var f in fields) typing |= f.Focused && f.IsActiveAndEnabled;
         bool Pressed(Key k) => input.WasPressed(k) && !(typing && IsTypingKey(k));
 
-        // Hotkeys.
-        foreach (var rect in drawList.ToArray())
+        // Hotkeys. A pressed button's operation may change what is shown, so the scan works on a copy.
+        hotkeyScan.Clear();
+        hotkeyScan.AddRange(drawList);
+        foreach (var rect in hotkeyScan)
         {
             var b = rect.Entity.GetComponent<UIButton>();
             if (b == null || !b.IsActiveAndEnabled || !b.Interactable || b.Hotkeys.Length == 0 || !InScope(b.Entity, scope)) continue;
@@ -225,7 +245,9 @@ public sealed class UISystem
             if (fire) b.Click();
         }
 
-        var stickActive = engine.FindObjectsOfType<VirtualJoystick>().Exists(s => s.IsActiveAndEnabled);
+        var stickActive = false;
+        engine.FindObjectsOfType(sticks);
+        foreach (var stick in sticks) stickActive |= stick.IsActiveAndEnabled;
         var focusables = Focusables(scope);
         if (FocusedButton != null && !focusables.Contains(FocusedButton)) SetFocus(null);
         if (focusables.Count == 0 || (scope == null && stickActive)) return;
@@ -284,7 +306,8 @@ public sealed class UISystem
 
     private void HandleSticks(InputState input, Entity? scope)
     {
-        foreach (var stick in engine.FindObjectsOfType<VirtualJoystick>())
+        engine.FindObjectsOfType(sticks);
+        foreach (var stick in sticks)
         {
             if (!stick.IsActiveAndEnabled)
             {
@@ -308,7 +331,8 @@ public sealed class UISystem
 
     private void HandleTyping(InputState input)
     {
-        foreach (var f in engine.FindObjectsOfType<UIInputField>())
+        engine.FindObjectsOfType(fields);
+        foreach (var f in fields)
         {
             if (!f.Focused || !f.IsActiveAndEnabled) continue;
             if (input.TypedText.Length > 0) f.Type(input.TypedText);

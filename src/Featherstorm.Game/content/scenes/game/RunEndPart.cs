@@ -127,7 +127,7 @@ public sealed partial class GameScene
         GiveStartingFocus(menu, playAgain, mainMenu);
     }
 
-    /// <summary>A gamepad or keyboard player can press A or Enter on the screen's first button at once.</summary>
+    /// <summary>The screen's first button takes the focus a moment after it opens, so A or Enter presses it without a search.</summary>
     private static void GiveStartingFocus(Entity screen, params UIButton[] buttons) =>
         screen.AddComponent<StartingFocus>(f =>
         {

@@ -130,10 +130,11 @@ public sealed partial class MainMenuScene
         var art = Content.Art;
         // Play is made first, so it is also where the focus starts for arrow keys and the D-pad.
         PlayButton = MenuScreens.IconButton(Engine, "PlayButton", MainMenuPanel, "PLAY", art.PlayIcon, () => { },
-            new Vector2(0.5f, 0.585f), new Vector2(540, 150), fontSize: 70, iconSize: 84);
+            new Vector2(0.5f, 0.57f), new Vector2(540, 150), fontSize: 70, iconSize: 84);
 
-        // Wide enough that "Leaderboard" and its trophy keep a clear margin inside the button.
-        var row = new Vector2(0.5f, 0.8f);
+        // Wide enough that "Leaderboard" and its trophy keep a clear margin inside the button; low enough that a
+        // floating hint bubble clears Play's focus ring.
+        var row = new Vector2(0.5f, 0.81f);
         var size = new Vector2(440, 110);
         ShopButton = MenuScreens.IconButton(Engine, "ShopButton", MainMenuPanel, "Shop", art.ShopIcon, () => { }, row, size,
             new Vector2(-480, 0), Theme.Cream, Theme.PanelBorder, iconSize: 64);
