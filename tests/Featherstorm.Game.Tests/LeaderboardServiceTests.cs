@@ -144,6 +144,36 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_service_answering_500_is_logged_with_the_exact_prefix_and_no_list_follows()
+    {
+        var (client, rows) = Client(Settings());
+        Leaderboard.addNewHighscore("Ann", 120);
+        StepUntil(() => client.getHighscoresList()?.Length == 1, "Ann on the list");
+        var list = client.getHighscoresList();
+        // The service's storage breaks under it: every request now fails inside the service.
+        await using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "scores.sqlite")};Pooling=False"))
+        {
+            await db.OpenAsync();
+            await using var drop = db.CreateCommand();
+            drop.CommandText = "DROP TABLE scores;";
+            await drop.ExecuteNonQueryAsync();
+        }
+        log.Clear();
+
+        Leaderboard.addNewHighscore("Bob", 95);
+        StepUntil(() => log.Lines.Count > 0, "the upload's answer");
+        for (var frame = 0; frame < 30; frame++) // time for a list request, were one made, to come back
+        {
+            engine.Step(1 / 60f);
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal(new[] { (LogLevel.Error, "Error Uploading500 Internal Server Error") }, log.Lines);
+        Assert.Same(list, client.getHighscoresList());
+        Assert.Equal("1. Ann: 120", rows[0].Text);
+    }
+
+    [Fact]
     public void A_service_that_never_answers_times_out_while_the_frames_run_on()
     {
         var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0); // connects, never answers
@@ -167,38 +197,59 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public void On_a_fresh_install_a_player_registers_in_the_menu_and_sees_the_saved_highscore_in_green()
+    public async Task On_a_fresh_install_a_player_registers_in_the_menu_and_sees_the_saved_highscore_in_green()
     {
+        using (var other = new HttpClient()) // another player on the same board
+            Assert.Equal("OK\n", await other.GetStringAsync(server.BaseAddress + server.PrivateCode + "/add/Bob/95"));
         var seed = new LeaderboardSettings(server.BaseAddress.ToString(), server.PrivateCode, server.PublicCode);
-        FeatherstormGame.Install(engine, new GameConfig { Leaderboard = seed });
+        var content = FeatherstormGame.Install(engine, new GameConfig { Leaderboard = seed });
+        MainMenuScene? menu = null;
+        engine.RegisterScene(SceneIndex.MainMenu, "MainMenu", e => menu = MainMenuScene.Build(e, content));
         engine.Settings.SetInt(SavedKeys.Highscore, 150);
         engine.LoadSceneNow(SceneIndex.MainMenu);
         StepUntil(Leaderboard.hasHighscoresList, "the first list");
 
-        var panel = engine.Roots.Single(e => e.Name == "LeaderboardPanel");
+        var panel = menu!.LeaderboardPanel;
         panel.SetActive(true);
         engine.Step(1 / 60f);
-        var field = engine.FindObjectOfType<UIInputField>()!;
+        var field = menu.NameField;
         Assert.True(field.Focused);
-        engine.Input.TypedText = "Ann";
+        var refused = menu.NameTransfer.nameExistText!;
+        foreach (var name in new[] { "", "Bob" }) // empty, and taken on the downloaded list
+        {
+            field.Text = name;
+            Submit();
+            Assert.True(refused.ActiveSelf, $"'{name}' was not refused");
+            Assert.Equal(1, engine.Settings.GetInt(SavedKeys.hasName, 1));
+        }
+
+        field.Text = "";
+        engine.Input.TypedText = "bob"; // the check is case-sensitive: free
         engine.Step(1 / 60f);
         engine.Input.Clear();
-        engine.Input.Pressed.Add(Key.Enter);
-        engine.Step(1 / 60f);
-        engine.Input.Clear();
+        Submit();
 
         var display = Leaderboard.instance!.GetComponent<DisplayHighscores>()!;
-        StepUntil(() => display.highscoreText[0].Text == "1. Ann: 150", "the uploaded highscore in the list");
+        StepUntil(() => display.highscoreText[0].Text == "1. bob: 150", "the uploaded highscore in the list");
+        Assert.Equal("2. Bob: 95", display.highscoreText[1].Text);
         Assert.Equal(new Color(0, 1, 0, 1), display.highscoreText[0].Color);
-        Assert.Equal("Ann", engine.Settings.GetString(SavedKeys.playerName, ""));
+        Assert.Equal(new Color(1, 1, 1, 1), display.highscoreText[1].Color);
+        Assert.False(refused.ActiveSelf);
+        Assert.Equal("bob", engine.Settings.GetString(SavedKeys.playerName, ""));
         Assert.Equal(0, engine.Settings.GetInt(SavedKeys.hasName, 1));
 
         // Back to the menu: the client survives and the new panel's rows show the list at once.
         engine.LoadSceneNow(SceneIndex.MainMenu);
         Assert.Single(engine.FindObjectsOfType<Leaderboard>());
-        var newPanel = engine.Roots.Single(e => e.Name == "LeaderboardPanel" && !e.IsDestroyed);
-        Assert.NotSame(panel, newPanel);
-        Assert.Equal("1. Ann: 150", display.highscoreText[0].Text);
-        Assert.Same(newPanel, display.highscoreText[0].Entity.Parent!.Parent!.Parent!.Parent);
+        Assert.NotSame(panel, menu.LeaderboardPanel);
+        Assert.Equal("1. bob: 150", display.highscoreText[0].Text);
+        Assert.Same(menu.LeaderboardRows[0], display.highscoreText[0]);
+
+        void Submit()
+        {
+            engine.Input.Pressed.Add(Key.Enter);
+            engine.Step(1 / 60f);
+            engine.Input.Clear();
+        }
     }
 }

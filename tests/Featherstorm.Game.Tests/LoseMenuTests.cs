@@ -195,7 +195,8 @@ public class LoseMenuTests
         Assert.False(scene.PlayerMovement.Enabled);
 
         run.World.Settings.SetInt(SavedKeys.Stars, RunEndTuning.RevivalPrice);
-        run.Press(Key.Tab, Key.Tab, Key.Enter); // watch a video, revive for stars: press
+        run.World.Seconds(MenuTuning.EndScreenFocusDelay + 0.05f); // the focus arrives on "Watch a video"
+        run.Press(Key.Tab, Key.Enter); // on to "Revive for stars", and press
 
         Assert.Equal(0, run.World.Settings.GetInt(SavedKeys.Stars, 0));
         Assert.False(scene.RespawnOffer.ActiveSelf);

@@ -43,10 +43,12 @@ public class RunEndFocusTests
         using var run = new GameSceneRun();
         var scene = run.Scene;
         scene.LoseMenu.showLoseMenu(false);
-        Tap(run, Key.GamepadRight);
-        Assert.Same(scene.LoseMenuButtons.PlayAgain, run.Engine.UI.FocusedButton); // the engine's first pick
-        Tap(run, Key.GamepadRight);
+        Tap(run, Key.GamepadRight); // before the screen can be read: lands nowhere
+        Assert.Null(run.Engine.UI.FocusedButton);
 
+        run.World.Frames(FramesOf(MenuTuning.EndScreenFocusDelay));
+        Assert.Same(scene.LoseMenuButtons.PlayAgain, run.Engine.UI.FocusedButton);
+        Tap(run, Key.GamepadRight);
         run.World.Frames(FramesOf(MenuTuning.EndScreenFocusDelay));
         Assert.Same(scene.LoseMenuButtons.MainMenu, run.Engine.UI.FocusedButton);
 
@@ -55,6 +57,34 @@ public class RunEndFocusTests
         scene.LoseMenu.showLoseMenu(false);
         run.World.Frames(FramesOf(MenuTuning.EndScreenFocusDelay));
         Assert.Same(scene.LoseMenuButtons.PlayAgain, run.Engine.UI.FocusedButton);
+    }
+
+    /// <summary>
+    /// Shot down while still tapping A (fire) about six times a second, and steering with the D-pad: however
+    /// long the tapping goes on, no tap presses a button; the focus arrives once the taps stop.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_still_tapping_fire_picks_nothing_on_the_end_screens(bool lose)
+    {
+        using var run = new GameSceneRun();
+        var scene = run.Scene;
+        var screen = lose ? scene.LoseMenu.Entity : scene.RespawnOffer;
+        screen.SetActive(true);
+        for (var tap = 0; tap < 12; tap++)
+        {
+            Tap(run, tap % 3 == 1 ? Key.GamepadDown : Key.GamepadA);
+            run.World.Frames(9);
+        }
+        Assert.Null(run.Engine.UI.FocusedButton);
+        Assert.True(screen.ActiveSelf);
+        Assert.False(scene.SceneTransition.ActiveSelf);
+        Assert.All(new[] { scene.RespawnOfferButtons.Video, scene.RespawnOfferButtons.Buy, scene.RespawnOfferButtons.Decline,
+            scene.LoseMenuButtons.PlayAgain, scene.LoseMenuButtons.MainMenu }, b => Assert.Equal(0, b.ClickCount));
+
+        run.World.Frames(FramesOf(MenuTuning.EndScreenFocusDelay));
+        Assert.Same(lose ? scene.LoseMenuButtons.PlayAgain : scene.RespawnOfferButtons.Video, run.Engine.UI.FocusedButton);
     }
 
     [Fact]

@@ -40,7 +40,18 @@ public sealed class PlayerFire : Component
 
     protected override void Update()
     {
-        if (fireButtonText != null) fireButtonText.Text = labelFor(BulletContainer.currentBulletTime);
+        if (fireButtonText != null) fireButtonText.Text = currentLabel(BulletContainer.currentBulletTime, fireButtonText.Text);
+    }
+
+    /// <summary><see cref="labelFor"/>, made into a new string only when it differs from the label's text (the
+    /// countdown changes every frame, its three characters only a few times a second).</summary>
+    private static string currentLabel(float seconds, string shown)
+    {
+        if (seconds <= 0f) return ReadyLabel;
+        Span<char> text = stackalloc char[32];
+        if (!seconds.TryFormat(text, out var length, "G7", CultureInfo.CurrentCulture)) return labelFor(seconds);
+        var label = text[..Math.Min(length, LabelLength)];
+        return label.SequenceEqual(shown) ? shown : new string(label);
     }
 
     /// <summary>

@@ -22,10 +22,16 @@ public sealed class Currency : Component
 
     protected override void Awake() => ProgressEngine.Use(Engine);
 
+    // The counter's text is made when the number changes, not every frame.
+    private int shownStars = int.MinValue;
+    private string shownText = "";
+
     protected override void Update()
     {
-        if (starsText != null)
-            starsText.Text = Settings.GetInt(SavedKeys.Stars, 0).ToString(CultureInfo.InvariantCulture);
+        if (starsText == null) return;
+        var stars = Settings.GetInt(SavedKeys.Stars, 0);
+        if (stars != shownStars) (shownStars, shownText) = (stars, stars.ToString(CultureInfo.InvariantCulture));
+        starsText.Text = shownText;
     }
 
     /// <summary>Adds stars to the run and to the saved total, and shows the star at <paramref name="pos"/> with its sound.</summary>

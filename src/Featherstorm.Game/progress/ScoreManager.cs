@@ -42,16 +42,22 @@ public sealed class ScoreManager : Component
         weaponText = numberOfWeaponsText?.GetComponent<UIText>();
     }
 
+    // The labels' texts are made when their numbers change, not every frame.
+    private int shownScore = int.MinValue, shownWeapons = int.MinValue;
+    private string shownScoreText = "", shownWeaponsText = "";
+
     protected override void Update()
     {
         var weapons = ps.Exists() ? ps!.getNumberOfWeapons() : 1;
         if (weapons > 1 && numberOfWeaponsText != null)
         {
             numberOfWeaponsText.SetActive(true);
-            if (weaponText != null) weaponText.Text = "x" + Decimal(weapons);
+            if (weapons != shownWeapons) (shownWeapons, shownWeaponsText) = (weapons, "x" + Decimal(weapons));
+            if (weaponText != null) weaponText.Text = shownWeaponsText;
         }
 
-        if (scoreText != null) scoreText.Text = Decimal(currentScore);
+        if (currentScore != shownScore) (shownScore, shownScoreText) = (currentScore, Decimal(currentScore));
+        if (scoreText != null) scoreText.Text = shownScoreText;
 
         // The saved highscore only moves at the end of a run, so this compares with earlier runs.
         var highscore = Settings.GetInt(SavedKeys.Highscore, 0);

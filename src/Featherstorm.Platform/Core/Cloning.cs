@@ -15,18 +15,36 @@ internal static class Cloning
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
+    // The bookkeeping of one clone, kept for the next one on this thread (a clone made from inside a clone's
+    // OnCloned gets fresh ones).
+    [ThreadStatic] private static Dictionary<object, object>? spareMap;
+    [ThreadStatic] private static List<(Component Original, Component Copy, Entity Owner)>? sparePairs;
+
     public static Entity CloneTree(Engine engine, Entity original)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Original, Component Copy, Entity Owner)>();
-        var root = CopyEntity(engine, original, map, pairs);
-        foreach (var (orig, copy, _) in pairs) Remap(copy, map);
-        foreach (var (_, copy, owner) in pairs)
+        var map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = sparePairs ?? new List<(Component Original, Component Copy, Entity Owner)>();
+        spareMap = null;
+        sparePairs = null;
+        try
         {
-            copy.OnCloned();
-            owner.AttachComponent(copy);
+            var root = CopyEntity(engine, original, map, pairs);
+            foreach (var (orig, copy, _) in pairs) Remap(copy, map);
+            foreach (var (_, copy, owner) in pairs)
+            {
+                copy.OnCloned();
+                owner.AttachComponent(copy);
+            }
+            return root;
         }
-        return root;
+        finally
+        {
+            // Emptied, so the spares hold on to nothing of this clone or its template.
+            map.Clear();
+            pairs.Clear();
+            spareMap = map;
+            sparePairs = pairs;
+        }
     }
 
     private static Entity CopyEntity(Engine engine, Entity source, Dictionary<object, object> map, List<(Component, Component, Entity)> pairs)
@@ -99,11 +117,17 @@ internal static class Cloning
         }
     }
 
+    /// <summary>
+    /// The fields that may need remapping. Fields of a value type or of type string are left out: the
+    /// memberwise copy already holds their values and <see cref="MapValue"/> would keep them as they are, while
+    /// reading them through reflection would box every number and flag of every clone.
+    /// </summary>
     private static FieldInfo[] Fields(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
         for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
-            fields.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            foreach (var field in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!field.FieldType.IsValueType && field.FieldType != typeof(string)) fields.Add(field);
         return fields.ToArray();
     });
 }

@@ -78,14 +78,17 @@ public sealed class Animator : Component
 
     private AnimatorState Pick()
     {
-        foreach (var state in controller!.States)
+        // Index loops: a foreach over the read-only list would allocate an enumerator every frame.
+        var states = controller!.States;
+        for (var i = 0; i < states.Count; i++)
         {
+            var state = states[i];
             var ok = true;
             foreach (var (p, v) in state.Conditions)
                 if (GetBool(p) != v) { ok = false; break; }
             if (ok) return state;
         }
-        return controller.States[0];
+        return states[0];
     }
 
     protected internal override void OnCloned()

@@ -158,9 +158,11 @@ public sealed class PhysicsWorld
 
     private Vector2 ResolveWalls(Rigidbody2D body, Vector2 pos)
     {
-        foreach (var comp in body.Entity.Components)
+        // An index loop: a foreach over the read-only list would allocate an enumerator per body and step.
+        var comps = body.Entity.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
-            if (comp is not Collider2D shape || !IsLive(shape)) continue;
+            if (comps[i] is not Collider2D shape || !IsLive(shape)) continue;
             foreach (var wall in walls)
             {
                 if (wall.Entity == body.Entity || !shape.Meets(wall)) continue;
