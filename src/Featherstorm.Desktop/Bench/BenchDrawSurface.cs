@@ -2,13 +2,15 @@ using System.Diagnostics;
 using System.Globalization;
 using Featherstorm.Desktop.Hosting;
 using Featherstorm.Platform;
+using Raylib_cs;
 
 namespace Featherstorm.Desktop.Bench;
 
 /// <summary>
 /// The drawing benchmark (--bench-draw SECONDS): the window runs uncapped for that long of wall time while
 /// each frame's full cost (input, step, sound, drawing, presenting) is timed. Every second it logs the frame
-/// rate and what was on screen; at the end the mean rate and the frame-time percentiles, then it closes.
+/// rate and what was on screen; at the end the mean rate and the frame-time percentiles, then it closes. It
+/// wraps a window only (the launch options refuse --bench-draw with --headless).
 /// </summary>
 internal sealed class BenchDrawSurface(IFrameSurface inner, double seconds, ILog log) : IFrameSurface
 {
@@ -52,9 +54,9 @@ internal sealed class BenchDrawSurface(IFrameSurface inner, double seconds, ILog
         {
             double Percentile(double p) => steady[Math.Clamp((int)Math.Ceiling(p * steady.Length) - 1, 0, steady.Length - 1)];
             log.Info(string.Format(CultureInfo.InvariantCulture,
-                "Draw benchmark: {0:0.0} fps mean over {1} frames in {2:0.0} s; frame time p50 {3:0.00} ms, p95 {4:0.00} ms, p99 {5:0.00} ms; entities mean {6:0}, peak {7}",
+                "Draw benchmark: {0:0.0} fps mean over {1} frames in {2:0.0} s in a {8}x{9} window; frame time p50 {3:0.00} ms, p95 {4:0.00} ms, p99 {5:0.00} ms; entities mean {6:0}, peak {7}",
                 1000.0 / steady.Average(), steady.Length, clock.Elapsed.TotalSeconds, Percentile(0.5), Percentile(0.95), Percentile(0.99),
-                (double)entitiesTotal / frameMs.Count, entitiesPeak));
+                (double)entitiesTotal / frameMs.Count, entitiesPeak, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
         }
         inner.Dispose();
     }
