@@ -412,7 +412,7 @@ public sealed partial class Engine : IDisposable
 
         RunPendingStarts();
         UI.ProcessInput(Input);
-        Ads?.Tick(deltaTime);
+        TickAds(deltaTime);
 
         physicsAccumulator += Time.DeltaTime;
         var fixedDt = Time.FixedDeltaTime;
@@ -510,6 +510,43 @@ public sealed partial class Engine : IDisposable
         Settings.Flush();
         Audio.DropPendingIfUnread();
         if (pendingScene is { } next) LoadSceneNow(next);
+    }
+
+    /// <summary>Lets the video service raise its events on the game loop, under the component exception rule.</summary>
+    private void TickAds(float deltaTime)
+    {
+        if (Ads == null) return;
+        if (!catchExceptions)
+        {
+            Ads.Tick(deltaTime);
+            return;
+        }
+        try
+        {
+            Ads.Tick(deltaTime);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"The rewarded video service failed: {ex}");
+        }
+    }
+
+    /// <summary>Delivers one trigger contact under the same exception rule as every other component call.</summary>
+    internal void CallTrigger(Component c, Collider2D other)
+    {
+        if (!catchExceptions)
+        {
+            c.OnTriggerEnter(other);
+            return;
+        }
+        try
+        {
+            c.OnTriggerEnter(other);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.Entity.Name}' failed: {ex}");
+        }
     }
 
     private void Call(Component c, Action<Component> call)

@@ -266,13 +266,13 @@ public sealed class PhysicsWorld
         enters.Clear();
     }
 
-    private static void DeliverTo(Collider2D self, Collider2D other)
+    private void DeliverTo(Collider2D self, Collider2D other)
     {
         var comps = self.Entity.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.Enabled && !c.IsDestroyed && ComponentTraits.Of(c).HasTrigger) c.OnTriggerEnter(other);
+            if (c.Enabled && !c.IsDestroyed && ComponentTraits.Of(c).HasTrigger) engine.CallTrigger(c, other);
         }
     }
 
