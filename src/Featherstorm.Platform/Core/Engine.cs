@@ -411,7 +411,7 @@ public sealed partial class Engine : IDisposable
         Time.FrameCount++;
 
         RunPendingStarts();
-        UI.ProcessInput(Input);
+        ProcessUIInput();
         TickAds(deltaTime);
 
         physicsAccumulator += Time.DeltaTime;
@@ -510,6 +510,24 @@ public sealed partial class Engine : IDisposable
         Settings.Flush();
         Audio.DropPendingIfUnread();
         if (pendingScene is { } next) LoadSceneNow(next);
+    }
+
+    /// <summary>Turns the frame's input into presses; a failing button operation is logged like a component's.</summary>
+    private void ProcessUIInput()
+    {
+        if (!catchExceptions)
+        {
+            UI.ProcessInput(Input);
+            return;
+        }
+        try
+        {
+            UI.ProcessInput(Input);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"A UI operation failed: {ex}");
+        }
     }
 
     /// <summary>Lets the video service raise its events on the game loop, under the component exception rule.</summary>
