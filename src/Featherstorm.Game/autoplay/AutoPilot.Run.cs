@@ -90,7 +90,7 @@ public sealed partial class AutoPilot
     {
         var price = OfferPrice();
         answer = !videoTried && Chance(PilotTuning.VideoShare) ? OfferAnswer.Video
-            : Stars >= price ? OfferAnswer.Stars
+            : Stars >= price && !Chance(PilotTuning.DeclineShare) ? OfferAnswer.Stars
             : OfferAnswer.Decline;
     }
 

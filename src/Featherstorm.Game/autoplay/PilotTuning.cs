@@ -74,14 +74,18 @@ internal static class PilotTuning
     /// <summary>Share of revival offers the pilot answers with the house video.</summary>
     public const float VideoShare = 0.25f;
 
+    /// <summary>Share of revival offers the pilot declines even when it could pay: the lose menu straight after a
+    /// first death is a path of its own.</summary>
+    public const float DeclineShare = 0.1f;
+
     /// <summary>Share of videos the pilot closes before the reward.</summary>
     public const float SkipVideoShare = 0.1f;
 
     /// <summary>Share of lose menus left through the main menu rather than Play again.</summary>
-    public const float MainMenuShare = 0.35f;
+    public const float MainMenuShare = 0.5f;
 
     /// <summary>Chances, at the main menu, of visiting the shop, the leaderboard and the info board before a run.</summary>
-    public const float ShopVisitShare = 0.45f, LeaderboardVisitShare = 0.25f, InfoVisitShare = 0.1f;
+    public const float ShopVisitShare = 0.45f, LeaderboardVisitShare = 0.25f, InfoVisitShare = 0.15f;
 
     /// <summary>Share of runs in which the pilot pauses once and resumes.</summary>
     public const float PauseShare = 0.2f;
