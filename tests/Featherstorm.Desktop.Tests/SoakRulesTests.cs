@@ -37,6 +37,8 @@ public class SoakRulesTests
     [InlineData("EnemySpawner: no enemy kind can be spawned at score 3; spawns are skipped until one can.", false, false)]
     [InlineData("Enemy on 'NormalParrot' failed: System.NullReferenceException: Object reference not set", false, true)]
     [InlineData("A routine of SceneChanger on 'SceneFlow' failed: System.InvalidOperationException: boom", false, true)]
+    [InlineData("A UI operation failed: System.ArgumentException: Value does not fall within the expected range.", false, true)]
+    [InlineData("The rewarded video service failed: System.InvalidOperationException: no clip", false, true)]
     public void Only_service_failures_are_expected_and_caught_exceptions_are_told_apart(string line, bool expected, bool exception)
     {
         Assert.Equal(expected, SoakLog.IsExpected(line));

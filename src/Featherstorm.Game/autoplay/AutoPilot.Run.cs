@@ -15,7 +15,8 @@ public sealed partial class AutoPilot
     private bool fireWithFinger;
     private double pauseAt = double.MaxValue;
 
-    // This moment's flying.
+    // This moment's flying (game time, which stands still during a pause or a video).
+    private double runStartedAt = -1;
     private double nextDecisionAt;
     private double lapseUntil;
     private Vector2 stick;
@@ -46,8 +47,6 @@ public sealed partial class AutoPilot
         stick = Vector2.Zero;
         videoTried = false;
     }
-
-    private double runStartedAt = -1;
 
     private void Fly(InputState input)
     {

@@ -45,9 +45,6 @@ public sealed partial class AutoPilot
 
     public PilotRecord Record { get; } = new();
 
-    /// <summary>The screen the pilot saw last.</summary>
-    internal PilotScreen Screen => screen;
-
     private double Now => engine.Time.UnscaledTime;
 
     /// <summary>Writes this frame's input. Call it once per frame, after the host has read the real input and before the step.</summary>
