@@ -14,7 +14,6 @@ public static class Theme
     public static readonly Color LeafDark = Color.FromHex("#2e7d32");
     public static readonly Color Berry = Color.FromHex("#e8505b");
     public static readonly Color BerryDark = Color.FromHex("#8e1e2a");
-    public static readonly Color Plum = Color.FromHex("#6c4ab6");
     public static readonly Color PlumDark = Color.FromHex("#3b2569");
     public static readonly Color PanelFill = new(0.13f, 0.09f, 0.22f, 0.88f);
     public static readonly Color PanelBorder = Color.FromHex("#ffe9a8");

@@ -26,10 +26,6 @@ public sealed class Enemy : Component
     /// <summary>Score steps on which a kill drops a star.</summary>
     private const int StarEvery = 5;
 
-    private const string RayTag = "Ray";
-    private const string UpperCannon = "UpperCannon";
-    private const string MiddleCannon = "MiddleCannon";
-
     public float hp;
     public float spawnChance;
     public int scoreToSpawn;
@@ -76,13 +72,14 @@ public sealed class Enemy : Component
     public bool isGone() => gone;
 
     /// <summary>
-    /// Takes the enemy out of play once: true for the first caller, false afterwards. Whoever removes an
-    /// enemy and lowers <see cref="EnemySpawner.count"/> for it asks here first, so it is never counted off twice.
+    /// Takes the enemy out of play once: true for the first caller, false afterwards. The first call also takes
+    /// it off <see cref="EnemySpawner.count"/> (fluff balls were never on it), so it is never counted off twice.
     /// </summary>
     public bool leavePlay()
     {
         if (gone) return false;
         gone = true;
+        if (!Entity.CompareTag(EnemyTags.FluffBall)) EnemySpawner.count--;
         return true;
     }
 
@@ -93,7 +90,6 @@ public sealed class Enemy : Component
         if (alive - 1 < spawnLimit || Entity.CompareTag(EnemyTags.FluffBall)) return;
         if (!leavePlay()) return;
         Log.Info(Entity.Tag);
-        EnemySpawner.count--;
         Destroy(Entity);
     }
 
@@ -102,7 +98,7 @@ public sealed class Enemy : Component
         var shot = other.Entity;
         var projectile = shot.GetComponent<Projectile>();
         if (projectile == null) return;
-        var isRay = shot.CompareTag(RayTag);
+        var isRay = shot.CompareTag(WeaponTags.Ray);
         // A fired ray sits under the holder of the tip that fired it; one without a holder counts as the lower.
         var holder = shot.Parent?.Tag ?? "";
         if (isRay && heldOff(holder)) return;
@@ -118,50 +114,38 @@ public sealed class Enemy : Component
 
     private bool heldOff(string holder) => holder switch
     {
-        UpperCannon => hitUpper,
-        MiddleCannon => hitMiddle,
+        WeaponTags.UpperCannon => hitUpper,
+        WeaponTags.MiddleCannon => hitMiddle,
         _ => hitLower,
     };
 
     private void countRay(Entity shot, string holder)
     {
-        var ray = shot.GetComponent<Ray>();
+        setHeldOff(holder, true);
+        shot.GetComponent<Ray>()?.plusHit();
+        StartRoutine(releaseRay(holder));
+    }
+
+    private IEnumerator releaseRay(string holder)
+    {
+        yield return Wait.Seconds(RayHoldOff);
+        setHeldOff(holder, false);
+    }
+
+    private void setHeldOff(string holder, bool value)
+    {
         switch (holder)
         {
-            case UpperCannon:
-                hitUpper = true;
-                ray?.plusHit();
-                StartRoutine(nextRayUpper());
+            case WeaponTags.UpperCannon:
+                hitUpper = value;
                 break;
-            case MiddleCannon:
-                hitMiddle = true;
-                ray?.plusHit();
-                StartRoutine(nextRayMiddle());
+            case WeaponTags.MiddleCannon:
+                hitMiddle = value;
                 break;
             default:
-                hitLower = true;
-                ray?.plusHit();
-                StartRoutine(nextRayLower());
+                hitLower = value;
                 break;
         }
-    }
-
-    private IEnumerator nextRayUpper()
-    {
-        yield return Wait.Seconds(RayHoldOff);
-        hitUpper = false;
-    }
-
-    private IEnumerator nextRayMiddle()
-    {
-        yield return Wait.Seconds(RayHoldOff);
-        hitMiddle = false;
-    }
-
-    private IEnumerator nextRayLower()
-    {
-        yield return Wait.Seconds(RayHoldOff);
-        hitLower = false;
     }
 
     /// <summary>Takes a hit. A survivor shakes the screen a little and recovers its course; a kill explodes.</summary>
@@ -200,7 +184,6 @@ public sealed class Enemy : Component
         if (!leavePlay()) return;
         if (EnemySpawner.instance.Exists()) EnemySpawner.instance!.UpdateSpawnRate();
         if (deathVFX != null) Destroy(Instantiate(deathVFX, Entity.Position), DeathEffectTime);
-        if (!Entity.CompareTag(EnemyTags.FluffBall)) EnemySpawner.count--;
         Audio.PlayOneShot(explosionSFX, Engine.ListenerPosition, ExplosionVolume);
         shake(0.3f, 0.05f);
         Destroy(Entity);

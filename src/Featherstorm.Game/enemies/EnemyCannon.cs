@@ -82,7 +82,8 @@ public sealed class EnemyCannon : Component
         if (Entity.Position.X >= FarRight && isFrozen())
         {
             var enemy = GetComponent<Enemy>();
-            if (enemy == null || enemy.leavePlay()) EnemySpawner.count--;
+            if (enemy == null) EnemySpawner.count--;
+            else enemy.leavePlay();
             Destroy(Entity);
         }
     }

@@ -33,11 +33,6 @@ public sealed class PlayerDeath : Component
         else adMenu?.SetActive(true);
 
         if (effect != null) Destroy(effect, EffectLifetime);
-        var movement = GetComponent<PlayerMovement>();
-        if (movement != null) movement.Enabled = false;
-        var area = GetComponent<BoxCollider2D>();
-        if (area != null) area.Enabled = false;
-        if (Entity.ChildCount > 0) Entity.GetChild(0).SetActive(false);
-        if (Entity.ChildCount > 1) Entity.GetChild(1).SetActive(false);
+        CraftLife.SetAlive(Entity, false);
     }
 }

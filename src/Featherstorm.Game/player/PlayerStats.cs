@@ -58,15 +58,7 @@ public sealed class PlayerStats : Component
     /// <summary>Brings the craft back after a death: controls, trigger area, looks, and a fresh shield.</summary>
     public void respawn()
     {
-        if (player != null)
-        {
-            var movement = player.GetComponent<PlayerMovement>();
-            if (movement != null) movement.Enabled = true;
-            var area = player.GetComponent<BoxCollider2D>();
-            if (area != null) area.Enabled = true;
-            if (player.ChildCount > 0) player.GetChild(0).SetActive(true);
-            if (player.ChildCount > 1) player.GetChild(1).SetActive(true);
-        }
+        if (player != null) CraftLife.SetAlive(player, true);
         hasRespawned = true;
         setHasShieldOn(true);
         adsMenu?.SetActive(false);

@@ -12,7 +12,7 @@ public static class ProgressEngine
 {
     private static Engine? current;
 
-    /// <summary>The registered engine, or null when none is registered or it has been disposed.</summary>
+    /// <summary>The engine registered last, or null while none is registered.</summary>
     public static Engine? Current => current;
 
     public static void Use(Engine engine) => current = engine;

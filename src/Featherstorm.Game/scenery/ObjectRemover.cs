@@ -19,9 +19,8 @@ public sealed class ObjectRemover : Component
         if (removeClouds && e.CompareTag("Cloud")) Destroy(e);
         if (removeEnemies && e.GetComponent<Enemy>() is { } enemy)
         {
-            // Only enemies the spawner counted come off the count: fluff balls never went on it. And an enemy
-            // is counted off once, even when it has exploded this frame or reaches the area with two colliders.
-            if (enemy.leavePlay() && !e.CompareTag(EnemyTags.FluffBall)) EnemySpawner.count--;
+            // Counted off once, even when it has exploded this frame or reaches the area with two colliders.
+            enemy.leavePlay();
             Destroy(e);
         }
     }

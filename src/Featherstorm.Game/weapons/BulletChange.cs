@@ -15,13 +15,13 @@ public sealed class BulletChange : Component
         if (!other.Entity.HasComponent<PlayerMovement>()) return;
         switch (Entity.Tag)
         {
-            case "CannonBall":
+            case WeaponTags.CannonBall:
                 BulletContainer.setCurrentProjectile(BulletContainer.cannonBall);
                 break;
-            case "Laser":
+            case WeaponTags.Laser:
                 BulletContainer.setCurrentProjectile(BulletContainer.laser);
                 break;
-            case "Ray":
+            case WeaponTags.Ray:
                 BulletContainer.setCurrentProjectile(BulletContainer.rayBeam);
                 break;
         }

@@ -51,11 +51,11 @@ public sealed class BulletContainer : Component
     protected override void Start()
     {
         cannonBall = Projectile.newProjectile(Engine, timeInSecondsTilNextCannon, cannonBallDamage, hitCannonVFX, cannonBallPrefab,
-            cannonSprite, cannonShootSFX, "CannonBall");
+            cannonSprite, cannonShootSFX, WeaponTags.CannonBall);
         laser = Projectile.newProjectile(Engine, timeInSecondsTilNextLaser, laserDamage, hitLaserVFX, laserPrefab,
-            laserCannonSprite, laserShootSFX, "Laser");
+            laserCannonSprite, laserShootSFX, WeaponTags.Laser);
         rayBeam = Projectile.newProjectile(Engine, timeInSecondsTilNextRay, rayDamage, hitRayVFX, rayPrefab,
-            rayCannon, rayShootSFX, "Ray");
+            rayCannon, rayShootSFX, WeaponTags.Ray);
         projectiles.Add(cannonBall);
         projectiles.Add(laser);
         projectiles.Add(rayBeam);

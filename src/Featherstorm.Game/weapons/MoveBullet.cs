@@ -21,13 +21,13 @@ public sealed class MoveBullet : Component
         if (rb == null) return;
         switch (Entity.Parent?.Tag)
         {
-            case "UpperCannon":
+            case WeaponTags.UpperCannon:
                 rb.Velocity = new Vector2(speed, Slant);
                 break;
-            case "MiddleCannon":
+            case WeaponTags.MiddleCannon:
                 rb.Velocity = new Vector2(speed, 0f);
                 break;
-            case "LowerCannon":
+            case WeaponTags.LowerCannon:
                 rb.Velocity = new Vector2(speed, -Slant);
                 break;
         }

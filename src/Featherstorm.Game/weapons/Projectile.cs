@@ -37,10 +37,12 @@ public sealed class Projectile : Component
 
     protected override void Start()
     {
-        // Every match is copied, so the last one wins: the record of the latest catalogue build. A record's own
-        // entity carries the default tag, which names no kind, so records leave themselves unchanged.
-        foreach (var record in BulletContainer.projectiles)
+        // The last match wins: the record of the latest catalogue build. A record's own entity carries the
+        // default tag, which names no kind, so records leave themselves unchanged.
+        var records = BulletContainer.projectiles;
+        for (var i = records.Count - 1; i >= 0; i--)
         {
+            var record = records[i];
             if (!string.Equals(record.name, Entity.Tag, StringComparison.Ordinal)) continue;
             timeTilNext = record.timeTilNext;
             damage = record.damage;
@@ -48,6 +50,7 @@ public sealed class Projectile : Component
             bulletPrefab = record.bulletPrefab;
             cannonSprite = record.cannonSprite;
             shootSFX = record.shootSFX;
+            return;
         }
     }
 

@@ -513,74 +513,41 @@ public sealed partial class Engine : IDisposable
     }
 
     /// <summary>Turns the frame's input into presses; a failing button operation is logged like a component's.</summary>
-    private void ProcessUIInput()
-    {
-        if (!catchExceptions)
-        {
-            UI.ProcessInput(Input);
-            return;
-        }
-        try
-        {
-            UI.ProcessInput(Input);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"A UI operation failed: {ex}");
-        }
-    }
+    private void ProcessUIInput() => Guarded(this, static e => e.UI.ProcessInput(e.Input), static _ => "A UI operation failed");
 
     /// <summary>Lets the video service raise its events on the game loop, under the component exception rule.</summary>
     private void TickAds(float deltaTime)
     {
         if (Ads == null) return;
-        if (!catchExceptions)
-        {
-            Ads.Tick(deltaTime);
-            return;
-        }
-        try
-        {
-            Ads.Tick(deltaTime);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"The rewarded video service failed: {ex}");
-        }
+        Guarded((Ads, deltaTime), static s => s.Ads.Tick(s.deltaTime), static _ => "The rewarded video service failed");
     }
 
     /// <summary>Delivers one trigger contact under the same exception rule as every other component call.</summary>
-    internal void CallTrigger(Component c, Collider2D other)
-    {
-        if (!catchExceptions)
-        {
-            c.OnTriggerEnter(other);
-            return;
-        }
-        try
-        {
-            c.OnTriggerEnter(other);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"{c.GetType().Name} on '{c.Entity.Name}' failed: {ex}");
-        }
-    }
+    internal void CallTrigger(Component c, Collider2D other) =>
+        Guarded((c, other), static s => s.c.OnTriggerEnter(s.other), static s => Failed(s.c));
 
-    private void Call(Component c, Action<Component> call)
+    private void Call(Component c, Action<Component> call) => Guarded(c, call, Failed);
+
+    private static string Failed(Component c) => $"{c.GetType().Name} on '{c.Entity.Name}' failed";
+
+    /// <summary>
+    /// The component exception rule: with <see cref="EngineOptions.CatchComponentExceptions"/> a failing call is
+    /// logged (what failed, then the exception) and the frame goes on; without it the exception propagates.
+    /// </summary>
+    private void Guarded<TState>(TState state, Action<TState> call, Func<TState, string> failure)
     {
         if (!catchExceptions)
         {
-            call(c);
+            call(state);
             return;
         }
         try
         {
-            call(c);
+            call(state);
         }
         catch (Exception ex)
         {
-            Log.Error($"{c.GetType().Name} on '{c.Entity.Name}' failed: {ex}");
+            Log.Error($"{failure(state)}: {ex}");
         }
     }
 

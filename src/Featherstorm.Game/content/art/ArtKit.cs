@@ -12,10 +12,10 @@ internal static class ArtKit
     public const float WorldPixelsPerUnit = 18f;
 
     /// <summary>The outline of everything: a deep plum, softer than black against the sky and the same ink the UI uses.</summary>
-    public static Color Ink => Color.FromHex("#2b1d3a");
+    public static readonly Color Ink = Theme.Ink;
 
-    public static Color FlashWhite => Color.FromHex("#fff8f0");
-    public static Color FlashRed => Color.FromHex("#ff4a4a");
+    public static readonly Color FlashWhite = Color.FromHex("#fff8f0");
+    public static readonly Color FlashRed = Color.FromHex("#ff4a4a");
 
     public static Sprite Paint(string name, string map, Shades shades, bool outline = true,
         float pixelsPerUnit = WorldPixelsPerUnit, float pivotX = 0.5f, float pivotY = 0.5f) =>

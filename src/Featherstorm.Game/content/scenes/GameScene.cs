@@ -38,14 +38,10 @@ public sealed partial class GameScene
         scene.BuildAds();
         scene.BuildShop();
         scene.BuildMenus();
-        scene.WirePlayer();
-        scene.WireWeapons();
-        scene.WireEnemies();
         scene.WireProgress();
         scene.WirePickups();
         scene.WireRunEnd();
         scene.WireAds();
-        scene.WireShop();
         scene.WireMenus();
         return scene;
     }
@@ -69,13 +65,9 @@ public sealed partial class GameScene
     partial void BuildAds();
     partial void BuildShop();
     partial void BuildMenus();
-    partial void WirePlayer();
-    partial void WireWeapons();
-    partial void WireEnemies();
     partial void WireProgress();
     partial void WirePickups();
     partial void WireRunEnd();
     partial void WireAds();
-    partial void WireShop();
     partial void WireMenus();
 }

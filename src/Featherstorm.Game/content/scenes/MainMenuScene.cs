@@ -31,9 +31,7 @@ public sealed partial class MainMenuScene
         scene.BuildLeaderboard();
         scene.BuildShop();
         scene.WireMenus();
-        scene.WireLeaderboard();
         scene.WireShop();
-        if (!scene.HasMenus) scene.BuildPlayButton();
         return scene;
     }
 
@@ -46,22 +44,10 @@ public sealed partial class MainMenuScene
         Canvas = UiKit.Canvas(Engine, "MenuCanvas");
     }
 
-    /// <summary>Set by the menus' part once it builds the real main menu.</summary>
-    private bool HasMenus { get; set; }
-
-    /// <summary>Until the menus exist: a title and a Play button that starts a run.</summary>
-    private void BuildPlayButton()
-    {
-        UiKit.Text(Engine, "Title", Canvas, "FEATHERSTORM", Theme.TitleSize, new Vector2(0.5f, 0.3f), new Vector2(1400, 160));
-        UiKit.Button(Engine, "PlayButton", Canvas, "PLAY", () => Engine.LoadScene(SceneIndex.Game),
-            new Vector2(0.5f, 0.62f), new Vector2(420, 120), fontSize: 60, hotkeys: new[] { Key.Enter, Key.GamepadA });
-    }
-
     partial void BuildSky();
     partial void BuildMenus();
     partial void BuildLeaderboard();
     partial void BuildShop();
     partial void WireMenus();
-    partial void WireLeaderboard();
     partial void WireShop();
 }

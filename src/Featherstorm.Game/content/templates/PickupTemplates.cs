@@ -28,7 +28,7 @@ public sealed partial class GameContent
     {
         CannonChangeEffect = PickupBurst("CannonChange", Art.CannonChangeSparkle, 1f);
 
-        WeaponEggTemplates = new[] { "CannonBall", "Laser", "Ray" }.Select(WeaponEgg).ToArray();
+        WeaponEggTemplates = new[] { WeaponTags.CannonBall, WeaponTags.Laser, WeaponTags.Ray }.Select(WeaponEgg).ToArray();
 
         FreezeTemplate = FallingPickup("FreezePickup", Art.FreezePickup, PickupTuning.FreezeTrail);
         FreezeTemplate.AddComponent<Freeze>(f =>

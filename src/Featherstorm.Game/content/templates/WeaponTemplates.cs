@@ -21,7 +21,7 @@ public sealed partial class GameContent
 
     partial void BuildWeaponTemplates()
     {
-        CannonBallTemplate = ShotTemplate("CannonBall", WeaponTuning.CannonBallSpeed, Art.CannonBallShot, null,
+        CannonBallTemplate = ShotTemplate(WeaponTags.CannonBall, WeaponTuning.CannonBallSpeed, Art.CannonBallShot, null,
             c => c.AddComponent<CircleCollider2D>(s => { ShotLayer(s); s.Radius = WeaponTuning.CannonBallRadius; }));
         CannonBallTemplate.AddComponent<CannonBall>(b =>
         {
@@ -31,10 +31,10 @@ public sealed partial class GameContent
         });
         AddTrail(CannonBallTemplate, 0.3f, Color.FromHex("#c7bfcb").WithAlpha(0.55f));
 
-        LaserTemplate = ShotTemplate("Laser", WeaponTuning.LaserSpeed, Art.LaserShot, null,
+        LaserTemplate = ShotTemplate(WeaponTags.Laser, WeaponTuning.LaserSpeed, Art.LaserShot, null,
             c => c.AddComponent<BoxCollider2D>(s => { ShotLayer(s); s.Size = new Vector2(WeaponTuning.LaserLength, WeaponTuning.LaserThickness); }));
 
-        RayTemplate = ShotTemplate("Ray", WeaponTuning.RaySpeed, Art.RayShot.Frames[0], Art.RayShot,
+        RayTemplate = ShotTemplate(WeaponTags.Ray, WeaponTuning.RaySpeed, Art.RayShot.Frames[0], Art.RayShot,
             c => c.AddComponent<BoxCollider2D>(s => { ShotLayer(s); s.Size = new Vector2(WeaponTuning.RayLength, WeaponTuning.RayThickness); }));
         RayTemplate.AddComponent<Ray>();
         AddTrail(RayTemplate, 0.35f, Color.FromHex("#c07af0").WithAlpha(0.45f));

@@ -24,7 +24,7 @@ public sealed partial class GameScene
 
     /// <summary>Holder tag and mount by tip index. The mounts are the art's three-cannon layout (top, middle,
     /// bottom), so a cannon never moves when another one is added.</summary>
-    private static readonly (string Tag, int Mount)[] Cannons = [("MiddleCannon", 1), ("UpperCannon", 0), ("LowerCannon", 2)];
+    private static readonly (string Tag, int Mount)[] Cannons = [(WeaponTags.MiddleCannon, 1), (WeaponTags.UpperCannon, 0), (WeaponTags.LowerCannon, 2)];
 
     partial void BuildWeapons()
     {
@@ -118,7 +118,7 @@ public sealed partial class GameScene
             new Vector2(-WeaponTuning.HudMargin - WeaponTuning.FireButtonSize - 30, -WeaponTuning.HudMargin), new Vector2(1, 1));
         UiKit.Panel(badge, Theme.PanelFill, Theme.PanelBorder, 5, size / 2).BlocksInput = false;
         var icons = new List<Entity>();
-        foreach (var (tag, sprite) in new[] { ("CannonBall", art.CannonBallIcon), ("Laser", art.LaserIcon), ("Ray", art.RayIcon) })
+        foreach (var (tag, sprite) in new[] { (WeaponTags.CannonBall, art.CannonBallIcon), (WeaponTags.Laser, art.LaserIcon), (WeaponTags.Ray, art.RayIcon) })
         {
             var icon = UiKit.Image(Engine, tag + "Icon", badge, sprite, new Vector2(0.5f, 0.5f), new Vector2(size * 0.66f, size * 0.66f)).Entity;
             icon.Tag = tag;

@@ -129,23 +129,4 @@ public sealed partial class MainMenuScene
         LeaderboardEntity.AddComponent<DisplayHighscores>(d => d.highscoreText = LeaderboardRows);
         LeaderboardEntity.AddComponent<Leaderboard>(l => l.settings = settings);
     }
-
-    partial void WireLeaderboard()
-    {
-        if (!HasMenus) BuildStandInLeaderboardButtons();
-    }
-
-    /// <summary>
-    /// STAND-IN until the main menu's panel switching exists (the menus part takes this over, with its upload
-    /// step and click sound): a "Leaderboard" button on the menu canvas that opens the panel and a "Back" button
-    /// on the board that closes it. Built only while the menus part has not built the real menu.
-    /// </summary>
-    private void BuildStandInLeaderboardButtons()
-    {
-        UiKit.Button(Engine, "LeaderboardButton", Canvas, "Leaderboard", () => LeaderboardPanel.SetActive(true),
-            new Vector2(0.5f, 0.8f), new Vector2(420, 100), fill: Theme.Cream, border: Theme.PanelBorder);
-        UiKit.Button(Engine, "LeaderboardBack", LeaderboardBoard, "Back", () => LeaderboardPanel.SetActive(false),
-            new Vector2(0.5f, 0.93f), new Vector2(300, 80), fill: Theme.Cream, border: Theme.PanelBorder, fontSize: Theme.SmallSize,
-            hotkeys: new[] { Key.Escape, Key.GamepadB });
-    }
 }

@@ -40,7 +40,6 @@ public sealed partial class MainMenuScene
 
     partial void BuildMenus()
     {
-        HasMenus = true;
         var flow = Engine.CreateEntity("SceneFlow");
         SceneTransition = MenuScreens.Curtain(Engine, Content, "SceneTransition", reveal: false);
         SceneChanger = flow.AddComponent<SceneChanger>(s =>
