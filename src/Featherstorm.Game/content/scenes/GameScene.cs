@@ -48,10 +48,7 @@ public sealed partial class GameScene
 
     private void BuildCamera()
     {
-        Camera = Engine.CreateEntity("Main Camera");
-        Camera.Tag = "MainCamera";
-        Camera.LocalPosition = new Vector3(0, 0, -10);
-        Camera.AddComponent<Camera>(c => c.Background = Theme.Sky);
+        Camera = SceneCamera.Create(Engine);
         Hud = UiKit.Canvas(Engine, "HUD", order: 0);
     }
 

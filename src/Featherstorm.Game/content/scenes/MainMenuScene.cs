@@ -37,10 +37,7 @@ public sealed partial class MainMenuScene
 
     private void BuildCamera()
     {
-        Camera = Engine.CreateEntity("Main Camera");
-        Camera.Tag = "MainCamera";
-        Camera.LocalPosition = new Vector3(0, 0, -10);
-        Camera.AddComponent<Camera>(c => c.Background = Theme.Sky);
+        Camera = SceneCamera.Create(Engine);
         Canvas = UiKit.Canvas(Engine, "MenuCanvas");
     }
 
