@@ -66,6 +66,7 @@ internal static class GameHost
         var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Leaderboard = leaderboard.Settings, AdsAlwaysFail = options.AdsFail });
         engine.Ads = HouseVideoService.ForGame(engine, content);
         BenchStartScore.Apply(engine, options.StartScore);
+        BenchNight.Apply(engine, options.Night);
         if (!TryLoadScene(engine, options.Scene, log)) return ExitCodes.UsageError;
         log.Info($"Scene {options.Scene} ({engine.CurrentSceneName}) loaded with seed {seed}.");
 
