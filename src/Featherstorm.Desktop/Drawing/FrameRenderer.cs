@@ -6,8 +6,9 @@ namespace Featherstorm.Desktop.Drawing;
 
 /// <summary>
 /// Draws one picture of what the engine holds: the camera's background, the world, the UI, then the
-/// effects that belong over the UI. Everything is laid out in 1920×1080 view pixels; <c>zoom</c> renders the
-/// same picture into a larger target (the 3840×2160 screenshot).
+/// effects that belong over the UI. Everything is laid out in 1920×1080 view pixels; <c>zoom</c> and
+/// <c>offset</c> place that picture in the target: at the size a window shows it, or at twice the view's size
+/// for the 3840×2160 screenshot.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
@@ -25,20 +26,26 @@ internal sealed class FrameRenderer : IDisposable
         ui = new UIRenderer(textures, new TextPainter());
     }
 
-    /// <summary>Draws into the current target (a render texture of 1920·zoom × 1080·zoom).</summary>
-    public void Draw(Engine engine, float zoom = 1f)
+    /// <summary>
+    /// Draws into the current target, the view's top-left corner at <paramref name="offset"/> and
+    /// <paramref name="zoom"/> target pixels per view pixel. The caller limits drawing to the view's box (a
+    /// scissor, or a target of exactly that size): the clear and the sprites reaching past the edge are not cut here.
+    /// </summary>
+    public void Draw(Engine engine, float zoom = 1f, Vector2 offset = default)
     {
         var camera = engine.MainCamera;
-        Raylib.ClearBackground(camera != null ? Colors.ToRaylib(camera.Background with { A = 1 }) : Raylib_cs.Color.Black);
+        world.Collect(engine);
+        Raylib.BeginMode2D(new Camera2D(offset, Vector2.Zero, 0f, zoom));
+        // An opaque sky over the whole view hides the clear, so the clear is skipped.
+        if (camera == null || !world.DrawOpaqueBackdrop(camera))
+            Raylib.ClearBackground(camera != null ? Colors.ToRaylib(camera.Background with { A = 1 }) : Raylib_cs.Color.Black);
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, zoom));
-        world.Collect(engine);
         if (camera != null) world.DrawUnderUI(camera);
         ui.Draw(engine);
         if (camera != null) world.DrawOverUI(camera);
-        Raylib.EndMode2D();
         Raylib.EndBlendMode();
+        Raylib.EndMode2D();
     }
 
     /// <summary>Called once per shown frame.</summary>

@@ -82,7 +82,7 @@ internal static class GameHost
         {
             var frames = FrameLoop.Run(engine, surface, options.FrameLimit);
             log.Info($"Ran {frames} frames.");
-            if (options.ScreenshotPath != null) window?.SaveWindowPicture(options.ScreenshotPath);
+            if (options.ScreenshotPath != null) window?.SaveWindowPicture(engine, options.ScreenshotPath);
         }
         return autoplay?.Finish() ?? ExitCodes.Ok;
     }

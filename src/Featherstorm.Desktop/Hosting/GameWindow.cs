@@ -9,8 +9,8 @@ namespace Featherstorm.Desktop.Hosting;
 
 /// <summary>
 /// The game's window: reads input into the engine, plays its sounds, and draws the fixed 1920×1080 view
-/// into a render texture (at twice that on windows that show it larger) that is letterboxed into whatever
-/// size the window has.
+/// straight into the window's back buffer, letterboxed at the size the window shows it (1:1 in a 1920×1080
+/// window), so no picture is drawn twice and a smaller window costs less.
 /// </summary>
 internal sealed class GameWindow : IFrameSurface
 {
@@ -23,9 +23,6 @@ internal sealed class GameWindow : IFrameSurface
     private readonly AudioPlayer audio;
     private readonly ILog log;
     private readonly string dataFolder;
-    private RenderTexture2D view;
-    private TextureFilter viewFilter = TextureFilter.Point;
-    private int viewZoom;
     private HostRequests requests;
 
     public GameWindow(LaunchOptions options, string dataFolder, ILog log)
@@ -42,7 +39,6 @@ internal sealed class GameWindow : IFrameSurface
         Raylib.SetWindowMinSize(StartWidth / 4, StartHeight / 4);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         if (options.Fullscreen) ToggleFullscreen();
-        FitViewToWindow();
         audio = new AudioPlayer(log, options.Mute);
         log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels, DPI scale {Raylib.GetWindowScaleDPI().X:0.##}).");
     }
@@ -97,41 +93,29 @@ internal sealed class GameWindow : IFrameSurface
     public void AfterStep(Engine engine)
     {
         audio.Update(engine);
-        FitViewToWindow();
-        Raylib.BeginTextureMode(view);
-        renderer.Draw(engine, viewZoom);
-        Raylib.EndTextureMode();
         Raylib.BeginDrawing();
-        Present();
+        DrawView(engine);
         Raylib.EndDrawing();
         renderer.EndFrame();
         if (requests.HasFlag(HostRequests.CameraScreenshot))
             Screenshot.SaveCamera(engine, renderer, Path.Combine(dataFolder, Screenshot.CameraFileName), log);
     }
 
-    /// <summary>Saves the window's last picture, bars included, by showing the last frame once more and reading it back before it is swapped away.</summary>
-    public bool SaveWindowPicture(string path)
+    /// <summary>
+    /// Saves the window's last picture, bars included, by drawing the last frame once more (the engine has not
+    /// stepped since, so it is the same picture) and reading it back before it is swapped away.
+    /// </summary>
+    public bool SaveWindowPicture(Engine engine, string path)
     {
         Raylib.BeginDrawing();
-        Present();
+        DrawView(engine);
         var image = Screenshot.ReadFramebuffer(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.EndDrawing();
         return Screenshot.Export(image, path, log);
     }
 
-    /// <summary>Keeps the view's render texture at the resolution the window shows it at (1× or 2× of 1920×1080).</summary>
-    private void FitViewToWindow()
-    {
-        var zoom = CurrentLetterbox().RenderZoom;
-        if (zoom == viewZoom) return;
-        if (viewZoom != 0) Raylib.UnloadRenderTexture(view);
-        viewZoom = zoom;
-        view = Raylib.LoadRenderTexture((int)Letterbox.ViewWidth * zoom, (int)Letterbox.ViewHeight * zoom);
-        Raylib.SetTextureFilter(view.Texture, viewFilter);
-    }
-
     /// <summary>The view letterboxed into the window on black, drawn in framebuffer pixels.</summary>
-    private void Present()
+    private void DrawView(Engine engine)
     {
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
@@ -145,18 +129,14 @@ internal sealed class GameWindow : IFrameSurface
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         var box = Letterbox.Fit(width, height);
-        // Whole-number scales stay pixel-sharp; any other scale is filtered so no pixel rows drop out.
-        var scale = box.Scale / viewZoom;
-        var filter = scale > 0 && MathF.Abs(scale - MathF.Round(scale)) < 1e-3f ? TextureFilter.Point : TextureFilter.Bilinear;
-        if (filter != viewFilter)
-        {
-            viewFilter = filter;
-            Raylib.SetTextureFilter(view.Texture, filter);
-        }
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // A render texture is stored upside down: a negative source height flips it back.
-        Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height),
-            new Rectangle(box.X, box.Y, box.Width, box.Height), System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+        if (!box.Fills(width, height)) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // The scissor keeps the view's clear and the sprites reaching past its edge off the bars (its y is
+        // counted from the bottom).
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)box.X, height - (int)(box.Y + box.Height), (int)box.Width, (int)box.Height);
+        renderer.Draw(engine, box.Scale, new System.Numerics.Vector2(box.X, box.Y));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>Borderless fullscreen fills the monitor and gives the old window size back on the second call.</summary>
@@ -170,7 +150,6 @@ internal sealed class GameWindow : IFrameSurface
     {
         audio.Dispose();
         renderer.Dispose();
-        Raylib.UnloadRenderTexture(view);
         Raylib.CloseWindow();
     }
 }
