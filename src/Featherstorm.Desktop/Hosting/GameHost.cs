@@ -52,7 +52,7 @@ internal static class GameHost
         // An autoplay run counts the error lines of everything it runs, the leaderboard service included.
         var soakLog = options.Autoplay ? new SoakLog(log) : null;
         ILog gameLog = soakLog ?? (ILog)log;
-        using var leaderboard = LeaderboardSetup.StartOrExplain(options.Leaderboard, dataFolder, gameLog);
+        using var leaderboard = LeaderboardSetup.PrepareOrExplain(options.Leaderboard, dataFolder, gameLog);
         if (leaderboard == null) return ExitCodes.UsageError;
         using var http = new DotNetHttpClient();
         using var engine = new Engine(new EngineOptions
@@ -63,7 +63,7 @@ internal static class GameHost
             Http = http,
             CatchComponentExceptions = true,
         });
-        var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Leaderboard = leaderboard.Settings, AdsAlwaysFail = options.AdsFail });
+        var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Leaderboard = leaderboard.Settings, LeaderboardStarting = leaderboard.Ready, AdsAlwaysFail = options.AdsFail });
         engine.Ads = HouseVideoService.ForGame(engine, content);
         BenchStartScore.Apply(engine, options.StartScore);
         BenchNight.Apply(engine, options.Night);
@@ -76,6 +76,8 @@ internal static class GameHost
         var window = options.Headless ? null : new GameWindow(options, dataFolder, log);
         // The surfaces wrap each other and dispose inwards; the window is closed by the innermost.
         IFrameSurface surface = window != null ? new BenchFirstFrame(window, log) : new HeadlessSurface();
+        // The game's own leaderboard starts once the first frame is on screen; the menu shows "Fetching..." till then.
+        surface = new AfterFirstFrame(surface, leaderboard.StartInBackground);
         if (autoplay != null) surface = autoplay.Wrap(surface);
         if (options.BenchDrawSeconds is { } benchSeconds) surface = new BenchDrawSurface(surface, benchSeconds, log);
         using (surface)
