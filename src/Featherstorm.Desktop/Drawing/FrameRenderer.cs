@@ -17,14 +17,20 @@ internal sealed class FrameRenderer : IDisposable
     private const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, FuncAdd = 0x8006;
 
     private readonly TextureCache textures = new();
+    private readonly TextStacks stacks;
     private readonly WorldRenderer world;
     private readonly UIRenderer ui;
 
     public FrameRenderer()
     {
+        var text = new TextPainter();
+        stacks = new TextStacks(text);
         world = new WorldRenderer(textures);
-        ui = new UIRenderer(textures, new TextPainter());
+        ui = new UIRenderer(textures, text, stacks);
     }
+
+    /// <summary>Draws what the last frames asked to keep in textures of their own (stacked labels); call before the frame's drawing begins.</summary>
+    public void Prepare() => stacks.MakePending();
 
     /// <summary>
     /// Draws into the current target, the view's top-left corner at <paramref name="offset"/> and
@@ -42,14 +48,24 @@ internal sealed class FrameRenderer : IDisposable
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         if (camera != null) world.DrawUnderUI(camera);
-        ui.Draw(engine);
+        // Stacked labels are drawn from their textures only where those land on whole target pixels.
+        var wholeZoom = zoom >= 1 && zoom == MathF.Round(zoom) && offset.X == MathF.Round(offset.X) && offset.Y == MathF.Round(offset.Y) ? (int)zoom : 0;
+        ui.Draw(engine, wholeZoom);
         if (camera != null) world.DrawOverUI(camera);
         Raylib.EndBlendMode();
         Raylib.EndMode2D();
     }
 
     /// <summary>Called once per shown frame.</summary>
-    public void EndFrame() => textures.EndFrame();
+    public void EndFrame()
+    {
+        textures.EndFrame();
+        stacks.EndFrame();
+    }
 
-    public void Dispose() => textures.Dispose();
+    public void Dispose()
+    {
+        stacks.Dispose();
+        textures.Dispose();
+    }
 }

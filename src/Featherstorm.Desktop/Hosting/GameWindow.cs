@@ -93,6 +93,7 @@ internal sealed class GameWindow : IFrameSurface
     public void AfterStep(Engine engine)
     {
         audio.Update(engine);
+        renderer.Prepare();
         Raylib.BeginDrawing();
         DrawView(engine);
         Raylib.EndDrawing();
