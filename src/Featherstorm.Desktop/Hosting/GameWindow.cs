@@ -23,12 +23,14 @@ internal sealed class GameWindow : IFrameSurface
     private readonly AudioPlayer audio;
     private readonly ILog log;
     private readonly string dataFolder;
+    private readonly bool emptyFrames;
     private HostRequests requests;
 
     public GameWindow(LaunchOptions options, string dataFolder, ILog log)
     {
         this.log = log;
         this.dataFolder = dataFolder;
+        emptyFrames = options.BenchEmptyFrames;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // --no-vsync (and the drawing benchmark) draw as fast as the machine allows.
         var vsync = options.Uncapped ? 0 : ConfigFlags.VSyncHint;
@@ -95,7 +97,8 @@ internal sealed class GameWindow : IFrameSurface
         audio.Update(engine);
         renderer.Prepare();
         Raylib.BeginDrawing();
-        DrawView(engine);
+        if (emptyFrames) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        else DrawView(engine);
         Raylib.EndDrawing();
         renderer.EndFrame();
         if (requests.HasFlag(HostRequests.CameraScreenshot))
