@@ -3,6 +3,7 @@ using Featherstorm.Desktop.Bench;
 using Featherstorm.Desktop.Soak;
 using Featherstorm.Desktop.Startup;
 using Featherstorm.Game;
+using Featherstorm.Game.Content;
 using Featherstorm.Game.HouseAds;
 using Featherstorm.Platform;
 
@@ -63,17 +64,37 @@ internal static class GameHost
             Http = http,
             CatchComponentExceptions = true,
         });
-        var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Leaderboard = leaderboard.Settings, LeaderboardStarting = leaderboard.Ready, AdsAlwaysFail = options.AdsFail });
-        engine.Ads = HouseVideoService.ForGame(engine, content);
-        BenchStartScore.Apply(engine, options.StartScore);
-        BenchNight.Apply(engine, options.Night);
-        if (!TryLoadScene(engine, options.Scene, log)) return ExitCodes.UsageError;
+        if (!SceneIndex.Exists(options.Scene))
+        {
+            log.Error($"There is no scene {options.Scene}; use --scene 0 (main menu) or --scene 1 (game).");
+            return ExitCodes.UsageError;
+        }
+        // The content (pixel art, synthesized sounds, templates) and the first scene are built on a worker while
+        // this thread opens the window: Raylib wants the main thread, and building the game needs none of Raylib.
+        var building = Task.Run(() =>
+        {
+            var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Leaderboard = leaderboard.Settings, LeaderboardStarting = leaderboard.Ready, AdsAlwaysFail = options.AdsFail });
+            engine.Ads = HouseVideoService.ForGame(engine, content);
+            BenchStartScore.Apply(engine, options.StartScore);
+            BenchNight.Apply(engine, options.Night);
+            engine.LoadSceneNow(options.Scene);
+        });
+        GameWindow? window = null;
+        try
+        {
+            window = options.Headless ? null : new GameWindow(options, dataFolder, log);
+            building.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            window?.Dispose();
+            throw;
+        }
         log.Info($"Scene {options.Scene} ({engine.CurrentSceneName}) loaded with seed {seed}.");
 
         var autoplay = soakLog != null
             ? new AutoplayRun(engine, soakLog, seed, Path.Combine(dataFolder, "settings.json"), dataFolder, steady: options.StartScore != null)
             : null;
-        var window = options.Headless ? null : new GameWindow(options, dataFolder, log);
         // The surfaces wrap each other and dispose inwards; the window is closed by the innermost.
         IFrameSurface surface = window != null ? new BenchFirstFrame(window, log) : new HeadlessSurface();
         // The game's own leaderboard starts once the first frame is on screen; the menu shows "Fetching..." till then.
@@ -87,20 +108,6 @@ internal static class GameHost
             if (options.ScreenshotPath != null) window?.SaveWindowPicture(engine, options.ScreenshotPath);
         }
         return autoplay?.Finish() ?? ExitCodes.Ok;
-    }
-
-    private static bool TryLoadScene(Engine engine, int scene, ILog log)
-    {
-        try
-        {
-            engine.LoadSceneNow(scene);
-            return true;
-        }
-        catch (ArgumentOutOfRangeException)
-        {
-            log.Error($"There is no scene {scene}; use --scene 0 (main menu) or --scene 1 (game).");
-            return false;
-        }
     }
 
     private static int SeedFromClock() => (int)(DateTime.UtcNow.Ticks % int.MaxValue);
