@@ -1,3 +1,5 @@
+using Featherstorm.Game.Ads;
+
 namespace Featherstorm.Game;
 
 public static partial class GameStatics

@@ -1,3 +1,5 @@
+using Featherstorm.Game.Enemies;
+
 namespace Featherstorm.Game;
 
 public static partial class GameStatics

@@ -1,3 +1,5 @@
+using Featherstorm.Game.Online;
+
 namespace Featherstorm.Game;
 
 public static partial class GameStatics

@@ -1,3 +1,5 @@
+using Featherstorm.Game.Progress;
+
 namespace Featherstorm.Game;
 
 public static partial class GameStatics

@@ -1,3 +1,6 @@
+using Featherstorm.Game.Player;
+using Featherstorm.Game.Weapons;
+
 namespace Featherstorm.Game;
 
 public static partial class GameStatics

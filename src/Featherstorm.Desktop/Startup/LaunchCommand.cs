@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Reflection;
+using Featherstorm.Game.Online;
 
 namespace Featherstorm.Desktop.Startup;
 

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Ads;
 
 /// <summary>
 /// The advertising identifiers this build was made with. They come from the MSBuild properties

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Ads;
 
 /// <summary>
 /// The game's side of the rewarded video: keeps one video loaded, shows it when the player asks, revives the

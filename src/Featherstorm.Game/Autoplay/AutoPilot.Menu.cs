@@ -1,4 +1,7 @@
 using System.Globalization;
+using Featherstorm.Game.Menus;
+using Featherstorm.Game.Online;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Autoplay;

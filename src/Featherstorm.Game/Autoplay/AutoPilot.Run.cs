@@ -1,5 +1,8 @@
 using System.Numerics;
-using Featherstorm.Game.HouseAds;
+using Featherstorm.Game.Ads;
+using Featherstorm.Game.Ads.House;
+using Featherstorm.Game.Menus;
+using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Autoplay;

@@ -1,3 +1,4 @@
+using Featherstorm.Game.Menus;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Autoplay;

@@ -1,5 +1,8 @@
+using Featherstorm.Game.Ads.House;
 using Featherstorm.Game.Content;
-using Featherstorm.Game.HouseAds;
+using Featherstorm.Game.Menus;
+using Featherstorm.Game.Online;
+using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Autoplay;

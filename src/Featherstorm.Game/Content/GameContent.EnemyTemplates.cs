@@ -1,4 +1,9 @@
 using System.Numerics;
+using Featherstorm.Game.Content.Art.Extra;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Progress;
+using Featherstorm.Game.Scenery;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Content;

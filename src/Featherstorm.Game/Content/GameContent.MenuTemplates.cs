@@ -1,3 +1,5 @@
+using Featherstorm.Game.Content.Art.Extra;
+
 namespace Featherstorm.Game.Content;
 
 /// <summary>The menus' own pictures, made once per program like the rest of the art.</summary>

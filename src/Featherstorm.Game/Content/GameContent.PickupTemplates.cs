@@ -1,3 +1,7 @@
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Pickups;
+using Featherstorm.Game.Scenery;
+using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Content;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Featherstorm.Game.Content.Art.Extra;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Scenery;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Content;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Scenery;
+using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Content;

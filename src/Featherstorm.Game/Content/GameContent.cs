@@ -1,3 +1,4 @@
+using Featherstorm.Game.Content.Art;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Content;

@@ -1,3 +1,5 @@
+using Featherstorm.Game.Enemies;
+
 namespace Featherstorm.Game.Content;
 
 /// <summary>Collision layers: what a collider is. Masks say what it meets.</summary>

@@ -1,7 +1,10 @@
 using System.Collections;
+using Featherstorm.Game.Player;
+using Featherstorm.Game.Progress;
+using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Enemies;
 
 /// <summary>
 /// Every hostile body: parrots of every kind, the enemy cannon and its fluff balls. Holds the health, takes

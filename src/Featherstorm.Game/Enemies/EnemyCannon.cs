@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Enemies;
 
 /// <summary>
 /// The enemy that shoots back: it flies in leftwards for a few seconds, stops, turns its barrel towards the

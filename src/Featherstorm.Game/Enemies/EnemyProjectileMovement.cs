@@ -1,7 +1,8 @@
 using System.Numerics;
+using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Enemies;
 
 /// <summary>
 /// A fluff ball's flight: a straight line towards where the craft was when it was fired. It does not home in.

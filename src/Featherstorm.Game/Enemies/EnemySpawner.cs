@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Enemies;
 
 /// <summary>
 /// Brings the enemies in: every <see cref="timeTilEachSpawn"/> seconds it clones one enemy template at its

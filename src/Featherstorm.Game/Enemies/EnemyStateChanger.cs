@@ -1,6 +1,7 @@
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Enemies;
 
 /// <summary>
 /// Makes the enemy mix harder as the score grows: at score thresholds it gives four enemy templates new spawn

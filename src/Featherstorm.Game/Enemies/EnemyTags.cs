@@ -1,4 +1,4 @@
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Enemies;
 
 /// <summary>The enemy tags the code gives rules of their own.</summary>
 public static class EnemyTags

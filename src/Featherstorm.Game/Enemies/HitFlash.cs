@@ -1,7 +1,8 @@
 using System.Collections;
+using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Enemies;
 
 /// <summary>
 /// Tints an enemy for a moment when a player projectile reaches it, so every hit reads on screen. It

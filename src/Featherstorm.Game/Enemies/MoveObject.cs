@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Enemies;
 
 /// <summary>
 /// A parrot's straight horizontal flight, and the recovery that puts it back on course after a hit. The

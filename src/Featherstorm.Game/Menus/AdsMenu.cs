@@ -1,6 +1,7 @@
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Menus;
 
 /// <summary>The decline action of the respawn-offer panel: the run ends and the lose menu opens.</summary>
 public sealed class AdsMenu : Component

@@ -1,6 +1,7 @@
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Menus;
 
 /// <summary>
 /// The global sound switch and its button. The saved key reads the other way round: "hasSound" 1 means muted.

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Menus;
 
 /// <summary>Shows the saved highscore on a label, every frame.</summary>
 public sealed class BestScoreLabel : Component

@@ -1,6 +1,8 @@
+using Featherstorm.Game.Player;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Menus;
 
 /// <summary>The pay-with-stars action of the respawn-offer panel.</summary>
 public sealed class BuyRespawn : Component

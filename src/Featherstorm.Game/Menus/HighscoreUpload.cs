@@ -1,6 +1,8 @@
+using Featherstorm.Game.Online;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Menus;
 
 /// <summary>
 /// The upload every scene switch and every main-menu panel switch makes: the saved highscore under the saved

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Menus;
 
 /// <summary>Fills in and shows the lose menu: the run's score and stars, the best score, the new-best marker.</summary>
 public sealed class LoseMenu : Component

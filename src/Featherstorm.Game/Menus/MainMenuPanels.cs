@@ -1,6 +1,7 @@
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Menus;
 
 /// <summary>
 /// Switches the main menu scene between its three panels (main menu, leaderboard, info board), shows the two

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Menus;
 
 /// <summary>
 /// Decor: flies its entity from <see cref="fromX"/> to <see cref="toX"/> at <see cref="speed"/>, rising and

@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Menus;
 
 /// <summary>
 /// Pauses a run: game time stops (<see cref="GameTime.TimeScale"/> 0) and a modal panel offers Resume and the

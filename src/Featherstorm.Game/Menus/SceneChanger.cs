@@ -1,8 +1,9 @@
 using System.Collections;
 using Featherstorm.Game.Content;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Menus;
 
 /// <summary>
 /// The only component that switches scenes. <see cref="gameScene"/> starts a run behind a short transition and

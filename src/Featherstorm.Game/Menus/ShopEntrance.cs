@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Menus;
 
 /// <summary>Opens the shop from the main menu panel and closes it back to the main menu (a panel switch, with its upload).</summary>
 public sealed class ShopEntrance : Component

@@ -1,6 +1,7 @@
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Menus;
 
 /// <summary>Dresses a craft in the chosen skin ("UsedSkin"), every frame, from the first frame on.</summary>
 public sealed class ShopSettings : Component

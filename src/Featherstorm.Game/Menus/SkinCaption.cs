@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Menus;
 
 /// <summary>Names the skin on show in the shop, with its place in the line-up ("Gull  2/5").</summary>
 public sealed class SkinCaption : Component

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Menus;
 
 /// <summary>
 /// The skin shop: browse the skins on the craft preview (wrapping round at both ends), buy one with stars, and

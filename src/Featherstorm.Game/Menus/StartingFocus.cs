@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Menus;
 
 /// <summary>
 /// Keeps a keyboard focus on a screen while it is shown, so a gamepad or keyboard player can press A or Enter

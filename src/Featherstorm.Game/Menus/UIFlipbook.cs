@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Menus;
 
 /// <summary>Plays an animation clip on the UI image of its entity (a flapping parrot on the info board).</summary>
 public sealed class UIFlipbook : Component

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Online;
 
 /// <summary>
 /// Keeps the leaderboard rows filled: asks the client beside it for a fresh list every 30 s and writes each

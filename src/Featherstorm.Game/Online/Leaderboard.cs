@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Online;
 
 /// <summary>
 /// The client of the online leaderboard: adds a (name, score) pair with one GET, reads the whole list with

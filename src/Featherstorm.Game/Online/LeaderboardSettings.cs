@@ -1,4 +1,4 @@
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Online;
 
 /// <summary>
 /// Where the online leaderboard lives and the two codes that open it. These are build settings: the host

@@ -1,6 +1,7 @@
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Online;
 
 /// <summary>
 /// The register page of the leaderboard panel: takes a name that is neither empty nor on the downloaded list,

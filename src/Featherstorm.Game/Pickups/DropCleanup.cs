@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Pickups;
 
 /// <summary>
 /// Removes a dropped pickup that has sunk below the view uncaught. A caught freeze pickup has switched its

@@ -1,6 +1,7 @@
+using Featherstorm.Game.Enemies;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Pickups;
 
 /// <summary>
 /// The explosion pickup: every enemy on screen blows up at once, of every kind. It clears the screen but

@@ -1,6 +1,7 @@
+using Featherstorm.Game.Enemies;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Pickups;
 
 /// <summary>
 /// The freeze pickup: when the craft catches it, every enemy on screen stops where it is, stops animating and

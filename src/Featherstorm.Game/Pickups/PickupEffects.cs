@@ -1,6 +1,7 @@
+using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Pickups;
 
 /// <summary>What every power-up does when it is caught: its sound at the listener and its effect where it was.</summary>
 internal static class PickupEffects

@@ -1,6 +1,7 @@
+using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Pickups;
 
 /// <summary>The extra-cannon pickup: one more cannon for the craft, up to three.</summary>
 public sealed class PlusOne : Component

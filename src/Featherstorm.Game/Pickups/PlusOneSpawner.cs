@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Featherstorm.Game.Player;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Pickups;
 
 /// <summary>
 /// Drops the extra-cannon pickup straight above the craft on long timers, once the score has passed a

@@ -1,6 +1,7 @@
+using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Pickups;
 
 /// <summary>The shield pickup: the craft that catches it is shielded (for the shield's usual time).</summary>
 public sealed class ShieldBall : Component

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Featherstorm.Game.Progress;
+using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Pickups;
 
 /// <summary>
 /// Drops a random template from its list at random intervals once the score has reached its gate, at its own

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Player;
 
 /// <summary>Shakes its entity (the main camera) for a moment when asked, then puts it back.</summary>
 public sealed class CameraShake : Component

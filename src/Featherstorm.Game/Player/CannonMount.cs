@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Player;
 
 /// <summary>Shows a cannon on its holder only while the holder's tip fires, so the craft wears the cannons it uses.</summary>
 public sealed class CannonMount : Component

@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Player;
 
 /// <summary>One muzzle point of the craft and whether it fires.</summary>
 public sealed class CannonTip : Component

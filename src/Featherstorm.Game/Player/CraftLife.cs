@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Player;
 
 /// <summary>What a death switches off on the craft and a revival switches on again.</summary>
 internal static class CraftLife

@@ -1,6 +1,9 @@
+using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Menus;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Player;
 
 /// <summary>
 /// Ends the craft's life when an enemy reaches it without a shield: the death effect and sounds, the craft

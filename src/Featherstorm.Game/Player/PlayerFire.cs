@@ -1,7 +1,8 @@
 using System.Globalization;
+using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Player;
 
 /// <summary>
 /// The craft's trigger finger. The fire button calls <see cref="fire"/>: when the weapon is ready and the craft

@@ -1,7 +1,7 @@
 using System.Collections;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Player;
 
 /// <summary>
 /// The craft's lasting state: the shield and its timer, the number of cannons, and the one revival per run.

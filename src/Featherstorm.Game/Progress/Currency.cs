@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Progress;
 
 /// <summary>
 /// The star currency: the stars collected in this run, the saved total the player owns (written at once, so a

@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Progress;
 
 /// <summary>
 /// The engine the class-wide score and star operations work in. <see cref="ScoreManager.compareScore"/> and

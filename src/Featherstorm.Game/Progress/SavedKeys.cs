@@ -1,4 +1,4 @@
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Progress;
 
 /// <summary>
 /// Every key of the saved-progress table, spelled exactly as installations already store them. All

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Progress;
 
 /// <summary>
 /// The run's score and its display: the score line, the weapon count, the "+N" pop-up of selected kills, and a

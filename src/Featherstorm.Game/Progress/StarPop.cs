@@ -1,7 +1,7 @@
 using System.Numerics;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Progress;
 
 /// <summary>
 /// The look of a collected star: it floats up from where the enemy burst and fades away. Its removal is

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Scenery;
 
 /// <summary>Every 1 or 2 seconds clones a random cloud at its own x and a random height in the sky.</summary>
 public sealed class CloudSpawner : Component

@@ -1,7 +1,7 @@
 using System.Collections;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Scenery;
 
 /// <summary>Flips the backdrop between day and night: "isDay" on its own animator, every interval.</summary>
 public sealed class DayNight : Component

@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Scenery;
 
 /// <summary>Deletes whatever enters its trigger area. Its layer mask decides what that can be.</summary>
 public sealed class Destroy : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Scenery;
 
 /// <summary>
 /// Moves scenery by hand, without physics: a steady <see cref="velocity"/> (world units per second) and, when

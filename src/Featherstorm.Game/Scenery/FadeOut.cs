@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Scenery;
 
 /// <summary>
 /// Fades its entity's sprite out: after <see cref="delay"/> seconds the alpha falls to 0 over

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Scenery;
 
 /// <summary>At night, clones a firefly at its own x and a random height every interval; by day it waits.</summary>
 public sealed class FireFlySpawner : Component

@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Scenery;
 
 /// <summary>
 /// Dims a piece of scenery (a cloud) as the sky darkens: its sprite's colour follows the scene's

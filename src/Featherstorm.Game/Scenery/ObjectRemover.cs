@@ -1,6 +1,8 @@
+using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Scenery;
 
 /// <summary>
 /// A removal area beyond an edge of the view: it deletes the projectiles, clouds and enemies that fly into it,

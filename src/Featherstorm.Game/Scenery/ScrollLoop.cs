@@ -1,7 +1,7 @@
 using System.Numerics;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Scenery;
 
 /// <summary>
 /// Slides a strip of scenery made of two copies, side by side, endlessly to the left: once it has moved one

@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Scenery;
 
 /// <summary>
 /// Turns the flip of "isDay" into a dusk or a dawn lasting <see cref="fadeSeconds"/>. When the animator changes

@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Scenery;
 
 /// <summary>A development switch: while on, it holds its animator's "isDay" at <see cref="day"/> every frame.</summary>
 public sealed class TestScript : Component

@@ -1,6 +1,7 @@
+using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Weapons;
 
 /// <summary>
 /// A weapon egg: when the craft touches it, it selects the projectile kind named by its own tag, makes the

@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Weapons;
 
 /// <summary>
 /// The projectile catalogue. Before its first frame it builds the three kinds' records from its own fields,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Weapons;
 
 /// <summary>
 /// One cannon's look. It sits on the craft, so it hears the craft's contacts: when the craft touches a weapon

@@ -1,6 +1,7 @@
+using Featherstorm.Game.Enemies;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Weapons;
 
 /// <summary>
 /// Turns a cannon ball's hit into an area blast: every enemy around the point of impact is marked hurt, takes

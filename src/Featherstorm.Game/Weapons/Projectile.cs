@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Weapons;
 
 /// <summary>
 /// One projectile kind, in two roles. As a definition record (made by <see cref="newProjectile"/> on an empty

@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Weapons;
 
 /// <summary>A ray passes through the enemies that count it and is gone after the third.</summary>
 public sealed class Ray : Component

@@ -1,4 +1,4 @@
-namespace Featherstorm.Game;
+namespace Featherstorm.Game.Weapons;
 
 /// <summary>
 /// The tags the weapon code reads. A fired shot, its weapon egg and its HUD icon carry its kind's tag; a fired

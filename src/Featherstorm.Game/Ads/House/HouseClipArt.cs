@@ -1,7 +1,7 @@
-using Featherstorm.Game.Content;
+using Featherstorm.Game.Content.Art;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.HouseAds;
+namespace Featherstorm.Game.Ads.House;
 
 /// <summary>What the house clip shows: the craft skins flying across the sky, clouds, and the game's name.</summary>
 public sealed record HouseClipArt(IReadOnlyList<Sprite> Crafts, Sprite? Cloud, string Title)

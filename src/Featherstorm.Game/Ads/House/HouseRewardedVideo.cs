@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.HouseAds;
+namespace Featherstorm.Game.Ads.House;
 
 /// <summary>
 /// The house service's one shared rewarded video. Loads and playback move on only in <see cref="Tick"/>, which

@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.HouseAds;
+namespace Featherstorm.Game.Ads.House;
 
 /// <summary>How the built-in video service behaves. Times are real (unscaled) seconds: the game is paused while a video plays.</summary>
 public sealed class HouseVideoOptions

@@ -2,7 +2,7 @@ using System.Numerics;
 using Featherstorm.Game.Content;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.HouseAds;
+namespace Featherstorm.Game.Ads.House;
 
 /// <summary>Builds the full-screen overlay a house clip plays in: a modal screen over everything, the picture, the countdown and the close button.</summary>
 public static class HouseVideoOverlay

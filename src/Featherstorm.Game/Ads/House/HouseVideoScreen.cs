@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.HouseAds;
+namespace Featherstorm.Game.Ads.House;
 
 /// <summary>
 /// One playing house clip, on the root of its full-screen overlay: the clip's clock (advanced by the video

@@ -1,7 +1,7 @@
 using Featherstorm.Game.Content;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.HouseAds;
+namespace Featherstorm.Game.Ads.House;
 
 /// <summary>
 /// The rewarded-video service the desktop game ships with: no network, its own short clip advertising the game

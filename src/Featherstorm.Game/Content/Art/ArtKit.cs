@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Art;
 
 /// <summary>
 /// The house style in code: shaded pixel maps lit from the top-left, the ink outline every sprite shares,

@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Art;
 
 /// <summary>
 /// Brushes for art drawn in code: shaded puffs of fire and smoke, sparkles, rings and chips, all lit from the

@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Art;
 
 /// <summary>How one kind of blast looks: its size, its puffs (fire turning to smoke), its chips and its flash.</summary>
 internal sealed record ExplosionStyle

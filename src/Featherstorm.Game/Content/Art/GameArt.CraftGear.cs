@@ -1,7 +1,7 @@
 using System.Numerics;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Art;
 
 // What the craft wears: exhaust flames, the shield bubble and the three cannon looks, and where they sit.
 public sealed partial class GameArt

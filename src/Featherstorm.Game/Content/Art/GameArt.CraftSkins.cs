@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Art;
 
 // The five craft bodies the shop sells, cheapest first. Each is 28×16 with its outline, faces right and
 // carries no cannons: those are separate sprites mounted at CannonMounts.

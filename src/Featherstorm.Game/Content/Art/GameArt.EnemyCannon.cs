@@ -1,7 +1,8 @@
 using System.Numerics;
+using Featherstorm.Game.Enemies;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Art;
 
 // The enemy cannon: an iron pod under a little rotor, barrel to the left, one red eye. The whole sprite
 // turns to aim, so the barrel is long, dark and tipped with a bright ring that reads at any angle.

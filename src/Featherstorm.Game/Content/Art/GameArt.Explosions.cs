@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Art;
 
 // Blasts: the craft going down, parrots bursting into feathers, cannons into scrap, the bomb pickup's big
 // blast and the enemy cannon's muzzle puff. All play once.

@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Art;
 
 // The four parrot kinds, all flying left. Each frame is a body with one of three wing poses laid over it,
 // shaded after it is put together, so the light falls the same way on every frame.

@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Art;
 
 // Things the craft flies into: stars, weapon eggs and the four power-up orbs.
 public sealed partial class GameArt

@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Art;
 
 // The world behind the action: sky backdrops, a distant hills strip, clouds and fireflies.
 public sealed partial class GameArt

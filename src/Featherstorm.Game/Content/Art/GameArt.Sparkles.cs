@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Art;
 
 // Glints and bursts of good news: sparkles, the cannon-change flourish and the power-up bursts.
 public sealed partial class GameArt

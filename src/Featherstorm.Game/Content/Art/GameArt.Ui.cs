@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Art;
 
 // Icons for the HUD and the menus: cream shapes with the ink outline and gold accents, readable on the
 // dark panels and on the sky alike. 16×16 each at 16 px per unit; draw them scaled into their rectangles.

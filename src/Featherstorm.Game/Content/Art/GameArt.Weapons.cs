@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Art;
 
 // The three weapons' shots, what their hits look like and their HUD icons.
 public sealed partial class GameArt

@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Art;
 
 /// <summary>
 /// Every sprite, animation clip and animator controller of the game, drawn in code from shaded pixel maps.

@@ -1,6 +1,7 @@
+using Featherstorm.Game.Pickups;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Art;
 
 // Good news: stars, power-ups, weapons and records.
 public sealed partial class GameSounds

@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Art;
 
 /// <summary>
 /// Every sound effect of the game, synthesized from a few numbers each (no files). Build once with

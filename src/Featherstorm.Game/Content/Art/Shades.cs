@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Art;
 
 /// <summary>
 /// The colours of a shaded pixel map. Three kinds of entry, separated by spaces or line breaks:

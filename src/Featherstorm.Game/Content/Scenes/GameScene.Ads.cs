@@ -1,7 +1,9 @@
 using System.Numerics;
+using Featherstorm.Game.Ads;
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Scenes;
 
 /// <summary>The rewarded-video side of the revival: the manager, its not-available notice, and the offer's video button.</summary>
 public sealed partial class GameScene

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Enemies;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Scenes;
 
 /// <summary>The enemy spawner just off the right edge, and the difficulty that reworks the templates as the score grows.</summary>
 public sealed partial class GameScene

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Menus;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Scenes;
 
 /// <summary>
 /// The run's scene flow and pause. The curtain clears as the run begins; Play again and Main menu on the lose

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Scenes;
 
 /// <summary>The craft, its stick and hint, its shield, and the walls that keep it on screen.</summary>
 public sealed partial class GameScene

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Featherstorm.Game.Player;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Scenes;
 
 /// <summary>
 /// The run's HUD: the score at the top centre with its "+N" pop-up below it, the saved stars with a star icon at

@@ -1,4 +1,6 @@
-namespace Featherstorm.Game.Content;
+using Featherstorm.Game.Menus;
+
+namespace Featherstorm.Game.Content.Scenes;
 
 /// <summary>The craft wears the skin chosen in the shop, from the first frame of the run.</summary>
 public sealed partial class GameScene

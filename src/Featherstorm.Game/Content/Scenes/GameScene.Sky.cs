@@ -1,7 +1,9 @@
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Scenery;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Scenes;
 
 /// <summary>
 /// The game scene's sky: the day/night backdrop with its hills, clouds and fireflies, and the removal areas

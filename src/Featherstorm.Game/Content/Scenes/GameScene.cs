@@ -1,7 +1,7 @@
 using System.Numerics;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Scenes;
 
 /// <summary>
 /// Builds the game scene (build index 1). Each subsystem builds its part in its own file; the order below is

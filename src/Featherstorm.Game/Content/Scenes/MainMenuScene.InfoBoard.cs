@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Menus;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Scenes;
 
 /// <summary>
 /// The info board: how to fly (touch or mouse, keyboard, gamepad), who is out there (each enemy with its

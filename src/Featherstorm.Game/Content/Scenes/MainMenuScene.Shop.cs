@@ -1,7 +1,9 @@
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Menus;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Scenes;
 
 /// <summary>
 /// The hangar (skin shop). The screen is see-through: the craft on show hovers in the menu's own sky inside a

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Scenery;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Scenes;
 
 /// <summary>The main menu flies under the same sky as a run: day and night, hills, clouds and fireflies.</summary>
 public sealed partial class MainMenuScene

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Scenes;
 
 /// <summary>
 /// Builds the main menu scene (build index 0): the title, the panels, the leaderboard and the shop. Each

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Menus;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Scenes;
 
 /// <summary>
 /// Builders the menu screens of both scenes share: the transition curtain, modal screens and their boards,

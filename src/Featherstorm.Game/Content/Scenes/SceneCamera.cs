@@ -1,7 +1,7 @@
 using System.Numerics;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Scenes;
 
 /// <summary>The main camera both scenes start with: centred on the play area, showing the sky colour behind everything.</summary>
 public static class SceneCamera

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Featherstorm.Game.Content.Art;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Scenery;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Scenes;
 
 /// <summary>What <see cref="SkyBuilder"/> made.</summary>
 public sealed record SkyParts(Entity Root, DayNight DayNight, SkyFade Fade, TestScript Switch, CloudSpawner Clouds,

@@ -1,4 +1,4 @@
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Tuning;
 
 /// <summary>
 /// The enemy curve. The aim: a new player lives through the first minute (slow, sparse green parrots), something

@@ -1,4 +1,4 @@
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Tuning;
 
 /// <summary>The leaderboard panel of the main menu: how much of the list it shows and how long a name may be.</summary>
 public static class LeaderboardTuning

@@ -1,4 +1,4 @@
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Tuning;
 
 /// <summary>The feel of the menus: screen orders, the transition, the hints and the title's decor.</summary>
 public static class MenuTuning

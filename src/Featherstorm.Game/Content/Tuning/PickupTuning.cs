@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Tuning;
 
 /// <summary>How pickups feel: how they fall, how often they come, and how strong they are.</summary>
 public static class PickupTuning

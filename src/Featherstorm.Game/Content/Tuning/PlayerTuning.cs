@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Tuning;
 
 /// <summary>The craft's feel.</summary>
 public static class PlayerTuning

@@ -1,4 +1,4 @@
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Tuning;
 
 /// <summary>The end of a run: what a revival costs, and how the death and the end screens sound.</summary>
 public static class RunEndTuning

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Tuning;
 
 /// <summary>The sky's rhythm and the edges of the play area where things are cleared away.</summary>
 public static class SceneryTuning

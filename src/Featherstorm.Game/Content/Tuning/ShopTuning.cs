@@ -1,4 +1,6 @@
-namespace Featherstorm.Game.Content;
+using Featherstorm.Game.Content.Art;
+
+namespace Featherstorm.Game.Content.Tuning;
 
 /// <summary>
 /// The hangar (skin shop): what each craft costs and how it is shown. Prices are weighed against the star income:

@@ -1,4 +1,4 @@
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Tuning;
 
 /// <summary>
 /// How the three weapons feel. Each kind has a clear job: the cannon ball is the heavy, slow, crowd-clearing

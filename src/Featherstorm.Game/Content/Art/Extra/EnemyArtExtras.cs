@@ -1,6 +1,7 @@
+using Featherstorm.Game.Enemies;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Art.Extra;
 
 /// <summary>
 /// The enemy looks the main art set leaves to the enemies' own content: the fluff ball's hurt blink, and the

@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Art.Extra;
 
 /// <summary>
 /// The pictures the menus need beyond the main art set: the feathers of the scene transition, the control icons

@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Content;
+namespace Featherstorm.Game.Content.Art.Extra;
 
 /// <summary>
 /// The firefly as the night sky shows it: the art set's pulsing firefly over a soft round halo that swells
