@@ -1,7 +1,6 @@
 using System.Numerics;
 using Featherstorm.Game.Enemies;
 using Featherstorm.Game.Progress;
-using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

@@ -1,4 +1,3 @@
-using Featherstorm.Game.Online;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 

@@ -1,5 +1,4 @@
 using Featherstorm.Game.Menus;
-using Featherstorm.Game.Online;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 

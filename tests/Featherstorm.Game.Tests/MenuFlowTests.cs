@@ -6,9 +6,6 @@ using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
 
-// Inside the namespace, so the game's client wins over the Featherstorm.Leaderboard namespace (the service).
-using Leaderboard = Featherstorm.Game.Online.Leaderboard;
-
 /// <summary>The real main menu, driven by mouse clicks and keys as a player would.</summary>
 public class MenuFlowTests
 {

@@ -4,7 +4,6 @@ using Featherstorm.Desktop.Soak;
 using Featherstorm.Desktop.Startup;
 using Featherstorm.Game;
 using Featherstorm.Game.Ads.House;
-using Featherstorm.Game.Online;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Desktop.Hosting;

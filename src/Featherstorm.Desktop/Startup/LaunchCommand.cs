@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Reflection;
-using Featherstorm.Game.Online;
 
 namespace Featherstorm.Desktop.Startup;
 

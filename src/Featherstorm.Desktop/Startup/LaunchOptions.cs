@@ -1,5 +1,3 @@
-using Featherstorm.Game.Online;
-
 namespace Featherstorm.Desktop.Startup;
 
 /// <summary>How the player (or a script) asked the game to start. Built by <see cref="LaunchCommand"/>.</summary>

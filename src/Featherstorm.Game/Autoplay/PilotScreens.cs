@@ -1,7 +1,6 @@
 using Featherstorm.Game.Ads.House;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Menus;
-using Featherstorm.Game.Online;
 using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 

@@ -1,5 +1,3 @@
-using Featherstorm.Game.Enemies;
-
 namespace Featherstorm.Game.Content;
 
 /// <summary>Collision layers: what a collider is. Masks say what it meets.</summary>

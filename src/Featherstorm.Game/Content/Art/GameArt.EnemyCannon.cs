@@ -1,5 +1,4 @@
 using System.Numerics;
-using Featherstorm.Game.Enemies;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Content.Art;

@@ -1,4 +1,3 @@
-using Featherstorm.Game.Pickups;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Content.Art;

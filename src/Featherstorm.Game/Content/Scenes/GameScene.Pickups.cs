@@ -1,7 +1,6 @@
 using System.Numerics;
 using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Pickups;
-using Featherstorm.Game.Player;
 using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 

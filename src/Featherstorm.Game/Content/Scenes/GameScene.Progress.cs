@@ -1,5 +1,4 @@
 using System.Numerics;
-using Featherstorm.Game.Player;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Scenery;
-using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Content.Scenes;
 
