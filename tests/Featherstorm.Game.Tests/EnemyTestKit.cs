@@ -94,7 +94,7 @@ internal static class EnemyTestKit
         return shot;
     }
 
-    /// <summary>Live entities with an <see cref="Game.Enemy"/> that the spawner counts (fluff balls are not counted).</summary>
+    /// <summary>Live entities with an <see cref="Enemy"/> that the spawner counts (fluff balls are not counted).</summary>
     public static int CountedEnemies(Engine engine) =>
         engine.FindObjectsOfType<Enemy>().Count(e => !e.Entity.CompareTag(EnemyTags.FluffBall));
 
