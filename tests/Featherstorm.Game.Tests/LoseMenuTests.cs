@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Featherstorm.Game.Ads.House;
 using Featherstorm.Game.Content;
@@ -115,8 +116,8 @@ public class LoseMenuTests
         rig.Decline.showLoseMenu();
 
         Assert.Equal(best, rig.World.Settings.GetInt(SavedKeys.Highscore, 0));
-        Assert.Equal(best.ToString(), rig.Best.Text);
-        Assert.Equal(score.ToString(), rig.Score.Text);
+        Assert.Equal(best.ToString(CultureInfo.InvariantCulture), rig.Best.Text);
+        Assert.Equal(score.ToString(CultureInfo.InvariantCulture), rig.Score.Text);
         Assert.Equal(marker, rig.Marker.ActiveSelf);
         Assert.True(rig.Lose.Entity.ActiveSelf);
         Assert.False(rig.Offer.ActiveSelf);

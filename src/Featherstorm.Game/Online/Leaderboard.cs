@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Featherstorm.Game.Progress;
@@ -20,6 +21,8 @@ public sealed class Leaderboard : Component
 
     /// <summary>One line of the list: a player name exactly as the service sent it, and that player's score.</summary>
 #pragma warning disable CS8981 // The record's name is shared by every part of the game that handles the list.
+    [SuppressMessage("Style", "IDE1006", Justification = "The record and its constructor's arguments keep the names the game uses for them.")]
+    [SuppressMessage("Naming", "CA1707", Justification = "The constructor's arguments keep the names the game uses for them.")]
     public record struct highscore
 #pragma warning restore CS8981
     {
