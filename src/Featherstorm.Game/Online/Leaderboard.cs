@@ -62,13 +62,13 @@ public sealed class Leaderboard : Component
     public highscore[]? getHighscoresList() => highscoresList;
 
     /// <summary>True once the live client holds a downloaded list, so a name can be checked against it.</summary>
-    public static bool hasHighscoresList() => instance.Exists() && instance!.highscoresList != null;
+    public static bool hasHighscoresList() => instance.Exists() && instance.highscoresList != null;
 
     /// <summary>Uploads a score under a name through the live client; without one, nothing happens.</summary>
     public static void addNewHighscore(string username, int score)
     {
         if (!instance.Exists()) return;
-        instance!.StartRoutine(instance.uploadNewHighscore(username, score));
+        instance.StartRoutine(instance.uploadNewHighscore(username, score));
     }
 
     /// <summary>
@@ -79,7 +79,7 @@ public sealed class Leaderboard : Component
     public static void checkNameAvailability(string input)
     {
         if (!instance.Exists()) return;
-        var list = instance!.highscoresList;
+        var list = instance.highscoresList;
         var taken = list == null || Array.Exists(list, record => string.Equals(record.username, input, StringComparison.Ordinal));
         instance.Settings.SetInt(SavedKeys.Available, taken ? 1 : 0);
     }
@@ -114,7 +114,7 @@ public sealed class Leaderboard : Component
             yield break;
         }
         if (formatHighscores(request.Body ?? "") && highscoresDisplay.Exists())
-            highscoresDisplay!.onHighscoresDownloaded(highscoresList!);
+            highscoresDisplay.onHighscoresDownloaded(highscoresList!);
     }
 
     /// <summary>
