@@ -18,6 +18,8 @@ public sealed class AetherRun : IPhysicsRun
     private readonly Area area;
     private long enters;
 
+    public void Dispose() => world.Clear();
+
     public AetherRun(Mover[] movers, Area area)
     {
         this.area = area;

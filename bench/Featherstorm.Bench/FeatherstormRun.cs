@@ -33,6 +33,8 @@ public sealed class FeatherstormRun : IPhysicsRun
 
     public long Enters => count.Value;
 
+    public void Dispose() => engine.Dispose();
+
     public void Step() => engine.Step(engine.Time.FixedDeltaTime);
 
     public void KeepInside()

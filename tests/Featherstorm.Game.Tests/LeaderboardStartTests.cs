@@ -1,7 +1,12 @@
+using Featherstorm.Game.Online;
+using Featherstorm.Game.Progress;
 using Featherstorm.Leaderboard;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
+
+// Inside the namespace, so the game's client wins over the Featherstorm.Leaderboard namespace (the service).
+using Leaderboard = Featherstorm.Game.Online.Leaderboard;
 
 /// <summary>
 /// The game's own board starts after the first frame, so the client can be made before it has an address:

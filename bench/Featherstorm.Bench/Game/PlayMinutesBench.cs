@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Featherstorm.Game;
+using Featherstorm.Game.Progress;
 
 namespace Featherstorm.Bench.Game;
 

@@ -1,4 +1,4 @@
-using Featherstorm.Game;
+using Featherstorm.Game.Scenery;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Desktop.Bench;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Featherstorm.Platform;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 

@@ -23,6 +23,7 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
     /// <summary>Reference pixels between an input field's box and its text.</summary>
     private const float FieldPadding = 18;
 
+    /// <param name="engine">The engine whose UI is drawn.</param>
     /// <param name="wholeZoom">Target pixels per view pixel when that is a whole number and the view sits on whole pixels, else 0.</param>
     public void Draw(Engine engine, int wholeZoom)
     {

@@ -3,8 +3,8 @@ using Featherstorm.Desktop.Bench;
 using Featherstorm.Desktop.Soak;
 using Featherstorm.Desktop.Startup;
 using Featherstorm.Game;
+using Featherstorm.Game.Ads.House;
 using Featherstorm.Game.Content;
-using Featherstorm.Game.HouseAds;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Desktop.Hosting;
