@@ -86,7 +86,7 @@ internal sealed class TextStacks(TextPainter text) : IDisposable
     {
         foreach (var entry in entries)
         {
-            if (entry.Texture != null || entry.LastUsed < frame - 1) continue; // only stacks still on screen
+            if (entry.Texture != null || entry.LastUsed != frame - 1) continue; // only stacks on the last shown frame
             var texture = Raylib.LoadRenderTexture(entry.Width * entry.Zoom, entry.Height * entry.Zoom);
             Raylib.SetTextureFilter(texture.Texture, TextureFilter.Point);
             Raylib.BeginTextureMode(texture);
