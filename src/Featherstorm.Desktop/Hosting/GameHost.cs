@@ -88,6 +88,8 @@ internal static class GameHost
         catch
         {
             window?.Dispose();
+            // The engine is disposed on the way out: the worker must be done with it first.
+            Task.WaitAny(building);
             throw;
         }
         log.Info($"Scene {options.Scene} ({engine.CurrentSceneName}) loaded with seed {seed}.");
