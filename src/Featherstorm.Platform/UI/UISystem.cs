@@ -238,10 +238,14 @@ public sealed class UISystem
         foreach (var rect in hotkeyScan)
         {
             var b = rect.Entity.GetComponent<UIButton>();
-            if (b == null || !b.IsActiveAndEnabled || !b.Interactable || b.Hotkeys.Length == 0 || !InScope(b.Entity, scope)) continue;
+            if (b == null || !b.IsActiveAndEnabled || !b.Interactable || (b.Hotkeys.Length == 0 && b.HotActions.Length == 0) || !InScope(b.Entity, scope)) continue;
             var fire = false;
             foreach (var k in b.Hotkeys)
                 if (Pressed(k) || (b.RepeatWhileHeld && input.IsHeld(k) && !(typing && IsTypingKey(k)))) fire = true;
+            // Actions come from keys a field may be typing with, so they wait while one is.
+            if (!typing)
+                foreach (var a in b.HotActions)
+                    if (input.WasPressed(a) || (b.RepeatWhileHeld && input.IsHeld(a))) fire = true;
             if (fire) b.Click();
         }
 
