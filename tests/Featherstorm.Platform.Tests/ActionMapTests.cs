@@ -109,7 +109,7 @@ public class ActionMapTests
     {
         var store = new MemorySettingsStore();
         new ActionMap().Save(store, Prefix);
-        X
+        store.SetString("options.bind.Pause.Keyboard.2", "Space"); // Space is Fire's default
         store.SetString("options.bind.Fire.Keyboard.1", "rubbish");
 
         var loaded = new ActionMap();
