@@ -120,6 +120,25 @@ public class ActionMapTests
         AssertNoKeyBoundTwice(loaded);
     }
 
+    [Fact]
+    public void Each_frame_the_engine_turns_the_bound_keys_into_actions_and_keeps_the_hosts_own()
+    {
+        using var world = new TestWorld();
+        world.Engine.Actions.Bind(GameAction.Fire, InputDevice.Keyboard, 0, Key.F);
+        var fireButton = world.Button("Fire", 100, 100, setup: b => b.HotActions = [GameAction.Fire]);
+        // Clicks every frame Pause is held.
+        var pauseButton = world.Button("Pause", 100, 300, setup: b => (b.HotActions, b.RepeatWhileHeld) = ([GameAction.Pause], true));
+
+        world.Frame(input => { input.Pressed.Add(Key.Space); input.Held.Add(Key.Space); });
+        Assert.Equal(0, fireButton.ClickCount);
+
+        world.Frame(input => { input.Pressed.Add(Key.F); input.Held.Add(Key.F); input.Held.Add(Key.GamepadStart); });
+        Assert.Equal((1, 1), (fireButton.ClickCount, pauseButton.ClickCount));
+
+        world.Frame(input => input.Press(GameAction.Fire)); // a mouse button the host maps itself
+        Assert.Equal(2, fireButton.ClickCount);
+    }
+
     private static void AssertNoKeyBoundTwice(ActionMap map)
     {
         var keys = ActionMap.AllActions.SelectMany(a => ActionMap.AllDevices.SelectMany(d => map.KeysOf(a, d))).ToList();

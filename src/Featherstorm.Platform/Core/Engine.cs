@@ -417,6 +417,7 @@ public sealed partial class Engine : IDisposable
         Time.FrameCount++;
 
         RunPendingStarts();
+        Input.ResolveActions(Actions);
         ProcessUIInput();
         TickAds(deltaTime);
 

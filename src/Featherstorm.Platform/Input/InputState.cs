@@ -80,6 +80,18 @@ public sealed class InputState
         ActionsHeld.Add(action);
     }
 
+    /// <summary>
+    /// Adds the actions of the frame's pressed and held keys, through the player's bindings; the engine does this
+    /// at the start of every frame, so the game only ever reads actions. Actions the host set itself stay.
+    /// </summary>
+    internal void ResolveActions(ActionMap map)
+    {
+        foreach (var key in Pressed)
+            if (map.ActionOf(key) is { } action) ActionsPressed.Add(action);
+        foreach (var key in Held)
+            if (map.ActionOf(key) is { } action) ActionsHeld.Add(action);
+    }
+
     public void Clear()
     {
         Pointers.Clear();
