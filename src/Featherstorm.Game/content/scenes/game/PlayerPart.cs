@@ -1,4 +1,5 @@
 using System.Numerics;
+using Featherstorm.Game.Options;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Content;
