@@ -1,5 +1,7 @@
 using Featherstorm.Game.Content;
+using Featherstorm.Game.Content.Scenes;
 using Featherstorm.Game.Options;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game;

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Featherstorm.Game.Content;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Menus;
 using Featherstorm.Game.Options;
+using Featherstorm.Game.Player;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
