@@ -136,6 +136,30 @@ public class VolumeMappingTests
     [InlineData(0.4f, true, 0f)]
     public void The_master_volume_follows_the_listener_unless_muted(float listener, bool muted, float expected) =>
         Assert.Equal(expected, VolumeMapping.ToMasterVolume(listener, muted), 4);
+
+    [Theory]
+    // master, effects, music, session mute, channel: what reaches the device as a share of the unmixed volume
+    [InlineData(0.5f, 0.5f, 1f, false, AudioChannel.Effects, 0.25f)]
+    [InlineData(1f, 0.3f, 1f, false, AudioChannel.Effects, 0.3f)]
+    [InlineData(0.5f, 0.5f, 0.2f, false, AudioChannel.Music, 0.1f)]
+    [InlineData(1f, 1f, 1f, false, AudioChannel.Effects, 1f)]
+    [InlineData(1f, 0f, 1f, false, AudioChannel.Effects, 0f)]
+    [InlineData(1f, 1f, 1f, true, AudioChannel.Effects, 0f)]
+    public void A_play_reaches_the_device_at_its_volume_times_master_times_its_channel(float master, float effects, float music, bool muted,
+        AudioChannel channel, float share)
+    {
+        using var engine = new Engine();
+        engine.Audio.Mix.Master = master;
+        engine.Audio.Mix.Effects = effects;
+        engine.Audio.Mix.Music = music;
+        engine.Audio.SessionMuted = muted;
+        var play = new SoundPlay(new SoundClip("shot", new float[8]), default, 1f, 1, channel);
+
+        var (deviceMaster, sound) = VolumeMapping.ForPlay(engine.Audio, play);
+
+        // Game volume 1 plays at half of Raylib's scale unmixed; the device multiplies its master by the sound's volume.
+        Assert.Equal(0.5f * share, deviceMaster * sound, 5);
+    }
 }
 
 public class InputMappingTests

@@ -234,16 +234,25 @@ public sealed class OptionsTests : IDisposable
     {
         using var run = new GameSceneRun();
         GameOptions.SetFlag(run.Engine.Settings, OptionKeys.PauseOnFocusLoss, option);
+        var input = run.Engine.Input; // the test's frames keep this input until it is changed
 
-        run.Engine.Input.WindowActive = false;
+        input.WindowActive = false;
         run.World.Frames(1);
-        run.Engine.Input.Clear();
-
         Assert.Equal(pauses, run.Scene.PauseMenu.isPaused());
         Assert.Equal(pauses ? 0f : 1f, run.Engine.Time.TimeScale);
+
         // Coming back does not resume by itself: the player finds the game where they left it.
+        input.WindowActive = true;
         run.World.Frames(2);
         Assert.Equal(pauses, run.Scene.PauseMenu.isPaused());
+
+        // Resumed while the window is still in the background, the run plays on: only losing the focus pauses.
+        input.WindowActive = false;
+        run.World.Frames(1);
+        run.Scene.PauseMenu.resume();
+        run.World.Frames(3);
+        Assert.False(run.Scene.PauseMenu.isPaused());
+        input.Clear();
     }
 
     [Fact]

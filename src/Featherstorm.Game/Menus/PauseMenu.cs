@@ -39,6 +39,7 @@ public sealed class PauseMenu : Component
     private bool focusResume;
     private float timeScaleBefore = 1f;
     private int hintVersion = -1;
+    private bool windowWasActive = true;
 
     public bool isPaused() => paused;
 
@@ -62,7 +63,10 @@ public sealed class PauseMenu : Component
     /// </summary>
     protected override void Update()
     {
-        if (!Engine.Input.WindowActive && !paused && GameOptions.PauseOnFocusLoss(Settings)) pause();
+        // On the change only: a run resumed while the window is still in the background is not paused again.
+        var active = Engine.Input.WindowActive;
+        if (windowWasActive && !active && !paused && GameOptions.PauseOnFocusLoss(Settings)) pause();
+        windowWasActive = active;
         if (hint != null && hintVersion != Engine.Actions.Version)
         {
             hintVersion = Engine.Actions.Version;

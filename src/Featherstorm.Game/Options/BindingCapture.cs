@@ -52,7 +52,8 @@ public sealed class BindingCapture : Component
         }
         var answer = Key.None;
         foreach (var key in input.Pressed)
-            if (key.Device() == listening.device && (answer == Key.None || key < answer)) answer = key; // the lowest, so two at once pick the same
+            // The lowest, so two at once always pick the same; a stick direction only moves menus.
+            if (key.Device() == listening.device && !key.IsStickDirection() && (answer == Key.None || key < answer)) answer = key;
         if (answer == Key.None) return;
         GameOptions.Bind(Engine, listening.action, listening.device, listening.slot, answer);
         Audio.PlayOneShot(boundSound, Engine.ListenerPosition, ClickVolume);

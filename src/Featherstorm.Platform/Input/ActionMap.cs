@@ -65,8 +65,8 @@ public sealed class ActionMap
     /// </summary>
     public void Bind(GameAction action, InputDevice device, int slot, Key key)
     {
-        if (key != Key.None && key.Device() != device)
-            throw new ArgumentException($"{key} is not a {device.ToString().ToLowerInvariant()} key.", nameof(key));
+        if (key != Key.None && (key.Device() != device || key.IsStickDirection()))
+            throw new ArgumentException($"{key} is not a {device.ToString().ToLowerInvariant()} key one can bind.", nameof(key));
         var target = bindings[(action, device)];
         var old = target[CheckSlot(slot)];
         if (old == key) return;
@@ -112,7 +112,7 @@ public sealed class ActionMap
                 for (var slot = 0; slot < Slots; slot++)
                 {
                     var saved = Parse(store.GetString(SettingsKey(prefix, action, device, slot), ""));
-                    if (saved is { } key && (key == Key.None || (key.Device() == device && used.Add(key))))
+                    if (saved is { } key && (key == Key.None || (key.Device() == device && !key.IsStickDirection() && used.Add(key))))
                         bindings[(action, device)][slot] = key;
                     else unread.Add((action, device, slot));
                 }

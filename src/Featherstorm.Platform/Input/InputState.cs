@@ -23,6 +23,9 @@ public enum Key
     Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
     GamepadX, GamepadY, GamepadLeftBumper, GamepadRightBumper, GamepadLeftTrigger, GamepadRightTrigger,
     GamepadBack, GamepadLeftStick, GamepadRightStick,
+
+    /// <summary>The gamepad's left stick pushed well over one way: the menus move the focus with it as with the D-pad.</summary>
+    StickUp, StickDown, StickLeft, StickRight,
 }
 
 /// <summary>Which device a key belongs to.</summary>
@@ -30,7 +33,10 @@ public static class KeyDevices
 {
     /// <summary>Whether the key is a gamepad button rather than a keyboard key.</summary>
     public static bool IsGamepad(this Key key) =>
-        key is >= Key.GamepadA and <= Key.GamepadRight or >= Key.GamepadX and <= Key.GamepadRightStick;
+        key is >= Key.GamepadA and <= Key.GamepadRight or >= Key.GamepadX and <= Key.StickRight;
+
+    /// <summary>A stick direction rather than a button: it steers and moves the menus' focus, but is never bound.</summary>
+    public static bool IsStickDirection(this Key key) => key is >= Key.StickUp and <= Key.StickRight;
 
     /// <summary>The device the key belongs to.</summary>
     public static InputDevice Device(this Key key) => key.IsGamepad() ? InputDevice.Gamepad : InputDevice.Keyboard;

@@ -257,10 +257,10 @@ public sealed class UISystem
         if (focusables.Count == 0 || (scope == null && stickActive)) return;
 
         Vector2? dir = null;
-        if (Pressed(Key.Up) || Pressed(Key.GamepadUp) || Pressed(Key.W)) dir = new Vector2(0, -1);
-        else if (Pressed(Key.Down) || Pressed(Key.GamepadDown) || Pressed(Key.S)) dir = new Vector2(0, 1);
-        else if (Pressed(Key.Left) || Pressed(Key.GamepadLeft) || Pressed(Key.A)) dir = new Vector2(-1, 0);
-        else if (Pressed(Key.Right) || Pressed(Key.GamepadRight) || Pressed(Key.D)) dir = new Vector2(1, 0);
+        if (Pressed(Key.Up) || Pressed(Key.GamepadUp) || Pressed(Key.StickUp) || Pressed(Key.W)) dir = new Vector2(0, -1);
+        else if (Pressed(Key.Down) || Pressed(Key.GamepadDown) || Pressed(Key.StickDown) || Pressed(Key.S)) dir = new Vector2(0, 1);
+        else if (Pressed(Key.Left) || Pressed(Key.GamepadLeft) || Pressed(Key.StickLeft) || Pressed(Key.A)) dir = new Vector2(-1, 0);
+        else if (Pressed(Key.Right) || Pressed(Key.GamepadRight) || Pressed(Key.StickRight) || Pressed(Key.D)) dir = new Vector2(1, 0);
 
         if (Pressed(Key.Tab))
         {
