@@ -70,3 +70,31 @@ public class WindowPlacementTests
         Assert.All(store.AllInts.Keys, k => Assert.StartsWith(OptionKeys.Prefix, k));
     }
 }
+
+public sealed class ScreenshotFilesTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("featherstorm-shots-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void Raylibs_picture_gets_a_name_of_its_own_so_the_next_run_cannot_overwrite_it()
+    {
+        var at = new DateTime(2026, 12, 24, 8, 0, 0, DateTimeKind.Utc);
+        var log = new Featherstorm.Platform.MemoryLog();
+        string Capture()
+        {
+            File.WriteAllText(Path.Combine(folder, "screenshot000.png"), "picture"); // Raylib counts from 000 every run
+            return Drawing.ScreenshotFiles.KeepUnique(Drawing.ScreenshotFiles.NewestWindowPicture(folder, DateTime.UtcNow.AddMinutes(-1)), log, at)!;
+        }
+
+        var first = Capture();
+        var second = Capture();
+
+        Assert.Equal("screenshot-20261224-080000.png", Path.GetFileName(first));
+        Assert.Equal("screenshot-20261224-080000-2.png", Path.GetFileName(second));
+        Assert.Equal(2, Directory.GetFiles(folder, "screenshot-*.png").Length);
+        Assert.Null(Drawing.ScreenshotFiles.NewestWindowPicture(folder, DateTime.UtcNow.AddMinutes(-1))); // renamed ones are never taken again
+        Assert.Empty(log.Errors);
+    }
+}

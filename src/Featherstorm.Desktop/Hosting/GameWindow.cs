@@ -165,15 +165,16 @@ internal sealed class GameWindow : IFrameSurface
     }
 
     /// <summary>
-    /// F12: the camera's picture, beside the window's own that Raylib has just written on the same key (the next
-    /// free screenshotNNN.png in the data folder); both are named in the log and in a note on screen.
+    /// F12: the camera's picture, beside the window's own that Raylib has just written on the same key (renamed to a
+    /// name of its own, since Raylib counts from screenshot000.png again every run); both are named in the log and
+    /// in a note on screen.
     /// </summary>
     private void SaveScreenshots(Engine engine)
     {
         var pressedAt = DateTime.UtcNow.AddSeconds(-2);
         var camera = Path.Combine(dataFolder, Screenshot.CameraFileName);
         var saved = Screenshot.SaveCamera(engine, renderer, camera, log);
-        var window = ScreenshotFiles.NewestWindowPicture(dataFolder, pressedAt);
+        var window = ScreenshotFiles.KeepUnique(ScreenshotFiles.NewestWindowPicture(dataFolder, pressedAt), log);
         var names = new List<string>();
         if (saved) names.Add(Path.GetFileName(camera));
         if (window != null) names.Add(Path.GetFileName(window));

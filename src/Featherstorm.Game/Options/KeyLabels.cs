@@ -55,10 +55,10 @@ public static class KeyLabels
 
     public static string Of(GameAction action) => action switch
     {
-        GameAction.MoveUp => "Up",
-        GameAction.MoveDown => "Down",
-        GameAction.MoveLeft => "Left",
-        GameAction.MoveRight => "Right",
+        GameAction.MoveUp => "Fly up",
+        GameAction.MoveDown => "Fly down",
+        GameAction.MoveLeft => "Fly left",
+        GameAction.MoveRight => "Fly right",
         GameAction.Fire => "Fire",
         GameAction.Pause => "Pause",
         _ => action.ToString(),

@@ -84,7 +84,8 @@ public sealed partial class MainMenuScene
         // A reset of progress rebuilds the menu, so every counter, hint and the shop read the fresh state.
         Options = OptionsScreen.Build(Engine, Content, MenuTuning.MenuOptionsOrder, () => Engine.LoadScene(SceneIndex.MainMenu));
         OptionsButton.OnClick = Options.Menu.open;
-        var (quit, quitYes, _) = OptionsScreen.Question(Engine, Content, "Quit", "Quit Featherstorm?", "", "Quit", Theme.Berry, Theme.BerryDark, "Stay");
+        var (quit, quitYes, _) = OptionsScreen.Question(Engine, Content, "Quit", "Quit Featherstorm?", "Your stars and options are saved.", "Quit",
+            Theme.Berry, Theme.BerryDark, "Stay");
         quit.onConfirm = Engine.Window.RequestQuit;
         QuitPrompt = quit;
         QuitYesButton = quitYes;

@@ -68,6 +68,8 @@ public sealed class OptionsScreen
     {
         Screen = MenuScreens.ModalScreen(engine, "OptionsScreen", order, Theme.Shade);
         var board = MenuScreens.Board(engine, "OptionsBoard", Screen, new Vector2(1780, 1000));
+        // Opaque: the title screen or the run would otherwise show through between the rows.
+        board.GetComponent<UIPanel>()!.Background = Theme.PanelFill.WithAlpha(1f);
         UiKit.Text(engine, "OptionsTitle", board, "Options", Theme.HeadingSize, new Vector2(0.5f, 0), new Vector2(600, 90), new Vector2(20, 70), Theme.Gold);
         UiKit.Image(engine, "OptionsTitleIcon", board, content.MenuArt.GearIcon, new Vector2(0.5f, 0), new Vector2(72, 72), new Vector2(-180, 70));
 
@@ -214,6 +216,7 @@ public sealed class OptionsScreen
     {
         var panel = MenuScreens.ModalScreen(engine, "BindingCapturePanel", MenuTuning.PromptOrder, Theme.Shade);
         var card = MenuScreens.Board(engine, "BindingCaptureCard", panel, new Vector2(980, 380));
+        card.GetComponent<UIPanel>()!.Background = Theme.PanelFill.WithAlpha(1f);
         var prompt = UiKit.Text(engine, "BindingCapturePrompt", card, "Press a key", Theme.BodySize, new Vector2(0.5f, 0.28f), new Vector2(940, 70),
             color: Theme.Gold);
         UiKit.Text(engine, "BindingCaptureHint", card, "Esc cancels", Theme.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(940, 50),
@@ -261,6 +264,7 @@ public sealed class OptionsScreen
     {
         var panel = MenuScreens.ModalScreen(engine, name + "Question", MenuTuning.PromptOrder, Theme.Shade);
         var card = MenuScreens.Board(engine, name + "Card", panel, new Vector2(1100, 440));
+        card.GetComponent<UIPanel>()!.Background = Theme.PanelFill.WithAlpha(1f);
         UiKit.Text(engine, name + "Title", card, title, Theme.HeadingSize, new Vector2(0.5f, 0.22f), new Vector2(1040, 90), color: Theme.Gold);
         if (line.Length > 0)
             UiKit.Text(engine, name + "Line", card, line, Theme.SmallSize, new Vector2(0.5f, 0.45f), new Vector2(1040, 50));
