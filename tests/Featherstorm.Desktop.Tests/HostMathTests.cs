@@ -198,16 +198,22 @@ public class InputMappingTests
     [InlineData(Raylib_cs.KeyboardKey.Backspace, Key.Backspace)]
     [InlineData(Raylib_cs.KeyboardKey.W, Key.W)]
     [InlineData(Raylib_cs.KeyboardKey.Left, Key.Left)]
+    [InlineData(Raylib_cs.KeyboardKey.Q, Key.Q)]
+    [InlineData(Raylib_cs.KeyboardKey.Seven, Key.Digit7)]
+    [InlineData(Raylib_cs.KeyboardKey.Kp7, Key.Keypad7)]
+    [InlineData(Raylib_cs.KeyboardKey.F10, Key.F10)]
+    [InlineData(Raylib_cs.KeyboardKey.F11, Key.None)]   // the host's own keys never reach the game
     [InlineData(Raylib_cs.KeyboardKey.F12, Key.None)]
-    [InlineData(Raylib_cs.KeyboardKey.Q, Key.None)]
+    [InlineData(Raylib_cs.KeyboardKey.CapsLock, Key.None)]
     public void Raylib_keys_from_the_queue_become_the_games_keys(Raylib_cs.KeyboardKey raylib, Key expected) =>
         Assert.Equal(expected, KeyMap.FromKeyboard((int)raylib));
 
     [Fact]
     public void Every_keyboard_key_of_the_game_has_a_raylib_key()
     {
-        var keyboardKeys = Enum.GetValues<Key>().Where(k => k != Key.None && !k.ToString().StartsWith("Gamepad", StringComparison.Ordinal));
-        var gamepadKeys = Enum.GetValues<Key>().Where(k => k.ToString().StartsWith("Gamepad", StringComparison.Ordinal));
+        var keyboardKeys = Enum.GetValues<Key>().Where(k => k != Key.None && !k.IsGamepad());
+        // The stick directions come from the stick, not from a button.
+        var gamepadKeys = Enum.GetValues<Key>().Where(k => k.IsGamepad() && !k.IsStickDirection());
 
         Assert.Equal(keyboardKeys.Order(), KeyMap.Keyboard.Select(k => k.Game).Distinct().Order());
         Assert.Equal(gamepadKeys.Order(), KeyMap.Gamepad.Select(k => k.Game).Order());
