@@ -136,6 +136,32 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal("75 %", slider.valueText!.Text);
     }
 
+    [Theory]
+    [InlineData(Key.Right, Key.Down, Key.Enter, Key.Escape)]
+    [InlineData(Key.GamepadRight, Key.GamepadDown, Key.GamepadA, Key.GamepadB)]
+    [InlineData(Key.StickRight, Key.StickDown, Key.GamepadA, Key.GamepadB)]      // the left stick moves the focus as the D-pad does
+    public void The_options_screen_is_reached_and_worked_with_keys_alone(Key right, Key down, Key confirm, Key back)
+    {
+        using var run = new MenuSceneRun();
+        var menu = run.Menu;
+
+        run.Tap(down);                        // Play -> the row below
+        while (run.Engine.UI.FocusedButton != menu.OptionsButton) run.Tap(right);
+        run.Tap(confirm);
+        run.Frames(1);
+        Assert.True(menu.Options.Screen.ActiveSelf);
+        Assert.Same(menu.Options.Tabs[0], run.Engine.UI.FocusedButton);
+
+        run.Tap(down);                        // the Sound tab -> the master volume's minus
+        run.Tap(confirm);
+        Assert.Equal(90, GameOptions.MasterVolume(run.Settings));
+
+        run.Tap(back);
+        run.Frames(1);
+        Assert.False(menu.Options.Screen.ActiveSelf);
+        Assert.Same(menu.OptionsButton, run.Engine.UI.FocusedButton);
+    }
+
     [Fact]
     public void A_slot_listens_for_the_next_key_and_a_key_in_use_elsewhere_swaps_places()
     {
@@ -282,6 +308,7 @@ public sealed class OptionsTests : IDisposable
         Assert.True(game.LeavePrompt.isOpen());
         run.Tap(Key.Escape); // Stay
         Assert.False(game.LeavePrompt.isOpen());
+        Assert.Same(game.ResumeButton, run.Engine.UI.FocusedButton); // the focus is back where it was
         Assert.Equal(10, run.Settings.GetInt(SavedKeys.Highscore, 0));
 
         run.Click(game.PauseMainMenuButton);

@@ -6,7 +6,7 @@ namespace Featherstorm.Game.Menus;
 /// A yes-or-no question on a modal panel ("Quit Featherstorm?"). <see cref="open"/> shows it with the keyboard
 /// focus on <see cref="focusOnOpen"/>, so Enter or A answers at once; <see cref="cancel"/> (its Escape / B button)
 /// hides it and gives the focus back to the button that opened it; <see cref="confirm"/> runs
-/// <see cref="onConfirm"/>.
+/// <see cref="onConfirm"/>. It sits outside its panel, so it still runs when the panel is hidden.
 /// </summary>
 public sealed class ConfirmPrompt : Component
 {

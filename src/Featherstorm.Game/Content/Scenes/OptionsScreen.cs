@@ -100,7 +100,8 @@ public sealed class OptionsScreen
             new Vector2(300, 84), fill: Theme.Cream, border: Theme.PanelBorder, fontSize: Theme.SmallSize, iconSize: 44,
             hotkeys: [Key.Escape, Key.GamepadB]);
 
-        Menu = Screen.AddComponent<OptionsMenu>(m =>
+        // On an entity of its own: the screen is hidden when the focus has to go back to the button that opened it.
+        Menu = engine.CreateEntity("OptionsMenu").AddComponent<OptionsMenu>(m =>
         {
             m.screen = Screen;
             m.pages = [.. pages];
@@ -272,7 +273,7 @@ public sealed class OptionsScreen
             new Vector2(-210, 0), yesFill, yesBorder);
         var noButton = UiKit.Button(engine, name + "No", card, no, () => { }, new Vector2(0.5f, 0.74f), new Vector2(360, 104),
             new Vector2(210, 0), Theme.Cream, Theme.PanelBorder, hotkeys: [Key.Escape, Key.GamepadB]);
-        var prompt = panel.AddComponent<ConfirmPrompt>(p =>
+        var prompt = engine.CreateEntity(name + "Prompt").AddComponent<ConfirmPrompt>(p =>
         {
             p.panel = panel;
             p.focusOnOpen = yesButton;
