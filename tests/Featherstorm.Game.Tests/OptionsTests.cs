@@ -18,7 +18,7 @@ public sealed class OptionsTests : IDisposable
 
     private string SettingsPath => Path.Combine(folder, "settings.json");
 
-    private FileSettingsStore FileStore(MemoryLog? log = null) => new(SettingsPath, log ?? new MemoryLog(), OptionKeys.Prefix);
+    private FileSettingsStore FileStore(MemoryLog? log = null) => new(SettingsPath, log ?? new MemoryLog(), lenientPrefix: OptionKeys.Prefix);
 
     private static void OpenPage(MenuSceneRun run, int page)
     {
@@ -65,7 +65,7 @@ public sealed class OptionsTests : IDisposable
         Assert.False(GameOptions.HitFlashes(s));
         Assert.False(GameOptions.PauseOnFocusLoss(s));
         // None of them took a key the saved progress uses.
-        Assert.All(((MemorySettingsStore)s).AllInts.Keys, key => Assert.StartsWith(OptionKeys.Prefix, key));
+        Assert.All(again.Settings.AllInts.Keys, key => Assert.StartsWith(OptionKeys.Prefix, key));
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-using Featherstorm.Platform;
 
 namespace Featherstorm.Platform.Tests;
 

@@ -16,6 +16,7 @@ internal sealed class StickDirections
     private Key held = Key.None;
 
     /// <param name="stick">The raw stick, y up.</param>
+    /// <param name="input">The frame's input, which gets the direction pressed and held.</param>
     public void Read(Vector2 stick, InputState input)
     {
         var now = Direction(stick);

@@ -22,21 +22,21 @@ public sealed class BindingsSummary : Component
         var map = Engine.Actions;
         if (shownVersion == map.Version) return;
         shownVersion = map.Version;
-        if (fireLine != null) fireLine.Text = FireLine(map);
-        if (keyboardLine != null) keyboardLine.Text = MoveLine(map, InputDevice.Keyboard);
-        if (gamepadLine != null) gamepadLine.Text = "Stick or " + MoveLine(map, InputDevice.Gamepad);
+        if (fireLine != null) fireLine.Text = FireKeysText(map);
+        if (keyboardLine != null) keyboardLine.Text = MoveKeysText(map, InputDevice.Keyboard);
+        if (gamepadLine != null) gamepadLine.Text = "Stick or " + MoveKeysText(map, InputDevice.Gamepad);
         if (pauseLine != null) pauseLine.Text = Either(map, GameAction.Pause);
     }
 
     /// <summary>"Space, A or right click": the fire keys of both devices, and the mouse's own.</summary>
-    public static string FireLine(ActionMap map)
+    public static string FireKeysText(ActionMap map)
     {
         var keys = ActionMap.AllDevices.SelectMany(d => map.KeysOf(GameAction.Fire, d)).Select(KeyLabels.Of).ToList();
         return keys.Count == 0 ? "Right click" : string.Join(", ", keys) + " or right click";
     }
 
     /// <summary>"Arrows or WASD" and "D-pad" for the defaults; otherwise each move's first key, up left down right.</summary>
-    public static string MoveLine(ActionMap map, InputDevice device)
+    public static string MoveKeysText(ActionMap map, InputDevice device)
     {
         var defaults = true;
         foreach (var move in Moves)

@@ -13,19 +13,24 @@ public sealed class FileSettingsStore : MemorySettingsStore
 {
     private readonly string path;
     private readonly ILog log;
+    private readonly TimeProvider clock;
     private bool failing;
 
     private readonly string? lenientPrefix;
 
+    /// <param name="path">The settings file.</param>
+    /// <param name="log">Where damage and failed saves are told.</param>
+    /// <param name="clock">Stamps the name a damaged file is kept under; the system clock when null.</param>
     /// <param name="lenientPrefix">
     /// Keys that start with it are judged one by one: a value of the wrong type there is dropped alone (logged),
     /// so that key reads as missing and its reader's default applies, while the rest of the file loads. Other keys
     /// keep the strict rule: one bad value and the whole file is kept aside.
     /// </param>
-    public FileSettingsStore(string path, ILog log, string? lenientPrefix = null)
+    public FileSettingsStore(string path, ILog log, TimeProvider? clock = null, string? lenientPrefix = null)
     {
         this.path = path;
         this.log = log;
+        this.clock = clock ?? TimeProvider.System;
         this.lenientPrefix = string.IsNullOrEmpty(lenientPrefix) ? null : lenientPrefix;
         Load();
     }
@@ -68,7 +73,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         {
             Ints.Clear();
             Strings.Clear();
-            BackupPath = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+            BackupPath = path + ".corrupt-" + clock.GetUtcNow().UtcDateTime.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
             try
             {
                 File.Move(path, BackupPath, overwrite: true);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Featherstorm.Game.Content.Tuning;
-using Featherstorm.Game.Options;
 using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 

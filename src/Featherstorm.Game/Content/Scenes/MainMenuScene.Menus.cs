@@ -1,7 +1,6 @@
 using System.Numerics;
 using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Menus;
-using Featherstorm.Game.Options;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Content.Scenes;

@@ -56,6 +56,9 @@ public sealed class OptionsScreen
     public ConfirmPrompt? ResetProgressPrompt { get; private set; }
     public UIButton? ResetProgressYesButton { get; private set; }
 
+    /// <param name="engine">The engine the scene is being built in.</param>
+    /// <param name="content">The game's art and sounds.</param>
+    /// <param name="order">The screen's draw order (over the screen it opens from).</param>
     /// <param name="onProgressReset">Given only where progress may be reset (the main menu); runs after the reset.</param>
     public static OptionsScreen Build(Engine engine, GameContent content, int order, Action? onProgressReset)
     {
