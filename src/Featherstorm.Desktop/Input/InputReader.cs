@@ -112,8 +112,11 @@ internal sealed class InputReader
 
     private static bool IsHeld(InputState input, ActionMap actions, GameAction action, InputDevice device)
     {
-        foreach (var key in actions.KeysOf(action, device))
-            if (input.IsHeld(key)) return true;
+        for (var slot = 0; slot < ActionMap.Slots; slot++)
+        {
+            var key = actions.Get(action, device, slot);
+            if (key != Key.None && input.IsHeld(key)) return true;
+        }
         return false;
     }
 

@@ -81,7 +81,7 @@ public sealed partial class GameScene
 
         Options = OptionsScreen.Build(Engine, Content, MenuTuning.RunOptionsOrder, onProgressReset: null);
         PauseOptionsButton.OnClick = Options.Menu.open;
-        var (leave, leaveYes, _) = OptionsScreen.Question(Engine, Content, "Leave", "Leave this run?", "Your score still counts for your best.",
+        var (leave, leaveYes, _) = MenuScreens.Question(Engine, Content, "Leave", "Leave this run?", "Your score still counts for your best.",
             "Leave", Theme.Berry, Theme.BerryDark, "Stay");
         LeavePrompt = leave;
         LeaveYesButton = leaveYes;

@@ -83,7 +83,7 @@ public sealed partial class MainMenuScene
         // A reset of progress rebuilds the menu, so every counter, hint and the shop read the fresh state.
         Options = OptionsScreen.Build(Engine, Content, MenuTuning.MenuOptionsOrder, () => Engine.LoadScene(SceneIndex.MainMenu));
         OptionsButton.OnClick = Options.Menu.open;
-        var (quit, quitYes, _) = OptionsScreen.Question(Engine, Content, "Quit", "Quit Featherstorm?", "Your stars and options are saved.", "Quit",
+        var (quit, quitYes, _) = MenuScreens.Question(Engine, Content, "Quit", "Quit Featherstorm?", "Your stars and options are saved.", "Quit",
             Theme.Berry, Theme.BerryDark, "Stay");
         quit.onConfirm = Engine.Window.RequestQuit;
         QuitPrompt = quit;

@@ -259,37 +259,8 @@ public sealed class OptionsScreen
         ResetProgressYesButton = yes;
     }
 
-    /// <summary>
-    /// A yes-or-no question over everything: a title, a line, the confirming button (<paramref name="yes"/>) and the
-    /// one that backs out (<paramref name="no"/>, also Escape or B). Builds the panel and its <see cref="ConfirmPrompt"/>.
-    /// </summary>
-    public static (ConfirmPrompt Prompt, UIButton Yes, UIButton No) Question(Engine engine, GameContent content, string name, string title,
-        string line, string yes, Color yesFill, Color yesBorder, string no)
-    {
-        var panel = MenuScreens.ModalScreen(engine, name + "Question", MenuTuning.PromptOrder, Theme.Shade);
-        var card = MenuScreens.Board(engine, name + "Card", panel, new Vector2(1100, 440));
-        card.GetComponent<UIPanel>()!.Background = Theme.PanelFill.WithAlpha(1f);
-        UiKit.Text(engine, name + "Title", card, title, Theme.HeadingSize, new Vector2(0.5f, 0.22f), new Vector2(1040, 90), color: Theme.Gold);
-        if (line.Length > 0)
-            UiKit.Text(engine, name + "Line", card, line, Theme.SmallSize, new Vector2(0.5f, 0.45f), new Vector2(1040, 50));
-        var yesButton = UiKit.Button(engine, name + "Yes", card, yes, () => { }, new Vector2(0.5f, 0.74f), new Vector2(360, 104),
-            new Vector2(-210, 0), yesFill, yesBorder);
-        var noButton = UiKit.Button(engine, name + "No", card, no, () => { }, new Vector2(0.5f, 0.74f), new Vector2(360, 104),
-            new Vector2(210, 0), Theme.Cream, Theme.PanelBorder, hotkeys: [Key.Escape, Key.GamepadB]);
-        var prompt = engine.CreateEntity(name + "Prompt").AddComponent<ConfirmPrompt>(p =>
-        {
-            p.panel = panel;
-            p.focusOnOpen = yesButton;
-            p.selectSound = content.Sounds.UiClick;
-        });
-        yesButton.OnClick = prompt.confirm;
-        noButton.OnClick = prompt.cancel;
-        panel.SetActive(false);
-        return (prompt, yesButton, noButton);
-    }
-
     private (ConfirmPrompt, UIButton, UIButton) Question(string name, string title, string line, string yes, Color fill, Color border, string no) =>
-        Question(engine, content, name, title, line, yes, fill, border, no);
+        MenuScreens.Question(engine, content, name, title, line, yes, fill, border, no);
 
     private void Label(Entity page, string name, int row, string text) =>
         UiKit.Text(engine, name, page, text, Theme.BodySize, new Vector2(0.5f, 0), new Vector2(560, 84), new Vector2(LabelX + 280, RowY(row)),
