@@ -47,4 +47,28 @@ public sealed class WindowPlacementProcessTests : IDisposable
             (int)ints["options.window.height"]!));
         Assert.Equal(9, (int)ints["Stars"]!);
     }
+
+    [WindowTheory]
+    [InlineData(new string[0], 1920, 1080)]            // the saved choice: fullscreen fills the 1920×1080 screen
+    [InlineData(new[] { "--windowed" }, 1280, 720)]  // this run only: the saved choice stays
+    public void A_saved_fullscreen_choice_opens_fullscreen_unless_this_run_asks_for_a_window(string[] flags, int width, int height)
+    {
+        File.WriteAllText(Path.Combine(folder, "settings.json"), new JsonObject { ["ints"] = new JsonObject { ["options.fullscreen"] = 1 } }.ToJsonString());
+        var shot = Path.Combine(folder, "shot.png");
+
+        var result = GameProcess.Run(["--frames", "20", "--screenshot", shot, "--data-dir", folder, "--mute", .. flags]);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((width, height), (image.Width, image.Height));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        var ints = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "settings.json")))!["ints"]!;
+        Assert.Equal(1, (int)ints["options.fullscreen"]!);
+    }
 }

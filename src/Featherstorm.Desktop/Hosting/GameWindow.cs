@@ -23,28 +23,35 @@ internal sealed class GameWindow : IFrameSurface
     private readonly AudioPlayer audio;
     private readonly ILog log;
     private readonly string dataFolder;
-    private readonly Engine engine;
+    private readonly ISettingsStore settings;
     private readonly WindowKeeper keeper;
+    private Engine? engine;
     private readonly ScreenNote note = new();
     private RenderTexture2D view;
     private TextureFilter viewFilter = TextureFilter.Point;
     private int viewZoom;
     private HostRequests requests;
 
-    public GameWindow(LaunchOptions options, string dataFolder, ILog log, Engine engine)
+    /// <param name="options">The launch options (fullscreen or windowed this run, uncapped drawing, mute).</param>
+    /// <param name="dataFolder">Where Raylib's own captures land.</param>
+    /// <param name="log">The game's log.</param>
+    /// <param name="settings">The saved options the window opens with (its place, fullscreen, vsync); read only here, so the
+    /// game may be built on another thread meanwhile.</param>
+    public GameWindow(LaunchOptions options, string dataFolder, ILog log, ISettingsStore settings)
     {
         this.log = log;
         this.dataFolder = dataFolder;
-        this.engine = engine;
-        keeper = new WindowKeeper(log, options.Uncapped);
+        this.settings = settings;
+        var (fullscreen, vsync) = WindowKeeper.StartChoices(options, settings);
+        keeper = new WindowKeeper(log, options.Uncapped, vsync);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Vsync as the player chose; --no-vsync (and the drawing benchmark) draw as fast as the machine allows.
-        Raylib.SetConfigFlags(WindowKeeper.VSyncFlag(engine.Window, options.Uncapped) | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.SetConfigFlags((vsync ? ConfigFlags.VSyncHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         OpenWindowFrom(dataFolder);
         // Escape is the game's pause/back key, never "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
-        keeper.Open(engine, StartWidth, StartHeight);
+        keeper.Open(settings, fullscreen, StartWidth, StartHeight);
         FitViewToWindow();
         audio = new AudioPlayer(log);
         log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels, DPI scale {Raylib.GetWindowScaleDPI().X:0.##}).");
@@ -71,7 +78,7 @@ internal sealed class GameWindow : IFrameSurface
     }
 
     /// <summary>The window's close button, or the game's own Quit.</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose() || engine.Window.QuitRequested;
+    public bool CloseRequested => Raylib.WindowShouldClose() || engine?.Window.QuitRequested == true;
 
     public float LastFrameSeconds => Raylib.GetFrameTime();
 
@@ -94,6 +101,7 @@ internal sealed class GameWindow : IFrameSurface
 
     public void BeforeStep(Engine engine)
     {
+        this.engine = engine;
         requests = input.Read(engine.Input, engine.Actions, CurrentLetterbox(), MouseInFramebuffer());
         if (requests.HasFlag(HostRequests.ToggleFullscreen)) WindowKeeper.ToggleFullscreen(engine);
     }
@@ -190,8 +198,8 @@ internal sealed class GameWindow : IFrameSurface
     public void Dispose()
     {
         // The place the player left the window in, saved now: the engine's own flush has run for the last frame.
-        WindowKeeper.Remember(engine.Settings);
-        engine.Settings.Flush();
+        WindowKeeper.Remember(settings);
+        settings.Flush();
         audio.Dispose();
         renderer.Dispose();
         Raylib.UnloadRenderTexture(view);

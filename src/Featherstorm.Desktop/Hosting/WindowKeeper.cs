@@ -1,3 +1,4 @@
+using Featherstorm.Desktop.Startup;
 using Featherstorm.Game.Options;
 using Featherstorm.Platform;
 using Raylib_cs;
@@ -9,25 +10,28 @@ namespace Featherstorm.Desktop.Hosting;
 /// remembers its windowed place as the player moves and sizes it, follows the game's fullscreen and vsync
 /// choices, and turns F11 into the same fullscreen choice the options screen makes.
 /// </summary>
-internal sealed class WindowKeeper(ILog log, bool uncapped)
+internal sealed class WindowKeeper(ILog log, bool uncapped, bool vsyncAtStart)
 {
-    private bool vsyncApplied;
+    private bool vsyncApplied = vsyncAtStart;
 
-    /// <summary>The config flag to open the window with: vsync as the player chose, unless the run draws uncapped.</summary>
-    public static ConfigFlags VSyncFlag(HostWindow window, bool uncapped) => window.VSync && !uncapped ? ConfigFlags.VSyncHint : 0;
+    /// <summary>
+    /// How the window opens: fullscreen as saved unless --fullscreen or --windowed says otherwise for this run;
+    /// vsync as saved, never for a run that draws uncapped.
+    /// </summary>
+    public static (bool Fullscreen, bool VSync) StartChoices(LaunchOptions options, ISettingsStore settings) =>
+        (options.Fullscreen || (!options.Windowed && GameOptions.Fullscreen(settings)), GameOptions.VSync(settings) && !options.Uncapped);
 
     /// <summary>Right after the window opened: its size and place, its minimum size, fullscreen if chosen.</summary>
-    public void Open(Engine engine, int defaultWidth, int defaultHeight)
+    public void Open(ISettingsStore settings, bool fullscreen, int defaultWidth, int defaultHeight)
     {
-        vsyncApplied = VSyncFlag(engine.Window, uncapped) != 0;
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        var saved = WindowPlacement.Saved(engine.Settings);
+        var saved = WindowPlacement.Saved(settings);
         var (place, restored) = WindowPlacement.Choose(saved, Monitors(), Raylib.GetCurrentMonitor(), defaultWidth, defaultHeight);
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);
         if (restored) log.Info($"Window restored at {place.X},{place.Y}, {place.Width}x{place.Height}.");
         else if (saved is { } old) log.Info($"The saved window place {old.X},{old.Y} ({old.Width}x{old.Height}) is on no connected monitor; the window opens centred.");
-        if (engine.Window.Fullscreen) SetFullscreen(true);
+        if (fullscreen) SetFullscreen(true);
     }
 
     /// <summary>F11: the same choice as the options screen's, saved.</summary>
@@ -37,7 +41,7 @@ internal sealed class WindowKeeper(ILog log, bool uncapped)
     public void Follow(Engine engine)
     {
         if (engine.Window.Fullscreen != IsFullscreen) SetFullscreen(engine.Window.Fullscreen);
-        var vsync = VSyncFlag(engine.Window, uncapped) != 0;
+        var vsync = engine.Window.VSync && !uncapped;
         if (vsync != vsyncApplied)
         {
             if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
