@@ -27,10 +27,18 @@ internal sealed class WindowKeeper(ILog log, bool uncapped, bool vsyncAtStart)
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         var saved = WindowPlacement.Saved(settings);
         var (place, restored) = WindowPlacement.Choose(saved, Monitors(), Raylib.GetCurrentMonitor(), defaultWidth, defaultHeight);
-        Raylib.SetWindowSize(place.Width, place.Height);
-        Raylib.SetWindowPosition(place.X, place.Y);
-        if (restored) log.Info($"Window restored at {place.X},{place.Y}, {place.Width}x{place.Height}.");
-        else if (saved is { } old) log.Info($"The saved window place {old.X},{old.Y} ({old.Width}x{old.Height}) is on no connected monitor; the window opens centred.");
+        if (restored)
+        {
+            Raylib.SetWindowSize(place.Width, place.Height);
+            Raylib.SetWindowPosition(place.X, place.Y);
+            log.Info($"Window restored at {place.X},{place.Y}, {place.Width}x{place.Height}.");
+        }
+        // Otherwise the window stays as Raylib opened it: centred on its monitor at the default size, which Raylib
+        // also scales for a high-DPI monitor.
+        else if (saved is { } old)
+        {
+            log.Info($"The saved window place {old.X},{old.Y} ({old.Width}x{old.Height}) is on no connected monitor; the window opens centred.");
+        }
         if (fullscreen) SetFullscreen(true);
     }
 
