@@ -294,10 +294,14 @@ public sealed class OptionsTests : IDisposable
     }
 
     [Fact]
-    public void Leaving_a_run_through_the_pause_asks_first_and_the_score_counts_for_the_highscore()
+    public void Leaving_a_run_through_the_pause_asks_first_and_the_score_counts_for_the_highscore_and_the_upload()
     {
-        using var run = new MenuSceneRun();
-        run.Settings.SetInt(SavedKeys.Highscore, 10);
+        var http = new FakeHttpClient(url => (url.Contains("/add/", StringComparison.Ordinal) ? "OK" : "", null));
+        var store = new MemorySettingsStore();
+        store.SetInt(SavedKeys.Highscore, 10);
+        store.SetString(SavedKeys.playerName, "Ace");
+        store.SetInt(SavedKeys.hasName, 0);
+        using var run = new MenuSceneRun(store, http, new GameConfig { Leaderboard = LeaderboardRig.Settings });
         run.Click(run.Menu.PlayButton);
         run.Seconds(SceneChanger.TransitionSeconds + 0.1f);
         var game = run.Game!;
@@ -318,6 +322,7 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal(SceneIndex.MainMenu, run.Engine.CurrentSceneIndex);
         Assert.Equal(42, run.Settings.GetInt(SavedKeys.Highscore, 0));
         Assert.Equal(1f, run.Engine.Time.TimeScale);
+        Assert.Equal(LeaderboardRig.AddUrl + "Ace/42", http.Requests.Last(u => u.StartsWith(LeaderboardRig.AddUrl, StringComparison.Ordinal)));
     }
 
     [Fact]
