@@ -12,6 +12,7 @@ namespace Featherstorm.Desktop.Tests;
 /// fails either way. When the picture is meant to change (new art, a new button), run these tests once with
 /// FEATHERSTORM_UPDATE_PICTURES set to the test project's Pictures folder, and look at what was written.
 /// </summary>
+[Collection(nameof(PictureTests))]
 public sealed class PictureTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("featherstorm-picture-").FullName;
@@ -80,6 +81,13 @@ public sealed class PictureTests : IDisposable
         return pixels;
     }
 }
+
+/// <summary>
+/// The pictures are taken with no other test's window on the screen: another window opening, going fullscreen or
+/// closing on the same X display while a picture is drawn has changed what the picture held.
+/// </summary>
+[CollectionDefinition(nameof(PictureTests), DisableParallelization = true)]
+public sealed class PictureTestsAlone;
 
 /// <summary>
 /// How a drawn picture differs from its reference. A drawn pixel is explained when its colour is accounted for

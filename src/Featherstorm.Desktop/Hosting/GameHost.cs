@@ -5,6 +5,7 @@ using Featherstorm.Desktop.Startup;
 using Featherstorm.Game;
 using Featherstorm.Game.Ads.House;
 using Featherstorm.Game.Content;
+using Featherstorm.Game.Options;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Desktop.Hosting;
@@ -60,7 +61,8 @@ internal static class GameHost
         {
             Seed = seed,
             Log = gameLog,
-            Settings = new FileSettingsStore(Path.Combine(dataFolder, "settings.json"), gameLog),
+            // An option's bad value falls back alone; one bad progress value still keeps the whole file aside.
+            Settings = new FileSettingsStore(Path.Combine(dataFolder, "settings.json"), gameLog, lenientPrefix: OptionKeys.Prefix),
             Http = http,
             CatchComponentExceptions = true,
         });
@@ -71,10 +73,16 @@ internal static class GameHost
         }
         // The content (pixel art, synthesized sounds, templates) and the first scene are built on a worker while
         // this thread opens the window: Raylib wants the main thread, and building the game needs none of Raylib.
+        // The window's saved choices are read first; until the worker is done, only it touches the engine.
+        var windowStart = WindowKeeper.ReadStart(options, engine.Settings);
         var building = Task.Run(() =>
         {
             var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Leaderboard = leaderboard.Settings, LeaderboardStarting = leaderboard.Ready, AdsAlwaysFail = options.AdsFail });
             engine.Ads = HouseVideoService.ForGame(engine, content);
+            // The flags hold for this run only; the saved choices stay as the player left them.
+            engine.Audio.SessionMuted = options.Mute;
+            if (options.Fullscreen) engine.Window.Fullscreen = true;
+            if (options.Windowed) engine.Window.Fullscreen = false;
             BenchStartScore.Apply(engine, options.StartScore);
             BenchNight.Apply(engine, options.Night);
             engine.LoadSceneNow(options.Scene);
@@ -82,7 +90,7 @@ internal static class GameHost
         GameWindow? window = null;
         try
         {
-            window = options.Headless ? null : new GameWindow(options, dataFolder, log);
+            window = options.Headless ? null : new GameWindow(options, dataFolder, log, engine.Settings, windowStart);
             building.GetAwaiter().GetResult();
         }
         catch

@@ -23,25 +23,36 @@ internal sealed class GameWindow : IFrameSurface
     private readonly AudioPlayer audio;
     private readonly ILog log;
     private readonly string dataFolder;
+    private readonly ISettingsStore settings;
+    private readonly WindowKeeper keeper;
+    private Engine? engine;
+    private readonly ScreenNote note = new();
     private readonly bool emptyFrames;
     private HostRequests requests;
 
-    public GameWindow(LaunchOptions options, string dataFolder, ILog log)
+    /// <param name="options">The launch options (fullscreen or windowed this run, uncapped drawing, mute).</param>
+    /// <param name="dataFolder">Where Raylib's own captures land.</param>
+    /// <param name="log">The game's log.</param>
+    /// <param name="settings">Where the window's place is saved when it closes.</param>
+    /// <param name="start">The saved choices the window opens with (<see cref="WindowKeeper.ReadStart"/>), read before the
+    /// game is built on another thread, so the window reads no settings while it opens.</param>
+    public GameWindow(LaunchOptions options, string dataFolder, ILog log, ISettingsStore settings, WindowKeeper.Start start)
     {
         this.log = log;
         this.dataFolder = dataFolder;
+        this.settings = settings;
         emptyFrames = options.BenchEmptyFrames;
+        var (fullscreen, vsync) = (start.Fullscreen, start.VSync);
+        keeper = new WindowKeeper(log, options.Uncapped, vsync);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // --no-vsync (and the drawing benchmark) draw as fast as the machine allows.
-        var vsync = options.Uncapped ? 0 : ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(vsync | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // Vsync as the player chose; --no-vsync (and the drawing benchmark) draw as fast as the machine allows.
+        Raylib.SetConfigFlags((vsync ? ConfigFlags.VSyncHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         OpenWindowFrom(dataFolder);
         // Escape is the game's pause/back key, never "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(StartWidth / 4, StartHeight / 4);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
-        if (options.Fullscreen) ToggleFullscreen();
-        audio = new AudioPlayer(log, options.Mute);
+        keeper.Open(start.SavedPlace, fullscreen, StartWidth, StartHeight);
+        audio = new AudioPlayer(log);
         log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels, DPI scale {Raylib.GetWindowScaleDPI().X:0.##}).");
     }
 
@@ -65,7 +76,8 @@ internal sealed class GameWindow : IFrameSurface
         }
     }
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The window's close button, or the game's own Quit.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose() || engine?.Window.QuitRequested == true;
 
     public float LastFrameSeconds => Raylib.GetFrameTime();
 
@@ -88,12 +100,14 @@ internal sealed class GameWindow : IFrameSurface
 
     public void BeforeStep(Engine engine)
     {
-        requests = input.Read(engine.Input, CurrentLetterbox(), MouseInFramebuffer());
-        if (requests.HasFlag(HostRequests.ToggleFullscreen)) ToggleFullscreen();
+        this.engine = engine;
+        requests = input.Read(engine.Input, engine.Actions, CurrentLetterbox(), MouseInFramebuffer());
+        if (requests.HasFlag(HostRequests.ToggleFullscreen)) WindowKeeper.ToggleFullscreen(engine);
     }
 
     public void AfterStep(Engine engine)
     {
+        keeper.Follow(engine);
         audio.Update(engine);
         renderer.Prepare();
         Raylib.BeginDrawing();
@@ -101,8 +115,7 @@ internal sealed class GameWindow : IFrameSurface
         else DrawView(engine);
         Raylib.EndDrawing();
         renderer.EndFrame();
-        if (requests.HasFlag(HostRequests.CameraScreenshot))
-            Screenshot.SaveCamera(engine, renderer, Path.Combine(dataFolder, Screenshot.CameraFileName), log);
+        if (requests.HasFlag(HostRequests.CameraScreenshot)) SaveScreenshots(engine);
     }
 
     /// <summary>
@@ -118,7 +131,7 @@ internal sealed class GameWindow : IFrameSurface
         return Screenshot.Export(image, path, log);
     }
 
-    /// <summary>The view letterboxed into the window on black, drawn in framebuffer pixels.</summary>
+    /// <summary>The view letterboxed into the window on black, drawn in framebuffer pixels, with the note over it.</summary>
     private void DrawView(Engine engine)
     {
         var width = Raylib.GetRenderWidth();
@@ -141,17 +154,37 @@ internal sealed class GameWindow : IFrameSurface
         renderer.Draw(engine, box.Scale, new System.Numerics.Vector2(box.X, box.Y));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
+        note.Draw(width, height, Raylib.GetFrameTime());
     }
 
-    /// <summary>Borderless fullscreen fills the monitor and gives the old window size back on the second call.</summary>
-    private void ToggleFullscreen()
+    /// <summary>
+    /// F12: the camera's picture, beside the window's own that Raylib has just written on the same key (renamed to a
+    /// name of its own, since Raylib counts from screenshot000.png again every run); both are named in the log and
+    /// in a note on screen.
+    /// </summary>
+    private void SaveScreenshots(Engine engine)
     {
-        Raylib.ToggleBorderlessWindowed();
-        log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen on." : "Fullscreen off.");
+        var pressedAt = DateTime.UtcNow.AddSeconds(-2);
+        var camera = Path.Combine(dataFolder, Screenshot.CameraFileName);
+        var saved = Screenshot.SaveCamera(engine, renderer, camera, log);
+        var window = ScreenshotFiles.KeepUnique(ScreenshotFiles.NewestWindowPicture(dataFolder, pressedAt), log);
+        var names = new List<string>();
+        if (saved) names.Add(Path.GetFileName(camera));
+        if (window != null) names.Add(Path.GetFileName(window));
+        if (names.Count == 0)
+        {
+            note.Show("Screenshot failed: see the log");
+            return;
+        }
+        log.Info($"Screenshot saved: {(saved ? camera : "(camera picture failed)")}{(window != null ? " and " + window : "")}.");
+        note.Show("Screenshot saved: " + string.Join(", ", names));
     }
 
     public void Dispose()
     {
+        // The place the player left the window in, saved now: the engine's own flush has run for the last frame.
+        WindowKeeper.Remember(settings);
+        settings.Flush();
         audio.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
