@@ -9,8 +9,10 @@ namespace Featherstorm.Desktop.Drawing;
 /// their own and then shown as one quad, instead of every copy's every letter each frame (ten copies of a
 /// 160 px title cost the software renderer more than the rest of the menu). A stack is a run of labels next to
 /// each other in drawing order with the same one-line text, size, alignment and box, each opaque and without a
-/// drop shadow, on entities that carry nothing else to draw. The letters' texels are fully opaque or fully
-/// clear and land on whole target pixels, so the quad gives exactly the pixels the copies would.
+/// drop shadow, on entities that carry nothing else to draw; only the bottom copy may be translucent (the title's
+/// shadow). The letters' texels are fully opaque or fully clear and land on whole target pixels, so the quad gives
+/// exactly the pixels the copies would: the bottom copy is written into the texture without blending, so its
+/// letters keep their own colour and alpha and blend into the picture exactly as when drawn straight.
 /// </summary>
 internal sealed class TextStacks(TextPainter text) : IDisposable
 {
@@ -92,7 +94,22 @@ internal sealed class TextStacks(TextPainter text) : IDisposable
             Raylib.BeginTextureMode(texture);
             Raylib.ClearBackground(new RColor(0, 0, 0, 0));
             Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, entry.Zoom));
-            foreach (var layer in entry.Layers) text.Draw(entry.Text, layer.X, layer.Y, entry.Size, layer.Color);
+            for (var i = 0; i < entry.Layers.Length; i++)
+            {
+                var layer = entry.Layers[i];
+                var unblended = i == 0 && layer.Color.A != 255;
+                if (unblended)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
+                }
+                text.Draw(entry.Text, layer.X, layer.Y, entry.Size, layer.Color);
+                if (unblended)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
+                }
+            }
             Raylib.EndMode2D();
             Raylib.EndTextureMode();
             entry.Texture = texture;

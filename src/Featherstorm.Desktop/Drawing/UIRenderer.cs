@@ -33,7 +33,7 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
         {
             var rect = list[i];
             if (rect.IsDestroyed || !rect.Enabled) continue;
-            if (wholeZoom > 0 && PlainLabel(rect) is { } first)
+            if (wholeZoom > 0 && PlainLabel(rect, bottomOfStack: true) is { } first)
             {
                 var end = StackEnd(list, i, first);
                 if (end - i >= TextStacks.MinimumCopies)
@@ -57,13 +57,17 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
         }
     }
 
-    /// <summary>A label with nothing else on its entity to draw: one line, opaque, no drop shadow.</summary>
-    private static UIText? PlainLabel(UIRect rect)
+    /// <summary>
+    /// A label with nothing else on its entity to draw: one line, no drop shadow, and opaque, except that the bottom
+    /// copy of a stack (a title's shadow) may be translucent when its text is plain ASCII, whose letters never overlap.
+    /// </summary>
+    private static UIText? PlainLabel(UIRect rect, bool bottomOfStack = false)
     {
         if (rect.IsDestroyed || !rect.Enabled) return null;
         var entity = rect.Entity;
         if (entity.GetComponent<UIText>() is not { Enabled: true, Shadow: false } label || label.Text.Length == 0 || label.Text.Contains('\n')) return null;
-        if (Colors.ToRaylib(label.Color).A != 255) return null;
+        var alpha = Colors.ToRaylib(label.Color).A;
+        if (alpha != 255 && !(bottomOfStack && alpha > 0 && GlyphComposer.IsPlain(label.Text))) return null;
         if (entity.GetComponent<UIPanel>() is { Enabled: true } || entity.GetComponent<UIImage>() is { Enabled: true } || entity.GetComponent<UIButton>() != null
             || entity.GetComponent<UIInputField>() is { Enabled: true } || entity.GetComponent<VirtualJoystick>() is { Enabled: true }) return null;
         return label;
