@@ -43,6 +43,7 @@ public sealed partial class GameScene
         scene.WireRunEnd();
         scene.WireAds();
         scene.WireMenus();
+        scene.WireMusic();
         return scene;
     }
 
@@ -67,4 +68,5 @@ public sealed partial class GameScene
     partial void WireRunEnd();
     partial void WireAds();
     partial void WireMenus();
+    partial void WireMusic();
 }

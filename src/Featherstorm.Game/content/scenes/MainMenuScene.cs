@@ -32,6 +32,7 @@ public sealed partial class MainMenuScene
         scene.BuildShop();
         scene.WireMenus();
         scene.WireShop();
+        scene.BuildMusic();
         return scene;
     }
 
@@ -47,4 +48,5 @@ public sealed partial class MainMenuScene
     partial void BuildShop();
     partial void WireMenus();
     partial void WireShop();
+    partial void BuildMusic();
 }
