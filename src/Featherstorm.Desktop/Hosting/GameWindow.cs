@@ -21,6 +21,9 @@ internal sealed class GameWindow : IFrameSurface
     private readonly FrameRenderer renderer = new();
     private readonly InputReader input = new();
     private readonly AudioPlayer audio;
+    private readonly bool muted;
+    private MusicStream? music;
+    private bool musicOpened;
     private readonly ILog log;
     private readonly string dataFolder;
     private RenderTexture2D view;
@@ -44,6 +47,7 @@ internal sealed class GameWindow : IFrameSurface
         if (options.Fullscreen) ToggleFullscreen();
         FitViewToWindow();
         audio = new AudioPlayer(log, options.Mute);
+        muted = options.Mute;
         log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels, DPI scale {Raylib.GetWindowScaleDPI().X:0.##}).");
     }
 
@@ -97,6 +101,7 @@ internal sealed class GameWindow : IFrameSurface
     public void AfterStep(Engine engine)
     {
         audio.Update(engine);
+        UpdateMusic(engine);
         FitViewToWindow();
         Raylib.BeginTextureMode(view);
         renderer.Draw(engine, viewZoom);
@@ -107,6 +112,17 @@ internal sealed class GameWindow : IFrameSurface
         renderer.EndFrame();
         if (requests.HasFlag(HostRequests.CameraScreenshot))
             Screenshot.SaveCamera(engine, renderer, Path.Combine(dataFolder, Screenshot.CameraFileName), log);
+    }
+
+    /// <summary>The music stream opens with the first frame (it needs the engine's music) and is fed every frame.</summary>
+    private void UpdateMusic(Engine engine)
+    {
+        if (!musicOpened)
+        {
+            musicOpened = true;
+            if (audio.Enabled && !muted) music = MusicStream.Open(engine.Music, log);
+        }
+        music?.Update();
     }
 
     /// <summary>Saves the window's last picture, bars included, by showing the last frame once more and reading it back before it is swapped away.</summary>
@@ -168,6 +184,8 @@ internal sealed class GameWindow : IFrameSurface
 
     public void Dispose()
     {
+        // The music fades out first; the audio device closes with the sound effects.
+        music?.Dispose();
         audio.Dispose();
         renderer.Dispose();
         Raylib.UnloadRenderTexture(view);

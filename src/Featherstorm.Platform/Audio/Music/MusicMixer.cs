@@ -39,7 +39,7 @@ public sealed class MusicMixer
     private int heardStings;
     private float master;
     private float limiter = 1f;
-    private bool fadingOut;
+    private volatile bool fadingOut;
     private float fadeOut = 1f;
 
     public MusicMixer(MusicSystem system)
