@@ -28,6 +28,11 @@ public sealed partial class GameScene
     public LoseMenu LoseMenu { get; private set; } = null!;
     public LoseButtons LoseMenuButtons { get; private set; } = null!;
 
+    /// <summary>Shakes and slows the game at the craft's death.</summary>
+    public DeathBeat DeathBeat { get; private set; } = null!;
+
+    private Entity offerCard = null!, loseCard = null!;
+
     partial void BuildRunEnd()
     {
         BuildLoseMenu();
@@ -47,12 +52,35 @@ public sealed partial class GameScene
             d.explodeSFX = Content.Sounds.CraftExplode;
             d.moveText = MoveHint;
         });
+        DeathBeat = Player.AddComponent<DeathBeat>(b =>
+        {
+            b.craft = PlayerMovement;
+            b.shake = CameraShake;
+            b.shakeSeconds = RunEndTuning.DeathShakeSeconds;
+            b.shakeMagnitude = RunEndTuning.DeathShakeMagnitude;
+            b.slowScale = RunEndTuning.DeathSlowScale;
+            b.slowSeconds = RunEndTuning.DeathSlowSeconds;
+            b.recoverSeconds = RunEndTuning.DeathRecoverSeconds;
+        });
+        Entrance(RespawnOffer, offerCard, RespawnOfferButtons.Video, RespawnOfferButtons.Buy, RespawnOfferButtons.Decline);
+        Entrance(LoseMenu.Entity, loseCard, LoseMenuButtons.PlayAgain, LoseMenuButtons.MainMenu);
     }
+
+    private void Entrance(Entity screen, Entity card, params UIButton[] buttons) =>
+        screen.AddComponent<ScreenEntrance>(e =>
+        {
+            e.card = card.GetComponent<UIRect>();
+            e.shade = screen.GetComponent<UIPanel>();
+            e.buttons = buttons;
+            e.death = PlayerDeath;
+            e.delay = RunEndTuning.EntranceDelay;
+            e.slideSeconds = RunEndTuning.EntranceSlideSeconds;
+        });
 
     private void BuildRespawnOffer()
     {
         RespawnOffer = ModalScreen("RespawnOffer", RunEndTuning.OfferOrder);
-        var card = Card("OfferCard", RespawnOffer, new Vector2(900, 700));
+        var card = offerCard = Card("OfferCard", RespawnOffer, new Vector2(900, 700));
         UiKit.Text(Engine, "OfferTitle", card, "Shot down!", Theme.HeadingSize, new Vector2(0.5f, 0.12f), new Vector2(820, 90), color: Theme.Gold);
         UiKit.Text(Engine, "OfferLine", card, "Keep this run going? Once per run.", Theme.SmallSize, new Vector2(0.5f, 0.23f), new Vector2(820, 50));
 
@@ -97,7 +125,7 @@ public sealed partial class GameScene
     private void BuildLoseMenu()
     {
         var menu = ModalScreen("LoseMenu", RunEndTuning.LoseMenuOrder);
-        var card = Card("LoseCard", menu, new Vector2(1000, 760));
+        var card = loseCard = Card("LoseCard", menu, new Vector2(1000, 760));
         UiKit.Text(Engine, "LoseTitle", card, "Run over", Theme.HeadingSize, new Vector2(0.5f, 0.11f), new Vector2(900, 90), color: Theme.Gold);
         var marker = UiKit.Element(Engine, "NewHighscore", card, new Vector2(0.5f, 0.22f), new Vector2(900, 70));
         UiKit.Text(Engine, "NewHighscoreText", marker, "NEW HIGHSCORE!", Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(440, 70),
