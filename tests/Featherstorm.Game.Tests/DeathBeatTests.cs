@@ -110,3 +110,43 @@ public class DeathBeatTests
         Assert.True(run.Scene.LoseMenuButtons.PlayAgain.Enabled);
     }
 }
+
+public class ClearViewTests
+{
+    [Theory]
+    [InlineData("FireButton")]
+    [InlineData("Joystick")]
+    [InlineData("Stars")]
+    [InlineData("Score")]
+    public void A_hud_piece_fades_while_something_in_play_is_under_it_and_comes_back_after(string piece)
+    {
+        using var run = new GameSceneRun();
+        var element = run.Scene.Hud.FindChild(piece)!;
+        var rect = element.GetComponent<UIRect>()!;
+        run.World.Frames(2);
+        Assert.Equal(1f, rect.Opacity);
+        var camera = run.Engine.MainCamera!;
+
+        // A parrot parked right under the piece (frozen in place so it stays there).
+        var parrot = run.Engine.Instantiate(run.Scene.Content.NormalParrotTemplate, UISystem.ScreenToWorld(rect.ScreenRect.Center, camera));
+        parrot.GetComponent<Rigidbody2D>()!.Constraints = RigidbodyConstraints2D.FreezeAll;
+        run.World.Seconds(HudTuning.FadeSeconds + 0.05f);
+        Assert.Equal(HudTuning.CoveredOpacity, rect.Opacity, 1e-4f);
+
+        run.Engine.Destroy(parrot);
+        run.World.Seconds(HudTuning.FadeSeconds + 0.05f);
+        Assert.Equal(1f, rect.Opacity, 1e-4f);
+    }
+
+    [Fact]
+    public void Something_elsewhere_leaves_the_hud_alone()
+    {
+        using var run = new GameSceneRun();
+        var parrot = run.Engine.Instantiate(run.Scene.Content.NormalParrotTemplate, new Vector3(0, 0, 0));
+        parrot.GetComponent<Rigidbody2D>()!.Constraints = RigidbodyConstraints2D.FreezeAll;
+        run.World.Seconds(0.3f);
+
+        foreach (var child in run.Scene.Hud.Children)
+            if (child.GetComponent<ClearView>() != null) Assert.Equal(1f, child.GetComponent<UIRect>()!.Opacity);
+    }
+}

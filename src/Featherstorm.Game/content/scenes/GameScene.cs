@@ -44,6 +44,7 @@ public sealed partial class GameScene
         scene.WireAds();
         scene.WireMenus();
         scene.WireMusic();
+        scene.WireHud();
         return scene;
     }
 
@@ -69,4 +70,5 @@ public sealed partial class GameScene
     partial void WireAds();
     partial void WireMenus();
     partial void WireMusic();
+    partial void WireHud();
 }
