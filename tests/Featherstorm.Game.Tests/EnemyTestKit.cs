@@ -1,4 +1,7 @@
 using System.Numerics;
+using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Player;
+using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
@@ -7,7 +10,7 @@ namespace Featherstorm.Game.Tests;
 internal static class EnemyTestKit
 {
     /// <summary>An enemy body: a dynamic, weightless rigid body, a trigger area on the enemy layer, and <see cref="Enemy"/>.</summary>
-    public static Entity EnemyBody(Engine engine, Entity entity, float hp, Action<Enemy>? setup = null, float size = 1f)
+    public static Entity EnemyBody(Entity entity, float hp, Action<Enemy>? setup = null, float size = 1f)
     {
         entity.AddComponent<Rigidbody2D>(b => b.GravityScale = 0);
         entity.AddComponent<BoxCollider2D>(c =>
@@ -31,7 +34,7 @@ internal static class EnemyTestKit
     {
         var e = world.Entity("Enemy " + tag, position);
         e.Tag = tag;
-        EnemyBody(world.Engine, e, hp, setup);
+        EnemyBody(e, hp, setup);
         return e.GetComponent<Enemy>()!;
     }
 
@@ -40,7 +43,7 @@ internal static class EnemyTestKit
     {
         var t = engine.CreateTemplate(tag);
         t.Tag = tag;
-        EnemyBody(engine, t, 1f, e =>
+        EnemyBody(t, 1f, e =>
         {
             e.spawnChance = chance;
             e.scoreToSpawn = scoreToSpawn;
@@ -91,7 +94,7 @@ internal static class EnemyTestKit
         return shot;
     }
 
-    /// <summary>Live entities with an <see cref="Game.Enemy"/> that the spawner counts (fluff balls are not counted).</summary>
+    /// <summary>Live entities with an <see cref="Enemy"/> that the spawner counts (fluff balls are not counted).</summary>
     public static int CountedEnemies(Engine engine) =>
         engine.FindObjectsOfType<Enemy>().Count(e => !e.Entity.CompareTag(EnemyTags.FluffBall));
 

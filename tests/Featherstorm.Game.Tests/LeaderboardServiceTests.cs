@@ -1,8 +1,14 @@
 using Featherstorm.Game.Content;
+using Featherstorm.Game.Content.Scenes;
+using Featherstorm.Game.Online;
+using Featherstorm.Game.Progress;
 using Featherstorm.Leaderboard;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
+
+// Inside the namespace, so the game's client wins over the Featherstorm.Leaderboard namespace (the service).
+using Leaderboard = Featherstorm.Game.Online.Leaderboard;
 
 /// <summary>
 /// The client against the real leaderboard service on loopback (a temporary SQLite file, a free port), through
@@ -80,8 +86,6 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
         }
         Assert.True(done(), "never happened: " + what);
     }
-
-    private int Count(string line) => log.Lines.Count(l => l.Text == line);
 
     [Fact]
     public void Escaped_names_and_any_score_travel_to_the_service_and_come_back_in_its_order()

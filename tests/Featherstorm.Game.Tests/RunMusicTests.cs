@@ -1,5 +1,7 @@
 using Featherstorm.Game.Content;
-using Featherstorm.Platform;
+using Featherstorm.Game.Content.Music;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Progress;
 
 namespace Featherstorm.Game.Tests;
 

@@ -1,11 +1,14 @@
-using Featherstorm.Game.Content;
+using Featherstorm.Game.Content.Art;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Menus;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
 
 public class SkinsTests
 {
-    /// <summary>A shop of <paramref name="count"/> skins priced 0, 10, 20, …, opened on the saved state.</summary>
+    /// <summary>A shop of <c>count</c> skins priced 0, 10, 20, …, opened on the saved state.</summary>
     private sealed class Rig : IDisposable
     {
         public readonly TestWorld World = new();

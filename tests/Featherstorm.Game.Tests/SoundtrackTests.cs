@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Featherstorm.Game.Content;
+using Featherstorm.Game.Content.Music;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

@@ -1,4 +1,5 @@
-using Featherstorm.Platform;
+using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Progress;
 
 namespace Featherstorm.Game.Tests;
 

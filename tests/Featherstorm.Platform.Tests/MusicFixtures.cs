@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Featherstorm.Platform;
 
 namespace Featherstorm.Platform.Tests;
 

@@ -52,7 +52,7 @@ internal sealed class MusicStream : IDisposable
     {
         if (!Raylib.IsAudioDeviceReady()) return null;
         Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
-        var stream = Raylib.LoadAudioStream((uint)Song.SampleRate, 32, 1);
+        var stream = Raylib.LoadAudioStream(Song.SampleRate, 32, 1);
         Raylib.SetAudioStreamBufferSizeDefault(0);
         if (!Raylib.IsAudioStreamValid(stream))
         {

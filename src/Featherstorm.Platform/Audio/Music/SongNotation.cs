@@ -54,7 +54,7 @@ public static class SongNotation
             var content = lines[i];
             var hash = CommentStart(content);
             if (hash >= 0) content = content[..hash];
-            var words = content.Split((char[])[' ', '\t', '\r'], StringSplitOptions.RemoveEmptyEntries);
+            var words = content.Split([' ', '\t', '\r'], StringSplitOptions.RemoveEmptyEntries);
             if (words.Length == 0) continue;
             switch (words[0])
             {

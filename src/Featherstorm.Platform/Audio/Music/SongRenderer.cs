@@ -25,8 +25,8 @@ public sealed class SongRenderer
     private float dcIn, dcOut;
     private int nextNote;
     private long pass;
-    private float[] dry = new float[1024];
-    private float[] send = new float[1024];
+    private readonly float[] dry = new float[1024];
+    private readonly float[] send = new float[1024];
 
     public SongRenderer(Song song)
     {

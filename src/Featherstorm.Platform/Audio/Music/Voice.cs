@@ -47,7 +47,7 @@ internal sealed class Voice
         Active = true;
     }
 
-    /// <summary>Adds <paramref name="count"/> samples of this voice into the dry mix and the echo send.</summary>
+    /// <summary>Adds as many samples of this voice as <paramref name="dry"/> holds into the dry mix and the echo send.</summary>
     public void Render(Span<float> dry, Span<float> send)
     {
         var sound = instrument;
