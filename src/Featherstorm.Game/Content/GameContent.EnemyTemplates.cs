@@ -126,6 +126,8 @@ public sealed partial class GameContent
             c.timeBeforeFire = EnemyTuning.CannonFireInterval;
             c.timeBeforeStopMin = EnemyTuning.CannonStopMin;
             c.timeBeforeStopMax = EnemyTuning.CannonStopMax;
+            c.spacing = EnemyTuning.CannonSpacing;
+            c.stopAtLatestX = EnemyTuning.CannonStopAtLatestX;
         });
         return cannon;
     }

@@ -113,9 +113,14 @@ public static class EnemyTuning
     /// <summary>World units per second while it flies in.</summary>
     public const float CannonFlySpeed = 1.8f;
 
-    /// <summary>Seconds of flight before it stops: 3–4 s at 1.8 u/s parks it at x ≈ 2.8–4.6, the right third of the view.</summary>
-    public const float CannonStopMin = 3f;
-    public const float CannonStopMax = 4f;
+    /// <summary>Seconds of flight before it stops: 2.8–5.5 s at 1.8 u/s from x = 10 parks it at x ≈ 0.1–5, over the right half
+    /// of the view, so three cannons rarely share a spot, and always left of the fire button (x ≈ 6 and on).</summary>
+    public const float CannonStopMin = 2.8f;
+    public const float CannonStopMax = 5.5f;
+
+    /// <summary>World units between stopped cannons: a little more than two cannons' width, so each stays readable.
+    /// One that would stop nearer another flies on, but no further left than x = −1.5.</summary>
+    public const float CannonSpacing = 2.4f, CannonStopAtLatestX = -1.5f;
 
     /// <summary>Seconds between shots: enough to see each ball coming and slip aside.</summary>
     public const float CannonFireInterval = 2.5f;
