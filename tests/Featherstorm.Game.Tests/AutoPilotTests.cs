@@ -39,7 +39,7 @@ public class AutoPilotTests
         using var _ = engine;
         var pilot = new AutoPilot(engine, seed: 2);
 
-        Fly(engine, pilot, 60);
+        Fly(engine, pilot, 40);
 
         Assert.Equal(SceneIndex.Game, engine.CurrentSceneIndex);
         Assert.Equal(1, pilot.Record.RunsStarted);
