@@ -29,7 +29,7 @@ public sealed class ScreenEntrance : Component
     private double enterAt;
 
     /// <summary>True once the card is in place and its buttons answer.</summary>
-    public bool isIn() => lastSeenFrame == Time.FrameCount && Time.UnscaledTime >= enterAt + slideSeconds;
+    public bool isIn() => lastSeenFrame >= Time.FrameCount - 1 && Time.UnscaledTime >= enterAt + slideSeconds;
 
     protected override void Awake()
     {

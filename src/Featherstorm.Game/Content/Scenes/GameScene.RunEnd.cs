@@ -36,6 +36,7 @@ public sealed partial class GameScene
     public DeathBeat DeathBeat { get; private set; } = null!;
 
     private Entity offerCard = null!, loseCard = null!;
+    private CountUp scoreCounter = null!;
 
     partial void BuildRunEnd()
     {
@@ -67,10 +68,10 @@ public sealed partial class GameScene
             b.recoverSeconds = RunEndTuning.DeathRecoverSeconds;
         });
         Entrance(RespawnOffer, offerCard, RespawnOfferButtons.Video, RespawnOfferButtons.Buy, RespawnOfferButtons.Decline);
-        Entrance(LoseMenu.Entity, loseCard, LoseMenuButtons.PlayAgain, LoseMenuButtons.MainMenu);
+        scoreCounter.entrance = Entrance(LoseMenu.Entity, loseCard, LoseMenuButtons.PlayAgain, LoseMenuButtons.MainMenu);
     }
 
-    private void Entrance(Entity screen, Entity card, params UIButton[] buttons) =>
+    private ScreenEntrance Entrance(Entity screen, Entity card, params UIButton[] buttons) =>
         screen.AddComponent<ScreenEntrance>(e =>
         {
             e.card = card.GetComponent<UIRect>();
@@ -121,6 +122,19 @@ public sealed partial class GameScene
             b.failSFX = Content.Sounds.Fail;
         });
         buy.OnClick = BuyRespawn.buy;
+        var note = UiKit.Text(Engine, "BuyRevivalNote", card, "", Theme.SmallSize, new Vector2(0.5f, 0.785f), new Vector2(660, 40),
+            color: Theme.Gold);
+        card.AddComponent<PriceTag>(t =>
+        {
+            t.button = buy;
+            t.price = () => BuyRespawn.price;
+            t.note = note;
+        });
+        card.AddComponent<VideoButtonLook>(l =>
+        {
+            l.button = video;
+            l.caption = video.Entity.GetComponentInChildren<UIText>();
+        });
         decline.OnClick = AdsMenu.showLoseMenu;
         RespawnOfferButtons = new OfferButtons(video, buy, decline);
         GiveStartingFocus(RespawnOffer, video, buy, decline);
@@ -147,6 +161,17 @@ public sealed partial class GameScene
             new Vector2(0.5f, 0.86f), new Vector2(400, 110), new Vector2(-220, 0));
         var mainMenu = UiKit.Button(Engine, "MainMenu", card, "Main menu", () => Engine.LoadScene(SceneIndex.MainMenu),
             new Vector2(0.5f, 0.86f), new Vector2(400, 110), new Vector2(220, 0), Theme.Cream, Theme.PanelBorder);
+
+        var counter = UiKit.Text(Engine, "ScoreCounter", card, "0", Theme.BodySize, new Vector2(0.5f, 0.36f), new Vector2(300, 60),
+            new Vector2(190, 0), Theme.Gold, TextAlign.Right);
+        counter.Entity.SetActive(false);
+        scoreCounter = card.AddComponent<CountUp>(c =>
+        {
+            c.label = score;
+            c.counter = counter;
+            c.seconds = RunEndTuning.ScoreCountSeconds;
+            c.tick = Content.Sounds.UiClick;
+        });
 
         LoseMenu = menu.AddComponent<LoseMenu>(l =>
         {

@@ -9,4 +9,8 @@ public static class HudTuning
 
     /// <summary>Real seconds a HUD piece takes to fade out or back: quick, but not a flicker.</summary>
     public const float FadeSeconds = 0.15f;
+
+    /// <summary>World units from the score's middle to each of the new-highscore fountains: just past the ends of a
+    /// four-digit score (about 2.3 units wide at its 96 px), so the sparkles frame the number and never cover it.</summary>
+    public const float HighscoreSparkleSideX = 2.1f;
 }

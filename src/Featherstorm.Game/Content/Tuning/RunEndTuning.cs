@@ -27,4 +27,7 @@ public static class RunEndTuning
     /// <summary>Real seconds after the death before an end screen's card slides in, and the slide's length: the
     /// player sees the craft go down first, and the buttons cannot be hit by a fire tap meant for the game.</summary>
     public const float EntranceDelay = 1f, EntranceSlideSeconds = 0.35f;
+
+    /// <summary>Seconds the lose menu takes to count the run's score up, once its card is in.</summary>
+    public const float ScoreCountSeconds = 0.8f;
 }
