@@ -33,6 +33,11 @@ public static class SceneryTuning
     /// long streak is the nearest and passes over the play, faint enough not to hide anything.</summary>
     public const float PuffSpeed = 1.2f, BankSpeed = 1.6f, TowerSpeed = 2f, StreakSpeed = 3.2f;
 
+    /// <summary>Clouds already in the sky when a scene starts, spread between these x (world units): about as many
+    /// as the spawner keeps up there, so a run never opens on an empty sky.</summary>
+    public const int CloudsAtStart = 6;
+    public const float CloudsAtStartFromX = -7.5f, CloudsAtStartToX = 9f;
+
     /// <summary>How opaque each layer of clouds is drawn: the near streak is a veil, the far ones solid.</summary>
     public const float FarCloudAlpha = 0.95f, NearCloudAlpha = 0.5f;
 
