@@ -180,4 +180,40 @@ public class FeelTests
         Assert.True(tag.note.Entity.ActiveInHierarchy);
         Assert.Contains(menu.Engine.Roots, r => r.Name.StartsWith("NewHighscoreSparkles", StringComparison.Ordinal));
     }
+
+    /// <summary>The column of the brightest pixel in the top third of a sky: where its sun or moon is.</summary>
+    private static int BrightestColumn(Sprite sky)
+    {
+        var best = (Column: 0, Light: -1);
+        for (var y = 0; y < sky.Height / 3; y++)
+            for (var x = 0; x < sky.Width; x++)
+            {
+                var i = (y * sky.Width + x) * 4;
+                var light = sky.Rgba[i] + sky.Rgba[i + 1] + sky.Rgba[i + 2];
+                if (light > best.Light) best = (x, light);
+            }
+        return best.Column;
+    }
+
+    [Fact]
+    public void The_sun_and_the_moon_sit_on_opposite_sides_so_dusk_never_blends_them_into_one_disc()
+    {
+        var art = Content.Art.GameArt.Build();
+
+        Assert.True(BrightestColumn(art.DaySky) > art.DaySky.Width / 2, "the sun is up right");
+        Assert.True(BrightestColumn(art.NightSky) < art.NightSky.Width / 2, "the moon is up left");
+    }
+
+    [Fact]
+    public void A_run_starts_under_a_sky_that_already_has_clouds_across_it()
+    {
+        using var run = new GameSceneRun();
+
+        var clouds = run.Engine.Roots.Where(r => r.CompareTag("Cloud")).ToList();
+
+        Assert.True(clouds.Count >= SceneryTuning.CloudsAtStart, $"{clouds.Count} clouds");
+        Assert.Contains(clouds, c => c.Position.X < -3);
+        Assert.Contains(clouds, c => c.Position.X > 3);
+        Assert.All(clouds, c => Assert.InRange(c.Position.Y, Scenery.CloudSpawner.LowestY, Scenery.CloudSpawner.HighestY));
+    }
 }
