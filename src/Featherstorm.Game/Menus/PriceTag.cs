@@ -14,8 +14,8 @@ namespace Featherstorm.Game.Menus;
 /// </summary>
 public sealed class PriceTag : Component
 {
-    public static readonly Color Dimmed = new(0.62f, 0.62f, 0.66f, 0.9f);
-    public static readonly Color DimmedHover = new(0.7f, 0.7f, 0.74f, 0.95f);
+    public static readonly Color Dimmed = new(0.55f, 0.55f, 0.6f, 0.85f);
+    public static readonly Color DimmedHover = new(0.62f, 0.62f, 0.68f, 0.9f);
 
     public UIButton? button;
 
@@ -23,6 +23,10 @@ public sealed class PriceTag : Component
     public Func<int>? price;
 
     public UIText? note;
+
+    /// <summary>The price on the button: it turns <see cref="shortColor"/> while the stars fall short.</summary>
+    public UIText? priceLabel;
+    public Color shortColor = new(0.56f, 0.12f, 0.16f, 1f);
     public string boughtText = "";
     public Entity? celebration;
     public Entity? celebrateAt;
@@ -30,7 +34,7 @@ public sealed class PriceTag : Component
     public float shakePixels = 16f;
     public float noteSeconds = 1.6f;
 
-    private Color normalTint = Color.White, hoverTint = Color.White;
+    private Color normalTint = Color.White, hoverTint = Color.White, priceColor = Color.White;
     private UIRect? rect;
     private Vector2 rest;
     private int lastClicks;
@@ -50,6 +54,7 @@ public sealed class PriceTag : Component
         rest = rect?.Offset ?? Vector2.Zero;
         lastClicks = button.ClickCount;
         lastStars = Stars;
+        priceColor = priceLabel?.Color ?? Color.White;
         if (note != null) note.Entity.SetActive(false);
     }
 
@@ -65,6 +70,7 @@ public sealed class PriceTag : Component
         var affordable = stars >= cost;
         button.NormalTint = affordable ? normalTint : Dimmed;
         button.HoverTint = affordable ? hoverTint : DimmedHover;
+        if (priceLabel != null) priceLabel.Color = affordable ? priceColor : shortColor;
         Shake();
         if (note != null && note.Entity.ActiveSelf && Time.UnscaledTime >= noteUntil) note.Entity.SetActive(false);
     }

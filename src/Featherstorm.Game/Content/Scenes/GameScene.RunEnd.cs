@@ -94,8 +94,9 @@ public sealed partial class GameScene
             fill: Theme.Leaf, border: Theme.LeafDark);
         var price = RunEndTuning.RevivalPrice.ToString(CultureInfo.InvariantCulture);
         var buy = UiKit.Button(Engine, "BuyRevival", card, "", () => { }, new Vector2(0.5f, 0.59f), new Vector2(660, 110));
-        UiKit.Text(Engine, "BuyRevivalLabel", buy.Entity, "Revive for " + price, Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(420, 110),
-            new Vector2(-40, 0), Theme.Ink).Shadow = false;
+        var buyLabel = UiKit.Text(Engine, "BuyRevivalLabel", buy.Entity, "Revive for " + price, Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(420, 110),
+            new Vector2(-40, 0), Theme.Ink);
+        buyLabel.Shadow = false;
         StarIcon("BuyRevivalStar", buy.Entity, new Vector2(0.5f, 0.5f), new Vector2(150, 0));
 
         var balanceRow = new Vector2(0.5f, 0.72f);
@@ -129,6 +130,7 @@ public sealed partial class GameScene
             t.button = buy;
             t.price = () => BuyRespawn.price;
             t.note = note;
+            t.priceLabel = buyLabel;
         });
         card.AddComponent<VideoButtonLook>(l =>
         {

@@ -126,6 +126,7 @@ public sealed partial class MainMenuScene
             t.button = BuyButton;
             t.price = () => Skins.skinPrices[Skins.getCurrentSkinIndex()];
             t.note = note;
+            t.priceLabel = price;
             t.boughtText = ShopTuning.BoughtNote;
             t.celebration = Content.NewHighscoreEffect;
             t.celebrateAt = ShopPreview;

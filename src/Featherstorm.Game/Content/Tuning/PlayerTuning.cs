@@ -25,4 +25,7 @@ public static class PlayerTuning
     /// <summary>The play area the walls keep the craft in (world units, centre 0,0): the whole view but a thin
     /// margin, with the top edge lowered under the HUD's score line.</summary>
     public const float AreaLeft = -8.5f, AreaRight = 8.5f, AreaTop = 4.3f, AreaBottom = -4.7f;
+
+    /// <summary>How much larger than its 40 px art the craft's death explosion is drawn.</summary>
+    public const float DeathBlastScale = 2f;
 }
