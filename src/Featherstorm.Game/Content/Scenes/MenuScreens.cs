@@ -142,7 +142,7 @@ internal static class MenuScreens
         if (backing is { } ribbon)
         {
             // A soft dark ribbon under the letters, so they read over whatever the sky shows behind them (the sun).
-            var plate = UiKit.Element(engine, name + "Backing", holder, new Vector2(0.5f, 0.5f), size + new Vector2(40, 10), new Vector2(0, outline));
+            var plate = UiKit.Element(engine, name + "Backing", holder, new Vector2(0.5f, 0.5f), new Vector2(size.X * 0.88f, size.Y * 0.95f), new Vector2(0, outline));
             UiKit.Panel(plate, ribbon, corner: size.Y / 2).BlocksInput = false;
         }
         var shadow = UiKit.Text(engine, name + "Shadow", holder, text, fontSize, new Vector2(0.5f, 0.5f), size,

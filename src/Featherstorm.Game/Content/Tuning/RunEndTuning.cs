@@ -18,7 +18,7 @@ public static class RunEndTuning
 
     /// <summary>The camera's shake at the craft's death: longer and several times stronger than a shot's kick, so
     /// the death reads as a blow.</summary>
-    public const float DeathShakeSeconds = 0.6f, DeathShakeMagnitude = 0.45f;
+    public const float DeathShakeSeconds = 0.6f, DeathShakeMagnitude = 0.4f;
 
     /// <summary>Game speed right after the death, for how many real seconds, and how long it takes to come back:
     /// the explosion plays out slowly enough to be seen.</summary>

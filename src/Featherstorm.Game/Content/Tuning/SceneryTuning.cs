@@ -15,8 +15,9 @@ public static class SceneryTuning
     /// <summary>Seconds a dusk or a dawn takes: slow enough to feel like evening, quick enough to be watched.</summary>
     public const float DuskSeconds = 3f;
 
-    /// <summary>The backdrop is drawn a little larger than the view, so a camera shake never shows its edge.</summary>
-    public const float BackdropOverscan = 1.03f;
+    /// <summary>The backdrop is drawn larger than the view, so a camera shake (up to 0.4 units at the craft's
+    /// death) never shows its edge: 1.1 leaves 0.5 units above and below, 0.9 at the sides.</summary>
+    public const float BackdropOverscan = 1.1f;
 
     /// <summary>World units per second the far hills slide left: a slow parallax that says "we are flying".</summary>
     public const float HillsSpeed = 0.35f;
