@@ -48,6 +48,7 @@ internal sealed class GameWindow : IFrameSurface
         FitViewToWindow();
         audio = new AudioPlayer(log, options.Mute);
         muted = options.Mute;
+        if (audio.Enabled) MasterLimiter.Attach();
         log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels, DPI scale {Raylib.GetWindowScaleDPI().X:0.##}).");
     }
 
@@ -186,6 +187,7 @@ internal sealed class GameWindow : IFrameSurface
     {
         // The music fades out first; the audio device closes with the sound effects.
         music?.Dispose();
+        MasterLimiter.Detach();
         audio.Dispose();
         renderer.Dispose();
         Raylib.UnloadRenderTexture(view);
