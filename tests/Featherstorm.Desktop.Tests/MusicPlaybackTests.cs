@@ -48,4 +48,18 @@ public sealed class MusicPlaybackTests : IDisposable
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         Assert.True(heard.Length == 0 || heard.Max(MathF.Abs) < 0.002f, "a muted game made sound");
     }
+
+    [SoundFact]
+    public void The_options_music_volume_drives_the_music()
+    {
+        using var sink = new NullSink();
+        File.WriteAllText(Path.Combine(folder, "settings.json"), """{"ints":{"options.musicVolume":0},"strings":{}}""");
+        sink.StartRecording();
+
+        var result = GameProcess.Run(["--frames", "180", "--data-dir", folder, "--seed", "1"], sink.Environment);
+        var heard = sink.StopRecording();
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        Assert.True(heard.Length == 0 || heard.Max(MathF.Abs) < 0.002f, "the music played with its volume at 0");
+    }
 }

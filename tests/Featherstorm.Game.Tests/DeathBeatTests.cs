@@ -1,6 +1,7 @@
 using System.Numerics;
 using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Menus;
+using Featherstorm.Game.Options;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
@@ -45,10 +46,10 @@ public class DeathBeatTests
     }
 
     [Fact]
-    public void A_shake_strength_of_zero_keeps_the_camera_still()
+    public void With_the_shake_option_off_a_death_keeps_the_camera_still()
     {
         using var run = new GameSceneRun();
-        run.Scene.CameraShake.strength = 0f;
+        GameOptions.SetChoice(run.World.Settings, OptionKeys.Shake, ShakeStrength.Off);
         var rest = run.Scene.Camera.LocalPosition;
 
         KillCraft(run);

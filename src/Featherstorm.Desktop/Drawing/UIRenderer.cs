@@ -130,17 +130,19 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text)
             Raylib.DrawRectangle(x, y, caretWidth, size, Colors.ToRaylib(field.TextColor));
     }
 
-    private static void DrawStick(VirtualJoystick stick, float opacity)
+    /// <summary>The stick at its own opacity times the opacity its UI element is drawn with.</summary>
+    private static void DrawStick(VirtualJoystick stick, float drawn)
     {
+        var opacity = drawn * Math.Clamp(stick.Opacity, 0f, 1f);
+        if (opacity <= 0) return;
+        RColor White(int alpha) => new(255, 255, 255, (int)(alpha * opacity));
         var radius = stick.Radius;
-        Raylib.DrawCircleV(stick.Center, radius, White(46, opacity));
-        Raylib.DrawRing(stick.Center, radius - 5, radius, 0, 360, 72, White(120, opacity));
+        Raylib.DrawCircleV(stick.Center, radius, White(46));
+        Raylib.DrawRing(stick.Center, radius - 5, radius, 0, 360, 72, White(120));
         var knob = stick.Center + stick.KnobOffset;
-        Raylib.DrawCircleV(knob, radius * 0.42f, White(150, opacity));
-        Raylib.DrawRing(knob, radius * 0.42f - 4, radius * 0.42f, 0, 360, 48, White(220, opacity));
+        Raylib.DrawCircleV(knob, radius * 0.42f, White(150));
+        Raylib.DrawRing(knob, radius * 0.42f - 4, radius * 0.42f, 0, 360, 48, White(220));
     }
-
-    private static RColor White(int alpha, float opacity) => new(255, 255, 255, (int)MathF.Round(alpha * opacity));
 
     private static void DrawFocusRing(UIRectangle box, float corner)
     {

@@ -1,25 +1,28 @@
 using System.Collections;
 using System.Numerics;
+using Featherstorm.Game.Options;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Player;
 
-/// <summary>Shakes its entity (the main camera) for a moment when asked, then puts it back.</summary>
+/// <summary>
+/// Shakes its entity (the main camera) for a moment when asked, then puts it back. The player's screen-shake
+/// option scales every shake (full, half, or off: then the camera never moves).
+/// </summary>
 public sealed class CameraShake : Component
 {
-    /// <summary>Scales every shake: 1 full, 0.5 half, 0 none (a comfort setting can feed it).</summary>
-    public float strength = 1f;
-
     /// <summary>
     /// A shake routine, not yet started: the caller starts it. Every frame for <paramref name="duration"/> seconds
-    /// the entity jumps to a random point within ±<paramref name="magnitude"/> (times <see cref="strength"/>) of its local origin on x and y
+    /// the entity jumps to a random point within ±<paramref name="magnitude"/> of its local origin on x and y
     /// (its z kept); at the end it returns to the local position it had when the shake began.
     /// </summary>
     public IEnumerator Shake(float duration, float magnitude)
     {
+        var strength = GameOptions.ShakeScale(Settings);
+        if (strength <= 0f) yield break;
+        magnitude *= strength;
         var elapsed = 0f;
         var start = Entity.LocalPosition;
-        magnitude *= Math.Clamp(strength, 0f, 1f);
         while (elapsed < duration)
         {
             var x = Random.Range(-1f, 1f) * magnitude;
