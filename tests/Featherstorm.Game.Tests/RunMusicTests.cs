@@ -39,6 +39,27 @@ public class RunMusicTests
         Assert.Equal(1f, music.LayerGain(GameMusic.NightLayer), 1e-6f);
     }
 
+    [Fact]
+    public void A_run_starts_without_the_drive_layer_which_comes_in_as_the_spawns_speed_up()
+    {
+        using var run = new GameSceneRun();
+        var music = run.Engine.Music;
+        Assert.Equal(0f, music.LayerGain(GameMusic.DriveLayer));
+
+        // The spawner's own steps as kills raise the score: the drive rises with them.
+        var levels = new List<float>();
+        foreach (var score in new[] { 10, 20, 50, 60 })
+        {
+            ScoreManager.currentScore = score;
+            run.Scene.EnemySpawner.UpdateSpawnRate();
+            run.World.Frames(1);
+            levels.Add(music.LayerGain(GameMusic.DriveLayer));
+        }
+        Assert.Equal(levels.Order(), levels);
+        Assert.True(levels[0] > 0f && levels[0] < 0.5f, $"at 10 points the drive is at {levels[0]}");
+        Assert.Equal(1f, levels[^1]);
+    }
+
     [Theory]
     [InlineData(3f, 0f)]
     [InlineData(MusicTuning.DriveFromInterval, 0f)]

@@ -25,8 +25,8 @@ public sealed class RunMusic : Component
     public Song? highscoreSting;
 
     /// <summary>Spawn intervals (seconds) at which the drive layer starts to come in, and is fully in.</summary>
-    public float calmInterval = 2.25f;
-    public float busyInterval = 1f;
+    public float calmInterval = 1.3f;
+    public float busyInterval = 0.5f;
 
     /// <summary>Level of the whole cue while the craft is down.</summary>
     public float downLevel = 0.35f;
