@@ -45,14 +45,17 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
             }
             var entity = rect.Entity;
             var box = rect.ScreenRect;
+            var opacity = rect.DrawnOpacity;
+            if (opacity <= 0f) continue;
             var button = entity.GetComponent<UIButton>();
             var tint = button != null && button.Enabled ? button.CurrentTint : EngineColor.White;
+            tint = tint.WithAlpha(tint.A * opacity);
 
             if (entity.GetComponent<UIPanel>() is { Enabled: true } panel) DrawPanel(panel, box, tint);
             if (entity.GetComponent<UIImage>() is { Enabled: true, Sprite: not null } image) DrawImage(image, box, tint);
-            if (entity.GetComponent<UIText>() is { Enabled: true } label) DrawText(label, box);
+            if (entity.GetComponent<UIText>() is { Enabled: true } label) DrawText(label, box, opacity);
             if (entity.GetComponent<UIInputField>() is { Enabled: true } field) DrawField(field, box, entity.GetComponent<UIPanel>() == null, seconds);
-            if (entity.GetComponent<VirtualJoystick>() is { Enabled: true } stick) DrawStick(stick);
+            if (entity.GetComponent<VirtualJoystick>() is { Enabled: true } stick) DrawStick(stick, opacity);
             if (button is { Enabled: true, Focused: true }) DrawFocusRing(box, entity.GetComponent<UIPanel>()?.CornerRadius ?? 0);
         }
     }
@@ -66,12 +69,15 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
         if (rect.IsDestroyed || !rect.Enabled) return null;
         var entity = rect.Entity;
         if (entity.GetComponent<UIText>() is not { Enabled: true, Shadow: false } label || label.Text.Length == 0 || label.Text.Contains('\n')) return null;
-        var alpha = Colors.ToRaylib(label.Color).A;
+        var alpha = Colors.ToRaylib(DrawnColor(label, rect)).A;
         if (alpha != 255 && !(bottomOfStack && alpha > 0 && GlyphComposer.IsPlain(label.Text))) return null;
         if (entity.GetComponent<UIPanel>() is { Enabled: true } || entity.GetComponent<UIImage>() is { Enabled: true } || entity.GetComponent<UIButton>() != null
             || entity.GetComponent<UIInputField>() is { Enabled: true } || entity.GetComponent<VirtualJoystick>() is { Enabled: true }) return null;
         return label;
     }
+
+    /// <summary>A label's colour as drawn: its own, at its element's opacity.</summary>
+    private static EngineColor DrawnColor(UIText label, UIRect rect) => label.Color.WithAlpha(label.Color.A * rect.DrawnOpacity);
 
     /// <summary>Where the run of copies of <paramref name="first"/> (the same text, size, alignment and box) starting at <paramref name="start"/> ends.</summary>
     private static int StackEnd(IReadOnlyList<UIRect> list, int start, UIText first)
@@ -98,7 +104,7 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
             var label = list[start + k].Entity.GetComponent<UIText>()!;
             var box = list[start + k].ScreenRect;
             int x = LineX(first.Text, box, label.Align, size), y = BlockY(box, size, 1, 0);
-            layers[k] = new TextStacks.Layer(x, y, Colors.ToRaylib(label.Color));
+            layers[k] = new TextStacks.Layer(x, y, Colors.ToRaylib(DrawnColor(label, list[start + k])));
             left = Math.Min(left, x);
             top = Math.Min(top, y);
         }
@@ -148,15 +154,15 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
     }
 
     /// <summary>Lines split on '\n', each aligned in the box; the block is centred vertically.</summary>
-    private void DrawText(UIText label, UIRectangle box)
+    private void DrawText(UIText label, UIRectangle box, float opacity)
     {
-        if (label.Text.Length == 0 || label.Color.A <= 0) return;
+        if (label.Text.Length == 0 || label.Color.A * opacity <= 0) return;
         var size = TextPainter.CleanSize(label.FontSize);
         var gap = TextPainter.LineGap(size);
         var content = label.Text.AsSpan();
         var lines = content.Count('\n') + 1;
         var y = BlockY(box, size, lines, gap);
-        var color = Colors.ToRaylib(label.Color);
+        var color = Colors.ToRaylib(label.Color.WithAlpha(label.Color.A * opacity));
         var shadow = label.Shadow ? new RColor((byte)10, (byte)12, (byte)24, (byte)(color.A * 0.45f)) : default;
         var offset = Math.Max(2, size / 10);
         while (true)
@@ -201,9 +207,10 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
             Raylib.DrawRectangle(x, y, caretWidth, size, Colors.ToRaylib(field.TextColor));
     }
 
-    private static void DrawStick(VirtualJoystick stick)
+    /// <summary>The stick at its own opacity times the opacity its UI element is drawn with.</summary>
+    private static void DrawStick(VirtualJoystick stick, float drawn)
     {
-        var opacity = Math.Clamp(stick.Opacity, 0f, 1f);
+        var opacity = drawn * Math.Clamp(stick.Opacity, 0f, 1f);
         if (opacity <= 0) return;
         RColor White(int alpha) => new(255, 255, 255, (int)(alpha * opacity));
         var radius = stick.Radius;
