@@ -23,4 +23,10 @@ public sealed class GameConfig
     /// the main menu creates no leaderboard client and uploads do nothing.
     /// </summary>
     public LeaderboardSettings? Leaderboard { get; init; }
+
+    /// <summary>Where finished runs are kept (the data folder's replays/); none keeps them only in memory.</summary>
+    public Replays.ReplayLibrary? Replays { get; init; }
+
+    /// <summary>The replay the game scene plays back instead of recording a run (a replay's own engine only).</summary>
+    public Replays.Replay? Playback { get; init; }
 }

@@ -5,6 +5,7 @@ using Featherstorm.Desktop.Startup;
 using Featherstorm.Game;
 using Featherstorm.Game.Ads.House;
 using Featherstorm.Game.Options;
+using Featherstorm.Game.Replays;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Desktop.Hosting;
@@ -14,6 +15,8 @@ internal static class GameHost
 {
     public static int Run(LaunchOptions options)
     {
+        // A replay check needs no data folder, log file or board: it plays the file's run in memory and prints.
+        if (options.ReplayPath != null) return ReplayCheck.Run(options.ReplayPath, Console.Out, Console.Error);
         var folder = options.Autoplay ? AutoplayDataFolder.Resolve(options.DataDir) : DataFolder.Resolve(options.DataDir);
         try
         {
@@ -65,7 +68,9 @@ internal static class GameHost
             Http = http,
             CatchComponentExceptions = true,
         });
-        var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Leaderboard = leaderboard.Settings, AdsAlwaysFail = options.AdsFail });
+        var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Leaderboard = leaderboard.Settings, AdsAlwaysFail = options.AdsFail,
+            Replays = new ReplayLibrary(Path.Combine(dataFolder, "replays")),
+        });
         engine.Ads = HouseVideoService.ForGame(engine, content);
         // The flags hold for this run only; the saved choices stay as the player left them.
         engine.Audio.SessionMuted = options.Mute;

@@ -26,6 +26,7 @@ public sealed partial class GameScene
     public static GameScene Build(Engine engine, GameContent content)
     {
         var scene = new GameScene(engine, content);
+        scene.BuildReplay();
         scene.BuildCamera();
         scene.BuildSky();
         scene.BuildPlayer();
@@ -42,6 +43,7 @@ public sealed partial class GameScene
         scene.WireRunEnd();
         scene.WireAds();
         scene.WireMenus();
+        scene.WireReplay();
         return scene;
     }
 
@@ -51,6 +53,8 @@ public sealed partial class GameScene
         Hud = UiKit.Canvas(Engine, "HUD", order: 0);
     }
 
+    partial void BuildReplay();
+    partial void WireReplay();
     partial void BuildSky();
     partial void BuildPlayer();
     partial void BuildWeapons();

@@ -1,0 +1,105 @@
+using Featherstorm.Game.Content;
+using Featherstorm.Game.Options;
+using Featherstorm.Game.Progress;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Replays;
+
+/// <summary>
+/// Plays a replay again on an engine of its own: the game scene alone, built from the run's seed and start time,
+/// with the recorded stick, fire clicks, pauses and revivals fed in step by step. Its settings live in memory, so
+/// a replay never touches the player's stars, skins, highscore or board. The game keeps class-wide state, so only
+/// one game (a played one or a replay) may run in a process at a time.
+/// </summary>
+public sealed class ReplayPlayback : IDisposable
+{
+    private readonly Replay replay;
+    private RunTape? tape;
+    private int framesRun;
+
+    /// <param name="replay">The run to play again.</param>
+    /// <param name="options">How the engine is set up (its log, whether exceptions are caught); its settings must be fresh.</param>
+    public ReplayPlayback(Replay replay, EngineOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        this.replay = replay;
+        GameStatics.ResetAll();
+        Engine = new Engine(options ?? new EngineOptions { Settings = new MemorySettingsStore(), Log = NullLog.Instance, CatchComponentExceptions = true });
+        // The recorded clicks are single presses: the fire button must not repeat a held one on its own.
+        Engine.Settings.SetInt(OptionKeys.HoldToFire, 0);
+        Content = FeatherstormGame.Install(Engine, new GameConfig { Version = replay.GameVersion, Playback = replay });
+        Engine.Ads = new ReplayVideoService(Engine, replay);
+        Engine.StartClockAt(replay.StartClock);
+        ScoreManager.currentScore = 0;
+        Currency.currentStars = 0;
+        Engine.LoadSceneNow(SceneIndex.Game);
+        // A benchmark's late-game start sets the score just after the scene is built, as here.
+        ScoreManager.currentScore = replay.StartScore;
+    }
+
+    public Engine Engine { get; }
+
+    public GameContent Content { get; }
+
+    public Replay Replay => replay;
+
+    /// <summary>Frames played so far.</summary>
+    public int Frame => framesRun;
+
+    /// <summary>The run has ended: its lose menu opened, or every recorded step has been played.</summary>
+    public bool Finished => Tape?.Result != null || framesRun >= replay.Steps.Count;
+
+    /// <summary>What the replayed run came to so far (at its end: the result to compare with the claim).</summary>
+    public RunResult Result => Tape?.Result ?? new RunResult(ScoreManager.currentScore, Currency.currentStars, framesRun);
+
+    private RunTape? Tape => tape.Exists() ? tape : tape = Engine.FindObjectOfType<RunTape>();
+
+    /// <summary>Plays the next recorded step; false once the run has ended.</summary>
+    public bool Step()
+    {
+        if (Finished) return false;
+        var step = replay.Steps[framesRun];
+        var input = Engine.Input;
+        input.Clear();
+        if (step.Fire) input.Press(GameAction.Fire);
+        Engine.Time.TimeScale = step.Paused ? 0f : 1f;
+        Engine.Step(Engine.Time.FixedDeltaTime);
+        framesRun++;
+        return true;
+    }
+
+    /// <summary>Plays the run to its end.</summary>
+    public RunResult RunToEnd(Func<bool>? keepGoing = null)
+    {
+        while (Step())
+            if (keepGoing != null && (framesRun & 255) == 0 && !keepGoing()) break;
+        return Result;
+    }
+
+    /// <summary>
+    /// Plays a replay to its end and compares what it came to with its claim. A replay of other tuning is refused
+    /// before it is played: it would not play back the same.
+    /// </summary>
+    public static ReplayVerdict Verify(Replay replay, Func<bool>? keepGoing = null)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        if (replay.TuningHash != TuningHash.Value)
+            return ReplayVerdict.Refused($"The replay was made with other tuning (game {replay.GameVersion}, tuning {replay.TuningHash:x16}; this game has {TuningHash.Value:x16}).");
+        using var playback = new ReplayPlayback(replay);
+        var result = playback.RunToEnd(keepGoing);
+        if (!playback.Finished) return ReplayVerdict.Refused($"The replay was stopped after {playback.Frame} of its {replay.Steps.Count} frames.");
+        return new ReplayVerdict(result, result == replay.Claim, null);
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        GameStatics.ResetAll();
+    }
+}
+
+/// <summary>What playing a replay again showed: the result, whether it is the one claimed, or why it was not played.</summary>
+public sealed record ReplayVerdict(RunResult Result, bool Matches, string? Refusal)
+{
+    public static ReplayVerdict Refused(string why) => new(default, false, why);
+}
