@@ -47,6 +47,12 @@ internal static class FrameLoop
             surface.BeforeStep(engine);
             owed += StepFor(surface.LastFrameSeconds, frameLimit.HasValue);
             var steps = StepsFor(ref owed);
+            // A frame drawn early still steps once when it carries a press or a release, so no tap is lost.
+            if (steps == 0 && HasEvents(engine.Input))
+            {
+                steps = 1;
+                owed = MathF.Max(owed - FixedStep, -FixedStep);
+            }
             for (var i = 0; i < steps; i++)
             {
                 // A second step of the same drawn frame sees the keys still held, not pressed again.
@@ -57,6 +63,14 @@ internal static class FrameLoop
             frames++;
         }
         return frames;
+    }
+
+    private static bool HasEvents(InputState input)
+    {
+        if (input.Pressed.Count > 0 || input.ActionsPressed.Count > 0 || input.TypedText.Length > 0) return true;
+        foreach (var pointer in input.Pointers)
+            if (pointer.Pressed || pointer.Released) return true;
+        return false;
     }
 
     private static void KeepHeldOnly(InputState input)

@@ -85,7 +85,7 @@ internal static class GameHost
             : null;
         var window = options.Headless ? null : new GameWindow(options, dataFolder, log, engine.Settings);
         // The surfaces wrap each other and dispose inwards; the window is closed by the innermost.
-        IFrameSurface surface = window != null ? new BenchFirstFrame(window, log) : new HeadlessSurface();
+        IFrameSurface surface = window != null ? new BenchFirstFrame(new ReplayWatching(window, log, dataFolder), log) : new HeadlessSurface();
         if (autoplay != null) surface = autoplay.Wrap(surface);
         if (options.BenchDrawSeconds is { } benchSeconds) surface = new BenchDrawSurface(surface, benchSeconds, log);
         using (surface)

@@ -33,7 +33,8 @@ public sealed class ReplayLibrary(string folder)
     }
 
     /// <summary>Keeps a finished run: as the newest, and as the best when it beats the best kept so far.</summary>
-    public void Keep(Replay replay, ILog log)
+    /// <returns>The run's file, or null when it could not be written.</returns>
+    public string? Keep(Replay replay, ILog log)
     {
         ArgumentNullException.ThrowIfNull(replay);
         ArgumentNullException.ThrowIfNull(log);
@@ -43,19 +44,26 @@ public sealed class ReplayLibrary(string folder)
             var bytes = ReplayFormat.Write(replay);
             var runs = Runs();
             var next = runs.Count > 0 ? runs[^1].Number + 1 : 1;
-            WriteAtomically(Path.Combine(Folder, RunPrefix + next.ToString("D6", CultureInfo.InvariantCulture) + Extension), bytes);
+            var path = Path.Combine(Folder, RunPrefix + next.ToString("D6", CultureInfo.InvariantCulture) + Extension);
+            WriteAtomically(path, bytes);
             foreach (var old in runs.Take(Math.Max(0, runs.Count + 1 - KeptRuns))) File.Delete(old.Path);
             if (replay.Claim.Score > BestScore())
             {
                 WriteAtomically(BestPath, bytes);
                 bestScore = replay.Claim.Score;
             }
+            log.Info($"Run kept as {path}: {replay.Claim}.");
+            return path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Error($"The run's replay could not be kept in {Folder}: {ex.Message}");
+            return null;
         }
     }
+
+    /// <summary>The best run's file, if one is kept.</summary>
+    public string? ExistingBestPath => File.Exists(BestPath) ? BestPath : null;
 
     /// <summary>The kept runs, oldest first.</summary>
     public IReadOnlyList<(int Number, string Path)> Runs()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Options;
 using Featherstorm.Game.Progress;
@@ -90,6 +91,50 @@ public sealed class ReplayPlayback : IDisposable
         if (!playback.Finished) return ReplayVerdict.Refused($"The replay was stopped after {playback.Frame} of its {replay.Steps.Count} frames.");
         return new ReplayVerdict(result, result == replay.Claim, null);
     }
+
+    /// <summary>
+    /// A replay to watch in the window: the file is read (and refused with a reason), and the player's sound choices
+    /// are copied in so it sounds as the game does; nothing is ever written back to the player's settings.
+    /// </summary>
+    /// <exception cref="InvalidReplayException">The file is not a replay this game plays back.</exception>
+    public static ReplayPlayback ForWatching(byte[] file, ISettingsStore player, bool sessionMuted)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var replay = ReplayFormat.Read(file);
+        if (replay.TuningHash != TuningHash.Value) throw new InvalidReplayException($"The replay was made by Featherstorm {replay.GameVersion} with other tuning; it cannot be played back here.");
+        var settings = new MemorySettingsStore();
+        foreach (var key in WatchedChoices)
+        {
+            var value = player.GetInt(key, int.MinValue);
+            if (value != int.MinValue) settings.SetInt(key, value);
+        }
+        var playback = new ReplayPlayback(replay, new EngineOptions { Settings = settings, Log = NullLog.Instance, CatchComponentExceptions = true });
+        playback.Engine.Audio.SessionMuted = sessionMuted;
+        return playback;
+    }
+
+    /// <summary>The player's choices a watched replay keeps: the sound switch, the mix, the shake and the hit flashes.</summary>
+    private static readonly string[] WatchedChoices =
+        [SavedKeys.hasSound, OptionKeys.MasterVolume, OptionKeys.EffectsVolume, OptionKeys.MusicVolume, OptionKeys.Shake, OptionKeys.HitFlashes];
+
+    private UIText? caption;
+
+    /// <summary>A line across the top of the picture (the watching controls, the speed, the end).</summary>
+    public void ShowCaption(string text)
+    {
+        if (caption == null)
+        {
+            var canvas = UiKit.Canvas(Engine, "ReplayCaption", order: 900);
+            var bar = UiKit.Element(Engine, "ReplayBar", canvas, new Vector2(0.5f, 0f), new Vector2(1400, 64), new Vector2(0, 140));
+            UiKit.Panel(bar, Theme.Shade, corner: 18);
+            bar.GetComponent<UIPanel>()!.BlocksInput = false;
+            caption = UiKit.Text(Engine, "ReplayCaptionText", bar, text, Theme.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(1380, 64));
+        }
+        caption.Text = text;
+    }
+
+    /// <summary>What the run came to so far, and what the file claims.</summary>
+    public string ResultText => $"{Result} (the run claimed {replay.Claim})";
 
     public void Dispose()
     {

@@ -39,6 +39,9 @@ public sealed class RunTape : Component
     /// <summary>What the run came to, once it has ended (recording or playing back).</summary>
     public RunResult? Result { get; private set; }
 
+    /// <summary>The file the finished recording was kept in (none without a library, or when writing failed).</summary>
+    public string? KeptPath { get; private set; }
+
     /// <summary>The finished recording, once the run has ended (recording only).</summary>
     public Replay? Recorded { get; private set; }
 
@@ -115,7 +118,7 @@ public sealed class RunTape : Component
             Steps = steps.ToArray(),
             Events = events.ToArray(),
         };
-        library?.Keep(Recorded, Log);
+        KeptPath = library?.Keep(Recorded, Log);
     }
 
     /// <summary>Leaving the scene before the lose menu (pause, then the main menu) ends the run where it stood.</summary>

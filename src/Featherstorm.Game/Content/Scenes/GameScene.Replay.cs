@@ -1,3 +1,4 @@
+using System.Numerics;
 using Featherstorm.Game.Replays;
 using Featherstorm.Platform;
 
@@ -11,6 +12,9 @@ namespace Featherstorm.Game.Content.Scenes;
 public sealed partial class GameScene
 {
     public RunTape Tape { get; private set; } = null!;
+
+    /// <summary>"Watch this run", under the lose menu's card.</summary>
+    public UIButton WatchRunButton { get; private set; } = null!;
 
     partial void BuildReplay()
     {
@@ -37,5 +41,10 @@ public sealed partial class GameScene
         LoseMenu.tape = Tape;
         BuyRespawn.tape = Tape;
         AdsManager.tape = Tape;
+
+        WatchRunButton = UiKit.Button(Engine, "WatchRun", LoseCard, "Watch this run", () => { }, new Vector2(0.5f, 1f), new Vector2(420, 84),
+            new Vector2(0, 80), Theme.Cream, Theme.PanelBorder, Theme.SmallSize);
+        var watch = WatchRunButton.Entity.AddComponent<WatchReplayButton>(w => w.findReplay = () => Tape.KeptPath);
+        WatchRunButton.OnClick = watch.watch;
     }
 }

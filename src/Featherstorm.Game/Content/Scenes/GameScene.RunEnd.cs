@@ -32,6 +32,9 @@ public sealed partial class GameScene
     public LoseMenu LoseMenu { get; private set; } = null!;
     public LoseButtons LoseMenuButtons { get; private set; } = null!;
 
+    /// <summary>The lose menu's card (the replay part puts "Watch this run" under it).</summary>
+    public Entity LoseCard { get; private set; } = null!;
+
     partial void BuildRunEnd()
     {
         BuildLoseMenu();
@@ -102,6 +105,7 @@ public sealed partial class GameScene
     {
         var menu = ModalScreen("LoseMenu", RunEndTuning.LoseMenuOrder);
         var card = Card("LoseCard", menu, new Vector2(1000, 760));
+        LoseCard = card;
         UiKit.Text(Engine, "LoseTitle", card, "Run over", Theme.HeadingSize, new Vector2(0.5f, 0.11f), new Vector2(900, 90), color: Theme.Gold);
         var marker = UiKit.Element(Engine, "NewHighscore", card, new Vector2(0.5f, 0.22f), new Vector2(900, 70));
         UiKit.Text(Engine, "NewHighscoreText", marker, "NEW HIGHSCORE!", Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(440, 70),
