@@ -43,6 +43,8 @@ public sealed partial class GameScene
         scene.WireRunEnd();
         scene.WireAds();
         scene.WireMenus();
+        scene.WireMusic();
+        scene.WireHud();
         scene.WireReplay();
         return scene;
     }
@@ -70,4 +72,6 @@ public sealed partial class GameScene
     partial void WireRunEnd();
     partial void WireAds();
     partial void WireMenus();
+    partial void WireMusic();
+    partial void WireHud();
 }
