@@ -10,7 +10,7 @@ public class ReplayFormatTests
     {
         var steps = new StepInput[frames];
         for (var i = 0; i < frames; i++)
-            steps[i] = new StepInput((sbyte)(i / 90 % 3 * 127 - 127), (sbyte)(i / 45 % 2 * 90), i % 12 < 3, i is > 200 and < 260);
+            steps[i] = new StepInput((sbyte)(i / 90 % 3 * 127 - 127), (sbyte)(i / 45 % 2 * 90), i % 12 < 3, i is > 200 and < 260 ? 0f : i is > 300 and < 340 ? (i - 300) / 40f : 1f);
         return new Replay
         {
             GameVersion = "1.2.3-é",
@@ -45,7 +45,7 @@ public class ReplayFormatTests
     [Fact]
     public void Steps_are_run_length_encoded_so_a_held_stick_costs_almost_nothing()
     {
-        var held = Enumerable.Repeat(new StepInput(127, 0, true, false), 36_000).ToArray();
+        var held = Enumerable.Repeat(new StepInput(127, 0, true), 36_000).ToArray();
         var replay = Sample().WithClaim(new RunResult(1, 0, held.Length));
         var file = ReplayFormat.Write(new Replay
         {
@@ -76,6 +76,7 @@ public class ReplayFormatTests
         { "too large", "more than any run's" },
         { "steps do not add up", "cover 600 frames, not the 601 it claims" },
         { "trailing bytes", "bytes after its end" },
+        { "time scale not a number", "time scale out of range" },
     };
 
     [Theory]
@@ -93,6 +94,11 @@ public class ReplayFormatTests
             "too large" => new byte[ReplayFormat.MaxBytes + 1],
             "steps do not add up" => Resealed(good, claimFrames: 601),
             "trailing bytes" => Resealed([.. good[..^4], 0, 0, 0, 0, 0]),
+            "time scale not a number" => ReplayFormat.Write(new Replay
+            {
+                GameVersion = "x", TuningHash = 1, RunSeed = 1, StartClock = 0, Ending = RunEnding.Left,
+                Claim = new RunResult(0, 0, 1), Steps = [new StepInput(0, 0, false, float.NaN)], Events = [],
+            }),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
 

@@ -16,7 +16,7 @@ public sealed class ReplayLibraryTests : IDisposable
         StartClock = 0,
         Ending = RunEnding.LoseMenu,
         Claim = new RunResult(score, 0, 2),
-        Steps = [default, new StepInput(1, 2, true, false)],
+        Steps = [default, new StepInput(1, 2, true)],
         Events = [],
     };
 

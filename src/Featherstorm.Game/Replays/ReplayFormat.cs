@@ -7,7 +7,7 @@ namespace Featherstorm.Game.Replays;
 /// The replay file, version 1 (little-endian):
 /// "FSRP", u16 format version, u8 length + UTF-8 game version, u64 tuning hash, i32 run seed, f64 start clock,
 /// i32 start score, u8 ending, i32 claimed score, i32 claimed stars, i32 frames; then the steps run-length
-/// encoded (varint number of runs; each run a varint length, u8 flags (1 fire, 2 paused), i8 stick x, i8 stick y);
+/// encoded (varint number of runs; each run a varint length, u8 flags (1 fire), i8 stick x, i8 stick y, f32 time scale);
 /// then the events (varint count; each a varint frame and a u8 kind); then a u32 FNV-1a checksum of everything
 /// before it. A file is read whole and checked field by field: anything out of place is refused with a message.
 /// </summary>
@@ -29,7 +29,6 @@ public static class ReplayFormat
     private static ReadOnlySpan<byte> Magic => "FSRP"u8;
 
     private const byte FireFlag = 1;
-    private const byte PausedFlag = 2;
 
     public static byte[] Write(Replay replay)
     {
@@ -79,9 +78,10 @@ public static class ReplayFormat
         foreach (var (length, step) in runs)
         {
             w.Write7BitEncodedInt(length);
-            w.Write((byte)((step.Fire ? FireFlag : 0) | (step.Paused ? PausedFlag : 0)));
+            w.Write(step.Fire ? FireFlag : (byte)0);
             w.Write(step.X);
             w.Write(step.Y);
+            w.Write(step.TimeScale);
         }
     }
 
@@ -146,11 +146,13 @@ public static class ReplayFormat
             var length = r.Count(frames - steps.Count, "steps in a run");
             if (length < 1) throw new InvalidReplayException("The replay has an empty run of steps.");
             var flags = r.Byte();
-            if ((flags & ~(FireFlag | PausedFlag)) != 0) throw new InvalidReplayException($"The replay has unknown step flags {flags}.");
+            if ((flags & ~FireFlag) != 0) throw new InvalidReplayException($"The replay has unknown step flags {flags}.");
             var x = r.SByte();
             var y = r.SByte();
             if (x < -StepInput.AxisSteps || y < -StepInput.AxisSteps) throw new InvalidReplayException("The replay has a stick deflection out of range.");
-            var step = new StepInput(x, y, (flags & FireFlag) != 0, (flags & PausedFlag) != 0);
+            var scale = r.Single();
+            if (!(scale >= 0f && scale <= StepInput.MaxTimeScale)) throw new InvalidReplayException("The replay has a time scale out of range.");
+            var step = new StepInput(x, y, (flags & FireFlag) != 0, scale);
             for (var k = 0; k < length; k++) steps.Add(step);
         }
         if (steps.Count != frames) throw new InvalidReplayException($"The replay's steps cover {steps.Count} frames, not the {frames} it claims.");
@@ -225,6 +227,8 @@ public static class ReplayFormat
         public ushort UInt16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
 
         public int Int32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+
+        public float Single() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
 
         public ulong UInt64() => BinaryPrimitives.ReadUInt64LittleEndian(Take(8));
 

@@ -63,7 +63,8 @@ public sealed class ReplayPlayback : IDisposable
         var input = Engine.Input;
         input.Clear();
         if (step.Fire) input.Press(GameAction.Fire);
-        Engine.Time.TimeScale = step.Paused ? 0f : 1f;
+        // The step runs at the scale it ran at (what pauses, videos and the death's slow motion left it at).
+        Engine.Time.TimeScale = step.TimeScale;
         Engine.Step(Engine.Time.FixedDeltaTime);
         framesRun++;
         return true;

@@ -12,7 +12,9 @@ namespace Featherstorm.Game.Replays;
 /// </summary>
 /// <remarks>
 /// Frame 1 of a run is the first engine step after its scene was built; every step of the run is recorded, paused
-/// ones included, because routines and the camera shake go on while game time stands still.
+/// ones included, because routines and the camera shake go on while game time stands still. The time scale each
+/// step ran at is recorded exactly: a pause or a video stops time from outside the run, and the death's slow motion
+/// changes it from inside, within a frame, for the next one.
 /// </remarks>
 public sealed class RunTape : Component
 {
@@ -134,10 +136,9 @@ public sealed class RunTape : Component
         var frame = Frame;
         if (frame < 1 || steps.Count >= frame) return;
         // A step with no recording (none should be missed; kept safe) repeats the last one.
-        while (steps.Count < frame - 1) steps.Add(steps.Count > 0 ? steps[^1] with { Fire = false } : default);
+        while (steps.Count < frame - 1) steps.Add(steps.Count > 0 ? steps[^1] with { Fire = false } : new StepInput(0, 0, false));
         var (x, y) = StepInput.Quantize(js?.Horizontal ?? 0f, js?.Vertical ?? 0f);
-        var paused = Time.DeltaTime == 0f && Time.UnscaledDeltaTime > 0f;
-        steps.Add(new StepInput(x, y, fireThisFrame, paused));
+        steps.Add(new StepInput(x, y, fireThisFrame, Time.FrameTimeScale));
         fireThisFrame = false;
     }
 }

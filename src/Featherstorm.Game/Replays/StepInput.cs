@@ -4,10 +4,16 @@ namespace Featherstorm.Game.Replays;
 
 /// <summary>
 /// What the player gave one engine step of a run: the stick's direction quantized to whole steps of 1/127 per
-/// axis, whether the fire button was clicked, and whether the frame ran paused (game time stopped).
+/// axis, whether the fire button was clicked, and the time scale the step ran at (0 while paused or a video plays;
+/// the game's own slow motion in between).
 /// </summary>
-public readonly record struct StepInput(sbyte X, sbyte Y, bool Fire, bool Paused)
+public readonly record struct StepInput(sbyte X, sbyte Y, bool Fire, float TimeScale = 1f)
 {
+    /// <summary>The highest time scale a replay may hold (the game never goes above 1).</summary>
+    public const float MaxTimeScale = 4f;
+
+    public bool Paused => TimeScale == 0f;
+
     /// <summary>The quantizing step of the stick: a full deflection is 127.</summary>
     public const float AxisSteps = 127f;
 

@@ -415,6 +415,7 @@ public sealed partial class Engine : IDisposable
     {
         Time.UnscaledDeltaTime = deltaTime;
         Time.UnscaledTime += deltaTime;
+        Time.FrameTimeScale = Time.TimeScale;
         Time.DeltaTime = deltaTime * Time.TimeScale;
         Time.Time += Time.DeltaTime;
         Time.FrameCount++;
