@@ -3,6 +3,7 @@ using System.Threading.RateLimiting;
 using Featherstorm.Leaderboard.Logging;
 using Featherstorm.Leaderboard.Protocol;
 using Featherstorm.Leaderboard.Storage;
+using Featherstorm.Leaderboard.Verification;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -27,12 +28,14 @@ public sealed class LeaderboardServer : IAsyncDisposable
 
     private readonly WebApplication _app;
     private readonly ScoreStore _store;
+    private readonly ReplayVerifier _verifier;
     private int _stopped;
 
-    private LeaderboardServer(WebApplication app, ScoreStore store, LeaderboardCodes codes, string databasePath, IReadOnlyList<Uri> listenAddresses)
+    private LeaderboardServer(WebApplication app, ScoreStore store, ReplayVerifier verifier, LeaderboardCodes codes, string databasePath, IReadOnlyList<Uri> listenAddresses)
     {
         _app = app;
         _store = store;
+        _verifier = verifier;
         PrivateCode = codes.PrivateCode;
         PublicCode = codes.PublicCode;
         DatabasePath = databasePath;
@@ -70,10 +73,11 @@ public sealed class LeaderboardServer : IAsyncDisposable
         var codes = new LeaderboardCodes(options.PrivateCode, options.PublicCode);
         var databasePath = Path.GetFullPath(options.DatabasePath);
         var store = ScoreStore.Open(databasePath);
+        var verifier = new ReplayVerifier(options.VerifyConcurrency, options.VerifyBudget);
         WebApplication? app = null;
         try
         {
-            app = Build(options, codes, store);
+            app = Build(options, codes, store, verifier);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
 
             var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>()
@@ -83,7 +87,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
                 throw new InvalidOperationException("The leaderboard server started without a listen address.");
             }
 
-            return new LeaderboardServer(app, store, codes, databasePath, addresses);
+            return new LeaderboardServer(app, store, verifier, codes, databasePath, addresses);
         }
         catch
         {
@@ -93,6 +97,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
             }
 
             store.Dispose();
+            verifier.Dispose();
             throw;
         }
     }
@@ -113,13 +118,14 @@ public sealed class LeaderboardServer : IAsyncDisposable
         {
             await _app.DisposeAsync().ConfigureAwait(false);
             _store.Dispose();
+            _verifier.Dispose();
         }
     }
 
     /// <summary>Same as <see cref="StopAsync"/>.</summary>
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
 
-    private static WebApplication Build(LeaderboardServerOptions options, LeaderboardCodes codes, ScoreStore store)
+    private static WebApplication Build(LeaderboardServerOptions options, LeaderboardCodes codes, ScoreStore store, ReplayVerifier verifier)
     {
         // The empty builder reads no configuration files, environment variables or arguments of its
         // own, so a game that embeds the server cannot have its settings picked up by accident.
@@ -184,7 +190,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
 
         var app = builder.Build();
         var logger = app.Services.GetService<ILoggerFactory>()?.CreateLogger(LogCategory) ?? NullLogger.Instance;
-        var endpoint = new LeaderboardEndpoint(codes, store, options.ListLimit, options.MaxNameLength, logger);
+        var endpoint = new LeaderboardEndpoint(codes, store, options.ListLimit, options.MaxNameLength, logger, verifier, options.VerifiedOnly);
 
         if (options.RateLimitPermits > 0)
         {

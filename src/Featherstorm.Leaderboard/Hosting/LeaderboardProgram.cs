@@ -131,6 +131,7 @@ internal static class LeaderboardProgram
                     MaxNameLength = settings.MaxNameLength,
                     RateLimitPermits = settings.RateLimitPermits,
                     RateLimitWindow = settings.RateLimitWindow,
+                    VerifiedOnly = settings.VerifiedOnly,
                     LoggerFactory = loggerFactory,
                 },
                 stopToken).ConfigureAwait(false);

@@ -14,7 +14,8 @@ internal sealed record ProgramSettings(
     int ListLimit,
     int MaxNameLength,
     int RateLimitPermits,
-    TimeSpan RateLimitWindow)
+    TimeSpan RateLimitWindow,
+    bool VerifiedOnly = false)
 {
     public const string EnvironmentPrefix = "FEATHERSTORM_LB_";
     public const string SettingsFileName = "appsettings.json";
@@ -34,6 +35,7 @@ internal sealed record ProgramSettings(
         new("MaxNameLength", "--max-name-length", "MAX_NAME_LENGTH", "N", "longest name in characters (default 24)"),
         new("RateLimitPermits", "--rate-limit", "RATE_LIMIT_PERMITS", "N", "requests per client per window, 0 = off (default 60)"),
         new("RateLimitWindowSeconds", "--rate-window", "RATE_LIMIT_WINDOW_SECONDS", "SECONDS", "rate-limit window (default 10)"),
+        new("VerifiedOnly", "--verified-only", "VERIFIED_ONLY", "true|false", "take only runs proven by their replay; the plain add is refused (default false)"),
     ];
 
     internal static readonly Setting ConfigFile =
@@ -186,6 +188,17 @@ internal sealed record ProgramSettings(
             return value;
         }
 
+        bool Flag(string key)
+        {
+            var text = Text(key);
+            if (text is null)
+            {
+                return false;
+            }
+
+            return bool.TryParse(text, out var value) ? value : throw new SettingsException($"The setting {key} must be true or false, not '{text}'.");
+        }
+
         var database = Path.GetFullPath(Text("Database") ?? DefaultDatabasePath);
         var codesFile = Path.GetFullPath(Text("CodesFile") ?? Path.Combine(Path.GetDirectoryName(database)!, LeaderboardCodes.DefaultFileName));
         var privateCode = Text("PrivateCode");
@@ -214,7 +227,8 @@ internal sealed record ProgramSettings(
             ListLimit: Number("ListLimit", 100, 1),
             MaxNameLength: Number("MaxNameLength", 24, 1),
             RateLimitPermits: Number("RateLimitPermits", 60, 0),
-            RateLimitWindow: TimeSpan.FromSeconds(Number("RateLimitWindowSeconds", 10, 1)));
+            RateLimitWindow: TimeSpan.FromSeconds(Number("RateLimitWindowSeconds", 10, 1)),
+            VerifiedOnly: Flag("VerifiedOnly"));
     }
 
     /// <summary>Describes the settings without revealing the write code.</summary>

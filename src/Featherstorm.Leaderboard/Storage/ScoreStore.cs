@@ -4,15 +4,15 @@ using Microsoft.Data.Sqlite;
 namespace Featherstorm.Leaderboard.Storage;
 
 /// <summary>One line of the leaderboard.</summary>
-internal readonly record struct ScoreEntry(string Name, long Score);
+internal readonly record struct ScoreEntry(string Name, long Score, bool Verified = false);
 
 /// <summary>
 /// The scores, one row per name holding that name's best score, in a SQLite file in WAL mode with
-/// full synchronisation: once <see cref="RecordAsync"/> returns, the score is on disk.
+/// full synchronisation: once <see cref="RecordAsync(string, int, bool, CancellationToken)"/> returns, the score is on disk.
 /// </summary>
 internal sealed class ScoreStore : IDisposable
 {
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
 
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
@@ -42,7 +42,14 @@ internal sealed class ScoreStore : IDisposable
     /// has a score at least as high. A name's place among equal scores is the time its best was reached.
     /// </summary>
     /// <returns>True when the score became the name's best; false when an equal or higher one was kept.</returns>
-    public async Task<bool> RecordAsync(string name, int score, CancellationToken cancellationToken)
+    public Task<bool> RecordAsync(string name, int score, CancellationToken cancellationToken) =>
+        RecordAsync(name, score, verified: false, cancellationToken);
+
+    /// <summary>
+    /// Keeps the score as the name's best when it beats the stored one; a verified score also replaces an equal,
+    /// unverified one (the same score, now proven). The stored best carries the mark of the submission that set it.
+    /// </summary>
+    public async Task<bool> RecordAsync(string name, int score, bool verified, CancellationToken cancellationToken)
     {
         await _writeGate.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
@@ -51,12 +58,14 @@ internal sealed class ScoreStore : IDisposable
             await using var command = connection.CreateCommand();
             command.CommandText =
                 """
-                INSERT INTO scores (name, score, seq, recorded_utc)
-                VALUES ($name, $score, (SELECT IFNULL(MAX(seq), 0) + 1 FROM scores), $recorded)
+                INSERT INTO scores (name, score, seq, recorded_utc, verified)
+                VALUES ($name, $score, (SELECT IFNULL(MAX(seq), 0) + 1 FROM scores), $recorded, $verified)
                 ON CONFLICT (name) DO UPDATE
-                    SET score = excluded.score, seq = excluded.seq, recorded_utc = excluded.recorded_utc
-                    WHERE excluded.score > scores.score;
+                    SET score = excluded.score, recorded_utc = excluded.recorded_utc, verified = excluded.verified,
+                        seq = CASE WHEN excluded.score > scores.score THEN excluded.seq ELSE scores.seq END
+                    WHERE excluded.score > scores.score OR (excluded.score = scores.score AND excluded.verified > scores.verified);
                 """;
+            command.Parameters.AddWithValue("$verified", verified ? 1 : 0);
             command.Parameters.AddWithValue("$name", name);
             command.Parameters.AddWithValue("$score", score);
             command.Parameters.AddWithValue("$recorded", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
@@ -73,13 +82,13 @@ internal sealed class ScoreStore : IDisposable
     {
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT name, score FROM scores ORDER BY score DESC, seq ASC LIMIT $limit;";
+        command.CommandText = "SELECT name, score, verified FROM scores ORDER BY score DESC, seq ASC LIMIT $limit;";
         command.Parameters.AddWithValue("$limit", limit);
         var entries = new List<ScoreEntry>();
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
         {
-            entries.Add(new ScoreEntry(reader.GetString(0), reader.GetInt64(1)));
+            entries.Add(new ScoreEntry(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2) != 0));
         }
 
         return entries;
@@ -126,6 +135,16 @@ internal sealed class ScoreStore : IDisposable
                 transaction.Commit();
                 return;
             }
+
+            if (version == 1)
+            {
+                // Version 2 marks the scores proven by a replay; the scores already kept stay unproven.
+                using var upgrade = connection.CreateCommand();
+                upgrade.CommandText = $"ALTER TABLE scores ADD COLUMN verified INTEGER NOT NULL DEFAULT 0; PRAGMA user_version = {SchemaVersion};";
+                upgrade.ExecuteNonQuery();
+                transaction.Commit();
+                return;
+            }
         }
 
         using (var create = connection.CreateCommand())
@@ -136,7 +155,8 @@ internal sealed class ScoreStore : IDisposable
                     name TEXT NOT NULL PRIMARY KEY,
                     score INTEGER NOT NULL,
                     seq INTEGER NOT NULL,
-                    recorded_utc TEXT NOT NULL
+                    recorded_utc TEXT NOT NULL,
+                    verified INTEGER NOT NULL DEFAULT 0
                 );
                 CREATE INDEX IF NOT EXISTS scores_by_rank ON scores (score DESC, seq ASC);
                 CREATE INDEX IF NOT EXISTS scores_by_seq ON scores (seq);
