@@ -129,6 +129,10 @@ public sealed partial class MainMenuScene
         if (Content.Config.Leaderboard is not { } settings) return;
         LeaderboardEntity = Engine.CreateEntity("Leaderboard");
         LeaderboardEntity.AddComponent<DisplayHighscores>(d => d.highscoreText = LeaderboardRows);
-        LeaderboardEntity.AddComponent<Leaderboard>(l => l.settings = settings);
+        LeaderboardEntity.AddComponent<Leaderboard>(l =>
+        {
+            l.settings = settings;
+            l.replays = Content.Config.Replays;
+        });
     }
 }
