@@ -24,6 +24,13 @@ public sealed class GameConfig
     /// </summary>
     public LeaderboardSettings? Leaderboard { get; init; }
 
+    /// <summary>
+    /// The game's own leaderboard while it is still starting (the host starts it after the first frame, so the
+    /// window opens without waiting): used when <see cref="Leaderboard"/> is null. The menu shows "Fetching..."
+    /// until it answers; it completes with null when it could not start.
+    /// </summary>
+    public Task<LeaderboardSettings?>? LeaderboardStarting { get; init; }
+
     /// <summary>Where finished runs are kept (the data folder's replays/); none keeps them only in memory.</summary>
     public Replays.ReplayLibrary? Replays { get; init; }
 

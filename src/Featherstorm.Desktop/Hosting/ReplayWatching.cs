@@ -83,14 +83,14 @@ internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFol
             watched.ShowCaption(Caption(watched, paused, Speeds[speed]));
             window.AfterStep(watched.Engine);
             // F12 keeps the picture as the player sees it, caption and all.
-            if (Pressed(KeyboardKey.F12)) SavePicture(watched.Frame);
+            if (Pressed(KeyboardKey.F12)) SavePicture(watched);
         }
     }
 
-    private void SavePicture(int frame)
+    private void SavePicture(WatchedReplay watched)
     {
-        var path = Path.Combine(dataFolder, $"replay-frame-{frame.ToString(CultureInfo.InvariantCulture)}.png");
-        if (window.SaveWindowPicture(path)) log.Info($"Screenshot saved: {path}.");
+        var path = Path.Combine(dataFolder, $"replay-frame-{watched.Frame.ToString(CultureInfo.InvariantCulture)}.png");
+        if (window.SaveWindowPicture(watched.Engine, path)) log.Info($"Screenshot saved: {path}.");
     }
 
     private static string Caption(WatchedReplay watched, bool paused, int speed)
