@@ -80,7 +80,12 @@ internal static class GameHost
         var windowStart = WindowKeeper.ReadStart(options, engine.Settings);
         var building = Task.Run(() =>
         {
-            var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Leaderboard = leaderboard.Settings, LeaderboardStarting = leaderboard.Ready, AdsAlwaysFail = options.AdsFail,
+            var content = FeatherstormGame.Install(engine, new GameConfig
+            {
+                Version = LaunchCommand.Version,
+                Leaderboard = leaderboard.Settings,
+                LeaderboardStarting = leaderboard.Ready,
+                AdsAlwaysFail = options.AdsFail,
                 Replays = new ReplayLibrary(Path.Combine(dataFolder, "replays")),
             });
             engine.Ads = HouseVideoService.ForGame(engine, content);
