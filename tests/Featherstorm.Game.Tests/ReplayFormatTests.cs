@@ -16,6 +16,7 @@ public class ReplayFormatTests
             GameVersion = "1.2.3-é",
             TuningHash = 0x0123_4567_89ab_cdefUL,
             RunSeed = -42,
+            RandomSamples = 123_456,
             StartClock = 12.345678901234,
             StartScore = 7,
             Ending = RunEnding.LoseMenu,
@@ -34,6 +35,7 @@ public class ReplayFormatTests
         Assert.Equal(replay.GameVersion, back.GameVersion);
         Assert.Equal(replay.TuningHash, back.TuningHash);
         Assert.Equal(replay.RunSeed, back.RunSeed);
+        Assert.Equal(replay.RandomSamples, back.RandomSamples);
         Assert.Equal(replay.StartClock, back.StartClock);
         Assert.Equal(replay.StartScore, back.StartScore);
         Assert.Equal(replay.Ending, back.Ending);
@@ -180,7 +182,7 @@ public class ReplayFormatTests
     private static byte[] Resealed(byte[] file, int claimFrames)
     {
         var copy = file[..^4];
-        var framesAt = 4 + 2 + 1 + copy[6] + 8 + 4 + 8 + 4 + 1 + 4 + 4;
+        var framesAt = 4 + 2 + 1 + copy[6] + 8 + 4 + 8 + 8 + 4 + 1 + 4 + 4;
         BitConverter.TryWriteBytes(copy.AsSpan(framesAt, 4), claimFrames);
         return Resealed([.. copy, 0, 0, 0, 0]);
     }

@@ -85,7 +85,7 @@ public class VerifyTests
             "garbage" => "hello, board"u8.ToArray(),
             "other version" => ReplayFormat.Write(new Replay
             {
-                GameVersion = "0.0.1-old", TuningHash = replay.TuningHash, RunSeed = replay.RunSeed, StartClock = replay.StartClock,
+                GameVersion = "0.0.1-old", TuningHash = replay.TuningHash, RunSeed = replay.RunSeed, RandomSamples = replay.RandomSamples, StartClock = replay.StartClock,
                 Ending = replay.Ending, Claim = replay.Claim, Steps = replay.Steps, Events = replay.Events,
             }),
             "too large" => new byte[Protocol.LeaderboardEndpoint.DefaultMaxReplayBytes + 1],

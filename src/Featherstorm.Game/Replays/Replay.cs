@@ -21,8 +21,11 @@ public sealed class Replay
     /// <summary>The hash of the tuning data the run was played with (<see cref="TuningHash"/>).</summary>
     public required ulong TuningHash { get; init; }
 
-    /// <summary>The seed the game's random numbers started the run from.</summary>
+    /// <summary>The seed of the game's random numbers when the run began…</summary>
     public required int RunSeed { get; init; }
+
+    /// <summary>…and how many had been drawn from it by then (the menus draw some before a run).</summary>
+    public long RandomSamples { get; init; }
 
     /// <summary>The game time when the run's scene was built, so a replay's frame times add up the same.</summary>
     public required double StartClock { get; init; }
@@ -47,6 +50,7 @@ public sealed class Replay
         GameVersion = GameVersion,
         TuningHash = TuningHash,
         RunSeed = RunSeed,
+        RandomSamples = RandomSamples,
         StartClock = StartClock,
         StartScore = StartScore,
         Ending = Ending,

@@ -5,7 +5,8 @@ namespace Featherstorm.Game.Replays;
 
 /// <summary>
 /// The replay file, version 1 (little-endian):
-/// "FSRP", u16 format version, u8 length + UTF-8 game version, u64 tuning hash, i32 run seed, f64 start clock,
+/// "FSRP", u16 format version, u8 length + UTF-8 game version, u64 tuning hash, i32 random seed, i64 random numbers
+/// drawn before the run, f64 start clock,
 /// i32 start score, u8 ending, i32 claimed score, i32 claimed stars, i32 frames; then the steps run-length
 /// encoded (varint number of runs; each run a varint length, u8 flags (1 fire), i8 stick x, i8 stick y, f32 time scale);
 /// then the events (varint count; each a varint frame and a u8 kind); then a u32 FNV-1a checksum of everything
@@ -26,6 +27,9 @@ public static class ReplayFormat
 
     public const int MaxVersionLength = 64;
 
+    /// <summary>The most random numbers drawn before a run that a replay may ask to fast-forward through (well under a second).</summary>
+    public const long MaxRandomSamples = 100_000_000;
+
     private static ReadOnlySpan<byte> Magic => "FSRP"u8;
 
     private const byte FireFlag = 1;
@@ -45,6 +49,7 @@ public static class ReplayFormat
             w.Write(version);
             w.Write(replay.TuningHash);
             w.Write(replay.RunSeed);
+            w.Write(replay.RandomSamples);
             w.Write(replay.StartClock);
             w.Write(replay.StartScore);
             w.Write((byte)replay.Ending);
@@ -127,6 +132,8 @@ public static class ReplayFormat
         var gameVersion = r.Text(MaxVersionLength);
         var tuning = r.UInt64();
         var seed = r.Int32();
+        var samples = r.Int64();
+        if (samples is < 0 or > MaxRandomSamples) throw new InvalidReplayException($"The replay's random numbers before the run ({samples}) are out of range.");
         var clock = r.Double();
         if (!double.IsFinite(clock) || clock < 0) throw new InvalidReplayException("The replay's start time is not a time.");
         var startScore = r.Int32();
@@ -173,6 +180,7 @@ public static class ReplayFormat
             GameVersion = gameVersion,
             TuningHash = tuning,
             RunSeed = seed,
+            RandomSamples = samples,
             StartClock = clock,
             StartScore = startScore,
             Ending = ending,
@@ -231,6 +239,8 @@ public static class ReplayFormat
         public float Single() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
 
         public ulong UInt64() => BinaryPrimitives.ReadUInt64LittleEndian(Take(8));
+
+        public long Int64() => BinaryPrimitives.ReadInt64LittleEndian(Take(8));
 
         public double Double() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
 

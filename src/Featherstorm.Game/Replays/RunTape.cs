@@ -33,6 +33,7 @@ public sealed class RunTape : Component
     private readonly List<RunEvent> events = [];
     private long builtAtFrame;
     private int runSeed;
+    private long randomSamples;
     private double startClock;
     private int startScore;
     private bool fireThisFrame;
@@ -53,15 +54,16 @@ public sealed class RunTape : Component
     public int Frame => (int)(Time.FrameCount - builtAtFrame);
 
     /// <summary>
-    /// Called while the scene is built, before anything else of it exists: the run's random numbers start from a
-    /// seed of their own (drawn, or the replay's), so nothing that happened before the run changes it.
+    /// Called while the scene is built, before anything else of it exists: where the random numbers stand (their seed
+    /// and how many have been drawn since) is noted, or, in a replay, put back, so the run draws the same numbers.
     /// </summary>
     public void BeginRun(Engine engine)
     {
         builtAtFrame = engine.Time.FrameCount;
         startClock = engine.Time.Time;
-        runSeed = playback?.RunSeed ?? engine.Random.Range(int.MinValue, int.MaxValue);
-        engine.Random.Reseed(runSeed);
+        if (playback != null) engine.Random.Restore(playback.RunSeed, playback.RandomSamples);
+        runSeed = engine.Random.Seed;
+        randomSamples = engine.Random.Samples;
     }
 
     protected override void Start()
@@ -113,6 +115,7 @@ public sealed class RunTape : Component
             GameVersion = gameVersion,
             TuningHash = TuningHash.Value,
             RunSeed = runSeed,
+            RandomSamples = randomSamples,
             StartClock = startClock,
             StartScore = startScore,
             Ending = ending,
