@@ -142,7 +142,7 @@ public sealed class ProgramTests
         var output = new CapturedText();
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
 
-        using var process = StartProgram(["--urls", "http://127.0.0.1:0", "--db", db], output, listening);
+        using var process = StartProgram(["--urls", "http://127.0.0.1:0", "--db", db, "--log-level", "debug"], output, listening);
         LeaderboardCodes codes;
         try
         {

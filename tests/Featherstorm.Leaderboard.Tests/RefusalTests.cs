@@ -44,6 +44,9 @@ public sealed class RefusalTests
     [InlineData("Zed/abc")]
     [InlineData("Zed/2147483648")]
     [InlineData("Zed/-2147483649")]
+    [InlineData("Zed/-1")] // no run ends below zero
+    [InlineData("Zed/-2147483648")]
+    [InlineData("Zed/-007")]
     [InlineData("Zed/")]
     [InlineData("Zed/-")]
     [InlineData("Zed/1.5")]
