@@ -56,16 +56,22 @@ internal static class ModerationCommand
         var expected = verb switch
         {
             "list" => 1,
-            "remove" or "export" or "import" => 2,
+            "remove" or "export" or "import" or "backup" => 2,
             "rename" => 3,
             _ => -1,
         };
         if (expected < 0 || arguments.Count != expected)
         {
             await error.WriteLineAsync(
-                "Usage: scores list [--limit N] | scores remove NAME | scores rename NAME NEW-NAME | scores export FILE|- | scores import FILE|-  " +
+                "Usage: scores list [--limit N] | scores remove NAME | scores rename NAME NEW-NAME | scores export FILE|- | scores import FILE|- | scores backup FILE  " +
                 "(plus --db FILE or --postgres CONNECTION; see --help)").ConfigureAwait(false);
             return LeaderboardProgram.ExitBadSettings;
+        }
+
+        if (settings.PostgresConnectionString is null && !File.Exists(settings.DatabasePath))
+        {
+            await error.WriteLineAsync($"There is no board at {settings.DatabasePath}; say which with --db FILE or --postgres CONNECTION.").ConfigureAwait(false);
+            return LeaderboardProgram.ExitStartFailed;
         }
 
         IScoreStore store;
@@ -90,6 +96,7 @@ internal static class ModerationCommand
                     "remove" => await RemoveAsync(store, arguments[1], output, error, cancellationToken).ConfigureAwait(false),
                     "rename" => await RenameAsync(store, arguments[1], arguments[2], settings.MaxNameLength, output, error, cancellationToken).ConfigureAwait(false),
                     "export" => await ExportAsync(store, arguments[1], output, error, cancellationToken).ConfigureAwait(false),
+                    "backup" => await BackupAsync(store, arguments[1], output, error, cancellationToken).ConfigureAwait(false),
                     _ => await ImportAsync(store, arguments[1], settings.MaxNameLength, output, error, cancellationToken).ConfigureAwait(false),
                 };
             }
@@ -198,6 +205,19 @@ internal static class ModerationCommand
             await output.WriteLineAsync($"Exported {rows} names to {fullPath}.").ConfigureAwait(false);
         }
 
+        return LeaderboardProgram.ExitOk;
+    }
+
+    private static async Task<int> BackupAsync(IScoreStore store, string path, TextWriter output, TextWriter error, CancellationToken cancellationToken)
+    {
+        if (store is not SqliteScoreStore sqlite)
+        {
+            await error.WriteLineAsync("scores backup copies a SQLite board; back up a PostgreSQL board with pg_dump (see the README).").ConfigureAwait(false);
+            return LeaderboardProgram.ExitBadSettings;
+        }
+
+        await sqlite.BackupAsync(path, cancellationToken).ConfigureAwait(false);
+        await output.WriteLineAsync($"Backed up {sqlite.DatabasePath} to {Path.GetFullPath(path)}.").ConfigureAwait(false);
         return LeaderboardProgram.ExitOk;
     }
 

@@ -125,6 +125,7 @@ internal sealed record ProgramSettings(
         lines.Add("  scores rename NAME NEW-NAME      give a name's score and place to a new name");
         lines.Add("  scores export FILE|-             write the board as CSV (rank,name,score)");
         lines.Add("  scores import FILE|-             record each CSV row as a score, all or nothing");
+        lines.Add("  scores backup FILE               consistent copy of a SQLite board, safe while it is written");
         return string.Join(Environment.NewLine, lines);
     }
 

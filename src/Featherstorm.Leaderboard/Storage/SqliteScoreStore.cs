@@ -222,6 +222,30 @@ internal sealed class SqliteScoreStore : IScoreStore
         await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
     }
 
+    /// <summary>
+    /// Copies the whole database to <paramref name="backupPath"/> as one consistent snapshot, while the
+    /// service goes on writing (SQLite's online backup reads one snapshot of the write-ahead log). The copy
+    /// is written beside its target and moved into place, so a failed backup never leaves half a file.
+    /// </summary>
+    public async Task BackupAsync(string backupPath, CancellationToken cancellationToken)
+    {
+        var fullPath = Path.GetFullPath(backupPath);
+        var temporary = fullPath + ".tmp";
+        File.Delete(temporary);
+        await using (var source = await OpenAsync(cancellationToken).ConfigureAwait(false))
+        await using (var target = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = temporary, Pooling = false }.ToString()))
+        {
+            await target.OpenAsync(cancellationToken).ConfigureAwait(false);
+            source.BackupDatabase(target);
+            await using var journal = target.CreateCommand();
+            // A single self-contained file: no -wal or -shm beside the copy.
+            journal.CommandText = "PRAGMA journal_mode = DELETE;";
+            await journal.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        }
+
+        File.Move(temporary, fullPath, overwrite: true);
+    }
+
     public ValueTask DisposeAsync()
     {
         using var connection = new SqliteConnection(_connectionString);
