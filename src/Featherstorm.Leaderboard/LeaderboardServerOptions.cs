@@ -140,22 +140,23 @@ public sealed class LeaderboardServerOptions
         var networks = new List<IPNetwork>();
         foreach (var entry in entries.Select(text => text.Trim()).Where(text => text.Length > 0))
         {
-            if (IPNetwork.TryParse(entry, out var network))
-            {
-                networks.Add(network);
-            }
-            else if (IPAddress.TryParse(entry, out var address))
-            {
-                networks.Add(new IPNetwork(address, address.GetAddressBytes().Length * 8));
-            }
-            else
+            var slash = entry.IndexOf('/');
+            var addressText = slash < 0 ? entry : entry[..slash];
+            if (!IsPlainAddress(addressText) || !IPNetwork.TryParse(slash < 0 ? $"{entry}/{(addressText.Contains(':') ? 128 : 32)}" : entry, out var network))
             {
                 throw new ArgumentException($"The trusted proxy '{entry}' is neither an address nor a network such as 10.0.0.0/8.", nameof(TrustedProxies));
             }
+
+            networks.Add(network);
         }
 
         return networks;
     }
+
+    // IPAddress.TryParse also takes shorthand such as "10.0.0" (10.0.0.0) or "10" (0.0.0.10), which
+    // would trust an address nobody meant; only four dotted numbers or an IPv6 address count.
+    private static bool IsPlainAddress(string text) =>
+        IPAddress.TryParse(text, out var address) && (text.Contains(':') || (address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork && text.Count(c => c == '.') == 3));
 
     internal Task<IScoreStore> OpenStoreAsync(CancellationToken cancellationToken) =>
         OpenStoreAsync(DatabasePath, PostgresConnectionString, cancellationToken);

@@ -98,3 +98,17 @@ public sealed class PostgresFactAttribute : FactAttribute
 {
     public PostgresFactAttribute() => Skip = TestPostgres.SkipReason!;
 }
+
+/// <summary>One row of backends for a theory; skipped (with the reason) when it needs PostgreSQL and there is none.</summary>
+public sealed class BackendsAttribute : DataAttribute
+{
+    private readonly Backend[] _backends;
+
+    public BackendsAttribute(params Backend[] backends)
+    {
+        _backends = backends;
+        Skip = backends.Contains(Backend.Postgres) ? TestPostgres.SkipReason! : null!;
+    }
+
+    public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[.. _backends.Cast<object>()]];
+}
