@@ -5,6 +5,7 @@ using Microsoft.Extensions.Logging;
 
 namespace Featherstorm.Leaderboard.Tests;
 
+[Trait("Board", "protocol")]
 public sealed class LoggingTests
 {
     [Fact]

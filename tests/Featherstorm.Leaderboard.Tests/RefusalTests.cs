@@ -2,6 +2,7 @@ using System.Net;
 
 namespace Featherstorm.Leaderboard.Tests;
 
+[Trait("Board", "protocol")]
 public sealed class RefusalTests
 {
     [Theory]
