@@ -45,7 +45,7 @@ internal sealed record ProgramSettings(
         new("Postgres", "--postgres", "POSTGRES", "CONNECTION", "keep the scores in PostgreSQL: an Npgsql connection string (prefer the environment variable: it holds the password)"),
         new("PrivateCode", "--private-code", "PRIVATE_CODE", "CODE", "write code; give both codes or neither"),
         new("PublicCode", "--public-code", "PUBLIC_CODE", "CODE", "read code; give both codes or neither"),
-        new("CodesFile", "--codes-file", "CODES_FILE", "FILE", $"codes file used when no codes are given (default {LeaderboardCodes.DefaultFileName} beside the database)"),
+        new("CodesFile", "--codes-file", "CODES_FILE", "FILE", $"codes file used when no codes are given (default {LeaderboardCodes.DefaultFileName} beside the SQLite database, or in the data folder with --postgres)"),
         new("ListLimit", "--list-limit", "LIST_LIMIT", "N", "most lines a list returns (default 100)"),
         new("MaxNameLength", "--max-name-length", "MAX_NAME_LENGTH", "N", "longest name in characters (default 24)"),
         new("RateLimitPermits", "--rate-limit", "RATE_LIMIT_PERMITS", "N", "requests per client per window, 0 = off (default 60)"),
@@ -220,8 +220,11 @@ internal sealed record ProgramSettings(
         }
 
         var databaseSetting = Text("Database");
-        var dataFolder = databaseSetting is null || Text("CodesFile") is null ? DataFolder() : null;
-        var database = Path.GetFullPath(databaseSetting ?? Path.Combine(dataFolder!, DefaultDatabaseFileName));
+        // The data folder is needed only for what no setting places: the SQLite file, or the codes file
+        // of a PostgreSQL board.
+        var needsDataFolder = postgres is null ? databaseSetting is null : Text("CodesFile") is null;
+        var dataFolder = needsDataFolder ? DataFolder() : null;
+        var database = Path.GetFullPath(databaseSetting ?? Path.Combine(dataFolder ?? ".", DefaultDatabaseFileName));
         var codesFile = Path.GetFullPath(Text("CodesFile") ?? Path.Combine(
             postgres is null ? Path.GetDirectoryName(database)! : dataFolder!,
             LeaderboardCodes.DefaultFileName));
@@ -299,7 +302,7 @@ internal sealed record ProgramSettings(
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
         {
-            throw new SettingsException("There is no per-user data folder (is HOME set?). Say where the scores go with --db FILE (or --postgres).");
+            throw new SettingsException("There is no per-user data folder (is HOME set?). Say where the scores go with --db FILE, or with --postgres where the codes file goes with --codes-file FILE.");
         }
 
         return Path.Combine(root, DataFolderName);
