@@ -1,8 +1,13 @@
 using System.Globalization;
+using Featherstorm.Game.Online;
+using Featherstorm.Game.Progress;
 using Featherstorm.Leaderboard;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
+
+// Inside the namespace, so the game's client wins over the Featherstorm.Leaderboard namespace (the service).
+using Leaderboard = Featherstorm.Game.Online.Leaderboard;
 
 /// <summary>
 /// The line under the ten rows with the player's own place, against the real service on loopback through the
