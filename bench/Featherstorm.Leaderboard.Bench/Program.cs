@@ -9,6 +9,8 @@ using Npgsql;
 // Each scenario starts on an empty board, adds scores for --names distinct names (the add figure), then lists
 // the board (the default 100 lines) with that many names on it (the list figure).
 // Run in Release: dotnet run -c Release --project bench/Featherstorm.Leaderboard.Bench -- --postgres "CONNECTION"
+// For a before/after in the same run: --baseline DLL adds rows for an older build of the program (SQLite, and
+// PostgreSQL when that build has it), and --unprepared adds PostgreSQL rows with Npgsql's auto-prepare off.
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 string Option(string name, string fallback)
 {
@@ -21,6 +23,8 @@ var names = long.Parse(Option("--names", "100000"), CultureInfo.InvariantCulture
 var lists = long.Parse(Option("--lists", "50000"), CultureInfo.InvariantCulture);
 var concurrency = int.Parse(Option("--concurrency", "64"), CultureInfo.InvariantCulture);
 var only = Option("--only", "");
+var baseline = Option("--baseline", "");
+var unprepared = args.Contains("--unprepared");
 
 Console.WriteLine($".NET {Environment.Version}, {RuntimeInformation.OSDescription}, {Environment.ProcessorCount} logical CPUs");
 Console.WriteLine($"{names:N0} names added, then {lists:N0} lists; {concurrency} concurrent clients on loopback");
@@ -34,30 +38,43 @@ using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServ
     Timeout = TimeSpan.FromSeconds(30),
 };
 
-var scenarios = new List<(string Backend, int Instances)> { ("SQLite", 1) };
+// (label, backend, instances, program to run or null for this build, extra connection-string settings)
+var scenarios = new List<(string Label, string Backend, int Instances, string? Program, string Extra)> { ("SQLite", "SQLite", 1, null, "") };
+if (baseline.Length > 0)
+{
+    scenarios.Insert(0, ("SQLite, before", "SQLite", 1, Path.GetFullPath(baseline), ""));
+}
+
 if (postgres.Length > 0)
 {
-    scenarios.Add(("PostgreSQL", 1));
-    scenarios.Add(("PostgreSQL", 3));
+    foreach (var count in new[] { 1, 3 })
+    {
+        if (unprepared)
+        {
+            scenarios.Add(($"PostgreSQL, no auto-prepare", "PostgreSQL", count, null, ";Max Auto Prepare=0"));
+        }
+
+        scenarios.Add(("PostgreSQL", "PostgreSQL", count, null, ""));
+    }
 }
 else
 {
     Console.Error.WriteLine("No --postgres CONNECTION (or FEATHERSTORM_BENCH_POSTGRES): only SQLite is measured.");
 }
 
-foreach (var (backend, count) in scenarios.Where(s => only.Length == 0 || $"{s.Backend}-{s.Instances}".Equals(only, StringComparison.OrdinalIgnoreCase)))
+foreach (var (label, backend, count, program, extra) in scenarios.Where(s => only.Length == 0 || $"{s.Backend}-{s.Instances}".Equals(only, StringComparison.OrdinalIgnoreCase)))
 {
-    var codesFile = Path.Combine(scratch.Path, $"codes-{backend}-{count}.json");
+    var codesFile = Path.Combine(scratch.Path, $"codes-{Guid.NewGuid():N}.json");
     var database = $"featherstorm_bench_{Guid.NewGuid():N}"[..40];
     string[] flags;
     if (backend == "SQLite")
     {
-        flags = ["--db", Path.Combine(scratch.Path, $"bench-{count}.sqlite")];
+        flags = ["--db", Path.Combine(scratch.Path, $"bench-{Guid.NewGuid():N}.sqlite")];
     }
     else
     {
         await ExecuteAsync(postgres, $"CREATE DATABASE {database} TEMPLATE template0 ENCODING 'UTF8'");
-        flags = ["--postgres", new NpgsqlConnectionStringBuilder(postgres) { Database = database }.ConnectionString];
+        flags = ["--postgres", new NpgsqlConnectionStringBuilder(postgres) { Database = database }.ConnectionString + extra];
     }
 
     var instances = new List<ServiceInstance>();
@@ -66,7 +83,7 @@ foreach (var (backend, count) in scenarios.Where(s => only.Length == 0 || $"{s.B
         // Started one after the other: the first makes the codes file the others read.
         for (var i = 0; i < count; i++)
         {
-            instances.Add(await ServiceInstance.StartAsync(flags, codesFile));
+            instances.Add(await ServiceInstance.StartAsync(flags, codesFile, program));
         }
 
         using var codes = JsonDocument.Parse(await File.ReadAllTextAsync(codesFile));
@@ -79,7 +96,7 @@ foreach (var (backend, count) in scenarios.Where(s => only.Length == 0 || $"{s.B
         var adds = await LoadRun.RunAsync(client, concurrency, names, i =>
             new Uri(bases[i % bases.Length], $"{writeCode}/add/Pilot{i}/{(i * 7919) % 1_000_000}"));
         var listed = await LoadRun.RunAsync(client, concurrency, lists, i => new Uri(bases[i % bases.Length], $"{readCode}/pipe/"));
-        Console.WriteLine($"| {backend} | {count} | {adds.PerSecond:N0} | {adds.P50Ms:0.00} | {adds.P99Ms:0.00} | {listed.PerSecond:N0} | {listed.P50Ms:0.00} | {listed.P99Ms:0.00} | {adds.Failures + listed.Failures} |");
+        Console.WriteLine($"| {label} | {count} | {adds.PerSecond:N0} | {adds.P50Ms:0.00} | {adds.P99Ms:0.00} | {listed.PerSecond:N0} | {listed.P50Ms:0.00} | {listed.P99Ms:0.00} | {adds.Failures + listed.Failures} |");
     }
     finally
     {

@@ -15,7 +15,8 @@ internal sealed class ServiceInstance : IAsyncDisposable
 
     public Uri BaseAddress { get; }
 
-    public static async Task<ServiceInstance> StartAsync(IEnumerable<string> boardFlags, string codesFile)
+    /// <summary>Starts the program beside this benchmark, or the one at <paramref name="programPath"/> (an older build, for a before/after).</summary>
+    public static async Task<ServiceInstance> StartAsync(IEnumerable<string> boardFlags, string codesFile, string? programPath = null)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -23,7 +24,7 @@ internal sealed class ServiceInstance : IAsyncDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Featherstorm.Leaderboard.dll"));
+        start.ArgumentList.Add(programPath ?? Path.Combine(AppContext.BaseDirectory, "Featherstorm.Leaderboard.dll"));
         foreach (var arg in new[] { "--urls", "http://127.0.0.1:0", "--rate-limit", "0", "--codes-file", codesFile }.Concat(boardFlags))
         {
             start.ArgumentList.Add(arg);

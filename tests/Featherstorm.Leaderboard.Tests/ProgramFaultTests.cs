@@ -81,7 +81,9 @@ public sealed class ProgramFaultTests
         await TestLeaderboard.GetAsync(client, server.BaseAddress, $"{server.PublicCode}/add/Bob/1");
         await run.StopAsync();
 
-        var records = Lines(run.Output.ToString()).Where(line => line.StartsWith('{')).Select(line => JsonDocument.Parse(line).RootElement).ToList();
+        // Every line is one object, the start-up lines too.
+        var records = Lines(run.Output.ToString()).Select(line => JsonDocument.Parse(line).RootElement).ToList();
+        Assert.Contains(records, record => record.GetProperty("message").GetString() == $"Read code: {server.PublicCode}");
         var recorded = Assert.Single(records, record => record.GetProperty("eventId").GetInt32() == 1);
         Assert.Equal("Debug", recorded.GetProperty("level").GetString());
         Assert.Equal("\"Ann\" {}", recorded.GetProperty("Name").GetString());

@@ -6,7 +6,7 @@ using Microsoft.Extensions.Logging;
 namespace Featherstorm.Leaderboard.Hosting;
 
 /// <summary>The stand-alone leaderboard program: reads its settings, starts a <see cref="LeaderboardServer"/>, runs until stopped.</summary>
-internal static class LeaderboardProgram
+internal static partial class LeaderboardProgram
 {
     public const int ExitOk = 0;
     public const int ExitStartFailed = 1;
@@ -94,8 +94,18 @@ internal static class LeaderboardProgram
                 : new TextWriterLoggerProvider(output, writeLock))
             .SetMinimumLevel(settings.LogLevel));
 
+        // The start-up lines are for whoever started the program; in a JSON log they are messages like the
+        // others, so that every line a collector reads is one object.
+        var programLog = settings.LogFormat == "json" ? loggerFactory.CreateLogger(LeaderboardServer.LogCategory + ".Program") : null;
+
         void Say(string line)
         {
+            if (programLog is not null)
+            {
+                LogStartupLine(programLog, line);
+                return;
+            }
+
             lock (writeLock)
             {
                 output.WriteLine(line);
@@ -220,4 +230,7 @@ internal static class LeaderboardProgram
             return null;
         }
     }
+
+    [LoggerMessage(EventId = 10, Level = LogLevel.Information, Message = "{Line}")]
+    private static partial void LogStartupLine(ILogger logger, string line);
 }
