@@ -9,8 +9,7 @@ using Npgsql;
 // Each scenario starts on an empty board, adds scores for --names distinct names (the add figure), then lists
 // the board (the default 100 lines) with that many names on it (the list figure).
 // Run in Release: dotnet run -c Release --project bench/Featherstorm.Leaderboard.Bench -- --postgres "CONNECTION"
-// For a before/after in the same run: --baseline DLL adds rows for an older build of the program (SQLite, and
-// PostgreSQL when that build has it), and --unprepared adds PostgreSQL rows with Npgsql's auto-prepare off.
+// For a before/after in the same run, --baseline DLL adds a SQLite row for an older build of the program.
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 string Option(string name, string fallback)
 {
@@ -24,7 +23,6 @@ var lists = long.Parse(Option("--lists", "50000"), CultureInfo.InvariantCulture)
 var concurrency = int.Parse(Option("--concurrency", "64"), CultureInfo.InvariantCulture);
 var only = Option("--only", "");
 var baseline = Option("--baseline", "");
-var unprepared = args.Contains("--unprepared");
 
 Console.WriteLine($".NET {Environment.Version}, {RuntimeInformation.OSDescription}, {Environment.ProcessorCount} logical CPUs");
 Console.WriteLine($"{names:N0} names added, then {lists:N0} lists; {concurrency} concurrent clients on loopback");
@@ -38,23 +36,18 @@ using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServ
     Timeout = TimeSpan.FromSeconds(30),
 };
 
-// (label, backend, instances, program to run or null for this build, extra connection-string settings)
-var scenarios = new List<(string Label, string Backend, int Instances, string? Program, string Extra)> { ("SQLite", "SQLite", 1, null, "") };
+// (label, backend, instances, program to run or null for this build)
+var scenarios = new List<(string Label, string Backend, int Instances, string? Program)> { ("SQLite", "SQLite", 1, null) };
 if (baseline.Length > 0)
 {
-    scenarios.Insert(0, ("SQLite, before", "SQLite", 1, Path.GetFullPath(baseline), ""));
+    scenarios.Insert(0, ("SQLite, before", "SQLite", 1, Path.GetFullPath(baseline)));
 }
 
 if (postgres.Length > 0)
 {
     foreach (var count in new[] { 1, 3 })
     {
-        if (unprepared)
-        {
-            scenarios.Add(($"PostgreSQL, no auto-prepare", "PostgreSQL", count, null, ";Max Auto Prepare=0"));
-        }
-
-        scenarios.Add(("PostgreSQL", "PostgreSQL", count, null, ""));
+        scenarios.Add(("PostgreSQL", "PostgreSQL", count, null));
     }
 }
 else
@@ -62,7 +55,7 @@ else
     Console.Error.WriteLine("No --postgres CONNECTION (or FEATHERSTORM_BENCH_POSTGRES): only SQLite is measured.");
 }
 
-foreach (var (label, backend, count, program, extra) in scenarios.Where(s => only.Length == 0 || $"{s.Backend}-{s.Instances}".Equals(only, StringComparison.OrdinalIgnoreCase)))
+foreach (var (label, backend, count, program) in scenarios.Where(s => only.Length == 0 || $"{s.Backend}-{s.Instances}".Equals(only, StringComparison.OrdinalIgnoreCase)))
 {
     var codesFile = Path.Combine(scratch.Path, $"codes-{Guid.NewGuid():N}.json");
     var database = $"featherstorm_bench_{Guid.NewGuid():N}"[..40];
@@ -74,7 +67,7 @@ foreach (var (label, backend, count, program, extra) in scenarios.Where(s => onl
     else
     {
         await ExecuteAsync(postgres, $"CREATE DATABASE {database} TEMPLATE template0 ENCODING 'UTF8'");
-        flags = ["--postgres", new NpgsqlConnectionStringBuilder(postgres) { Database = database }.ConnectionString + extra];
+        flags = ["--postgres", new NpgsqlConnectionStringBuilder(postgres) { Database = database }.ConnectionString];
     }
 
     var instances = new List<ServiceInstance>();

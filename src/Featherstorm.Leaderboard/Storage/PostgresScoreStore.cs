@@ -68,13 +68,6 @@ internal sealed class PostgresScoreStore : IScoreStore
     {
         var description = Describe(connectionString);
         var settings = Parse(connectionString);
-        if (!settings.ContainsKey("Max Auto Prepare"))
-        {
-            // The service sends the same few statements all day: prepared once per connection, they skip
-            // parsing and planning on every add. (Set Max Auto Prepare=0 behind a pooler that cannot keep them.)
-            settings.MaxAutoPrepare = 8;
-        }
-
         var dataSource = NpgsqlDataSource.Create(settings);
         var store = new PostgresScoreStore(dataSource, description);
         try
