@@ -144,7 +144,7 @@ public sealed class LeaderboardServerOptions
             var addressText = slash < 0 ? entry : entry[..slash];
             if (!IsPlainAddress(addressText) || !IPNetwork.TryParse(slash < 0 ? $"{entry}/{(addressText.Contains(':') ? 128 : 32)}" : entry, out var network))
             {
-                throw new ArgumentException($"The trusted proxy '{entry}' is neither an address nor a network such as 10.0.0.0/8.", nameof(TrustedProxies));
+                throw new ArgumentException($"The trusted proxy '{entry}' is neither an address nor a network such as 10.0.0.0/8.", nameof(entries));
             }
 
             networks.Add(network);

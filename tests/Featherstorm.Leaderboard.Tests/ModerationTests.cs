@@ -1,4 +1,3 @@
-using System.Net;
 using Featherstorm.Leaderboard.Hosting;
 
 namespace Featherstorm.Leaderboard.Tests;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using Featherstorm.Leaderboard.Storage;
 
 namespace Featherstorm.Leaderboard.Tests;
@@ -175,7 +176,7 @@ public sealed class StorageContractTests
         await store.CheckAsync(None);
 
         var stored = backend == Backend.Postgres
-            ? Convert.ToInt32(await TestPostgres.ScalarAsync(board.PostgresConnectionString!, "SELECT version FROM leaderboard_schema"))
+            ? Convert.ToInt32(await TestPostgres.ScalarAsync(board.PostgresConnectionString!, "SELECT version FROM leaderboard_schema"), CultureInfo.InvariantCulture)
             : await SqliteUserVersionAsync(board.SqlitePath);
         Assert.Equal(backend == Backend.Postgres ? PostgresScoreStore.SchemaVersion : SqliteScoreStore.SchemaVersion, stored);
     }
@@ -186,7 +187,7 @@ public sealed class StorageContractTests
         await connection.OpenAsync();
         await using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA user_version;";
-        return Convert.ToInt32(await command.ExecuteScalarAsync());
+        return Convert.ToInt32(await command.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
     }
 
     private static async Task<List<T>> ToListAsync<T>(IAsyncEnumerable<T> items)

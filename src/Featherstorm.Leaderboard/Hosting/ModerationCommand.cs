@@ -95,7 +95,7 @@ internal static class ModerationCommand
                     "list" => await ListAsync(store, flags, output, error, cancellationToken).ConfigureAwait(false),
                     "remove" => await RemoveAsync(store, arguments[1], output, error, cancellationToken).ConfigureAwait(false),
                     "rename" => await RenameAsync(store, arguments[1], arguments[2], settings.MaxNameLength, output, error, cancellationToken).ConfigureAwait(false),
-                    "export" => await ExportAsync(store, arguments[1], output, error, cancellationToken).ConfigureAwait(false),
+                    "export" => await ExportAsync(store, arguments[1], output, cancellationToken).ConfigureAwait(false),
                     "backup" => await BackupAsync(store, arguments[1], output, error, cancellationToken).ConfigureAwait(false),
                     _ => await ImportAsync(store, arguments[1], settings.MaxNameLength, output, error, cancellationToken).ConfigureAwait(false),
                 };
@@ -173,7 +173,7 @@ internal static class ModerationCommand
         }
     }
 
-    private static async Task<int> ExportAsync(IScoreStore store, string path, TextWriter output, TextWriter error, CancellationToken cancellationToken)
+    private static async Task<int> ExportAsync(IScoreStore store, string path, TextWriter output, CancellationToken cancellationToken)
     {
         var toOutput = path == "-";
         var fullPath = toOutput ? "" : Path.GetFullPath(path);

@@ -104,7 +104,8 @@ internal sealed class GuardedLoggerProvider : ILoggerProvider
                     .Select(pair => new KeyValuePair<string, object?>(pair.Key, pair.Value is string text ? owner.Redact(text) : pair.Value))
                     .ToList()
                 : [];
-            target.Log(logLevel, eventId, new RedactedState(message, values), forwarded, static (redacted, _) => redacted.Message);
+            var redacted = new RedactedState(message, values);
+            target.Log(logLevel, eventId, redacted, forwarded, static (state, _) => state.Message);
         }
     }
 }

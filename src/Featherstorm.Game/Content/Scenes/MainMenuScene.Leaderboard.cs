@@ -128,7 +128,7 @@ public sealed partial class MainMenuScene
     {
         if (Leaderboard.instance.Exists())
         {
-            LeaderboardEntity = Leaderboard.instance!.Entity;
+            LeaderboardEntity = Leaderboard.instance.Entity;
             LeaderboardEntity.GetComponent<OwnPlaceLine>()?.showOn(LeaderboardOwnPlace);
             LeaderboardEntity.GetComponent<DisplayHighscores>()?.showOnRows(LeaderboardRows);
             return;
