@@ -181,6 +181,39 @@ public sealed class StorageContractTests
         Assert.Equal(backend == Backend.Postgres ? PostgresScoreStore.SchemaVersion : SqliteScoreStore.SchemaVersion, stored);
     }
 
+    /// <summary>
+    /// A later release adds two schema steps: opening the board applies both at start, keeps every score and
+    /// the order of equal scores, and this release then refuses the board as newer than it knows.
+    /// </summary>
+    [Theory]
+    [SqliteBackend]
+    [PostgresBackend]
+    public async Task A_later_release_upgrades_the_board_at_start_and_this_one_then_refuses_it(Backend backend)
+    {
+        await using var board = TestStore.Create(backend);
+        var store = await board.OpenAsync();
+        await store.RecordAsync("Ann", 10, None);
+        await store.RecordAsync("Bob", 10, None);
+        await store.DisposeAsync();
+        string[] later =
+        [
+            "ALTER TABLE scores ADD COLUMN country TEXT NOT NULL DEFAULT 'zz';",
+            "CREATE INDEX scores_by_country ON scores (country);",
+        ];
+
+        var upgraded = await board.OpenAsLaterReleaseAsync(later);
+
+        Assert.Equal([new ScoreEntry("Ann", 10), new("Bob", 10)], await upgraded.TopAsync(10, None));
+        Assert.Equal("zz", await board.ScalarAsync("SELECT country FROM scores WHERE name = 'Bob'"));
+        var version = backend == Backend.Postgres ? "SELECT version FROM leaderboard_schema" : "PRAGMA user_version;";
+        var known = backend == Backend.Postgres ? PostgresScoreStore.SchemaVersion : SqliteScoreStore.SchemaVersion;
+        Assert.Equal(known + later.Length, Convert.ToInt32(await board.ScalarAsync(version), CultureInfo.InvariantCulture));
+        await upgraded.DisposeAsync();
+
+        var refusal = await Assert.ThrowsAsync<StorageException>(board.OpenAsync);
+        Assert.Contains($"schema {known + later.Length}", refusal.Message);
+    }
+
     private static async Task<int> SqliteUserVersionAsync(string path)
     {
         await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");

@@ -36,6 +36,31 @@ internal sealed class TestStore : IAsyncDisposable
         return store;
     }
 
+    /// <summary>Opens the board as a later release would, with <paramref name="extraSteps"/> after this release's schema steps.</summary>
+    public async Task<IScoreStore> OpenAsLaterReleaseAsync(IReadOnlyList<string> extraSteps)
+    {
+        IScoreStore store = Backend == Backend.Postgres
+            ? await PostgresScoreStore.OpenAsync(PostgresConnectionString!, [.. PostgresScoreStore.SchemaSteps, .. extraSteps], CancellationToken.None)
+            : SqliteScoreStore.Open(SqlitePath, [.. SqliteScoreStore.SchemaSteps, .. extraSteps]);
+        _opened.Add(store);
+        return store;
+    }
+
+    /// <summary>Runs one query on the board directly and returns the first value.</summary>
+    public async Task<object?> ScalarAsync(string sql)
+    {
+        if (Backend == Backend.Postgres)
+        {
+            return await TestPostgres.ScalarAsync(PostgresConnectionString!, sql);
+        }
+
+        await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={SqlitePath};Pooling=False");
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return await command.ExecuteScalarAsync();
+    }
+
     /// <summary>Sets the stored schema version, as a newer (or older) program would have left it.</summary>
     public async Task SetSchemaVersionAsync(int version)
     {

@@ -64,7 +64,11 @@ internal sealed class PostgresScoreStore : IScoreStore
 
     /// <summary>Connects, checks the database and brings its schema up to date.</summary>
     /// <exception cref="StorageException">The database cannot be reached or used, or was made by a newer version.</exception>
-    public static async Task<PostgresScoreStore> OpenAsync(string connectionString, CancellationToken cancellationToken)
+    public static Task<PostgresScoreStore> OpenAsync(string connectionString, CancellationToken cancellationToken) =>
+        OpenAsync(connectionString, SchemaSteps, cancellationToken);
+
+    /// <summary>Opens with the given schema steps: the release's own, or (in tests) a later release's.</summary>
+    internal static async Task<PostgresScoreStore> OpenAsync(string connectionString, IReadOnlyList<string> schemaSteps, CancellationToken cancellationToken)
     {
         var description = Describe(connectionString);
         var settings = Parse(connectionString);
@@ -72,7 +76,7 @@ internal sealed class PostgresScoreStore : IScoreStore
         var store = new PostgresScoreStore(dataSource, description);
         try
         {
-            await store.InitialiseAsync(cancellationToken).ConfigureAwait(false);
+            await store.InitialiseAsync(schemaSteps, cancellationToken).ConfigureAwait(false);
             return store;
         }
         catch (Exception exception) when (exception is NpgsqlException or InvalidOperationException or TimeoutException)
@@ -215,7 +219,7 @@ internal sealed class PostgresScoreStore : IScoreStore
         }
     }
 
-    private async Task InitialiseAsync(CancellationToken cancellationToken)
+    private async Task InitialiseAsync(IReadOnlyList<string> schemaSteps, CancellationToken cancellationToken)
     {
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
         await using (var encoding = new NpgsqlCommand("SHOW server_encoding", connection))
@@ -243,24 +247,24 @@ internal sealed class PostgresScoreStore : IScoreStore
             version = await read.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is int stored ? stored : 0;
         }
 
-        if (version > SchemaVersion)
+        if (version > schemaSteps.Count)
         {
-            throw StorageException.NewerSchema(version, SchemaVersion);
+            throw StorageException.NewerSchema(version, schemaSteps.Count);
         }
 
-        for (var step = version; step < SchemaVersion; step++)
+        for (var step = version; step < schemaSteps.Count; step++)
         {
-            await using var upgrade = new NpgsqlCommand(SchemaSteps[step], connection, transaction);
+            await using var upgrade = new NpgsqlCommand(schemaSteps[step], connection, transaction);
             await upgrade.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
 
-        if (version < SchemaVersion)
+        if (version < schemaSteps.Count)
         {
             await using var write = new NpgsqlCommand(
                 "DELETE FROM leaderboard_schema; INSERT INTO leaderboard_schema (version) VALUES (@version)",
                 connection,
                 transaction);
-            write.Parameters.AddWithValue("version", SchemaVersion);
+            write.Parameters.AddWithValue("version", schemaSteps.Count);
             await write.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
 

@@ -53,7 +53,10 @@ internal sealed class SqliteScoreStore : IScoreStore
 
     /// <summary>Opens the file (creating it and its folder when missing) and brings its schema up to date.</summary>
     /// <exception cref="StorageException">The file was made by a newer version, or cannot be used.</exception>
-    public static SqliteScoreStore Open(string databasePath)
+    public static SqliteScoreStore Open(string databasePath) => Open(databasePath, SchemaSteps);
+
+    /// <summary>Opens with the given schema steps: the release's own, or (in tests) a later release's.</summary>
+    internal static SqliteScoreStore Open(string databasePath, IReadOnlyList<string> schemaSteps)
     {
         var fullPath = Path.GetFullPath(databasePath);
         Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
@@ -69,7 +72,7 @@ internal sealed class SqliteScoreStore : IScoreStore
         var store = new SqliteScoreStore(fullPath, connectionString);
         try
         {
-            store.Initialise();
+            store.Initialise(schemaSteps);
         }
         catch (SqliteException exception)
         {
@@ -264,7 +267,7 @@ internal sealed class SqliteScoreStore : IScoreStore
         return command;
     }
 
-    private void Initialise()
+    private void Initialise(IReadOnlyList<string> schemaSteps)
     {
         using var connection = new SqliteConnection(_connectionString);
         connection.Open();
@@ -288,15 +291,15 @@ internal sealed class SqliteScoreStore : IScoreStore
         {
             versionCommand.CommandText = "PRAGMA user_version;";
             var version = Convert.ToInt32(versionCommand.ExecuteScalar(), CultureInfo.InvariantCulture);
-            if (version > SchemaVersion)
+            if (version > schemaSteps.Count)
             {
-                throw StorageException.NewerSchema(version, SchemaVersion);
+                throw StorageException.NewerSchema(version, schemaSteps.Count);
             }
 
-            for (var step = version; step < SchemaVersion; step++)
+            for (var step = version; step < schemaSteps.Count; step++)
             {
                 using var upgrade = connection.CreateCommand();
-                upgrade.CommandText = SchemaSteps[step] + $"PRAGMA user_version = {step + 1};";
+                upgrade.CommandText = schemaSteps[step] + $"PRAGMA user_version = {step + 1};";
                 upgrade.ExecuteNonQuery();
             }
         }
