@@ -1,4 +1,5 @@
 using System.Net;
+using Microsoft.Extensions.Logging;
 
 namespace Featherstorm.Leaderboard.Tests;
 
@@ -117,6 +118,30 @@ public sealed class OperatorEndpointTests
 
         Assert.Equal(HttpStatusCode.Forbidden, (await lb.GetAsync($"{lb.WriteCode}/rank/Ann")).Status);
         Assert.Equal(["Dee|90", "Bob|80"], await lb.ListAsync());
+    }
+
+    /// <summary>A broken database fails every request; the log gets one report with the cause, not one per request.</summary>
+    [Fact]
+    public async Task A_broken_database_answers_500_and_logs_one_report_not_one_per_request()
+    {
+        using var capture = new CapturingLoggerProvider();
+        using var loggerFactory = LoggerFactory.Create(logging => logging.AddProvider(capture).SetMinimumLevel(LogLevel.Trace));
+        await using var lb = await TestLeaderboard.StartAsync(options => options.LoggerFactory = loggerFactory, backend: Backend.Sqlite);
+        await lb.AddOkAsync("Ann", 1);
+        await using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={lb.Server.DatabasePath};Pooling=False"))
+        {
+            await db.OpenAsync();
+            await using var drop = db.CreateCommand();
+            drop.CommandText = "DROP TABLE scores;";
+            await drop.ExecuteNonQueryAsync();
+        }
+
+        var statuses = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => lb.AddAsync("Bob", "2")));
+
+        Assert.All(statuses, status => Assert.Equal(HttpStatusCode.InternalServerError, status));
+        var report = Assert.Single(capture.Lines, line => line.Contains("request failed"));
+        Assert.Contains("no such table", report);
+        Assert.DoesNotContain(lb.WriteCode, report);
     }
 
     private static async Task<HttpStatusCode> ListFromAsync(HttpClient client, TestLeaderboard lb, string forwardedFor)

@@ -25,7 +25,13 @@ internal sealed partial class LeaderboardEndpoint(
 
     private const string TextPlain = "text/plain; charset=utf-8";
 
+    // While the database is down every request fails the same way: one report with its stack trace per
+    // interval, counting the others, instead of a stack trace per request flooding the log.
+    private const long FailureReportIntervalMs = 30_000;
+
     private readonly byte[] _privateCode = Encoding.UTF8.GetBytes(codes.PrivateCode);
+    private long _nextFailureReport = long.MinValue;
+    private int _unreportedFailures;
     private readonly byte[] _publicCode = Encoding.UTF8.GetBytes(codes.PublicCode);
 
     public async Task HandleAsync(HttpContext context)
@@ -40,7 +46,7 @@ internal sealed partial class LeaderboardEndpoint(
         }
         catch (Exception exception)
         {
-            LogRequestFailed(logger, exception);
+            ReportFailure(exception);
             if (!context.Response.HasStarted)
             {
                 await WriteTextAsync(context, StatusCodes.Status500InternalServerError, "server error\n").ConfigureAwait(false);
@@ -257,6 +263,20 @@ internal sealed partial class LeaderboardEndpoint(
     [LoggerMessage(EventId = 4, Level = LogLevel.Warning, Message = "Request with a wrong {Kind} code refused (client {Client})")]
     private static partial void LogWrongCode(ILogger logger, string kind, string client);
 
-    [LoggerMessage(EventId = 5, Level = LogLevel.Error, Message = "A leaderboard request failed")]
-    private static partial void LogRequestFailed(ILogger logger, Exception exception);
+    private void ReportFailure(Exception exception)
+    {
+        var now = Environment.TickCount64;
+        var due = Interlocked.Read(ref _nextFailureReport);
+        if (now >= due && Interlocked.CompareExchange(ref _nextFailureReport, now + FailureReportIntervalMs, due) == due)
+        {
+            LogRequestFailed(logger, Interlocked.Exchange(ref _unreportedFailures, 0), exception);
+        }
+        else
+        {
+            Interlocked.Increment(ref _unreportedFailures);
+        }
+    }
+
+    [LoggerMessage(EventId = 5, Level = LogLevel.Error, Message = "A leaderboard request failed ({Unreported} more failed since the last report)")]
+    private static partial void LogRequestFailed(ILogger logger, int unreported, Exception exception);
 }
