@@ -68,6 +68,75 @@ public sealed class ScaleOutTests
     }
 
     /// <summary>
+    /// A real program on PostgreSQL killed (SIGKILL) while clients keep adding: every score it acknowledged
+    /// is on the board that another instance serves afterwards.
+    /// </summary>
+    [PostgresFact]
+    public async Task An_instance_killed_under_load_loses_no_acknowledged_score()
+    {
+        await using var board = TestStore.Create(Backend.Postgres);
+        var codesFile = Path.Combine(board.Folder.Path, "codes.json");
+        var output = new CapturedText();
+        var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var acknowledged = new ConcurrentDictionary<string, int>();
+        var enough = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        using (var process = ProgramTests.StartProgram(
+            ["--urls", "http://127.0.0.1:0", "--rate-limit", "0", "--codes-file", codesFile, "--postgres", board.PostgresConnectionString!],
+            output,
+            listening))
+        {
+            var baseAddress = await listening.Task.WaitAsync(TimeSpan.FromSeconds(30));
+            var codes = LeaderboardCodes.LoadOrCreateFile(codesFile, out _);
+            using var client = TestLeaderboard.NewClient();
+            var writers = Enumerable.Range(0, 8).Select(writer => Task.Run(async () =>
+            {
+                for (var i = 0; ; i++)
+                {
+                    var name = $"K{writer}N{i % 25}";
+                    try
+                    {
+                        var (status, _) = await TestLeaderboard.GetAsync(client, baseAddress, $"{codes.PrivateCode}/add/{name}/{i}");
+                        if (status == HttpStatusCode.OK)
+                        {
+                            acknowledged.AddOrUpdate(name, i, (_, best) => Math.Max(best, i));
+                        }
+                    }
+                    catch (HttpRequestException)
+                    {
+                        return; // the process is gone
+                    }
+
+                    if (acknowledged.Count >= 150)
+                    {
+                        enough.TrySetResult();
+                    }
+                }
+            })).ToList();
+
+            await enough.Task.WaitAsync(TimeSpan.FromSeconds(60));
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+            await Task.WhenAll(writers).WaitAsync(TimeSpan.FromSeconds(60));
+        }
+
+        await using var survivor = await TestLeaderboard.StartAsync(
+            options =>
+            {
+                options.DatabasePath = null;
+                options.PostgresConnectionString = board.PostgresConnectionString;
+                options.ListLimit = 1000;
+            },
+            backend: Backend.Postgres);
+        var kept = (await survivor.ListAsync()).Select(line => line.Split('|'))
+            .ToDictionary(row => row[0], row => int.Parse(row[1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(acknowledged.Count >= 150);
+        Assert.All(acknowledged, best => Assert.True(
+            kept.TryGetValue(best.Key, out var score) && score >= best.Value,
+            $"{best.Key}: acknowledged {best.Value}, the board has {(kept.TryGetValue(best.Key, out var k) ? k : "nothing")}"));
+    }
+
+    /// <summary>
     /// The README's SQLite backup, taken while clients keep adding: every score acknowledged before the
     /// backup began is in the copy, and a service started on the restored copy serves it.
     /// </summary>
