@@ -81,6 +81,18 @@ public sealed class OwnPlaceLineTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_games_own_board_started_after_the_scene_gets_the_line_too()
+    {
+        var (client, line) = Client("Pilot12", ownBoardStarting: true);
+        line.Text = "stale";
+
+        client.downloadHighscores();
+        StepUntil(() => line.Text != "stale", "the line after a list");
+
+        Assert.Equal("12. Pilot12: 100", line.Text);
+    }
+
+    [Fact]
     public void Climbing_into_the_rows_empties_the_line()
     {
         var (client, line) = Client("Pilot12");
@@ -110,7 +122,7 @@ public sealed class OwnPlaceLineTests : IAsyncLifetime
     }
 
     /// <summary>The leaderboard entity with ten rows and the own-place line, for a registered player, after its first frame.</summary>
-    private (Leaderboard Client, UIText Line) Client(string playerName)
+    private (Leaderboard Client, UIText Line) Client(string playerName, bool ownBoardStarting = false)
     {
         engine.RegisterScene(0, "Test", _ => { });
         engine.LoadSceneNow(0);
@@ -118,7 +130,13 @@ public sealed class OwnPlaceLineTests : IAsyncLifetime
         var line = engine.CreateEntity("OwnPlace").AddComponent<UIText>();
         var holder = engine.CreateEntity("Leaderboard");
         holder.AddComponent<DisplayHighscores>(d => d.highscoreText = rows);
-        var client = holder.AddComponent<Leaderboard>(l => l.settings = new LeaderboardSettings(server.BaseAddress.ToString(), server.PrivateCode, server.PublicCode));
+        var settings = new LeaderboardSettings(server.BaseAddress.ToString(), server.PrivateCode, server.PublicCode);
+        var client = holder.AddComponent<Leaderboard>(l =>
+        {
+            // The game's own board hands its settings over once it has started, not in the scene data.
+            l.settings = ownBoardStarting ? null : settings;
+            l.starting = ownBoardStarting ? Task.FromResult<LeaderboardSettings?>(settings) : null;
+        });
         holder.AddComponent<OwnPlaceLine>(o => o.line = line);
         engine.Settings.SetInt(SavedKeys.isInLeaderboard, 0);
         engine.Settings.SetString(SavedKeys.playerName, playerName);

@@ -46,7 +46,7 @@ public sealed class OwnPlaceLine : Component
     {
         var playerName = Settings.GetString(SavedKeys.playerName, "");
         var shownAbove = list.Take(rowsShown).Any(record => string.Equals(record.username, playerName, StringComparison.Ordinal));
-        if (playerName.Length == 0 || shownAbove || client?.settings is not { } settings)
+        if (playerName.Length == 0 || shownAbove || boardSettings() is not { } settings)
         {
             lastApplied = ++lastAsked;
             show("");
@@ -55,6 +55,10 @@ public sealed class OwnPlaceLine : Component
 
         StartRoutine(askPlace(settings, playerName, ++lastAsked));
     }
+
+    /// <summary>The board's address and codes: given in the scene data, or those of the game's own board once it has started.</summary>
+    private LeaderboardSettings? boardSettings() =>
+        client?.settings ?? (client?.starting is { IsCompletedSuccessfully: true, Result: { } started } ? started : null);
 
     private IEnumerator askPlace(LeaderboardSettings settings, string playerName, int number)
     {
