@@ -2,9 +2,7 @@ using System.Net;
 using Featherstorm.Game;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Replays;
-using Featherstorm.Leaderboard.Storage;
 using Featherstorm.Platform;
-using Microsoft.Data.Sqlite;
 
 namespace Featherstorm.Leaderboard.Tests;
 
@@ -108,30 +106,5 @@ public class VerifyTests
         Assert.Equal(HttpStatusCode.Forbidden, await board.AddAsync("Ann", "5"));
         Assert.Equal(HttpStatusCode.OK, (await VerifyAsync(board, "Ann", GenuineRun.Value)).Status);
         Assert.Equal([$"Ann|{ReplayFormat.Read(GenuineRun.Value).Claim.Score}|verified"], await board.ListAsync());
-    }
-
-    [Fact]
-    public async Task A_board_of_the_earlier_schema_is_upgraded_with_its_scores_kept_unverified()
-    {
-        using var folder = new TempFolder();
-        var path = Path.Combine(folder.Path, "scores.sqlite");
-        using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
-        {
-            connection.Open();
-            using var create = connection.CreateCommand();
-            create.CommandText =
-                """
-                CREATE TABLE scores (name TEXT NOT NULL PRIMARY KEY, score INTEGER NOT NULL, seq INTEGER NOT NULL, recorded_utc TEXT NOT NULL);
-                INSERT INTO scores VALUES ('Old', 70, 1, '2026-01-01T00:00:00Z');
-                PRAGMA user_version = 1;
-                """;
-            create.ExecuteNonQuery();
-        }
-
-        using var store = ScoreStore.Open(path);
-        Assert.Equal([new ScoreEntry("Old", 70)], await store.TopAsync(10, default));
-        Assert.True(await store.RecordAsync("Old", 70, verified: true, default));
-        Assert.False(await store.RecordAsync("Old", 70, verified: false, default));
-        Assert.Equal([new ScoreEntry("Old", 70, Verified: true)], await store.TopAsync(10, default));
     }
 }

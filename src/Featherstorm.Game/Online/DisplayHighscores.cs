@@ -70,6 +70,7 @@ public sealed class DisplayHighscores : Component
             row.Text += record.username + ": " + record.score.ToString(CultureInfo.InvariantCulture) + (record.verified ? VerifiedMark : "");
             row.Color = string.Equals(record.username, playerName, StringComparison.Ordinal) ? OwnRowColor : OtherRowColor;
         }
+        GetComponent<OwnPlaceLine>()?.onListShown(highscoreList, highscoreText.Length);
     }
 
     /// <summary>
