@@ -14,12 +14,17 @@ public class VerifiedStorageTests
     {
         await using var board = TestStore.Create(backend);
         var earlier = await board.OpenAsEarlierReleaseAsync(1);
-        await earlier.RecordAsync("Old", 70, None);
         await earlier.DisposeAsync();
+        // Written as the first schema's release wrote it: no verified column yet.
+        await board.ScalarAsync(backend == Backend.Postgres
+            ? "INSERT INTO scores (name, score, seq, recorded_utc) VALUES ('Old', 70, nextval('scores_seq'), now())"
+            : "INSERT INTO scores (name, score, seq, recorded_utc) VALUES ('Old', 70, 1, '2026-01-01T00:00:00Z')");
 
         var store = await board.OpenAsync();
 
         Assert.Equal([new ScoreEntry("Old", 70)], await store.TopAsync(10, None));
+        Assert.True(await store.RecordAsync("Old", 70, verified: true, None));
+        Assert.Equal([new ScoreEntry("Old", 70, true)], await store.TopAsync(10, None));
     }
 
     /// <summary>Each step: the call, whether it changed the best, and the board after it.</summary>
