@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Featherstorm.Desktop.Drawing;
 using Featherstorm.Platform;
 using Raylib_cs;
 
@@ -89,8 +90,11 @@ internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFol
 
     private void SavePicture(WatchedReplay watched)
     {
+        var pressedAt = DateTime.UtcNow.AddSeconds(-2);
         var path = Path.Combine(dataFolder, $"replay-frame-{watched.Frame.ToString(CultureInfo.InvariantCulture)}.png");
         if (window.SaveWindowPicture(watched.Engine, path)) log.Info($"Screenshot saved: {path}.");
+        // Raylib keeps its own capture of F12 as screenshotNNN.png, counted from 000 each run: renamed as the game's are.
+        ScreenshotFiles.KeepUnique(ScreenshotFiles.NewestWindowPicture(dataFolder, pressedAt), log);
     }
 
     private static string Caption(WatchedReplay watched, bool paused, int speed)

@@ -1,3 +1,4 @@
+using Featherstorm.Game.Menus;
 using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
@@ -5,8 +6,8 @@ namespace Featherstorm.Game.Replays;
 
 /// <summary>
 /// A replay's stand-in for the video service. It never has a video; what came from outside the run (a revival
-/// bought with stars or earned with a video) is applied at the point of the frame where the video service reports
-/// its outcome, after the frame's clicks and before its physics, as in the recorded run.
+/// bought with stars or earned with a video, a declined one) is applied at the point of the frame where the video
+/// service reports its outcome, after the frame's clicks and before its physics, as in the recorded run.
 /// </summary>
 public sealed class ReplayVideoService(Engine engine, Replay replay) : IRewardedVideoService
 {
@@ -28,7 +29,9 @@ public sealed class ReplayVideoService(Engine engine, Replay replay) : IRewarded
         while (nextEvent < replay.Events.Count && replay.Events[nextEvent].Frame <= frame)
         {
             var e = replay.Events[nextEvent++];
-            if (e.Frame == frame && e.Revives && PlayerStats.instance.Exists()) PlayerStats.instance.respawn();
+            if (e.Frame != frame) continue;
+            if (e.Revives && PlayerStats.instance.Exists()) PlayerStats.instance.respawn();
+            if (e.Kind == RunEventKind.Declined) engine.FindObjectOfType<AdsMenu>()?.showLoseMenu();
         }
     }
 

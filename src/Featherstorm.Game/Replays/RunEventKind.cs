@@ -14,6 +14,9 @@ public enum RunEventKind : byte
 
     /// <summary>A video closed without its reward (nothing changes).</summary>
     VideoWithoutReward = 4,
+
+    /// <summary>The player declined the revival: the lose menu opens.</summary>
+    Declined = 5,
 }
 
 /// <summary>One outside event, at the run's frame (1 is the first frame of the run).</summary>

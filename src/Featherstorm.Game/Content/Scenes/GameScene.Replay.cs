@@ -41,6 +41,7 @@ public sealed partial class GameScene
         LoseMenu.tape = Tape;
         BuyRespawn.tape = Tape;
         AdsManager.tape = Tape;
+        AdsMenu.tape = Tape;
 
         WatchRunButton = UiKit.Button(Engine, "WatchRun", LoseCard, "Watch this run", () => { }, new Vector2(0.5f, 1f), new Vector2(420, 84),
             new Vector2(0, 80), Theme.Cream, Theme.PanelBorder, Theme.SmallSize);
