@@ -81,6 +81,7 @@ internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFol
             for (var i = 0; i < steps && watched.Step(); i++)
             {
             }
+            if (watched.Finished && !paused) watched.StepAfterEnd();
             watched.ShowCaption(Caption(watched, paused, Speeds[speed]));
             window.AfterStep(watched.Engine);
             // F12 keeps the picture as the player sees it, caption and all.
@@ -127,6 +128,8 @@ internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFol
         public string ResultText => (string)Get("ResultText");
 
         public bool Step() => (bool)type.GetMethod("Step")!.Invoke(playback, null)!;
+
+        public void StepAfterEnd() => type.GetMethod("StepAfterEnd")!.Invoke(playback, null);
 
         public void ShowCaption(string text) => type.GetMethod("ShowCaption")!.Invoke(playback, [text]);
 

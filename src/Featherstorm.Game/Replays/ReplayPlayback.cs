@@ -51,7 +51,9 @@ public sealed class ReplayPlayback : IDisposable
     public bool Finished => Tape?.Result != null || framesRun >= replay.Steps.Count;
 
     /// <summary>What the replayed run came to so far (at its end: the result to compare with the claim).</summary>
-    public RunResult Result => Tape?.Result ?? new RunResult(ScoreManager.currentScore, Currency.currentStars, framesRun);
+    public RunResult Result => final ?? Tape?.Result ?? new RunResult(ScoreManager.currentScore, Currency.currentStars, framesRun);
+
+    private RunResult? final;
 
     private RunTape? Tape => tape.Exists() ? tape : tape = Engine.FindObjectOfType<RunTape>();
 
@@ -68,6 +70,18 @@ public sealed class ReplayPlayback : IDisposable
         Engine.Step(Engine.Time.FixedDeltaTime);
         framesRun++;
         return true;
+    }
+
+    /// <summary>
+    /// After the end, a step with no input, so a watched run's last screen (the lose menu coming in, the sky going
+    /// on) is seen as the player saw it. The result is already taken; nothing here changes it.
+    /// </summary>
+    public void StepAfterEnd()
+    {
+        if (!Finished) return;
+        final ??= Result;
+        Engine.Input.Clear();
+        Engine.Step(Engine.Time.FixedDeltaTime);
     }
 
     /// <summary>Plays the run to its end.</summary>
