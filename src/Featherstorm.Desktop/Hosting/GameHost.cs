@@ -73,6 +73,7 @@ internal static class GameHost
             ? new AutoplayRun(engine, soakLog, seed, Path.Combine(dataFolder, "settings.json"), dataFolder, steady: options.StartScore != null)
             : null;
         var window = options.Headless ? null : new GameWindow(options, dataFolder, log);
+        if (window != null) WindowIcon.Apply(content.Art);
         // The surfaces wrap each other and dispose inwards; the window is closed by the innermost.
         IFrameSurface surface = window != null ? new BenchFirstFrame(window, log) : new HeadlessSurface();
         if (autoplay != null) surface = autoplay.Wrap(surface);
