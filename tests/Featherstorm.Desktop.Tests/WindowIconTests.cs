@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Featherstorm.Desktop.Hosting;
-using Featherstorm.Game.Content;
+using Featherstorm.Game.Content.Art;
 
 namespace Featherstorm.Desktop.Tests;
 

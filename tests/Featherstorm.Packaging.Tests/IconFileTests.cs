@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Featherstorm.Game.Content;
+using Featherstorm.Game.Content.Art;
 using Featherstorm.Platform;
 using Featherstorm.Tools.Packaging;
 
