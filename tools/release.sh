@@ -37,7 +37,7 @@ fi
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/featherstorm-release.XXXXXX")
 trap 'rm -rf "$work"' EXIT
-# Archive entries get the time of the last commit, so the same commit packs the same files.
+# Archive entries carry the time of the last commit rather than of the build.
 epoch=$(git log -1 --format=%ct 2>/dev/null || date +%s)
 
 echo "== icons"
