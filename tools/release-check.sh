@@ -82,6 +82,13 @@ tar -xzf "$out/Featherstorm-Leaderboard-$version-linux-x64.tar.gz" -C "$tmp/serv
 server=$tmp/server/Featherstorm-Leaderboard-$version-linux-x64
 no_pdb "$tmp/server" "the server package"
 need_files "$server" Featherstorm.Leaderboard README.md REFERENCE.md featherstorm-leaderboard.service LICENSE CHANGELOG.md
+if command -v systemd-analyze > /dev/null 2>&1; then
+  # The unit as it would be installed, but naming the program where it was unpacked here.
+  sed "s|/opt/featherstorm-leaderboard|$server|g" "$server/featherstorm-leaderboard.service" > "$tmp/featherstorm-leaderboard.service"
+  systemd-analyze verify "$tmp/featherstorm-leaderboard.service" || fail "the systemd unit does not verify"
+else
+  echo "release-check: systemd-analyze is not installed; the systemd unit was not verified"
+fi
 # Fresh codes of the right form: the write code 44 letters or digits, the read code 24 hex digits.
 write_code=$(od -An -tx1 -N22 /dev/urandom | tr -d ' \n')
 read_code=$(od -An -tx1 -N12 /dev/urandom | tr -d ' \n')
