@@ -25,7 +25,7 @@ public class IconFileTests
             Assert.Equal(expectedOffset, offset);
             Assert.Equal((1, 32), (BinaryPrimitives.ReadUInt16LittleEndian(entry[4..]), BinaryPrimitives.ReadUInt16LittleEndian(entry[6..])));
             // 0 in the directory stands for 256.
-            int Side(byte b) => b == 0 ? 256 : b;
+            static int Side(byte b) => b == 0 ? 256 : b;
             images.Add((Side(entry[0]), Side(entry[1]), PngReader.Read(ico.AsSpan(offset, length).ToArray())));
             expectedOffset += length;
         }
