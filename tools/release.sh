@@ -49,7 +49,7 @@ publish() { # project rid dest
   dotnet publish "$1" -c Release -r "$2" --self-contained --nologo -v quiet \
     --artifacts-path "$work/build-$2" -o "$3" \
     -p:PublishSingleFile=true -p:DebugType=none -p:DebugSymbols=false \
-    -p:GenerateDocumentationFile=false -p:SatelliteResourceLanguages=en \
+    -p:PublishDocumentationFile=false -p:PublishReferencesDocumentationFiles=false -p:SatelliteResourceLanguages=en \
     -p:ApplicationIcon="$work/icons/featherstorm.ico"
 }
 
