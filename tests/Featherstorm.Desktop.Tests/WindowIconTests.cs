@@ -16,12 +16,18 @@ public sealed class WindowIconTests : IDisposable
     public void The_window_carries_the_craft_icon_in_every_size_it_hands_out()
     {
         Dictionary<int, uint[]> icons;
+        string windowClass;
         using (var game = new RunningGame(["--data-dir", folder, "--mute", "--frames", "36000"]))
         {
             // The icon is set before the first frame is drawn.
             game.WaitForLine("First frame shown", TimeSpan.FromMinutes(1));
-            icons = ReadIcons(WindowOf(game.Id));
+            var window = WindowOf(game.Id);
+            icons = ReadIcons(window);
+            windowClass = Run("xprop", "-id", window, "WM_CLASS");
         }
+
+        // Desktops match the window to the menu entry (and so to its icon) by this class.
+        Assert.Contains($"\"{MenuEntryWindowClass()}\"", windowClass);
 
         Assert.Equal(WindowIcon.Sizes, icons.Keys.Order());
         var art = GameArt.Build();
@@ -36,6 +42,16 @@ public sealed class WindowIconTests : IDisposable
                 Assert.True(argb == shown[i], $"pixel {i % size},{i / size} of the {size}px window icon is {shown[i]:X8}, not {argb:X8}");
             }
         }
+    }
+
+    /// <summary>The StartupWMClass of the Linux package's menu entry.</summary>
+    private static string MenuEntryWindowClass()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Featherstorm.slnx"))) folder = folder.Parent;
+        Assert.NotNull(folder);
+        var entry = File.ReadAllLines(Path.Combine(folder.FullName, "tools", "packaging", "linux", "featherstorm.desktop"));
+        return entry.Single(line => line.StartsWith("StartupWMClass=", StringComparison.Ordinal))["StartupWMClass=".Length..];
     }
 
     /// <summary>The top-level window the process opened (GLFW names its process on the window).</summary>
