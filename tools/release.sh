@@ -22,6 +22,9 @@ mkdir -p "$2"
 out=$(cd "$2" && pwd)
 
 fail() { echo "release.sh: $*" >&2; exit 1; }
+for tool in dotnet tar gzip zip sha256sum; do
+  command -v "$tool" > /dev/null 2>&1 || fail "$tool is needed but not installed (on Debian: apt-get install zip for zip)."
+done
 
 props_version=$(dotnet msbuild src/Featherstorm.Desktop/Featherstorm.Desktop.csproj -getProperty:Version)
 [[ "$props_version" =~ ^[0-9]+\.[0-9]+\.[0-9]+(-[0-9A-Za-z.]+)?$ ]] \
