@@ -23,7 +23,7 @@ out=$(cd "$2" && pwd)
 
 fail() { echo "release.sh: $*" >&2; exit 1; }
 for tool in dotnet tar gzip zip sha256sum; do
-  command -v "$tool" > /dev/null 2>&1 || fail "$tool is needed but not installed (on Debian: apt-get install zip for zip)."
+  command -v "$tool" > /dev/null 2>&1 || fail "$tool is needed but not installed."
 done
 
 props_version=$(dotnet msbuild src/Featherstorm.Desktop/Featherstorm.Desktop.csproj -getProperty:Version)
