@@ -31,6 +31,33 @@ public partial class ReleaseScriptTests
         }
     }
 
+    [LinuxToolFact("bash")]
+    public void A_version_whose_changelog_entry_is_not_the_newest_is_refused()
+    {
+        // A copy of the script in a tree of its own, whose changelog has not caught up with the version.
+        var tree = Directory.CreateTempSubdirectory("featherstorm-release-tree-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(tree, "tools"));
+            Directory.CreateDirectory(Path.Combine(tree, "src", "Featherstorm.Desktop"));
+            File.Copy(Repository.PathOf("tools", "release.sh"), Path.Combine(tree, "tools", "release.sh"));
+            File.WriteAllText(Path.Combine(tree, "Directory.Build.props"), "<Project><PropertyGroup><Version>2.0.0</Version></PropertyGroup></Project>");
+            File.WriteAllText(Path.Combine(tree, "src", "Featherstorm.Desktop", "Featherstorm.Desktop.csproj"), "<Project Sdk=\"Microsoft.NET.Sdk\" />");
+            File.WriteAllText(Path.Combine(tree, "CHANGELOG.md"), "# Changelog\n\n## 1.9.0 - 2026-12-01\n\n- Older.\n");
+            var output = Path.Combine(tree, "out");
+
+            var result = Shell.Run("bash", ["tools/release.sh", "2.0.0", output], workingDirectory: tree);
+
+            Assert.True(result.ExitCode == 1, result.ToString());
+            Assert.Contains("CHANGELOG.md's newest entry is '1.9.0', not 2.0.0", result.Error);
+            Assert.Empty(Directory.EnumerateFileSystemEntries(output));
+        }
+        finally
+        {
+            Directory.Delete(tree, recursive: true);
+        }
+    }
+
     [LinuxToolTheory("bash")]
     [InlineData]
     [InlineData("0.1.0")]
