@@ -16,10 +16,10 @@ if [ $# -ne 2 ] || [ -z "$1" ] || [ -z "$2" ]; then
   exit 2
 fi
 version=$1
+# OUTDIR is taken from where the script was called, before it moves to the repository.
+case "$2" in /*) outdir=$2 ;; *) outdir=$PWD/$2 ;; esac
 root=$(cd "$(dirname "$0")/.." && pwd)
 cd "$root"
-mkdir -p "$2"
-out=$(cd "$2" && pwd)
 
 fail() { echo "release.sh: $*" >&2; exit 1; }
 for tool in dotnet tar gzip zip sha256sum; do
@@ -38,6 +38,8 @@ if [ -n "$(git status --porcelain 2>/dev/null || true)" ]; then
   echo "release.sh: note: the working tree has uncommitted changes; they go into the packages." >&2
 fi
 
+mkdir -p "$outdir"
+out=$(cd "$outdir" && pwd)
 work=$(mktemp -d "${TMPDIR:-/tmp}/featherstorm-release.XXXXXX")
 trap 'rm -rf "$work"' EXIT
 # Archive entries carry the time of the last commit rather than of the build.
