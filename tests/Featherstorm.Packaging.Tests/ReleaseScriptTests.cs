@@ -15,19 +15,21 @@ public partial class ReleaseScriptTests
     [LinuxToolFact("bash")]
     public void A_version_other_than_the_one_in_Directory_Build_props_is_refused_before_anything_is_built()
     {
-        var output = Directory.CreateTempSubdirectory("featherstorm-release-").FullName;
+        var scratch = Directory.CreateTempSubdirectory("featherstorm-release-").FullName;
         try
         {
+            var output = Path.Combine(scratch, "packages");
+
             var result = Shell.Run("bash", ["tools/release.sh", "99.9.9", output]);
 
             Assert.True(result.ExitCode == 1, result.ToString());
             Assert.Contains("asked for 99.9.9", result.Error);
             Assert.Contains($"Directory.Build.props says {BuiltVersion}", result.Error);
-            Assert.Empty(Directory.EnumerateFileSystemEntries(output));
+            Assert.False(Directory.Exists(output), "a refused run created the output folder");
         }
         finally
         {
-            Directory.Delete(output, recursive: true);
+            Directory.Delete(scratch, recursive: true);
         }
     }
 
@@ -50,7 +52,7 @@ public partial class ReleaseScriptTests
 
             Assert.True(result.ExitCode == 1, result.ToString());
             Assert.Contains("CHANGELOG.md's newest entry is '1.9.0', not 2.0.0", result.Error);
-            Assert.Empty(Directory.EnumerateFileSystemEntries(output));
+            Assert.False(Directory.Exists(output), "a refused run created the output folder");
         }
         finally
         {
