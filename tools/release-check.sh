@@ -11,6 +11,8 @@
 # Needs xvfb-run, desktop-file-validate, unzip and curl; .ci/run installs them.
 set -euo pipefail
 
+# OUTDIR is taken from where the script was called, before it moves to the repository.
+if [ $# -gt 0 ]; then case "$1" in /*) keep=$1 ;; *) keep=$PWD/$1 ;; esac; else keep=; fi
 root=$(cd "$(dirname "$0")/.." && pwd)
 cd "$root"
 tmp=$(mktemp -d "${TMPDIR:-/tmp}/featherstorm-release-check.XXXXXX")
@@ -31,7 +33,7 @@ need_files() { # folder files...
 png_size() { od -An -tu1 -j16 -N8 "$1" | awk '{ printf "%dx%d", $1*16777216+$2*65536+$3*256+$4, $5*16777216+$6*65536+$7*256+$8 }'; }
 
 version=$(dotnet msbuild src/Featherstorm.Desktop/Featherstorm.Desktop.csproj -getProperty:Version)
-out=${1:-$tmp/packages}
+out=${keep:-$tmp/packages}
 started=$SECONDS
 tools/release.sh "$version" "$out"
 echo "release-check: packages built in $((SECONDS - started)) s"
