@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Featherstorm.Leaderboard.Storage;
+using Featherstorm.Leaderboard.Verification;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
@@ -8,23 +9,41 @@ using Microsoft.Extensions.Logging;
 namespace Featherstorm.Leaderboard.Protocol;
 
 /// <summary>
-/// Answers the game's two requests under <c>/lb/</c>:
-/// <c>GET /lb/{writeCode}/add/{escapedName}/{score}</c> and <c>GET /lb/{readCode}/pipe/</c>.
+/// Answers the game's requests under <c>/lb/</c>:
+/// <c>GET /lb/{writeCode}/add/{escapedName}/{score}</c>, <c>GET /lb/{readCode}/pipe/</c> and
+/// <c>GET /lb/{readCode}/rank/{escapedName}</c>, and <c>POST /lb/{writeCode}/verify/{escapedName}</c> with a run's
+/// replay as the body (the score it proves is stored with a verified mark, shown as a third field <c>verified</c> in
+/// the list).
 /// The path is taken from the raw request target, so escapes such as "%2f" inside a name reach
 /// the name decoder untouched.
 /// </summary>
 internal sealed partial class LeaderboardEndpoint(
     LeaderboardCodes codes,
-    ScoreStore store,
+    IScoreStore store,
     int listLimit,
     int maxNameLength,
-    ILogger logger)
+    ILogger logger,
+    ReplayVerifier? verifier = null,
+    bool verifiedOnly = false,
+    int maxReplayBytes = LeaderboardEndpoint.DefaultMaxReplayBytes)
 {
     public const string PathPrefix = "/lb/";
 
+    /// <summary>The largest replay the verify request takes: far above a long run's few KB per minute.</summary>
+    public const int DefaultMaxReplayBytes = 512 * 1024;
+
+    /// <summary>The third field of a verified score's line.</summary>
+    public const string VerifiedField = "verified";
+
     private const string TextPlain = "text/plain; charset=utf-8";
 
+    // While the database is down every request fails the same way: one report with its stack trace per
+    // interval, counting the others, instead of a stack trace per request flooding the log.
+    private const long FailureReportIntervalMs = 30_000;
+
     private readonly byte[] _privateCode = Encoding.UTF8.GetBytes(codes.PrivateCode);
+    private long _nextFailureReport = long.MinValue;
+    private int _unreportedFailures;
     private readonly byte[] _publicCode = Encoding.UTF8.GetBytes(codes.PublicCode);
 
     public async Task HandleAsync(HttpContext context)
@@ -39,7 +58,7 @@ internal sealed partial class LeaderboardEndpoint(
         }
         catch (Exception exception)
         {
-            LogRequestFailed(logger, exception);
+            ReportFailure(exception);
             if (!context.Response.HasStarted)
             {
                 await WriteTextAsync(context, StatusCodes.Status500InternalServerError, "server error\n").ConfigureAwait(false);
@@ -82,15 +101,16 @@ internal sealed partial class LeaderboardEndpoint(
             return;
         }
 
-        if (!HttpMethods.IsGet(context.Request.Method))
+        var segments = path[PathPrefix.Length..].Split('/');
+        var action = segments.Length >= 2 ? segments[1] : null;
+        var wanted = action == "verify" ? "POST" : "GET";
+        if (!string.Equals(context.Request.Method, wanted, StringComparison.OrdinalIgnoreCase))
         {
-            context.Response.Headers.Allow = "GET";
-            await WriteTextAsync(context, StatusCodes.Status405MethodNotAllowed, "only GET is supported\n").ConfigureAwait(false);
+            context.Response.Headers.Allow = wanted;
+            await WriteTextAsync(context, StatusCodes.Status405MethodNotAllowed, $"only {wanted} is supported here\n").ConfigureAwait(false);
             return;
         }
 
-        var segments = path[PathPrefix.Length..].Split('/');
-        var action = segments.Length >= 2 ? segments[1] : null;
         switch (action)
         {
             case "add":
@@ -98,6 +118,12 @@ internal sealed partial class LeaderboardEndpoint(
                 break;
             case "pipe":
                 await ListAsync(context, segments).ConfigureAwait(false);
+                break;
+            case "rank":
+                await RankAsync(context, segments).ConfigureAwait(false);
+                break;
+            case "verify":
+                await VerifyAsync(context, segments).ConfigureAwait(false);
                 break;
             default:
                 await WriteTextAsync(context, StatusCodes.Status404NotFound, "not found\n").ConfigureAwait(false);
@@ -111,6 +137,13 @@ internal sealed partial class LeaderboardEndpoint(
         {
             LogWrongCode(logger, "write", context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
             await WriteTextAsync(context, StatusCodes.Status403Forbidden, "wrong code\n").ConfigureAwait(false);
+            return;
+        }
+
+        if (verifiedOnly)
+        {
+            LogAddRefused(logger, "the board takes verified runs only");
+            await WriteTextAsync(context, StatusCodes.Status403Forbidden, "refused: this board takes verified runs only (POST the run's replay to verify/)\n").ConfigureAwait(false);
             return;
         }
 
@@ -156,7 +189,13 @@ internal sealed partial class LeaderboardEndpoint(
             return nameProblem;
         }
 
-        return Scores.TryParse(segments[3], out score) ? null : "the score is not a whole number in the 32-bit range";
+        if (!Scores.TryParse(segments[3], out score))
+        {
+            return "the score is not a whole number in the 32-bit range";
+        }
+
+        // No run can end below zero; such a score comes from a broken or forged client.
+        return score < 0 ? "the score is negative" : null;
     }
 
     private async Task ListAsync(HttpContext context, string[] segments)
@@ -178,11 +217,153 @@ internal sealed partial class LeaderboardEndpoint(
         var body = new StringBuilder();
         foreach (var entry in entries)
         {
-            body.Append(entry.Name).Append(PlayerNames.FieldSeparator).Append(Scores.Format(entry.Score)).Append('\n');
+            body.Append(entry.Name).Append(PlayerNames.FieldSeparator).Append(Scores.Format(entry.Score));
+            if (entry.Verified)
+            {
+                body.Append(PlayerNames.FieldSeparator).Append(VerifiedField);
+            }
+
+            body.Append('\n');
         }
 
         context.Response.Headers.CacheControl = "no-store";
         await WriteTextAsync(context, StatusCodes.Status200OK, body.ToString()).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// <c>GET /lb/{readCode}/rank/{escapedName}</c>: "place|score\n" for a name on the board (place 1 is the
+    /// best, counted as the list orders it), 404 "not on the board\n" otherwise.
+    /// </summary>
+    private async Task RankAsync(HttpContext context, string[] segments)
+    {
+        if (!CodeMatches(segments[0], _publicCode))
+        {
+            LogWrongCode(logger, "read", context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+            await WriteTextAsync(context, StatusCodes.Status403Forbidden, "wrong code\n").ConfigureAwait(false);
+            return;
+        }
+
+        if (segments.Length != 3 && !(segments.Length == 4 && segments[3].Length == 0))
+        {
+            await WriteTextAsync(context, StatusCodes.Status404NotFound, "not found\n").ConfigureAwait(false);
+            return;
+        }
+
+        if (!PlayerNames.TryDecodeSegment(segments[2], out var decoded) || PlayerNames.Validate(decoded, maxNameLength, out var name) is not null)
+        {
+            await WriteTextAsync(context, StatusCodes.Status400BadRequest, "refused: not a valid name\n").ConfigureAwait(false);
+            return;
+        }
+
+        var entry = await store.FindAsync(name, context.RequestAborted).ConfigureAwait(false);
+        context.Response.Headers.CacheControl = "no-store";
+        if (entry is not { } found)
+        {
+            await WriteTextAsync(context, StatusCodes.Status404NotFound, "not on the board\n").ConfigureAwait(false);
+            return;
+        }
+
+        await WriteTextAsync(context, StatusCodes.Status200OK, $"{Scores.Format(found.Place)}{PlayerNames.FieldSeparator}{Scores.Format(found.Score)}\n")
+            .ConfigureAwait(false);
+    }
+
+    private async Task VerifyAsync(HttpContext context, string[] segments)
+    {
+        if (!CodeMatches(segments[0], _privateCode))
+        {
+            LogWrongCode(logger, "write", context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+            await WriteTextAsync(context, StatusCodes.Status403Forbidden, "wrong code\n").ConfigureAwait(false);
+            return;
+        }
+
+        if (verifier is null)
+        {
+            await WriteTextAsync(context, StatusCodes.Status404NotFound, "this board does not verify runs\n").ConfigureAwait(false);
+            return;
+        }
+
+        var name = string.Empty;
+        var refusal = segments.Length != 3 ? "a name is needed, and nothing after it"
+            : !PlayerNames.TryDecodeSegment(segments[2], out var decoded) ? "the name is not valid escaped UTF-8"
+            : PlayerNames.Validate(decoded, maxNameLength, out name);
+
+        if (refusal is not null)
+        {
+            LogAddRefused(logger, refusal);
+            await WriteTextAsync(context, StatusCodes.Status400BadRequest, $"refused: {refusal}\n").ConfigureAwait(false);
+            return;
+        }
+
+        var replay = await ReadBodyAsync(context).ConfigureAwait(false);
+        if (replay is null)
+        {
+            await WriteTextAsync(context, StatusCodes.Status413PayloadTooLarge, $"refused: a replay is at most {maxReplayBytes} bytes\n").ConfigureAwait(false);
+            return;
+        }
+
+        var result = await verifier.VerifyAsync(replay, context.RequestAborted).ConfigureAwait(false);
+        LogVerified(logger, name, result.ClaimedScore, result.Outcome, result.Detail);
+        switch (result.Outcome)
+        {
+            case VerifyOutcome.Verified:
+                await store.RecordAsync(name, result.Score, verified: true, context.RequestAborted).ConfigureAwait(false);
+                await WriteTextAsync(context, StatusCodes.Status200OK, $"OK verified {Scores.Format(result.Score)}\n").ConfigureAwait(false);
+                break;
+            case VerifyOutcome.Mismatch:
+                await WriteTextAsync(context, StatusCodes.Status422UnprocessableEntity, $"refused: {result.Detail}\n").ConfigureAwait(false);
+                break;
+            case VerifyOutcome.UnknownVersion:
+                await WriteTextAsync(context, StatusCodes.Status409Conflict,
+                    $"refused: {result.Detail} cannot be verified here; this board verifies Featherstorm {verifier.GameVersion}\n").ConfigureAwait(false);
+                break;
+            case VerifyOutcome.TooSlow:
+                await WriteTextAsync(context, StatusCodes.Status503ServiceUnavailable, $"refused: {result.Detail}\n").ConfigureAwait(false);
+                break;
+            default:
+                await WriteTextAsync(context, StatusCodes.Status400BadRequest, $"refused: {result.Detail}\n").ConfigureAwait(false);
+                break;
+        }
+    }
+
+    /// <summary>The request body, or null when it is larger than a replay may be (it is then not read on).</summary>
+    private async Task<byte[]?> ReadBodyAsync(HttpContext context)
+    {
+        if (context.Request.ContentLength > maxReplayBytes)
+        {
+            return null;
+        }
+
+        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+        {
+            limit.MaxRequestBodySize = maxReplayBytes + 1L;
+        }
+
+        using var body = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        while (true)
+        {
+            int read;
+            try
+            {
+                read = await context.Request.Body.ReadAsync(buffer, context.RequestAborted).ConfigureAwait(false);
+            }
+            catch (BadHttpRequestException)
+            {
+                return null;
+            }
+
+            if (read == 0)
+            {
+                return body.ToArray();
+            }
+
+            if (body.Length + read > maxReplayBytes)
+            {
+                return null;
+            }
+
+            body.Write(buffer, 0, read);
+        }
     }
 
     // Lengths are no secret (both codes have a fixed length); the content is compared in constant time.
@@ -198,18 +379,35 @@ internal sealed partial class LeaderboardEndpoint(
         await context.Response.Body.WriteAsync(bytes, context.RequestAborted).ConfigureAwait(false);
     }
 
-    [LoggerMessage(EventId = 1, Level = LogLevel.Information, Message = "Score {Score} recorded as the best of \"{Name}\"")]
+    [LoggerMessage(EventId = 1, Level = LogLevel.Debug, Message = "Score {Score} recorded as the best of \"{Name}\"")]
     private static partial void LogScoreRecorded(ILogger logger, string name, int score);
 
-    [LoggerMessage(EventId = 2, Level = LogLevel.Information, Message = "Score {Score} for \"{Name}\" received; the name's higher or equal best is kept")]
+    [LoggerMessage(EventId = 2, Level = LogLevel.Debug, Message = "Score {Score} for \"{Name}\" received; the name's higher or equal best is kept")]
     private static partial void LogScoreNotBest(ILogger logger, string name, int score);
 
-    [LoggerMessage(EventId = 3, Level = LogLevel.Information, Message = "Add request refused: {Reason}")]
+    [LoggerMessage(EventId = 3, Level = LogLevel.Debug, Message = "Add request refused: {Reason}")]
     private static partial void LogAddRefused(ILogger logger, string reason);
 
     [LoggerMessage(EventId = 4, Level = LogLevel.Warning, Message = "Request with a wrong {Kind} code refused (client {Client})")]
     private static partial void LogWrongCode(ILogger logger, string kind, string client);
 
-    [LoggerMessage(EventId = 5, Level = LogLevel.Error, Message = "A leaderboard request failed")]
-    private static partial void LogRequestFailed(ILogger logger, Exception exception);
+    private void ReportFailure(Exception exception)
+    {
+        var now = Environment.TickCount64;
+        var due = Interlocked.Read(ref _nextFailureReport);
+        if (now >= due && Interlocked.CompareExchange(ref _nextFailureReport, now + FailureReportIntervalMs, due) == due)
+        {
+            LogRequestFailed(logger, Interlocked.Exchange(ref _unreportedFailures, 0), exception);
+        }
+        else
+        {
+            Interlocked.Increment(ref _unreportedFailures);
+        }
+    }
+
+    [LoggerMessage(EventId = 6, Level = LogLevel.Information, Message = "Replay of \"{Name}\" claiming {Score}: {Outcome} ({Detail})")]
+    private static partial void LogVerified(ILogger logger, string name, int score, VerifyOutcome outcome, string detail);
+
+    [LoggerMessage(EventId = 5, Level = LogLevel.Error, Message = "A leaderboard request failed ({Unreported} more failed since the last report)")]
+    private static partial void LogRequestFailed(ILogger logger, int unreported, Exception exception);
 }
