@@ -26,9 +26,6 @@ internal sealed unsafe class DefaultFontGlyphs : IFontGlyphs
 
     public Texture2D Texture { get; }
 
-    /// <summary>Every texel of <see cref="Texture"/> is fully opaque or fully clear (so text in an opaque colour can be cut out).</summary>
-    public bool OpaqueOrClear { get; private set; }
-
     /// <summary>Pixels of one font unit at size 1: the font is drawn at <c>size / BaseSize</c> pixels per unit.</summary>
     public int BaseSize { get; }
 
@@ -54,22 +51,7 @@ internal sealed unsafe class DefaultFontGlyphs : IFontGlyphs
         var lowercase = glyphs.metrics['x'];
         for (var c = 0; c < glyphs.blank.Length; c++)
             if (glyphs.blank[c]) glyphs.metrics[c] = glyphs.metrics[c] with { InkTop = lowercase.InkTop, InkBottom = lowercase.InkBottom };
-        glyphs.OpaqueOrClear = TextureOpaqueOrClear(font.Texture);
         return glyphs;
-    }
-
-    private static bool TextureOpaqueOrClear(Texture2D texture)
-    {
-        var image = Raylib.LoadImageFromTexture(texture);
-        try
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            return CutoutDrawing.OpaqueOrClear(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 
     public bool TryGet(int codepoint, out GlyphMetrics glyph)

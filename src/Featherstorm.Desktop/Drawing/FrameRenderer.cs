@@ -17,17 +17,16 @@ internal sealed class FrameRenderer : IDisposable
     private const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, FuncAdd = 0x8006;
 
     private readonly TextureCache textures = new();
-    private readonly CutoutDrawing cutout = new();
     private readonly TextStacks stacks;
     private readonly WorldRenderer world;
     private readonly UIRenderer ui;
 
     public FrameRenderer()
     {
-        var text = new TextPainter(cutout);
+        var text = new TextPainter();
         stacks = new TextStacks(text);
-        world = new WorldRenderer(textures, cutout);
-        ui = new UIRenderer(textures, text, stacks, cutout);
+        world = new WorldRenderer(textures);
+        ui = new UIRenderer(textures, text, stacks);
     }
 
     /// <summary>Draws what the last frames asked to keep in textures of their own (stacked labels); call before the frame's drawing begins.</summary>
@@ -48,13 +47,11 @@ internal sealed class FrameRenderer : IDisposable
             Raylib.ClearBackground(camera != null ? Colors.ToRaylib(camera.Background with { A = 1 }) : Raylib_cs.Color.Black);
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        cutout.Begin();
         if (camera != null) world.DrawUnderUI(camera);
         // Stacked labels are drawn from their textures only where those land on whole target pixels.
         var wholeZoom = zoom >= 1 && zoom == MathF.Round(zoom) && offset.X == MathF.Round(offset.X) && offset.Y == MathF.Round(offset.Y) ? (int)zoom : 0;
         ui.Draw(engine, wholeZoom);
         if (camera != null) world.DrawOverUI(camera);
-        cutout.End();
         Raylib.EndBlendMode();
         Raylib.EndMode2D();
     }
@@ -70,6 +67,5 @@ internal sealed class FrameRenderer : IDisposable
     {
         stacks.Dispose();
         textures.Dispose();
-        cutout.Dispose();
     }
 }

@@ -10,7 +10,7 @@ namespace Featherstorm.Desktop.Drawing;
 /// straight from the font; other texts are composed once and cached, so drawing allocates nothing.
 /// The font is clean only at whole multiples of its 10 px base size.
 /// </summary>
-internal sealed class TextPainter(CutoutDrawing cutout)
+internal sealed class TextPainter
 {
     /// <summary>Distinct composed texts kept: far more than one screen shows, small enough to never matter.</summary>
     private const int RememberedTexts = 512;
@@ -37,7 +37,6 @@ internal sealed class TextPainter(CutoutDrawing cutout)
     {
         if (text.IsEmpty) return;
         EnsureFont();
-        cutout.Use(color.A == 255 && font!.OpaqueOrClear);
         var scale = Scale(size);
         if (GlyphComposer.IsPlain(text))
         {

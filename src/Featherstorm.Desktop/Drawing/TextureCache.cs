@@ -17,15 +17,12 @@ internal sealed class TextureCache : IDisposable
     private readonly List<int> stale = new();
     private long frame;
 
-    private sealed class Entry(Texture2D texture, bool opaque, bool opaqueOrClear)
+    private sealed class Entry(Texture2D texture, bool opaque)
     {
         public Texture2D Texture { get; } = texture;
 
         /// <summary>Every pixel has full alpha, so the sprite can be drawn without blending.</summary>
         public bool Opaque { get; } = opaque;
-
-        /// <summary>Every pixel is fully opaque or fully clear, so the sprite can be cut out (<see cref="CutoutDrawing"/>).</summary>
-        public bool OpaqueOrClear { get; } = opaqueOrClear;
 
         public long LastUsed { get; set; }
     }
@@ -35,9 +32,6 @@ internal sealed class TextureCache : IDisposable
     /// <summary>True when every pixel of the sprite is fully opaque.</summary>
     public bool IsOpaque(Sprite sprite) => Find(sprite).Opaque;
 
-    /// <summary>True when every pixel of the sprite is fully opaque or fully clear.</summary>
-    public bool IsOpaqueOrClear(Sprite sprite) => Find(sprite).OpaqueOrClear;
-
     private Entry Find(Sprite sprite)
     {
         if (entries.TryGetValue(sprite.Id, out var entry))
@@ -45,7 +39,7 @@ internal sealed class TextureCache : IDisposable
             entry.LastUsed = frame;
             return entry;
         }
-        entry = new Entry(Upload(sprite), AllOpaque(sprite.Rgba), CutoutDrawing.OpaqueOrClear(sprite.Rgba)) { LastUsed = frame };
+        entry = new Entry(Upload(sprite), AllOpaque(sprite.Rgba)) { LastUsed = frame };
         entries[sprite.Id] = entry;
         return entry;
     }

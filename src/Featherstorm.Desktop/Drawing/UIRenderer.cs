@@ -10,7 +10,7 @@ namespace Featherstorm.Desktop.Drawing;
 /// Draws the user interface in the engine's drawing order (back to front) on the 1920×1080 view: panels,
 /// images, texts, buttons' tints and focus rings, input fields and on-screen sticks.
 /// </summary>
-internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextStacks stacks, CutoutDrawing cutout)
+internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextStacks stacks)
 {
     private TextStacks.Layer[] layers = new TextStacks.Layer[16];
 
@@ -109,7 +109,6 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
             top = Math.Min(top, y);
         }
         for (var k = 0; k < count; k++) layers[k] = layers[k] with { X = layers[k].X - left, Y = layers[k].Y - top };
-        cutout.Use(false); // a stack's shadow is translucent
         if (stacks.TryDraw(first.Text, size, zoom, layers.AsSpan(0, count), left, top)) return;
         for (var k = 0; k < count; k++) text.Draw(first.Text, left + layers[k].X, top + layers[k].Y, size, layers[k].Color);
     }
@@ -131,21 +130,12 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
         return (int)MathF.Round(x);
     }
 
-    /// <summary>Shapes are drawn from the font's white texel, so an opaque colour can be cut out.</summary>
-    private void DrawPanel(UIPanel panel, UIRectangle box, EngineColor tint)
+    private static void DrawPanel(UIPanel panel, UIRectangle box, EngineColor tint)
     {
         var fill = Colors.ToRaylib(panel.Background * tint);
-        if (fill.A > 0)
-        {
-            cutout.Use(fill.A == 255);
-            FillRounded(box, panel.CornerRadius, fill);
-        }
+        if (fill.A > 0) FillRounded(box, panel.CornerRadius, fill);
         if (panel.BorderWidth > 0 && panel.Border.A > 0)
-        {
-            var border = Colors.ToRaylib(panel.Border * tint);
-            cutout.Use(border.A == 255);
-            StrokeRounded(box, panel.CornerRadius, panel.BorderWidth, border);
-        }
+            StrokeRounded(box, panel.CornerRadius, panel.BorderWidth, Colors.ToRaylib(panel.Border * tint));
     }
 
     private void DrawImage(UIImage image, UIRectangle box, EngineColor tint)
@@ -160,9 +150,7 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
             height = sprite.Height * scale;
         }
         var destination = new Rectangle(box.X + (box.Width - width) / 2, box.Y + (box.Height - height) / 2, width, height);
-        var color = Colors.ToRaylib(image.Color * tint);
-        cutout.Use(color.A == 255 && textures.IsOpaqueOrClear(sprite));
-        Raylib.DrawTexturePro(textures.Get(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height), destination, Vector2.Zero, 0, color);
+        Raylib.DrawTexturePro(textures.Get(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height), destination, Vector2.Zero, 0, Colors.ToRaylib(image.Color * tint));
     }
 
     /// <summary>Lines split on '\n', each aligned in the box; the block is centred vertically.</summary>
@@ -194,7 +182,6 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
     {
         if (drawBox)
         {
-            cutout.Use(false); // a translucent box
             FillRounded(box, 12, FieldBox);
             StrokeRounded(box, 12, 3, FieldBorder);
         }
@@ -217,18 +204,14 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
         }
         // The caret blinks twice a second while the field has the keyboard.
         if (field.Focused && (long)(seconds * 2) % 2 == 0)
-        {
-            cutout.Use(false);
             Raylib.DrawRectangle(x, y, caretWidth, size, Colors.ToRaylib(field.TextColor));
-        }
     }
 
     /// <summary>The stick at its own opacity times the opacity its UI element is drawn with.</summary>
-    private void DrawStick(VirtualJoystick stick, float drawn)
+    private static void DrawStick(VirtualJoystick stick, float drawn)
     {
         var opacity = drawn * Math.Clamp(stick.Opacity, 0f, 1f);
         if (opacity <= 0) return;
-        cutout.Use(false);
         RColor White(int alpha) => new(255, 255, 255, (int)(alpha * opacity));
         var radius = stick.Radius;
         Raylib.DrawCircleV(stick.Center, radius, White(46));
@@ -238,9 +221,8 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
         Raylib.DrawRing(knob, radius * 0.42f - 4, radius * 0.42f, 0, 360, 48, White(220));
     }
 
-    private void DrawFocusRing(UIRectangle box, float corner)
+    private static void DrawFocusRing(UIRectangle box, float corner)
     {
-        cutout.Use(false); // translucent
         const float gap = 8, width = 5;
         var ring = new UIRectangle(box.X - gap - width, box.Y - gap - width, box.Width + 2 * (gap + width), box.Height + 2 * (gap + width));
         StrokeRounded(new UIRectangle(ring.X - 2, ring.Y - 2, ring.Width + 4, ring.Height + 4), corner + gap + width + 2, 2, FocusRingEdge);

@@ -9,7 +9,7 @@ namespace Featherstorm.Desktop.Drawing;
 /// then creation order. Raylib merges consecutive draws of one texture into one batch, so sprites of a kind
 /// that share an order cost little. Nothing here allocates once the lists have grown.
 /// </summary>
-internal sealed class WorldRenderer(TextureCache textures, CutoutDrawing cutout)
+internal sealed class WorldRenderer(TextureCache textures)
 {
     private readonly List<DrawItem> underUI = new();
     private readonly List<DrawItem> overUI = new();
@@ -93,9 +93,7 @@ internal sealed class WorldRenderer(TextureCache textures, CutoutDrawing cutout)
     {
         var placement = Place(sr, camera, ppu);
         if (placement.IsOutside(Letterbox.ViewWidth, Letterbox.ViewHeight)) return;
-        var tint = Colors.ToRaylib(sr.Color);
-        cutout.Use(tint.A == 255 && textures.IsOpaqueOrClear(sr.Sprite!));
-        Raylib.DrawTexturePro(textures.Get(sr.Sprite!), placement.Source, placement.Destination, placement.Origin, placement.Rotation, tint);
+        Raylib.DrawTexturePro(textures.Get(sr.Sprite!), placement.Source, placement.Destination, placement.Origin, placement.Rotation, Colors.ToRaylib(sr.Color));
     }
 
     private static SpritePlacement Place(SpriteRenderer sr, Camera camera, float ppu)
@@ -126,7 +124,6 @@ internal sealed class WorldRenderer(TextureCache textures, CutoutDrawing cutout)
             strip[i * 2 + 1] = here - normal * halfWidth;
         }
 
-        cutout.Use(false); // its colours fade
         Rlgl.CheckRenderBatchLimit((count - 1) * 6);
         Rlgl.Begin(DrawMode.Triangles);
         for (var i = 0; i < count - 1; i++)
