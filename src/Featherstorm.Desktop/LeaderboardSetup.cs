@@ -31,14 +31,17 @@ public sealed class LeaderboardSetup : IAsyncDisposable, IDisposable
     /// start (say, a damaged codes file) is logged and leaves the game without a leaderboard rather than
     /// without a game.
     /// </summary>
+    /// <param name="fileFolder">The one folder searched for leaderboard.json (tests); null searches the working folder, the data folder and the program's folder.</param>
     /// <exception cref="LeaderboardConfigurationException">The configured settings are incomplete or malformed.</exception>
     public static async Task<LeaderboardSetup> StartAsync(LeaderboardValues flags, string dataFolder, ILog log,
-        Func<string, string?>? environment = null, string? programFolder = null)
+        Func<string, string?>? environment = null, string? fileFolder = null)
     {
-        var remote = LeaderboardConfiguration.Resolve(flags, environment ?? Environment.GetEnvironmentVariable, programFolder ?? AppContext.BaseDirectory);
+        var searchFolders = fileFolder != null ? [fileFolder] : LeaderboardConfiguration.SearchFolders(dataFolder);
+        if (LeaderboardConfiguration.FindFile(searchFolders) is { } file) log.Info($"Leaderboard settings file: {file}");
+        var remote = LeaderboardConfiguration.Resolve(flags, environment ?? Environment.GetEnvironmentVariable, searchFolders);
         if (remote != null)
         {
-            log.Info($"Leaderboard: {remote.BaseUrl}");
+            log.Info($"Leaderboard: {SecretText.Url(remote.BaseUrl)}");
             return new LeaderboardSetup(remote, null);
         }
         try
@@ -63,15 +66,18 @@ public sealed class LeaderboardSetup : IAsyncDisposable, IDisposable
     /// <see cref="Start"/>, or, when the configured settings are unusable, logs what is wrong and returns null:
     /// the host then stops rather than quietly playing on a board the player did not ask for.
     /// </summary>
-    public static LeaderboardSetup? StartOrExplain(LeaderboardValues flags, string dataFolder, ILog log)
+    /// <param name="refused">The message logged when the settings are refused (for the error screen).</param>
+    public static LeaderboardSetup? StartOrExplain(LeaderboardValues flags, string dataFolder, ILog log, out string? refused)
     {
         try
         {
+            refused = null;
             return Start(flags, dataFolder, log);
         }
         catch (LeaderboardConfigurationException ex)
         {
-            log.Error("Leaderboard settings: " + ex.Message);
+            refused = "Leaderboard settings: " + ex.Message;
+            log.Error(refused);
             return null;
         }
     }

@@ -140,7 +140,7 @@ public sealed class FileSettingsStoreTests : IDisposable
         foreach (var damage in new[] { "first damage", "second damage", "third damage" })
         {
             File.WriteAllText(FilePath, damage);
-            backups.Add(new FileSettingsStore(FilePath, log, clock).BackupPath!);
+            backups.Add(new FileSettingsStore(FilePath, log, clock: clock).BackupPath!);
         }
 
         Assert.Equal(3, backups.Distinct().Count());
