@@ -28,13 +28,13 @@ public sealed partial class GameScene
     public LoseMenu LoseMenu { get; private set; } = null!;
     public LoseButtons LoseMenuButtons { get; private set; } = null!;
 
-    partial void BuildRunEnd()
+    private partial void BuildRunEnd()
     {
         BuildLoseMenu();
         BuildRespawnOffer();
     }
 
-    partial void WireRunEnd()
+    private partial void WireRunEnd()
     {
         PlayerStats.adsMenu = RespawnOffer;
         PlayerDeath = Player.AddComponent<PlayerDeath>(d =>
