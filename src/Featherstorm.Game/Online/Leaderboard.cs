@@ -1,0 +1,167 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Featherstorm.Game.Progress;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Online;
+
+/// <summary>
+/// The client of the online leaderboard: adds a (name, score) pair with one GET, reads the whole list with
+/// another, keeps the list it read last and hands each list to the <see cref="DisplayHighscores"/> beside it.
+/// Its entity survives scene switches, so an upload started just before a switch completes in the next scene.
+/// Requests run inside the engine's HTTP client; the routine waiting for one resumes on the game loop, so a
+/// slow or silent service never holds a frame.
+/// </summary>
+public sealed class Leaderboard : Component
+{
+    /// <summary>Written in place of the write code wherever a text could carry it into the log.</summary>
+    public const string HiddenWriteCode = "(write code)";
+
+    /// <summary>One line of the list: a player name exactly as the service sent it, and that player's score.</summary>
+#pragma warning disable CS8981 // The record's name is shared by every part of the game that handles the list.
+    public record struct highscore
+#pragma warning restore CS8981
+    {
+        public string username;
+        public int score;
+
+        public highscore(string _username, int _score)
+        {
+            username = _username;
+            score = _score;
+        }
+    }
+
+    /// <summary>Scene data: the service's address and codes, from the game's configuration.</summary>
+    public LeaderboardSettings? settings;
+
+    private string privateCode = "";
+    private string publicCode = "";
+    private string webCode = "";
+    private highscore[]? highscoresList;
+    private DisplayHighscores? highscoresDisplay;
+
+    /// <summary>The client the class-level operations use: always the one created last.</summary>
+    public static Leaderboard? instance;
+
+    protected override void Awake()
+    {
+        instance = this;
+        Entity.MarkSurvivesSceneLoad();
+        highscoresDisplay = GetComponent<DisplayHighscores>();
+        privateCode = settings?.WriteCode ?? "";
+        publicCode = settings?.ReadCode ?? "";
+        webCode = settings?.BaseUrl ?? "";
+    }
+
+    /// <summary>The list read last, in the order the service sent it; null until the first successful download.</summary>
+    public highscore[]? getHighscoresList() => highscoresList;
+
+    /// <summary>True once the live client holds a downloaded list, so a name can be checked against it.</summary>
+    public static bool hasHighscoresList() => instance.Exists() && instance!.highscoresList != null;
+
+    /// <summary>Uploads a score under a name through the live client; without one, nothing happens.</summary>
+    public static void addNewHighscore(string username, int score)
+    {
+        if (!instance.Exists()) return;
+        instance!.StartRoutine(instance.uploadNewHighscore(username, score));
+    }
+
+    /// <summary>
+    /// Writes "Available" = 1 when <paramref name="input"/> is a name on the last downloaded list (exact,
+    /// case-sensitive), 0 when it is not. Before the first list has arrived a name cannot be known to be free,
+    /// so it counts as taken; without a live client there is no store to write to and nothing happens.
+    /// </summary>
+    public static void checkNameAvailability(string input)
+    {
+        if (!instance.Exists()) return;
+        var list = instance!.highscoresList;
+        var taken = list == null || Array.Exists(list, record => string.Equals(record.username, input, StringComparison.Ordinal));
+        instance.Settings.SetInt(SavedKeys.Available, taken ? 1 : 0);
+    }
+
+    /// <summary>Starts a download of the list; its result goes to the display.</summary>
+    public void downloadHighscores() => StartRoutine(nameof(downloadHighscoresFromDatabase));
+
+    /// <summary>The upload routine for one pair, not yet started.</summary>
+    public IEnumerator uploadNewHighscore(string username, int score)
+    {
+        var request = Engine.Http.Get(webCode + privateCode + "/add/" + escapeName(username) + "/" + score.ToString(CultureInfo.InvariantCulture));
+        yield return request;
+        if (string.IsNullOrEmpty(request.Error))
+        {
+            Log.Info("Upload Successful");
+            downloadHighscores();
+        }
+        else
+        {
+            Log.Error("Error Uploading" + hideWriteCode(request.Error));
+        }
+    }
+
+    /// <summary>The download routine, not yet started.</summary>
+    public IEnumerator downloadHighscoresFromDatabase()
+    {
+        var request = Engine.Http.Get(webCode + publicCode + "/pipe/");
+        yield return request;
+        if (!string.IsNullOrEmpty(request.Error))
+        {
+            Log.Error("Error Downloading" + hideWriteCode(request.Error));
+            yield break;
+        }
+        if (formatHighscores(request.Body ?? "") && highscoresDisplay.Exists())
+            highscoresDisplay!.onHighscoresDownloaded(highscoresList!);
+    }
+
+    /// <summary>
+    /// Reads a list response (lines of "name|score", further fields ignored) into a new list, logging each
+    /// record. A malformed record ends the reading there: the records before it stay, the places after it hold
+    /// empty records, and the result is false so the display keeps what it shows.
+    /// </summary>
+    public bool formatHighscores(string textStream)
+    {
+        var lines = textStream.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        highscoresList = new highscore[lines.Length];
+        Array.Fill(highscoresList, new highscore("", 0));
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var fields = lines[i].Split('|');
+            // NumberStyles.Integer: an optional sign, and blank, tab, LF, VT, FF and CR allowed on both sides.
+            if (fields.Length < 2 || !int.TryParse(fields[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var score))
+            {
+                Log.Error($"Error Reading Highscores: record {(i + 1).ToString(CultureInfo.InvariantCulture)} is not a name and a score");
+                return false;
+            }
+            highscoresList[i] = new highscore(fields[0], score);
+            Log.Info(hideWriteCode(fields[0] + ": " + score.ToString(CultureInfo.InvariantCulture)));
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Escapes a name for the add request, byte by byte over its UTF-8 form: a blank becomes "+", control
+    /// bytes, bytes above 126 and the reserved characters become "%" and two lower-case hex digits, and
+    /// letters, digits and ( ) * - . _ ~ stay as they are.
+    /// </summary>
+    public static string escapeName(string username)
+    {
+        var text = new StringBuilder(username.Length * 3);
+        foreach (var b in Encoding.UTF8.GetBytes(username))
+        {
+            if (b == ' ') text.Append('+');
+            else if (b < 32 || b > 126 || ReservedCharacters.Contains((char)b)) text.Append('%').Append(b.ToString("x2", CultureInfo.InvariantCulture));
+            else text.Append((char)b);
+        }
+        return text.ToString();
+    }
+
+    /// <summary>The printable characters that never travel as themselves inside a path piece.</summary>
+    private const string ReservedCharacters = "@&;:<>=?\"'/\\!#%+$,{}|^[]`";
+
+    /// <summary>The engine's error texts may echo the request URL, which carries the write code.</summary>
+    private string hideWriteCode(string text) =>
+        privateCode.Length == 0 ? text : text.Replace(privateCode, HiddenWriteCode, StringComparison.Ordinal);
+
+    internal static void ResetStatics() => instance = null;
+}
