@@ -90,7 +90,7 @@ public static class LeaderboardConfiguration
             foreach (var property in document.RootElement.EnumerateObject())
                 if (!UrlKeys.Concat(WriteCodeKeys).Concat(ReadCodeKeys).Contains(property.Name, StringComparer.OrdinalIgnoreCase))
                     throw new LeaderboardConfigurationException(
-                        $"{path} holds the unknown key \"{property.Name}\"; the keys are \"url\", \"writeCode\" (or \"privateCode\") and \"readCode\" (or \"publicCode\").");
+                        $"{path} holds the unknown key \"{SecretText.Url(property.Name)}\"; the keys are \"url\", \"writeCode\" (or \"privateCode\") and \"readCode\" (or \"publicCode\").");
             return new LeaderboardValues(Text(document, UrlKeys, path), Text(document, WriteCodeKeys, path), Text(document, ReadCodeKeys, path));
         }
         catch (JsonException ex)
@@ -148,7 +148,7 @@ public static class LeaderboardConfiguration
             throw new LeaderboardConfigurationException(
                 $"The leaderboard URL '{SecretText.Url(url)}' is not an http:// address such as http://scores.example.org:5057/lb/.");
         var withSlash = url.EndsWith('/') ? url : url + "/";
-        if (!uri.AbsolutePath.TrimEnd('/').EndsWith(BoardPath.TrimEnd('/'), StringComparison.Ordinal))
+        if (!uri.AbsolutePath.EndsWith(BoardPath, StringComparison.Ordinal) && !uri.AbsolutePath.EndsWith(BoardPath.TrimEnd('/'), StringComparison.Ordinal))
             throw new LeaderboardConfigurationException(
                 $"The leaderboard URL '{SecretText.Url(url)}' does not end in the board's path {BoardPath}: give the base address, such as http://scores.example.org:5057/lb/.");
         return withSlash;

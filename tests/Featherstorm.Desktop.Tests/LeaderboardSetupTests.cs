@@ -145,6 +145,7 @@ public sealed class LeaderboardSetupTests : IDisposable
     [InlineData("http://scores.test:5057")]
     [InlineData("http://scores.test/leaderboard/")]
     [InlineData("http://scores.test/flb/")]
+    [InlineData("http://scores.test/lb//")]
     [InlineData("http://scores.test/lb/" + WriteA + "/")]
     [InlineData("http://scores.test/lb/" + WriteA + "/add/Ann/5")]
     [InlineData("http://scores.test/lb/" + ReadA + "/pipe/")]

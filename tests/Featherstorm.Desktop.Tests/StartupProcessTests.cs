@@ -186,12 +186,14 @@ public sealed class StartupProcessTests : IDisposable
     [LinuxFact]
     public void A_settings_save_syncs_the_folder_after_the_rename()
     {
-        if (!File.Exists("/usr/bin/strace")) Assert.Fail("strace is needed (apt-get install strace); .ci/run installs it");
+        var strace = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(folder => Path.Combine(folder, "strace")).FirstOrDefault(File.Exists);
+        Assert.True(strace != null, "strace is needed to watch the game's file calls (apt-get install strace; .ci/run installs it)");
         var data = Sub("data");
         var trace = Path.Combine(folder, "trace.txt");
 
         var result = GameProcess.Run(["--headless", "--autoplay", "--minutes", "0.5", "--seed", "3", "--data-dir", data], NoDisplay,
-            runUnder: ["strace", "-f", "-e", "trace=openat,rename,renameat,renameat2,fsync", "-o", trace]);
+            runUnder: [strace!, "-f", "-e", "trace=openat,rename,renameat,renameat2,fsync", "-o", trace]);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         var lines = File.ReadAllLines(trace);
