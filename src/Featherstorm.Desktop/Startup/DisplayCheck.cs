@@ -45,6 +45,8 @@ internal static partial class DisplayCheck
     {
         try
         {
+            // Before any other Xlib call, as Xlib asks of a program with threads (GLFW calls it again, harmlessly).
+            _ = XInitThreads();
             var connection = XOpenDisplay(display);
             if (connection == IntPtr.Zero) return DisplayProbe.NoServer;
             _ = XCloseDisplay(connection);
@@ -55,6 +57,9 @@ internal static partial class DisplayCheck
             return DisplayProbe.NoXlib;
         }
     }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);
