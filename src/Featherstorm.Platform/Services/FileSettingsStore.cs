@@ -68,7 +68,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         // A named pipe would block an ordinary open until something writes to it, hanging the start.
         using var stream = UnixFiles.OpenForReading(path);
         if (stream == null) return null;
-        if (!stream.CanSeek) throw new FormatException("it is not a regular file (a named pipe, socket or device)");
+        if (!stream.CanSeek) throw new FormatException("it is a named pipe, socket or device, not a regular file");
         using var copy = new MemoryStream();
         stream.CopyTo(copy);
         return copy.ToArray();
