@@ -11,6 +11,7 @@ internal sealed class DataFolderLockException(string message, bool InUse) : Exce
 /// come back from the other). The lock is an exclusive lock on <see cref="FileName"/> in the folder
 /// (flock on Linux and macOS, a sharing lock on Windows), held for the whole run. The system drops it when
 /// the process ends, however it ends, so a crash never leaves the folder locked. The file itself stays.
+/// It is .NET's own sharing lock, so DOTNET_SYSTEM_IO_DISABLEFILELOCKING=1 turns it off.
 /// </summary>
 internal sealed class DataFolderLock : IDisposable
 {
