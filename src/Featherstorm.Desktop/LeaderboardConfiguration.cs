@@ -9,8 +9,8 @@ public sealed record LeaderboardValues(string? Url, string? WriteCode, string? R
 {
     public static readonly LeaderboardValues None = new(null, null, null);
 
-    /// <summary>Describes the values without the write code.</summary>
-    public override string ToString() => $"LeaderboardValues {{ Url = {Url}, ReadCode = {ReadCode}, WriteCode = {(WriteCode == null ? "(none)" : "(hidden)")} }}";
+    /// <summary>Describes the values without the write code (nor a code or password pasted into the address).</summary>
+    public override string ToString() => $"LeaderboardValues {{ Url = {(Url == null ? null : SecretText.Url(Url))}, ReadCode = {ReadCode}, WriteCode = {(WriteCode == null ? "(none)" : "(hidden)")} }}";
 }
 
 /// <summary>The leaderboard settings are given but not usable; the message names the fault, never the write code.</summary>

@@ -175,6 +175,16 @@ public sealed class LeaderboardSetupTests : IDisposable
         Assert.Equal(quoted, SecretText.Url(url));
 
     [Fact]
+    public void Launch_options_print_without_a_code_even_one_pasted_into_the_address()
+    {
+        var options = new Startup.LaunchOptions { Leaderboard = new LeaderboardValues("http://scores.test/lb/" + WriteB + "/add/Ann/5", WriteA, ReadA) };
+
+        Assert.DoesNotContain(WriteA, options.ToString());
+        Assert.DoesNotContain(WriteB, options.ToString());
+        Assert.Contains("scores.test/lb/", options.ToString());
+    }
+
+    [Fact]
     public async Task A_remote_board_is_logged_without_the_password_in_its_address()
     {
         var log = new MemoryLog();
