@@ -32,6 +32,10 @@ public sealed class LeaderboardSetup : IAsyncDisposable, IDisposable
     /// start (say, a damaged codes file) is logged and leaves the game without a leaderboard rather than
     /// without a game.
     /// </summary>
+    /// <param name="flags">The values given on the command line.</param>
+    /// <param name="dataFolder">Where the local service keeps its scores and codes (and a leaderboard.json is looked for).</param>
+    /// <param name="log">The game's log.</param>
+    /// <param name="environment">Reads the environment variables; the process's own when null.</param>
     /// <param name="fileFolder">The one folder searched for leaderboard.json (tests); null searches the working folder, the data folder and the program's folder.</param>
     /// <exception cref="LeaderboardConfigurationException">The configured settings are incomplete or malformed.</exception>
     public static async Task<LeaderboardSetup> StartAsync(LeaderboardValues flags, string dataFolder, ILog log,
@@ -67,6 +71,9 @@ public sealed class LeaderboardSetup : IAsyncDisposable, IDisposable
     /// <see cref="Start"/>, or, when the configured settings are unusable, logs what is wrong and returns null:
     /// the host then stops rather than quietly playing on a board the player did not ask for.
     /// </summary>
+    /// <param name="flags">The values given on the command line.</param>
+    /// <param name="dataFolder">Where the local service keeps its scores and codes.</param>
+    /// <param name="log">The game's log.</param>
     /// <param name="refused">The message logged when the settings are refused (for the error screen).</param>
     public static LeaderboardSetup? StartOrExplain(LeaderboardValues flags, string dataFolder, ILog log, out string? refused)
     {

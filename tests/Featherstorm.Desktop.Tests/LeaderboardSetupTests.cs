@@ -1,4 +1,3 @@
-using Featherstorm.Desktop;
 using Featherstorm.Leaderboard;
 using Featherstorm.Platform;
 
@@ -96,7 +95,7 @@ public sealed class LeaderboardSetupTests : IDisposable
         var working = Directory.CreateDirectory(Path.Combine(programFolder, "working")).FullName;
         var data = Directory.CreateDirectory(Path.Combine(programFolder, "data")).FullName;
         string[] order = [working, data, programFolder];
-        void Write(string folder, string host) => File.WriteAllText(Path.Combine(folder, LeaderboardConfiguration.FileName),
+        static void Write(string folder, string host) => File.WriteAllText(Path.Combine(folder, LeaderboardConfiguration.FileName),
             $$"""{ "url": "http://{{host}}/lb/", "writeCode": "{{WriteA}}", "readCode": "{{ReadA}}" }""");
 
         Write(programFolder, "program.test");

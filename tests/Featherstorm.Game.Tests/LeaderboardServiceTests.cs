@@ -87,8 +87,6 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
         Assert.True(done(), "never happened: " + what);
     }
 
-    private int Count(string line) => log.Lines.Count(l => l.Text == line);
-
     [Fact]
     public void Escaped_names_and_any_score_travel_to_the_service_and_come_back_in_its_order()
     {

@@ -80,7 +80,7 @@ internal static class GameHost
         else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
-    /// <param name="noDisplay">Why no window can open (null when one can); told when the window would open.</param>
+    // noDisplay: why no window can open (null when one can); it is told when the window would open.
     private static int RunGame(LaunchOptions options, string dataFolder, SerilogLog log, string? noDisplay)
     {
         var seed = options.Seed ?? SeedFromClock();

@@ -1,9 +1,9 @@
 namespace Featherstorm.Desktop.Startup;
 
-/// <summary>Another copy of the game holds the data folder (<paramref name="InUse"/>), or it cannot be locked at all.</summary>
-internal sealed class DataFolderLockException(string message, bool InUse) : Exception(message)
+/// <summary>Another copy of the game holds the data folder (<paramref name="inUse"/>), or it cannot be locked at all.</summary>
+internal sealed class DataFolderLockException(string message, bool inUse) : Exception(message)
 {
-    public bool InUse { get; } = InUse;
+    public bool InUse { get; } = inUse;
 }
 
 /// <summary>
@@ -40,11 +40,11 @@ internal sealed class DataFolderLock : IDisposable
         {
             throw new DataFolderLockException(
                 $"Featherstorm is already running with the data folder {folder}. Close that copy first, " +
-                "or start this one with its own folder (--data-dir DIR).", InUse: true);
+                "or start this one with its own folder (--data-dir DIR).", inUse: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new DataFolderLockException($"Cannot lock the data folder {folder} ({ex.Message}).", InUse: false);
+            throw new DataFolderLockException($"Cannot lock the data folder {folder} ({ex.Message}).", inUse: false);
         }
     }
 

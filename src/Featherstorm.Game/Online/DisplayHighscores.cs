@@ -45,7 +45,7 @@ public sealed class DisplayHighscores : Component
     {
         while (true)
         {
-            if (leaderboardManager.Exists()) leaderboardManager!.downloadHighscores();
+            if (leaderboardManager.Exists()) leaderboardManager.downloadHighscores();
             yield return Wait.Seconds(RefreshInterval);
         }
     }

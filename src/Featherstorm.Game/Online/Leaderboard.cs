@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Featherstorm.Game.Progress;
@@ -20,6 +21,8 @@ public sealed class Leaderboard : Component
 
     /// <summary>One line of the list: a player name exactly as the service sent it, and that player's score.</summary>
 #pragma warning disable CS8981 // The record's name is shared by every part of the game that handles the list.
+    [SuppressMessage("Style", "IDE1006", Justification = "The record and its constructor's arguments keep the names the game uses for them.")]
+    [SuppressMessage("Naming", "CA1707", Justification = "The constructor's arguments keep the names the game uses for them.")]
     public record struct highscore
 #pragma warning restore CS8981
     {
@@ -59,13 +62,13 @@ public sealed class Leaderboard : Component
     public highscore[]? getHighscoresList() => highscoresList;
 
     /// <summary>True once the live client holds a downloaded list, so a name can be checked against it.</summary>
-    public static bool hasHighscoresList() => instance.Exists() && instance!.highscoresList != null;
+    public static bool hasHighscoresList() => instance.Exists() && instance.highscoresList != null;
 
     /// <summary>Uploads a score under a name through the live client; without one, nothing happens.</summary>
     public static void addNewHighscore(string username, int score)
     {
         if (!instance.Exists()) return;
-        instance!.StartRoutine(instance.uploadNewHighscore(username, score));
+        instance.StartRoutine(instance.uploadNewHighscore(username, score));
     }
 
     /// <summary>
@@ -76,7 +79,7 @@ public sealed class Leaderboard : Component
     public static void checkNameAvailability(string input)
     {
         if (!instance.Exists()) return;
-        var list = instance!.highscoresList;
+        var list = instance.highscoresList;
         var taken = list == null || Array.Exists(list, record => string.Equals(record.username, input, StringComparison.Ordinal));
         instance.Settings.SetInt(SavedKeys.Available, taken ? 1 : 0);
     }
@@ -111,7 +114,7 @@ public sealed class Leaderboard : Component
             yield break;
         }
         if (formatHighscores(request.Body ?? "") && highscoresDisplay.Exists())
-            highscoresDisplay!.onHighscoresDownloaded(highscoresList!);
+            highscoresDisplay.onHighscoresDownloaded(highscoresList!);
     }
 
     /// <summary>

@@ -62,7 +62,7 @@ public sealed class RoutineRunner
         return routine;
     }
 
-    internal void StopAll(Component owner)
+    internal static void StopAll(Component owner)
     {
         if (owner.Routines == null) return;
         var owned = owner.Routines.ToArray();
