@@ -145,6 +145,7 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Equal(FilePath + ".corrupt-20261224073000", backups[0]);
         Assert.Equal(new[] { "first damage", "second damage", "third damage" }, backups.Select(File.ReadAllText));
         Assert.Equal("older backup", File.ReadAllText(FilePath + ".corrupt-20261224073000-2"));
+    }
 
     [Theory]
     [InlineData("{\"ints\": {\"Stars\": 40, \"options.volume\": \"loud\"}, \"strings\": {\"Name\": \"Ace\"}}")]

@@ -42,6 +42,8 @@ public sealed partial class GameScene
         scene.WireRunEnd();
         scene.WireAds();
         scene.WireMenus();
+        scene.WireMusic();
+        scene.WireHud();
         return scene;
     }
 
@@ -66,4 +68,6 @@ public sealed partial class GameScene
     private partial void WireRunEnd();
     private partial void WireAds();
     private partial void WireMenus();
+    private partial void WireMusic();
+    private partial void WireHud();
 }
