@@ -190,24 +190,29 @@ public sealed class StartupProcessTests : IDisposable
             .Select(folder => Path.Combine(folder, "strace")).FirstOrDefault(File.Exists);
         Assert.True(strace != null, "strace is needed to watch the game's file calls (apt-get install strace; .ci/run installs it)");
         var data = Sub("data");
-        var trace = Path.Combine(folder, "trace.txt");
+        var trace = Path.Combine(Sub("trace"), "calls");
 
+        // -ff: one file per thread, so no call is split around another thread's.
         var result = GameProcess.Run(["--headless", "--autoplay", "--minutes", "0.5", "--seed", "3", "--data-dir", data], NoDisplay,
-            runUnder: [strace!, "-f", "-e", "trace=openat,rename,renameat,renameat2,fsync", "-o", trace]);
+            runUnder: [strace!, "-ff", "-e", "trace=openat,rename,renameat,renameat2,fsync", "-o", trace]);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
-        var lines = File.ReadAllLines(trace);
         var settings = Path.Combine(data, "settings.json");
-        var renames = lines.Select((line, at) => (line, at)).Where(l => l.line.Contains($"\"{settings}.tmp\", \"{settings}\"")).ToList();
-        Assert.NotEmpty(renames);
-        foreach (var (line, at) in renames)
+        var saves = 0;
+        foreach (var threadFile in Directory.GetFiles(Path.GetDirectoryName(trace)!))
         {
-            var thread = line.Split(' ', 2)[0];
-            var own = lines.Skip(at + 1).Where(l => l.StartsWith(thread + " ", StringComparison.Ordinal)).Take(6).ToList();
-            var opened = own.Select(l => Regex.Match(l, $"openat\\(AT_FDCWD, \"{Regex.Escape(data)}\", O_RDONLY[^)]*\\) = (\\d+)")).FirstOrDefault(m => m.Success);
-            Assert.True(opened != null, $"the folder was not opened after the rename:\n{string.Join('\n', own)}");
-            Assert.Contains(own, l => l.Contains($"fsync({opened!.Groups[1].Value}", StringComparison.Ordinal));
+            var lines = File.ReadAllLines(threadFile);
+            for (var at = 0; at < lines.Length; at++)
+            {
+                if (!lines[at].Contains($"\"{settings}.tmp\", \"{settings}\"", StringComparison.Ordinal)) continue;
+                saves++;
+                var next = lines.Skip(at + 1).Take(4).ToList();
+                var opened = next.Select(l => Regex.Match(l, $"openat\\(AT_FDCWD, \"{Regex.Escape(data)}\", O_RDONLY[^)]*\\) = (\\d+)")).FirstOrDefault(m => m.Success);
+                Assert.True(opened != null, $"the folder was not opened after the rename:\n{string.Join('\n', next)}");
+                Assert.Contains(next, l => l.StartsWith($"fsync({opened!.Groups[1].Value})", StringComparison.Ordinal));
+            }
         }
+        Assert.True(saves > 0, "the run saved no settings");
     }
 
     /// <summary>A copy of the game left running while the test goes on; killed at the end whatever happens.</summary>
