@@ -6,6 +6,7 @@ using Featherstorm.Game;
 using Featherstorm.Game.Ads.House;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Options;
+using Featherstorm.Game.Replays;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Desktop.Hosting;
@@ -15,6 +16,8 @@ internal static class GameHost
 {
     public static int Run(LaunchOptions options)
     {
+        // A replay check needs no data folder, log file or board: it plays the file's run in memory and prints.
+        if (options.ReplayPath != null) return ReplayCheck.Run(options.ReplayPath, Console.Out, Console.Error);
         // Tried first, since without a display no window can show any other problem; it is told when a window would open.
         var noDisplay = options.Headless ? null : DisplayCheck.Problem();
         DataFolderChoice folder;
@@ -118,7 +121,14 @@ internal static class GameHost
         var windowStart = WindowKeeper.ReadStart(options, engine.Settings);
         var building = Task.Run(() =>
         {
-            var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Leaderboard = leaderboard.Settings, LeaderboardStarting = leaderboard.Ready, AdsAlwaysFail = options.AdsFail });
+            var content = FeatherstormGame.Install(engine, new GameConfig
+            {
+                Version = LaunchCommand.Version,
+                Leaderboard = leaderboard.Settings,
+                LeaderboardStarting = leaderboard.Ready,
+                AdsAlwaysFail = options.AdsFail,
+                Replays = new ReplayLibrary(Path.Combine(dataFolder, "replays")),
+            });
             engine.Ads = HouseVideoService.ForGame(engine, content);
             // The flags hold for this run only; the saved choices stay as the player left them.
             engine.Audio.SessionMuted = options.Mute;
@@ -150,7 +160,7 @@ internal static class GameHost
             ? new AutoplayRun(engine, soakLog, seed, Path.Combine(dataFolder, "settings.json"), dataFolder, steady: options.StartScore != null)
             : null;
         // The surfaces wrap each other and dispose inwards; the window is closed by the innermost.
-        IFrameSurface surface = window != null ? new BenchFirstFrame(window, log) : new HeadlessSurface();
+        IFrameSurface surface = window != null ? new BenchFirstFrame(new ReplayWatching(window, log, dataFolder), log) : new HeadlessSurface();
         // The game's own leaderboard starts once the first frame is on screen; the menu shows "Fetching..." till then.
         surface = new AfterFirstFrame(surface, leaderboard.StartInBackground);
         if (autoplay != null) surface = autoplay.Wrap(surface);
