@@ -39,13 +39,13 @@ public sealed class LeaderboardSetup : IAsyncDisposable, IDisposable
         if (remote != null)
         {
             log.Info($"Leaderboard: {remote.BaseUrl}");
-            return new LeaderboardSetup(remote, null);
+            return new LeaderboardSetup(Paced(remote), null);
         }
         try
         {
             var local = await LeaderboardServer.StartAsync(LeaderboardServerOptions.ForDataFolder(dataFolder, new LeaderboardLogBridge(log))).ConfigureAwait(false);
             log.Info($"Leaderboard: this computer's own at {local.BaseAddress} (scores in {local.DatabasePath})");
-            return new LeaderboardSetup(new LeaderboardSettings(local.BaseAddress.ToString(), local.PrivateCode, local.PublicCode), local);
+            return new LeaderboardSetup(Paced(new LeaderboardSettings(local.BaseAddress.ToString(), local.PrivateCode, local.PublicCode)), local);
         }
         catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
         {
@@ -54,6 +54,10 @@ public sealed class LeaderboardSetup : IAsyncDisposable, IDisposable
             return new LeaderboardSetup(null, null);
         }
     }
+
+    /// <summary>The client paces its requests by the real clock, also when a headless run races through game time.</summary>
+    private static LeaderboardSettings Paced(LeaderboardSettings settings) =>
+        new(settings.BaseUrl, settings.WriteCode, settings.ReadCode) { WallClock = TimeProvider.System };
 
     /// <summary><see cref="StartAsync"/> for a host that starts up synchronously.</summary>
     public static LeaderboardSetup Start(LeaderboardValues flags, string dataFolder, ILog log) =>

@@ -70,7 +70,7 @@ internal static class GameHost
         log.Info($"Scene {options.Scene} ({engine.CurrentSceneName}) loaded with seed {seed}.");
 
         var autoplay = soakLog != null
-            ? new AutoplayRun(engine, soakLog, seed, Path.Combine(dataFolder, "settings.json"), dataFolder, steady: options.StartScore != null)
+            ? new AutoplayRun(engine, soakLog, seed, Path.Combine(dataFolder, "settings.json"), dataFolder, steady: options.StartScore != null, leaderboard.Settings)
             : null;
         var window = options.Headless ? null : new GameWindow(options, dataFolder, log);
         // The surfaces wrap each other and dispose inwards; the window is closed by the innermost.

@@ -5,7 +5,7 @@ namespace Featherstorm.Desktop.Soak;
 /// <summary>
 /// The game's log during an autoplay run: every line goes on to the real log, and the error lines are counted.
 /// The expected ones (the online leaderboard or the rewarded video failing, which the game reports and then
-/// ignores) are counted apart; any other error line, above all an exception caught in a component or a routine,
+/// ignores) are counted apart; any other error line, a board's "429 Too Many Requests" included, above all an exception caught in a component or a routine,
 /// breaks the run. Lines may come from the leaderboard service's threads, hence the lock.
 /// </summary>
 internal sealed class SoakLog(ILog inner) : ILog
@@ -36,12 +36,18 @@ internal sealed class SoakLog(ILog inner) : ILog
         }
     }
 
+    /// <summary>
+    /// A service failure the game reports and carries on from; but never a "429 Too Many Requests": the game
+    /// must pace itself so that no board turns it away, and its own built-in board never does.
+    /// </summary>
     public static bool IsExpected(string line)
     {
         foreach (var prefix in ExpectedErrors)
-            if (line.StartsWith(prefix, StringComparison.Ordinal)) return true;
+            if (line.StartsWith(prefix, StringComparison.Ordinal)) return !IsTooManyRequests(line[prefix.Length..]);
         return false;
     }
+
+    private static bool IsTooManyRequests(string error) => error.StartsWith("429", StringComparison.Ordinal);
 
     /// <summary>The engine's wording for an exception it caught: "X on 'name' failed: ..." and "A routine of X on 'name' failed: ...".</summary>
     public static bool IsCaughtException(string line) => line.Contains(" failed: ", StringComparison.Ordinal) && line.Contains("Exception", StringComparison.Ordinal);
@@ -63,6 +69,8 @@ internal sealed class SoakLog(ILog inner) : ILog
 
     /// <summary>Writes a line at error level without counting it (the soak's own reports).</summary>
     public void Report(string message) => inner.Error(message);
+
+    public void Debug(string message) => inner.Debug(message);
 
     public void Info(string message) => inner.Info(message);
 

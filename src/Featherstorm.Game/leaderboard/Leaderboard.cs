@@ -35,11 +35,29 @@ public sealed class Leaderboard : Component
     /// <summary>Scene data: the service's address and codes, from the game's configuration.</summary>
     public LeaderboardSettings? settings;
 
+    /// <summary>Real time between two uploads at least, where game time runs faster (see <see cref="WallPacer"/>).</summary>
+    public static readonly TimeSpan UploadGap = TimeSpan.FromSeconds(1);
+
+    /// <summary>Real time between two refreshes at least; the display also waits 30 s of game time.</summary>
+    public static readonly TimeSpan RefreshGap = TimeSpan.FromSeconds(30);
+
     private string privateCode = "";
     private string publicCode = "";
     private string webCode = "";
     private highscore[]? highscoresList;
     private DisplayHighscores? highscoresDisplay;
+
+    // Uploads: the pair not yet accepted by the board (the latest asked for), and whether a routine is sending it.
+    private highscore? pendingUpload;
+    private bool uploading;
+    private WallPacer uploadPacer = new(null, UploadGap);
+    private WallPacer refreshPacer = new(null, RefreshGap);
+
+    // Downloads are numbered as they start; an answer older than the list applied last is dropped.
+    private long downloadsStarted;
+    private long lastAppliedDownload;
+    private int downloadsInFlight;
+    private bool lastDownloadFailed;
 
     /// <summary>The client the class-level operations use: always the one created last.</summary>
     public static Leaderboard? instance;
@@ -52,6 +70,8 @@ public sealed class Leaderboard : Component
         privateCode = settings?.WriteCode ?? "";
         publicCode = settings?.ReadCode ?? "";
         webCode = settings?.BaseUrl ?? "";
+        uploadPacer = new WallPacer(settings?.WallClock, UploadGap);
+        refreshPacer = new WallPacer(settings?.WallClock, RefreshGap);
     }
 
     /// <summary>The list read last, in the order the service sent it; null until the first successful download.</summary>
@@ -60,11 +80,35 @@ public sealed class Leaderboard : Component
     /// <summary>True once the live client holds a downloaded list, so a name can be checked against it.</summary>
     public static bool hasHighscoresList() => instance.Exists() && instance!.highscoresList != null;
 
-    /// <summary>Uploads a score under a name through the live client; without one, nothing happens.</summary>
+    /// <summary>
+    /// True when the live client has no list and its latest download failed: the board cannot be reached (or
+    /// answers nonsense), as opposed to a first list that is still on its way.
+    /// </summary>
+    public static bool isBoardUnreachable() => instance.Exists() && instance!.highscoresList == null && instance.lastDownloadFailed;
+
+    /// <summary>The pair waiting for the board to accept it, if any.</summary>
+    public highscore? getPendingUpload() => pendingUpload;
+
+    /// <summary>An upload or a download is under way.</summary>
+    public bool isBusy => uploading || downloadsInFlight > 0;
+
+    /// <summary>
+    /// Uploads a score under a name through the live client; without one, nothing happens. The pair stays
+    /// pending until the board accepts it: an upload that fails is made again at each refresh. While one is
+    /// out, a newer pair replaces the waiting one, so the board always ends up with the latest.
+    /// </summary>
     public static void addNewHighscore(string username, int score)
     {
         if (!instance.Exists()) return;
-        instance!.StartRoutine(instance.uploadNewHighscore(username, score));
+        instance!.pendingUpload = new highscore(username, score);
+        instance.retryPendingUpload();
+    }
+
+    /// <summary>Sends the pending pair again, unless an upload is already under way.</summary>
+    public void retryPendingUpload()
+    {
+        if (pendingUpload == null || uploading) return;
+        StartRoutine(uploadPending());
     }
 
     /// <summary>
@@ -80,21 +124,63 @@ public sealed class Leaderboard : Component
         instance.Settings.SetInt(SavedKeys.Available, taken ? 1 : 0);
     }
 
+    /// <summary>The periodic refresh: a pending upload is sent again, and a fresh list fetched.</summary>
+    public void refresh()
+    {
+        refreshPacer.Mark();
+        retryPendingUpload();
+        downloadHighscores();
+    }
+
+    /// <summary>Real time has caught up with the last refresh, so the next may go.</summary>
+    public bool isRefreshDue => refreshPacer.Ready;
+
+    /// <summary>A wait that ends once <see cref="isRefreshDue"/>.</summary>
+    public Wait refreshTurn() => refreshPacer.Turn();
+
     /// <summary>Starts a download of the list; its result goes to the display.</summary>
     public void downloadHighscores() => StartRoutine(nameof(downloadHighscoresFromDatabase));
 
-    /// <summary>The upload routine for one pair, not yet started.</summary>
+    /// <summary>Starts a download unless one is already out (a player asking again while the board is silent).</summary>
+    public void downloadUnlessUnderway()
+    {
+        if (downloadsInFlight == 0) downloadHighscores();
+    }
+
+    /// <summary>Sends the pending pair until the board has accepted it, or until an attempt fails (the next refresh tries again).</summary>
+    private IEnumerator uploadPending()
+    {
+        uploading = true;
+        while (pendingUpload is { } next)
+        {
+            if (!uploadPacer.Ready) yield return uploadPacer.Turn();
+            next = pendingUpload ?? next;
+            uploadPacer.Mark();
+            yield return uploadNewHighscore(next.username, next.score);
+            if (pendingUpload == next) break; // failed: still pending
+        }
+        uploading = false;
+    }
+
+    /// <summary>
+    /// The upload routine for one pair, not yet started. When the board accepts it, the pair stops being
+    /// pending (unless a newer one came meanwhile) and a fresh list is fetched. A 400 answer is the board's
+    /// refusal of this pair for good (a name or score it will never take), so the pair is dropped too.
+    /// </summary>
     public IEnumerator uploadNewHighscore(string username, int score)
     {
+        var sent = new highscore(username, score);
         var request = Engine.Http.Get(webCode + privateCode + "/add/" + escapeName(username) + "/" + score.ToString(CultureInfo.InvariantCulture));
         yield return request;
         if (string.IsNullOrEmpty(request.Error))
         {
+            if (pendingUpload == sent) pendingUpload = null;
             Log.Info("Upload Successful");
             downloadHighscores();
         }
         else
         {
+            if (pendingUpload == sent && request.Error.StartsWith("400 ", StringComparison.Ordinal)) pendingUpload = null;
             Log.Error("Error Uploading" + hideWriteCode(request.Error));
         }
     }
@@ -102,39 +188,48 @@ public sealed class Leaderboard : Component
     /// <summary>The download routine, not yet started.</summary>
     public IEnumerator downloadHighscoresFromDatabase()
     {
+        var number = ++downloadsStarted;
+        downloadsInFlight++;
         var request = Engine.Http.Get(webCode + publicCode + "/pipe/");
         yield return request;
+        downloadsInFlight--;
+        if (number < lastAppliedDownload)
+        {
+            Log.Debug("An older list answer came after a newer one and was dropped");
+            yield break;
+        }
         if (!string.IsNullOrEmpty(request.Error))
         {
+            lastDownloadFailed = true;
             Log.Error("Error Downloading" + hideWriteCode(request.Error));
             yield break;
         }
-        if (formatHighscores(request.Body ?? "") && highscoresDisplay.Exists())
-            highscoresDisplay!.onHighscoresDownloaded(highscoresList!);
+        if (!formatHighscores(request.Body ?? ""))
+        {
+            lastDownloadFailed = true;
+            yield break;
+        }
+        lastDownloadFailed = false;
+        lastAppliedDownload = number;
+        if (highscoresDisplay.Exists()) highscoresDisplay!.onHighscoresDownloaded(highscoresList!);
     }
 
     /// <summary>
-    /// Reads a list response (lines of "name|score", further fields ignored) into a new list, logging each
-    /// record. A malformed record ends the reading there: the records before it stay, the places after it hold
-    /// empty records, and the result is false so the display keeps what it shows.
+    /// Reads a list answer (see <see cref="HighscoreList"/>). Only a wholly valid answer replaces the list: a
+    /// malformed one (an error page, say) is logged and the list read before stays, so a taken name never looks
+    /// free. One summary line is logged, and each record at debug level. The result says whether the list was replaced.
     /// </summary>
     public bool formatHighscores(string textStream)
     {
-        var lines = textStream.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        highscoresList = new highscore[lines.Length];
-        Array.Fill(highscoresList, new highscore("", 0));
-        for (var i = 0; i < lines.Length; i++)
+        var records = HighscoreList.TryParse(textStream, out var problem);
+        if (records == null)
         {
-            var fields = lines[i].Split('|');
-            // NumberStyles.Integer: an optional sign, and blank, tab, LF, VT, FF and CR allowed on both sides.
-            if (fields.Length < 2 || !int.TryParse(fields[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var score))
-            {
-                Log.Error($"Error Reading Highscores: record {(i + 1).ToString(CultureInfo.InvariantCulture)} is not a name and a score");
-                return false;
-            }
-            highscoresList[i] = new highscore(fields[0], score);
-            Log.Info(hideWriteCode(fields[0] + ": " + score.ToString(CultureInfo.InvariantCulture)));
+            Log.Error("Error Reading Highscores: " + problem);
+            return false;
         }
+        highscoresList = records;
+        foreach (var record in records) Log.Debug(hideWriteCode(record.username + ": " + record.score.ToString(CultureInfo.InvariantCulture)));
+        Log.Info("Download Successful: " + records.Length.ToString(CultureInfo.InvariantCulture) + (records.Length == 1 ? " record" : " records"));
         return true;
     }
 
