@@ -134,6 +134,9 @@ public sealed class FakeHttpClient : IHttpClient
 
     private readonly List<HttpRequest> pending = new();
 
+    /// <summary>The requests not yet answered, oldest first; a test may complete any of them itself.</summary>
+    public IReadOnlyList<HttpRequest> Pending => pending;
+
     public HttpRequest Get(string url)
     {
         Requests.Add(url);
