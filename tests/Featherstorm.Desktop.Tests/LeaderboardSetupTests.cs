@@ -118,6 +118,25 @@ public sealed class LeaderboardSetupTests : IDisposable
     }
 
     [Fact]
+    public async Task The_games_own_board_never_turns_the_game_away_and_both_kinds_of_board_are_paced_by_the_real_clock()
+    {
+        await using var setup = await LeaderboardSetup.StartAsync(LeaderboardValues.None, Path.Combine(programFolder, "data"), new MemoryLog(), _ => null, programFolder);
+        var settings = setup.Settings!;
+        using var client = new HttpClient();
+        // Far more than any client may send to a public board in a window of the service's rate limit.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 200).Select(i => client.GetAsync(settings.BaseUrl + settings.ReadCode + "/pipe/")));
+        Assert.All(answers, answer => Assert.Equal(System.Net.HttpStatusCode.OK, answer.StatusCode));
+        Assert.Same(TimeProvider.System, settings.WallClock);
+
+        environment[LeaderboardConfiguration.UrlVariable] = "http://scores.test/lb/";
+        environment[LeaderboardConfiguration.WriteCodeVariable] = WriteA;
+        environment[LeaderboardConfiguration.ReadCodeVariable] = ReadA;
+        await using var remote = await LeaderboardSetup.StartAsync(LeaderboardValues.None, Path.Combine(programFolder, "data2"), new MemoryLog(),
+            name => environment.GetValueOrDefault(name), programFolder);
+        Assert.Same(TimeProvider.System, remote.Settings!.WallClock);
+    }
+
+    [Fact]
     public async Task A_configured_service_is_used_as_given_and_nothing_runs_locally()
     {
         var log = new MemoryLog();

@@ -22,12 +22,14 @@ public static class HighscoreList
         problem = null;
         var records = new List<Leaderboard.highscore>();
         var rest = text.AsSpan();
-        while (!rest.IsEmpty && records.Count < maxRecords)
+        while (records.Count < maxRecords)
         {
+            var start = rest.IndexOfAnyExcept('\n'); // empty pieces are dropped, a run of them at once
+            if (start < 0) break;
+            rest = rest[start..];
             var end = rest.IndexOf('\n');
             var piece = end < 0 ? rest : rest[..end];
             rest = end < 0 ? ReadOnlySpan<char>.Empty : rest[(end + 1)..];
-            if (piece.IsEmpty) continue;
             if (!TryParseRecord(piece, out var record))
             {
                 problem = $"record {(records.Count + 1).ToString(CultureInfo.InvariantCulture)} is not a name and a score";
