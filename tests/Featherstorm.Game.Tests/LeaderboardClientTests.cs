@@ -282,6 +282,15 @@ public class LeaderboardClientTests
         Assert.Equal(listsBefore + 1, Lists()); // the refresh that was due in game time goes once real time allows
         rig.World.Seconds(95f);
         Assert.Equal(listsBefore + 1, Lists());
+
+        rig.Client.retryDownload(); // a player's tries: one download per gap, however fast they press
+        rig.Client.retryDownload();
+        clock.Advance(Leaderboard.RetryGap / 2);
+        rig.Client.retryDownload();
+        Assert.Equal(listsBefore + 2, Lists());
+        clock.Advance(Leaderboard.RetryGap / 2);
+        rig.Client.retryDownload();
+        Assert.Equal(listsBefore + 3, Lists());
     }
 
     [Theory]

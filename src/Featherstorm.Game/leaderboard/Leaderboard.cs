@@ -38,6 +38,9 @@ public sealed class Leaderboard : Component
     /// <summary>Real time between two uploads at least, where game time runs faster (see <see cref="WallPacer"/>).</summary>
     public static readonly TimeSpan UploadGap = TimeSpan.FromSeconds(1);
 
+    /// <summary>Real time between two downloads a player's tries ask for, at least.</summary>
+    public static readonly TimeSpan RetryGap = TimeSpan.FromSeconds(2);
+
     /// <summary>Real time between two refreshes at least; the display also waits 30 s of game time.</summary>
     public static readonly TimeSpan RefreshGap = TimeSpan.FromSeconds(30);
 
@@ -52,6 +55,7 @@ public sealed class Leaderboard : Component
     private bool uploading;
     private WallPacer uploadPacer = new(null, UploadGap);
     private WallPacer refreshPacer = new(null, RefreshGap);
+    private WallPacer retryPacer = new(null, RetryGap);
 
     // Downloads are numbered as they start; an answer older than the list applied last is dropped.
     private long downloadsStarted;
@@ -72,6 +76,7 @@ public sealed class Leaderboard : Component
         webCode = settings?.BaseUrl ?? "";
         uploadPacer = new WallPacer(settings?.WallClock, UploadGap);
         refreshPacer = new WallPacer(settings?.WallClock, RefreshGap);
+        retryPacer = new WallPacer(settings?.WallClock, RetryGap);
     }
 
     /// <summary>The list read last, in the order the service sent it; null until the first successful download.</summary>
@@ -141,10 +146,15 @@ public sealed class Leaderboard : Component
     /// <summary>Starts a download of the list; its result goes to the display.</summary>
     public void downloadHighscores() => StartRoutine(nameof(downloadHighscoresFromDatabase));
 
-    /// <summary>Starts a download unless one is already out (a player asking again while the board is silent).</summary>
-    public void downloadUnlessUnderway()
+    /// <summary>
+    /// A player asks again while the board is silent: a download starts, unless one is already out or the last
+    /// such try was less than <see cref="RetryGap"/> of real time ago.
+    /// </summary>
+    public void retryDownload()
     {
-        if (downloadsInFlight == 0) downloadHighscores();
+        if (downloadsInFlight > 0 || !retryPacer.Ready) return;
+        retryPacer.Mark();
+        downloadHighscores();
     }
 
     /// <summary>Sends the pending pair until the board has accepted it, or until an attempt fails (the next refresh tries again).</summary>

@@ -70,7 +70,7 @@ public sealed class NameTransfer : Component
             if (Leaderboard.isBoardUnreachable())
             {
                 refuse(unreachableText);
-                Leaderboard.instance!.downloadUnlessUnderway();
+                Leaderboard.instance!.retryDownload();
             }
             else
             {
