@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Featherstorm.Game;
+using Featherstorm.Game.Online;
 using Featherstorm.Leaderboard;
 
 namespace Featherstorm.Desktop;

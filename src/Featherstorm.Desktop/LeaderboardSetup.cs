@@ -1,4 +1,5 @@
 using Featherstorm.Game;
+using Featherstorm.Game.Online;
 using Featherstorm.Leaderboard;
 using Featherstorm.Platform;
 

@@ -1,3 +1,6 @@
+using Featherstorm.Game.Ads;
+using Featherstorm.Game.Online;
+
 namespace Featherstorm.Game;
 
 /// <summary>Build settings and switches the host hands to the game.</summary>

@@ -1,3 +1,5 @@
+using Featherstorm.Game.Player;
+
 namespace Featherstorm.Game;
 
 /// <summary>

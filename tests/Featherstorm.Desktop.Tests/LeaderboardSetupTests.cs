@@ -30,7 +30,7 @@ public sealed class LeaderboardSetupTests : IDisposable
 
     private void WriteFile(string json) => File.WriteAllText(Path.Combine(programFolder, LeaderboardConfiguration.FileName), json);
 
-    private Game.LeaderboardSettings? Resolve(LeaderboardValues? flags = null) =>
+    private Game.Online.LeaderboardSettings? Resolve(LeaderboardValues? flags = null) =>
         LeaderboardConfiguration.Resolve(flags ?? LeaderboardValues.None, name => environment.GetValueOrDefault(name), programFolder);
 
     [Fact]
@@ -54,7 +54,7 @@ public sealed class LeaderboardSetupTests : IDisposable
         Assert.Equal(("http://flag.test/lb/", WriteB, ReadB), Triple(Resolve(flags)));
     }
 
-    private static (string, string, string) Triple(Game.LeaderboardSettings? s) => (s!.BaseUrl, s.WriteCode, s.ReadCode);
+    private static (string, string, string) Triple(Game.Online.LeaderboardSettings? s) => (s!.BaseUrl, s.WriteCode, s.ReadCode);
 
     [Fact]
     public void The_address_gets_its_final_slash()

@@ -1,5 +1,7 @@
 using Featherstorm.Desktop.Soak;
 using Featherstorm.Game;
+using Featherstorm.Game.Online;
+using Featherstorm.Game.Progress;
 using Featherstorm.Leaderboard;
 using Featherstorm.Platform;
 
@@ -52,7 +54,7 @@ public sealed class SoakBoardCheckTests : IDisposable
             : board;
         var holder = engine.CreateEntity("Leaderboard");
         holder.AddComponent<DisplayHighscores>();
-        holder.AddComponent<Game.Leaderboard>(l => l.settings = clientSettings);
+        holder.AddComponent<Game.Online.Leaderboard>(l => l.settings = clientSettings);
         engine.Step(1 / 60f);
         if (situation != "no name is registered") engine.Settings.SetInt(SavedKeys.hasName, 0);
         engine.Settings.SetString(SavedKeys.playerName, "Ann");

@@ -1,8 +1,10 @@
 using Featherstorm.Desktop.Soak;
 using Featherstorm.Game;
+using Featherstorm.Game.Ads.House;
 using Featherstorm.Game.Autoplay;
 using Featherstorm.Game.Content;
-using Featherstorm.Game.HouseAds;
+using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Desktop.Tests;

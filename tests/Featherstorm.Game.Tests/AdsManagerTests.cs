@@ -1,4 +1,6 @@
 using System.Globalization;
+using Featherstorm.Game.Ads;
+using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

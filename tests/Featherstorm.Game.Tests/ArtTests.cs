@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Reflection;
-using Featherstorm.Game.Content;
+using Featherstorm.Game.Content.Art;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

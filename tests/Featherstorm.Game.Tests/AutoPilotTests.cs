@@ -1,7 +1,10 @@
 using System.Numerics;
+using Featherstorm.Game.Ads.House;
 using Featherstorm.Game.Autoplay;
 using Featherstorm.Game.Content;
-using Featherstorm.Game.HouseAds;
+using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Player;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

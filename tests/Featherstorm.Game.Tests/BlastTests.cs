@@ -1,5 +1,7 @@
 using System.Numerics;
 using Featherstorm.Game.Content;
+using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Featherstorm.Game.Content;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Player;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Featherstorm.Game.Enemies;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

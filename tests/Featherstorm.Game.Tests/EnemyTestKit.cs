@@ -1,4 +1,7 @@
 using System.Numerics;
+using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Player;
+using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
@@ -91,7 +94,7 @@ internal static class EnemyTestKit
         return shot;
     }
 
-    /// <summary>Live entities with an <see cref="Game.Enemy"/> that the spawner counts (fluff balls are not counted).</summary>
+    /// <summary>Live entities with an <see cref="Enemy"/> that the spawner counts (fluff balls are not counted).</summary>
     public static int CountedEnemies(Engine engine) =>
         engine.FindObjectsOfType<Enemy>().Count(e => !e.Entity.CompareTag(EnemyTags.FluffBall));
 

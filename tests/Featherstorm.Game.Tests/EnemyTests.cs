@@ -1,4 +1,7 @@
 using System.Numerics;
+using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Progress;
+using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

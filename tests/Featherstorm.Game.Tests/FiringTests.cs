@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Featherstorm.Game.Player;
+using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

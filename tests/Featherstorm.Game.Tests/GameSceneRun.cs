@@ -1,4 +1,6 @@
 using Featherstorm.Game.Content;
+using Featherstorm.Game.Content.Scenes;
+using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

@@ -1,5 +1,7 @@
+using Featherstorm.Game.Ads;
+using Featherstorm.Game.Ads.House;
 using Featherstorm.Game.Content;
-using Featherstorm.Game.HouseAds;
+using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

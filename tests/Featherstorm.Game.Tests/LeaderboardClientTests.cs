@@ -1,6 +1,11 @@
+using Featherstorm.Game.Online;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
+
+// Inside the namespace, so the game's client wins over the Featherstorm.Leaderboard namespace (the service).
+using Leaderboard = Featherstorm.Game.Online.Leaderboard;
 
 public class LeaderboardClientTests
 {

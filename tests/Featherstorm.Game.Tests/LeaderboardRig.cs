@@ -1,6 +1,11 @@
+using Featherstorm.Game.Online;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
+
+// Inside the namespace, so the game's client wins over the Featherstorm.Leaderboard namespace (the service).
+using Leaderboard = Featherstorm.Game.Online.Leaderboard;
 
 /// <summary>
 /// A leaderboard entity (client and display with ten rows) in a test world whose HTTP client answers from

@@ -1,8 +1,14 @@
 using Featherstorm.Game.Content;
+using Featherstorm.Game.Content.Scenes;
+using Featherstorm.Game.Online;
+using Featherstorm.Game.Progress;
 using Featherstorm.Leaderboard;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
+
+// Inside the namespace, so the game's client wins over the Featherstorm.Leaderboard namespace (the service).
+using Leaderboard = Featherstorm.Game.Online.Leaderboard;
 
 /// <summary>
 /// The client against the real leaderboard service on loopback (a temporary SQLite file, a free port), through

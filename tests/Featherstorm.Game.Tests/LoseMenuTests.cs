@@ -1,6 +1,12 @@
 using System.Numerics;
+using Featherstorm.Game.Ads.House;
 using Featherstorm.Game.Content;
-using Featherstorm.Game.HouseAds;
+using Featherstorm.Game.Content.Scenes;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Menus;
+using Featherstorm.Game.Player;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

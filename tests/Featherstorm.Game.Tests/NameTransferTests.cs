@@ -1,3 +1,5 @@
+using Featherstorm.Game.Online;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

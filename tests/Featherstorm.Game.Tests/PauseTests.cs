@@ -1,4 +1,6 @@
 using Featherstorm.Game.Content;
+using Featherstorm.Game.Menus;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Pickups;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

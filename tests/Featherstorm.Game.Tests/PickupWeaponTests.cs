@@ -1,5 +1,6 @@
 using System.Numerics;
-using Featherstorm.Game.Content;
+using Featherstorm.Game.Player;
+using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

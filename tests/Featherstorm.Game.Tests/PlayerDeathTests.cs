@@ -1,4 +1,8 @@
 using System.Numerics;
+using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Menus;
+using Featherstorm.Game.Player;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

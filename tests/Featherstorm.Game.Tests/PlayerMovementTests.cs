@@ -1,5 +1,6 @@
 using System.Numerics;
-using Featherstorm.Game.Content;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

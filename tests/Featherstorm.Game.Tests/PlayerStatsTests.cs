@@ -1,3 +1,4 @@
+using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Featherstorm.Game.Content;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Scenery;
+using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

@@ -1,4 +1,7 @@
-using Featherstorm.Game.Content;
+using Featherstorm.Game.Content.Art;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Menus;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

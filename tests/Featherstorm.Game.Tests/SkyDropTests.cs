@@ -1,4 +1,8 @@
 using System.Numerics;
+using Featherstorm.Game.Pickups;
+using Featherstorm.Game.Player;
+using Featherstorm.Game.Progress;
+using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

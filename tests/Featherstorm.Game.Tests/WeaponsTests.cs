@@ -1,4 +1,5 @@
 using System.Numerics;
+using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;

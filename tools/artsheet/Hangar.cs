@@ -1,5 +1,5 @@
 using System.Numerics;
-using Featherstorm.Game.Content;
+using Featherstorm.Game.Content.Art;
 using Featherstorm.Platform;
 
 /// <summary>

@@ -1,4 +1,4 @@
-using Featherstorm.Game.Content;
+using Featherstorm.Game.Content.Art;
 using Featherstorm.Platform;
 
 /// <summary>

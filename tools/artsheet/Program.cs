@@ -1,5 +1,5 @@
 using System.Collections;
-using Featherstorm.Game.Content;
+using Featherstorm.Game.Content.Art;
 using Featherstorm.Platform;
 
 // Usage: dotnet run --project tools/artsheet -- OUTPUT_FOLDER [NAME_FILTER...] [--scale=N]

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Featherstorm.Game;
-using Featherstorm.Game.Content;
+using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Player;
+using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Bench.Game;

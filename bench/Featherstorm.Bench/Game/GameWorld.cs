@@ -1,7 +1,8 @@
 using Featherstorm.Game;
+using Featherstorm.Game.Ads.House;
 using Featherstorm.Game.Autoplay;
 using Featherstorm.Game.Content;
-using Featherstorm.Game.HouseAds;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Bench.Game;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Featherstorm.Game;
+using Featherstorm.Game.Player;
+using Featherstorm.Game.Progress;
 
 namespace Featherstorm.Bench.Game;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Featherstorm.Game;
+using Featherstorm.Game.Online;
 
 namespace Featherstorm.Bench.Game;
 

@@ -1,7 +1,7 @@
 using Featherstorm.Desktop.Hosting;
 using Featherstorm.Desktop.Soak;
 using Featherstorm.Desktop.Startup;
-using Featherstorm.Game;
+using Featherstorm.Game.Online;
 using Featherstorm.Game.Autoplay;
 using Featherstorm.Platform;
 

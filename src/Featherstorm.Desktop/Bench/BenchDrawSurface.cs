@@ -41,7 +41,7 @@ internal sealed class BenchDrawSurface(IFrameSurface inner, double seconds, ILog
         var elapsed = clock.Elapsed.TotalSeconds;
         if (elapsed - secondStartedAt < 1) return;
         log.Info(string.Format(CultureInfo.InvariantCulture, "Drawing: {0:0} fps ({1} entities, score {2})",
-            framesThisSecond / (elapsed - secondStartedAt), entities, Game.ScoreManager.currentScore));
+            framesThisSecond / (elapsed - secondStartedAt), entities, Game.Progress.ScoreManager.currentScore));
         secondStartedAt = elapsed;
         framesThisSecond = 0;
     }

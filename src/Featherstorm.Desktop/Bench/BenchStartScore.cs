@@ -1,5 +1,5 @@
-using Featherstorm.Game;
 using Featherstorm.Game.Content;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Desktop.Bench;

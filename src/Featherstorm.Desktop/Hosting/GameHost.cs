@@ -3,7 +3,7 @@ using Featherstorm.Desktop.Bench;
 using Featherstorm.Desktop.Soak;
 using Featherstorm.Desktop.Startup;
 using Featherstorm.Game;
-using Featherstorm.Game.HouseAds;
+using Featherstorm.Game.Ads.House;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Desktop.Hosting;

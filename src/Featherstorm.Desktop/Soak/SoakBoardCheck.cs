@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Featherstorm.Game;
+using Featherstorm.Game.Online;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Desktop.Soak;
@@ -25,10 +26,10 @@ internal static class SoakBoardCheck
         if (settings.GetInt(SavedKeys.hasName, 1) != 0) return new("no name registered, nothing to compare", null);
         var name = settings.GetString(SavedKeys.playerName, "");
         var highscore = settings.GetInt(SavedKeys.Highscore, 0);
-        var client = Game.Leaderboard.instance;
+        var client = Game.Online.Leaderboard.instance;
         if (!client.Exists()) return new("no leaderboard client", $"the registered name {name} has no client to upload its highscore {highscore}");
 
-        Game.Leaderboard.addNewHighscore(name, highscore);
+        Game.Online.Leaderboard.addNewHighscore(name, highscore);
         var wall = Stopwatch.StartNew();
         while (client!.isBusy && wall.Elapsed < SettleLimit)
         {

@@ -1,8 +1,12 @@
 using System.Diagnostics;
-using Featherstorm.Game;
+using Featherstorm.Game.Ads.House;
 using Featherstorm.Game.Autoplay;
 using Featherstorm.Game.Content;
-using Featherstorm.Game.HouseAds;
+using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Menus;
+using Featherstorm.Game.Online;
+using Featherstorm.Game.Player;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Desktop.Soak;

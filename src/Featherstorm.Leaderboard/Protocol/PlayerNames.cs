@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Featherstorm.Game;
+using Featherstorm.Game.Online;
 
 namespace Featherstorm.Leaderboard.Protocol;
 

@@ -1,0 +1,103 @@
+using System.Collections;
+using System.Globalization;
+using Featherstorm.Game.Player;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Ads;
+
+/// <summary>
+/// The game's side of the rewarded video: keeps one video loaded, shows it when the player asks, revives the
+/// craft when the reward is earned and loads the next one when a video closes. Without a loaded video it shows
+/// the not-available notice for a few seconds instead.
+/// </summary>
+public sealed class AdsManager : Component
+{
+    /// <summary>Seconds the not-available notice stays up.</summary>
+    private const float NoticeSeconds = 3f;
+
+    public Entity? noAds;
+    public static AdsManager? instance;
+    public string appID = AdsBuildSettings.AppId;
+    public IRewardedVideo? rewardedAd;
+    public string rewardedAdID = AdsBuildSettings.RewardedUnitId;
+
+    protected override void Awake()
+    {
+        if (instance.Exists())
+        {
+            Destroy(this);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void Start()
+    {
+        // A second manager removes itself at the end of its first frame; it must not subscribe meanwhile.
+        if (instance != this) return;
+        var service = Engine.Ads;
+        if (service == null)
+        {
+            Log.Error("No rewarded video service is installed");
+            return;
+        }
+        service.Initialize(appID);
+        rewardedAd = service.RewardedVideo;
+        RequestRewardedAd();
+        rewardedAd.OnAdLoaded += HandleRewardedAdLoaded;
+        rewardedAd.OnAdFailedToLoad += HandleRewardedAdFailedToLoad;
+        rewardedAd.OnUserEarnedReward += HandleUserEarnedReward;
+        rewardedAd.OnAdClosed += HandleRewardedAdClosed;
+    }
+
+    /// <summary>The video object is shared by every manager the program makes; an ended one must hear nothing.</summary>
+    protected override void OnDestroy()
+    {
+        if (rewardedAd == null) return;
+        rewardedAd.OnAdLoaded -= HandleRewardedAdLoaded;
+        rewardedAd.OnAdFailedToLoad -= HandleRewardedAdFailedToLoad;
+        rewardedAd.OnUserEarnedReward -= HandleUserEarnedReward;
+        rewardedAd.OnAdClosed -= HandleRewardedAdClosed;
+    }
+
+    public void RequestRewardedAd() => rewardedAd?.LoadAd(rewardedAdID, AdRequest.Default());
+
+    /// <summary>The watch-video action of the respawn-offer panel.</summary>
+    public void ShowRewardedAd()
+    {
+        if (rewardedAd != null && rewardedAd.IsLoaded())
+        {
+            rewardedAd.Show();
+            return;
+        }
+        Log.Info("Rewarded Ad Not Loaded");
+        noAds?.SetActive(true);
+        StartRoutine(removeText());
+    }
+
+    /// <summary>Hides the notice a few seconds later; every press runs its own, and the first to end hides it.</summary>
+    public IEnumerator removeText()
+    {
+        yield return Wait.Seconds(NoticeSeconds);
+        noAds?.SetActive(false);
+    }
+
+    public void HandleRewardedAdLoaded() => Log.Info("Rewarded Video ad loaded successfully");
+
+    /// <summary>Only logged: the next load is asked for when a video closes or a new manager begins.</summary>
+    public void HandleRewardedAdFailedToLoad(string message) => Log.Info("Failed to load rewarded video ad : " + message);
+
+    public void HandleUserEarnedReward(Reward reward)
+    {
+        Log.Info("You have been rewarded with  " + reward.Amount.ToString(CultureInfo.CurrentCulture) + " " + reward.Type);
+        PlayerStats.instance?.respawn();
+    }
+
+    public void HandleRewardedAdClosed()
+    {
+        Log.Info("Rewarded video has closed");
+        RequestRewardedAd();
+    }
+
+    internal static void ResetStatics() => instance = null;
+}

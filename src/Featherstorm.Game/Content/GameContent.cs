@@ -1,0 +1,49 @@
+using Featherstorm.Game.Content.Art;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Content;
+
+/// <summary>
+/// Everything built once per program: the entity templates (which outlive scenes; difficulty edits their
+/// fields during a run) and the art and sounds they use. Each subsystem adds its templates in its own part.
+/// </summary>
+public sealed partial class GameContent
+{
+    private GameContent(Engine engine, GameConfig config)
+    {
+        Engine = engine;
+        Config = config;
+        Art = GameArt.Build();
+        Sounds = GameSounds.Build();
+    }
+
+    /// <summary>Every sound effect of the game.</summary>
+    public GameSounds Sounds { get; }
+
+    /// <summary>Every sprite, clip and animator controller of the game.</summary>
+    public GameArt Art { get; }
+
+    public Engine Engine { get; }
+    public GameConfig Config { get; }
+
+    public static GameContent Build(Engine engine, GameConfig config)
+    {
+        var content = new GameContent(engine, config);
+        content.BuildEffectTemplates();
+        content.BuildWeaponTemplates();
+        content.BuildEnemyTemplates();
+        content.BuildPickupTemplates();
+        content.BuildSceneryTemplates();
+        content.BuildPlayerTemplates();
+        content.BuildMenuTemplates();
+        return content;
+    }
+
+    partial void BuildEffectTemplates();
+    partial void BuildWeaponTemplates();
+    partial void BuildEnemyTemplates();
+    partial void BuildPickupTemplates();
+    partial void BuildSceneryTemplates();
+    partial void BuildPlayerTemplates();
+    partial void BuildMenuTemplates();
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Menus;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Content.Scenes;
+
+/// <summary>
+/// The run's scene flow and pause. The curtain clears as the run begins; Play again and Main menu on the lose
+/// menu go through <see cref="SceneChanger"/> (a new run falls behind the curtain again). Escape, gamepad Start
+/// or the HUD's pause button stop the game's time under a modal panel (Resume, Main menu) — never over the
+/// lose menu or the respawn offer, whose modal screens also keep those keys from reaching the pause button.
+/// </summary>
+public sealed partial class GameScene
+{
+    public SceneChanger SceneChanger { get; private set; } = null!;
+
+    /// <summary>The curtain shown by <see cref="SceneChanger.gameScene"/> before the next run.</summary>
+    public Entity SceneTransition { get; private set; } = null!;
+
+    /// <summary>The curtain that clears as the scene starts.</summary>
+    public Entity SceneArrival { get; private set; } = null!;
+
+    public PauseMenu PauseMenu { get; private set; } = null!;
+    public Entity PausePanel { get; private set; } = null!;
+    public UIButton PauseButton { get; private set; } = null!;
+    public UIButton ResumeButton { get; private set; } = null!;
+    public UIButton PauseMainMenuButton { get; private set; } = null!;
+
+    partial void BuildMenus()
+    {
+        SceneArrival = MenuScreens.Curtain(Engine, Content, "SceneArrival", reveal: true);
+        SceneTransition = MenuScreens.Curtain(Engine, Content, "SceneTransition", reveal: false);
+        var flow = Engine.CreateEntity("SceneFlow");
+        SceneChanger = flow.AddComponent<SceneChanger>(s =>
+        {
+            s.sceneTransition1 = SceneTransition;
+            s.selectSound = Content.Sounds.UiClick;
+        });
+        BuildPause(flow);
+    }
+
+    partial void WireMenus()
+    {
+        LoseMenuButtons.PlayAgain.OnClick = SceneChanger.gameScene;
+        LoseMenuButtons.MainMenu.OnClick = SceneChanger.mainMenu;
+        PauseMenu.blockers = [LoseMenu.Entity, RespawnOffer];
+    }
+
+    private void BuildPause(Entity flow)
+    {
+        // Left of the star counter, clear of the score and of the cannon count at the top left.
+        PauseButton = MenuScreens.RoundButton(Engine, "PauseButton", Hud, Content.Art.PauseIcon, () => { }, new Vector2(1, 0), 96,
+            new Vector2(-370, 70), hotkeys: [Key.Escape, Key.GamepadStart]);
+        PauseButton.Focusable = false;
+
+        PausePanel = MenuScreens.ModalScreen(Engine, "PausePanel", MenuTuning.PauseOrder, Theme.Shade);
+        var card = MenuScreens.Board(Engine, "PauseCard", PausePanel, new Vector2(760, 600));
+        UiKit.Text(Engine, "PauseTitle", card, "Paused", Theme.HeadingSize, new Vector2(0.5f, 0.16f), new Vector2(600, 90), color: Theme.Gold);
+        ResumeButton = MenuScreens.IconButton(Engine, "Resume", card, "Resume", Content.Art.PlayIcon, () => { }, new Vector2(0.5f, 0.42f),
+            new Vector2(460, 120), hotkeys: [Key.Escape, Key.GamepadStart, Key.GamepadB]);
+        PauseMainMenuButton = UiKit.Button(Engine, "PauseMainMenu", card, "Main menu", () => { }, new Vector2(0.5f, 0.66f), new Vector2(460, 110),
+            fill: Theme.Cream, border: Theme.PanelBorder);
+        UiKit.Text(Engine, "PauseHint", card, "Esc or Start to fly on", Theme.SmallSize, new Vector2(0.5f, 0.87f), new Vector2(700, 50),
+            color: Theme.Cream.WithAlpha(0.75f));
+
+        PauseMenu = flow.AddComponent<PauseMenu>(p =>
+        {
+            p.pausePanel = PausePanel;
+            p.resumeButton = ResumeButton;
+            p.sceneChanger = SceneChanger;
+            p.selectSound = Content.Sounds.UiClick;
+        });
+        PauseButton.OnClick = PauseMenu.pause;
+        ResumeButton.OnClick = PauseMenu.resume;
+        PauseMainMenuButton.OnClick = PauseMenu.leaveToMainMenu;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Menus;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Content.Scenes;
+
+/// <summary>
+/// The info board: how to fly (touch or mouse, keyboard, gamepad), who is out there (each enemy with its
+/// picture, a line about it and its points), what falls from the sky, and the revival. Numbers come from the
+/// tuning, so the board never tells a different story from the game.
+/// </summary>
+public sealed partial class MainMenuScene
+{
+    private const float InfoRowPitch = 90;
+    private const float InfoColumnPitch = 580;
+    private const float InfoFirstRowY = 222;
+
+    /// <summary>The info board panel (a modal screen, hidden at start).</summary>
+    public Entity InfoBoard { get; private set; } = null!;
+
+    public UIButton InfoBackButton { get; private set; } = null!;
+
+    private void BuildInfoBoard()
+    {
+        var art = Content.Art;
+        var menuArt = Content.MenuArt;
+        InfoBoard = MenuScreens.ModalScreen(Engine, "InfoBoard", MenuTuning.InfoBoardOrder, Theme.Shade);
+        var board = MenuScreens.Board(Engine, "InfoBoardCard", InfoBoard, new Vector2(1780, 1000));
+
+        UiKit.Text(Engine, "InfoTitle", board, "How to fly", Theme.HeadingSize, new Vector2(0.5f, 0), new Vector2(700, 90), new Vector2(0, 70),
+            Theme.Gold);
+        UiKit.Image(Engine, "InfoTitleIcon", board, art.InfoIcon, new Vector2(0.5f, 0), new Vector2(72, 72), new Vector2(-270, 70));
+
+        var controls = Column(board, "Controls", -1);
+        Row(controls, 0, menuArt.JoystickIcon, "Touch or mouse", "Drag the stick to fly");
+        Row(controls, 1, art.FireButtonIcon, "Fire button", "Hold it to keep firing");
+        Row(controls, 2, menuArt.KeyboardIcon, "Keyboard", "Arrows or WASD, Space");
+        Row(controls, 3, menuArt.GamepadIcon, "Gamepad", "Stick or D-pad, A");
+        Row(controls, 4, art.PauseIcon, "Pause", "Esc or Start");
+
+        var enemies = Column(board, "Enemies", 0);
+        Row(enemies, 0, art.ParrotFlap, "Green parrot", "Slow, and plenty", EnemyTuning.NormalPoints);
+        Row(enemies, 1, art.FastParrotFlap, "Macaw", "Darts past", EnemyTuning.FastPoints);
+        Row(enemies, 2, art.BigParrotFlap, "Big macaw", "Tough; pays a star", EnemyTuning.BigPoints);
+        Row(enemies, 3, art.ArmoredParrotFlap, "Armored parrot", "Blasts bounce off", EnemyTuning.ArmoredPoints);
+        Row(enemies, 4, art.EnemyCannonSpin, "Enemy cannon", "Parks, shoots fluff", EnemyTuning.CannonPoints);
+
+        var pickups = Column(board, "Pickups", 1);
+        var eggs = Row(pickups, 0, (Sprite?)null, "Weapon egg", "Cannon, laser or ray");
+        for (var i = 0; i < 3; i++)
+            UiKit.Image(Engine, "Egg" + (i + 1), eggs, new[] { art.CannonBallEgg, art.LaserEgg, art.RayEgg }[i], new Vector2(0, 0.5f),
+                new Vector2(40, 56), new Vector2(14 + 30 * i, i % 2 == 0 ? -8 : 8));
+        Row(pickups, 1, art.FreezePickup, "Freeze", "Enemies stop for " + Seconds(PickupTuning.FreezeTime));
+        Row(pickups, 2, art.ShieldPickup, "Shield", "Nothing hurts for " + Seconds(PlayerTuning.ShieldTime));
+        Row(pickups, 3, art.ExplosionPickup, "Big bang", "Clears the whole sky");
+        Row(pickups, 4, art.ExtraCannonPickup, "Extra cannon", "One more barrel");
+        Row(pickups, 5, art.Star, "Star", "Spend it in the shop");
+
+        BuildRevivalStrip(board);
+        InfoBackButton = BackButton("InfoBack", board, new Vector2(0.5f, 0.935f), () => { });
+    }
+
+    /// <summary>A column of the board: its heading with a gold rule under it; returns the holder its rows go in.</summary>
+    private Entity Column(Entity board, string heading, int index)
+    {
+        var column = UiKit.Element(Engine, heading + "Column", board, new Vector2(0.5f, 0), new Vector2(540, 700),
+            new Vector2(index * InfoColumnPitch, 150), new Vector2(0.5f, 0));
+        UiKit.Text(Engine, heading + "Heading", column, heading, Theme.BodySize, new Vector2(0.5f, 0), new Vector2(540, 56), new Vector2(0, 28));
+        var rule = UiKit.Element(Engine, heading + "Rule", column, new Vector2(0.5f, 0), new Vector2(420, 4), new Vector2(0, 62));
+        UiKit.Panel(rule, Theme.Gold.WithAlpha(0.8f), corner: 2).BlocksInput = false;
+        return column;
+    }
+
+    /// <summary>One line of the board: a picture, a gold name with the points on the right, and one line about it.</summary>
+    private Entity Row(Entity column, int index, Sprite? picture, string name, string line, int? points = null)
+    {
+        var row = UiKit.Element(Engine, name + "Row", column, new Vector2(0.5f, 0), new Vector2(540, InfoRowPitch - 8),
+            new Vector2(0, InfoFirstRowY - 150 + index * InfoRowPitch), new Vector2(0.5f, 0));
+        if (picture != null)
+            UiKit.Image(Engine, name + "Picture", row, picture, new Vector2(0, 0.5f), new Vector2(84, 76), new Vector2(46, 0));
+        UiKit.Text(Engine, name + "Name", row, name, Theme.SmallSize, new Vector2(0, 0.5f), new Vector2(420, 40), new Vector2(320, -20),
+            Theme.Gold, TextAlign.Left);
+        if (points is { } p)
+            UiKit.Text(Engine, name + "Points", row, "+" + p.ToString(CultureInfo.InvariantCulture), Theme.SmallSize, new Vector2(0, 0.5f),
+                new Vector2(100, 40), new Vector2(480, -20), Theme.Gold, TextAlign.Right);
+        UiKit.Text(Engine, name + "Line", row, line, Theme.SmallSize, new Vector2(0, 0.5f), new Vector2(420, 40), new Vector2(320, 20),
+            Theme.Cream, TextAlign.Left);
+        return row;
+    }
+
+    /// <summary>A line whose picture moves: the clip plays on it (a parrot flapping, the star turning).</summary>
+    private Entity Row(Entity column, int index, AnimationClip picture, string name, string line, int? points = null)
+    {
+        var row = Row(column, index, picture.Frames[0], name, line, points);
+        row.FindChild(name + "Picture")!.AddComponent<UIFlipbook>(f => f.clip = picture);
+        return row;
+    }
+
+    private void BuildRevivalStrip(Entity board)
+    {
+        var strip = UiKit.Element(Engine, "RevivalStrip", board, new Vector2(0.5f, 0), new Vector2(1560, 84), new Vector2(0, 820));
+        UiKit.Panel(strip, Theme.Ink.WithAlpha(0.7f), Theme.Gold.WithAlpha(0.6f), 3, 42).BlocksInput = false;
+        var text = "Shot down? Once a run you may fly on: watch a video, or pay " + RunEndTuning.RevivalPrice.ToString(CultureInfo.InvariantCulture);
+        // The line and its star centred together, the star right after the price.
+        const float star = 52, gap = 14;
+        var width = MenuScreens.TextWidth(text, Theme.SmallSize);
+        var left = -(width + gap + star) / 2;
+        UiKit.Text(Engine, "RevivalText", strip, text, Theme.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(width + 40, 60),
+            new Vector2(left + width / 2, 0));
+        UiKit.Image(Engine, "RevivalStar", strip, Content.Art.StarIcon, new Vector2(0.5f, 0.5f), new Vector2(star, star),
+            new Vector2(left + width + gap + star / 2, 0));
+    }
+
+    private static string Seconds(float seconds) => seconds.ToString("0.#", CultureInfo.InvariantCulture) + " s";
+}

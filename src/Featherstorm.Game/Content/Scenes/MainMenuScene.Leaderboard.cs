@@ -1,0 +1,138 @@
+using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Online;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Content.Scenes;
+
+/// <summary>
+/// The leaderboard panel (hidden at start) and the leaderboard client behind it.
+/// <para>
+/// The panel has two faces on one board: the register page (prompt, name field, Register button, refusal
+/// messages), shown until a name is registered, and the list view of <see cref="LeaderboardTuning.RowCount"/>
+/// rows. <see cref="NameTransfer"/> sits on the panel, so it begins (and name registration counts as begun)
+/// the first time the panel is opened.
+/// </para>
+/// <para>
+/// The client entity (<see cref="Leaderboard"/> and <see cref="DisplayHighscores"/>) survives scene switches
+/// and keeps refreshing, while the panel and its rows die with the menu scene. So the client is made only when
+/// no live <see cref="Leaderboard.instance"/> exists; on a later visit the surviving display is handed the new
+/// panel's rows instead. With no leaderboard configured there is no client at all.
+/// </para>
+/// </summary>
+public sealed partial class MainMenuScene
+{
+    /// <summary>The leaderboard panel (a UI root, inactive at start).</summary>
+    public Entity LeaderboardPanel { get; private set; } = null!;
+
+    /// <summary>The board inside the panel; the panel's own controls (such as a way back) go on it.</summary>
+    public Entity LeaderboardBoard { get; private set; } = null!;
+
+    /// <summary>The leaderboard client's entity: made now or kept from an earlier visit; null without a configured leaderboard.</summary>
+    public Entity? LeaderboardEntity { get; private set; }
+
+    public NameTransfer NameTransfer { get; private set; } = null!;
+    public Entity LeaderboardList { get; private set; } = null!;
+    public UIText[] LeaderboardRows { get; private set; } = Array.Empty<UIText>();
+    public Entity RegisterPage { get; private set; } = null!;
+    public UIInputField NameField { get; private set; } = null!;
+    public UIButton RegisterButton { get; private set; } = null!;
+
+    partial void BuildLeaderboard()
+    {
+        LeaderboardPanel = UiKit.Canvas(Engine, "LeaderboardPanel", LeaderboardTuning.PanelOrder);
+        // Modal: while open, Enter and the other hotkeys reach only this panel (not the menu's Play button).
+        UiKit.Panel(LeaderboardPanel, Theme.Shade, corner: 0, modal: true);
+        LeaderboardBoard = UiKit.Element(Engine, "LeaderboardBoard", LeaderboardPanel, new Vector2(0.5f, 0.5f), new Vector2(1120, 980));
+        // Opaque: the menu under the shade would otherwise show through between the rows.
+        UiKit.Panel(LeaderboardBoard, Theme.PanelFill.WithAlpha(1f), Theme.PanelBorder);
+        UiKit.Text(Engine, "LeaderboardTitle", LeaderboardBoard, "Top pilots", Theme.HeadingSize, new Vector2(0.5f, 0.075f),
+            new Vector2(1000, 90), color: Theme.Gold);
+        UiKit.Image(Engine, "TrophyLeft", LeaderboardBoard, Content.Art.TrophyIcon, new Vector2(0.5f, 0.075f), new Vector2(80, 80), new Vector2(-290, 0));
+        UiKit.Image(Engine, "TrophyRight", LeaderboardBoard, Content.Art.TrophyIcon, new Vector2(0.5f, 0.075f), new Vector2(80, 80), new Vector2(290, 0));
+
+        BuildLeaderboardList();
+        BuildRegisterPage();
+        LeaderboardPanel.SetActive(false);
+        BuildLeaderboardClient();
+    }
+
+    private void BuildLeaderboardList()
+    {
+        var height = LeaderboardTuning.RowCount * LeaderboardTuning.RowPitch;
+        LeaderboardList = UiKit.Element(Engine, "LeaderboardList", LeaderboardBoard, new Vector2(0.5f, 0.15f), new Vector2(980, height),
+            pivot: new Vector2(0.5f, 0));
+        var rows = new UIText[LeaderboardTuning.RowCount];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var stripe = UiKit.Element(Engine, "Row" + (i + 1), LeaderboardList, new Vector2(0.5f, 0), new Vector2(980, LeaderboardTuning.RowPitch - 6),
+                new Vector2(0, i * LeaderboardTuning.RowPitch), new Vector2(0.5f, 0));
+            var fill = i % 2 == 0 ? Theme.Ink.WithAlpha(0.75f) : Theme.PlumDark.WithAlpha(0.6f);
+            UiKit.Panel(stripe, fill, corner: 12).BlocksInput = false;
+            rows[i] = UiKit.Text(Engine, "Row" + (i + 1) + "Text", stripe, (i + 1) + ". ", Theme.BodySize, new Vector2(0.5f, 0.5f),
+                new Vector2(920, LeaderboardTuning.RowPitch - 6), color: DisplayHighscores.OtherRowColor, align: TextAlign.Left);
+        }
+        LeaderboardRows = rows;
+        LeaderboardList.SetActive(false);
+    }
+
+    private void BuildRegisterPage()
+    {
+        RegisterPage = UiKit.Element(Engine, "RegisterPage", LeaderboardBoard, new Vector2(0.5f, 0.52f), new Vector2(980, 700));
+        UiKit.Text(Engine, "RegisterPrompt", RegisterPage, "Pick a pilot name", Theme.BodySize, new Vector2(0.5f, 0.1f), new Vector2(960, 70));
+        UiKit.Text(Engine, "RegisterHint", RegisterPage, "Your best score flies under it. It stays yours for good.", Theme.SmallSize,
+            new Vector2(0.5f, 0.2f), new Vector2(960, 50), color: Theme.Cream.WithAlpha(0.75f));
+
+        var field = UiKit.Element(Engine, "NameField", RegisterPage, new Vector2(0.5f, 0.38f), new Vector2(720, 100));
+        UiKit.Panel(field, Theme.Ink, Theme.PanelBorder, 4, Theme.ButtonCorner);
+        NameField = field.AddComponent<UIInputField>(f =>
+        {
+            f.MaxLength = LeaderboardTuning.NameCharLimit;
+            f.Placeholder = "Pilot name";
+            f.FontSize = 50;
+            f.TextColor = Theme.Cream;
+        });
+
+        RegisterButton = UiKit.Button(Engine, "RegisterButton", RegisterPage, "Register", () => { }, new Vector2(0.5f, 0.58f),
+            new Vector2(420, 110), fill: Theme.Leaf, border: Theme.LeafDark);
+
+        var taken = UiKit.Text(Engine, "NameTakenText", RegisterPage, "That name is taken or empty. Try another!", Theme.SmallSize,
+            new Vector2(0.5f, 0.75f), new Vector2(960, 50), color: Theme.Berry).Entity;
+        taken.SetActive(false);
+        var fetching = UiKit.Text(Engine, "StillFetchingText", RegisterPage, "Still fetching the pilot list. Try again in a moment.",
+            Theme.SmallSize, new Vector2(0.5f, 0.75f), new Vector2(960, 50), color: Theme.Gold).Entity;
+        fetching.SetActive(false);
+        var unreachable = UiKit.Text(Engine, "UnreachableText", RegisterPage, "Can't reach the leaderboard right now. Try again in a moment.",
+            Theme.SmallSize, new Vector2(0.5f, 0.75f), new Vector2(960, 50), color: Theme.Berry).Entity;
+        unreachable.SetActive(false);
+
+        NameTransfer = LeaderboardPanel.AddComponent<NameTransfer>(n =>
+        {
+            n.inputField = field;
+            n.leaderBoard = LeaderboardList;
+            n.registerPage = RegisterPage;
+            n.nameExistText = taken;
+            n.successSound = Content.Sounds.Success;
+            n.failSound = Content.Sounds.Fail;
+            n.nameCharLimit = LeaderboardTuning.NameCharLimit;
+            n.fetchingText = fetching;
+            n.unreachableText = unreachable;
+        });
+        RegisterButton.OnClick = NameTransfer.storeName;
+        NameField.OnSubmit = NameTransfer.storeName;
+    }
+
+    private void BuildLeaderboardClient()
+    {
+        if (Leaderboard.instance.Exists())
+        {
+            LeaderboardEntity = Leaderboard.instance!.Entity;
+            LeaderboardEntity.GetComponent<DisplayHighscores>()?.showOnRows(LeaderboardRows);
+            return;
+        }
+        if (Content.Config.Leaderboard is not { } settings) return;
+        LeaderboardEntity = Engine.CreateEntity("Leaderboard");
+        LeaderboardEntity.AddComponent<DisplayHighscores>(d => d.highscoreText = LeaderboardRows);
+        LeaderboardEntity.AddComponent<Leaderboard>(l => l.settings = settings);
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Content.Scenes;
+
+/// <summary>
+/// Builds the main menu scene (build index 0): the title, the panels, the leaderboard and the shop. Each
+/// subsystem builds its part in its own file.
+/// </summary>
+public sealed partial class MainMenuScene
+{
+    private MainMenuScene(Engine engine, GameContent content)
+    {
+        Engine = engine;
+        Content = content;
+    }
+
+    public Engine Engine { get; }
+    public GameContent Content { get; }
+    public Entity Camera { get; private set; } = null!;
+
+    /// <summary>The menu's full-view canvas.</summary>
+    public Entity Canvas { get; private set; } = null!;
+
+    public static MainMenuScene Build(Engine engine, GameContent content)
+    {
+        var scene = new MainMenuScene(engine, content);
+        scene.BuildCamera();
+        scene.BuildSky();
+        scene.BuildMenus();
+        scene.BuildLeaderboard();
+        scene.BuildShop();
+        scene.WireMenus();
+        scene.WireShop();
+        return scene;
+    }
+
+    private void BuildCamera()
+    {
+        Camera = SceneCamera.Create(Engine);
+        Canvas = UiKit.Canvas(Engine, "MenuCanvas");
+    }
+
+    partial void BuildSky();
+    partial void BuildMenus();
+    partial void BuildLeaderboard();
+    partial void BuildShop();
+    partial void WireMenus();
+    partial void WireShop();
+}

@@ -1,0 +1,102 @@
+using System.Collections;
+using System.Numerics;
+using Featherstorm.Game.Player;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Enemies;
+
+/// <summary>
+/// The enemy that shoots back: it flies in leftwards for a few seconds, stops, turns its barrel towards the
+/// craft and fires a fluff ball from its tip every few seconds while the craft is on its left. A freeze
+/// (all rigid-body constraints set) stops it aiming and firing; one frozen at the far right is taken away.
+/// </summary>
+public sealed class EnemyCannon : Component
+{
+    /// <summary>From this x on (world units) a frozen cannon is off to the right of the view and is removed.</summary>
+    private const float FarRight = 9.67f;
+
+    private const float RadiansToDegrees = 57.29578f;
+
+    /// <summary>Seconds a fluff ball lives at most, and its muzzle effect.</summary>
+    private const float ShotLifetime = 15f, MuzzleEffectTime = 1f;
+
+    private const float ShotVolume = 1f;
+
+    public Entity? bullet;
+    public Entity? shootVFX;
+    public Entity? cannonTip;
+    public SoundClip? shootSFX;
+    public float movementSpeed = 5f;
+    public float offset;
+    public float timeBeforeFire = 3f;
+    public float timeBeforeStopMin = 3f;
+    public float timeBeforeStopMax = 4f;
+    public PlayerMovement? player;
+    public Rigidbody2D? rb;
+    public bool isMoving = true;
+
+    protected override void Start()
+    {
+        player = FindObjectOfType<PlayerMovement>();
+        rb = GetComponent<Rigidbody2D>();
+        setVelocity(new Vector2(-movementSpeed, 0f));
+        StartRoutine(moveAndStop());
+    }
+
+    private IEnumerator moveAndStop()
+    {
+        setVelocity(new Vector2(-movementSpeed, 0f));
+        yield return Wait.Seconds(Random.Range(timeBeforeStopMin, timeBeforeStopMax));
+        isMoving = false;
+        StartRoutine(shoot());
+        setVelocity(Vector2.Zero);
+    }
+
+    private IEnumerator shoot()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(timeBeforeFire);
+            if (player.Exists() && player!.Enabled && isFree() && craftOnTheLeft()) fire();
+        }
+    }
+
+    private void fire()
+    {
+        var at = (cannonTip ?? Entity).Position;
+        var shot = bullet != null ? Instantiate(bullet, at) : null;
+        var flash = shootVFX != null ? Instantiate(shootVFX, at) : null;
+        Audio.PlayOneShot(shootSFX, Engine.ListenerPosition, ShotVolume);
+        Destroy(shot, ShotLifetime);
+        Destroy(flash, MuzzleEffectTime);
+    }
+
+    protected override void Update()
+    {
+        if (!player.Exists()) return;
+        if (!isMoving && craftOnTheLeft() && isFree())
+        {
+            var d = player!.Entity.Position - Entity.Position;
+            var angle = MathF.Atan2(d.Y, d.X) * RadiansToDegrees;
+            Entity.Rotation = angle + offset;
+        }
+        if (Entity.Position.X >= FarRight && isFrozen())
+        {
+            var enemy = GetComponent<Enemy>();
+            if (enemy == null) EnemySpawner.count--;
+            else enemy.leavePlay();
+            Destroy(Entity);
+        }
+    }
+
+    private bool craftOnTheLeft() => player!.Entity.Position.X < Entity.Position.X;
+
+    private bool isFree() => rb == null || rb.Constraints == RigidbodyConstraints2D.None;
+
+    private bool isFrozen() => rb != null && (rb.Constraints & RigidbodyConstraints2D.FreezeAll) == RigidbodyConstraints2D.FreezeAll;
+
+    private void setVelocity(Vector2 velocity)
+    {
+        if (rb != null) rb.Velocity = velocity;
+    }
+}

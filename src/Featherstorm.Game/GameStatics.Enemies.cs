@@ -1,0 +1,12 @@
+using Featherstorm.Game.Enemies;
+
+namespace Featherstorm.Game;
+
+public static partial class GameStatics
+{
+    static partial void ResetEnemies()
+    {
+        EnemySpawner.ResetStatics();
+        EnemyStateChanger.ResetStatics();
+    }
+}

@@ -1,0 +1,8 @@
+using Featherstorm.Game.Menus;
+
+namespace Featherstorm.Game;
+
+public static partial class GameStatics
+{
+    static partial void ResetMenus() => Skins.ResetStatics();
+}

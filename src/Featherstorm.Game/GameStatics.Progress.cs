@@ -1,0 +1,13 @@
+using Featherstorm.Game.Progress;
+
+namespace Featherstorm.Game;
+
+public static partial class GameStatics
+{
+    static partial void ResetProgress()
+    {
+        ScoreManager.ResetStatics();
+        Currency.ResetStatics();
+        ProgressEngine.ResetStatics();
+    }
+}

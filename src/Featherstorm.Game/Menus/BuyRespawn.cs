@@ -1,0 +1,27 @@
+using Featherstorm.Game.Player;
+using Featherstorm.Game.Progress;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Menus;
+
+/// <summary>The pay-with-stars action of the respawn-offer panel.</summary>
+public sealed class BuyRespawn : Component
+{
+    public int price;
+    public SoundClip? successSFX;
+    public SoundClip? failSFX;
+
+    public void buy()
+    {
+        var stars = Settings.GetInt(SavedKeys.Stars, 0);
+        if (stars < price)
+        {
+            // Too few stars: the offer stays open so the player can pick another way.
+            Audio.PlayOneShot(failSFX, Engine.ListenerPosition, 0.7f);
+            return;
+        }
+        Settings.SetInt(SavedKeys.Stars, stars - price);
+        Audio.PlayOneShot(successSFX, Engine.ListenerPosition, 0.7f);
+        PlayerStats.instance?.respawn();
+    }
+}

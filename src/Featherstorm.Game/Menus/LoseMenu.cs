@@ -1,0 +1,30 @@
+using System.Globalization;
+using Featherstorm.Game.Progress;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Menus;
+
+/// <summary>Fills in and shows the lose menu: the run's score and stars, the best score, the new-best marker.</summary>
+public sealed class LoseMenu : Component
+{
+    public UIText? highscoreText;
+    public UIText? scoreText;
+    public UIText? starsText;
+    public Entity? newScoreText;
+
+    /// <summary>
+    /// Shows the menu. <paramref name="newScore"/> is the result of the highscore comparison made just before,
+    /// so the saved highscore already holds the new best.
+    /// </summary>
+    public void showLoseMenu(bool newScore)
+    {
+        if (highscoreText != null) highscoreText.Text = Decimal(Settings.GetInt(SavedKeys.Highscore, 0));
+        // The stars collected in this run, not the saved total (a bought revival lowers only the latter).
+        if (starsText != null) starsText.Text = Decimal(Currency.currentStars);
+        if (scoreText != null) scoreText.Text = Decimal(ScoreManager.currentScore);
+        if (newScore) newScoreText?.SetActive(true);
+        Entity.SetActive(true);
+    }
+
+    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

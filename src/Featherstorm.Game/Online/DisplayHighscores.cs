@@ -1,0 +1,96 @@
+using System.Collections;
+using System.Globalization;
+using Featherstorm.Game.Progress;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Online;
+
+/// <summary>
+/// Keeps the leaderboard rows filled: asks the client beside it for a fresh list every 30 s and writes each
+/// list it receives into the rows, the player's own entry in green.
+/// <para>
+/// The component lives on the leaderboard entity, which survives scene switches, while its rows are labels
+/// of the main menu's leaderboard panel, which dies with the menu scene. Writes to destroyed rows are skipped,
+/// and each new menu scene hands its own rows over with <see cref="showOnRows"/>; the last list received is
+/// kept so the new rows show it at once instead of waiting for the next refresh.
+/// </para>
+/// </summary>
+public sealed class DisplayHighscores : Component
+{
+    /// <summary>Seconds between two list requests.</summary>
+    private const float RefreshInterval = 30f;
+
+    /// <summary>Scene data: the rows, row 1 first; their number is the number of rows shown.</summary>
+    public UIText[] highscoreText = Array.Empty<UIText>();
+
+    private Leaderboard? leaderboardManager;
+    private Leaderboard.highscore[]? lastList;
+    private bool begun;
+
+    public static readonly Color OwnRowColor = new(0, 1, 0, 1);
+    public static readonly Color OtherRowColor = new(1, 1, 1, 1);
+
+    protected override void Awake() => Entity.MarkSurvivesSceneLoad();
+
+    protected override void Start()
+    {
+        begun = true;
+        showFetching();
+        leaderboardManager = GetComponent<Leaderboard>();
+        StartRoutine(refreshHighscores());
+    }
+
+    /// <summary>
+    /// The refresh routine, not yet started: a refresh at once (a pending upload sent again, a fresh list
+    /// fetched), then one every 30 s, for as long as the component lives. Where game time runs faster than
+    /// real time (a headless run), the next refresh also waits for 30 s of real time.
+    /// </summary>
+    public IEnumerator refreshHighscores()
+    {
+        while (true)
+        {
+            if (leaderboardManager.Exists()) leaderboardManager!.refresh();
+            yield return Wait.Seconds(RefreshInterval);
+            if (leaderboardManager.Exists() && !leaderboardManager!.isRefreshDue) yield return leaderboardManager.refreshTurn();
+        }
+    }
+
+    /// <summary>Writes a freshly downloaded list into the rows, if name registration has begun on this installation.</summary>
+    public void onHighscoresDownloaded(Leaderboard.highscore[] highscoreList)
+    {
+        if (!Entity.Exists()) return;
+        lastList = highscoreList;
+        if (Settings.GetInt(SavedKeys.isInLeaderboard, 1) != 0) return;
+        var playerName = Settings.GetString(SavedKeys.playerName, "");
+        for (var i = 0; i < highscoreText.Length; i++)
+        {
+            var row = highscoreText[i];
+            if (!row.Exists()) continue;
+            row.Text = rowNumber(i) + ". ";
+            if (i >= highscoreList.Length) continue;
+            var record = highscoreList[i];
+            row.Text += record.username + ": " + record.score.ToString(CultureInfo.InvariantCulture);
+            row.Color = string.Equals(record.username, playerName, StringComparison.Ordinal) ? OwnRowColor : OtherRowColor;
+        }
+    }
+
+    /// <summary>
+    /// Takes over the rows of a newly built leaderboard panel. They show the last list received at once (under
+    /// the same rule as a download), or read "Fetching..." until a list arrives.
+    /// </summary>
+    public void showOnRows(UIText[] rows)
+    {
+        highscoreText = rows;
+        if (!begun) return;
+        showFetching();
+        if (lastList != null) onHighscoresDownloaded(lastList);
+    }
+
+    private void showFetching()
+    {
+        for (var i = 0; i < highscoreText.Length; i++)
+            if (highscoreText[i].Exists()) highscoreText[i].Text = rowNumber(i) + ". Fetching...";
+    }
+
+    private static string rowNumber(int index) => (index + 1).ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,272 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Featherstorm.Game.Progress;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Online;
+
+/// <summary>
+/// The client of the online leaderboard: adds a (name, score) pair with one GET, reads the whole list with
+/// another, keeps the list it read last and hands each list to the <see cref="DisplayHighscores"/> beside it.
+/// Its entity survives scene switches, so an upload started just before a switch completes in the next scene.
+/// Requests run inside the engine's HTTP client; the routine waiting for one resumes on the game loop, so a
+/// slow or silent service never holds a frame.
+/// </summary>
+public sealed class Leaderboard : Component
+{
+    /// <summary>Written in place of the write code wherever a text could carry it into the log.</summary>
+    public const string HiddenWriteCode = "(write code)";
+
+    /// <summary>One line of the list: a player name exactly as the service sent it, and that player's score.</summary>
+#pragma warning disable CS8981 // The record's name is shared by every part of the game that handles the list.
+    public record struct highscore
+#pragma warning restore CS8981
+    {
+        public string username;
+        public int score;
+
+        public highscore(string _username, int _score)
+        {
+            username = _username;
+            score = _score;
+        }
+    }
+
+    /// <summary>Scene data: the service's address and codes, from the game's configuration.</summary>
+    public LeaderboardSettings? settings;
+
+    /// <summary>Real time between two uploads at least, where game time runs faster (see <see cref="WallPacer"/>).</summary>
+    public static readonly TimeSpan UploadGap = TimeSpan.FromSeconds(1);
+
+    /// <summary>Real time between two downloads a player's tries ask for, at least.</summary>
+    public static readonly TimeSpan RetryGap = TimeSpan.FromSeconds(2);
+
+    /// <summary>Real time between two refreshes at least; the display also waits 30 s of game time.</summary>
+    public static readonly TimeSpan RefreshGap = TimeSpan.FromSeconds(30);
+
+    private string privateCode = "";
+    private string publicCode = "";
+    private string webCode = "";
+    private highscore[]? highscoresList;
+    private DisplayHighscores? highscoresDisplay;
+
+    // Uploads: the pair not yet accepted by the board (the latest asked for), and whether a routine is sending it.
+    private highscore? pendingUpload;
+    private bool uploading;
+    private WallPacer uploadPacer = new(null, UploadGap);
+    private WallPacer refreshPacer = new(null, RefreshGap);
+    private WallPacer retryPacer = new(null, RetryGap);
+
+    // Downloads are numbered as they start; an answer older than the list applied last is dropped.
+    private long downloadsStarted;
+    private long lastAppliedDownload;
+    private int downloadsInFlight;
+    private bool lastDownloadFailed;
+
+    /// <summary>The client the class-level operations use: always the one created last.</summary>
+    public static Leaderboard? instance;
+
+    protected override void Awake()
+    {
+        instance = this;
+        Entity.MarkSurvivesSceneLoad();
+        highscoresDisplay = GetComponent<DisplayHighscores>();
+        privateCode = settings?.WriteCode ?? "";
+        publicCode = settings?.ReadCode ?? "";
+        webCode = settings?.BaseUrl ?? "";
+        uploadPacer = new WallPacer(settings?.WallClock, UploadGap);
+        refreshPacer = new WallPacer(settings?.WallClock, RefreshGap);
+        retryPacer = new WallPacer(settings?.WallClock, RetryGap);
+    }
+
+    /// <summary>The list read last, in the order the service sent it; null until the first successful download.</summary>
+    public highscore[]? getHighscoresList() => highscoresList;
+
+    /// <summary>True once the live client holds a downloaded list, so a name can be checked against it.</summary>
+    public static bool hasHighscoresList() => instance.Exists() && instance!.highscoresList != null;
+
+    /// <summary>
+    /// True when the live client has no list and its latest download failed: the board cannot be reached (or
+    /// answers nonsense), as opposed to a first list that is still on its way.
+    /// </summary>
+    public static bool isBoardUnreachable() => instance.Exists() && instance!.highscoresList == null && instance.lastDownloadFailed;
+
+    /// <summary>The pair waiting for the board to accept it, if any.</summary>
+    public highscore? getPendingUpload() => pendingUpload;
+
+    /// <summary>An upload or a download is under way.</summary>
+    public bool isBusy => uploading || downloadsInFlight > 0;
+
+    /// <summary>
+    /// Uploads a score under a name through the live client; without one, nothing happens. The pair stays
+    /// pending until the board accepts it: an upload that fails is made again at each refresh. While one is
+    /// out, a newer pair replaces the waiting one, so the board always ends up with the latest.
+    /// </summary>
+    public static void addNewHighscore(string username, int score)
+    {
+        if (!instance.Exists()) return;
+        instance!.pendingUpload = new highscore(username, score);
+        instance.retryPendingUpload();
+    }
+
+    /// <summary>Sends the pending pair again, unless an upload is already under way.</summary>
+    public void retryPendingUpload()
+    {
+        if (pendingUpload == null || uploading) return;
+        StartRoutine(uploadPending());
+    }
+
+    /// <summary>
+    /// Writes "Available" = 1 when <paramref name="input"/> is a name on the last downloaded list (exact,
+    /// case-sensitive), 0 when it is not. Before the first list has arrived a name cannot be known to be free,
+    /// so it counts as taken; without a live client there is no store to write to and nothing happens.
+    /// </summary>
+    public static void checkNameAvailability(string input)
+    {
+        if (!instance.Exists()) return;
+        var list = instance!.highscoresList;
+        var taken = list == null || Array.Exists(list, record => string.Equals(record.username, input, StringComparison.Ordinal));
+        instance.Settings.SetInt(SavedKeys.Available, taken ? 1 : 0);
+    }
+
+    /// <summary>The periodic refresh: a pending upload is sent again, and a fresh list fetched.</summary>
+    public void refresh()
+    {
+        refreshPacer.Mark();
+        retryPendingUpload();
+        downloadHighscores();
+    }
+
+    /// <summary>Real time has caught up with the last refresh, so the next may go.</summary>
+    public bool isRefreshDue => refreshPacer.Ready;
+
+    /// <summary>A wait that ends once <see cref="isRefreshDue"/>.</summary>
+    public Wait refreshTurn() => refreshPacer.Turn();
+
+    /// <summary>Starts a download of the list; its result goes to the display.</summary>
+    public void downloadHighscores() => StartRoutine(nameof(downloadHighscoresFromDatabase));
+
+    /// <summary>
+    /// A player asks again while the board is silent: a download starts, unless one is already out or the last
+    /// such try was less than <see cref="RetryGap"/> of real time ago.
+    /// </summary>
+    public void retryDownload()
+    {
+        if (downloadsInFlight > 0 || !retryPacer.Ready) return;
+        retryPacer.Mark();
+        downloadHighscores();
+    }
+
+    /// <summary>Sends the pending pair until the board has accepted it, or until an attempt fails (the next refresh tries again).</summary>
+    private IEnumerator uploadPending()
+    {
+        uploading = true;
+        while (pendingUpload is { } next)
+        {
+            if (!uploadPacer.Ready) yield return uploadPacer.Turn();
+            next = pendingUpload ?? next;
+            uploadPacer.Mark();
+            yield return uploadNewHighscore(next.username, next.score);
+            if (pendingUpload == next) break; // failed: still pending
+        }
+        uploading = false;
+    }
+
+    /// <summary>
+    /// The upload routine for one pair, not yet started. When the board accepts it, the pair stops being
+    /// pending (unless a newer one came meanwhile) and a fresh list is fetched. A 400 answer is the board's
+    /// refusal of this pair for good (a name or score it will never take), so the pair is dropped too.
+    /// </summary>
+    public IEnumerator uploadNewHighscore(string username, int score)
+    {
+        var sent = new highscore(username, score);
+        var request = Engine.Http.Get(webCode + privateCode + "/add/" + escapeName(username) + "/" + score.ToString(CultureInfo.InvariantCulture));
+        yield return request;
+        if (string.IsNullOrEmpty(request.Error))
+        {
+            if (pendingUpload == sent) pendingUpload = null;
+            Log.Info("Upload Successful");
+            downloadHighscores();
+        }
+        else
+        {
+            if (pendingUpload == sent && request.Error.StartsWith("400 ", StringComparison.Ordinal)) pendingUpload = null;
+            Log.Error("Error Uploading" + hideWriteCode(request.Error));
+        }
+    }
+
+    /// <summary>The download routine, not yet started.</summary>
+    public IEnumerator downloadHighscoresFromDatabase()
+    {
+        var number = ++downloadsStarted;
+        downloadsInFlight++;
+        var request = Engine.Http.Get(webCode + publicCode + "/pipe/");
+        yield return request;
+        downloadsInFlight--;
+        if (number < lastAppliedDownload)
+        {
+            Log.Debug("An older list answer came after a newer one and was dropped");
+            yield break;
+        }
+        if (!string.IsNullOrEmpty(request.Error))
+        {
+            lastDownloadFailed = true;
+            Log.Error("Error Downloading" + hideWriteCode(request.Error));
+            yield break;
+        }
+        if (!formatHighscores(request.Body ?? ""))
+        {
+            lastDownloadFailed = true;
+            yield break;
+        }
+        lastDownloadFailed = false;
+        lastAppliedDownload = number;
+        if (highscoresDisplay.Exists()) highscoresDisplay!.onHighscoresDownloaded(highscoresList!);
+    }
+
+    /// <summary>
+    /// Reads a list answer (see <see cref="HighscoreList"/>). Only a wholly valid answer replaces the list: a
+    /// malformed one (an error page, say) is logged and the list read before stays, so a taken name never looks
+    /// free. One summary line is logged, and each record at debug level. The result says whether the list was replaced.
+    /// </summary>
+    public bool formatHighscores(string textStream)
+    {
+        var records = HighscoreList.TryParse(textStream, out var problem);
+        if (records == null)
+        {
+            Log.Error("Error Reading Highscores: " + problem);
+            return false;
+        }
+        highscoresList = records;
+        foreach (var record in records) Log.Debug(hideWriteCode(record.username + ": " + record.score.ToString(CultureInfo.InvariantCulture)));
+        Log.Info("Download Successful: " + records.Length.ToString(CultureInfo.InvariantCulture) + (records.Length == 1 ? " record" : " records"));
+        return true;
+    }
+
+    /// <summary>
+    /// Escapes a name for the add request, byte by byte over its UTF-8 form: a blank becomes "+", control
+    /// bytes, bytes above 126 and the reserved characters become "%" and two lower-case hex digits, and
+    /// letters, digits and ( ) * - . _ ~ stay as they are.
+    /// </summary>
+    public static string escapeName(string username)
+    {
+        var text = new StringBuilder(username.Length * 3);
+        foreach (var b in Encoding.UTF8.GetBytes(username))
+        {
+            if (b == ' ') text.Append('+');
+            else if (b < 32 || b > 126 || ReservedCharacters.Contains((char)b)) text.Append('%').Append(b.ToString("x2", CultureInfo.InvariantCulture));
+            else text.Append((char)b);
+        }
+        return text.ToString();
+    }
+
+    /// <summary>The printable characters that never travel as themselves inside a path piece.</summary>
+    private const string ReservedCharacters = "@&;:<>=?\"'/\\!#%+$,{}|^[]`";
+
+    /// <summary>The engine's error texts may echo the request URL, which carries the write code.</summary>
+    private string hideWriteCode(string text) =>
+        privateCode.Length == 0 ? text : text.Replace(privateCode, HiddenWriteCode, StringComparison.Ordinal);
+
+    internal static void ResetStatics() => instance = null;
+}

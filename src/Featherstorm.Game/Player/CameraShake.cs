@@ -1,0 +1,29 @@
+using System.Collections;
+using System.Numerics;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Player;
+
+/// <summary>Shakes its entity (the main camera) for a moment when asked, then puts it back.</summary>
+public sealed class CameraShake : Component
+{
+    /// <summary>
+    /// A shake routine, not yet started: the caller starts it. Every frame for <paramref name="duration"/> seconds
+    /// the entity jumps to a random point within ±<paramref name="magnitude"/> of its local origin on x and y
+    /// (its z kept); at the end it returns to the local position it had when the shake began.
+    /// </summary>
+    public IEnumerator Shake(float duration, float magnitude)
+    {
+        var elapsed = 0f;
+        var start = Entity.LocalPosition;
+        while (elapsed < duration)
+        {
+            var x = Random.Range(-1f, 1f) * magnitude;
+            var y = Random.Range(-1f, 1f) * magnitude;
+            Entity.LocalPosition = new Vector3(x, y, start.Z);
+            elapsed += Time.DeltaTime;
+            yield return Wait.NextFrame;
+        }
+        Entity.LocalPosition = start;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+using System.Numerics;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Progress;
+
+/// <summary>
+/// The star currency: the stars collected in this run, the saved total the player owns (written at once, so a
+/// run that is never finished still keeps its stars), and the on-screen counter of the saved total.
+/// </summary>
+public sealed class Currency : Component
+{
+    /// <summary>Seconds a collected star's effect lives.</summary>
+    private const float StarEffectTime = 2f;
+
+    private const float StarVolume = 0.5f;
+
+    /// <summary>Stars collected in the current run; set to 0 before each load of the game scene.</summary>
+    public static int currentStars;
+
+    public UIText? starsText;
+
+    protected override void Awake() => ProgressEngine.Use(Engine);
+
+    // The counter's text is made when the number changes, not every frame.
+    private int shownStars = int.MinValue;
+    private string shownText = "";
+
+    protected override void Update()
+    {
+        if (starsText == null) return;
+        var stars = Settings.GetInt(SavedKeys.Stars, 0);
+        if (stars != shownStars) (shownStars, shownText) = (stars, stars.ToString(CultureInfo.InvariantCulture));
+        starsText.Text = shownText;
+    }
+
+    /// <summary>Adds stars to the run and to the saved total, and shows the star at <paramref name="pos"/> with its sound.</summary>
+    public static void addStars(int amount, Entity? star, Vector2 pos, SoundClip? sound)
+    {
+        currentStars += amount;
+        var engine = star.Exists() ? star!.Engine : ProgressEngine.Current;
+        if (engine == null) return;
+        if (star.Exists()) engine.Destroy(engine.Instantiate(star!, new Vector3(pos.X, pos.Y, 0f)), StarEffectTime);
+        engine.Audio.PlayOneShot(sound, engine.ListenerPosition, StarVolume);
+        engine.Settings.SetInt(SavedKeys.Stars, engine.Settings.GetInt(SavedKeys.Stars, 0) + amount);
+    }
+
+    internal static void ResetStatics() => currentStars = 0;
+}

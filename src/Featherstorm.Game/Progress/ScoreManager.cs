@@ -1,0 +1,116 @@
+using System.Collections;
+using System.Globalization;
+using Featherstorm.Game.Player;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Progress;
+
+/// <summary>
+/// The run's score and its display: the score line, the weapon count, the "+N" pop-up of selected kills, and a
+/// one-time effect the moment the score first beats the highscore of earlier runs. At the end of a run
+/// <see cref="compareScore"/> stores a better score as the new highscore.
+/// </summary>
+public sealed class ScoreManager : Component
+{
+    /// <summary>How long the points pop-up stays, in seconds.</summary>
+    private const float PopUpTime = 1f;
+
+    /// <summary>How long each new-highscore effect clone lives, in seconds.</summary>
+    private const float HighscoreEffectTime = 3f;
+
+    private const float HighscoreVolume = 0.7f;
+
+    /// <summary>The score of the current run; set to 0 before each load of the game scene.</summary>
+    public static int currentScore;
+
+    public static ScoreManager? instance;
+
+    public UIText? scoreText;
+    public Entity? newScoreVFX;
+    public SoundClip? newScoreSFX;
+    public Entity? AdditionAnimation;
+    public Entity? numberOfWeaponsText;
+    public PlayerStats? ps;
+    public bool vfxStarted;
+    public UIText? weaponText;
+
+    protected override void Awake() => ProgressEngine.Use(Engine);
+
+    protected override void Start()
+    {
+        if (!instance.Exists()) instance = this;
+        else Destroy(this);
+        weaponText = numberOfWeaponsText?.GetComponent<UIText>();
+    }
+
+    // The labels' texts are made when their numbers change, not every frame.
+    private int shownScore = int.MinValue, shownWeapons = int.MinValue;
+    private string shownScoreText = "", shownWeaponsText = "";
+
+    protected override void Update()
+    {
+        var weapons = ps.Exists() ? ps!.getNumberOfWeapons() : 1;
+        if (weapons > 1 && numberOfWeaponsText != null)
+        {
+            numberOfWeaponsText.SetActive(true);
+            if (weapons != shownWeapons) (shownWeapons, shownWeaponsText) = (weapons, "x" + Decimal(weapons));
+            if (weaponText != null) weaponText.Text = shownWeaponsText;
+        }
+
+        if (currentScore != shownScore) (shownScore, shownScoreText) = (currentScore, Decimal(currentScore));
+        if (scoreText != null) scoreText.Text = shownScoreText;
+
+        // The saved highscore only moves at the end of a run, so this compares with earlier runs.
+        var highscore = Settings.GetInt(SavedKeys.Highscore, 0);
+        if (currentScore > highscore && highscore != 0 && !vfxStarted)
+        {
+            Audio.PlayOneShot(newScoreSFX, Engine.ListenerPosition, HighscoreVolume);
+            if (newScoreVFX != null && scoreText != null)
+            {
+                var at = scoreText.Entity.Position;
+                Destroy(Instantiate(newScoreVFX, at), HighscoreEffectTime);
+                Destroy(Instantiate(newScoreVFX, at), HighscoreEffectTime);
+            }
+            vfxStarted = true;
+        }
+    }
+
+    public static void addToScore(int amount) => currentScore += amount;
+
+    /// <summary>Shows "+score" for a second.</summary>
+    public void additionScore(int score)
+    {
+        if (AdditionAnimation == null) return;
+        var label = AdditionAnimation.GetComponent<UIText>() ?? AdditionAnimation.GetComponentInChildren<UIText>();
+        if (label != null) label.Text = "+" + Decimal(score);
+        AdditionAnimation.SetActive(true);
+        StartRoutine(waitOneSecond());
+    }
+
+    /// <summary>
+    /// Ends a run's scoring: stores the score as the highscore when it beats the saved one (strictly), and says
+    /// whether it did. Without a registered engine there is nothing to compare with.
+    /// </summary>
+    public static bool compareScore()
+    {
+        var settings = ProgressEngine.Current?.Settings;
+        if (settings == null) return false;
+        if (settings.GetInt(SavedKeys.Highscore, 0) >= currentScore) return false;
+        settings.SetInt(SavedKeys.Highscore, currentScore);
+        return true;
+    }
+
+    private IEnumerator waitOneSecond()
+    {
+        yield return Wait.Seconds(PopUpTime);
+        AdditionAnimation?.SetActive(false);
+    }
+
+    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    internal static void ResetStatics()
+    {
+        currentScore = 0;
+        instance = null;
+    }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Scenery;
+
+/// <summary>
+/// Slides a strip of scenery made of two copies, side by side, endlessly to the left: once it has moved one
+/// copy's <see cref="length"/> it steps back by that much, which looks the same because the copies match.
+/// </summary>
+public sealed class ScrollLoop : Component
+{
+    /// <summary>World units per second.</summary>
+    public float speed;
+
+    /// <summary>Width of one copy in world units.</summary>
+    public float length = 1f;
+
+    private float startX;
+
+    protected override void Start() => startX = Entity.LocalPosition.X;
+
+    protected override void Update()
+    {
+        var p = Entity.LocalPosition;
+        var x = p.X - speed * Time.DeltaTime;
+        if (length > 0f && x <= startX - length) x += length;
+        Entity.LocalPosition = new Vector3(x, p.Y, p.Z);
+    }
+}

@@ -1,0 +1,76 @@
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Scenery;
+
+/// <summary>
+/// Turns the flip of "isDay" into a dusk or a dawn lasting <see cref="fadeSeconds"/>. When the animator changes
+/// the backdrop's state, the look it had is shown once more on <see cref="afterimage"/>, above the new one, and
+/// faded out; meanwhile <see cref="nightLooks"/> (drawn over their day versions) fade in or out.
+/// Add it after the animator, so it sees each state change in the frame the animator makes it.
+/// </summary>
+public sealed class SkyFade : Component
+{
+    /// <summary>The day/night animator it follows; the one on its own entity when left empty.</summary>
+    public Animator? clock;
+    public SpriteRenderer? afterimage;
+    public SpriteRenderer[] nightLooks = [];
+    public float fadeSeconds = 3f;
+
+    /// <summary>1 in full day, 0 in full night, in between while fading.</summary>
+    private float daylight;
+    private float[] nightAlpha = [];
+    private AnimatorState? lastState;
+    private Sprite? lastSprite;
+    private float afterimageLeft;
+
+    public float getDaylight() => daylight;
+
+    protected override void Start()
+    {
+        clock ??= GetComponent<Animator>();
+        nightAlpha = nightLooks.Select(r => r.Color.A).ToArray();
+        daylight = isDay() ? 1f : 0f;
+        if (afterimage != null) afterimage.Enabled = false;
+        apply();
+    }
+
+    protected override void Update()
+    {
+        var step = fadeSeconds > 0f ? Time.DeltaTime / fadeSeconds : 1f;
+        var target = isDay() ? 1f : 0f;
+        daylight = daylight < target ? MathF.Min(target, daylight + step) : MathF.Max(target, daylight - step);
+        followBackdrop(step);
+        apply();
+    }
+
+    private bool isDay() => clock == null || clock.GetBool(DayNight.IsDay);
+
+    /// <summary>Starts an afterimage of the old look when the animator has just switched state.</summary>
+    private void followBackdrop(float step)
+    {
+        if (clock == null || afterimage == null) return;
+        var shown = clock.Target ?? clock.GetComponent<SpriteRenderer>();
+        if (lastState != null && clock.CurrentState != lastState && lastSprite != null)
+        {
+            afterimage.Sprite = lastSprite;
+            afterimageLeft = 1f;
+        }
+        else
+        {
+            afterimageLeft = MathF.Max(0f, afterimageLeft - step);
+        }
+        lastState = clock.CurrentState;
+        lastSprite = shown?.Sprite;
+        afterimage.Enabled = afterimageLeft > 0f;
+        afterimage.Color = afterimage.Color.WithAlpha(Ease(afterimageLeft));
+    }
+
+    private void apply()
+    {
+        var night = 1f - Ease(daylight);
+        for (var i = 0; i < nightLooks.Length; i++) nightLooks[i].Color = nightLooks[i].Color.WithAlpha(nightAlpha[i] * night);
+    }
+
+    /// <summary>Smooth at both ends, so dusk neither starts nor ends with a jolt.</summary>
+    private static float Ease(float t) => t * t * (3f - 2f * t);
+}

@@ -1,6 +1,0 @@
-using Featherstorm.Platform;
-
-namespace Featherstorm.Game;
-
-/// <summary>A mark and nothing more: an enemy that carries it is left alone by cannon-ball area blasts.</summary>
-public sealed class Armored : Component;

@@ -1,6 +1,0 @@
-namespace Featherstorm.Game;
-
-public static partial class GameStatics
-{
-    static partial void ResetMenus() => Skins.ResetStatics();
-}
