@@ -5,8 +5,9 @@ namespace Featherstorm.Desktop.Soak;
 /// <summary>
 /// The game's log during an autoplay run: every line goes on to the real log, and the error lines are counted.
 /// The expected ones (the online leaderboard or the rewarded video failing, which the game reports and then
-/// ignores) are counted apart; any other error line, a board's "429 Too Many Requests" included, above all an exception caught in a component or a routine,
-/// breaks the run. Lines may come from the leaderboard service's threads, hence the lock.
+/// ignores) are counted apart; any other error line, a board's "429 Too Many Requests" included, and above all an
+/// exception caught in a component or a routine, breaks the run. Lines may come from the leaderboard service's
+/// threads, hence the lock.
 /// </summary>
 internal sealed class SoakLog(ILog inner) : ILog
 {
