@@ -10,6 +10,8 @@ public sealed class AetherRun : IPhysicsRun
     private readonly World world = new(AVector2.Zero);
     private readonly List<Body> bodies = new();
 
+    public void Dispose() => world.Clear();
+
     public AetherRun(Mover[] movers)
     {
         foreach (var m in movers)

@@ -26,6 +26,8 @@ public sealed class FeatherstormRun : IPhysicsRun
 
     public string Name => "Featherstorm";
 
+    public void Dispose() => engine.Dispose();
+
     public void Step() => engine.Step(engine.Time.FixedDeltaTime);
 
     public void KeepInside()

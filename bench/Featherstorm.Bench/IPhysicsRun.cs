@@ -1,7 +1,7 @@
 namespace Featherstorm.Bench;
 
-/// <summary>One engine loaded with a workload, stepped one fixed step at a time.</summary>
-public interface IPhysicsRun
+/// <summary>One engine loaded with a workload, stepped one fixed step at a time; disposing it frees the engine.</summary>
+public interface IPhysicsRun : IDisposable
 {
     string Name { get; }
 

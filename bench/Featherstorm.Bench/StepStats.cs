@@ -5,9 +5,10 @@ namespace Featherstorm.Bench;
 /// <summary>Mean and 95th percentile of one step, managed bytes allocated per step, and gen-0 collections.</summary>
 public readonly record struct StepStats(double MeanMs, double P95Ms, double BytesPerStep, int Gen0, int Contacts)
 {
-    /// <summary>Warms up, then times <paramref name="steps"/> single steps with a plain stopwatch.</summary>
+    /// <summary>Warms up, then times <paramref name="steps"/> single steps with a plain stopwatch; disposes the run.</summary>
     public static StepStats Measure(IPhysicsRun run, int warmup, int steps)
     {
+        using var owned = run;
         for (var i = 0; i < warmup; i++)
         {
             run.Step();

@@ -1,4 +1,3 @@
-using Featherstorm.Desktop;
 using Featherstorm.Leaderboard;
 using Featherstorm.Platform;
 

@@ -239,6 +239,26 @@ public class AdsManagerTests
     }
 
     [Fact]
+    public void A_reward_earned_after_the_craft_is_gone_is_logged_and_revives_nothing()
+    {
+        using var rig = new Rig();
+        rig.Ads.RaiseLoaded();
+        rig.Manager.ShowRewardedAd();
+        // The class-wide instance still points at the craft's stats once they are destroyed.
+        rig.World.Engine.Destroy(rig.Craft);
+        rig.World.Frames(1);
+        Assert.Same(rig.Stats, PlayerStats.instance);
+
+        rig.Ads.RaiseReward("Revival", 1);
+        rig.Ads.RaiseClosed();
+
+        Assert.Equal(1, rig.LogCount("You have been rewarded with  1 Revival"));
+        Assert.False(rig.Stats.getHasRespawned());
+        Assert.Empty(rig.World.Log.Errors);
+        Assert.Equal(2, rig.Ads.Loads.Count);
+    }
+
+    [Fact]
     public void A_second_manager_in_the_scene_removes_itself_without_touching_the_service()
     {
         using var rig = new Rig();

@@ -22,11 +22,11 @@ public class EnemyCannonTests
             if (craftAt is { } at) Craft = EnemyTestKit.Craft(World, at);
             Ball = World.Engine.CreateTemplate("Fluff");
             Ball.Tag = EnemyTags.FluffBall;
-            EnemyTestKit.EnemyBody(World.Engine, Ball, 1f);
+            EnemyTestKit.EnemyBody(Ball, 1f);
             Ball.AddComponent<EnemyProjectileMovement>(m => m.projectileSpeed = 4f);
             Puff = World.Engine.CreateTemplate("Puff");
             var cannon = World.Entity("Cannon", cannonAt ?? new Vector3(6, 0, 0));
-            EnemyTestKit.EnemyBody(World.Engine, cannon, 10f);
+            EnemyTestKit.EnemyBody(cannon, 10f);
             Tip = World.Entity("Tip", new Vector3(-0.7f, 0.1f, 0), cannon);
             Cannon = cannon.AddComponent<EnemyCannon>(c =>
             {

@@ -10,7 +10,7 @@ namespace Featherstorm.Game.Tests;
 internal static class EnemyTestKit
 {
     /// <summary>An enemy body: a dynamic, weightless rigid body, a trigger area on the enemy layer, and <see cref="Enemy"/>.</summary>
-    public static Entity EnemyBody(Engine engine, Entity entity, float hp, Action<Enemy>? setup = null, float size = 1f)
+    public static Entity EnemyBody(Entity entity, float hp, Action<Enemy>? setup = null, float size = 1f)
     {
         entity.AddComponent<Rigidbody2D>(b => b.GravityScale = 0);
         entity.AddComponent<BoxCollider2D>(c =>
@@ -34,7 +34,7 @@ internal static class EnemyTestKit
     {
         var e = world.Entity("Enemy " + tag, position);
         e.Tag = tag;
-        EnemyBody(world.Engine, e, hp, setup);
+        EnemyBody(e, hp, setup);
         return e.GetComponent<Enemy>()!;
     }
 
@@ -43,7 +43,7 @@ internal static class EnemyTestKit
     {
         var t = engine.CreateTemplate(tag);
         t.Tag = tag;
-        EnemyBody(engine, t, 1f, e =>
+        EnemyBody(t, 1f, e =>
         {
             e.spawnChance = chance;
             e.scoreToSpawn = scoreToSpawn;

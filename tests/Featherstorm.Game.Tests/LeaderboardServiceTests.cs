@@ -79,7 +79,7 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
         var client = holder.AddComponent<Leaderboard>(l => l.settings = settings);
         engine.Settings.SetInt(SavedKeys.isInLeaderboard, 0);
         engine.Step(1 / 60f);
-        if (awaitFirstList) StepUntil(() => !client.isBusy, "the first list's answer");
+        if (awaitFirstList) StepUntil(() => !client.IsBusy, "the first list's answer");
         return (client, rows);
     }
 
@@ -93,8 +93,6 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
         }
         Assert.True(done(), "never happened: " + what);
     }
-
-    private int Count(string line) => log.Lines.Count(l => l.Text == line);
 
     /// <summary>
     /// The requests made after the last add request. Once the client has logged that upload's answer, the
@@ -139,7 +137,7 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
 
         Assert.Equal(new[] { (LogLevel.Error, "Error Uploading403 Forbidden") }, log.Lines);
         Assert.Empty(RequestsAfterLastAdd());
-        Assert.False(client.isBusy);
+        Assert.False(client.IsBusy);
         Assert.Empty(client.getHighscoresList()!);
     }
 
@@ -173,7 +171,7 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
     {
         var (client, rows) = Client(Settings());
         Leaderboard.addNewHighscore("Ann", 120);
-        StepUntil(() => client.getHighscoresList()?.Length == 1 && !client.isBusy, "Ann on the list");
+        StepUntil(() => client.getHighscoresList()?.Length == 1 && !client.IsBusy, "Ann on the list");
         var list = client.getHighscoresList();
         // The service's storage breaks under it: every request now fails inside the service.
         await using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "scores.sqlite")};Pooling=False"))
@@ -190,7 +188,7 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
 
         Assert.Equal(new[] { (LogLevel.Error, "Error Uploading500 Internal Server Error") }, log.Lines);
         Assert.Empty(RequestsAfterLastAdd());
-        Assert.False(client.isBusy);
+        Assert.False(client.IsBusy);
         Assert.Same(list, client.getHighscoresList());
         Assert.Equal("1. Ann: 120", rows[0].Text);
     }

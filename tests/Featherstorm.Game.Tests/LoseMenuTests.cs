@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Featherstorm.Game.Ads.House;
 using Featherstorm.Game.Content;
@@ -102,6 +103,23 @@ public class LoseMenuTests
         Assert.Equal(new[] { (revived ? rig.Paid : rig.Refused, 0.7f) }, rig.Sounds);
     }
 
+    [Fact]
+    public void Paying_when_the_craft_is_gone_takes_no_stars()
+    {
+        using var rig = new Rig(price: 10);
+        rig.World.Settings.SetInt(SavedKeys.Stars, 25);
+        rig.World.Engine.Destroy(rig.Craft);
+        rig.World.Frames(1);
+        Assert.Same(rig.Stats, PlayerStats.instance);
+
+        rig.Buy.buy();
+
+        Assert.Equal(25, rig.World.Settings.GetInt(SavedKeys.Stars, 0));
+        Assert.False(rig.Stats.getHasRespawned());
+        Assert.Empty(rig.Sounds);
+        Assert.Empty(rig.World.Log.Errors);
+    }
+
     [Theory]
     [InlineData(15, 10, true, 15)]  // above the saved best: stored before the menu is filled, and marked
     [InlineData(10, 10, false, 10)] // level with it: unchanged, no marker
@@ -115,8 +133,8 @@ public class LoseMenuTests
         rig.Decline.showLoseMenu();
 
         Assert.Equal(best, rig.World.Settings.GetInt(SavedKeys.Highscore, 0));
-        Assert.Equal(best.ToString(), rig.Best.Text);
-        Assert.Equal(score.ToString(), rig.Score.Text);
+        Assert.Equal(best.ToString(CultureInfo.InvariantCulture), rig.Best.Text);
+        Assert.Equal(score.ToString(CultureInfo.InvariantCulture), rig.Score.Text);
         Assert.Equal(marker, rig.Marker.ActiveSelf);
         Assert.True(rig.Lose.Entity.ActiveSelf);
         Assert.False(rig.Offer.ActiveSelf);

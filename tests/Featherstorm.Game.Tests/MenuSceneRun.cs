@@ -1,4 +1,3 @@
-using System.Numerics;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Content.Scenes;
 using Featherstorm.Platform;

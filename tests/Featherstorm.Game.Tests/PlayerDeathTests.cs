@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Featherstorm.Game.Enemies;
 using Featherstorm.Game.Menus;
@@ -179,8 +180,8 @@ public class PlayerDeathTests
         Assert.False(rig.Offer.ActiveSelf);
         Assert.Equal(marker, rig.Marker.ActiveSelf);
         Assert.Equal(shownBest, rig.World.Settings.GetInt(SavedKeys.Highscore, 0));
-        Assert.Equal(shownBest.ToString(), rig.Best.Text);
-        Assert.Equal(score.ToString(), rig.Score.Text);
+        Assert.Equal(shownBest.ToString(CultureInfo.InvariantCulture), rig.Best.Text);
+        Assert.Equal(score.ToString(CultureInfo.InvariantCulture), rig.Score.Text);
         Assert.Equal("3", rig.Stars.Text);
         Assert.False(rig.CraftIsAlive);
     }

@@ -8,7 +8,7 @@ namespace Featherstorm.Game.Tests;
 
 public class SkinsTests
 {
-    /// <summary>A shop of <paramref name="count"/> skins priced 0, 10, 20, …, opened on the saved state.</summary>
+    /// <summary>A shop of <c>count</c> skins priced 0, 10, 20, …, opened on the saved state.</summary>
     private sealed class Rig : IDisposable
     {
         public readonly TestWorld World = new();

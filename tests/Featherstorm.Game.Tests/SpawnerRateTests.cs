@@ -1,6 +1,5 @@
 using Featherstorm.Game.Enemies;
 using Featherstorm.Game.Progress;
-using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
 

@@ -93,7 +93,7 @@ public class SpawnerTests
         using var rig = new Rig();
         var ball = rig.Engine.CreateTemplate("Fluff");
         ball.Tag = EnemyTags.FluffBall;
-        EnemyTestKit.EnemyBody(rig.Engine, ball, 1f, e => e.spawnLimit = 0);
+        EnemyTestKit.EnemyBody(ball, 1f, e => e.spawnLimit = 0);
         for (var i = 0; i < 3; i++) rig.Engine.Instantiate(ball, Vector3.Zero);
         rig.World.Frames(2);
         Assert.Equal(3, rig.Alive(EnemyTags.FluffBall));

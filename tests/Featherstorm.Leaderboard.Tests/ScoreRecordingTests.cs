@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 
 namespace Featherstorm.Leaderboard.Tests;
@@ -92,7 +93,7 @@ public sealed class ScoreRecordingTests
     {
         await using var lb = await TestLeaderboard.StartAsync();
 
-        var statuses = await Task.WhenAll(Enumerable.Range(1, 40).Select(score => lb.AddAsync("Rush", score.ToString())));
+        var statuses = await Task.WhenAll(Enumerable.Range(1, 40).Select(score => lb.AddAsync("Rush", score.ToString(CultureInfo.InvariantCulture))));
 
         Assert.All(statuses, status => Assert.Equal(HttpStatusCode.OK, status));
         Assert.Equal(["Rush|40"], await lb.ListAsync());

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Featherstorm.Platform;
 
 namespace Featherstorm.Platform.Tests;
 

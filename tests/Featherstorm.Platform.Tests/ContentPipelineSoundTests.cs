@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Text;
-using Featherstorm.Platform;
 
 namespace Featherstorm.Platform.Tests;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Featherstorm.Platform;
-
 namespace Featherstorm.Platform.Tests;
 
 public class ExceptionGuardTests

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Featherstorm.Platform;
 
 namespace Featherstorm.Platform.Tests;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Featherstorm.Platform;
 
 namespace Featherstorm.Platform.Tests;
 
@@ -17,7 +16,7 @@ public class RoutineTests
 
         public void Mark() => Frames.Add(Engine.Time.FrameCount);
 
-        private IEnumerator Countdown()
+        internal IEnumerator Countdown()
         {
             Mark();
             yield return Wait.Seconds(0.05f);
@@ -106,7 +105,7 @@ public class RoutineTests
         using var world = new TestWorld();
         var w = world.Entity("W").AddComponent<Waiter>();
 
-        w.StartRoutine("Countdown");
+        w.StartRoutine(nameof(Waiter.Countdown));
         world.Frames(3);
 
         Assert.Equal(new long[] { 0, 3 }, w.Frames);

@@ -1,5 +1,3 @@
-using Featherstorm.Platform;
-
 namespace Featherstorm.Platform.Tests;
 
 public class UIFocusTests

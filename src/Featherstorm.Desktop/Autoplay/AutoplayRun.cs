@@ -1,8 +1,8 @@
 using Featherstorm.Desktop.Hosting;
 using Featherstorm.Desktop.Soak;
 using Featherstorm.Desktop.Startup;
-using Featherstorm.Game.Online;
 using Featherstorm.Game.Autoplay;
+using Featherstorm.Game.Online;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Desktop.Autoplay;

@@ -10,8 +10,11 @@ namespace Featherstorm.Desktop.Drawing;
 /// </summary>
 internal readonly record struct SpritePlacement(Rectangle Source, Rectangle Destination, Vector2 Origin, float Rotation)
 {
+    /// <param name="sprite">The sprite drawn.</param>
     /// <param name="viewPosition">Where the entity is, in view pixels.</param>
     /// <param name="worldRotation">The entity's rotation in degrees, counter-clockwise in the world.</param>
+    /// <param name="scale">The entity's scale; only its size counts, a negative scale does not mirror.</param>
+    /// <param name="flipX">Mirrors the sprite left to right.</param>
     /// <param name="viewPixelsPerUnit">View pixels per world unit for the camera.</param>
     public static SpritePlacement For(Sprite sprite, Vector2 viewPosition, float worldRotation, float scale, bool flipX, float viewPixelsPerUnit)
     {

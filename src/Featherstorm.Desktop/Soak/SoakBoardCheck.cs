@@ -31,12 +31,12 @@ internal static class SoakBoardCheck
 
         Game.Online.Leaderboard.addNewHighscore(name, highscore);
         var wall = Stopwatch.StartNew();
-        while (client!.isBusy && wall.Elapsed < SettleLimit)
+        while (client!.IsBusy && wall.Elapsed < SettleLimit)
         {
             engine.Step(0f);
             Thread.Sleep(1); // the requests finish on other threads
         }
-        if (client.isBusy) return new("the last upload did not finish", $"the last upload of {highscore} for {name} was still out after {SettleLimit.TotalSeconds:0} s");
+        if (client.IsBusy) return new("the last upload did not finish", $"the last upload of {highscore} for {name} was still out after {SettleLimit.TotalSeconds:0} s");
         if (client.getPendingUpload() != null) return new("the last upload failed", $"the board did not accept the saved highscore {highscore} for {name}");
 
         var (best, problem) = ReadBest(board, name);

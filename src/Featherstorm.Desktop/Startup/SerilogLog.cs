@@ -1,3 +1,4 @@
+using System.Globalization;
 using Featherstorm.Platform;
 using Serilog;
 using Serilog.Core;
@@ -32,10 +33,12 @@ internal sealed class SerilogLog : ILog, IDisposable
             : Serilog.Events.LogEventLevel.Information;
         var logger = new LoggerConfiguration()
             .MinimumLevel.Is(level)
-            .WriteTo.Console(outputTemplate: Template)
+            // Numbers and dates in the log read the same on every machine, whatever its language.
+            .WriteTo.Console(outputTemplate: Template, formatProvider: CultureInfo.InvariantCulture)
             .WriteTo.File(
                 Path.Combine(LogFolder(dataFolder), "featherstorm-.log"),
                 outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} " + Template,
+                formatProvider: CultureInfo.InvariantCulture,
                 rollingInterval: RollingInterval.Day,
                 fileSizeLimitBytes: FileSizeLimitBytes,
                 rollOnFileSizeLimit: true,

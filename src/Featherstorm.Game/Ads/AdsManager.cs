@@ -90,7 +90,8 @@ public sealed class AdsManager : Component
     public void HandleUserEarnedReward(Reward reward)
     {
         Log.Info("You have been rewarded with  " + reward.Amount.ToString(CultureInfo.CurrentCulture) + " " + reward.Type);
-        PlayerStats.instance?.respawn();
+        // The video plays over the game; by its end the craft may be gone with its scene.
+        if (PlayerStats.instance.Exists()) PlayerStats.instance.respawn();
     }
 
     public void HandleRewardedAdClosed()

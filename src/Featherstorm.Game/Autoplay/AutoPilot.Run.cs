@@ -122,7 +122,7 @@ public sealed partial class AutoPilot
         }
     }
 
-    private bool VideoReady() => AdsManager.instance?.rewardedAd?.IsLoaded() == true;
+    private static bool VideoReady() => AdsManager.instance?.rewardedAd?.IsLoaded() == true;
 
     private void EnterVideo()
     {

@@ -168,13 +168,13 @@ public sealed class Enemy : Component
         if (!Entity.HasComponent<EnemyProjectileMovement>() && FindObjectOfType<PlayerMovement>() != null)
         {
             // The difficulty sees the score as it was before this kill.
-            if (EnemyStateChanger.instance.Exists()) EnemyStateChanger.instance!.changeDifficulty();
+            if (EnemyStateChanger.instance.Exists()) EnemyStateChanger.instance.changeDifficulty();
             ScoreManager.addToScore(scoreAdditionAmount);
             var at = Entity.Position2D;
             if (Entity.CompareTag(EnemyTags.BigParrot))
             {
                 Currency.addStars(1, star, at, starCollectionSound);
-                if (ScoreManager.instance.Exists()) ScoreManager.instance!.additionScore(scoreAdditionAmount);
+                if (ScoreManager.instance.Exists()) ScoreManager.instance.additionScore(scoreAdditionAmount);
             }
             if (ScoreManager.currentScore % StarEvery == 0) Currency.addStars(1, star, at, starCollectionSound);
         }
@@ -185,7 +185,7 @@ public sealed class Enemy : Component
     public void explode()
     {
         if (!leavePlay()) return;
-        if (EnemySpawner.instance.Exists()) EnemySpawner.instance!.UpdateSpawnRate();
+        if (EnemySpawner.instance.Exists()) EnemySpawner.instance.UpdateSpawnRate();
         if (deathVFX != null) Destroy(Instantiate(deathVFX, Entity.Position), DeathEffectTime);
         Audio.PlayOneShot(explosionSFX, Engine.ListenerPosition, ExplosionVolume);
         shake(0.3f, 0.05f);
@@ -194,6 +194,6 @@ public sealed class Enemy : Component
 
     private static void shake(float seconds, float magnitude)
     {
-        if (PlayerFire.instance.Exists()) PlayerFire.instance!.shakeCamera(seconds, magnitude);
+        if (PlayerFire.instance.Exists()) PlayerFire.instance.shakeCamera(seconds, magnitude);
     }
 }

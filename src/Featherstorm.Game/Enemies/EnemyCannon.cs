@@ -57,7 +57,7 @@ public sealed class EnemyCannon : Component
         while (true)
         {
             yield return Wait.Seconds(timeBeforeFire);
-            if (player.Exists() && player!.Enabled && isFree() && craftOnTheLeft()) fire();
+            if (player.Exists() && player.Enabled && isFree() && craftOnTheLeft()) fire();
         }
     }
 
@@ -76,7 +76,7 @@ public sealed class EnemyCannon : Component
         if (!player.Exists()) return;
         if (!isMoving && craftOnTheLeft() && isFree())
         {
-            var d = player!.Entity.Position - Entity.Position;
+            var d = player.Entity.Position - Entity.Position;
             var angle = MathF.Atan2(d.Y, d.X) * RadiansToDegrees;
             Entity.Rotation = angle + offset;
         }

@@ -24,7 +24,7 @@ public sealed class EnemyProjectileMovement : Component
     /// <summary>Aims at the craft and sets off. Without a craft (or sitting right on it) the ball flies left.</summary>
     public void move()
     {
-        var towards = player.Exists() ? player!.Entity.Position - Entity.Position : Vector3.Zero;
+        var towards = player.Exists() ? player.Entity.Position - Entity.Position : Vector3.Zero;
         var aim = towards.LengthSquared() > 1e-12f ? Vector3.Normalize(towards) : -Vector3.UnitX;
         direction = new Vector2(aim.X, aim.Y) * projectileSpeed;
         moveAgain();

@@ -13,6 +13,8 @@ public sealed class BuyRespawn : Component
 
     public void buy()
     {
+        // No craft to revive (its scene has gone): nothing is sold.
+        if (!PlayerStats.instance.Exists()) return;
         var stars = Settings.GetInt(SavedKeys.Stars, 0);
         if (stars < price)
         {
@@ -22,6 +24,6 @@ public sealed class BuyRespawn : Component
         }
         Settings.SetInt(SavedKeys.Stars, stars - price);
         Audio.PlayOneShot(successSFX, Engine.ListenerPosition, 0.7f);
-        PlayerStats.instance?.respawn();
+        PlayerStats.instance.respawn();
     }
 }

@@ -15,7 +15,7 @@ public sealed class ShopSettings : Component
     protected override void Update()
     {
         if (!player.Exists() || skins.Length == 0) return;
-        var renderer = player!.GetComponent<SpriteRenderer>();
+        var renderer = player.GetComponent<SpriteRenderer>();
         if (renderer == null) return;
         var used = Settings.GetInt(SavedKeys.UsedSkin, 0);
         // An index beyond the list (a hand-edited file) falls back to the starter skin rather than failing every frame.

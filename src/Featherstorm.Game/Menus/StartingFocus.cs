@@ -32,7 +32,7 @@ public sealed class StartingFocus : Component
     protected override void Update()
     {
         var focused = Engine.UI.FocusedButton;
-        var held = focused.Exists() && focused!.Entity.ActiveInHierarchy;
+        var held = focused.Exists() && focused.Entity.ActiveInHierarchy;
         var ownFocus = held && IsOnThisScreen(focused!);
         // A tap that pressed one of this screen's buttons was meant; one that found none is a fire tap.
         if (lastSeenFrame != Time.FrameCount - 1 || (!ownFocus && ConfirmTapped())) quietSince = Time.UnscaledTime;

@@ -49,9 +49,9 @@ public sealed class DisplayHighscores : Component
     {
         while (true)
         {
-            if (leaderboardManager.Exists()) leaderboardManager!.refresh();
+            if (leaderboardManager.Exists()) leaderboardManager.refresh();
             yield return Wait.Seconds(RefreshInterval);
-            if (leaderboardManager.Exists() && !leaderboardManager!.isRefreshDue) yield return leaderboardManager.refreshTurn();
+            if (leaderboardManager.Exists() && !leaderboardManager.IsRefreshDue) yield return leaderboardManager.refreshTurn();
         }
     }
 

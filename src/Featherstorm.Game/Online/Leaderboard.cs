@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Featherstorm.Game.Progress;
@@ -20,6 +21,8 @@ public sealed class Leaderboard : Component
 
     /// <summary>One line of the list: a player name exactly as the service sent it, and that player's score.</summary>
 #pragma warning disable CS8981 // The record's name is shared by every part of the game that handles the list.
+    [SuppressMessage("Style", "IDE1006", Justification = "The record and its constructor's arguments keep the names the game uses for them.")]
+    [SuppressMessage("Naming", "CA1707", Justification = "The constructor's arguments keep the names the game uses for them.")]
     public record struct highscore
 #pragma warning restore CS8981
     {
@@ -84,19 +87,19 @@ public sealed class Leaderboard : Component
     public highscore[]? getHighscoresList() => highscoresList;
 
     /// <summary>True once the live client holds a downloaded list, so a name can be checked against it.</summary>
-    public static bool hasHighscoresList() => instance.Exists() && instance!.highscoresList != null;
+    public static bool hasHighscoresList() => instance.Exists() && instance.highscoresList != null;
 
     /// <summary>
     /// True when the live client has no list and its latest download failed: the board cannot be reached (or
     /// answers nonsense), as opposed to a first list that is still on its way.
     /// </summary>
-    public static bool isBoardUnreachable() => instance.Exists() && instance!.highscoresList == null && instance.lastDownloadFailed;
+    public static bool isBoardUnreachable() => instance.Exists() && instance.highscoresList == null && instance.lastDownloadFailed;
 
     /// <summary>The pair waiting for the board to accept it, if any.</summary>
     public highscore? getPendingUpload() => pendingUpload;
 
     /// <summary>An upload or a download is under way.</summary>
-    public bool isBusy => uploading || downloadsInFlight > 0;
+    public bool IsBusy => uploading || downloadsInFlight > 0;
 
     /// <summary>
     /// Uploads a score under a name through the live client; without one, nothing happens. The pair stays
@@ -106,7 +109,7 @@ public sealed class Leaderboard : Component
     public static void addNewHighscore(string username, int score)
     {
         if (!instance.Exists()) return;
-        instance!.pendingUpload = new highscore(username, score);
+        instance.pendingUpload = new highscore(username, score);
         instance.retryPendingUpload();
     }
 
@@ -125,7 +128,7 @@ public sealed class Leaderboard : Component
     public static void checkNameAvailability(string input)
     {
         if (!instance.Exists()) return;
-        var list = instance!.highscoresList;
+        var list = instance.highscoresList;
         var taken = list == null || Array.Exists(list, record => string.Equals(record.username, input, StringComparison.Ordinal));
         instance.Settings.SetInt(SavedKeys.Available, taken ? 1 : 0);
     }
@@ -139,9 +142,9 @@ public sealed class Leaderboard : Component
     }
 
     /// <summary>Real time has caught up with the last refresh, so the next may go.</summary>
-    public bool isRefreshDue => refreshPacer.Ready;
+    public bool IsRefreshDue => refreshPacer.Ready;
 
-    /// <summary>A wait that ends once <see cref="isRefreshDue"/>.</summary>
+    /// <summary>A wait that ends once <see cref="IsRefreshDue"/>.</summary>
     public Wait refreshTurn() => refreshPacer.Turn();
 
     /// <summary>Starts a download of the list; its result goes to the display.</summary>
@@ -222,7 +225,7 @@ public sealed class Leaderboard : Component
         }
         lastDownloadFailed = false;
         lastAppliedDownload = number;
-        if (highscoresDisplay.Exists()) highscoresDisplay!.onHighscoresDownloaded(highscoresList!);
+        if (highscoresDisplay.Exists()) highscoresDisplay.onHighscoresDownloaded(highscoresList!);
     }
 
     /// <summary>

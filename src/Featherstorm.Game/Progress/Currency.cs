@@ -38,7 +38,7 @@ public sealed class Currency : Component
     public static void addStars(int amount, Entity? star, Vector2 pos, SoundClip? sound)
     {
         currentStars += amount;
-        var engine = star.Exists() ? star!.Engine : ProgressEngine.Current;
+        var engine = star.Exists() ? star.Engine : ProgressEngine.Current;
         if (engine == null) return;
         if (star.Exists()) engine.Destroy(engine.Instantiate(star!, new Vector3(pos.X, pos.Y, 0f)), StarEffectTime);
         engine.Audio.PlayOneShot(sound, engine.ListenerPosition, StarVolume);

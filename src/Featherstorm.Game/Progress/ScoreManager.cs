@@ -49,7 +49,7 @@ public sealed class ScoreManager : Component
 
     protected override void Update()
     {
-        var weapons = ps.Exists() ? ps!.getNumberOfWeapons() : 1;
+        var weapons = ps.Exists() ? ps.getNumberOfWeapons() : 1;
         if (weapons > 1 && numberOfWeaponsText != null)
         {
             numberOfWeaponsText.SetActive(true);

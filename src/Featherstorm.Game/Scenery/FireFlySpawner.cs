@@ -36,7 +36,7 @@ public sealed class FireFlySpawner : Component
     /// <summary>Without a day/night clock to ask it counts as day, so nothing glows in a scene without nights.</summary>
     private bool isDay()
     {
-        var anime = dayNight.Exists() ? dayNight!.Entity.GetComponent<Animator>() : null;
+        var anime = dayNight.Exists() ? dayNight.Entity.GetComponent<Animator>() : null;
         return anime == null || anime.GetBool(DayNight.IsDay);
     }
 

@@ -25,7 +25,7 @@ public sealed class NightTint : Component
     private void tint()
     {
         if (look == null || !sky.Exists()) return;
-        var colour = Color.Lerp(nightColor, Color.White, sky!.getDaylight());
+        var colour = Color.Lerp(nightColor, Color.White, sky.getDaylight());
         look.Color = colour.WithAlpha(look.Color.A);
     }
 }

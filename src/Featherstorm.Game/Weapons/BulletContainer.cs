@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Weapons;
@@ -74,6 +75,7 @@ public sealed class BulletContainer : Component
     }
 
     /// <summary>Starts the selected kind's cooldown again; called after every shot.</summary>
+    [SuppressMessage("Performance", "CA1822", Justification = "Called on the container the craft holds, as the other weapon operations are.")]
     public void restartCurrentProjectileTime() => currentBulletTime = currentBullet?.timeTilNext ?? 0f;
 
     /// <summary>Shows the icon tagged like the selected kind's template and hides the others.</summary>

@@ -9,6 +9,8 @@ namespace Featherstorm.Platform;
 /// </summary>
 public sealed class Palette : IReadOnlyDictionary<char, Color>
 {
+    private static readonly char[] Separators = [' ', '\t', '\r', '\n', ','];
+
     private readonly Dictionary<char, Color> colours;
 
     private Palette(Dictionary<char, Color> colours) => this.colours = colours;
@@ -16,7 +18,7 @@ public sealed class Palette : IReadOnlyDictionary<char, Color>
     public static Palette Parse(string text)
     {
         var result = new Dictionary<char, Color>();
-        foreach (var entry in text.Split((char[])[' ', '\t', '\r', '\n', ','], StringSplitOptions.RemoveEmptyEntries))
+        foreach (var entry in text.Split(Separators, StringSplitOptions.RemoveEmptyEntries))
         {
             if (entry.Length < 3 || entry[1] != '=')
                 throw new FormatException($"Palette entry '{entry}' is not written as x=#rrggbb.");

@@ -12,6 +12,8 @@ public static class PngEncoder
 
     public static byte[] Encode(Sprite sprite) => Encode(sprite.Width, sprite.Height, sprite.Rgba);
 
+    /// <param name="width">Pixels per row.</param>
+    /// <param name="height">Rows.</param>
     /// <param name="rgba">Rows from the top, four bytes per pixel.</param>
     public static byte[] Encode(int width, int height, byte[] rgba)
     {

@@ -29,7 +29,7 @@ internal static class Cloning
         try
         {
             var root = CopyEntity(engine, original, map, pairs);
-            foreach (var (orig, copy, _) in pairs) Remap(copy, map);
+            foreach (var (_, copy, _) in pairs) Remap(copy, map);
             foreach (var (_, copy, owner) in pairs)
             {
                 copy.OnCloned();
@@ -77,12 +77,12 @@ internal static class Cloning
         {
             var value = field.GetValue(copy);
             if (value == null) continue;
-            var mapped = MapValue(value, field.FieldType, map);
+            var mapped = MapValue(value, map);
             if (!ReferenceEquals(mapped, value)) field.SetValue(copy, mapped);
         }
     }
 
-    private static object MapValue(object value, Type declared, Dictionary<object, object> map)
+    private static object MapValue(object value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -98,7 +98,7 @@ internal static class Cloning
                     for (var i = 0; i < copy.Length; i++)
                     {
                         var item = copy.GetValue(i);
-                        if (item != null) copy.SetValue(MapValue(item, elementType, map), i);
+                        if (item != null) copy.SetValue(MapValue(item, map), i);
                     }
                 return copy;
             }
@@ -109,7 +109,7 @@ internal static class Cloning
                 var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 var elementType = value.GetType().GetGenericArguments()[0];
                 foreach (var item in list)
-                    copy.Add(item == null || elementType.IsValueType ? item : MapValue(item, elementType, map));
+                    copy.Add(item == null || elementType.IsValueType ? item : MapValue(item, map));
                 return copy;
             }
             default:

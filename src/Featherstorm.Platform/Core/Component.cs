@@ -91,7 +91,7 @@ public abstract class Component
         return StartRoutine((IEnumerator)method.Invoke(this, null)!);
     }
 
-    public void StopAllRoutines() => Engine.Routines.StopAll(this);
+    public void StopAllRoutines() => RoutineRunner.StopAll(this);
 
     protected Entity Instantiate(Entity template, Vector3 position) => Engine.Instantiate(template, position);
 

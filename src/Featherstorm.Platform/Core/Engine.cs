@@ -278,7 +278,7 @@ public sealed partial class Engine : IDisposable
         Call(c, static x => x.OnDestroy());
         c.IsDestroyed = true;
         destroyedSinceCompact++;
-        Routines.StopAll(c);
+        RoutineRunner.StopAll(c);
         Physics.Unregister(c);
         if (c == mainCamera) mainCamera = null;
         needsCompact = true;

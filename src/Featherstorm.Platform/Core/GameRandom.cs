@@ -1,6 +1,8 @@
 namespace Featherstorm.Platform;
 
 /// <summary>Seedable random numbers with the ranges the game expects.</summary>
+// The one place System.Random may be used: always seeded, so a run can be replayed from its seed.
+#pragma warning disable RS0030
 public sealed class GameRandom
 {
     private const int FloatSteps = 1 << 24;
@@ -24,3 +26,4 @@ public sealed class GameRandom
     /// <summary>Uniform float in [0, 1], both ends included.</summary>
     public float Value => Range(0f, 1f);
 }
+#pragma warning restore RS0030

@@ -42,7 +42,7 @@ public sealed class RoutineRunner
         return routine;
     }
 
-    internal void StopAll(Component owner)
+    internal static void StopAll(Component owner)
     {
         if (owner.Routines == null) return;
         foreach (var r in owner.Routines) r.IsRunning = false;

@@ -193,17 +193,17 @@ public sealed class PhysicsWorld
             int x0 = CellOf(min.X), x1 = CellOf(max.X);
             int y0 = CellOf(min.Y), y1 = CellOf(max.Y);
             for (var x = x0; x <= x1; x++)
-            for (var y = y0; y <= y1; y++)
-            {
-                var key = ((long)x << 32) ^ (uint)y;
-                if (!cells.TryGetValue(key, out var cell))
+                for (var y = y0; y <= y1; y++)
                 {
-                    cell = new Cell(x, y);
-                    cells[key] = cell;
+                    var key = ((long)x << 32) ^ (uint)y;
+                    if (!cells.TryGetValue(key, out var cell))
+                    {
+                        cell = new Cell(x, y);
+                        cells[key] = cell;
+                    }
+                    if (cell.Members.Count == 0) usedCells.Add(cell);
+                    cell.Members.Add(i);
                 }
-                if (cell.Members.Count == 0) usedCells.Add(cell);
-                cell.Members.Add(i);
-            }
         }
 
         contactCount = 0;

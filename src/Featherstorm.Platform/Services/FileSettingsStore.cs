@@ -13,12 +13,17 @@ public sealed class FileSettingsStore : MemorySettingsStore
 {
     private readonly string path;
     private readonly ILog log;
+    private readonly TimeProvider clock;
     private bool failing;
 
-    public FileSettingsStore(string path, ILog log)
+    /// <param name="path">The settings file.</param>
+    /// <param name="log">Where damage and failed saves are told.</param>
+    /// <param name="clock">Stamps the name a damaged file is kept under; the system clock when null.</param>
+    public FileSettingsStore(string path, ILog log, TimeProvider? clock = null)
     {
         this.path = path;
         this.log = log;
+        this.clock = clock ?? TimeProvider.System;
         Load();
     }
 
@@ -46,7 +51,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         {
             Ints.Clear();
             Strings.Clear();
-            BackupPath = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+            BackupPath = path + ".corrupt-" + clock.GetUtcNow().UtcDateTime.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
             try
             {
                 File.Move(path, BackupPath, overwrite: true);

@@ -67,7 +67,7 @@ public static class HouseVideoOverlay
             new Vector2(-160, 45), Theme.Cream, Theme.PanelBorder, Theme.BodySize, Key.Escape, Key.GamepadB);
         // Pinned by its right edge (the picture's), so it can widen into "Collect" without leaving the screen.
         close.GetComponent<UIRect>()!.Pivot = new Vector2(1, 0.5f);
-        screen.closeButton = close;
+        screen.CloseButton = close;
         screen.closeLabel = close.Entity.GetComponentInChildren<UIText>();
         return screen;
     }

@@ -32,7 +32,6 @@ public sealed class HouseVideoScreen : Component
     internal UIText? tagline;
     internal UIText? countdown;
     internal UIRect? progressFill;
-    internal UIButton? closeButton;
     internal UIText? closeLabel;
 
     public float Elapsed { get; private set; }
@@ -42,7 +41,7 @@ public sealed class HouseVideoScreen : Component
     /// <summary>The countdown as the player sees it: "Reward in 5" down to "Reward in 1", then the reward.</summary>
     public string CountdownText => countdown?.Text ?? "";
 
-    public UIButton? CloseButton => closeButton;
+    public UIButton? CloseButton { get; internal set; }
 
     /// <summary>The close button's action (also Escape): closes at once, earned or not.</summary>
     public void RequestClose() => CloseRequested = true;
@@ -60,12 +59,12 @@ public sealed class HouseVideoScreen : Component
     private void ShowFinished()
     {
         if (closeLabel != null) closeLabel.Text = "Collect";
-        if (closeButton != null)
+        if (CloseButton != null)
         {
-            Widen(closeButton.GetComponent<UIRect>());
+            Widen(CloseButton.GetComponent<UIRect>());
             Widen(closeLabel?.GetComponent<UIRect>());
-            closeButton.Hotkeys = [Key.Escape, Key.GamepadB, Key.Enter, Key.GamepadA];
-            Engine.UI.SetFocus(closeButton);
+            CloseButton.Hotkeys = [Key.Escape, Key.GamepadB, Key.Enter, Key.GamepadA];
+            Engine.UI.SetFocus(CloseButton);
         }
         if (tagline != null) tagline.Text = "Your revival is ready!";
     }

@@ -67,7 +67,8 @@ public sealed partial class GameArt
     private void BuildPickups()
     {
         var gold = Shades.Parse("Y=#fffbe0:#ffe066:#ffc93c:#d98b1a:#a85e12 w=#ffffff");
-        var faces = new[] { 10, 6, 2, 6 }.Select((w, i) => Squeeze(StarFace, w, $"Star{i + 1}")).ToArray();
+        int[] faceWidths = [10, 6, 2, 6]; // the spinning star, frame by frame: face on, turning, edge on, turning back
+        var faces = faceWidths.Select((w, i) => Squeeze(StarFace, w, $"Star{i + 1}")).ToArray();
         faces[0] = faces[0].Overlay(CharGrid.Parse("Shine", "w"), 4, 3);
         Star = ArtKit.Clip(nameof(Star), 8f, true, faces.Select(f => ArtKit.Paint(f, gold)).ToArray());
 

@@ -45,7 +45,8 @@ public sealed partial class GameArt
             CloudSprite("CloudTower", 48, 22, cloud, (9, 16, 6f), (18, 11, 8f), (27, 7, 7.5f), (34, 12, 7f), (41, 16.5f, 5.5f), (23, 16, 6f)),
         ];
 
-        Firefly = ArtKit.Clip(nameof(Firefly), 6f, true, new[] { 0.35f, 0.7f, 1f }.Select((glow, i) =>
+        float[] glows = [0.35f, 0.7f, 1f];
+        Firefly = ArtKit.Clip(nameof(Firefly), 6f, true, glows.Select((glow, i) =>
         {
             var c = new PixelCanvas(5, 5);
             var halo = Color.FromHex("#d8ff70").WithAlpha(0.35f * glow);
@@ -101,7 +102,7 @@ public sealed partial class GameArt
     {
         const int w = 160, h = 24;
         var c = new PixelCanvas(w, h);
-        float Wave(int x, float a, int periods, float phase) => a * MathF.Sin(x * MathF.Tau * periods / w + phase);
+        static float Wave(int x, float a, int periods, float phase) => a * MathF.Sin(x * MathF.Tau * periods / w + phase);
         for (var x = 0; x < w; x++)
         {
             var far = 9f + Wave(x, 3f, 2, 0.3f) + Wave(x, 1.5f, 5, 1.1f);

@@ -1,5 +1,3 @@
-using Featherstorm.Platform;
-
 namespace Featherstorm.Game.Content.Art;
 
 /// <summary>

@@ -126,7 +126,7 @@ public sealed partial class MainMenuScene
     {
         if (Leaderboard.instance.Exists())
         {
-            LeaderboardEntity = Leaderboard.instance!.Entity;
+            LeaderboardEntity = Leaderboard.instance.Entity;
             LeaderboardEntity.GetComponent<DisplayHighscores>()?.showOnRows(LeaderboardRows);
             return;
         }

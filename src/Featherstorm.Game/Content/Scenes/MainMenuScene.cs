@@ -1,4 +1,3 @@
-using System.Numerics;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Content.Scenes;
