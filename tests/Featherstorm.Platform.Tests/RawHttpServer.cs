@@ -23,11 +23,6 @@ public sealed class RawHttpServer : IDisposable
 
     public string Url { get; }
 
-    /// <summary>How many requests have been read so far.</summary>
-    public int RequestsRead => Volatile.Read(ref requestsRead);
-
-    private int requestsRead;
-
     private async Task Serve(string? response)
     {
         try
@@ -45,7 +40,6 @@ public sealed class RawHttpServer : IDisposable
                     if (n == 0) break;
                     head.Append(Encoding.ASCII.GetString(buffer, 0, n));
                 }
-                Interlocked.Increment(ref requestsRead);
                 if (response == null) continue;
                 await stream.WriteAsync(Encoding.UTF8.GetBytes(response), stop.Token);
                 client.Close();
@@ -63,23 +57,4 @@ public sealed class RawHttpServer : IDisposable
         listener.Stop();
         lock (open) foreach (var c in open) c.Dispose();
     }
-}
-
-/// <summary>
-/// A loopback port that refuses every connection for as long as this lives: a socket is bound to it (so no one
-/// else can take it) but never listens, and the system answers each connection attempt with a reset.
-/// </summary>
-public sealed class RefusingPort : IDisposable
-{
-    private readonly Socket socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-
-    public RefusingPort()
-    {
-        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        Url = $"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}/scores";
-    }
-
-    public string Url { get; }
-
-    public void Dispose() => socket.Dispose();
 }
