@@ -117,22 +117,62 @@ public sealed class LeaderboardSetupTests : IDisposable
     }
 
     [Fact]
+    public async Task A_prepared_local_board_starts_only_when_asked_and_a_setup_disposed_while_starting_stops_it()
+    {
+        var data = Path.Combine(programFolder, "data");
+        var log = new MemoryLog();
+        Game.Online.LeaderboardSettings settings;
+        using var client = new HttpClient();
+        await using (var setup = LeaderboardSetup.Prepare(LeaderboardValues.None, data, log, _ => null, programFolder))
+        {
+            Assert.True(setup.IsLocal);
+            Assert.Null(setup.Settings);
+            Assert.False(setup.Ready.IsCompleted);
+            Assert.False(Directory.Exists(data)); // nothing has started: no codes, no database yet
+
+            setup.StartInBackground();
+            settings = (await setup.Ready)!;
+            Assert.Equal("", await client.GetStringAsync(settings.BaseUrl + settings.ReadCode + "/pipe/"));
+        }
+        await Assert.ThrowsAsync<HttpRequestException>(() => client.GetStringAsync(settings.BaseUrl + settings.ReadCode + "/pipe/"));
+
+        // Disposed straight after the start was asked for: the start is let finish and the service stopped.
+        var again = LeaderboardSetup.Prepare(LeaderboardValues.None, data, log, _ => null, programFolder);
+        again.StartInBackground();
+        await again.DisposeAsync();
+        var late = (await again.Ready)!;
+        await Assert.ThrowsAsync<HttpRequestException>(() => client.GetStringAsync(late.BaseUrl + late.ReadCode + "/pipe/"));
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains(settings.WriteCode, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task The_games_own_board_never_turns_the_game_away_and_both_kinds_of_board_are_paced_by_the_real_clock()
     {
-        await using var setup = await LeaderboardSetup.StartAsync(LeaderboardValues.None, Path.Combine(programFolder, "data"), new MemoryLog(), _ => null, programFolder);
-        var settings = setup.Settings!;
+        await using var setup = LeaderboardSetup.Prepare(LeaderboardValues.None, Path.Combine(programFolder, "data"), new MemoryLog(), _ => null, programFolder);
+        setup.StartInBackground();
+        var settings = (await setup.Ready)!;
         using var client = new HttpClient();
         // Far more than any client may send to a public board in a window of the service's rate limit.
         var answers = await Task.WhenAll(Enumerable.Range(0, 200).Select(i => client.GetAsync(settings.BaseUrl + settings.ReadCode + "/pipe/")));
         Assert.All(answers, answer => Assert.Equal(System.Net.HttpStatusCode.OK, answer.StatusCode));
         Assert.Same(TimeProvider.System, settings.WallClock);
 
-        environment[LeaderboardConfiguration.UrlVariable] = "http://scores.test/lb/";
-        environment[LeaderboardConfiguration.WriteCodeVariable] = WriteA;
-        environment[LeaderboardConfiguration.ReadCodeVariable] = ReadA;
-        await using var remote = await LeaderboardSetup.StartAsync(LeaderboardValues.None, Path.Combine(programFolder, "data2"), new MemoryLog(),
-            name => environment.GetValueOrDefault(name), programFolder);
+        var flags = new LeaderboardValues("http://scores.test/lb/", WriteA, ReadA);
+        await using var remote = LeaderboardSetup.Prepare(flags, Path.Combine(programFolder, "data2"), new MemoryLog(), _ => null, programFolder);
         Assert.Same(TimeProvider.System, remote.Settings!.WallClock);
+    }
+
+    [Fact]
+    public async Task A_prepared_configured_board_is_ready_at_once()
+    {
+        var flags = new LeaderboardValues("http://scores.test/lb/", WriteA, ReadA);
+        await using var setup = LeaderboardSetup.Prepare(flags, Path.Combine(programFolder, "data"), new MemoryLog(), _ => null, programFolder);
+
+        Assert.False(setup.IsLocal);
+        Assert.True(setup.Ready.IsCompletedSuccessfully);
+        Assert.Same(setup.Settings, await setup.Ready);
+        setup.StartInBackground();
+        Assert.False(Directory.Exists(Path.Combine(programFolder, "data")));
     }
 
     [Fact]

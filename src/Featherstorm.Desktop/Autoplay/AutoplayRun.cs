@@ -12,9 +12,9 @@ internal sealed class AutoplayRun
 {
     private readonly SoakLog log;
     private readonly string dataFolder;
-    private readonly LeaderboardSettings? board;
+    private readonly Task<LeaderboardSettings?> board;
 
-    public AutoplayRun(Engine engine, SoakLog log, int seed, string settingsPath, string dataFolder, bool steady, LeaderboardSettings? board)
+    public AutoplayRun(Engine engine, SoakLog log, int seed, string settingsPath, string dataFolder, bool steady, Task<LeaderboardSettings?> board)
     {
         this.log = log;
         this.dataFolder = dataFolder;
@@ -34,7 +34,8 @@ internal sealed class AutoplayRun
     /// <summary>Prints the summary; the exit status says whether every check held.</summary>
     public int Finish()
     {
-        var heap = Monitor.Finish(board);
+        // The game's own board starts after the first frame; a run too short to see it start has no board to check.
+        var heap = Monitor.Finish(board.IsCompletedSuccessfully ? board.Result : null);
         foreach (var line in SoakSummary.Lines(Monitor, heap, log, Pilot.Record, dataFolder)) log.Info(line);
         return SoakSummary.Passed(Monitor, log) ? ExitCodes.Ok : ExitCodes.InvariantBroken;
     }

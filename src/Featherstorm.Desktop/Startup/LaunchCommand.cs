@@ -32,6 +32,8 @@ internal sealed class LaunchCommand
     private readonly Option<bool> uncapped = new("--no-vsync", "--fps-uncapped") { Description = "Draw as fast as the machine allows: no vsync, no frame cap." };
     private readonly Option<double?> benchDraw = new("--bench-draw") { Description = "Measure drawing: run uncapped for SECONDS of wall time, log the frame rate, then exit.", HelpName = "SECONDS", CustomParser = PositiveNumber("--bench-draw") };
     private readonly Option<int?> startScore = new("--start-score") { Description = "Begin every run at score N (benchmarks: the late game's crowd at once; the bot then flies its best).", HelpName = "N", CustomParser = WholeNumber("--start-score", 0) };
+    private readonly Option<bool> benchEmpty = new("--bench-empty") { Description = "With --bench-draw: show only a cleared window each frame, the machine's floor for a frame of that size." };
+    private readonly Option<bool> night = new("--night") { Description = "Start every scene under the night sky (pictures and benchmarks)." };
     private readonly LeaderboardFlags leaderboard = new();
 
     private LaunchCommand()
@@ -71,7 +73,7 @@ internal sealed class LaunchCommand
         var root = new RootCommand("Featherstorm: a side-view pixel-art arcade shooter.")
         {
             fullscreen, windowed, mute, dataDir, frames, screenshot, scene, seed, adsFail,
-            headless, autoplay, minutes, uncapped, benchDraw, startScore,
+            headless, autoplay, minutes, uncapped, benchDraw, startScore, night, benchEmpty,
         };
         leaderboard.AddTo(root);
         foreach (var option in root.Options)
@@ -98,6 +100,7 @@ internal sealed class LaunchCommand
                              ("--no-vsync", r.GetValue(uncapped)), ("--bench-draw", r.GetResult(benchDraw) != null),
                          })
                     if (given) r.AddError($"{windowOnly} needs a window; it cannot be used with --headless.");
+            if (r.GetValue(benchEmpty) && r.GetResult(benchDraw) == null) r.AddError("--bench-empty measures drawing: use it with --bench-draw SECONDS.");
         });
         return root;
     }
@@ -141,6 +144,8 @@ internal sealed class LaunchCommand
         Uncapped = result.GetValue(uncapped) || result.GetValue(benchDraw) != null,
         BenchDrawSeconds = result.GetValue(benchDraw),
         StartScore = result.GetValue(startScore),
+        Night = result.GetValue(night),
+        BenchEmptyFrames = result.GetValue(benchEmpty),
     };
 
     /// <summary>Prints this assembly's version (the default would print the entry assembly's, which differs under a test host).</summary>

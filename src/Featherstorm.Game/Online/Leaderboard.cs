@@ -39,6 +39,13 @@ public sealed class Leaderboard : Component
     /// <summary>Scene data: the service's address and codes, from the game's configuration.</summary>
     public LeaderboardSettings? settings;
 
+    /// <summary>
+    /// Scene data: a board still starting (the game's own, started after the first frame), used when no
+    /// <see cref="settings"/> are given. Requests wait until it has started and then use its settings; a start
+    /// that ends without settings leaves the client silent, and registration says the board cannot be reached.
+    /// </summary>
+    public Task<LeaderboardSettings?>? starting;
+
     /// <summary>Real time between two uploads at least, where game time runs faster (see <see cref="WallPacer"/>).</summary>
     public static readonly TimeSpan UploadGap = TimeSpan.FromSeconds(1);
 
@@ -48,6 +55,7 @@ public sealed class Leaderboard : Component
     /// <summary>Real time between two refreshes at least; the display also waits 30 s of game time.</summary>
     public static readonly TimeSpan RefreshGap = TimeSpan.FromSeconds(30);
 
+    private bool connected;
     private string privateCode = "";
     private string publicCode = "";
     private string webCode = "";
@@ -75,13 +83,29 @@ public sealed class Leaderboard : Component
         instance = this;
         Entity.MarkSurvivesSceneLoad();
         highscoresDisplay = GetComponent<DisplayHighscores>();
-        privateCode = settings?.WriteCode ?? "";
-        publicCode = settings?.ReadCode ?? "";
-        webCode = settings?.BaseUrl ?? "";
-        uploadPacer = new WallPacer(settings?.WallClock, UploadGap);
-        refreshPacer = new WallPacer(settings?.WallClock, RefreshGap);
-        retryPacer = new WallPacer(settings?.WallClock, RetryGap);
+        if (settings != null) connect(settings);
     }
+
+    private void connect(LeaderboardSettings given)
+    {
+        privateCode = given.WriteCode;
+        publicCode = given.ReadCode;
+        webCode = given.BaseUrl;
+        uploadPacer = new WallPacer(given.WallClock, UploadGap);
+        refreshPacer = new WallPacer(given.WallClock, RefreshGap);
+        retryPacer = new WallPacer(given.WallClock, RetryGap);
+        connected = true;
+    }
+
+    /// <summary>True once the address and codes are known; takes them from a start that has just finished.</summary>
+    private bool isConnected()
+    {
+        if (!connected && starting is { IsCompletedSuccessfully: true, Result: { } started }) connect(started);
+        return connected;
+    }
+
+    /// <summary>Waits while the board is still starting; afterwards <see cref="isConnected"/> tells whether it did.</summary>
+    private Wait untilStarted() => Wait.Until(() => isConnected() || starting is not { IsCompleted: false });
 
     /// <summary>The list read last, in the order the service sent it; null until the first successful download.</summary>
     public highscore[]? getHighscoresList() => highscoresList;
@@ -184,6 +208,8 @@ public sealed class Leaderboard : Component
     public IEnumerator uploadNewHighscore(string username, int score)
     {
         var sent = new highscore(username, score);
+        if (!isConnected()) yield return untilStarted();
+        if (!isConnected()) yield break;
         var request = Engine.Http.Get(webCode + privateCode + "/add/" + escapeName(username) + "/" + score.ToString(CultureInfo.InvariantCulture));
         yield return request;
         if (string.IsNullOrEmpty(request.Error))
@@ -204,6 +230,13 @@ public sealed class Leaderboard : Component
     {
         var number = ++downloadsStarted;
         downloadsInFlight++;
+        if (!isConnected()) yield return untilStarted();
+        if (!isConnected())
+        {
+            downloadsInFlight--;
+            lastDownloadFailed = true; // no board this run: the start has said why in the log
+            yield break;
+        }
         var request = Engine.Http.Get(webCode + publicCode + "/pipe/");
         yield return request;
         downloadsInFlight--;
