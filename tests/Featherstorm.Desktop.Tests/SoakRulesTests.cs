@@ -33,6 +33,8 @@ public class SoakRulesTests
     [InlineData("Error Downloading503 Service Unavailable", true, false)]
     [InlineData("Error Downloading429 Too Many Requests", false, false)] // the game must never be turned away
     [InlineData("Error Uploading429 Too Many Requests", false, false)]
+    [InlineData("Error Downloading Own Place429 Slow Down", false, false)]
+    [InlineData("Error DownloadingConnection refused (127.0.0.1:429)", true, false)]
     [InlineData("Error UploadingRequest timed out after 10 s", true, false)]
     [InlineData("Failed to load rewarded video ad : No fill", true, false)]
     [InlineData("Error Reading Highscores: record 2 is not a name and a score", false, false)]

@@ -9,7 +9,7 @@ namespace Featherstorm.Desktop.Soak;
 /// exception caught in a component or a routine, breaks the run. Lines may come from the leaderboard service's
 /// threads, hence the lock.
 /// </summary>
-internal sealed class SoakLog(ILog inner) : ILog
+internal sealed partial class SoakLog(ILog inner) : ILog
 {
     /// <summary>Error texts the game writes when a service it does not control fails, and then carries on.</summary>
     public static readonly string[] ExpectedErrors = ["Error Uploading", "Error Downloading", "Failed to load rewarded video ad"];
@@ -48,7 +48,11 @@ internal sealed class SoakLog(ILog inner) : ILog
         return false;
     }
 
-    private static bool IsTooManyRequests(string error) => error.StartsWith("429", StringComparison.Ordinal);
+    /// <summary>A status 429 anywhere in the error ("429 Too Many Requests", or after a request's name: "Own Place429 Slow Down").</summary>
+    private static bool IsTooManyRequests(string error) => TooManyRequests().IsMatch(error);
+
+    [System.Text.RegularExpressions.GeneratedRegex("(?<![0-9])429 ")]
+    private static partial System.Text.RegularExpressions.Regex TooManyRequests();
 
     /// <summary>The engine's wording for an exception it caught: "X on 'name' failed: ..." and "A routine of X on 'name' failed: ...".</summary>
     public static bool IsCaughtException(string line) => line.Contains(" failed: ", StringComparison.Ordinal) && line.Contains("Exception", StringComparison.Ordinal);
