@@ -50,12 +50,12 @@ public static class ListParseBench
     private static int Before(string text)
     {
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var list = new Leaderboard.highscore[lines.Length];
+        var list = new Featherstorm.Game.Online.Leaderboard.highscore[lines.Length];
         for (var i = 0; i < lines.Length; i++)
         {
             var fields = lines[i].Split('|');
             if (fields.Length < 2 || !int.TryParse(fields[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var score)) return i;
-            list[i] = new Leaderboard.highscore(fields[0], score);
+            list[i] = new Featherstorm.Game.Online.Leaderboard.highscore(fields[0], score);
         }
         return list.Length;
     }

@@ -6,6 +6,7 @@ using Featherstorm.Game;
 using Featherstorm.Game.Ads.House;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Options;
+using Featherstorm.Game.Replays;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Desktop.Hosting;
@@ -15,6 +16,8 @@ internal static class GameHost
 {
     public static int Run(LaunchOptions options)
     {
+        // A replay check needs no data folder, log file or board: it plays the file's run in memory and prints.
+        if (options.ReplayPath != null) return ReplayCheck.Run(options.ReplayPath, Console.Out, Console.Error);
         var folder = options.Autoplay ? AutoplayDataFolder.Resolve(options.DataDir) : DataFolder.Resolve(options.DataDir);
         try
         {
@@ -77,7 +80,14 @@ internal static class GameHost
         var windowStart = WindowKeeper.ReadStart(options, engine.Settings);
         var building = Task.Run(() =>
         {
-            var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Leaderboard = leaderboard.Settings, LeaderboardStarting = leaderboard.Ready, AdsAlwaysFail = options.AdsFail });
+            var content = FeatherstormGame.Install(engine, new GameConfig
+            {
+                Version = LaunchCommand.Version,
+                Leaderboard = leaderboard.Settings,
+                LeaderboardStarting = leaderboard.Ready,
+                AdsAlwaysFail = options.AdsFail,
+                Replays = new ReplayLibrary(Path.Combine(dataFolder, "replays")),
+            });
             engine.Ads = HouseVideoService.ForGame(engine, content);
             // The flags hold for this run only; the saved choices stay as the player left them.
             engine.Audio.SessionMuted = options.Mute;
@@ -86,12 +96,15 @@ internal static class GameHost
             BenchStartScore.Apply(engine, options.StartScore);
             BenchNight.Apply(engine, options.Night);
             engine.LoadSceneNow(options.Scene);
+            return content;
         });
         GameWindow? window = null;
         try
         {
             window = options.Headless ? null : new GameWindow(options, dataFolder, log, engine.Settings, windowStart);
-            building.GetAwaiter().GetResult();
+            var art = building.GetAwaiter().GetResult().Art;
+            // The icon is drawn from the game's art, so it goes on once the worker has built it, before the first frame.
+            if (window != null) WindowIcon.Apply(art);
         }
         catch
         {
@@ -106,7 +119,7 @@ internal static class GameHost
             ? new AutoplayRun(engine, soakLog, seed, Path.Combine(dataFolder, "settings.json"), dataFolder, steady: options.StartScore != null, leaderboard.Ready)
             : null;
         // The surfaces wrap each other and dispose inwards; the window is closed by the innermost.
-        IFrameSurface surface = window != null ? new BenchFirstFrame(window, log) : new HeadlessSurface();
+        IFrameSurface surface = window != null ? new BenchFirstFrame(new ReplayWatching(window, log, dataFolder), log) : new HeadlessSurface();
         // The game's own leaderboard starts once the first frame is on screen; the menu shows "Fetching..." till then.
         surface = new AfterFirstFrame(surface, leaderboard.StartInBackground);
         if (autoplay != null) surface = autoplay.Wrap(surface);

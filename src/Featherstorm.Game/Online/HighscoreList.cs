@@ -47,10 +47,13 @@ public static class HighscoreList
         if (bar < 0) return false;
         var scoreField = piece[(bar + 1)..];
         var nextBar = scoreField.IndexOf(PlayerNameRule.FieldSeparator);
+        var rest = nextBar >= 0 ? scoreField[(nextBar + 1)..] : ReadOnlySpan<char>.Empty;
         if (nextBar >= 0) scoreField = scoreField[..nextBar];
+        var thirdBar = rest.IndexOf(PlayerNameRule.FieldSeparator);
+        var third = thirdBar >= 0 ? rest[..thirdBar] : rest;
         // NumberStyles.Integer: an optional sign, and blank, tab, LF, VT, FF and CR allowed on both sides.
         if (!int.TryParse(scoreField, NumberStyles.Integer, CultureInfo.InvariantCulture, out var score)) return false;
-        record = new Leaderboard.highscore(piece[..bar].ToString(), score);
+        record = new Leaderboard.highscore(piece[..bar].ToString(), score) { verified = nextBar >= 0 && third.Trim().SequenceEqual(Leaderboard.VerifiedField) };
         return true;
     }
 }

@@ -29,6 +29,9 @@ public sealed class Leaderboard : Component
         public string username;
         public int score;
 
+        /// <summary>The board proved this score by playing its run's replay (the line's third field is "verified").</summary>
+        public bool verified;
+
         public highscore(string _username, int _score)
         {
             username = _username;
@@ -56,6 +59,15 @@ public sealed class Leaderboard : Component
     public static readonly TimeSpan RefreshGap = TimeSpan.FromSeconds(30);
 
     private bool connected;
+
+    /// <summary>The kept replays: the best run goes to the board to be verified when it made the score uploaded.</summary>
+    public Replays.ReplayLibrary? replays;
+
+    /// <summary>The third field of a verified score's line in the list.</summary>
+    public const string VerifiedField = "verified";
+
+    private bool verifyUnsupported;
+
     private string privateCode = "";
     private string publicCode = "";
     private string webCode = "";
@@ -194,7 +206,9 @@ public sealed class Leaderboard : Component
             if (!uploadPacer.Ready) yield return uploadPacer.Turn();
             next = pendingUpload ?? next;
             uploadPacer.Mark();
-            yield return uploadNewHighscore(next.username, next.score);
+            yield return !verifyUnsupported && bestRunFor(next.score) is { } run
+                ? uploadVerifiedRun(next.username, next.score, run)
+                : uploadNewHighscore(next.username, next.score);
             if (pendingUpload == next) break; // failed: still pending
         }
         uploading = false;
@@ -223,6 +237,51 @@ public sealed class Leaderboard : Component
             if (pendingUpload == sent && request.Error.StartsWith("400 ", StringComparison.Ordinal)) pendingUpload = null;
             Log.Error("Error Uploading" + hideWriteCode(request.Error));
         }
+    }
+
+    /// <summary>The kept best run's file when it claims exactly this score (so it proves the score uploaded), else null.</summary>
+    private byte[]? bestRunFor(int score)
+    {
+        if (replays?.ExistingBestPath is not { } path) return null;
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            return Replays.ReplayFormat.TryRead(bytes, out var replay, out _) && replay!.Claim.Score == score ? bytes : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Sends the run's replay to be verified: the board plays it and keeps the score with its mark. A board without
+    /// the request (404, 405) gets the plain add instead, and is not asked again; a board that played the run to
+    /// another score (422) gets nothing, since the plain add would only post the same unproven claim.
+    /// </summary>
+    public IEnumerator uploadVerifiedRun(string username, int score, byte[] replay)
+    {
+        if (!isConnected()) yield return untilStarted();
+        if (!isConnected()) yield break;
+        var request = Engine.Http.Post(webCode + privateCode + "/verify/" + escapeName(username), replay);
+        yield return request;
+        if (string.IsNullOrEmpty(request.Error))
+        {
+            if (pendingUpload == new highscore(username, score)) pendingUpload = null;
+            Log.Info("Upload Successful (verified)");
+            downloadHighscores();
+            yield break;
+        }
+        var error = hideWriteCode(request.Error);
+        if (error.StartsWith("422", StringComparison.Ordinal))
+        {
+            if (pendingUpload == new highscore(username, score)) pendingUpload = null; // the board refused the run for good
+            Log.Error("Error Uploading" + error);
+            yield break;
+        }
+        if (error.StartsWith("404", StringComparison.Ordinal) || error.StartsWith("405", StringComparison.Ordinal)) verifyUnsupported = true;
+        else Log.Info("The board did not verify the run (" + error + "); sending the score alone");
+        yield return uploadNewHighscore(username, score);
     }
 
     /// <summary>The download routine, not yet started.</summary>

@@ -33,6 +33,17 @@ public interface IHttpClient
 {
     /// <summary>Starts a GET; the request finishes in the background.</summary>
     HttpRequest Get(string url);
+
+    /// <summary>
+    /// Sends <paramref name="body"/> (octets) to <paramref name="url"/>; it finishes as a GET does. A client that cannot
+    /// send finishes it at once with the error "405 POST not supported by this client", as a server without the request would.
+    /// </summary>
+    HttpRequest Post(string url, byte[] body)
+    {
+        var request = new HttpRequest(url);
+        request.Complete(null, "405 POST not supported by this client");
+        return request;
+    }
 }
 
 /// <summary>
@@ -60,16 +71,26 @@ public sealed class DotNetHttpClient : IHttpClient, IDisposable
     public HttpRequest Get(string url)
     {
         var request = new HttpRequest(url);
-        _ = Run(request);
+        _ = Run(request, null);
         return request;
     }
 
-    private async Task Run(HttpRequest request)
+    public HttpRequest Post(string url, byte[] body)
+    {
+        var request = new HttpRequest(url);
+        _ = Run(request, body);
+        return request;
+    }
+
+    private async Task Run(HttpRequest request, byte[]? body)
     {
         using var deadline = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await client.GetAsync(request.Url, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            using var content = body != null ? new ByteArrayContent(body) : null;
+            using var response = content == null
+                ? await client.GetAsync(request.Url, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false)
+                : await client.PostAsync(request.Url, content, deadline.Token).ConfigureAwait(false);
             var code = (int)response.StatusCode;
             if (code >= 400)
             {
@@ -77,8 +98,8 @@ public sealed class DotNetHttpClient : IHttpClient, IDisposable
                 request.Complete(null, $"{code} {reason}");
                 return;
             }
-            var body = await ReadCapped(response.Content, deadline.Token).ConfigureAwait(false);
-            request.Complete(body, body == null ? TooLarge() : null);
+            var text = await ReadCapped(response.Content, deadline.Token).ConfigureAwait(false);
+            request.Complete(text, text == null ? TooLarge() : null);
         }
         catch (OperationCanceledException) when (deadline.IsCancellationRequested)
         {
@@ -152,6 +173,15 @@ public sealed class FakeHttpClient : IHttpClient
         }
         return request;
     }
+
+    /// <summary>Answered from the same function as a GET (by the URL); the bodies sent are kept in <see cref="Posted"/>.</summary>
+    public HttpRequest Post(string url, byte[] body)
+    {
+        Posted.Add(body);
+        return Get(url);
+    }
+
+    public List<byte[]> Posted { get; } = new();
 
     public void CompletePending()
     {
