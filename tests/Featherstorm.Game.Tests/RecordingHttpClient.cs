@@ -20,4 +20,10 @@ internal sealed class RecordingHttpClient(IHttpClient inner) : IHttpClient
         lock (urls) urls.Add(url);
         return inner.Get(url);
     }
+
+    public HttpRequest Post(string url, byte[] body)
+    {
+        lock (urls) urls.Add(url);
+        return inner.Post(url, body);
+    }
 }
