@@ -157,7 +157,7 @@ internal static class GameHost
         log.Info($"Scene {options.Scene} ({engine.CurrentSceneName}) loaded with seed {seed}.");
 
         var autoplay = soakLog != null
-            ? new AutoplayRun(engine, soakLog, seed, Path.Combine(dataFolder, "settings.json"), dataFolder, steady: options.StartScore != null)
+            ? new AutoplayRun(engine, soakLog, seed, Path.Combine(dataFolder, "settings.json"), dataFolder, steady: options.StartScore != null, leaderboard.Ready)
             : null;
         // The surfaces wrap each other and dispose inwards; the window is closed by the innermost.
         IFrameSurface surface = window != null ? new BenchFirstFrame(new ReplayWatching(window, log, dataFolder), log) : new HeadlessSurface();
