@@ -97,19 +97,22 @@ internal sealed class RunningGame : IDisposable
     public int Id => process.Id;
 
     /// <summary>Waits until the game prints a line containing <paramref name="text"/>; fails if it exits or the time runs out first.</summary>
-    public void WaitForLine(string text, TimeSpan timeout)
+    public void WaitForLine(string text, TimeSpan timeout) => WaitForLines(text, 1, timeout);
+
+    /// <summary>Waits until the game has printed <paramref name="count"/> lines containing <paramref name="text"/>.</summary>
+    public void WaitForLines(string text, int count, TimeSpan timeout)
     {
         var deadline = DateTime.UtcNow + timeout;
         while (true)
         {
             lock (lines)
             {
-                if (lines.Any(l => l.Contains(text, StringComparison.Ordinal))) return;
+                if (lines.Count(l => l.Contains(text, StringComparison.Ordinal)) >= count) return;
                 if (ended) throw new InvalidOperationException($"The game exited before printing '{text}':\n{string.Join('\n', lines)}");
             }
             var left = deadline - DateTime.UtcNow;
             if (left <= TimeSpan.Zero || !lineArrived.Wait(left))
-                throw new TimeoutException($"The game did not print '{text}' within {timeout.TotalSeconds:0} s.");
+                throw new TimeoutException($"The game did not print '{text}' {count} time(s) within {timeout.TotalSeconds:0} s.");
         }
     }
 

@@ -25,7 +25,9 @@ internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFol
         window.BeforeStep(engine);
         if (engine.Window.TakeWatchRequest() is not { } path) return;
         Watch(path, engine);
-        // The keys that ended the playback are not the game's: read the frame's input afresh.
+        // The keys that ended the playback are not the game's: the key that left is still this frame's press (and in
+        // Raylib's key queue), so take in a fresh frame of input events before reading the game's input again.
+        Raylib.PollInputEvents();
         window.BeforeStep(engine);
     }
 
