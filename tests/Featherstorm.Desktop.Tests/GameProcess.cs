@@ -67,7 +67,7 @@ internal sealed class RunningGame : IDisposable
     private readonly SemaphoreSlim lineArrived = new(0);
     private bool ended;
 
-    public RunningGame(IEnumerable<string> args)
+    public RunningGame(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo(GameProcess.DotnetHost())
         {
@@ -78,6 +78,11 @@ internal sealed class RunningGame : IDisposable
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Featherstorm.dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
         start.Environment.Remove("FEATHERSTORM_DATA_DIR");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) =>
         {

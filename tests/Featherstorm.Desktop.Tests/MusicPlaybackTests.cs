@@ -50,6 +50,25 @@ public sealed class MusicPlaybackTests : IDisposable
     }
 
     [SoundFact]
+    public void Turning_the_sound_on_in_a_muted_session_brings_the_music_in()
+    {
+        using var sink = new NullSink();
+        sink.StartRecording();
+        using (var game = new RunningGame(["--frames", "600", "--data-dir", folder, "--seed", "1", "--mute"], sink.Environment))
+        {
+            game.WaitForLine("First frame shown", TimeSpan.FromMinutes(1));
+            var window = ReplayWatchingTests.Xdotool("search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Trim().Split('\n')[0];
+            // The speaker at the main menu's top right of the fresh 1280×720 window.
+            ReplayWatchingTests.Xdotool("mousemove", "--window", window, "1212", "66", "sleep", "0.2", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+            game.WaitForLine("Ran 600 frames", TimeSpan.FromMinutes(1));
+        }
+        var heard = sink.StopRecording();
+
+        var loud = Array.FindAll(heard, s => MathF.Abs(s) > 0.002f);
+        Assert.True(loud.Length > 44100, $"only {loud.Length} samples of sound were recorded after the sound was turned on");
+    }
+
+    [SoundFact]
     public void The_options_music_volume_drives_the_music()
     {
         using var sink = new NullSink();

@@ -35,7 +35,7 @@ public sealed class ReplayWatchingTests : IDisposable
     private static void ClickBestRun(string window) =>
         Xdotool("mousemove", "--window", window, "306", "665", "sleep", "0.2", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
 
-    private static string Xdotool(params string[] args)
+    internal static string Xdotool(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var arg in args) start.ArgumentList.Add(arg);

@@ -24,6 +24,7 @@ internal sealed class GameWindow : IFrameSurface
     private MusicStream? music;
     private bool musicOpened;
     private object? musicOf;
+    private bool mutedAtOpen;
     private readonly ILog log;
     private readonly string dataFolder;
     private readonly ISettingsStore settings;
@@ -138,8 +139,11 @@ internal sealed class GameWindow : IFrameSurface
             music = null;
             musicOpened = false;
         }
+        // A --mute session opens no stream; turning the sound on in it brings the music in from then on.
+        if (musicOpened && music == null && mutedAtOpen && !engine.Audio.SessionMuted) musicOpened = false;
         if (!musicOpened)
         {
+            mutedAtOpen = engine.Audio.SessionMuted;
             musicOpened = true;
             musicOf = engine.Music;
             if (audio.Enabled && !engine.Audio.SessionMuted) music = MusicStream.Open(engine.Music, log);
