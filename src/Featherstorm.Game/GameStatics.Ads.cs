@@ -4,5 +4,5 @@ namespace Featherstorm.Game;
 
 public static partial class GameStatics
 {
-    static partial void ResetAds() => AdsManager.ResetStatics();
+    private static partial void ResetAds() => AdsManager.ResetStatics();
 }

@@ -4,7 +4,7 @@ namespace Featherstorm.Game;
 
 public static partial class GameStatics
 {
-    static partial void ResetEnemies()
+    private static partial void ResetEnemies()
     {
         EnemySpawner.ResetStatics();
         EnemyStateChanger.ResetStatics();

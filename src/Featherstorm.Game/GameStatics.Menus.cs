@@ -4,5 +4,5 @@ namespace Featherstorm.Game;
 
 public static partial class GameStatics
 {
-    static partial void ResetMenus() => Skins.ResetStatics();
+    private static partial void ResetMenus() => Skins.ResetStatics();
 }

@@ -4,7 +4,7 @@ namespace Featherstorm.Game;
 
 public static partial class GameStatics
 {
-    static partial void ResetProgress()
+    private static partial void ResetProgress()
     {
         ScoreManager.ResetStatics();
         Currency.ResetStatics();

@@ -5,7 +5,7 @@ namespace Featherstorm.Game;
 
 public static partial class GameStatics
 {
-    static partial void ResetWeapons()
+    private static partial void ResetWeapons()
     {
         BulletContainer.ResetStatics();
         PlayerFire.ResetStatics();

@@ -4,7 +4,8 @@ namespace Featherstorm.Game;
 
 /// <summary>
 /// The class-wide state the game keeps across scenes (scores, registries, singletons). Tests and the soak
-/// runner reset it to the state of a fresh program start.
+/// runner reset it to the state of a fresh program start. Each subsystem that keeps such state resets it in its
+/// own part (pickups keep none). The hooks are private partial methods, so one without its body does not build.
 /// </summary>
 public static partial class GameStatics
 {
@@ -14,17 +15,15 @@ public static partial class GameStatics
         ResetWeapons();
         ResetEnemies();
         ResetProgress();
-        ResetPickups();
         ResetMenus();
         ResetLeaderboard();
         ResetAds();
     }
 
-    static partial void ResetWeapons();
-    static partial void ResetEnemies();
-    static partial void ResetProgress();
-    static partial void ResetPickups();
-    static partial void ResetMenus();
-    static partial void ResetLeaderboard();
-    static partial void ResetAds();
+    private static partial void ResetWeapons();
+    private static partial void ResetEnemies();
+    private static partial void ResetProgress();
+    private static partial void ResetMenus();
+    private static partial void ResetLeaderboard();
+    private static partial void ResetAds();
 }
