@@ -1,30 +1,33 @@
+using Featherstorm.Game.Ads;
+using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Menus;
+using Featherstorm.Game.Online;
 using Featherstorm.Game.Player;
+using Featherstorm.Game.Progress;
+using Featherstorm.Game.Weapons;
 
 namespace Featherstorm.Game;
 
 /// <summary>
-/// The class-wide state the game keeps across scenes (scores, registries, singletons). Tests and the soak
-/// runner reset it to the state of a fresh program start.
+/// The class-wide state the game keeps across scenes (scores, registries, singletons, the installed engine).
+/// Tests and the soak runner reset it to the state of a fresh program start. Every static field of the game
+/// that can change is cleared here; a test sets each one and fails on any this misses.
 /// </summary>
-public static partial class GameStatics
+public static class GameStatics
 {
     public static void ResetAll()
     {
         PlayerStats.ResetStatics();
-        ResetWeapons();
-        ResetEnemies();
-        ResetProgress();
-        ResetPickups();
-        ResetMenus();
-        ResetLeaderboard();
-        ResetAds();
-    }
+        PlayerFire.ResetStatics();
+        BulletContainer.ResetStatics();
+        EnemySpawner.ResetStatics();
+        EnemyStateChanger.ResetStatics();
+        ScoreManager.ResetStatics();
+        Currency.ResetStatics();
+        ProgressEngine.ResetStatics();
+        Skins.ResetStatics();
 
-    static partial void ResetWeapons();
-    static partial void ResetEnemies();
-    static partial void ResetProgress();
-    static partial void ResetPickups();
-    static partial void ResetMenus();
-    static partial void ResetLeaderboard();
-    static partial void ResetAds();
+        Leaderboard.ResetStatics();
+        AdsManager.ResetStatics();
+    }
 }

@@ -31,7 +31,6 @@ public class LoseMenuTests
 
         public Rig(int price = 10)
         {
-            ProgressEngine.Use(World.Engine);
             World.Camera();
             Craft = World.Entity("Craft");
             World.Entity("Body", parent: Craft).SetActive(false);

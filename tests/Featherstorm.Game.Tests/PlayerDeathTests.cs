@@ -24,7 +24,6 @@ public class PlayerDeathTests
 
         public Rig()
         {
-            ProgressEngine.Use(World.Engine);
             Camera = World.Camera();
             Camera.LocalPosition = new Vector3(1, 2, -10);
             Craft = World.Entity("Craft");

@@ -11,7 +11,7 @@ public sealed class AdsMenu : Component
 
     public void showLoseMenu()
     {
-        var newScore = ScoreManager.compareScore();
+        var newScore = ScoreManager.compareScore(Settings);
         loseMenu?.showLoseMenu(newScore);
         Audio.PlayOneShot(selectSound, Engine.ListenerPosition, 0.3f);
         Entity.SetActive(false);
