@@ -1,6 +1,6 @@
+using Featherstorm.Autoplay.Soak;
 using Featherstorm.Desktop.Autoplay;
 using Featherstorm.Desktop.Bench;
-using Featherstorm.Desktop.Soak;
 using Featherstorm.Desktop.Startup;
 using Featherstorm.Game;
 using Featherstorm.Game.Ads.House;
@@ -73,17 +73,27 @@ internal static class GameHost
             ? new AutoplayRun(engine, soakLog, seed, Path.Combine(dataFolder, "settings.json"), dataFolder, steady: options.StartScore != null)
             : null;
         var window = options.Headless ? null : new GameWindow(options, dataFolder, log);
-        // The surfaces wrap each other and dispose inwards; the window is closed by the innermost.
-        IFrameSurface surface = window != null ? new BenchFirstFrame(window, log) : new HeadlessSurface();
-        if (autoplay != null) surface = autoplay.Wrap(surface);
-        if (options.BenchDrawSeconds is { } benchSeconds) surface = new BenchDrawSurface(surface, benchSeconds, log);
-        using (surface)
+        using (var surface = Surfaces(window ?? (IFrameSurface)new HeadlessSurface(), options, log, autoplay))
         {
             var frames = FrameLoop.Run(engine, surface, options.FrameLimit);
             log.Info($"Ran {frames} frames.");
             if (options.ScreenshotPath != null) window?.SaveWindowPicture(options.ScreenshotPath);
         }
         return autoplay?.Finish() ?? ExitCodes.Ok;
+    }
+
+    /// <summary>
+    /// What the frames go through: the window (or the headless surface), then only what the options ask for:
+    /// the benchmarks' timers and the bot's hands. The surfaces wrap each other and dispose inwards; the window
+    /// is closed by the innermost.
+    /// </summary>
+    internal static IFrameSurface Surfaces(IFrameSurface screen, LaunchOptions options, ILog log, AutoplayRun? autoplay)
+    {
+        var surface = screen;
+        if (options.BenchStartup) surface = new BenchFirstFrame(surface, log);
+        if (autoplay != null) surface = autoplay.Wrap(surface);
+        if (options.BenchDrawSeconds is { } benchSeconds) surface = new BenchDrawSurface(surface, benchSeconds, log);
+        return surface;
     }
 
     private static bool TryLoadScene(Engine engine, int scene, ILog log)

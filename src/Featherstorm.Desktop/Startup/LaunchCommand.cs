@@ -31,6 +31,7 @@ internal sealed class LaunchCommand
     private readonly Option<double?> minutes = new("--minutes") { Description = "Run M minutes of game time (frames of 1/60 s), then exit.", HelpName = "M", CustomParser = PositiveNumber("--minutes") };
     private readonly Option<bool> uncapped = new("--no-vsync", "--fps-uncapped") { Description = "Draw as fast as the machine allows: no vsync, no frame cap." };
     private readonly Option<double?> benchDraw = new("--bench-draw") { Description = "Measure drawing: run uncapped for SECONDS of wall time, log the frame rate, then exit.", HelpName = "SECONDS", CustomParser = PositiveNumber("--bench-draw") };
+    private readonly Option<bool> benchStartup = new("--bench-startup") { Description = "Log how long the first frame took to show after the process started (the start-up benchmark)." };
     private readonly Option<int?> startScore = new("--start-score") { Description = "Begin every run at score N (benchmarks: the late game's crowd at once; the bot then flies its best).", HelpName = "N", CustomParser = WholeNumber("--start-score", 0) };
     private readonly LeaderboardFlags leaderboard = new();
 
@@ -71,7 +72,7 @@ internal sealed class LaunchCommand
         var root = new RootCommand("Featherstorm: a side-view pixel-art arcade shooter.")
         {
             fullscreen, windowed, mute, dataDir, frames, screenshot, scene, seed, adsFail,
-            headless, autoplay, minutes, uncapped, benchDraw, startScore,
+            headless, autoplay, minutes, uncapped, benchDraw, benchStartup, startScore,
         };
         leaderboard.AddTo(root);
         foreach (var option in root.Options)
@@ -96,6 +97,7 @@ internal sealed class LaunchCommand
                          {
                              ("--screenshot", r.GetResult(screenshot) != null), ("--fullscreen", r.GetValue(fullscreen)),
                              ("--no-vsync", r.GetValue(uncapped)), ("--bench-draw", r.GetResult(benchDraw) != null),
+                             ("--bench-startup", r.GetValue(benchStartup)),
                          })
                     if (given) r.AddError($"{windowOnly} needs a window; it cannot be used with --headless.");
         });
@@ -139,6 +141,7 @@ internal sealed class LaunchCommand
         Minutes = result.GetValue(minutes),
         Uncapped = result.GetValue(uncapped) || result.GetValue(benchDraw) != null,
         BenchDrawSeconds = result.GetValue(benchDraw),
+        BenchStartup = result.GetValue(benchStartup),
         StartScore = result.GetValue(startScore),
     };
 
