@@ -23,7 +23,6 @@ public sealed class PhysicsWorld
     private readonly List<Collider2D> walls = new();
     private int contactCount;
     private readonly List<(Collider2D A, Collider2D B)> enters = new();
-    private readonly Dictionary<int, Collider2D> byId = new();
     private int nextId;
     private bool needsCompact;
 
@@ -40,7 +39,6 @@ public sealed class PhysicsWorld
         c.Id = ++nextId;
         c.IndexInWorld = colliders.Count;
         colliders.Add(c);
-        byId[c.Id] = c;
     }
 
     internal void Register(Rigidbody2D body) => bodies.Add(body);
@@ -49,7 +47,6 @@ public sealed class PhysicsWorld
     {
         if (c is Collider2D col && col.IndexInWorld >= 0)
         {
-            byId.Remove(col.Id);
             col.IndexInWorld = -1;
             needsCompact = true;
         }
@@ -77,7 +74,6 @@ public sealed class PhysicsWorld
         }
         colliders.Clear();
         bodies.Clear();
-        byId.Clear();
         contactCount = 0;
     }
 
