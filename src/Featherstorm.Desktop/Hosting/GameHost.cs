@@ -59,7 +59,7 @@ internal static class GameHost
         {
             Seed = seed,
             Log = gameLog,
-            Settings = new FileSettingsStore(Path.Combine(dataFolder, "settings.json"), gameLog),
+            Settings = new FileSettingsStore(Path.Combine(dataFolder, "settings.json"), gameLog, TimeProvider.System),
             Http = http,
             CatchComponentExceptions = true,
         });
