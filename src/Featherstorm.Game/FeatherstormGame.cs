@@ -1,5 +1,6 @@
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Content.Scenes;
+using Featherstorm.Game.Options;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
@@ -12,6 +13,8 @@ public static class FeatherstormGame
     {
         // The class-wide score and star operations reach the settings through the running engine.
         ProgressEngine.Use(engine);
+        // The saved mix, bindings and window choices are in force from the first frame.
+        GameOptions.ApplyToEngine(engine);
         var content = GameContent.Build(engine, config);
         engine.RegisterScene(SceneIndex.MainMenu, "MainMenu", e => MainMenuScene.Build(e, content));
         engine.RegisterScene(SceneIndex.Game, "Game", e => GameScene.Build(e, content));

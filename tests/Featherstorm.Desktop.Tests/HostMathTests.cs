@@ -136,6 +136,30 @@ public class VolumeMappingTests
     [InlineData(0.4f, true, 0f)]
     public void The_master_volume_follows_the_listener_unless_muted(float listener, bool muted, float expected) =>
         Assert.Equal(expected, VolumeMapping.ToMasterVolume(listener, muted), 4);
+
+    [Theory]
+    // master, effects, music, session mute, channel: what reaches the device as a share of the unmixed volume
+    [InlineData(0.5f, 0.5f, 1f, false, AudioChannel.Effects, 0.25f)]
+    [InlineData(1f, 0.3f, 1f, false, AudioChannel.Effects, 0.3f)]
+    [InlineData(0.5f, 0.5f, 0.2f, false, AudioChannel.Music, 0.1f)]
+    [InlineData(1f, 1f, 1f, false, AudioChannel.Effects, 1f)]
+    [InlineData(1f, 0f, 1f, false, AudioChannel.Effects, 0f)]
+    [InlineData(1f, 1f, 1f, true, AudioChannel.Effects, 0f)]
+    public void A_play_reaches_the_device_at_its_volume_times_master_times_its_channel(float master, float effects, float music, bool muted,
+        AudioChannel channel, float share)
+    {
+        using var engine = new Engine();
+        engine.Audio.Mix.Master = master;
+        engine.Audio.Mix.Effects = effects;
+        engine.Audio.Mix.Music = music;
+        engine.Audio.SessionMuted = muted;
+        var play = new SoundPlay(new SoundClip("shot", new float[8]), default, 1f, 1, channel);
+
+        var (deviceMaster, sound) = VolumeMapping.ForPlay(engine.Audio, play);
+
+        // Game volume 1 plays at half of Raylib's scale unmixed; the device multiplies its master by the sound's volume.
+        Assert.Equal(0.5f * share, deviceMaster * sound, 5);
+    }
 }
 
 public class InputMappingTests
@@ -174,16 +198,22 @@ public class InputMappingTests
     [InlineData(Raylib_cs.KeyboardKey.Backspace, Key.Backspace)]
     [InlineData(Raylib_cs.KeyboardKey.W, Key.W)]
     [InlineData(Raylib_cs.KeyboardKey.Left, Key.Left)]
+    [InlineData(Raylib_cs.KeyboardKey.Q, Key.Q)]
+    [InlineData(Raylib_cs.KeyboardKey.Seven, Key.Digit7)]
+    [InlineData(Raylib_cs.KeyboardKey.Kp7, Key.Keypad7)]
+    [InlineData(Raylib_cs.KeyboardKey.F10, Key.F10)]
+    [InlineData(Raylib_cs.KeyboardKey.F11, Key.None)]   // the host's own keys never reach the game
     [InlineData(Raylib_cs.KeyboardKey.F12, Key.None)]
-    [InlineData(Raylib_cs.KeyboardKey.Q, Key.None)]
+    [InlineData(Raylib_cs.KeyboardKey.CapsLock, Key.None)]
     public void Raylib_keys_from_the_queue_become_the_games_keys(Raylib_cs.KeyboardKey raylib, Key expected) =>
         Assert.Equal(expected, KeyMap.FromKeyboard((int)raylib));
 
     [Fact]
     public void Every_keyboard_key_of_the_game_has_a_raylib_key()
     {
-        var keyboardKeys = Enum.GetValues<Key>().Where(k => k != Key.None && !k.ToString().StartsWith("Gamepad", StringComparison.Ordinal));
-        var gamepadKeys = Enum.GetValues<Key>().Where(k => k.ToString().StartsWith("Gamepad", StringComparison.Ordinal));
+        var keyboardKeys = Enum.GetValues<Key>().Where(k => k != Key.None && !k.IsGamepad());
+        // The stick directions come from the stick, not from a button.
+        var gamepadKeys = Enum.GetValues<Key>().Where(k => k.IsGamepad() && !k.IsStickDirection());
 
         Assert.Equal(keyboardKeys.Order(), KeyMap.Keyboard.Select(k => k.Game).Distinct().Order());
         Assert.Equal(gamepadKeys.Order(), KeyMap.Gamepad.Select(k => k.Game).Order());

@@ -29,7 +29,7 @@ public class LaunchCommandTests
     public static TheoryData<string[], LaunchOptions> Flags => new()
     {
         { ["--fullscreen"], new LaunchOptions { Fullscreen = true } },
-        { ["--windowed"], new LaunchOptions { Fullscreen = false } },
+        { ["--windowed"], new LaunchOptions { Windowed = true } },
         { ["--mute"], new LaunchOptions { Mute = true } },
         { ["--ads-fail"], new LaunchOptions { AdsFail = true } },
         { ["--data-dir", "/tmp/fs data"], new LaunchOptions { DataDir = "/tmp/fs data" } },

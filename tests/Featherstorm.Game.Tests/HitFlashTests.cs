@@ -1,5 +1,6 @@
 using System.Numerics;
 using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Options;
 using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
@@ -37,6 +38,21 @@ public class HitFlashTests
         Assert.Equal(flash.flashColor, look.Color);
         world.Seconds(0.2f);
         Assert.Equal(frozen, look.Color);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Hit_flashes_follow_the_option(bool flashes, bool tinted)
+    {
+        var (world, look, flash) = Rig(Color.White);
+        using var _ = world;
+        GameOptions.SetFlag(world.Settings, OptionKeys.HitFlashes, flashes);
+
+        Shoot(world);
+        world.Frames(2);
+
+        Assert.Equal(tinted, look.Color == flash.flashColor);
     }
 
     [Fact]

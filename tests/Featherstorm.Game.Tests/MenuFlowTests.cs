@@ -66,13 +66,17 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void Escape_and_gamepad_B_go_back_one_screen_and_never_leave_the_main_menu()
+    public void Escape_and_gamepad_B_go_back_one_screen_and_on_the_main_menu_Escape_only_asks_to_quit()
     {
         using var run = new MenuSceneRun();
         var menu = run.Menu;
 
         run.Tap(Key.Escape);
         Assert.True(menu.MainMenuPanel.ActiveSelf);
+        Assert.True(menu.QuitPrompt.isOpen());
+        run.Tap(Key.Escape);
+        Assert.False(menu.QuitPrompt.isOpen());
+        Assert.False(run.Engine.Window.QuitRequested);
 
         foreach (var (open, screen, back) in new (UIButton, Entity, Key)[]
                  {

@@ -92,6 +92,9 @@ public class PauseTests
 
         run.Scene.PauseMainMenuButton.Click();
         run.World.Frames(1);
+        Assert.Equal(SceneIndex.Game, run.Engine.CurrentSceneIndex); // it asks first
+        run.Scene.LeaveYesButton.Click();
+        run.World.Frames(1);
 
         Assert.Equal(SceneIndex.MainMenu, run.Engine.CurrentSceneIndex);
         Assert.Equal(1f, run.Engine.Time.TimeScale);

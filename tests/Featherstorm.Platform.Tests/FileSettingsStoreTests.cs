@@ -58,6 +58,39 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Contains(FilePath, error.Text);
     }
 
+    [Theory]
+    [InlineData("{\"ints\": {\"Stars\": 40, \"options.volume\": \"loud\"}, \"strings\": {\"Name\": \"Ace\"}}")]
+    [InlineData("{\"ints\": {\"Stars\": 40, \"options.volume\": 1.5}, \"strings\": {\"Name\": \"Ace\", \"options.key\": 7}}")]
+    [InlineData("{\"ints\": {\"Stars\": 40, \"options.volume\": null}, \"strings\": {\"Name\": \"Ace\", \"options.key\": [\"F\"]}}")]
+    public void A_bad_value_under_the_lenient_prefix_is_dropped_alone_and_the_rest_of_the_file_stays(string content)
+    {
+        File.WriteAllText(FilePath, content);
+
+        var store = new FileSettingsStore(FilePath, log, lenientPrefix: "options.");
+
+        Assert.Equal((40, "Ace"), (store.GetInt("Stars", 0), store.GetString("Name", "")));
+        Assert.Equal((80, "Space"), (store.GetInt("options.volume", 80), store.GetString("options.key", "Space")));
+        Assert.Null(store.BackupPath);
+        Assert.All(log.Lines, line => Assert.Contains("options.", line.Text));
+        Assert.NotEmpty(log.Errors);
+
+        // The next save leaves the bad value out; progress is untouched.
+        store.Flush();
+        var reread = new FileSettingsStore(FilePath, log, lenientPrefix: "options.");
+        Assert.Equal((40, "Ace", 80), (reread.GetInt("Stars", 0), reread.GetString("Name", ""), reread.GetInt("options.volume", 80)));
+    }
+
+    [Fact]
+    public void Outside_the_lenient_prefix_one_bad_value_still_keeps_the_whole_file_aside()
+    {
+        File.WriteAllText(FilePath, "{\"ints\": {\"Stars\": \"many\", \"options.volume\": 30}}");
+
+        var store = new FileSettingsStore(FilePath, log, lenientPrefix: "options.");
+
+        Assert.NotNull(store.BackupPath);
+        Assert.Equal(100, store.GetInt("options.volume", 100));
+    }
+
     [Fact]
     public void The_file_is_written_only_when_a_value_changed()
     {

@@ -65,4 +65,24 @@ public class UIButtonTests
 
         Assert.Equal((2, 3), (pause.ClickCount, fire.ClickCount));
     }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 3)]
+    public void A_hot_action_clicks_like_a_hotkey_but_not_while_a_field_is_being_typed_in(bool repeat, int clicks)
+    {
+        using var world = new TestWorld();
+        var fire = world.Button("Fire", 100, 300, setup: b => (b.HotActions, b.PressOnDown, b.RepeatWhileHeld) = ([GameAction.Fire], true, repeat));
+        var field = world.Element("Name", 600, 600, 300, 80).AddComponent<UIInputField>();
+
+        world.Frame(input => input.Press(GameAction.Fire));
+        world.Frame(input => input.ActionsHeld.Add(GameAction.Fire));
+        world.Frame(input => input.ActionsHeld.Add(GameAction.Fire));
+        world.Frame();
+        Assert.Equal(clicks, fire.ClickCount);
+
+        field.Focused = true;
+        world.Frame(input => input.Press(GameAction.Fire));
+        Assert.Equal(clicks, fire.ClickCount);
+    }
 }

@@ -71,14 +71,13 @@ public sealed partial class AutoPilot
 
         var fire = buttons.Find<PlayerFire>(nameof(PlayerFire.fire));
         if (fireWithFinger && fire != null) hand.HoldFinger(BoundButtons.Centre(fire));
-        else input.Held.Add(Key.Space);
+        else input.ActionsHeld.Add(GameAction.Fire); // whatever keys the player bound to Fire
 
         if (time - runStartedAt >= pauseAt)
         {
             pauseAt = double.MaxValue;
             Record.Pauses++;
-            input.Pressed.Add(Key.Escape);
-            input.Held.Add(Key.Escape);
+            input.Press(GameAction.Pause);
         }
     }
 

@@ -16,7 +16,6 @@ internal sealed class AudioPlayer : IDisposable
     private readonly Dictionary<int, Voices> sounds = new();
     private readonly HashSet<int> unplayable = new();
     private readonly ILog log;
-    private readonly bool muted;
 
     private sealed class Voices(Sound[] sounds)
     {
@@ -24,10 +23,9 @@ internal sealed class AudioPlayer : IDisposable
         public int Next { get; set; }
     }
 
-    public AudioPlayer(ILog log, bool muted)
+    public AudioPlayer(ILog log)
     {
         this.log = log;
-        this.muted = muted;
         Raylib.InitAudioDevice();
         Enabled = Raylib.IsAudioDeviceReady();
         if (!Enabled) log.Info("No audio device was found; the game runs silently.");
@@ -35,19 +33,22 @@ internal sealed class AudioPlayer : IDisposable
 
     public bool Enabled { get; }
 
-    /// <summary>Plays what the engine asked for this frame and follows its listener volume.</summary>
+    /// <summary>Plays what the engine asked for this frame through its mix, and follows the sound switch and --mute.</summary>
     public void Update(Engine engine)
     {
-        var pending = engine.Audio.TakePending();
+        var audio = engine.Audio;
+        var pending = audio.TakePending();
         if (!Enabled) return;
-        Raylib.SetMasterVolume(VolumeMapping.ToMasterVolume(engine.Audio.ListenerVolume, muted));
-        if (muted) return;
-        for (var i = 0; i < pending.Count; i++) Play(pending[i]);
+        Raylib.SetMasterVolume(VolumeMapping.ToMasterVolume(audio.ListenerVolume, audio.SessionMuted));
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var (master, volume) = VolumeMapping.ForPlay(audio, pending[i]);
+            if (master > 0) Play(pending[i], volume);
+        }
     }
 
-    private void Play(SoundPlay play)
+    private void Play(SoundPlay play, float volume)
     {
-        var volume = VolumeMapping.ToSoundVolume(play.Volume);
         if (volume <= 0 || play.Clip.Samples.Length == 0) return;
         var voices = VoicesFor(play.Clip);
         if (voices == null) return;

@@ -1,3 +1,5 @@
+using Featherstorm.Platform;
+
 namespace Featherstorm.Desktop.Audio;
 
 /// <summary>
@@ -19,4 +21,12 @@ internal static class VolumeMapping
     /// <summary>The master volume: the game's listener volume in 0..1, or silence with --mute.</summary>
     public static float ToMasterVolume(float listenerVolume, bool muted) =>
         muted || float.IsNaN(listenerVolume) ? 0f : Math.Clamp(listenerVolume, 0f, 1f);
+
+    /// <summary>
+    /// What one play hands the device: Raylib's master volume (the sound switch and --mute, which silence what is
+    /// already ringing too) and the sound's own volume, its game volume mapped above times the player's mix for
+    /// its channel (master × effects or music). The device plays it at the product of the two.
+    /// </summary>
+    public static (float Master, float Sound) ForPlay(AudioSystem audio, SoundPlay play) =>
+        (ToMasterVolume(audio.ListenerVolume, audio.SessionMuted), ToSoundVolume(play.Volume) * audio.Mix.VolumeOf(play.Channel));
 }

@@ -129,12 +129,15 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text)
 
     private static void DrawStick(VirtualJoystick stick)
     {
+        var opacity = Math.Clamp(stick.Opacity, 0f, 1f);
+        if (opacity <= 0) return;
+        RColor White(int alpha) => new(255, 255, 255, (int)(alpha * opacity));
         var radius = stick.Radius;
-        Raylib.DrawCircleV(stick.Center, radius, new RColor(255, 255, 255, 46));
-        Raylib.DrawRing(stick.Center, radius - 5, radius, 0, 360, 72, new RColor(255, 255, 255, 120));
+        Raylib.DrawCircleV(stick.Center, radius, White(46));
+        Raylib.DrawRing(stick.Center, radius - 5, radius, 0, 360, 72, White(120));
         var knob = stick.Center + stick.KnobOffset;
-        Raylib.DrawCircleV(knob, radius * 0.42f, new RColor(255, 255, 255, 150));
-        Raylib.DrawRing(knob, radius * 0.42f - 4, radius * 0.42f, 0, 360, 48, new RColor(255, 255, 255, 220));
+        Raylib.DrawCircleV(knob, radius * 0.42f, White(150));
+        Raylib.DrawRing(knob, radius * 0.42f - 4, radius * 0.42f, 0, 360, 48, White(220));
     }
 
     private static void DrawFocusRing(UIRectangle box, float corner)

@@ -4,6 +4,7 @@ using Featherstorm.Desktop.Bench;
 using Featherstorm.Desktop.Startup;
 using Featherstorm.Game;
 using Featherstorm.Game.Ads.House;
+using Featherstorm.Game.Options;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Desktop.Hosting;
@@ -59,12 +60,17 @@ internal static class GameHost
         {
             Seed = seed,
             Log = gameLog,
-            Settings = new FileSettingsStore(Path.Combine(dataFolder, "settings.json"), gameLog, TimeProvider.System),
+            // An option's bad value falls back alone; one bad progress value still keeps the whole file aside.
+            Settings = new FileSettingsStore(Path.Combine(dataFolder, "settings.json"), gameLog, TimeProvider.System, lenientPrefix: OptionKeys.Prefix),
             Http = http,
             CatchComponentExceptions = true,
         });
         var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Leaderboard = leaderboard.Settings, AdsAlwaysFail = options.AdsFail });
         engine.Ads = HouseVideoService.ForGame(engine, content);
+        // The flags hold for this run only; the saved choices stay as the player left them.
+        engine.Audio.SessionMuted = options.Mute;
+        if (options.Fullscreen) engine.Window.Fullscreen = true;
+        if (options.Windowed) engine.Window.Fullscreen = false;
         BenchStartScore.Apply(engine, options.StartScore);
         if (!TryLoadScene(engine, options.Scene, log)) return ExitCodes.UsageError;
         log.Info($"Scene {options.Scene} ({engine.CurrentSceneName}) loaded with seed {seed}.");
@@ -72,7 +78,7 @@ internal static class GameHost
         var autoplay = soakLog != null
             ? new AutoplayRun(engine, soakLog, seed, Path.Combine(dataFolder, "settings.json"), dataFolder, steady: options.StartScore != null)
             : null;
-        var window = options.Headless ? null : new GameWindow(options, dataFolder, log);
+        var window = options.Headless ? null : new GameWindow(options, dataFolder, log, engine.Settings);
         using (var surface = Surfaces(window ?? (IFrameSurface)new HeadlessSurface(), options, log, autoplay))
         {
             var frames = FrameLoop.Run(engine, surface, options.FrameLimit);

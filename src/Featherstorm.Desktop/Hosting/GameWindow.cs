@@ -23,27 +23,37 @@ internal sealed class GameWindow : IFrameSurface
     private readonly AudioPlayer audio;
     private readonly ILog log;
     private readonly string dataFolder;
+    private readonly ISettingsStore settings;
+    private readonly WindowKeeper keeper;
+    private Engine? engine;
+    private readonly ScreenNote note = new();
     private RenderTexture2D view;
     private TextureFilter viewFilter = TextureFilter.Point;
     private int viewZoom;
     private HostRequests requests;
 
-    public GameWindow(LaunchOptions options, string dataFolder, ILog log)
+    /// <param name="options">The launch options (fullscreen or windowed this run, uncapped drawing, mute).</param>
+    /// <param name="dataFolder">Where Raylib's own captures land.</param>
+    /// <param name="log">The game's log.</param>
+    /// <param name="settings">The saved options the window opens with (its place, fullscreen, vsync); read only here, so the
+    /// game may be built on another thread meanwhile.</param>
+    public GameWindow(LaunchOptions options, string dataFolder, ILog log, ISettingsStore settings)
     {
         this.log = log;
         this.dataFolder = dataFolder;
+        this.settings = settings;
+        var (fullscreen, vsync) = WindowKeeper.StartChoices(options, settings);
+        keeper = new WindowKeeper(log, options.Uncapped, vsync);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // --no-vsync (and the drawing benchmark) draw as fast as the machine allows.
-        var vsync = options.Uncapped ? 0 : ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(vsync | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // Vsync as the player chose; --no-vsync (and the drawing benchmark) draw as fast as the machine allows.
+        Raylib.SetConfigFlags((vsync ? ConfigFlags.VSyncHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         OpenWindowFrom(dataFolder);
         // Escape is the game's pause/back key, never "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(StartWidth / 4, StartHeight / 4);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
-        if (options.Fullscreen) ToggleFullscreen();
+        keeper.Open(settings, fullscreen, StartWidth, StartHeight);
         FitViewToWindow();
-        audio = new AudioPlayer(log, options.Mute);
+        audio = new AudioPlayer(log);
         log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels, DPI scale {Raylib.GetWindowScaleDPI().X:0.##}).");
     }
 
@@ -67,7 +77,8 @@ internal sealed class GameWindow : IFrameSurface
         }
     }
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The window's close button, or the game's own Quit.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose() || engine?.Window.QuitRequested == true;
 
     public float LastFrameSeconds => Raylib.GetFrameTime();
 
@@ -90,12 +101,14 @@ internal sealed class GameWindow : IFrameSurface
 
     public void BeforeStep(Engine engine)
     {
-        requests = input.Read(engine.Input, CurrentLetterbox(), MouseInFramebuffer());
-        if (requests.HasFlag(HostRequests.ToggleFullscreen)) ToggleFullscreen();
+        this.engine = engine;
+        requests = input.Read(engine.Input, engine.Actions, CurrentLetterbox(), MouseInFramebuffer());
+        if (requests.HasFlag(HostRequests.ToggleFullscreen)) WindowKeeper.ToggleFullscreen(engine);
     }
 
     public void AfterStep(Engine engine)
     {
+        keeper.Follow(engine);
         audio.Update(engine);
         FitViewToWindow();
         Raylib.BeginTextureMode(view);
@@ -105,8 +118,7 @@ internal sealed class GameWindow : IFrameSurface
         Present();
         Raylib.EndDrawing();
         renderer.EndFrame();
-        if (requests.HasFlag(HostRequests.CameraScreenshot))
-            Screenshot.SaveCamera(engine, renderer, Path.Combine(dataFolder, Screenshot.CameraFileName), log);
+        if (requests.HasFlag(HostRequests.CameraScreenshot)) SaveScreenshots(engine);
     }
 
     /// <summary>Saves the window's last picture, bars included, by showing the last frame once more and reading it back before it is swapped away.</summary>
@@ -157,17 +169,37 @@ internal sealed class GameWindow : IFrameSurface
         // A render texture is stored upside down: a negative source height flips it back.
         Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height),
             new Rectangle(box.X, box.Y, box.Width, box.Height), System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+        note.Draw(width, height, Raylib.GetFrameTime());
     }
 
-    /// <summary>Borderless fullscreen fills the monitor and gives the old window size back on the second call.</summary>
-    private void ToggleFullscreen()
+    /// <summary>
+    /// F12: the camera's picture, beside the window's own that Raylib has just written on the same key (renamed to a
+    /// name of its own, since Raylib counts from screenshot000.png again every run); both are named in the log and
+    /// in a note on screen.
+    /// </summary>
+    private void SaveScreenshots(Engine engine)
     {
-        Raylib.ToggleBorderlessWindowed();
-        log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen on." : "Fullscreen off.");
+        var pressedAt = DateTime.UtcNow.AddSeconds(-2);
+        var camera = Path.Combine(dataFolder, Screenshot.CameraFileName);
+        var saved = Screenshot.SaveCamera(engine, renderer, camera, log);
+        var window = ScreenshotFiles.KeepUnique(ScreenshotFiles.NewestWindowPicture(dataFolder, pressedAt), log);
+        var names = new List<string>();
+        if (saved) names.Add(Path.GetFileName(camera));
+        if (window != null) names.Add(Path.GetFileName(window));
+        if (names.Count == 0)
+        {
+            note.Show("Screenshot failed: see the log");
+            return;
+        }
+        log.Info($"Screenshot saved: {(saved ? camera : "(camera picture failed)")}{(window != null ? " and " + window : "")}.");
+        note.Show("Screenshot saved: " + string.Join(", ", names));
     }
 
     public void Dispose()
     {
+        // The place the player left the window in, saved now: the engine's own flush has run for the last frame.
+        WindowKeeper.Remember(settings);
+        settings.Flush();
         audio.Dispose();
         renderer.Dispose();
         Raylib.UnloadRenderTexture(view);

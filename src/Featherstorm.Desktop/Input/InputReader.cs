@@ -18,25 +18,32 @@ internal enum HostRequests
 /// <summary>
 /// Fills the engine's input once per frame from Raylib: the mouse and touches as pointers in view pixels,
 /// keys latched from Raylib's queues (so a tap that starts and ends between two frames still counts), the
-/// movement axis from arrows/WASD, the gamepad stick and its D-pad, and the typed characters.
+/// buttons of the gamepad used last, the movement axis from the keys bound to the moves and that pad's stick,
+/// the right mouse button as Fire, whether the window is in front, and the typed characters.
 /// </summary>
 internal sealed class InputReader
 {
-    private const int Gamepad = 0;
-
     private readonly StringBuilder typed = new();
     private readonly Dictionary<int, Vector2> touchesLastFrame = new();
     private readonly Dictionary<int, Vector2> touchesNow = new();
+    private readonly GamepadChooser pads = new();
+    private readonly StickDirections stick = new();
+    private bool hadFocus;
+
+    /// <summary>The gamepad that drives the game now, or -1 when none is connected.</summary>
+    public int ActivePad => pads.Active;
 
     /// <summary>Refills <paramref name="input"/>; returns what the host itself should do this frame.</summary>
-    public HostRequests Read(InputState input, Letterbox letterbox, Vector2 mouseInWindow)
+    public HostRequests Read(InputState input, ActionMap actions, Letterbox letterbox, Vector2 mouseInWindow)
     {
         input.Clear();
         var requests = ReadKeyQueue(input);
         ReadHeldKeys(input);
-        ReadGamepad(input);
+        var padStick = ReadGamepad(input);
+        input.MoveAxis = MoveAxis(input, actions, padStick);
         ReadPointers(input, letterbox, mouseInWindow);
         ReadTyping(input);
+        input.WindowActive = WindowActive();
         return requests;
     }
 
@@ -57,35 +64,68 @@ internal sealed class InputReader
     {
         foreach (var (raylib, game) in KeyMap.Keyboard)
             if (Raylib.IsKeyDown(raylib)) input.Held.Add(game);
-        input.MoveAxis = AxisMath.FromDirections(
-            left: input.IsHeld(Key.Left) || input.IsHeld(Key.A),
-            right: input.IsHeld(Key.Right) || input.IsHeld(Key.D),
-            up: input.IsHeld(Key.Up) || input.IsHeld(Key.W),
-            down: input.IsHeld(Key.Down) || input.IsHeld(Key.S));
     }
 
-    private static void ReadGamepad(InputState input)
+    /// <summary>The buttons of the pad used last, and its left stick past the dead zone (y up).</summary>
+    private Vector2 ReadGamepad(InputState input)
     {
-        if (!Raylib.IsGamepadAvailable(Gamepad)) return;
+        var pad = pads.Choose(p => Raylib.IsGamepadAvailable(p), AnyActivity);
+        if (pad < 0)
+        {
+            stick.Read(Vector2.Zero, input);
+            return Vector2.Zero;
+        }
         foreach (var (raylib, game) in KeyMap.Gamepad)
         {
-            if (Raylib.IsGamepadButtonPressed(Gamepad, raylib)) input.Pressed.Add(game);
-            if (Raylib.IsGamepadButtonDown(Gamepad, raylib)) input.Held.Add(game);
+            if (Raylib.IsGamepadButtonPressed(pad, raylib)) input.Pressed.Add(game);
+            if (Raylib.IsGamepadButtonDown(pad, raylib)) input.Held.Add(game);
         }
-        if (input.MoveAxis != Vector2.Zero) return; // the keyboard wins while it is used
-        var pad = AxisMath.FromDirections(
-            left: input.IsHeld(Key.GamepadLeft), right: input.IsHeld(Key.GamepadRight),
-            up: input.IsHeld(Key.GamepadUp), down: input.IsHeld(Key.GamepadDown));
-        if (pad != Vector2.Zero)
+        var raw = LeftStick(pad);
+        stick.Read(raw, input);
+        return AxisMath.ApplyDeadZone(raw);
+    }
+
+    /// <summary>Raylib's stick y grows downwards; the game's axis points up.</summary>
+    private static Vector2 LeftStick(int pad) => new(
+        Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX),
+        -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+
+    private static bool AnyActivity(int pad)
+    {
+        foreach (var (raylib, _) in KeyMap.Gamepad)
+            if (Raylib.IsGamepadButtonPressed(pad, raylib)) return true;
+        return LeftStick(pad).Length() > GamepadChooser.WakeDeflection;
+    }
+
+    /// <summary>The keys bound to the four moves (keyboard first: it wins while it is used), else the stick.</summary>
+    private static Vector2 MoveAxis(InputState input, ActionMap actions, Vector2 padStick)
+    {
+        foreach (var device in ActionMap.AllDevices)
         {
-            input.MoveAxis = pad;
-            return;
+            var axis = AxisMath.FromDirections(
+                left: IsHeld(input, actions, GameAction.MoveLeft, device), right: IsHeld(input, actions, GameAction.MoveRight, device),
+                up: IsHeld(input, actions, GameAction.MoveUp, device), down: IsHeld(input, actions, GameAction.MoveDown, device));
+            if (axis != Vector2.Zero) return axis;
         }
-        // Raylib's stick y grows downwards; the game's axis points up.
-        var stick = new Vector2(
-            Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX),
-            -Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
-        input.MoveAxis = AxisMath.ApplyDeadZone(stick);
+        return padStick;
+    }
+
+    private static bool IsHeld(InputState input, ActionMap actions, GameAction action, InputDevice device)
+    {
+        for (var slot = 0; slot < ActionMap.Slots; slot++)
+        {
+            var key = actions.Get(action, device, slot);
+            if (key != Key.None && input.IsHeld(key)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Until the window has had the focus once (a window opened behind others, or under Xvfb) it counts as in front.</summary>
+    private bool WindowActive()
+    {
+        var focused = Raylib.IsWindowFocused();
+        hadFocus |= focused;
+        return !Raylib.IsWindowMinimized() && (focused || !hadFocus);
     }
 
     private void ReadPointers(InputState input, Letterbox letterbox, Vector2 mouseInWindow)
@@ -95,6 +135,9 @@ internal sealed class InputReader
             down: Raylib.IsMouseButtonDown(MouseButton.Left),
             pressed: Raylib.IsMouseButtonPressed(MouseButton.Left),
             released: Raylib.IsMouseButtonReleased(MouseButton.Left));
+        // The right button fires, so a mouse alone can fly (left, on the stick) and shoot at once.
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) input.ActionsPressed.Add(GameAction.Fire);
+        if (Raylib.IsMouseButtonDown(MouseButton.Right)) input.ActionsHeld.Add(GameAction.Fire);
 
         // Touches become pointers 1, 2, ...: pressed on the first frame they appear, released on the first
         // frame they are gone. On desktop Raylib mirrors the mouse as touch 0; that one is the mouse already.

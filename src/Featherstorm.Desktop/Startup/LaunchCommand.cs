@@ -17,9 +17,9 @@ internal sealed record LaunchDecision(LaunchOptions? Options, int ExitCode)
 /// </summary>
 internal sealed class LaunchCommand
 {
-    private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start borderless fullscreen (F11 toggles)." };
-    private readonly Option<bool> windowed = new("--windowed") { Description = "Start in a 1280x720 window (the default)." };
-    private readonly Option<bool> mute = new("--mute") { Description = "Play no sound at all." };
+    private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start borderless fullscreen this run (F11 toggles; the options screen remembers)." };
+    private readonly Option<bool> windowed = new("--windowed") { Description = "Start in a window this run (where it was last time, else 1280x720)." };
+    private readonly Option<bool> mute = new("--mute") { Description = "Play no sound this run (the speaker shows muted; nothing is saved)." };
     private readonly Option<string?> dataDir = new("--data-dir") { Description = "Keep settings, logs and screenshots in DIR (also FEATHERSTORM_DATA_DIR).", HelpName = "DIR" };
     private readonly Option<int?> frames = new("--frames") { Description = "Run N frames with a fixed 1/60 s step, then exit.", HelpName = "N", CustomParser = WholeNumber("--frames", 1) };
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Save the window's last frame as a PNG at PATH on exit.", HelpName = "PATH" };
@@ -128,6 +128,7 @@ internal sealed class LaunchCommand
     private LaunchOptions Read(ParseResult result) => new()
     {
         Fullscreen = result.GetValue(fullscreen),
+        Windowed = result.GetValue(windowed),
         Mute = result.GetValue(mute),
         DataDir = result.GetValue(dataDir),
         Frames = result.GetValue(frames),

@@ -3,10 +3,13 @@ namespace Featherstorm.Desktop.Startup;
 /// <summary>How the player (or a script) asked the game to start. Built by <see cref="LaunchCommand"/>.</summary>
 public sealed record LaunchOptions
 {
-    /// <summary>Start borderless fullscreen instead of in a window.</summary>
+    /// <summary>Start borderless fullscreen this run, whatever the saved choice.</summary>
     public bool Fullscreen { get; init; }
 
-    /// <summary>Silence all sound whatever the game's own sound setting says.</summary>
+    /// <summary>Start in a window this run, whatever the saved choice.</summary>
+    public bool Windowed { get; init; }
+
+    /// <summary>Silence all sound this run, whatever the game's own sound setting says; the sound switch shows it.</summary>
     public bool Mute { get; init; }
 
     /// <summary>The data folder chosen on the command line; null leaves it to the environment and the platform.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Featherstorm.Game.Options;
 using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
@@ -6,7 +7,8 @@ namespace Featherstorm.Game.Enemies;
 
 /// <summary>
 /// Tints an enemy for a moment when a player projectile reaches it, so every hit reads on screen. It
-/// restores the colour it found unless something else (a freeze) has recoloured the enemy meanwhile.
+/// restores the colour it found unless something else (a freeze) has recoloured the enemy meanwhile. A player who
+/// turned hit flashes off on the options screen gets none.
 /// </summary>
 public sealed class HitFlash : Component
 {
@@ -18,7 +20,7 @@ public sealed class HitFlash : Component
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (look == null || !other.Entity.HasComponent<Projectile>()) return;
+        if (look == null || !other.Entity.HasComponent<Projectile>() || !GameOptions.HitFlashes(Settings)) return;
         StartRoutine(Flash());
     }
 

@@ -1,10 +1,14 @@
 using System.Collections;
 using System.Numerics;
+using Featherstorm.Game.Options;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Player;
 
-/// <summary>Shakes its entity (the main camera) for a moment when asked, then puts it back.</summary>
+/// <summary>
+/// Shakes its entity (the main camera) for a moment when asked, then puts it back. The player's screen-shake
+/// option scales every shake (full, half, or off: then the camera never moves).
+/// </summary>
 public sealed class CameraShake : Component
 {
     /// <summary>
@@ -14,6 +18,9 @@ public sealed class CameraShake : Component
     /// </summary>
     public IEnumerator Shake(float duration, float magnitude)
     {
+        var strength = GameOptions.ShakeScale(Settings);
+        if (strength <= 0f) yield break;
+        magnitude *= strength;
         var elapsed = 0f;
         var start = Entity.LocalPosition;
         while (elapsed < duration)

@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Featherstorm.Platform;
 
-/// <summary>One request to play a sound once.</summary>
-public readonly record struct SoundPlay(SoundClip Clip, Vector3 Position, float Volume, long Frame);
+/// <summary>One request to play a sound once, at <see cref="Volume"/> before the mix.</summary>
+public readonly record struct SoundPlay(SoundClip Clip, Vector3 Position, float Volume, long Frame, AudioChannel Channel = AudioChannel.Effects);
 
 /// <summary>
 /// Collects one-shot sound requests. The desktop host drains <see cref="TakePending"/> each frame and plays
@@ -18,18 +18,31 @@ public sealed class AudioSystem
 
     internal AudioSystem(GameTime time) => this.time = time;
 
-    /// <summary>The global listener volume: 0 silences everything, 1 is full volume. Survives scene loads.</summary>
+    /// <summary>
+    /// The global listener volume: 0 silences everything, 1 is full volume. Survives scene loads. The game's
+    /// sound switch (the master mute) sets it to 0 or 1.
+    /// </summary>
     public float ListenerVolume { get; set; } = 1f;
+
+    /// <summary>Master and channel volumes; survives scene loads.</summary>
+    public AudioMix Mix { get; } = new();
+
+    /// <summary>Silent for this run of the program only (the host's --mute); nothing is saved.</summary>
+    public bool SessionMuted { get; set; }
+
+    /// <summary>What a sound on the channel is multiplied by on its way to the device: 0 while muted, else listener × master × channel.</summary>
+    public float VolumeOf(AudioChannel channel) =>
+        SessionMuted || float.IsNaN(ListenerVolume) ? 0f : Math.Clamp(ListenerVolume, 0f, 1f) * Mix.VolumeOf(channel);
 
     /// <summary>Every request so far (the most recent ones are kept).</summary>
     public IReadOnlyCollection<SoundPlay> History => history;
 
     public long TotalPlays { get; private set; }
 
-    public void PlayOneShot(SoundClip? clip, Vector3 position, float volume)
+    public void PlayOneShot(SoundClip? clip, Vector3 position, float volume, AudioChannel channel = AudioChannel.Effects)
     {
         if (clip == null) return;
-        var play = new SoundPlay(clip, position, volume, time.FrameCount);
+        var play = new SoundPlay(clip, position, volume, time.FrameCount, channel);
         pending.Add(play);
         history.Enqueue(play);
         if (history.Count > HistoryLimit) history.Dequeue();

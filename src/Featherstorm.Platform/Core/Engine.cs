@@ -71,6 +71,12 @@ public sealed class Engine : IDisposable
     /// <summary>This frame's input; the host fills it before each <see cref="Step(float)"/>.</summary>
     public InputState Input { get; } = new();
 
+    /// <summary>The player's bindings of keys and buttons to actions; the host reads it to fill <see cref="Input"/>'s actions.</summary>
+    public ActionMap Actions { get; } = new();
+
+    /// <summary>What the game asks of its window (fullscreen, vsync, quit).</summary>
+    public HostWindow Window { get; } = new();
+
     public int CurrentSceneIndex { get; private set; } = -1;
     public string CurrentSceneName => scenes.TryGetValue(CurrentSceneIndex, out var s) ? s.Name : "";
 
@@ -403,6 +409,7 @@ public sealed class Engine : IDisposable
         Time.FrameCount++;
 
         RunPendingStarts();
+        Input.ResolveActions(Actions);
         ProcessUIInput();
         TickAds(deltaTime);
 

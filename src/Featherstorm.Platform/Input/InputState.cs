@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Featherstorm.Platform;
 
-/// <summary>Keys and gamepad buttons the game listens to.</summary>
+/// <summary>
+/// Keys and gamepad buttons the host reports: every key a player may bind an action to. Saved bindings store
+/// these names, so members are only ever added, never renamed.
+/// </summary>
 public enum Key
 {
     None,
@@ -11,6 +14,32 @@ public enum Key
     W, A, S, D,
     GamepadA, GamepadB, GamepadStart,
     GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
+    B, C, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, T, U, V, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Insert, Delete, Home, End, PageUp, PageDown,
+    Comma, Period, Slash, Semicolon, Apostrophe, Minus, Equal, LeftBracket, RightBracket, Backslash, Grave,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    GamepadX, GamepadY, GamepadLeftBumper, GamepadRightBumper, GamepadLeftTrigger, GamepadRightTrigger,
+    GamepadBack, GamepadLeftStick, GamepadRightStick,
+
+    /// <summary>The gamepad's left stick pushed well over one way: the menus move the focus with it as with the D-pad.</summary>
+    StickUp, StickDown, StickLeft, StickRight,
+}
+
+/// <summary>Which device a key belongs to.</summary>
+public static class KeyDevices
+{
+    /// <summary>Whether the key is a gamepad button rather than a keyboard key.</summary>
+    public static bool IsGamepad(this Key key) =>
+        key is >= Key.GamepadA and <= Key.GamepadRight or >= Key.GamepadX and <= Key.StickRight;
+
+    /// <summary>A stick direction rather than a button: it steers and moves the menus' focus, but is never bound.</summary>
+    public static bool IsStickDirection(this Key key) => key is >= Key.StickUp and <= Key.StickRight;
+
+    /// <summary>The device the key belongs to.</summary>
+    public static InputDevice Device(this Key key) => key.IsGamepad() ? InputDevice.Gamepad : InputDevice.Keyboard;
 }
 
 /// <summary>One pointer (the mouse, or one touch), in reference-resolution pixels (0,0 top left).</summary>
@@ -36,8 +65,38 @@ public sealed class InputState
     /// <summary>Characters typed this frame.</summary>
     public string TypedText { get; set; } = "";
 
+    /// <summary>Actions whose binding went down this frame; the host fills them through the <see cref="ActionMap"/>.</summary>
+    public HashSet<GameAction> ActionsPressed { get; } = new();
+
+    /// <summary>Actions whose binding is held now.</summary>
+    public HashSet<GameAction> ActionsHeld { get; } = new();
+
+    /// <summary>False while the window is in the background or minimised; headless runs always have it.</summary>
+    public bool WindowActive { get; set; } = true;
+
     public bool WasPressed(Key key) => Pressed.Contains(key);
     public bool IsHeld(Key key) => Held.Contains(key);
+    public bool WasPressed(GameAction action) => ActionsPressed.Contains(action);
+    public bool IsHeld(GameAction action) => ActionsHeld.Contains(action);
+
+    /// <summary>Presses an action as a bound key would (bots, tests): pressed this frame and held.</summary>
+    public void Press(GameAction action)
+    {
+        ActionsPressed.Add(action);
+        ActionsHeld.Add(action);
+    }
+
+    /// <summary>
+    /// Adds the actions of the frame's pressed and held keys, through the player's bindings; the engine does this
+    /// at the start of every frame, so the game only ever reads actions. Actions the host set itself stay.
+    /// </summary>
+    internal void ResolveActions(ActionMap map)
+    {
+        foreach (var key in Pressed)
+            if (map.ActionOf(key) is { } action) ActionsPressed.Add(action);
+        foreach (var key in Held)
+            if (map.ActionOf(key) is { } action) ActionsHeld.Add(action);
+    }
 
     public void Clear()
     {
@@ -45,6 +104,9 @@ public sealed class InputState
         MoveAxis = Vector2.Zero;
         Pressed.Clear();
         Held.Clear();
+        ActionsPressed.Clear();
+        ActionsHeld.Clear();
+        WindowActive = true;
         TypedText = "";
     }
 

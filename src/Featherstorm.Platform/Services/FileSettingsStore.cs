@@ -16,15 +16,31 @@ public sealed class FileSettingsStore : MemorySettingsStore
     private readonly TimeProvider clock;
     private bool failing;
 
+    private readonly string? lenientPrefix;
+
     /// <param name="path">The settings file.</param>
     /// <param name="log">Where damage and failed saves are told.</param>
     /// <param name="clock">Stamps the name a damaged file is kept under; the system clock when null.</param>
-    public FileSettingsStore(string path, ILog log, TimeProvider? clock = null)
+    /// <param name="lenientPrefix">
+    /// Keys that start with it are judged one by one: a value of the wrong type there is dropped alone (logged),
+    /// so that key reads as missing and its reader's default applies, while the rest of the file loads. Other keys
+    /// keep the strict rule: one bad value and the whole file is kept aside.
+    /// </param>
+    public FileSettingsStore(string path, ILog log, TimeProvider? clock = null, string? lenientPrefix = null)
     {
         this.path = path;
         this.log = log;
         this.clock = clock ?? TimeProvider.System;
+        this.lenientPrefix = string.IsNullOrEmpty(lenientPrefix) ? null : lenientPrefix;
         Load();
+    }
+
+    private bool IsLenient(string key) => lenientPrefix != null && key.StartsWith(lenientPrefix, StringComparison.Ordinal);
+
+    private void Drop(string key, string why)
+    {
+        log.Error($"Settings file {path}: \"{key}\" {why}; it is left out and reads as its default.");
+        Dirty = true; // the next save writes the file without it
     }
 
     public string FilePath => path;
@@ -40,11 +56,17 @@ public sealed class FileSettingsStore : MemorySettingsStore
             var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
                 ?? throw new FormatException("the top level is not an object");
             foreach (var (key, node) in Section(root, "ints"))
-                Ints[key] = node is JsonValue v && v.TryGetValue<int>(out var i) ? i
-                    : throw new FormatException($"\"{key}\" is not a 32-bit integer");
+            {
+                if (node is JsonValue v && v.TryGetValue<int>(out var i)) Ints[key] = i;
+                else if (IsLenient(key)) Drop(key, "is not a 32-bit integer");
+                else throw new FormatException($"\"{key}\" is not a 32-bit integer");
+            }
             foreach (var (key, node) in Section(root, "strings"))
-                Strings[key] = node is JsonValue v && v.TryGetValue<string>(out var s) ? s
-                    : throw new FormatException($"\"{key}\" is not a string");
+            {
+                if (node is JsonValue v && v.TryGetValue<string>(out var s)) Strings[key] = s;
+                else if (IsLenient(key)) Drop(key, "is not a string");
+                else throw new FormatException($"\"{key}\" is not a string");
+            }
         }
         // ArgumentException: a key written twice.
         catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)

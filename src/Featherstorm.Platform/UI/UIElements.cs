@@ -63,13 +63,17 @@ public sealed class UIImage : Component
 
 /// <summary>
 /// A button bound to an operation. It fires on release over it (or on press with <see cref="PressOnDown"/>),
-/// on one of its hotkeys, or on Enter / gamepad A while it has the keyboard focus.
+/// on one of its hotkeys or hot actions, or on Enter / gamepad A while it has the keyboard focus.
 /// </summary>
 public sealed class UIButton : Component
 {
     public Action? OnClick { get; set; }
     public bool Interactable { get; set; } = true;
     public Key[] Hotkeys { get; set; } = Array.Empty<Key>();
+
+    /// <summary>Actions that click it as its hotkeys do, through whatever keys the player bound to them.</summary>
+    public GameAction[] HotActions { get; set; } = Array.Empty<GameAction>();
+
     public bool PressOnDown { get; set; }
 
     /// <summary>Fires every frame while held (by pointer or hotkey).</summary>
@@ -146,6 +150,9 @@ public sealed class VirtualJoystick : Component
     /// <summary>Reference pixels from the centre to full deflection.</summary>
     public float Radius { get; set; } = 120;
     public float DeadZone { get; set; } = 0.15f;
+
+    /// <summary>How strongly it is drawn, 0 (faded out, still working) to 1.</summary>
+    public float Opacity { get; set; } = 1f;
 
     public float Horizontal { get; private set; }
     public float Vertical { get; private set; }

@@ -238,10 +238,14 @@ public sealed class UISystem
         foreach (var rect in hotkeyScan)
         {
             var b = rect.Entity.GetComponent<UIButton>();
-            if (b == null || !b.IsActiveAndEnabled || !b.Interactable || b.Hotkeys.Length == 0 || !InScope(b.Entity, scope)) continue;
+            if (b == null || !b.IsActiveAndEnabled || !b.Interactable || (b.Hotkeys.Length == 0 && b.HotActions.Length == 0) || !InScope(b.Entity, scope)) continue;
             var fire = false;
             foreach (var k in b.Hotkeys)
                 if (Pressed(k) || (b.RepeatWhileHeld && input.IsHeld(k) && !(typing && IsTypingKey(k)))) fire = true;
+            // Actions come from keys a field may be typing with, so they wait while one is.
+            if (!typing)
+                foreach (var a in b.HotActions)
+                    if (input.WasPressed(a) || (b.RepeatWhileHeld && input.IsHeld(a))) fire = true;
             if (fire) b.Click();
         }
 
@@ -253,10 +257,10 @@ public sealed class UISystem
         if (focusables.Count == 0 || (scope == null && stickActive)) return;
 
         Vector2? dir = null;
-        if (Pressed(Key.Up) || Pressed(Key.GamepadUp) || Pressed(Key.W)) dir = new Vector2(0, -1);
-        else if (Pressed(Key.Down) || Pressed(Key.GamepadDown) || Pressed(Key.S)) dir = new Vector2(0, 1);
-        else if (Pressed(Key.Left) || Pressed(Key.GamepadLeft) || Pressed(Key.A)) dir = new Vector2(-1, 0);
-        else if (Pressed(Key.Right) || Pressed(Key.GamepadRight) || Pressed(Key.D)) dir = new Vector2(1, 0);
+        if (Pressed(Key.Up) || Pressed(Key.GamepadUp) || Pressed(Key.StickUp) || Pressed(Key.W)) dir = new Vector2(0, -1);
+        else if (Pressed(Key.Down) || Pressed(Key.GamepadDown) || Pressed(Key.StickDown) || Pressed(Key.S)) dir = new Vector2(0, 1);
+        else if (Pressed(Key.Left) || Pressed(Key.GamepadLeft) || Pressed(Key.StickLeft) || Pressed(Key.A)) dir = new Vector2(-1, 0);
+        else if (Pressed(Key.Right) || Pressed(Key.GamepadRight) || Pressed(Key.StickRight) || Pressed(Key.D)) dir = new Vector2(1, 0);
 
         if (Pressed(Key.Tab))
         {

@@ -7,9 +7,10 @@ namespace Featherstorm.Game.Content.Scenes;
 
 /// <summary>
 /// The run's scene flow and pause. The curtain clears as the run begins; Play again and Main menu on the lose
-/// menu go through <see cref="SceneChanger"/> (a new run falls behind the curtain again). Escape, gamepad Start
-/// or the HUD's pause button stop the game's time under a modal panel (Resume, Main menu) — never over the
-/// lose menu or the respawn offer, whose modal screens also keep those keys from reaching the pause button.
+/// menu go through <see cref="SceneChanger"/> (a new run falls behind the curtain again). The Pause keys (Escape
+/// and Start unless rebound), the HUD's pause button, or the window losing focus stop the game's time under a
+/// modal panel (Resume, Options, Main menu, which asks first) — never over the lose menu or the respawn offer,
+/// whose modal screens also keep those keys from reaching the pause button.
 /// </summary>
 public sealed partial class GameScene
 {
@@ -26,6 +27,15 @@ public sealed partial class GameScene
     public UIButton PauseButton { get; private set; } = null!;
     public UIButton ResumeButton { get; private set; } = null!;
     public UIButton PauseMainMenuButton { get; private set; } = null!;
+    public UIButton PauseOptionsButton { get; private set; } = null!;
+    public UIText PauseHint { get; private set; } = null!;
+
+    /// <summary>The options screen, opened from the pause panel (no Progress page during a run).</summary>
+    public OptionsScreen Options { get; private set; } = null!;
+
+    /// <summary>"Leave this run?", asked by the pause panel's Main menu button.</summary>
+    public ConfirmPrompt LeavePrompt { get; private set; } = null!;
+    public UIButton LeaveYesButton { get; private set; } = null!;
 
     partial void BuildMenus()
     {
@@ -50,19 +60,31 @@ public sealed partial class GameScene
     private void BuildPause(Entity flow)
     {
         // Left of the star counter, clear of the score and of the cannon count at the top left.
+        // The pause keys are whatever the player bound to Pause (Escape and Start by default).
         PauseButton = MenuScreens.RoundButton(Engine, "PauseButton", Hud, Content.Art.PauseIcon, () => { }, new Vector2(1, 0), 96,
-            new Vector2(-370, 70), hotkeys: [Key.Escape, Key.GamepadStart]);
+            new Vector2(-370, 70));
+        PauseButton.HotActions = [GameAction.Pause];
         PauseButton.Focusable = false;
 
         PausePanel = MenuScreens.ModalScreen(Engine, "PausePanel", MenuTuning.PauseOrder, Theme.Shade);
-        var card = MenuScreens.Board(Engine, "PauseCard", PausePanel, new Vector2(760, 600));
-        UiKit.Text(Engine, "PauseTitle", card, "Paused", Theme.HeadingSize, new Vector2(0.5f, 0.16f), new Vector2(600, 90), color: Theme.Gold);
-        ResumeButton = MenuScreens.IconButton(Engine, "Resume", card, "Resume", Content.Art.PlayIcon, () => { }, new Vector2(0.5f, 0.42f),
-            new Vector2(460, 120), hotkeys: [Key.Escape, Key.GamepadStart, Key.GamepadB]);
-        PauseMainMenuButton = UiKit.Button(Engine, "PauseMainMenu", card, "Main menu", () => { }, new Vector2(0.5f, 0.66f), new Vector2(460, 110),
+        var card = MenuScreens.Board(Engine, "PauseCard", PausePanel, new Vector2(760, 720));
+        UiKit.Text(Engine, "PauseTitle", card, "Paused", Theme.HeadingSize, new Vector2(0.5f, 0.13f), new Vector2(600, 90), color: Theme.Gold);
+        ResumeButton = MenuScreens.IconButton(Engine, "Resume", card, "Resume", Content.Art.PlayIcon, () => { }, new Vector2(0.5f, 0.33f),
+            new Vector2(460, 120), hotkeys: [Key.Escape, Key.GamepadB]);
+        ResumeButton.HotActions = [GameAction.Pause];
+        PauseOptionsButton = MenuScreens.IconButton(Engine, "PauseOptions", card, "Options", Content.MenuArt.GearIcon, () => { },
+            new Vector2(0.5f, 0.52f), new Vector2(460, 110), fill: Theme.Cream, border: Theme.PanelBorder, iconSize: 60);
+        PauseMainMenuButton = UiKit.Button(Engine, "PauseMainMenu", card, "Main menu", () => { }, new Vector2(0.5f, 0.70f), new Vector2(460, 110),
             fill: Theme.Cream, border: Theme.PanelBorder);
-        UiKit.Text(Engine, "PauseHint", card, "Esc or Start to fly on", Theme.SmallSize, new Vector2(0.5f, 0.87f), new Vector2(700, 50),
+        PauseHint = UiKit.Text(Engine, "PauseHint", card, "Esc or Start to fly on", Theme.SmallSize, new Vector2(0.5f, 0.88f), new Vector2(700, 50),
             color: Theme.Cream.WithAlpha(0.75f));
+
+        Options = OptionsScreen.Build(Engine, Content, MenuTuning.RunOptionsOrder, onProgressReset: null);
+        PauseOptionsButton.OnClick = Options.Menu.open;
+        var (leave, leaveYes, _) = MenuScreens.Question(Engine, Content, "Leave", "Leave this run?", "Your score still counts for your best.",
+            "Leave", Theme.Berry, Theme.BerryDark, "Stay");
+        LeavePrompt = leave;
+        LeaveYesButton = leaveYes;
 
         PauseMenu = flow.AddComponent<PauseMenu>(p =>
         {
@@ -70,7 +92,11 @@ public sealed partial class GameScene
             p.resumeButton = ResumeButton;
             p.sceneChanger = SceneChanger;
             p.selectSound = Content.Sounds.UiClick;
+            p.leavePrompt = leave;
+            p.optionsMenu = Options.Menu;
+            p.hint = PauseHint;
         });
+        leave.onConfirm = PauseMenu.confirmLeave;
         PauseButton.OnClick = PauseMenu.pause;
         ResumeButton.OnClick = PauseMenu.resume;
         PauseMainMenuButton.OnClick = PauseMenu.leaveToMainMenu;

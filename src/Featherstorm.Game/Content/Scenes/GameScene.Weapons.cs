@@ -1,5 +1,6 @@
 using System.Numerics;
 using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Options;
 using Featherstorm.Game.Player;
 using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
@@ -46,6 +47,13 @@ public sealed partial class GameScene
             f.cm = CameraShake;
         });
         FireButton.OnClick = PlayerFire.fire;
+        // The stick exists already (the craft is built first); both fade together when the player chose that.
+        Hud.AddComponent<TouchControlsFade>(f =>
+        {
+            f.stick = Joystick;
+            f.fireButton = FireButton.Entity;
+            f.fadeSeconds = MenuTuning.TouchControlsFadeSeconds;
+        });
     }
 
     private void BuildCannons()
@@ -130,14 +138,15 @@ public sealed partial class GameScene
         WeaponIcons = icons;
     }
 
-    /// <summary>The big round fire button: crosshair on top, the cooldown label under it. Press it, hold it, or
-    /// hold Space or the gamepad's A: it fires each time the cooldown allows.</summary>
+    /// <summary>The big round fire button: crosshair on top, the cooldown label under it. Press it, or the Fire keys
+    /// (Space and the gamepad's A unless rebound) or the right mouse button: with hold to fire on it fires each time
+    /// the cooldown allows while held, with it off once per press.</summary>
     private void BuildFireButton(out UIText label)
     {
         var size = WeaponTuning.FireButtonSize;
         FireButton = UiKit.Button(Engine, "FireButton", Hud, "", () => { }, new Vector2(1, 1), new Vector2(size, size),
-            new Vector2(-WeaponTuning.HudMargin, -WeaponTuning.HudMargin), fill: Theme.Berry, border: Theme.BerryDark,
-            hotkeys: [Key.Space, Key.GamepadA]);
+            new Vector2(-WeaponTuning.HudMargin, -WeaponTuning.HudMargin), fill: Theme.Berry, border: Theme.BerryDark);
+        FireButton.HotActions = [GameAction.Fire];
         var button = FireButton.Entity;
         button.GetComponent<UIRect>()!.Pivot = new Vector2(1, 1);
         var ring = button.GetComponent<UIPanel>()!;
@@ -146,6 +155,7 @@ public sealed partial class GameScene
         FireButton.PressOnDown = true;
         FireButton.RepeatWhileHeld = true;
         FireButton.Focusable = false;
+        button.AddComponent<HoldToFire>();
 
         var face = UiKit.Element(Engine, "FireFace", button, new Vector2(0.5f, 0.5f), new Vector2(size * 0.8f, size * 0.8f));
         UiKit.Panel(face, Theme.Cream, corner: size * 0.4f).BlocksInput = false;

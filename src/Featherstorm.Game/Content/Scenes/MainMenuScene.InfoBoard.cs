@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Menus;
+using Featherstorm.Game.Options;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Content.Scenes;
@@ -33,12 +34,21 @@ public sealed partial class MainMenuScene
             Theme.Gold);
         UiKit.Image(Engine, "InfoTitleIcon", board, art.InfoIcon, new Vector2(0.5f, 0), new Vector2(72, 72), new Vector2(-270, 70));
 
+        // The lines that name keys follow the bindings (set on the options screen).
         var controls = Column(board, "Controls", -1);
-        Row(controls, 0, menuArt.JoystickIcon, "Touch or mouse", "Drag the stick to fly");
-        Row(controls, 1, art.FireButtonIcon, "Fire button", "Hold it to keep firing");
-        Row(controls, 2, menuArt.KeyboardIcon, "Keyboard", "Arrows or WASD, Space");
-        Row(controls, 3, menuArt.GamepadIcon, "Gamepad", "Stick or D-pad, A");
-        Row(controls, 4, art.PauseIcon, "Pause", "Esc or Start");
+        Row(controls, 0, menuArt.JoystickIcon, "Mouse or touch", "Drag the stick to fly");
+        var fire = Row(controls, 1, art.FireButtonIcon, "Fire", "");
+        var keyboard = Row(controls, 2, menuArt.KeyboardIcon, "Keyboard", "");
+        var gamepad = Row(controls, 3, menuArt.GamepadIcon, "Gamepad", "");
+        var pause = Row(controls, 4, art.PauseIcon, "Pause", "");
+        Row(controls, 5, menuArt.GearIcon, "F11   F12   Esc", "Fullscreen, photo, back");
+        board.AddComponent<BindingsSummary>(b =>
+        {
+            b.fireLine = LineOf(fire);
+            b.keyboardLine = LineOf(keyboard);
+            b.gamepadLine = LineOf(gamepad);
+            b.pauseLine = LineOf(pause);
+        });
 
         var enemies = Column(board, "Enemies", 0);
         Row(enemies, 0, art.ParrotFlap, "Green parrot", "Slow, and plenty", EnemyTuning.NormalPoints);
@@ -61,6 +71,8 @@ public sealed partial class MainMenuScene
         BuildRevivalStrip(board);
         InfoBackButton = BackButton("InfoBack", board, new Vector2(0.5f, 0.935f), () => { });
     }
+
+    private static UIText LineOf(Entity row) => row.FindChild(row.Name[..^"Row".Length] + "Line")!.GetComponent<UIText>()!;
 
     /// <summary>A column of the board: its heading with a gold rule under it; returns the holder its rows go in.</summary>
     private Entity Column(Entity board, string heading, int index)

@@ -28,7 +28,16 @@ public sealed partial class MainMenuScene
     public UIButton ShopButton { get; private set; } = null!;
     public UIButton LeaderboardButton { get; private set; } = null!;
     public UIButton InfoButton { get; private set; } = null!;
+    public UIButton OptionsButton { get; private set; } = null!;
+    public UIButton QuitButton { get; private set; } = null!;
     public UIButton SoundButton { get; private set; } = null!;
+
+    /// <summary>The options screen (its Progress page included).</summary>
+    public OptionsScreen Options { get; private set; } = null!;
+
+    /// <summary>"Quit Featherstorm?", asked by the Quit button and Escape.</summary>
+    public ConfirmPrompt QuitPrompt { get; private set; } = null!;
+    public UIButton QuitYesButton { get; private set; } = null!;
 
     /// <summary>The sound button's picture (speaker or muted speaker), which the audio manager switches.</summary>
     public Entity SoundIcon { get; private set; } = null!;
@@ -71,6 +80,16 @@ public sealed partial class MainMenuScene
             a.muteButton = SoundIcon;
         });
 
+        // A reset of progress rebuilds the menu, so every counter, hint and the shop read the fresh state.
+        Options = OptionsScreen.Build(Engine, Content, MenuTuning.MenuOptionsOrder, () => Engine.LoadScene(SceneIndex.MainMenu));
+        OptionsButton.OnClick = Options.Menu.open;
+        var (quit, quitYes, _) = MenuScreens.Question(Engine, Content, "Quit", "Quit Featherstorm?", "Your stars and options are saved.", "Quit",
+            Theme.Berry, Theme.BerryDark, "Stay");
+        quit.onConfirm = Engine.Window.RequestQuit;
+        QuitPrompt = quit;
+        QuitYesButton = quitYes;
+        QuitButton.OnClick = quit.open;
+
         PlayButton.OnClick = SceneChanger.gameScene;
         LeaderboardButton.OnClick = MainMenuPanels.switchToLB;
         InfoButton.OnClick = MainMenuPanels.switchToIN;
@@ -88,8 +107,8 @@ public sealed partial class MainMenuScene
         // register page the focus sits on Register, which is what Enter in the name field does too.
         ScreenFocus = Engine.CreateEntity("ScreenFocus").AddComponent<ScreenFocus>(f =>
         {
-            f.screens = [LeaderboardPanel, LeaderboardPanel, InfoBoard, MainMenuPanel];
-            f.firstButtons = [RegisterButton, LeaderboardBackButton, InfoBackButton, PlayButton];
+            f.screens = [Options.Screen, LeaderboardPanel, LeaderboardPanel, InfoBoard, MainMenuPanel];
+            f.firstButtons = [Options.Tabs[0], RegisterButton, LeaderboardBackButton, InfoBackButton, PlayButton];
         });
         Engine.UI.SetFocus(PlayButton);
     }
@@ -136,13 +155,20 @@ public sealed partial class MainMenuScene
         // Wide enough that "Leaderboard" and its trophy keep a clear margin inside the button; low enough that a
         // floating hint bubble clears Play's focus ring.
         var row = new Vector2(0.5f, 0.81f);
-        var size = new Vector2(440, 110);
+        var size = new Vector2(400, 110);
+        const float pitch = 424;
         ShopButton = MenuScreens.IconButton(Engine, "ShopButton", MainMenuPanel, "Shop", art.ShopIcon, () => { }, row, size,
-            new Vector2(-480, 0), Theme.Cream, Theme.PanelBorder, iconSize: 64);
+            new Vector2(-1.5f * pitch, 0), Theme.Cream, Theme.PanelBorder, iconSize: 64);
         LeaderboardButton = MenuScreens.IconButton(Engine, "LeaderboardButton", MainMenuPanel, "Leaderboard", art.TrophyIcon, () => { },
-            row, size, Vector2.Zero, Theme.Cream, Theme.PanelBorder, iconSize: 64);
+            row, size, new Vector2(-0.5f * pitch, 0), Theme.Cream, Theme.PanelBorder, iconSize: 64);
         InfoButton = MenuScreens.IconButton(Engine, "InfoButton", MainMenuPanel, "Info", art.InfoIcon, () => { }, row, size,
-            new Vector2(480, 0), Theme.Cream, Theme.PanelBorder, iconSize: 64);
+            new Vector2(0.5f * pitch, 0), Theme.Cream, Theme.PanelBorder, iconSize: 64);
+        OptionsButton = MenuScreens.IconButton(Engine, "OptionsButton", MainMenuPanel, "Options", Content.MenuArt.GearIcon, () => { }, row, size,
+            new Vector2(1.5f * pitch, 0), Theme.Cream, Theme.PanelBorder, iconSize: 64);
+
+        // Escape on the title screen asks the same question as the button.
+        QuitButton = MenuScreens.IconButton(Engine, "QuitButton", MainMenuPanel, "Quit", Content.MenuArt.DoorIcon, () => { }, new Vector2(0, 1),
+            new Vector2(240, 84), new Vector2(160, -82), Theme.Cream, Theme.PanelBorder, Theme.SmallSize, 48, Key.Escape);
 
         InfoHint = HintBubble("InfoHint", InfoButton.Entity, "New here?", 0f);
         LeaderboardHint = HintBubble("LeaderboardHint", LeaderboardButton.Entity, "Post score!", 0.4f);

@@ -8,7 +8,7 @@ namespace Featherstorm.Game.Content.Scenes;
 
 /// <summary>
 /// Builders the menu screens of both scenes share: the transition curtain, modal screens and their boards,
-/// buttons with an icon, the star balance, the game's title and the craft shown off in the menus.
+/// yes-or-no questions, buttons with an icon, the star balance, the game's title and the craft shown off in the menus.
 /// </summary>
 internal static class MenuScreens
 {
@@ -65,6 +65,35 @@ internal static class MenuScreens
         UiKit.Panel(screen, shade, corner: 0, modal: true);
         screen.SetActive(false);
         return screen;
+    }
+
+    /// <summary>
+    /// A yes-or-no question over everything: a title, a line, the confirming button (<paramref name="yes"/>) and the
+    /// one that backs out (<paramref name="no"/>, also Escape or B). Builds the panel and its <see cref="ConfirmPrompt"/>.
+    /// </summary>
+    public static (ConfirmPrompt Prompt, UIButton Yes, UIButton No) Question(Engine engine, GameContent content, string name, string title,
+        string line, string yes, Color yesFill, Color yesBorder, string no)
+    {
+        var panel = MenuScreens.ModalScreen(engine, name + "Question", MenuTuning.PromptOrder, Theme.Shade);
+        var card = MenuScreens.Board(engine, name + "Card", panel, new Vector2(1100, 440));
+        card.GetComponent<UIPanel>()!.Background = Theme.PanelFill.WithAlpha(1f);
+        UiKit.Text(engine, name + "Title", card, title, Theme.HeadingSize, new Vector2(0.5f, 0.22f), new Vector2(1040, 90), color: Theme.Gold);
+        if (line.Length > 0)
+            UiKit.Text(engine, name + "Line", card, line, Theme.SmallSize, new Vector2(0.5f, 0.45f), new Vector2(1040, 50));
+        var yesButton = UiKit.Button(engine, name + "Yes", card, yes, () => { }, new Vector2(0.5f, 0.74f), new Vector2(360, 104),
+            new Vector2(-210, 0), yesFill, yesBorder);
+        var noButton = UiKit.Button(engine, name + "No", card, no, () => { }, new Vector2(0.5f, 0.74f), new Vector2(360, 104),
+            new Vector2(210, 0), Theme.Cream, Theme.PanelBorder, hotkeys: [Key.Escape, Key.GamepadB]);
+        var prompt = engine.CreateEntity(name + "Prompt").AddComponent<ConfirmPrompt>(p =>
+        {
+            p.panel = panel;
+            p.focusOnOpen = yesButton;
+            p.selectSound = content.Sounds.UiClick;
+        });
+        yesButton.OnClick = prompt.confirm;
+        noButton.OnClick = prompt.cancel;
+        panel.SetActive(false);
+        return (prompt, yesButton, noButton);
     }
 
     /// <summary>A bordered board in the middle of a screen.</summary>

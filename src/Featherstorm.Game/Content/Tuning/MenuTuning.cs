@@ -12,6 +12,13 @@ public static class MenuTuning
     /// <summary>The pause panel: over the HUD, under the end-of-run screens (100 and up), which it never opens over.</summary>
     public const int PauseOrder = 90;
 
+    /// <summary>The options screen: over the main menu's boards, and in a run over the pause panel it opens from;
+    /// its "press a key" panel and the yes-or-no questions sit over everything but the curtain.</summary>
+    public const int MenuOptionsOrder = 48, RunOptionsOrder = 95, PromptOrder = 300;
+
+    /// <summary>Seconds the stick and fire button take to fade out (or back in) when set to fade while keys are used.</summary>
+    public const float TouchControlsFadeSeconds = 0.4f;
+
     /// <summary>The transition curtain covers every screen, the lose menu (110) included, but stays under a
     /// rewarded video (10 000), which it never meets.</summary>
     public const int TransitionOrder = 500;

@@ -67,6 +67,38 @@ public sealed class MenuArt
             .WW........WW.
             """);
 
+        GearIcon = Icon(nameof(GearIcon), """
+            .....YYYY.....
+            .YY..YYYY..YY.
+            .YYYYYYYYYYYY.
+            ..YYYYYYYYYY..
+            ..YYYY..YYYY..
+            YYYYY....YYYYY
+            YYYY......YYYY
+            YYYY......YYYY
+            YYYYY....YYYYY
+            ..YYYY..YYYY..
+            ..YYYYYYYYYY..
+            .YYYYYYYYYYYY.
+            .YY..YYYY..YY.
+            .....YYYY.....
+            """);
+
+        DoorIcon = Icon(nameof(DoorIcon), """
+            ..WWWWWWWWW...
+            ..WkkkkkkkW...
+            ..WkkkkkkkW...
+            ..WkkkkkkkW...
+            ..WkkkkkkkW.Y.
+            ..WkkkkkYkWYYY
+            ..WkkkkkYkYYYY
+            ..WkkkkkkkWYYY
+            ..WkkkkkkkW.Y.
+            ..WkkkkkkkW...
+            ..WkkkkkkkW...
+            WWWWWWWWWWWWW.
+            """);
+
         HintTail = ArtKit.Paint(nameof(HintTail), """
             DDDDDDDDD
             DYYYYYYYD
@@ -90,6 +122,12 @@ public sealed class MenuArt
 
     /// <summary>A gamepad with its cross and four coloured buttons.</summary>
     public Sprite GamepadIcon { get; }
+
+    /// <summary>A gold cog: the options.</summary>
+    public Sprite GearIcon { get; }
+
+    /// <summary>A door with a gold arrow out of it: quit the game.</summary>
+    public Sprite DoorIcon { get; }
 
     /// <summary>The point under a hint bubble (gold, with the bubble's dark-gold border), aimed down at what it means.</summary>
     public Sprite HintTail { get; }

@@ -1,0 +1,342 @@
+using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
+using Featherstorm.Game.Menus;
+using Featherstorm.Game.Options;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Content.Scenes;
+
+/// <summary>
+/// The options screen, the same in both scenes: a modal board with a tab per page (Sound, Display, Controls,
+/// Comfort and, in the main menu, Progress), each control saved and applied the moment it changes. Back,
+/// Escape or B close it. The controls page holds the binding slots and the "press a key" panel.
+/// </summary>
+public sealed class OptionsScreen
+{
+    private const float PageTop = 250;
+    private const float RowPitch = 124;
+    private const float LabelX = -790;
+    private const float ControlX = 190;
+    private static readonly Vector2 SwitchSize = new(420, 84);
+
+    private readonly Engine engine;
+    private readonly GameContent content;
+
+    private OptionsScreen(Engine engine, GameContent content)
+    {
+        this.engine = engine;
+        this.content = content;
+    }
+
+    /// <summary>The screen's root (a modal canvas, hidden until opened).</summary>
+    public Entity Screen { get; private set; } = null!;
+    public OptionsMenu Menu { get; private set; } = null!;
+    public BindingCapture Capture { get; private set; } = null!;
+    public UIButton BackButton { get; private set; } = null!;
+    public IReadOnlyList<UIButton> Tabs { get; private set; } = null!;
+    public IReadOnlyList<Entity> Pages { get; private set; } = null!;
+    public VolumeSlider MasterSlider { get; private set; } = null!;
+    public VolumeSlider EffectsSlider { get; private set; } = null!;
+    public VolumeSlider MusicSlider { get; private set; } = null!;
+    public OptionSwitch SoundSwitch { get; private set; } = null!;
+    public OptionSwitch FullscreenSwitch { get; private set; } = null!;
+    public OptionSwitch VSyncSwitch { get; private set; } = null!;
+    public OptionSwitch HoldToFireSwitch { get; private set; } = null!;
+    public OptionSwitch TouchControlsSwitch { get; private set; } = null!;
+    public OptionSwitch ShakeSwitch { get; private set; } = null!;
+    public OptionSwitch HitFlashSwitch { get; private set; } = null!;
+    public OptionSwitch PauseOnFocusLossSwitch { get; private set; } = null!;
+    public UIButton ResetBindingsButton { get; private set; } = null!;
+
+    /// <summary>The binding slot buttons by action, device and slot.</summary>
+    public Dictionary<(GameAction Action, InputDevice Device, int Slot), BindingSlot> Slots { get; } = new();
+
+    /// <summary>Only on the main menu's screen: the Progress page's button and its question.</summary>
+    public UIButton? ResetProgressButton { get; private set; }
+    public ConfirmPrompt? ResetProgressPrompt { get; private set; }
+    public UIButton? ResetProgressYesButton { get; private set; }
+
+    /// <param name="engine">The engine the scene is being built in.</param>
+    /// <param name="content">The game's art and sounds.</param>
+    /// <param name="order">The screen's draw order (over the screen it opens from).</param>
+    /// <param name="onProgressReset">Given only where progress may be reset (the main menu); runs after the reset.</param>
+    public static OptionsScreen Build(Engine engine, GameContent content, int order, Action? onProgressReset)
+    {
+        var screen = new OptionsScreen(engine, content);
+        screen.BuildScreen(order, onProgressReset);
+        return screen;
+    }
+
+    private void BuildScreen(int order, Action? onProgressReset)
+    {
+        Screen = MenuScreens.ModalScreen(engine, "OptionsScreen", order, Theme.Shade);
+        var board = MenuScreens.Board(engine, "OptionsBoard", Screen, new Vector2(1780, 1000));
+        // Opaque: the title screen or the run would otherwise show through between the rows.
+        board.GetComponent<UIPanel>()!.Background = Theme.PanelFill.WithAlpha(1f);
+        UiKit.Text(engine, "OptionsTitle", board, "Options", Theme.HeadingSize, new Vector2(0.5f, 0), new Vector2(600, 90), new Vector2(20, 70), Theme.Gold);
+        UiKit.Image(engine, "OptionsTitleIcon", board, content.MenuArt.GearIcon, new Vector2(0.5f, 0), new Vector2(72, 72), new Vector2(-180, 70));
+
+        var names = onProgressReset != null
+            ? new[] { "Sound", "Display", "Controls", "Comfort", "Progress" }
+            : new[] { "Sound", "Display", "Controls", "Comfort" };
+        var pages = new List<Entity>();
+        var tabs = new List<UIButton>();
+        for (var i = 0; i < names.Length; i++)
+        {
+            var x = (i - (names.Length - 1) / 2f) * 320;
+            tabs.Add(UiKit.Button(engine, names[i] + "Tab", board, names[i], () => { }, new Vector2(0.5f, 0), new Vector2(300, 80),
+                new Vector2(x, 175), Theme.Cream, Theme.PanelBorder));
+            var page = UiKit.Element(engine, names[i] + "Page", board, new Vector2(0.5f, 0), new Vector2(1700, 640), new Vector2(0, PageTop),
+                new Vector2(0.5f, 0));
+            pages.Add(page);
+        }
+        Tabs = tabs;
+        Pages = pages;
+
+        BuildSoundPage(pages[0]);
+        BuildDisplayPage(pages[1]);
+        BuildControlsPage(pages[2]);
+        BuildComfortPage(pages[3]);
+        if (onProgressReset != null) BuildProgressPage(pages[4], onProgressReset);
+
+        BackButton = MenuScreens.IconButton(engine, "OptionsBack", board, "Back", content.Art.ArrowLeftIcon, () => { }, new Vector2(0.5f, 0.935f),
+            new Vector2(300, 84), fill: Theme.Cream, border: Theme.PanelBorder, fontSize: Theme.SmallSize, iconSize: 44,
+            hotkeys: [Key.Escape, Key.GamepadB]);
+
+        // On an entity of its own: the screen is hidden when the focus has to go back to the button that opened it.
+        Menu = engine.CreateEntity("OptionsMenu").AddComponent<OptionsMenu>(m =>
+        {
+            m.screen = Screen;
+            m.pages = [.. pages];
+            m.tabs = [.. tabs];
+            m.tabColor = Theme.Cream;
+            m.openTabColor = Theme.Gold;
+            m.capture = Capture;
+            m.selectSound = content.Sounds.UiClick;
+        });
+        for (var i = 0; i < tabs.Count; i++)
+        {
+            var index = i;
+            tabs[i].OnClick = () => Menu.showPage(index);
+        }
+        BackButton.OnClick = Menu.close;
+        for (var i = 1; i < pages.Count; i++) pages[i].SetActive(false);
+    }
+
+    private void BuildSoundPage(Entity page)
+    {
+        Label(page, "SoundOnLabel", 0, "Sound");
+        SoundSwitch = Switch(page, "SoundOn", 0, ["On", "Off"], () => SoundSwitchState.IsMuted(engine) ? 1 : 0,
+            _ => SoundSwitchState.Toggle(engine));
+        MasterSlider = Slider(page, "Master", 1, "Master volume", OptionKeys.MasterVolume, null);
+        EffectsSlider = Slider(page, "Effects", 2, "Effects", OptionKeys.EffectsVolume, content.Sounds.StarCollected);
+        MusicSlider = Slider(page, "Music", 3, "Music", OptionKeys.MusicVolume, null);
+        Hint(page, "SoundHint", 4, "The effects slider plays a sample as you move it.");
+    }
+
+    private void BuildDisplayPage(Entity page)
+    {
+        Label(page, "FullscreenLabel", 0, "Fullscreen (F11)");
+        FullscreenSwitch = Switch(page, "Fullscreen", 0, ["Windowed", "Fullscreen"], () => engine.Window.Fullscreen ? 1 : 0,
+            v => GameOptions.SetFullscreen(engine, v == 1));
+        Label(page, "VSyncLabel", 1, "Vsync");
+        VSyncSwitch = Switch(page, "VSync", 1, ["Off", "On"], () => engine.Window.VSync ? 1 : 0, v => GameOptions.SetVSync(engine, v == 1));
+        Hint(page, "WindowHint", 2, "The window keeps its size and place from one game to the next.");
+    }
+
+    private void BuildComfortPage(Entity page)
+    {
+        var s = engine.Settings;
+        Label(page, "ShakeLabel", 0, "Screen shake");
+        ShakeSwitch = Switch(page, "Shake", 0, ["Off", "Half", "Full"], () => (int)GameOptions.Shake(s),
+            v => GameOptions.SetChoice(s, OptionKeys.Shake, (ShakeStrength)v));
+        Label(page, "HitFlashLabel", 1, "Hit flashes");
+        HitFlashSwitch = Switch(page, "HitFlash", 1, ["Off", "On"], () => GameOptions.HitFlashes(s) ? 1 : 0,
+            v => GameOptions.SetFlag(s, OptionKeys.HitFlashes, v == 1));
+        Label(page, "FocusPauseLabel", 2, "Pause in background");
+        PauseOnFocusLossSwitch = Switch(page, "FocusPause", 2, ["Off", "On"], () => GameOptions.PauseOnFocusLoss(s) ? 1 : 0,
+            v => GameOptions.SetFlag(s, OptionKeys.PauseOnFocusLoss, v == 1));
+        Hint(page, "FocusPauseHint", 3, "A run pauses when the window loses focus or is minimised.");
+    }
+
+    private void BuildControlsPage(Entity page)
+    {
+        var s = engine.Settings;
+        const float slotWidth = 210, headerY = 20, firstRowY = 84, pitch = 78;
+        float[] slotX = [-470, -250, 10, 230];
+        UiKit.Text(engine, "KeyboardHeading", page, "Keyboard", Theme.SmallSize, new Vector2(0.5f, 0), new Vector2(440, 44),
+            new Vector2(-360, headerY), Theme.Gold);
+        UiKit.Text(engine, "GamepadHeading", page, "Gamepad", Theme.SmallSize, new Vector2(0.5f, 0), new Vector2(440, 44),
+            new Vector2(120, headerY), Theme.Gold);
+
+        BuildCapturePanel();
+        for (var row = 0; row < ActionMap.AllActions.Count; row++)
+        {
+            var action = ActionMap.AllActions[row];
+            var y = firstRowY + row * pitch;
+            UiKit.Text(engine, action + "Label", page, KeyLabels.Of(action), Theme.BodySize, new Vector2(0.5f, 0), new Vector2(220, 64),
+                new Vector2(-700, y + 32), align: TextAlign.Left);
+            var column = 0;
+            foreach (var device in ActionMap.AllDevices)
+                for (var slot = 0; slot < ActionMap.Slots; slot++, column++)
+                {
+                    var button = UiKit.Button(engine, $"{action}{device}{slot + 1}", page, "", () => { }, new Vector2(0.5f, 0),
+                        new Vector2(slotWidth, 64), new Vector2(slotX[column], y + 32), Theme.Ink, Theme.PanelBorder);
+                    button.Entity.GetComponent<UIPanel>()!.BorderWidth = 3;
+                    var label = UiKit.Text(engine, button.Entity.Name + "Key", button.Entity, KeyLabels.Of(engine.Actions.Get(action, device, slot)),
+                        Theme.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(slotWidth, 64), color: Theme.Cream);
+                    label.Shadow = false;
+                    var (a, d, sl) = (action, device, slot);
+                    var bound = button.Entity.AddComponent<BindingSlot>(b =>
+                    {
+                        (b.action, b.device, b.slot, b.label, b.capture) = (a, d, sl, label, Capture);
+                    });
+                    button.OnClick = bound.listen;
+                    Slots[(action, device, slot)] = bound;
+                }
+        }
+        UiKit.Text(engine, "BindingHint", page, "Press a slot, then the new key. A key in use elsewhere swaps places.", Theme.SmallSize,
+            new Vector2(0.5f, 0), new Vector2(1100, 44), new Vector2(-250, firstRowY + ActionMap.AllActions.Count * pitch + 26),
+            Theme.Cream.WithAlpha(0.75f));
+
+        // The right-hand column: how firing and the on-screen controls behave, and the way back to the defaults.
+        const float rightX = 620;
+        UiKit.Text(engine, "HoldToFireLabel", page, "Hold to fire", Theme.SmallSize, new Vector2(0.5f, 0), new Vector2(420, 44),
+            new Vector2(rightX, 40), Theme.Gold);
+        HoldToFireSwitch = Switch(page, "HoldToFire", new Vector2(rightX, 100), ["Off: one shot a press", "On: fires while held"],
+            () => GameOptions.HoldToFire(s) ? 1 : 0, v => GameOptions.SetFlag(s, OptionKeys.HoldToFire, v == 1), Theme.SmallSize);
+        UiKit.Text(engine, "TouchControlsLabel", page, "Stick and fire button", Theme.SmallSize, new Vector2(0.5f, 0), new Vector2(420, 44),
+            new Vector2(rightX, 200), Theme.Gold);
+        TouchControlsSwitch = Switch(page, "TouchControls", new Vector2(rightX, 260), ["Always shown", "Fade with keys"],
+            () => (int)GameOptions.TouchControls(s), v => GameOptions.SetChoice(s, OptionKeys.TouchControls, (TouchControlsMode)v), Theme.SmallSize);
+        ResetBindingsButton = UiKit.Button(engine, "ResetBindings", page, "Reset to defaults", () => GameOptions.ResetBindings(engine),
+            new Vector2(0.5f, 0), SwitchSize, new Vector2(rightX, 420), Theme.Gold, Theme.GoldDark, Theme.SmallSize);
+        UiKit.Text(engine, "MouseHint", page, "Mouse: the right button fires\nwhile the left one flies.", Theme.SmallSize, new Vector2(0.5f, 0),
+            new Vector2(460, 90), new Vector2(rightX, 540), Theme.Cream.WithAlpha(0.75f));
+    }
+
+    /// <summary>The "press a key" panel over the whole screen; only a mouse Cancel button, so no key is taken by the UI.</summary>
+    private void BuildCapturePanel()
+    {
+        var panel = MenuScreens.ModalScreen(engine, "BindingCapturePanel", MenuTuning.PromptOrder, Theme.Shade);
+        var card = MenuScreens.Board(engine, "BindingCaptureCard", panel, new Vector2(980, 380));
+        card.GetComponent<UIPanel>()!.Background = Theme.PanelFill.WithAlpha(1f);
+        var prompt = UiKit.Text(engine, "BindingCapturePrompt", card, "Press a key", Theme.BodySize, new Vector2(0.5f, 0.28f), new Vector2(940, 70),
+            color: Theme.Gold);
+        UiKit.Text(engine, "BindingCaptureHint", card, "Esc cancels", Theme.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(940, 50),
+            color: Theme.Cream.WithAlpha(0.75f));
+        var cancel = UiKit.Button(engine, "BindingCaptureCancel", card, "Cancel", () => { }, new Vector2(0.5f, 0.76f), new Vector2(300, 84),
+            fill: Theme.Cream, border: Theme.PanelBorder, fontSize: Theme.SmallSize);
+        cancel.Focusable = false;
+        Capture = Screen.AddComponent<BindingCapture>(c =>
+        {
+            c.panel = panel;
+            c.prompt = prompt;
+            c.boundSound = content.Sounds.Success;
+            c.cancelSound = content.Sounds.UiClick;
+        });
+        cancel.OnClick = Capture.cancel;
+    }
+
+    private void BuildProgressPage(Entity page, Action onProgressReset)
+    {
+        UiKit.Text(engine, "ProgressText", page, "Start again from nothing: your stars, highscore, skins and\nleaderboard name are wiped. Your options stay as they are.",
+            Theme.BodySize, new Vector2(0.5f, 0), new Vector2(1600, 140), new Vector2(0, 120));
+        ResetProgressButton = UiKit.Button(engine, "ResetProgress", page, "Reset progress", () => { }, new Vector2(0.5f, 0), new Vector2(480, 110),
+            new Vector2(0, 320), Theme.Berry, Theme.BerryDark);
+
+        var (prompt, yes, no) = Question("ResetProgress", "Reset all progress?",
+            "Stars, highscore, skins and leaderboard name will be gone for good.", "Reset", Theme.Berry, Theme.BerryDark, "Keep");
+        ResetProgressPrompt = prompt;
+        var skinCount = content.Art.CraftSkins.Count;
+        prompt.focusOnOpen = no; // the safe answer under the player's thumb
+        prompt.onConfirm = () =>
+        {
+            ProgressReset.resetProgress(engine.Settings, skinCount);
+            onProgressReset();
+        };
+        ResetProgressButton.OnClick = prompt.open;
+        ResetProgressYesButton = yes;
+    }
+
+    private (ConfirmPrompt, UIButton, UIButton) Question(string name, string title, string line, string yes, Color fill, Color border, string no) =>
+        MenuScreens.Question(engine, content, name, title, line, yes, fill, border, no);
+
+    private void Label(Entity page, string name, int row, string text) =>
+        UiKit.Text(engine, name, page, text, Theme.BodySize, new Vector2(0.5f, 0), new Vector2(560, 84), new Vector2(LabelX + 280, RowY(row)),
+            align: TextAlign.Left);
+
+    private void Hint(Entity page, string name, int row, string text) =>
+        UiKit.Text(engine, name, page, text, Theme.SmallSize, new Vector2(0.5f, 0), new Vector2(1500, 60), new Vector2(0, RowY(row)),
+            Theme.Cream.WithAlpha(0.75f));
+
+    private static float RowY(int row) => 60 + row * RowPitch;
+
+    private OptionSwitch Switch(Entity page, string name, int row, string[] labels, Func<int> read, Action<int> write) =>
+        Switch(page, name, new Vector2(ControlX, RowY(row)), labels, read, write, Theme.BodySize);
+
+    private OptionSwitch Switch(Entity page, string name, Vector2 at, string[] labels, Func<int> read, Action<int> write, float fontSize)
+    {
+        var button = UiKit.Button(engine, name + "Switch", page, "", () => { }, new Vector2(0.5f, 0), SwitchSize, at, Theme.Cream, Theme.PanelBorder);
+        var start = read();
+        var text = UiKit.Text(engine, name + "Value", button.Entity, labels[Math.Clamp(start, 0, labels.Length - 1)], fontSize,
+            new Vector2(0.5f, 0.5f), SwitchSize, color: Theme.Ink);
+        text.Shadow = false;
+        var option = button.Entity.AddComponent<OptionSwitch>(o =>
+        {
+            o.labels = labels;
+            o.read = read;
+            o.write = write;
+            o.valueText = text;
+            o.selectSound = content.Sounds.UiClick;
+        });
+        button.OnClick = option.next;
+        return option;
+    }
+
+    private VolumeSlider Slider(Entity page, string name, int row, string label, string key, SoundClip? sample)
+    {
+        const float barWidth = 660, barHeight = 44, stepSize = 84;
+        var y = RowY(row);
+        Label(page, name + "Label", row, label);
+        var minus = UiKit.Button(engine, name + "Down", page, "-", () => { }, new Vector2(0.5f, 0), new Vector2(stepSize, stepSize),
+            new Vector2(ControlX - barWidth / 2 - 70, y), Theme.Cream, Theme.PanelBorder, Theme.HeadingSize);
+        var plus = UiKit.Button(engine, name + "Up", page, "+", () => { }, new Vector2(0.5f, 0), new Vector2(stepSize, stepSize),
+            new Vector2(ControlX + barWidth / 2 + 70, y), Theme.Cream, Theme.PanelBorder, Theme.HeadingSize);
+
+        var bar = UiKit.Element(engine, name + "Bar", page, new Vector2(0.5f, 0), new Vector2(barWidth, barHeight), new Vector2(ControlX, y));
+        UiKit.Panel(bar, Theme.Ink, Theme.PanelBorder, 4, barHeight / 2);
+        var drag = bar.AddComponent<UIButton>(b =>
+        {
+            b.PressOnDown = true;
+            b.RepeatWhileHeld = true;
+            b.Focusable = false;
+        });
+        var start = key switch
+        {
+            OptionKeys.EffectsVolume => GameOptions.EffectsVolume(engine.Settings),
+            OptionKeys.MusicVolume => GameOptions.MusicVolume(engine.Settings),
+            _ => GameOptions.MasterVolume(engine.Settings),
+        };
+        const float inset = 6;
+        var fill = UiKit.Element(engine, name + "Fill", bar, new Vector2(0, 0.5f),
+            new Vector2((barWidth - 2 * inset) * start / GameOptions.FullVolume, barHeight - 2 * inset), new Vector2(inset, 0), new Vector2(0, 0.5f));
+        UiKit.Panel(fill, Theme.Gold, corner: (barHeight - 12) / 2).BlocksInput = false;
+        var value = UiKit.Text(engine, name + "Value", page, start + " %", Theme.BodySize, new Vector2(0.5f, 0), new Vector2(170, 84),
+            new Vector2(ControlX + barWidth / 2 + 210, y), align: TextAlign.Right);
+
+        var slider = bar.AddComponent<VolumeSlider>(v =>
+        {
+            v.key = key;
+            v.bar = bar.GetComponent<UIRect>();
+            v.fill = fill.GetComponent<UIRect>();
+            v.inset = inset;
+            v.valueText = value;
+            v.sample = sample;
+        });
+        minus.OnClick = slider.stepDown;
+        plus.OnClick = slider.stepUp;
+        drag.OnClick = slider.pointAt;
+        return slider;
+    }
+}

@@ -1,0 +1,114 @@
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Options;
+
+public enum ShakeStrength { Off, Half, Full }
+
+public enum TouchControlsMode { AlwaysShown, FadeWhileKeysUsed }
+
+/// <summary>
+/// Reads and writes the player's options in the settings store. Each read checks its own key: a value that is
+/// missing, not a number the option knows, or out of range gives that option's default, and the other options
+/// keep what they hold. Components read these when they need them, so a change applies at once.
+/// </summary>
+public static class GameOptions
+{
+    public const int FullVolume = 100;
+
+    public static int MasterVolume(ISettingsStore s) => Percent(s, OptionKeys.MasterVolume);
+    public static int EffectsVolume(ISettingsStore s) => Percent(s, OptionKeys.EffectsVolume);
+    public static int MusicVolume(ISettingsStore s) => Percent(s, OptionKeys.MusicVolume);
+
+    public static bool Fullscreen(ISettingsStore s) => Flag(s, OptionKeys.Fullscreen, false);
+    public static bool VSync(ISettingsStore s) => Flag(s, OptionKeys.VSync, true);
+    public static bool HoldToFire(ISettingsStore s) => Flag(s, OptionKeys.HoldToFire, true);
+    public static bool HitFlashes(ISettingsStore s) => Flag(s, OptionKeys.HitFlashes, true);
+    public static bool PauseOnFocusLoss(ISettingsStore s) => Flag(s, OptionKeys.PauseOnFocusLoss, true);
+
+    public static ShakeStrength Shake(ISettingsStore s) => Choice(s, OptionKeys.Shake, ShakeStrength.Full);
+    public static TouchControlsMode TouchControls(ISettingsStore s) => Choice(s, OptionKeys.TouchControls, TouchControlsMode.AlwaysShown);
+
+    /// <summary>What the camera shake's magnitude is multiplied by: 0, 0.5 or 1.</summary>
+    public static float ShakeScale(ISettingsStore s) => Shake(s) switch
+    {
+        ShakeStrength.Off => 0f,
+        ShakeStrength.Half => 0.5f,
+        _ => 1f,
+    };
+
+    /// <summary>The saved options the engine holds itself (the mix, the bindings, the window), applied at start.</summary>
+    public static void ApplyToEngine(Engine engine)
+    {
+        var s = engine.Settings;
+        engine.Audio.Mix.Master = MasterVolume(s) / (float)FullVolume;
+        engine.Audio.Mix.Effects = EffectsVolume(s) / (float)FullVolume;
+        engine.Audio.Mix.Music = MusicVolume(s) / (float)FullVolume;
+        engine.Actions.Load(s, OptionKeys.BindingPrefix);
+        engine.Window.Fullscreen = Fullscreen(s);
+        engine.Window.VSync = VSync(s);
+    }
+
+    /// <summary>Sets a volume (clamped to 0..100 %), saves it and applies it to the mix at once.</summary>
+    public static void SetVolume(Engine engine, string key, int percent)
+    {
+        percent = Math.Clamp(percent, 0, FullVolume);
+        engine.Settings.SetInt(key, percent);
+        var mix = engine.Audio.Mix;
+        var value = percent / (float)FullVolume;
+        switch (key)
+        {
+            case OptionKeys.MasterVolume: mix.Master = value; break;
+            case OptionKeys.EffectsVolume: mix.Effects = value; break;
+            case OptionKeys.MusicVolume: mix.Music = value; break;
+            default: throw new ArgumentException($"{key} is not a volume.", nameof(key));
+        }
+    }
+
+    public static void SetFullscreen(Engine engine, bool on)
+    {
+        engine.Window.Fullscreen = on;
+        engine.Settings.SetInt(OptionKeys.Fullscreen, on ? 1 : 0);
+    }
+
+    public static void SetVSync(Engine engine, bool on)
+    {
+        engine.Window.VSync = on;
+        engine.Settings.SetInt(OptionKeys.VSync, on ? 1 : 0);
+    }
+
+    public static void SetFlag(ISettingsStore s, string key, bool on) => s.SetInt(key, on ? 1 : 0);
+
+    public static void SetChoice<T>(ISettingsStore s, string key, T value) where T : struct, Enum => s.SetInt(key, Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Binds a slot (swapping with a slot that had the key) and saves the bindings.</summary>
+    public static void Bind(Engine engine, GameAction action, InputDevice device, int slot, Key key)
+    {
+        engine.Actions.Bind(action, device, slot, key);
+        engine.Actions.Save(engine.Settings, OptionKeys.BindingPrefix);
+    }
+
+    public static void ResetBindings(Engine engine)
+    {
+        engine.Actions.ResetToDefaults();
+        engine.Actions.Save(engine.Settings, OptionKeys.BindingPrefix);
+    }
+
+    private static int Percent(ISettingsStore s, string key)
+    {
+        var value = s.GetInt(key, FullVolume);
+        return value is >= 0 and <= FullVolume ? value : FullVolume;
+    }
+
+    private static bool Flag(ISettingsStore s, string key, bool fallback) => s.GetInt(key, fallback ? 1 : 0) switch
+    {
+        0 => false,
+        1 => true,
+        _ => fallback,
+    };
+
+    private static T Choice<T>(ISettingsStore s, string key, T fallback) where T : struct, Enum
+    {
+        var value = s.GetInt(key, Convert.ToInt32(fallback, System.Globalization.CultureInfo.InvariantCulture));
+        return Enum.IsDefined(typeof(T), value) ? (T)Enum.ToObject(typeof(T), value) : fallback;
+    }
+}

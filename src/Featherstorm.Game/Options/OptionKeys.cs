@@ -1,0 +1,45 @@
+namespace Featherstorm.Game.Options;
+
+/// <summary>
+/// The settings keys of the options screen and the window. All start with "options.", which no saved-progress
+/// key does, so they can never collide with what installations already store. Integers unless noted.
+/// </summary>
+public static class OptionKeys
+{
+    public const string Prefix = "options.";
+
+    /// <summary>Percent, 0..100 (default 100).</summary>
+    public const string MasterVolume = Prefix + "masterVolume";
+    public const string EffectsVolume = Prefix + "effectsVolume";
+    public const string MusicVolume = Prefix + "musicVolume";
+
+    /// <summary>0 windowed, 1 borderless fullscreen (default 0).</summary>
+    public const string Fullscreen = Prefix + "fullscreen";
+
+    /// <summary>0 off, 1 on (default 1).</summary>
+    public const string VSync = Prefix + "vsync";
+
+    /// <summary>The window's last windowed place and size, in screen pixels; absent until it has been closed once.</summary>
+    public const string WindowX = Prefix + "window.x";
+    public const string WindowY = Prefix + "window.y";
+    public const string WindowWidth = Prefix + "window.width";
+    public const string WindowHeight = Prefix + "window.height";
+
+    /// <summary>1: the fire button repeats while held; 0: one shot per press (default 1).</summary>
+    public const string HoldToFire = Prefix + "holdToFire";
+
+    /// <summary>A <see cref="TouchControlsMode"/>: 0 always shown, 1 fade while keys are used (default 0).</summary>
+    public const string TouchControls = Prefix + "touchControls";
+
+    /// <summary>A <see cref="ShakeStrength"/>: 0 off, 1 half, 2 full (default 2).</summary>
+    public const string Shake = Prefix + "shake";
+
+    /// <summary>0 off, 1 on (default 1).</summary>
+    public const string HitFlashes = Prefix + "hitFlashes";
+
+    /// <summary>1: a run pauses when the window loses focus or is minimised (default 1).</summary>
+    public const string PauseOnFocusLoss = Prefix + "pauseOnFocusLoss";
+
+    /// <summary>Strings: one per binding slot, "options.bind.Fire.Keyboard.1" holding a key's name.</summary>
+    public const string BindingPrefix = Prefix + "bind.";
+}

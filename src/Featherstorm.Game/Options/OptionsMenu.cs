@@ -1,0 +1,71 @@
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Options;
+
+/// <summary>
+/// Opens and closes the options screen and switches its pages (one tab each). Opening puts the keyboard focus
+/// on the open page's tab; closing hands it back to the button that opened the screen. The page last shown is
+/// shown again next time.
+/// </summary>
+public sealed class OptionsMenu : Component
+{
+    private const float ClickVolume = 0.3f;
+
+    public Entity? screen;
+    public Entity[] pages = [];
+    public UIButton[] tabs = [];
+    public Color tabColor;
+    public Color openTabColor;
+    public BindingCapture? capture;
+    public SoundClip? selectSound;
+
+    private int page;
+    private UIButton? opener;
+    private UIButton? focusNext;
+
+    public bool isOpen() => screen.Exists() && screen!.ActiveSelf;
+
+    public int currentPage() => page;
+
+    public void open()
+    {
+        if (isOpen()) return;
+        opener = Engine.UI.FocusedButton;
+        screen?.SetActive(true);
+        Show(page);
+        focusNext = page < tabs.Length ? tabs[page] : null;
+        Click();
+    }
+
+    public void close()
+    {
+        if (!isOpen() || (capture != null && capture.isListening())) return;
+        screen!.SetActive(false);
+        focusNext = opener;
+        Click();
+    }
+
+    public void showPage(int index)
+    {
+        if (index < 0 || index >= pages.Length) return;
+        Show(index);
+        Click();
+    }
+
+    private void Show(int index)
+    {
+        page = index;
+        for (var i = 0; i < pages.Length; i++) pages[i].SetActive(i == index);
+        for (var i = 0; i < tabs.Length; i++)
+            if (tabs[i].GetComponent<UIPanel>() is { } fill) fill.Background = i == index ? openTabColor : tabColor;
+    }
+
+    protected override void Update()
+    {
+        if (focusNext == null) return;
+        if (focusNext.Exists()) Engine.UI.SetFocus(focusNext);
+        focusNext = null;
+    }
+
+    private void Click() => Audio.PlayOneShot(selectSound, Engine.ListenerPosition, ClickVolume);
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Options;
+
+/// <summary>
+/// Fades the on-screen stick and fire button out while the keyboard or a gamepad flies the craft, and brings
+/// them back with the first mouse or touch input, when the player chose that on the options screen. Faded, they
+/// still work: the fire keys still press the fire button, and a touch still grabs the stick.
+/// </summary>
+public sealed class TouchControlsFade : Component
+{
+    public VirtualJoystick? stick;
+
+    /// <summary>The fire button's root; every panel, image and text under it fades together.</summary>
+    public Entity? fireButton;
+
+    /// <summary>Seconds from shown to gone (and back).</summary>
+    public float fadeSeconds = 0.4f;
+
+    private readonly List<(UIPanel Panel, Color Fill, Color Border)> panels = new();
+    private readonly List<(UIImage Image, Color Color)> images = new();
+    private readonly List<(UIText Text, Color Color)> texts = new();
+    private float opacity = 1f;
+    private float applied = 1f;
+    private bool keysInUse;
+    private Vector2? lastPointer;
+
+    protected override void Start()
+    {
+        if (fireButton != null) Collect(fireButton);
+    }
+
+    /// <summary>Remembers the full colours of the entity and everything under it.</summary>
+    private void Collect(Entity e)
+    {
+        if (e.GetComponent<UIPanel>() is { } p) panels.Add((p, p.Background, p.Border));
+        if (e.GetComponent<UIImage>() is { } i) images.Add((i, i.Color));
+        if (e.GetComponent<UIText>() is { } t) texts.Add((t, t.Color));
+        for (var c = 0; c < e.ChildCount; c++) Collect(e.GetChild(c));
+    }
+
+    protected override void Update()
+    {
+        WatchInput();
+        var fade = keysInUse && GameOptions.TouchControls(Settings) == TouchControlsMode.FadeWhileKeysUsed;
+        var step = fadeSeconds > 0 ? Time.UnscaledDeltaTime / fadeSeconds : 1f;
+        opacity = Math.Clamp(opacity + (fade ? -step : step), 0f, 1f);
+        if (opacity != applied) Apply(opacity);
+    }
+
+    public float currentOpacity() => opacity;
+
+    /// <summary>Keys, buttons or a pushed stick mean the keyboard or a pad; a press or a moving pointer means mouse or touch.</summary>
+    private void WatchInput()
+    {
+        var input = Engine.Input;
+        if (input.Pressed.Count > 0 || input.ActionsHeld.Count > 0 || input.MoveAxis != Vector2.Zero) keysInUse = true;
+        foreach (var pointer in input.Pointers)
+        {
+            var moved = pointer.Id == 0 && lastPointer is { } last && Vector2.DistanceSquared(last, pointer.Position) > 4f;
+            if (pointer.Pressed || pointer.Down || moved || pointer.Id != 0) keysInUse = false;
+            if (pointer.Id == 0) lastPointer = pointer.Position;
+        }
+    }
+
+    private void Apply(float alpha)
+    {
+        applied = alpha;
+        if (stick != null) stick.Opacity = alpha;
+        foreach (var (panel, fill, border) in panels)
+        {
+            panel.Background = fill.WithAlpha(fill.A * alpha);
+            panel.Border = border.WithAlpha(border.A * alpha);
+        }
+        foreach (var (image, color) in images) image.Color = color.WithAlpha(color.A * alpha);
+        foreach (var (text, color) in texts) text.Color = color.WithAlpha(color.A * alpha);
+    }
+}
