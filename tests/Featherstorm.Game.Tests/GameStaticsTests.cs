@@ -31,8 +31,9 @@ public class GameStaticsTests
     private static bool IsCompilerMade(Type t) =>
         t.IsDefined(typeof(CompilerGeneratedAttribute)) || (t.DeclaringType != null && IsCompilerMade(t.DeclaringType));
 
+    /// <summary>Names in angle brackets are the compiler's; of those only a property's hidden field is our state.</summary>
     private static bool IsCompilerCache(FieldInfo f) =>
-        f.Name.StartsWith("<>", StringComparison.Ordinal) || f.Name.Contains("__", StringComparison.Ordinal) && !f.Name.EndsWith("k__BackingField", StringComparison.Ordinal);
+        f.Name.StartsWith('<') && !f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal);
 
     private static bool IsGrowable(Type type) =>
         !type.IsArray && (typeof(IList).IsAssignableFrom(type) || typeof(IDictionary).IsAssignableFrom(type)
