@@ -3,10 +3,16 @@ using System.Runtime.InteropServices;
 using Featherstorm.Bench;
 
 // One physics step of moving trigger colliders, our engine beside Aether.Physics2D; or, with "game", the whole
-// game's loop (the late game, and crowds of 200 to 4,000 bodies).
+// game's loop (the late game, and crowds of 200 to 4,000 bodies); or, with "pacing", how long a run lasts and
+// how it scores with the autopilot at its default care.
 // Run in Release: dotnet run -c Release --project bench/Featherstorm.Bench [-- game] [-- --quick]
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 var quick = args.Contains("--quick");
+if (args.Contains("pacing"))
+{
+    Featherstorm.Bench.Game.PacingBench.Run(runs: quick ? 10 : 50);
+    return;
+}
 if (args.Contains("game"))
 {
     Console.WriteLine($".NET {Environment.Version}, {RuntimeInformation.OSDescription}, {Environment.ProcessorCount} logical CPUs");

@@ -63,7 +63,8 @@ public sealed class MixRecordingTests : IDisposable
     {
         var data = Path.Combine(folder, name);
         Directory.CreateDirectory(data);
-        var settings = new JsonObject { ["ints"] = new JsonObject { ["options.masterVolume"] = master, ["options.effectsVolume"] = effects } };
+        // The music channel is silenced in both runs, so the recording holds the effects alone.
+        var settings = new JsonObject { ["ints"] = new JsonObject { ["options.masterVolume"] = master, ["options.effectsVolume"] = effects, ["options.musicVolume"] = 0 } };
         File.WriteAllText(Path.Combine(data, "settings.json"), settings.ToJsonString());
         var raw = Path.Combine(folder, name + ".raw");
 

@@ -159,3 +159,38 @@ public class EnemyCannonTests
         Assert.Equal(new Vector2(-3, 4), ball.GetComponent<Rigidbody2D>()!.Velocity);
     }
 }
+
+public class CannonSpacingTests
+{
+    /// <summary>Three cannons of the real template sent in together on nearly the same line.</summary>
+    private static List<Entity> ThreeTogether(GameSceneRun run, float[] heights)
+    {
+        var template = run.Scene.Content.EnemyCannonTemplate;
+        template.GetComponent<Enemies.Enemy>()!.setSpawnLimit(heights.Length);
+        var cannons = heights.Select(y => run.Engine.Instantiate(template, new System.Numerics.Vector3(Content.Tuning.EnemyTuning.SpawnerX, y, 0))).ToList();
+        run.World.Seconds(Content.Tuning.EnemyTuning.CannonStopMax + 12f);
+        return cannons;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(1f, 1.2f, 0.8f)]
+    [InlineData(-3f, -3f, -2.5f)]
+    public void Cannons_sent_in_together_stop_apart_or_at_the_latest_spot(float a, float b, float c)
+    {
+        using var run = new GameSceneRun();
+        run.Scene.EnemySpawner.Enabled = false;
+        run.Scene.PlayerStats.hasShieldOn = true;
+
+        var cannons = ThreeTogether(run, [a, b, c]);
+
+        Assert.All(cannons, x => Assert.False(x.GetComponent<Enemies.EnemyCannon>()!.isMoving));
+        for (var i = 0; i < cannons.Count; i++)
+            for (var j = i + 1; j < cannons.Count; j++)
+            {
+                var apart = System.Numerics.Vector3.Distance(cannons[i].Position, cannons[j].Position);
+                var atTheLatest = MathF.Min(cannons[i].Position.X, cannons[j].Position.X) <= Content.Tuning.EnemyTuning.CannonStopAtLatestX + 0.1f;
+                Assert.True(apart >= Content.Tuning.EnemyTuning.CannonSpacing - 0.05f || atTheLatest, $"cannons {i} and {j} stopped {apart} apart");
+            }
+    }
+}

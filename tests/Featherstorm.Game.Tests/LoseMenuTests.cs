@@ -131,7 +131,8 @@ public class LoseMenuTests
         Assert.False(scene.PlayerMovement.Enabled);
 
         run.World.Settings.SetInt(SavedKeys.Stars, RunEndTuning.RevivalPrice);
-        run.World.Seconds(MenuTuning.EndScreenFocusDelay + 0.05f); // the focus arrives on "Watch a video"
+        // The card slides in after the death beat; then the focus arrives on "Watch a video".
+        run.World.Seconds(RunEndTuning.EntranceDelay + RunEndTuning.EntranceSlideSeconds + 0.05f);
         run.Press(Key.Tab, Key.Enter); // on to "Revive for stars", and press
 
         Assert.Equal(0, run.World.Settings.GetInt(SavedKeys.Stars, 0));

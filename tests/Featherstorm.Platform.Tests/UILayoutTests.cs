@@ -39,4 +39,20 @@ public class UILayoutTests
         Assert.Equal(1 - 470f / 108, world2D.Y, 4);
         Assert.Equal(new Vector2(1800, 1010), UISystem.WorldToScreen(child.Entity.Position, camera.GetComponent<Camera>()!));
     }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 1f)]
+    [InlineData(0.5f, 0.5f, 1f, 0.25f)]
+    [InlineData(1f, 0.3f, 0.5f, 0.15f)]
+    [InlineData(0f, 1f, 1f, 0f)]
+    [InlineData(2f, -1f, 1f, 0f)]      // out of range: clamped to 0..1
+    public void An_element_is_drawn_at_its_opacity_times_its_ui_parents(float grand, float parent, float own, float drawn)
+    {
+        using var world = new TestWorld();
+        var top = world.Entity("Top").AddComponent<UIRect>(r => r.Opacity = grand);
+        var middle = world.Entity("Middle", parent: top.Entity).AddComponent<UIRect>(r => r.Opacity = parent);
+        var leaf = world.Entity("Leaf", parent: middle.Entity).AddComponent<UIRect>(r => r.Opacity = own);
+
+        Assert.Equal(drawn, leaf.DrawnOpacity, 1e-6f);
+    }
 }

@@ -10,11 +10,12 @@ namespace Featherstorm.Bench.Game;
 /// <summary>
 /// The real game in a headless engine, as the desktop host runs it with --headless: both scenes and all the
 /// content, the house video service, settings in memory, no network (so no leaderboard client), the engine
-/// catching component exceptions. The autopilot flies at its best; runs may begin at a late score.
+/// catching component exceptions. The autopilot flies at its best (or, not steady, with each run's own care);
+/// runs may begin at a late score.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
-    public GameWorld(int seed, int? startScore, int scene = SceneIndex.Game)
+    public GameWorld(int seed, int? startScore, int scene = SceneIndex.Game, bool steady = true)
     {
         GameStatics.ResetAll();
         Engine = new Engine(new EngineOptions { Seed = seed, Log = Log, Settings = new MemorySettingsStore(), CatchComponentExceptions = true });
@@ -26,7 +27,7 @@ public sealed class GameWorld : IDisposable
                 if (s == SceneIndex.Game) ScoreManager.currentScore = score;
             };
         Engine.LoadSceneNow(scene);
-        Pilot = new AutoPilot(Engine, seed, steady: true);
+        Pilot = new AutoPilot(Engine, seed, steady);
     }
 
     public Engine Engine { get; }

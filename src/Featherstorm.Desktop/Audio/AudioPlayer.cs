@@ -10,8 +10,9 @@ namespace Featherstorm.Desktop.Audio;
 /// </summary>
 internal sealed class AudioPlayer : IDisposable
 {
-    /// <summary>Voices per clip: a rapid-fire sound can ring this many times at once before the oldest restarts.</summary>
-    private const int VoicesPerClip = 6;
+    /// <summary>Voices per clip: a sound can ring this many times at once before the oldest restarts. Three keep rapid
+    /// fire and chains of explosions lively without a pile of copies of one sound adding up past full scale.</summary>
+    private const int VoicesPerClip = 3;
 
     private readonly Dictionary<int, Voices> sounds = new();
     private readonly HashSet<int> unplayable = new();

@@ -31,14 +31,17 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text)
             if (rect.IsDestroyed || !rect.Enabled) continue;
             var entity = rect.Entity;
             var box = rect.ScreenRect;
+            var opacity = rect.DrawnOpacity;
+            if (opacity <= 0f) continue;
             var button = entity.GetComponent<UIButton>();
             var tint = button != null && button.Enabled ? button.CurrentTint : EngineColor.White;
+            tint = tint.WithAlpha(tint.A * opacity);
 
             if (entity.GetComponent<UIPanel>() is { Enabled: true } panel) DrawPanel(panel, box, tint);
             if (entity.GetComponent<UIImage>() is { Enabled: true, Sprite: not null } image) DrawImage(image, box, tint);
-            if (entity.GetComponent<UIText>() is { Enabled: true } label) DrawText(label, box);
+            if (entity.GetComponent<UIText>() is { Enabled: true } label) DrawText(label, box, opacity);
             if (entity.GetComponent<UIInputField>() is { Enabled: true } field) DrawField(field, box, entity.GetComponent<UIPanel>() == null, seconds);
-            if (entity.GetComponent<VirtualJoystick>() is { Enabled: true } stick) DrawStick(stick);
+            if (entity.GetComponent<VirtualJoystick>() is { Enabled: true } stick) DrawStick(stick, opacity);
             if (button is { Enabled: true, Focused: true }) DrawFocusRing(box, entity.GetComponent<UIPanel>()?.CornerRadius ?? 0);
         }
     }
@@ -67,15 +70,15 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text)
     }
 
     /// <summary>Lines split on '\n', each aligned in the box; the block is centred vertically.</summary>
-    private void DrawText(UIText label, UIRectangle box)
+    private void DrawText(UIText label, UIRectangle box, float opacity)
     {
-        if (label.Text.Length == 0 || label.Color.A <= 0) return;
+        if (label.Text.Length == 0 || label.Color.A * opacity <= 0) return;
         var size = TextPainter.CleanSize(label.FontSize);
         var gap = TextPainter.LineGap(size);
         var content = label.Text.AsSpan();
         var lines = content.Count('\n') + 1;
         var y = MathF.Round(box.Y + (box.Height - (lines * size + (lines - 1) * gap)) / 2f);
-        var color = Colors.ToRaylib(label.Color);
+        var color = Colors.ToRaylib(label.Color.WithAlpha(label.Color.A * opacity));
         var shadow = label.Shadow ? new RColor((byte)10, (byte)12, (byte)24, (byte)(color.A * 0.45f)) : default;
         var offset = Math.Max(2, size / 10);
         while (true)
@@ -127,9 +130,10 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text)
             Raylib.DrawRectangle(x, y, caretWidth, size, Colors.ToRaylib(field.TextColor));
     }
 
-    private static void DrawStick(VirtualJoystick stick)
+    /// <summary>The stick at its own opacity times the opacity its UI element is drawn with.</summary>
+    private static void DrawStick(VirtualJoystick stick, float drawn)
     {
-        var opacity = Math.Clamp(stick.Opacity, 0f, 1f);
+        var opacity = drawn * Math.Clamp(stick.Opacity, 0f, 1f);
         if (opacity <= 0) return;
         RColor White(int alpha) => new(255, 255, 255, (int)(alpha * opacity));
         var radius = stick.Radius;

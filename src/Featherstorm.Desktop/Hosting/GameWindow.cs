@@ -21,6 +21,8 @@ internal sealed class GameWindow : IFrameSurface
     private readonly FrameRenderer renderer = new();
     private readonly InputReader input = new();
     private readonly AudioPlayer audio;
+    private MusicStream? music;
+    private bool musicOpened;
     private readonly ILog log;
     private readonly string dataFolder;
     private readonly ISettingsStore settings;
@@ -54,6 +56,7 @@ internal sealed class GameWindow : IFrameSurface
         keeper.Open(settings, fullscreen, StartWidth, StartHeight);
         FitViewToWindow();
         audio = new AudioPlayer(log);
+        if (audio.Enabled) MasterLimiter.Attach();
         log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels, DPI scale {Raylib.GetWindowScaleDPI().X:0.##}).");
     }
 
@@ -110,6 +113,7 @@ internal sealed class GameWindow : IFrameSurface
     {
         keeper.Follow(engine);
         audio.Update(engine);
+        UpdateMusic(engine);
         FitViewToWindow();
         Raylib.BeginTextureMode(view);
         renderer.Draw(engine, viewZoom);
@@ -119,6 +123,22 @@ internal sealed class GameWindow : IFrameSurface
         Raylib.EndDrawing();
         renderer.EndFrame();
         if (requests.HasFlag(HostRequests.CameraScreenshot)) SaveScreenshots(engine);
+    }
+
+    /// <summary>
+    /// The music stream opens with the first frame (it needs the engine's music; a --mute session opens none) and is
+    /// fed every frame, at the mix's music volume (master × music; the sound switch mutes it with everything else).
+    /// </summary>
+    private void UpdateMusic(Engine engine)
+    {
+        // Set before the stream opens, so the music starts at the player's volume instead of gliding to it.
+        engine.Music.Volume = engine.Audio.Mix.VolumeOf(AudioChannel.Music);
+        if (!musicOpened)
+        {
+            musicOpened = true;
+            if (audio.Enabled && !engine.Audio.SessionMuted) music = MusicStream.Open(engine.Music, log);
+        }
+        music?.Update();
     }
 
     /// <summary>Saves the window's last picture, bars included, by showing the last frame once more and reading it back before it is swapped away.</summary>
@@ -200,6 +220,9 @@ internal sealed class GameWindow : IFrameSurface
         // The place the player left the window in, saved now: the engine's own flush has run for the last frame.
         WindowKeeper.Remember(settings);
         settings.Flush();
+        // The music fades out first; the audio device closes with the sound effects.
+        music?.Dispose();
+        MasterLimiter.Detach();
         audio.Dispose();
         renderer.Dispose();
         Raylib.UnloadRenderTexture(view);

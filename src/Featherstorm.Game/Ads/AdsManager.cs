@@ -60,6 +60,11 @@ public sealed class AdsManager : Component
         rewardedAd.OnAdClosed -= HandleRewardedAdClosed;
     }
 
+    private bool lastLoadFailed;
+
+    /// <summary>The last load failed and no video is ready: the offer shows its video button as unavailable.</summary>
+    public bool videoUnavailable() => lastLoadFailed && !(rewardedAd?.IsLoaded() ?? false);
+
     public void RequestRewardedAd() => rewardedAd?.LoadAd(rewardedAdID, AdRequest.Default());
 
     /// <summary>The watch-video action of the respawn-offer panel.</summary>
@@ -82,10 +87,18 @@ public sealed class AdsManager : Component
         noAds?.SetActive(false);
     }
 
-    public void HandleRewardedAdLoaded() => Log.Info("Rewarded Video ad loaded successfully");
+    public void HandleRewardedAdLoaded()
+    {
+        lastLoadFailed = false;
+        Log.Info("Rewarded Video ad loaded successfully");
+    }
 
     /// <summary>Only logged: the next load is asked for when a video closes or a new manager begins.</summary>
-    public void HandleRewardedAdFailedToLoad(string message) => Log.Info("Failed to load rewarded video ad : " + message);
+    public void HandleRewardedAdFailedToLoad(string message)
+    {
+        lastLoadFailed = true;
+        Log.Info("Failed to load rewarded video ad : " + message);
+    }
 
     public void HandleUserEarnedReward(Reward reward)
     {

@@ -126,6 +126,8 @@ public sealed partial class GameContent
             c.timeBeforeFire = EnemyTuning.CannonFireInterval;
             c.timeBeforeStopMin = EnemyTuning.CannonStopMin;
             c.timeBeforeStopMax = EnemyTuning.CannonStopMax;
+            c.spacing = EnemyTuning.CannonSpacing;
+            c.stopAtLatestX = EnemyTuning.CannonStopAtLatestX;
         });
         return cannon;
     }
@@ -245,34 +247,44 @@ public sealed partial class GameContent
     }
 
     /// <summary>A fountain of sparks over the score with a ring of twinkles, drawn over the HUD.</summary>
+    /// <summary>
+    /// The new-highscore burst, cloned at the score's place: two sparkle fountains with their twinkles, one each
+    /// side of the number, so the effect frames the new best instead of hiding it.
+    /// </summary>
     private Entity BuildHighscoreSparkles()
     {
         var root = Engine.CreateTemplate("NewHighscoreSparkles");
-        var fountain = root.AddComponent<SpriteRenderer>(r =>
+        foreach (var side in new[] { -1f, 1f })
         {
-            r.Sprite = Art.PowerUpSparkle.Frames[0];
-            r.Scale = 3f;
-            r.DrawOverUI = true;
-        });
-        PlayEnemyClip(root, fountain, "HighscoreFountain", Art.PowerUpSparkle);
-        root.AddComponent<FadeOut>(f =>
-        {
-            f.delay = Art.PowerUpSparkle.Length;
-            f.duration = 0.5f;
-        });
-        const int twinkles = 6;
-        for (var i = 0; i < twinkles; i++)
-        {
-            var angle = i * MathF.Tau / twinkles;
-            var spark = Engine.CreateTemplate("Twinkle" + i, root);
-            spark.LocalPosition = new Vector3(MathF.Cos(angle) * 1.6f, MathF.Sin(angle) * 0.55f, 0f);
-            var look = spark.AddComponent<SpriteRenderer>(r =>
+            var fountain = Engine.CreateTemplate(side < 0 ? "FountainLeft" : "FountainRight", root);
+            fountain.LocalPosition = new Vector3(side * HudTuning.HighscoreSparkleSideX, 0f, 0f);
+            var spray = fountain.AddComponent<SpriteRenderer>(r =>
             {
-                r.Sprite = Art.Sparkle.Frames[0];
-                r.Scale = 2.5f;
+                r.Sprite = Art.PowerUpSparkle.Frames[0];
+                r.Scale = 2.2f;
                 r.DrawOverUI = true;
             });
-            PlayEnemyClip(spark, look, "HighscoreTwinkle", Art.Sparkle);
+            PlayEnemyClip(fountain, spray, "HighscoreFountain", Art.PowerUpSparkle);
+            fountain.AddComponent<FadeOut>(f =>
+            {
+                f.delay = Art.PowerUpSparkle.Length;
+                f.duration = 0.5f;
+            });
+            const int twinkles = 3;
+            for (var i = 0; i < twinkles; i++)
+            {
+                // Fanned out on the far side of the fountain, away from the digits.
+                var angle = (i - 1) * 0.9f;
+                var spark = Engine.CreateTemplate("Twinkle" + i, fountain);
+                spark.LocalPosition = new Vector3(side * MathF.Cos(angle) * 0.9f, MathF.Sin(angle) * 0.6f, 0f);
+                var look = spark.AddComponent<SpriteRenderer>(r =>
+                {
+                    r.Sprite = Art.Sparkle.Frames[0];
+                    r.Scale = 2f;
+                    r.DrawOverUI = true;
+                });
+                PlayEnemyClip(spark, look, "HighscoreTwinkle", Art.Sparkle);
+            }
         }
         return root;
     }

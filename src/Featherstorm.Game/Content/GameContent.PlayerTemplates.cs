@@ -1,3 +1,4 @@
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Content;
@@ -17,6 +18,8 @@ public sealed partial class GameContent
         {
             r.SortingOrder = SortingOrders.Effects;
             r.Sprite = Art.CraftExplosion.Frames[0];
+            // Twice the craft's size: the death is the biggest bang of a run, not a parrot's puff.
+            r.Scale = PlayerTuning.DeathBlastScale;
         });
         effect.AddComponent<Animator>(a =>
         {

@@ -1,4 +1,5 @@
 using Featherstorm.Game.Content.Art;
+using Featherstorm.Game.Content.Music;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Content;
@@ -15,10 +16,14 @@ public sealed partial class GameContent
         Config = config;
         Art = GameArt.Build();
         Sounds = GameSounds.Build();
+        Music = GameMusic.Build();
     }
 
     /// <summary>Every sound effect of the game.</summary>
     public GameSounds Sounds { get; }
+
+    /// <summary>The soundtrack's songs and cues.</summary>
+    public GameMusic Music { get; }
 
     /// <summary>Every sprite, clip and animator controller of the game.</summary>
     public GameArt Art { get; }

@@ -35,6 +35,15 @@ public sealed class EnemyCannon : Component
     public Rigidbody2D? rb;
     public bool isMoving = true;
 
+    /// <summary>World units another stopped cannon must be away for this one to stop: cannons spread out instead
+    /// of parking on one spot. 0 stops wherever the flight time ends.</summary>
+    public float spacing;
+
+    /// <summary>The x (world units) it stops at in any case, so a crowded sky cannot send it all the way across.</summary>
+    public float stopAtLatestX = float.NegativeInfinity;
+
+    private readonly List<EnemyCannon> others = new();
+
     protected override void Start()
     {
         player = FindObjectOfType<PlayerMovement>();
@@ -47,6 +56,12 @@ public sealed class EnemyCannon : Component
     {
         setVelocity(new Vector2(-movementSpeed, 0f));
         yield return Wait.Seconds(Random.Range(timeBeforeStopMin, timeBeforeStopMax));
+        // Flies on while another cannon already holds this spot (a freeze meanwhile holds it where it is).
+        while (crowded())
+        {
+            if (isFree()) setVelocity(new Vector2(-movementSpeed, 0f));
+            yield return Wait.NextFrame;
+        }
         isMoving = false;
         StartRoutine(shoot());
         setVelocity(Vector2.Zero);
@@ -87,6 +102,19 @@ public sealed class EnemyCannon : Component
             else enemy.leavePlay();
             Destroy(Entity);
         }
+    }
+
+    private bool crowded()
+    {
+        if (spacing <= 0f || Entity.Position.X <= stopAtLatestX) return false;
+        Engine.FindObjectsOfType(others);
+        var here = new Vector2(Entity.Position.X, Entity.Position.Y);
+        foreach (var other in others)
+        {
+            if (other == this || other.isMoving || !other.Entity.ActiveInHierarchy || other.IsDestroyed) continue;
+            if (Vector2.Distance(here, new Vector2(other.Entity.Position.X, other.Entity.Position.Y)) < spacing) return true;
+        }
+        return false;
     }
 
     private bool craftOnTheLeft() => player!.Entity.Position.X < Entity.Position.X;

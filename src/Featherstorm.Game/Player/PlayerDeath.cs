@@ -22,11 +22,17 @@ public sealed class PlayerDeath : Component
     public SoundClip? explodeSFX;
     public Entity? moveText;
 
+    private double diedAt = double.NegativeInfinity;
+
+    /// <summary>Unscaled game time of the last death handled here (the end screens time their entrance from it).</summary>
+    public double getDiedAt() => diedAt;
+
     protected override void OnTriggerEnter(Collider2D other)
     {
         if (other.Entity.GetComponent<Enemy>() == null) return;
         if (ps != null && ps.getHasShieldOn()) return;
 
+        diedAt = Time.UnscaledTime;
         moveText?.SetActive(false);
         var effect = deathVFX != null ? Instantiate(deathVFX, Entity.Position) : null;
         Audio.PlayOneShot(deathSFX, Engine.ListenerPosition, 0.8f);

@@ -25,6 +25,9 @@ public sealed class SkyFade : Component
 
     public float getDaylight() => daylight;
 
+    /// <summary>How much of the night look is shown: 0 by day, 1 by night, eased as the fade draws it.</summary>
+    public float getNightShown() => 1f - Ease(daylight);
+
     protected override void Start()
     {
         clock ??= GetComponent<Animator>();

@@ -74,6 +74,7 @@ public abstract class Component
     protected ILog Log => Engine.Log;
     protected ISettingsStore Settings => Engine.Settings;
     protected AudioSystem Audio => Engine.Audio;
+    protected MusicSystem Music => Engine.Music;
 
     public T? GetComponent<T>() where T : class => Entity.GetComponent<T>();
 

@@ -64,6 +64,9 @@ public sealed class Engine : IDisposable
     public IHttpClient Http { get; }
     public IRewardedVideoService? Ads { get; set; }
     public AudioSystem Audio { get; }
+
+    /// <summary>The music the game asks for; the host's mixer plays it.</summary>
+    public MusicSystem Music { get; } = new();
     public PhysicsWorld Physics { get; }
     public RoutineRunner Routines { get; }
     public UISystem UI { get; }

@@ -28,6 +28,22 @@ public sealed class UIRect : Component
 
     /// <summary>Where the element ended up at the last layout.</summary>
     public UIRectangle ScreenRect { get; internal set; }
+
+    /// <summary>0..1: how opaque the element and everything under it are drawn (1 as set, 0 invisible). Drawing
+    /// only: presses still reach it.</summary>
+    public float Opacity { get; set; } = 1f;
+
+    /// <summary>The opacity it is drawn with: its own times its UI parents'.</summary>
+    public float DrawnOpacity
+    {
+        get
+        {
+            var opacity = Math.Clamp(Opacity, 0f, 1f);
+            for (var e = Entity.Parent; e != null && opacity > 0f; e = e.Parent)
+                if (e.GetComponent<UIRect>() is { } parent) opacity *= Math.Clamp(parent.Opacity, 0f, 1f);
+            return opacity;
+        }
+    }
 }
 
 /// <summary>A filled, optionally rounded and bordered box. A modal panel takes the keyboard while shown.</summary>

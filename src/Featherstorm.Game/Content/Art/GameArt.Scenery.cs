@@ -57,7 +57,15 @@ public sealed partial class GameArt
         }).ToArray());
     }
 
-    /// <summary>Eight plain horizontal bands, top to bottom (each backdrop pixel is 30 screen pixels, so no dithering); then the sun, or the moon and a few dim stars.</summary>
+    /// <summary>
+    /// Eight plain horizontal bands, top to bottom (each backdrop pixel is 30 screen pixels, so no dithering); then the
+    /// sun up right, or the moon up left and a few dim stars. Sun and moon sit on opposite sides so that at dusk and
+    /// dawn, while one sky fades into the other, the sun sets on one side as the moon rises on the other instead
+    /// of the two melting into one muddy disc.
+    /// </summary>
+    /// <summary>Backdrop pixel column of the moon's middle: the left quarter, opposite the sun (52).</summary>
+    private const float MoonX = 15f;
+
     private static Sprite Sky(string name, Color[] bands, bool night)
     {
         const int w = 64, h = 36;
@@ -66,7 +74,7 @@ public sealed partial class GameArt
             for (var x = 0; x < w; x++) c.Set(x, y, bands[Math.Min(bands.Length - 1, y * bands.Length / h)]);
         if (night)
         {
-            c.FillCircle(51f, 7f, 5.5f, Color.FromHex("#6a6ab0").WithAlpha(0.25f));
+            c.FillCircle(MoonX, 7f, 5.5f, Color.FromHex("#6a6ab0").WithAlpha(0.25f));
             c.Draw(PixelMap.Parse("Moon", """
                 ..MMMM...
                 .MMMm....
@@ -76,12 +84,12 @@ public sealed partial class GameArt
                 MMMm.....
                 .MMMm....
                 ..MMMM...
-                """, Palette.Parse("M=#fff4c8 m=#e0cc96"), BackdropPixelsPerUnit), 48, 3);
+                """, Palette.Parse("M=#fff4c8 m=#e0cc96"), BackdropPixelsPerUnit), (int)MoonX - 3, 3);
             var dice = new Dice(77);
             for (var i = 0; i < 12; i++)
             {
                 int x = (int)dice.Range(0, w), y = (int)dice.Range(0, h * 0.6f);
-                if (Math.Abs(x - 51) < 7 && y < 13) continue;
+                if (Math.Abs(x - MoonX) < 7 && y < 13) continue;
                 c.Set(x, y, i % 3 == 0 ? Color.FromHex("#b8b8e8") : Color.FromHex("#6e70b0"));
             }
         }

@@ -5,7 +5,8 @@ namespace Featherstorm.Game.Content.Art;
 // Menus and moments between runs.
 public sealed partial class GameSounds
 {
-    /// <summary>A button pressed or an item selected: a soft tick.</summary>
+    /// <summary>A button pressed or an item selected: a short bright tick, made loud (it is played quietly) so a
+    /// press is heard clearly over explosions.</summary>
     public SoundClip UiClick { get; private set; } = null!;
 
     /// <summary>Not allowed (too few stars, say): a low two-step buzz.</summary>
@@ -20,8 +21,8 @@ public sealed partial class GameSounds
     private void BuildInterface()
     {
         UiClick = Layers(nameof(UiClick),
-            (new SfxParams { Wave = Waveform.Square, StartFrequency = 1250, EndFrequency = 900, Attack = 0.001f, Sustain = 0.01f, Decay = 0.05f, LowPass = 5000, Volume = 0.3f }, 0f),
-            (new SfxParams { Wave = Waveform.Sine, StartFrequency = 2500, EndFrequency = 1800, Attack = 0.001f, Sustain = 0.005f, Decay = 0.03f, Volume = 0.2f }, 0f));
+            (new SfxParams { Wave = Waveform.Square, StartFrequency = 1250, EndFrequency = 900, Attack = 0.001f, Sustain = 0.01f, Decay = 0.05f, LowPass = 5000, Volume = 0.6f }, 0f),
+            (new SfxParams { Wave = Waveform.Sine, StartFrequency = 2500, EndFrequency = 1800, Attack = 0.001f, Sustain = 0.005f, Decay = 0.03f, Volume = 0.4f }, 0f));
 
         Fail = Single(nameof(Fail), new SfxParams
         {

@@ -32,6 +32,12 @@ public sealed partial class GameScene
     public LoseMenu LoseMenu { get; private set; } = null!;
     public LoseButtons LoseMenuButtons { get; private set; } = null!;
 
+    /// <summary>Shakes and slows the game at the craft's death.</summary>
+    public DeathBeat DeathBeat { get; private set; } = null!;
+
+    private Entity offerCard = null!, loseCard = null!;
+    private CountUp scoreCounter = null!;
+
     partial void BuildRunEnd()
     {
         BuildLoseMenu();
@@ -51,12 +57,35 @@ public sealed partial class GameScene
             d.explodeSFX = Content.Sounds.CraftExplode;
             d.moveText = MoveHint;
         });
+        DeathBeat = Player.AddComponent<DeathBeat>(b =>
+        {
+            b.craft = PlayerMovement;
+            b.shake = CameraShake;
+            b.shakeSeconds = RunEndTuning.DeathShakeSeconds;
+            b.shakeMagnitude = RunEndTuning.DeathShakeMagnitude;
+            b.slowScale = RunEndTuning.DeathSlowScale;
+            b.slowSeconds = RunEndTuning.DeathSlowSeconds;
+            b.recoverSeconds = RunEndTuning.DeathRecoverSeconds;
+        });
+        Entrance(RespawnOffer, offerCard, RespawnOfferButtons.Video, RespawnOfferButtons.Buy, RespawnOfferButtons.Decline);
+        scoreCounter.entrance = Entrance(LoseMenu.Entity, loseCard, LoseMenuButtons.PlayAgain, LoseMenuButtons.MainMenu);
     }
+
+    private ScreenEntrance Entrance(Entity screen, Entity card, params UIButton[] buttons) =>
+        screen.AddComponent<ScreenEntrance>(e =>
+        {
+            e.card = card.GetComponent<UIRect>();
+            e.shade = screen.GetComponent<UIPanel>();
+            e.buttons = buttons;
+            e.death = PlayerDeath;
+            e.delay = RunEndTuning.EntranceDelay;
+            e.slideSeconds = RunEndTuning.EntranceSlideSeconds;
+        });
 
     private void BuildRespawnOffer()
     {
         RespawnOffer = ModalScreen("RespawnOffer", RunEndTuning.OfferOrder);
-        var card = Card("OfferCard", RespawnOffer, new Vector2(900, 700));
+        var card = offerCard = Card("OfferCard", RespawnOffer, new Vector2(900, 700));
         UiKit.Text(Engine, "OfferTitle", card, "Shot down!", Theme.HeadingSize, new Vector2(0.5f, 0.12f), new Vector2(820, 90), color: Theme.Gold);
         UiKit.Text(Engine, "OfferLine", card, "Keep this run going? Once per run.", Theme.SmallSize, new Vector2(0.5f, 0.23f), new Vector2(820, 50));
 
@@ -65,8 +94,9 @@ public sealed partial class GameScene
             fill: Theme.Leaf, border: Theme.LeafDark);
         var price = RunEndTuning.RevivalPrice.ToString(CultureInfo.InvariantCulture);
         var buy = UiKit.Button(Engine, "BuyRevival", card, "", () => { }, new Vector2(0.5f, 0.59f), new Vector2(660, 110));
-        UiKit.Text(Engine, "BuyRevivalLabel", buy.Entity, "Revive for " + price, Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(420, 110),
-            new Vector2(-40, 0), Theme.Ink).Shadow = false;
+        var buyLabel = UiKit.Text(Engine, "BuyRevivalLabel", buy.Entity, "Revive for " + price, Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(420, 110),
+            new Vector2(-40, 0), Theme.Ink);
+        buyLabel.Shadow = false;
         StarIcon("BuyRevivalStar", buy.Entity, new Vector2(0.5f, 0.5f), new Vector2(150, 0));
 
         var balanceRow = new Vector2(0.5f, 0.72f);
@@ -93,6 +123,20 @@ public sealed partial class GameScene
             b.failSFX = Content.Sounds.Fail;
         });
         buy.OnClick = BuyRespawn.buy;
+        var note = UiKit.Text(Engine, "BuyRevivalNote", card, "", Theme.SmallSize, new Vector2(0.5f, 0.785f), new Vector2(660, 40),
+            color: Theme.Gold);
+        card.AddComponent<PriceTag>(t =>
+        {
+            t.button = buy;
+            t.price = () => BuyRespawn.price;
+            t.note = note;
+            t.priceLabel = buyLabel;
+        });
+        card.AddComponent<VideoButtonLook>(l =>
+        {
+            l.button = video;
+            l.caption = video.Entity.GetComponentInChildren<UIText>();
+        });
         decline.OnClick = AdsMenu.showLoseMenu;
         RespawnOfferButtons = new OfferButtons(video, buy, decline);
         GiveStartingFocus(RespawnOffer, video, buy, decline);
@@ -101,7 +145,7 @@ public sealed partial class GameScene
     private void BuildLoseMenu()
     {
         var menu = ModalScreen("LoseMenu", RunEndTuning.LoseMenuOrder);
-        var card = Card("LoseCard", menu, new Vector2(1000, 760));
+        var card = loseCard = Card("LoseCard", menu, new Vector2(1000, 760));
         UiKit.Text(Engine, "LoseTitle", card, "Run over", Theme.HeadingSize, new Vector2(0.5f, 0.11f), new Vector2(900, 90), color: Theme.Gold);
         var marker = UiKit.Element(Engine, "NewHighscore", card, new Vector2(0.5f, 0.22f), new Vector2(900, 70));
         UiKit.Text(Engine, "NewHighscoreText", marker, "NEW HIGHSCORE!", Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(440, 70),
@@ -119,6 +163,17 @@ public sealed partial class GameScene
             new Vector2(0.5f, 0.86f), new Vector2(400, 110), new Vector2(-220, 0));
         var mainMenu = UiKit.Button(Engine, "MainMenu", card, "Main menu", () => Engine.LoadScene(SceneIndex.MainMenu),
             new Vector2(0.5f, 0.86f), new Vector2(400, 110), new Vector2(220, 0), Theme.Cream, Theme.PanelBorder);
+
+        var counter = UiKit.Text(Engine, "ScoreCounter", card, "0", Theme.BodySize, new Vector2(0.5f, 0.36f), new Vector2(300, 60),
+            new Vector2(190, 0), Theme.Gold, TextAlign.Right);
+        counter.Entity.SetActive(false);
+        scoreCounter = card.AddComponent<CountUp>(c =>
+        {
+            c.label = score;
+            c.counter = counter;
+            c.seconds = RunEndTuning.ScoreCountSeconds;
+            c.tick = Content.Sounds.UiClick;
+        });
 
         LoseMenu = menu.AddComponent<LoseMenu>(l =>
         {

@@ -42,6 +42,8 @@ public sealed partial class GameScene
         scene.WireRunEnd();
         scene.WireAds();
         scene.WireMenus();
+        scene.WireMusic();
+        scene.WireHud();
         return scene;
     }
 
@@ -66,4 +68,6 @@ public sealed partial class GameScene
     partial void WireRunEnd();
     partial void WireAds();
     partial void WireMenus();
+    partial void WireMusic();
+    partial void WireHud();
 }

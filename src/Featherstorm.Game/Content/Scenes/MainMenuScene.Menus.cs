@@ -116,7 +116,7 @@ public sealed partial class MainMenuScene
     private void BuildTitle()
     {
         var title = MenuScreens.Title(Engine, "Title", MainMenuPanel, "FEATHERSTORM", 160, new Vector2(0.5f, 0.215f), new Vector2(1760, 200),
-            Theme.Gold, 7);
+            Theme.Gold, 7, MenuTuning.TitleBacking);
         title.AddComponent<Bobbing>(b =>
         {
             b.height = MenuTuning.TitleBob;

@@ -120,6 +120,17 @@ public sealed partial class MainMenuScene
         ShopLeftButton.OnClick = Skins.leftMouseButton;
         ShopRightButton.OnClick = Skins.rightMouseButton;
         BuyButton.OnClick = Skins.buy;
+        var note = UiKit.Text(Engine, "BuyNote", ShopPanel, "", Theme.SmallSize, action, new Vector2(700, 60), new Vector2(0, -100), Theme.Gold);
+        ShopPanel.AddComponent<PriceTag>(t =>
+        {
+            t.button = BuyButton;
+            t.price = () => Skins.skinPrices[Skins.getCurrentSkinIndex()];
+            t.note = note;
+            t.priceLabel = price;
+            t.boughtText = ShopTuning.BoughtNote;
+            t.celebration = Content.NewHighscoreEffect;
+            t.celebrateAt = ShopPreview;
+        });
         ShopPlayButton.OnClick = SceneChanger.gameScene;
         ShopBackButton.OnClick = ShopEntrance.closeShop;
         ShopPanel.SetActive(false);

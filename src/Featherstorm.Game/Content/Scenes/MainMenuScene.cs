@@ -31,6 +31,7 @@ public sealed partial class MainMenuScene
         scene.BuildShop();
         scene.WireMenus();
         scene.WireShop();
+        scene.BuildMusic();
         return scene;
     }
 
@@ -46,4 +47,5 @@ public sealed partial class MainMenuScene
     partial void BuildShop();
     partial void WireMenus();
     partial void WireShop();
+    partial void BuildMusic();
 }

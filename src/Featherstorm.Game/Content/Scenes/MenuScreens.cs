@@ -165,9 +165,15 @@ internal static class MenuScreens
     /// pixels off each way) over a deep drop shadow. The pixel font only draws cleanly at multiples of 10.
     /// </summary>
     public static Entity Title(Engine engine, string name, Entity parent, string text, float fontSize, Vector2 anchor, Vector2 size,
-        Color face, float outline)
+        Color face, float outline, Color? backing = null)
     {
         var holder = UiKit.Element(engine, name, parent, anchor, size);
+        if (backing is { } ribbon)
+        {
+            // A soft dark ribbon under the letters, so they read over whatever the sky shows behind them (the sun).
+            var plate = UiKit.Element(engine, name + "Backing", holder, new Vector2(0.5f, 0.5f), new Vector2(size.X * 0.88f, size.Y * 0.95f), new Vector2(0, outline));
+            UiKit.Panel(plate, ribbon, corner: size.Y / 2).BlocksInput = false;
+        }
         var shadow = UiKit.Text(engine, name + "Shadow", holder, text, fontSize, new Vector2(0.5f, 0.5f), size,
             new Vector2(outline * 0.5f, outline * 2.5f), Theme.PlumDark.WithAlpha(0.8f));
         shadow.Shadow = false;

@@ -53,6 +53,13 @@ public static class SkyBuilder
         var clouds = engine.CreateEntity("CloudSpawner");
         clouds.LocalPosition = new Vector3(SceneryTuning.CloudSpawnX, 0, 0);
         var cloudSpawner = clouds.AddComponent<CloudSpawner>(c => c.clouds = [.. content.CloudTemplates]);
+        clouds.AddComponent<CloudPrewarm>(p =>
+        {
+            p.spawner = cloudSpawner;
+            p.count = SceneryTuning.CloudsAtStart;
+            p.fromX = SceneryTuning.CloudsAtStartFromX;
+            p.toX = SceneryTuning.CloudsAtStartToX;
+        });
 
         var fireflies = new[] { ("FireFlySpawnerEast", SceneryTuning.FireflyEastX), ("FireFlySpawnerMid", SceneryTuning.FireflyMidX) }
             .Select(s =>

@@ -6,8 +6,10 @@ namespace Featherstorm.Game.Content.Tuning;
 /// armored parrots near 120), and by 150 the sky is crowded (the spawner's own schedule forces a 0.325 s
 /// interval there, with a cap of 20 from 60).
 ///
-/// Pace: the interval falls from 3 s by a quarter second every 5 points, holds from 30 to 49, then falls fast to
-/// 0.5 s by about 70, so the score climbs slowly for two minutes and quickly after. A scripted pilot that fires
+/// Pace: the interval falls from 1.4 s by a quarter second every 10 points, holds from 30 to 49, then falls to
+/// 0.4 s by 60, so the first minute is busy from the start (the autopilot at its default care scores a median 14
+/// in it; with the earlier 3 s in steps of 5 it scored 7.5, see bench/README.md) and the score climbs quickly
+/// after. Before that change (3 s, steps of 5), a scripted pilot that fires
 /// without pause and lines up with the nearest parrot reached 15 at about 0:45, 35 at 1:15, 60 at 1:45, 120 at
 /// 2:10 and 150 at 2:20 (the score follows the spawns more than the aim, since nearly every early parrot falls);
 /// a pilot with slow reactions first died after 1:15–2:15. The late gates are spaced wider because the score
@@ -28,14 +30,16 @@ public static class EnemyTuning
     /// <summary>World x of the spawner: just past the right edge of the view (8.89), so parrots fly in rather than pop up.</summary>
     public const float SpawnerX = 10f;
 
-    /// <summary>Seconds between spawns at the start of a run: one parrot every 3 s, about three on screen at once.</summary>
-    public const float FirstSpawnInterval = 3f;
+    /// <summary>Seconds between spawns at the start of a run: a parrot every 1.4 s, five or so on screen at once, so
+    /// the first minute has something to shoot at all the time.</summary>
+    public const float FirstSpawnInterval = 1.4f;
 
     /// <summary>Live enemies allowed at the start (the spawner doubles it to 20 from score 60).</summary>
     public const int StartingCap = 10;
 
-    /// <summary>Points between two steps of the spawn interval.</summary>
-    public const int ScoreStepForInterval = 5;
+    /// <summary>Points between two steps of the spawn interval: from 1.4 s it is 1.15 s at 10 and 0.9 s at 20, holds
+    /// from 30 to 49 as the spawner's schedule does, and comes down to 0.4 s at 60.</summary>
+    public const int ScoreStepForInterval = 10;
 
     // ---- normal parrot: the bread and butter ----
 
@@ -67,8 +71,9 @@ public static class EnemyTuning
     /// <summary>World units per second: across the view in about 4 s.</summary>
     public const float FastStartSpeed = 4.5f;
 
-    /// <summary>From score 150, with the sky already crowded, it darts across in under 3 s.</summary>
-    public const float FastLateSpeed = 6.5f;
+    /// <summary>From score 150, with the sky already crowded, it darts across in about 3 s: fast, but still there
+    /// long enough to be seen and steered around.</summary>
+    public const float FastLateSpeed = 5.5f;
     public const int FastLateSpeedScore = 150;
 
     /// <summary>Accepted 65 % of its draws: frequent once unlocked, without drowning out the green parrots.</summary>
@@ -113,9 +118,14 @@ public static class EnemyTuning
     /// <summary>World units per second while it flies in.</summary>
     public const float CannonFlySpeed = 1.8f;
 
-    /// <summary>Seconds of flight before it stops: 3–4 s at 1.8 u/s parks it at x ≈ 2.8–4.6, the right third of the view.</summary>
-    public const float CannonStopMin = 3f;
-    public const float CannonStopMax = 4f;
+    /// <summary>Seconds of flight before it stops: 2.8–5.5 s at 1.8 u/s from x = 10 parks it at x ≈ 0.1–5, over the right half
+    /// of the view, so three cannons rarely share a spot, and always left of the fire button (x ≈ 6 and on).</summary>
+    public const float CannonStopMin = 2.8f;
+    public const float CannonStopMax = 5.5f;
+
+    /// <summary>World units between stopped cannons: a little more than two cannons' width, so each stays readable.
+    /// One that would stop nearer another flies on, but no further left than x = −1.5.</summary>
+    public const float CannonSpacing = 2.4f, CannonStopAtLatestX = -1.5f;
 
     /// <summary>Seconds between shots: enough to see each ball coming and slip aside.</summary>
     public const float CannonFireInterval = 2.5f;

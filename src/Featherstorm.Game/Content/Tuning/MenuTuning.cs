@@ -1,3 +1,5 @@
+using Featherstorm.Platform;
+
 namespace Featherstorm.Game.Content.Tuning;
 
 /// <summary>The feel of the menus: screen orders, the transition, the hints and the title's decor.</summary>
@@ -64,4 +66,8 @@ public static class MenuTuning
 
     /// <summary>World x where the decor craft starts and ends its pass: just outside the view's ±8.89.</summary>
     public const float FlybyFromX = -10.5f, FlybyToX = 10.5f;
+
+    /// <summary>The ribbon behind the title: dark plum, half see-through, so the gold letters read over the sun and
+    /// the clouds as well as over the night sky.</summary>
+    public static readonly Color TitleBacking = Theme.PlumDark.WithAlpha(0.42f);
 }

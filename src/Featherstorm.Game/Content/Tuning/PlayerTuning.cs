@@ -22,7 +22,11 @@ public static class PlayerTuning
     public const float StickRadius = 120f;
     public const float StickDeadZone = 0.18f;
 
-    /// <summary>The play area the walls keep the craft in (world units, centre 0,0): the whole view but a thin
-    /// margin, with the top edge lowered under the HUD's score line.</summary>
-    public const float AreaLeft = -8.5f, AreaRight = 8.5f, AreaTop = 4.3f, AreaBottom = -4.7f;
+    /// <summary>The play area the walls keep the craft's hit box in (world units, centre 0,0): the whole view but a
+    /// thin margin, with the top edge under the HUD band (score, pause, stars; it ends about 1.35 units below the
+    /// top): with its hit box at 3.5 the craft's picture stays just below the band, so it never hides behind it.</summary>
+    public const float AreaLeft = -8.5f, AreaRight = 8.5f, AreaTop = 3.5f, AreaBottom = -4.7f;
+
+    /// <summary>How much larger than its 40 px art the craft's death explosion is drawn.</summary>
+    public const float DeathBlastScale = 2f;
 }

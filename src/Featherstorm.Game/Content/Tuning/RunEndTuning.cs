@@ -13,4 +13,21 @@ public static class RunEndTuning
     public const int OfferOrder = 100;
     public const int LoseMenuOrder = 110;
     public const int NoticeOrder = 120;
+
+    // ---- the death beat ----
+
+    /// <summary>The camera's shake at the craft's death: longer and several times stronger than a shot's kick, so
+    /// the death reads as a blow.</summary>
+    public const float DeathShakeSeconds = 0.6f, DeathShakeMagnitude = 0.4f;
+
+    /// <summary>Game speed right after the death, for how many real seconds, and how long it takes to come back:
+    /// the explosion plays out slowly enough to be seen.</summary>
+    public const float DeathSlowScale = 0.25f, DeathSlowSeconds = 0.35f, DeathRecoverSeconds = 0.3f;
+
+    /// <summary>Real seconds after the death before an end screen's card slides in, and the slide's length: the
+    /// player sees the craft go down first, and the buttons cannot be hit by a fire tap meant for the game.</summary>
+    public const float EntranceDelay = 1f, EntranceSlideSeconds = 0.35f;
+
+    /// <summary>Seconds the lose menu takes to count the run's score up, once its card is in.</summary>
+    public const float ScoreCountSeconds = 0.8f;
 }

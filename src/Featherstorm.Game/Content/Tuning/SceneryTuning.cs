@@ -15,8 +15,9 @@ public static class SceneryTuning
     /// <summary>Seconds a dusk or a dawn takes: slow enough to feel like evening, quick enough to be watched.</summary>
     public const float DuskSeconds = 3f;
 
-    /// <summary>The backdrop is drawn a little larger than the view, so a camera shake never shows its edge.</summary>
-    public const float BackdropOverscan = 1.03f;
+    /// <summary>The backdrop is drawn larger than the view, so a camera shake (up to 0.4 units at the craft's
+    /// death) never shows its edge: 1.1 leaves 0.5 units above and below, 0.9 at the sides.</summary>
+    public const float BackdropOverscan = 1.1f;
 
     /// <summary>World units per second the far hills slide left: a slow parallax that says "we are flying".</summary>
     public const float HillsSpeed = 0.35f;
@@ -32,6 +33,11 @@ public static class SceneryTuning
     /// and has some 23 units to cross, so these speeds keep about eight in the sky: lively, never overcast. The
     /// long streak is the nearest and passes over the play, faint enough not to hide anything.</summary>
     public const float PuffSpeed = 1.2f, BankSpeed = 1.6f, TowerSpeed = 2f, StreakSpeed = 3.2f;
+
+    /// <summary>Clouds already in the sky when a scene starts, spread between these x (world units): about as many
+    /// as the spawner keeps up there, so a run never opens on an empty sky.</summary>
+    public const int CloudsAtStart = 6;
+    public const float CloudsAtStartFromX = -7.5f, CloudsAtStartToX = 9f;
 
     /// <summary>How opaque each layer of clouds is drawn: the near streak is a veil, the far ones solid.</summary>
     public const float FarCloudAlpha = 0.95f, NearCloudAlpha = 0.5f;

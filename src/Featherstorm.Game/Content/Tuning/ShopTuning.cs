@@ -29,4 +29,7 @@ public static class ShopTuning
     /// <summary>World units the preview floats up and down, and seconds per float: it hovers, it does not bounce.</summary>
     public const float PreviewHover = 0.12f;
     public const float PreviewHoverPeriod = 2.4f;
+
+    /// <summary>The note over the action button after a purchase, with a burst of sparkles around the craft.</summary>
+    public const string BoughtNote = "It's yours!";
 }
