@@ -13,19 +13,41 @@ namespace Featherstorm.Desktop;
 /// </summary>
 public sealed class LeaderboardSetup : IAsyncDisposable, IDisposable
 {
-    private readonly LeaderboardServer? server;
+    private LeaderboardServer? server;
+
+    /// <summary>A local service not yet started (see <see cref="Prepare"/>): how to start it.</summary>
+    private readonly Func<Task<LeaderboardSetup>>? startLocal;
+    private readonly TaskCompletionSource<LeaderboardSettings?> ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private Task? starting;
+    private readonly ILog? log;
 
     private LeaderboardSetup(LeaderboardSettings? settings, LeaderboardServer? server)
     {
         Settings = settings;
         this.server = server;
+        ready.SetResult(settings);
     }
 
-    /// <summary>What the game is handed as <see cref="GameConfig.Leaderboard"/>; null when the local service could not start.</summary>
+    private LeaderboardSetup(Func<Task<LeaderboardSetup>> startLocal, ILog log)
+    {
+        this.startLocal = startLocal;
+        this.log = log;
+    }
+
+    /// <summary>
+    /// The settings once the board can be used: at once for a configured service, once the local service
+    /// answers for the game's own (after <see cref="StartInBackground"/>); null when it could not start.
+    /// </summary>
+    public Task<LeaderboardSettings?> Ready => ready.Task;
+
+    /// <summary>
+    /// What the game is handed as <see cref="GameConfig.Leaderboard"/>; null when the local service could not
+    /// start, or (see <see cref="Prepare"/>) has not started yet.
+    /// </summary>
     public LeaderboardSettings? Settings { get; }
 
-    /// <summary>The game runs its own leaderboard in this process.</summary>
-    public bool IsLocal => server != null;
+    /// <summary>The game runs its own leaderboard in this process (or will, once started).</summary>
+    public bool IsLocal => server != null || startLocal != null;
 
     /// <summary>
     /// Resolves the settings and, when none are given, starts the local service. A local service that cannot
@@ -42,6 +64,11 @@ public sealed class LeaderboardSetup : IAsyncDisposable, IDisposable
             log.Info($"Leaderboard: {remote.BaseUrl}");
             return new LeaderboardSetup(remote, null);
         }
+        return await StartLocalAsync(dataFolder, log).ConfigureAwait(false);
+    }
+
+    private static async Task<LeaderboardSetup> StartLocalAsync(string dataFolder, ILog log)
+    {
         try
         {
             var local = await LeaderboardServer.StartAsync(LeaderboardServerOptions.ForDataFolder(dataFolder, new LeaderboardLogBridge(log))).ConfigureAwait(false);
@@ -52,23 +79,33 @@ public sealed class LeaderboardSetup : IAsyncDisposable, IDisposable
         {
             // The service's messages never carry the write code.
             log.Error($"Leaderboard: the local service could not start, so there is no leaderboard this run: {ex.Message}");
-            return new LeaderboardSetup(null, null);
+            return new LeaderboardSetup((LeaderboardSettings?)null, null);
         }
     }
 
-    /// <summary><see cref="StartAsync"/> for a host that starts up synchronously.</summary>
-    public static LeaderboardSetup Start(LeaderboardValues flags, string dataFolder, ILog log) =>
-        StartAsync(flags, dataFolder, log).GetAwaiter().GetResult();
+    /// <summary>
+    /// Resolves the settings now but leaves the local service (Kestrel and SQLite take a good part of the
+    /// start-up) for <see cref="StartInBackground"/>, so the window need not wait for it. A configured service
+    /// is <see cref="Ready"/> at once.
+    /// </summary>
+    /// <exception cref="LeaderboardConfigurationException">The configured settings are incomplete or malformed.</exception>
+    public static LeaderboardSetup Prepare(LeaderboardValues flags, string dataFolder, ILog log,
+        Func<string, string?>? environment = null, string? programFolder = null)
+    {
+        var remote = LeaderboardConfiguration.Resolve(flags, environment ?? Environment.GetEnvironmentVariable, programFolder ?? AppContext.BaseDirectory);
+        if (remote != null) log.Info($"Leaderboard: {remote.BaseUrl}");
+        return remote != null ? new LeaderboardSetup(remote, null) : new LeaderboardSetup(() => StartLocalAsync(dataFolder, log), log);
+    }
 
     /// <summary>
-    /// <see cref="Start"/>, or, when the configured settings are unusable, logs what is wrong and returns null:
+    /// <see cref="Prepare"/>, or, when the configured settings are unusable, logs what is wrong and returns null:
     /// the host then stops rather than quietly playing on a board the player did not ask for.
     /// </summary>
-    public static LeaderboardSetup? StartOrExplain(LeaderboardValues flags, string dataFolder, ILog log)
+    public static LeaderboardSetup? PrepareOrExplain(LeaderboardValues flags, string dataFolder, ILog log)
     {
         try
         {
-            return Start(flags, dataFolder, log);
+            return Prepare(flags, dataFolder, log);
         }
         catch (LeaderboardConfigurationException ex)
         {
@@ -77,8 +114,35 @@ public sealed class LeaderboardSetup : IAsyncDisposable, IDisposable
         }
     }
 
+    /// <summary>Starts a prepared local service on a worker thread; <see cref="Ready"/> completes when it answers. Once only; nothing for a configured service.</summary>
+    public void StartInBackground()
+    {
+        if (startLocal == null || starting != null) return;
+        starting = Task.Run(async () =>
+        {
+            try
+            {
+                var started = await startLocal().ConfigureAwait(false);
+                server = started.server;
+                ready.SetResult(started.Settings);
+            }
+            catch (Exception ex)
+            {
+                // The expected faults already come back as a setup without settings; whatever else goes wrong,
+                // the game must hear that there is no board rather than wait for one.
+                log?.Error($"Leaderboard: the local service could not start, so there is no leaderboard this run: {ex.Message}");
+                ready.TrySetResult(null);
+            }
+        });
+    }
+
     public async ValueTask DisposeAsync()
     {
+        if (starting != null)
+        {
+            // A service still starting is let finish, so it can be stopped rather than left running.
+            await starting.ConfigureAwait(false);
+        }
         if (server != null) await server.StopAsync().ConfigureAwait(false);
     }
 

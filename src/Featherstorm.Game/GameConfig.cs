@@ -23,4 +23,11 @@ public sealed class GameConfig
     /// the main menu creates no leaderboard client and uploads do nothing.
     /// </summary>
     public LeaderboardSettings? Leaderboard { get; init; }
+
+    /// <summary>
+    /// The game's own leaderboard while it is still starting (the host starts it after the first frame, so the
+    /// window opens without waiting): used when <see cref="Leaderboard"/> is null. The menu shows "Fetching..."
+    /// until it answers; it completes with null when it could not start.
+    /// </summary>
+    public Task<LeaderboardSettings?>? LeaderboardStarting { get; init; }
 }

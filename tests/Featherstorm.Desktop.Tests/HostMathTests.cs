@@ -35,13 +35,14 @@ public class LetterboxTests
     }
 
     [Theory]
-    [InlineData(1280, 720, 1)]
-    [InlineData(1920, 1080, 1)]
-    [InlineData(1930, 1090, 1)]
-    [InlineData(2560, 1440, 2)]
-    [InlineData(3840, 2160, 2)]
-    public void The_picture_is_rendered_at_twice_the_view_only_where_it_is_shown_larger(float w, float h, int zoom) =>
-        Assert.Equal(zoom, Letterbox.Fit(w, h).RenderZoom);
+    [InlineData(1920, 1080, true)]
+    [InlineData(1280, 720, true)]
+    [InlineData(3840, 2160, true)]
+    [InlineData(1281, 720, false)]   // one column of bar
+    [InlineData(1920, 1200, false)]  // bars above and below
+    [InlineData(2560, 1080, false)]  // bars left and right
+    public void Bars_are_painted_only_where_the_view_leaves_part_of_the_window(float w, float h, bool fills) =>
+        Assert.Equal(fills, Letterbox.Fit(w, h).Fills(w, h));
 
     [Fact]
     public void A_point_on_a_bar_lands_outside_the_view()

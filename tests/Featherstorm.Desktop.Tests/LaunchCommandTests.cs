@@ -37,6 +37,8 @@ public class LaunchCommandTests
         { ["--screenshot", "out/shot.png"], new LaunchOptions { ScreenshotPath = "out/shot.png" } },
         { ["--scene", "1"], new LaunchOptions { Scene = 1 } },
         { ["--seed", "-42"], new LaunchOptions { Seed = -42 } },
+        { ["--night"], new LaunchOptions { Night = true } },
+        { ["--bench-draw", "5", "--bench-empty"], new LaunchOptions { BenchDrawSeconds = 5, Uncapped = true, BenchEmptyFrames = true } },
         {
             ["--scene", "1", "--frames", "120", "--screenshot", "s.png", "--data-dir", "d", "--seed", "7", "--mute"],
             new LaunchOptions { Scene = 1, Frames = 120, ScreenshotPath = "s.png", DataDir = "d", Seed = 7, Mute = true }
@@ -61,6 +63,7 @@ public class LaunchCommandTests
     [InlineData("--seed")]
     [InlineData("--fullscreen", "--windowed")]
     [InlineData("--screenshot", " ")]
+    [InlineData("--bench-empty")]                  // an empty frame is only a benchmark's floor
     public void A_mistake_exits_non_zero_with_a_message_and_starts_nothing(params string[] args)
     {
         var (decision, _, error) = Parse(args);

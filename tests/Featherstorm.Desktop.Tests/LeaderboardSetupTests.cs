@@ -117,6 +117,48 @@ public sealed class LeaderboardSetupTests : IDisposable
     }
 
     [Fact]
+    public async Task A_prepared_local_board_starts_only_when_asked_and_a_setup_disposed_while_starting_stops_it()
+    {
+        var data = Path.Combine(programFolder, "data");
+        var log = new MemoryLog();
+        Game.Online.LeaderboardSettings settings;
+        using var client = new HttpClient();
+        await using (var setup = LeaderboardSetup.Prepare(LeaderboardValues.None, data, log, _ => null, programFolder))
+        {
+            Assert.True(setup.IsLocal);
+            Assert.Null(setup.Settings);
+            Assert.False(setup.Ready.IsCompleted);
+            Assert.False(Directory.Exists(data)); // nothing has started: no codes, no database yet
+
+            setup.StartInBackground();
+            settings = (await setup.Ready)!;
+            Assert.Equal("", await client.GetStringAsync(settings.BaseUrl + settings.ReadCode + "/pipe/"));
+        }
+        await Assert.ThrowsAsync<HttpRequestException>(() => client.GetStringAsync(settings.BaseUrl + settings.ReadCode + "/pipe/"));
+
+        // Disposed straight after the start was asked for: the start is let finish and the service stopped.
+        var again = LeaderboardSetup.Prepare(LeaderboardValues.None, data, log, _ => null, programFolder);
+        again.StartInBackground();
+        await again.DisposeAsync();
+        var late = (await again.Ready)!;
+        await Assert.ThrowsAsync<HttpRequestException>(() => client.GetStringAsync(late.BaseUrl + late.ReadCode + "/pipe/"));
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains(settings.WriteCode, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_prepared_configured_board_is_ready_at_once()
+    {
+        var flags = new LeaderboardValues("http://scores.test/lb/", WriteA, ReadA);
+        await using var setup = LeaderboardSetup.Prepare(flags, Path.Combine(programFolder, "data"), new MemoryLog(), _ => null, programFolder);
+
+        Assert.False(setup.IsLocal);
+        Assert.True(setup.Ready.IsCompletedSuccessfully);
+        Assert.Same(setup.Settings, await setup.Ready);
+        setup.StartInBackground();
+        Assert.False(Directory.Exists(Path.Combine(programFolder, "data")));
+    }
+
+    [Fact]
     public async Task A_configured_service_is_used_as_given_and_nothing_runs_locally()
     {
         var log = new MemoryLog();

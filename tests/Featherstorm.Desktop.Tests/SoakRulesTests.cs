@@ -79,11 +79,12 @@ public class SoakRulesTests
 
     public static TheoryData<string[], string[]> SurfaceChains => new()
     {
-        { [], [] },
-        { ["--frames", "120", "--screenshot", "shot.png", "--start-score", "150"], [] },
-        { ["--bench-startup"], ["BenchFirstFrame"] },
-        { ["--bench-draw", "5"], ["BenchDrawSurface"] },
-        { ["--bench-draw", "5", "--bench-startup"], ["BenchDrawSurface", "BenchFirstFrame"] },
+        // The leaderboard's start after the first picture is always there; benchmark timers only when asked for.
+        { [], ["AfterFirstFrame"] },
+        { ["--frames", "120", "--screenshot", "shot.png", "--start-score", "150", "--night"], ["AfterFirstFrame"] },
+        { ["--bench-startup"], ["AfterFirstFrame", "BenchFirstFrame"] },
+        { ["--bench-draw", "5"], ["BenchDrawSurface", "AfterFirstFrame"] },
+        { ["--bench-draw", "5", "--bench-startup"], ["BenchDrawSurface", "AfterFirstFrame", "BenchFirstFrame"] },
     };
 
     [Theory]
@@ -93,7 +94,7 @@ public class SoakRulesTests
         var options = LaunchCommand.Parse(args, new StringWriter(), new StringWriter()).Options!;
         var window = new StandInWindow();
 
-        var surface = GameHost.Surfaces(window, options, new MemoryLog(), autoplay: null);
+        var surface = GameHost.Surfaces(window, options, new MemoryLog(), autoplay: null, afterFirstFrame: () => { });
 
         var chain = new List<string>();
         for (; surface is not StandInWindow; surface = Inner(surface)) chain.Add(surface.GetType().Name);

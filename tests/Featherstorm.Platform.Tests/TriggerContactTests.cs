@@ -171,6 +171,31 @@ public class TriggerContactTests
         Assert.Equal(new[] { "Young <- Old" }, world.Journal.Lines);
     }
 
+    [Theory]
+    [InlineData(0f)]       // close together: the cells are a flat grid
+    [InlineData(50_000f)]  // strewn far apart: the cells are hashed
+    public void Contacts_across_cell_edges_are_found_once_and_in_the_same_order_however_far_apart_the_crowds_are(float far)
+    {
+        using var world = new TestWorld();
+        // A pair straddling a cell corner (cells are 2 units), a pair inside one cell, a box spanning cells
+        // with a circle at its far end, and a pair around the far spot.
+        world.Circle("A", 1.8f, 1.8f);
+        world.Circle("B", 2.2f, 2.2f);
+        world.Circle("C", -3f, 0.5f);
+        world.Circle("D", -3.4f, 0.6f);
+        world.Box("Long", 6f, 0, 7f, 0.5f);
+        world.Circle("End", 9.2f, 0, 0.3f);
+        world.Circle("FarOld", far, -far);
+        world.Circle("FarYoung", far + 0.3f, -far);
+
+        world.Frames(3);
+
+        Assert.Equal(new[]
+        {
+            "B <- A", "A <- B", "D <- C", "C <- D", "End <- Long", "Long <- End", "FarYoung <- FarOld", "FarOld <- FarYoung",
+        }, world.Journal.Lines);
+    }
+
     [Fact]
     public void OverlapCircleAll_returns_every_overlapping_switched_on_collider_on_an_active_entity()
     {

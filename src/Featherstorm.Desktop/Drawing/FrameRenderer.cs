@@ -6,8 +6,9 @@ namespace Featherstorm.Desktop.Drawing;
 
 /// <summary>
 /// Draws one picture of what the engine holds: the camera's background, the world, the UI, then the
-/// effects that belong over the UI. Everything is laid out in 1920×1080 view pixels; <c>zoom</c> renders the
-/// same picture into a larger target (the 3840×2160 screenshot).
+/// effects that belong over the UI. Everything is laid out in 1920×1080 view pixels; <c>zoom</c> and
+/// <c>offset</c> place that picture in the target: at the size a window shows it, or at twice the view's size
+/// for the 3840×2160 screenshot.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
@@ -16,33 +17,55 @@ internal sealed class FrameRenderer : IDisposable
     private const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, FuncAdd = 0x8006;
 
     private readonly TextureCache textures = new();
+    private readonly TextStacks stacks;
     private readonly WorldRenderer world;
     private readonly UIRenderer ui;
 
     public FrameRenderer()
     {
+        var text = new TextPainter();
+        stacks = new TextStacks(text);
         world = new WorldRenderer(textures);
-        ui = new UIRenderer(textures, new TextPainter());
+        ui = new UIRenderer(textures, text, stacks);
     }
 
-    /// <summary>Draws into the current target (a render texture of 1920·zoom × 1080·zoom).</summary>
-    public void Draw(Engine engine, float zoom = 1f)
+    /// <summary>Draws what the last frames asked to keep in textures of their own (stacked labels); call before the frame's drawing begins.</summary>
+    public void Prepare() => stacks.MakePending();
+
+    /// <summary>
+    /// Draws into the current target, the view's top-left corner at <paramref name="offset"/> and
+    /// <paramref name="zoom"/> target pixels per view pixel. The caller limits drawing to the view's box (a
+    /// scissor, or a target of exactly that size): the clear and the sprites reaching past the edge are not cut here.
+    /// </summary>
+    public void Draw(Engine engine, float zoom = 1f, Vector2 offset = default)
     {
         var camera = engine.MainCamera;
-        Raylib.ClearBackground(camera != null ? Colors.ToRaylib(camera.Background with { A = 1 }) : Raylib_cs.Color.Black);
+        world.Collect(engine);
+        Raylib.BeginMode2D(new Camera2D(offset, Vector2.Zero, 0f, zoom));
+        // An opaque sky over the whole view hides the clear, so the clear is skipped.
+        if (camera == null || !world.DrawOpaqueBackdrop(camera))
+            Raylib.ClearBackground(camera != null ? Colors.ToRaylib(camera.Background with { A = 1 }) : Raylib_cs.Color.Black);
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, zoom));
-        world.Collect(engine);
         if (camera != null) world.DrawUnderUI(camera);
-        ui.Draw(engine);
+        // Stacked labels are drawn from their textures only where those land on whole target pixels.
+        var wholeZoom = zoom >= 1 && zoom == MathF.Round(zoom) && offset.X == MathF.Round(offset.X) && offset.Y == MathF.Round(offset.Y) ? (int)zoom : 0;
+        ui.Draw(engine, wholeZoom);
         if (camera != null) world.DrawOverUI(camera);
-        Raylib.EndMode2D();
         Raylib.EndBlendMode();
+        Raylib.EndMode2D();
     }
 
     /// <summary>Called once per shown frame.</summary>
-    public void EndFrame() => textures.EndFrame();
+    public void EndFrame()
+    {
+        textures.EndFrame();
+        stacks.EndFrame();
+    }
 
-    public void Dispose() => textures.Dispose();
+    public void Dispose()
+    {
+        stacks.Dispose();
+        textures.Dispose();
+    }
 }

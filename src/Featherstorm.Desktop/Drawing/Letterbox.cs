@@ -15,11 +15,8 @@ internal readonly record struct Letterbox(float X, float Y, float Width, float H
     /// <summary>Window units per view pixel.</summary>
     public float Scale => Width / ViewWidth;
 
-    /// <summary>
-    /// How many times the view's 1920×1080 the picture is rendered at: twice when the window shows it larger
-    /// than 1920×1080 (high-DPI screens, 1440p and 4K fullscreen), so it is drawn sharp rather than stretched.
-    /// </summary>
-    public int RenderZoom => Scale > 1.01f ? 2 : 1;
+    /// <summary>True when the box is the whole window, so there are no bars to paint.</summary>
+    public bool Fills(float windowWidth, float windowHeight) => X <= 0 && Y <= 0 && Width >= windowWidth && Height >= windowHeight;
 
     /// <summary>The biggest centred 16:9 box in a window of this size; edges on whole units so the picture's edge stays sharp.</summary>
     public static Letterbox Fit(float windowWidth, float windowHeight)

@@ -32,6 +32,15 @@ internal readonly record struct SpritePlacement(Rectangle Source, Rectangle Dest
             -worldRotation);
     }
 
+    /// <summary>True when the sprite, drawn unturned, covers every pixel of the view.</summary>
+    public bool Covers(float viewWidth, float viewHeight)
+    {
+        if (Rotation != 0) return false;
+        var left = Destination.X - Origin.X;
+        var top = Destination.Y - Origin.Y;
+        return left <= 0 && top <= 0 && left + Destination.Width >= viewWidth && top + Destination.Height >= viewHeight;
+    }
+
     /// <summary>True when no part of the sprite can reach into the view (whatever its rotation).</summary>
     public bool IsOutside(float viewWidth, float viewHeight)
     {

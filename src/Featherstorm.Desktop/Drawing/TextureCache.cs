@@ -17,19 +17,42 @@ internal sealed class TextureCache : IDisposable
     private readonly List<int> stale = new();
     private long frame;
 
-    private sealed class Entry(Texture2D texture)
+    private sealed class Entry(Texture2D texture, bool opaque)
     {
         public Texture2D Texture { get; } = texture;
+
+        /// <summary>Every pixel has full alpha, so the sprite can be drawn without blending.</summary>
+        public bool Opaque { get; } = opaque;
+
         public long LastUsed { get; set; }
     }
 
-    public unsafe Texture2D Get(Sprite sprite)
+    public Texture2D Get(Sprite sprite) => Find(sprite).Texture;
+
+    /// <summary>True when every pixel of the sprite is fully opaque.</summary>
+    public bool IsOpaque(Sprite sprite) => Find(sprite).Opaque;
+
+    private Entry Find(Sprite sprite)
     {
         if (entries.TryGetValue(sprite.Id, out var entry))
         {
             entry.LastUsed = frame;
-            return entry.Texture;
+            return entry;
         }
+        entry = new Entry(Upload(sprite), AllOpaque(sprite.Rgba)) { LastUsed = frame };
+        entries[sprite.Id] = entry;
+        return entry;
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
+    }
+
+    private static unsafe Texture2D Upload(Sprite sprite)
+    {
         Texture2D texture;
         fixed (byte* pixels = sprite.Rgba)
         {
@@ -45,7 +68,6 @@ internal sealed class TextureCache : IDisposable
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Point);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        entries[sprite.Id] = new Entry(texture) { LastUsed = frame };
         return texture;
     }
 

@@ -10,8 +10,10 @@ namespace Featherstorm.Desktop.Drawing;
 /// Draws the user interface in the engine's drawing order (back to front) on the 1920×1080 view: panels,
 /// images, texts, buttons' tints and focus rings, input fields and on-screen sticks.
 /// </summary>
-internal sealed class UIRenderer(TextureCache textures, TextPainter text)
+internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextStacks stacks)
 {
+    private TextStacks.Layer[] layers = new TextStacks.Layer[16];
+
     private static readonly RColor FocusRing = new(255, 255, 255, 240);
     private static readonly RColor FocusRingEdge = new(20, 24, 40, 160);
     private static readonly RColor FieldBox = new(16, 20, 36, 200);
@@ -21,7 +23,9 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text)
     /// <summary>Reference pixels between an input field's box and its text.</summary>
     private const float FieldPadding = 18;
 
-    public void Draw(Engine engine)
+    /// <param name="engine">The engine whose UI is drawn.</param>
+    /// <param name="wholeZoom">Target pixels per view pixel when that is a whole number and the view sits on whole pixels, else 0.</param>
+    public void Draw(Engine engine, int wholeZoom)
     {
         var list = engine.UI.DrawList;
         var seconds = engine.Time.UnscaledTime;
@@ -29,6 +33,16 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text)
         {
             var rect = list[i];
             if (rect.IsDestroyed || !rect.Enabled) continue;
+            if (wholeZoom > 0 && PlainLabel(rect, bottomOfStack: true) is { } first)
+            {
+                var end = StackEnd(list, i, first);
+                if (end - i >= TextStacks.MinimumCopies)
+                {
+                    DrawStack(list, i, end, first, wholeZoom);
+                    i = end - 1;
+                    continue;
+                }
+            }
             var entity = rect.Entity;
             var box = rect.ScreenRect;
             var opacity = rect.DrawnOpacity;
@@ -44,6 +58,76 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text)
             if (entity.GetComponent<VirtualJoystick>() is { Enabled: true } stick) DrawStick(stick, opacity);
             if (button is { Enabled: true, Focused: true }) DrawFocusRing(box, entity.GetComponent<UIPanel>()?.CornerRadius ?? 0);
         }
+    }
+
+    /// <summary>
+    /// A label with nothing else on its entity to draw: one line, no drop shadow, and opaque, except that the bottom
+    /// copy of a stack (a title's shadow) may be translucent when its text is plain ASCII, whose letters never overlap.
+    /// </summary>
+    private static UIText? PlainLabel(UIRect rect, bool bottomOfStack = false)
+    {
+        if (rect.IsDestroyed || !rect.Enabled) return null;
+        var entity = rect.Entity;
+        if (entity.GetComponent<UIText>() is not { Enabled: true, Shadow: false } label || label.Text.Length == 0 || label.Text.Contains('\n')) return null;
+        var alpha = Colors.ToRaylib(DrawnColor(label, rect)).A;
+        if (alpha != 255 && !(bottomOfStack && alpha > 0 && GlyphComposer.IsPlain(label.Text))) return null;
+        if (entity.GetComponent<UIPanel>() is { Enabled: true } || entity.GetComponent<UIImage>() is { Enabled: true } || entity.GetComponent<UIButton>() != null
+            || entity.GetComponent<UIInputField>() is { Enabled: true } || entity.GetComponent<VirtualJoystick>() is { Enabled: true }) return null;
+        return label;
+    }
+
+    /// <summary>A label's colour as drawn: its own, at its element's opacity.</summary>
+    private static EngineColor DrawnColor(UIText label, UIRect rect) => label.Color.WithAlpha(label.Color.A * rect.DrawnOpacity);
+
+    /// <summary>Where the run of copies of <paramref name="first"/> (the same text, size, alignment and box) starting at <paramref name="start"/> ends.</summary>
+    private static int StackEnd(IReadOnlyList<UIRect> list, int start, UIText first)
+    {
+        var box = list[start].ScreenRect;
+        var size = TextPainter.CleanSize(first.FontSize);
+        var end = start + 1;
+        while (end < list.Count && PlainLabel(list[end]) is { } next && string.Equals(next.Text, first.Text, StringComparison.Ordinal)
+               && TextPainter.CleanSize(next.FontSize) == size && next.Align == first.Align
+               && list[end].ScreenRect.Width == box.Width && list[end].ScreenRect.Height == box.Height)
+            end++;
+        return end;
+    }
+
+    /// <summary>Copies <paramref name="start"/>..<paramref name="end"/> of one label as one texture, or one by one until it is made.</summary>
+    private void DrawStack(IReadOnlyList<UIRect> list, int start, int end, UIText first, int zoom)
+    {
+        var count = end - start;
+        if (layers.Length < count) layers = new TextStacks.Layer[Math.Max(count, layers.Length * 2)];
+        var size = TextPainter.CleanSize(first.FontSize);
+        int left = int.MaxValue, top = int.MaxValue;
+        for (var k = 0; k < count; k++)
+        {
+            var label = list[start + k].Entity.GetComponent<UIText>()!;
+            var box = list[start + k].ScreenRect;
+            int x = LineX(first.Text, box, label.Align, size), y = BlockY(box, size, 1, 0);
+            layers[k] = new TextStacks.Layer(x, y, Colors.ToRaylib(DrawnColor(label, list[start + k])));
+            left = Math.Min(left, x);
+            top = Math.Min(top, y);
+        }
+        for (var k = 0; k < count; k++) layers[k] = layers[k] with { X = layers[k].X - left, Y = layers[k].Y - top };
+        if (stacks.TryDraw(first.Text, size, zoom, layers.AsSpan(0, count), left, top)) return;
+        for (var k = 0; k < count; k++) text.Draw(first.Text, left + layers[k].X, top + layers[k].Y, size, layers[k].Color);
+    }
+
+    /// <summary>The top of a label's block of lines, centred in the box on a whole pixel.</summary>
+    private static int BlockY(UIRectangle box, int size, int lines, int gap) =>
+        (int)MathF.Round(box.Y + (box.Height - (lines * size + (lines - 1) * gap)) / 2f);
+
+    /// <summary>The left end of one line, aligned in the box on a whole pixel.</summary>
+    private int LineX(ReadOnlySpan<char> line, UIRectangle box, TextAlign align, int size)
+    {
+        var width = text.Measure(line, size);
+        var x = align switch
+        {
+            TextAlign.Left => box.X,
+            TextAlign.Right => box.X + box.Width - width,
+            _ => box.X + (box.Width - width) / 2f,
+        };
+        return (int)MathF.Round(x);
     }
 
     private static void DrawPanel(UIPanel panel, UIRectangle box, EngineColor tint)
@@ -77,7 +161,7 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text)
         var gap = TextPainter.LineGap(size);
         var content = label.Text.AsSpan();
         var lines = content.Count('\n') + 1;
-        var y = MathF.Round(box.Y + (box.Height - (lines * size + (lines - 1) * gap)) / 2f);
+        var y = BlockY(box, size, lines, gap);
         var color = Colors.ToRaylib(label.Color.WithAlpha(label.Color.A * opacity));
         var shadow = label.Shadow ? new RColor((byte)10, (byte)12, (byte)24, (byte)(color.A * 0.45f)) : default;
         var offset = Math.Max(2, size / 10);
@@ -85,16 +169,9 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text)
         {
             var end = content.IndexOf('\n');
             var line = end < 0 ? content : content[..end];
-            var width = text.Measure(line, size);
-            var x = label.Align switch
-            {
-                TextAlign.Left => box.X,
-                TextAlign.Right => box.X + box.Width - width,
-                _ => box.X + (box.Width - width) / 2f,
-            };
-            var ix = (int)MathF.Round(x);
-            if (label.Shadow) text.Draw(line, ix + offset, (int)y + offset, size, shadow);
-            text.Draw(line, ix, (int)y, size, color);
+            var ix = LineX(line, box, label.Align, size);
+            if (label.Shadow) text.Draw(line, ix + offset, y + offset, size, shadow);
+            text.Draw(line, ix, y, size, color);
             if (end < 0) break;
             content = content[(end + 1)..];
             y += size + gap;

@@ -15,6 +15,9 @@ internal sealed class WorldRenderer(TextureCache textures)
     private readonly List<DrawItem> overUI = new();
     private Vector2[] strip = new Vector2[64];
 
+    /// <summary>Items of <see cref="underUI"/> already drawn this frame (the opaque backdrop).</summary>
+    private int underUIDrawn;
+
     private static readonly Comparison<DrawItem> DrawOrder = static (a, b) =>
         a.Order != b.Order ? a.Order.CompareTo(b.Order)
         : a.Sequence != b.Sequence ? a.Sequence.CompareTo(b.Sequence)
@@ -27,6 +30,7 @@ internal sealed class WorldRenderer(TextureCache textures)
     {
         underUI.Clear();
         overUI.Clear();
+        underUIDrawn = 0;
         var sprites = engine.AllOfType<SpriteRenderer>();
         for (var i = 0; i < sprites.Count; i++)
         {
@@ -45,18 +49,41 @@ internal sealed class WorldRenderer(TextureCache textures)
         overUI.Sort(DrawOrder);
     }
 
-    public void DrawUnderUI(Camera camera) => Draw(underUI, camera);
+    /// <summary>
+    /// Draws the first item under the UI without blending when it is an opaque sprite covering the whole view
+    /// (the sky): the picture is the same, the blending's reads of the target are saved, and the caller can skip
+    /// the clear it hides. Returns false, drawing nothing, for anything else.
+    /// </summary>
+    public bool DrawOpaqueBackdrop(Camera camera)
+    {
+        if (underUI.Count == 0 || underUI[0].IsTrail) return false;
+        var sr = (SpriteRenderer)underUI[0].Component;
+        var ppu = PixelsPerUnit(camera);
+        var placement = Place(sr, camera, ppu);
+        var tint = Colors.ToRaylib(sr.Color);
+        if (tint.A != 255 || !placement.Covers(Letterbox.ViewWidth, Letterbox.ViewHeight) || !textures.IsOpaque(sr.Sprite!)) return false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(textures.Get(sr.Sprite!), placement.Source, placement.Destination, placement.Origin, placement.Rotation, tint);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        underUIDrawn = 1;
+        return true;
+    }
 
-    public void DrawOverUI(Camera camera) => Draw(overUI, camera);
+    public void DrawUnderUI(Camera camera) => Draw(underUI, underUIDrawn, camera);
+
+    public void DrawOverUI(Camera camera) => Draw(overUI, 0, camera);
 
     /// <summary>View pixels per world unit: the camera shows 2 × OrthographicSize units over the view's height.</summary>
     public static float PixelsPerUnit(Camera camera) => Letterbox.ViewHeight / (2f * camera.OrthographicSize);
 
-    private void Draw(List<DrawItem> items, Camera camera)
+    private void Draw(List<DrawItem> items, int from, Camera camera)
     {
         var ppu = PixelsPerUnit(camera);
-        foreach (var item in items)
+        for (var i = from; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.IsTrail) DrawTrail((TrailRenderer)item.Component, camera, ppu);
             else DrawSprite((SpriteRenderer)item.Component, camera, ppu);
         }
@@ -64,12 +91,15 @@ internal sealed class WorldRenderer(TextureCache textures)
 
     private void DrawSprite(SpriteRenderer sr, Camera camera, float ppu)
     {
-        var sprite = sr.Sprite!;
-        var entity = sr.Entity;
-        var at = UISystem.WorldToScreen(entity.Position, camera);
-        var placement = SpritePlacement.For(sprite, at, entity.Rotation, sr.Scale, sr.FlipX, ppu);
+        var placement = Place(sr, camera, ppu);
         if (placement.IsOutside(Letterbox.ViewWidth, Letterbox.ViewHeight)) return;
-        Raylib.DrawTexturePro(textures.Get(sprite), placement.Source, placement.Destination, placement.Origin, placement.Rotation, Colors.ToRaylib(sr.Color));
+        Raylib.DrawTexturePro(textures.Get(sr.Sprite!), placement.Source, placement.Destination, placement.Origin, placement.Rotation, Colors.ToRaylib(sr.Color));
+    }
+
+    private static SpritePlacement Place(SpriteRenderer sr, Camera camera, float ppu)
+    {
+        var entity = sr.Entity;
+        return SpritePlacement.For(sr.Sprite!, UISystem.WorldToScreen(entity.Position, camera), entity.Rotation, sr.Scale, sr.FlipX, ppu);
     }
 
     /// <summary>A ribbon through the recorded points, narrowing and fading from the newest point to the oldest.</summary>

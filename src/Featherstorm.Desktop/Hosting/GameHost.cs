@@ -4,6 +4,7 @@ using Featherstorm.Desktop.Bench;
 using Featherstorm.Desktop.Startup;
 using Featherstorm.Game;
 using Featherstorm.Game.Ads.House;
+using Featherstorm.Game.Content;
 using Featherstorm.Game.Options;
 using Featherstorm.Platform;
 
@@ -53,7 +54,7 @@ internal static class GameHost
         // An autoplay run counts the error lines of everything it runs, the leaderboard service included.
         var soakLog = options.Autoplay ? new SoakLog(log) : null;
         ILog gameLog = soakLog ?? (ILog)log;
-        using var leaderboard = LeaderboardSetup.StartOrExplain(options.Leaderboard, dataFolder, gameLog);
+        using var leaderboard = LeaderboardSetup.PrepareOrExplain(options.Leaderboard, dataFolder, gameLog);
         if (leaderboard == null) return ExitCodes.UsageError;
         using var http = new DotNetHttpClient();
         using var engine = new Engine(new EngineOptions
@@ -65,55 +66,69 @@ internal static class GameHost
             Http = http,
             CatchComponentExceptions = true,
         });
-        var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Leaderboard = leaderboard.Settings, AdsAlwaysFail = options.AdsFail });
-        engine.Ads = HouseVideoService.ForGame(engine, content);
-        // The flags hold for this run only; the saved choices stay as the player left them.
-        engine.Audio.SessionMuted = options.Mute;
-        if (options.Fullscreen) engine.Window.Fullscreen = true;
-        if (options.Windowed) engine.Window.Fullscreen = false;
-        BenchStartScore.Apply(engine, options.StartScore);
-        if (!TryLoadScene(engine, options.Scene, log)) return ExitCodes.UsageError;
+        if (!SceneIndex.Exists(options.Scene))
+        {
+            log.Error($"There is no scene {options.Scene}; use --scene 0 (main menu) or --scene 1 (game).");
+            return ExitCodes.UsageError;
+        }
+        // The content (pixel art, synthesized sounds, templates) and the first scene are built on a worker while
+        // this thread opens the window: Raylib wants the main thread, and building the game needs none of Raylib.
+        // The window's saved choices are read first; until the worker is done, only it touches the engine.
+        var windowStart = WindowKeeper.ReadStart(options, engine.Settings);
+        var building = Task.Run(() =>
+        {
+            var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Leaderboard = leaderboard.Settings, LeaderboardStarting = leaderboard.Ready, AdsAlwaysFail = options.AdsFail });
+            engine.Ads = HouseVideoService.ForGame(engine, content);
+            // The flags hold for this run only; the saved choices stay as the player left them.
+            engine.Audio.SessionMuted = options.Mute;
+            if (options.Fullscreen) engine.Window.Fullscreen = true;
+            if (options.Windowed) engine.Window.Fullscreen = false;
+            BenchStartScore.Apply(engine, options.StartScore);
+            BenchNight.Apply(engine, options.Night);
+            engine.LoadSceneNow(options.Scene);
+        });
+        GameWindow? window = null;
+        try
+        {
+            window = options.Headless ? null : new GameWindow(options, dataFolder, log, engine.Settings, windowStart);
+            building.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            window?.Dispose();
+            // The engine is disposed on the way out: the worker must be done with it first.
+            Task.WaitAny(building);
+            throw;
+        }
         log.Info($"Scene {options.Scene} ({engine.CurrentSceneName}) loaded with seed {seed}.");
 
         var autoplay = soakLog != null
             ? new AutoplayRun(engine, soakLog, seed, Path.Combine(dataFolder, "settings.json"), dataFolder, steady: options.StartScore != null)
             : null;
-        var window = options.Headless ? null : new GameWindow(options, dataFolder, log, engine.Settings);
-        using (var surface = Surfaces(window ?? (IFrameSurface)new HeadlessSurface(), options, log, autoplay))
+        IFrameSurface screen = window ?? (IFrameSurface)new HeadlessSurface();
+        // The game's own leaderboard starts once the first frame is on screen; the menu shows "Fetching..." till then.
+        using (var surface = Surfaces(screen, options, log, autoplay, afterFirstFrame: leaderboard.StartInBackground))
         {
             var frames = FrameLoop.Run(engine, surface, options.FrameLimit);
             log.Info($"Ran {frames} frames.");
-            if (options.ScreenshotPath != null) window?.SaveWindowPicture(options.ScreenshotPath);
+            if (options.ScreenshotPath != null) window?.SaveWindowPicture(engine, options.ScreenshotPath);
         }
         return autoplay?.Finish() ?? ExitCodes.Ok;
     }
 
     /// <summary>
-    /// What the frames go through: the window (or the headless surface), then only what the options ask for:
-    /// the benchmarks' timers and the bot's hands. The surfaces wrap each other and dispose inwards; the window
-    /// is closed by the innermost.
+    /// What the frames go through: the window (or the headless surface), the work that waits for the first picture,
+    /// then only what the options ask for: the benchmarks' timers and the bot's hands. The surfaces wrap each other
+    /// and dispose inwards; the window is closed by the innermost.
     /// </summary>
-    internal static IFrameSurface Surfaces(IFrameSurface screen, LaunchOptions options, ILog log, AutoplayRun? autoplay)
+    internal static IFrameSurface Surfaces(IFrameSurface screen, LaunchOptions options, ILog log, AutoplayRun? autoplay, Action afterFirstFrame)
     {
         var surface = screen;
         if (options.BenchStartup) surface = new BenchFirstFrame(surface, log);
+        surface = new AfterFirstFrame(surface, afterFirstFrame);
         if (autoplay != null) surface = autoplay.Wrap(surface);
         if (options.BenchDrawSeconds is { } benchSeconds) surface = new BenchDrawSurface(surface, benchSeconds, log);
         return surface;
-    }
-
-    private static bool TryLoadScene(Engine engine, int scene, ILog log)
-    {
-        try
-        {
-            engine.LoadSceneNow(scene);
-            return true;
-        }
-        catch (ArgumentOutOfRangeException)
-        {
-            log.Error($"There is no scene {scene}; use --scene 0 (main menu) or --scene 1 (game).");
-            return false;
-        }
     }
 
     private static int SeedFromClock() => (int)(DateTime.UtcNow.Ticks % int.MaxValue);

@@ -9,8 +9,8 @@ namespace Featherstorm.Desktop.Hosting;
 
 /// <summary>
 /// The game's window: reads input into the engine, plays its sounds, and draws the fixed 1920×1080 view
-/// into a render texture (at twice that on windows that show it larger) that is letterboxed into whatever
-/// size the window has.
+/// straight into the window's back buffer, letterboxed at the size the window shows it (1:1 in a 1920×1080
+/// window), so no picture is drawn twice and a smaller window costs less.
 /// </summary>
 internal sealed class GameWindow : IFrameSurface
 {
@@ -29,22 +29,22 @@ internal sealed class GameWindow : IFrameSurface
     private readonly WindowKeeper keeper;
     private Engine? engine;
     private readonly ScreenNote note = new();
-    private RenderTexture2D view;
-    private TextureFilter viewFilter = TextureFilter.Point;
-    private int viewZoom;
+    private readonly bool emptyFrames;
     private HostRequests requests;
 
     /// <param name="options">The launch options (fullscreen or windowed this run, uncapped drawing, mute).</param>
     /// <param name="dataFolder">Where Raylib's own captures land.</param>
     /// <param name="log">The game's log.</param>
-    /// <param name="settings">The saved options the window opens with (its place, fullscreen, vsync); read only here, so the
-    /// game may be built on another thread meanwhile.</param>
-    public GameWindow(LaunchOptions options, string dataFolder, ILog log, ISettingsStore settings)
+    /// <param name="settings">Where the window's place is saved when it closes.</param>
+    /// <param name="start">The saved choices the window opens with (<see cref="WindowKeeper.ReadStart"/>), read before the
+    /// game is built on another thread, so the window reads no settings while it opens.</param>
+    public GameWindow(LaunchOptions options, string dataFolder, ILog log, ISettingsStore settings, WindowKeeper.Start start)
     {
         this.log = log;
         this.dataFolder = dataFolder;
         this.settings = settings;
-        var (fullscreen, vsync) = WindowKeeper.StartChoices(options, settings);
+        emptyFrames = options.BenchEmptyFrames;
+        var (fullscreen, vsync) = (start.Fullscreen, start.VSync);
         keeper = new WindowKeeper(log, options.Uncapped, vsync);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Vsync as the player chose; --no-vsync (and the drawing benchmark) draw as fast as the machine allows.
@@ -53,8 +53,7 @@ internal sealed class GameWindow : IFrameSurface
         // Escape is the game's pause/back key, never "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
-        keeper.Open(settings, fullscreen, StartWidth, StartHeight);
-        FitViewToWindow();
+        keeper.Open(start.SavedPlace, fullscreen, StartWidth, StartHeight);
         audio = new AudioPlayer(log);
         if (audio.Enabled) MasterLimiter.Attach();
         log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels, DPI scale {Raylib.GetWindowScaleDPI().X:0.##}).");
@@ -114,12 +113,10 @@ internal sealed class GameWindow : IFrameSurface
         keeper.Follow(engine);
         audio.Update(engine);
         UpdateMusic(engine);
-        FitViewToWindow();
-        Raylib.BeginTextureMode(view);
-        renderer.Draw(engine, viewZoom);
-        Raylib.EndTextureMode();
+        renderer.Prepare();
         Raylib.BeginDrawing();
-        Present();
+        if (emptyFrames) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        else DrawView(engine);
         Raylib.EndDrawing();
         renderer.EndFrame();
         if (requests.HasFlag(HostRequests.CameraScreenshot)) SaveScreenshots(engine);
@@ -141,29 +138,21 @@ internal sealed class GameWindow : IFrameSurface
         music?.Update();
     }
 
-    /// <summary>Saves the window's last picture, bars included, by showing the last frame once more and reading it back before it is swapped away.</summary>
-    public bool SaveWindowPicture(string path)
+    /// <summary>
+    /// Saves the window's last picture, bars included, by drawing the last frame once more (the engine has not
+    /// stepped since, so it is the same picture) and reading it back before it is swapped away.
+    /// </summary>
+    public bool SaveWindowPicture(Engine engine, string path)
     {
         Raylib.BeginDrawing();
-        Present();
+        DrawView(engine);
         var image = Screenshot.ReadFramebuffer(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.EndDrawing();
         return Screenshot.Export(image, path, log);
     }
 
-    /// <summary>Keeps the view's render texture at the resolution the window shows it at (1× or 2× of 1920×1080).</summary>
-    private void FitViewToWindow()
-    {
-        var zoom = CurrentLetterbox().RenderZoom;
-        if (zoom == viewZoom) return;
-        if (viewZoom != 0) Raylib.UnloadRenderTexture(view);
-        viewZoom = zoom;
-        view = Raylib.LoadRenderTexture((int)Letterbox.ViewWidth * zoom, (int)Letterbox.ViewHeight * zoom);
-        Raylib.SetTextureFilter(view.Texture, viewFilter);
-    }
-
-    /// <summary>The view letterboxed into the window on black, drawn in framebuffer pixels.</summary>
-    private void Present()
+    /// <summary>The view letterboxed into the window on black, drawn in framebuffer pixels, with the note over it.</summary>
+    private void DrawView(Engine engine)
     {
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
@@ -177,18 +166,14 @@ internal sealed class GameWindow : IFrameSurface
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         var box = Letterbox.Fit(width, height);
-        // Whole-number scales stay pixel-sharp; any other scale is filtered so no pixel rows drop out.
-        var scale = box.Scale / viewZoom;
-        var filter = scale > 0 && MathF.Abs(scale - MathF.Round(scale)) < 1e-3f ? TextureFilter.Point : TextureFilter.Bilinear;
-        if (filter != viewFilter)
-        {
-            viewFilter = filter;
-            Raylib.SetTextureFilter(view.Texture, filter);
-        }
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // A render texture is stored upside down: a negative source height flips it back.
-        Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height),
-            new Rectangle(box.X, box.Y, box.Width, box.Height), System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+        if (!box.Fills(width, height)) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // The scissor keeps the view's clear and the sprites reaching past its edge off the bars (its y is
+        // counted from the bottom).
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)box.X, height - (int)(box.Y + box.Height), (int)box.Width, (int)box.Height);
+        renderer.Draw(engine, box.Scale, new System.Numerics.Vector2(box.X, box.Y));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         note.Draw(width, height, Raylib.GetFrameTime());
     }
 
@@ -225,7 +210,6 @@ internal sealed class GameWindow : IFrameSurface
         MasterLimiter.Detach();
         audio.Dispose();
         renderer.Dispose();
-        Raylib.UnloadRenderTexture(view);
         Raylib.CloseWindow();
     }
 }

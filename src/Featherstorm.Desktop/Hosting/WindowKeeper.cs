@@ -12,6 +12,9 @@ namespace Featherstorm.Desktop.Hosting;
 /// </summary>
 internal sealed class WindowKeeper(ILog log, bool uncapped, bool vsyncAtStart)
 {
+    /// <summary>What the window opens with, read from the saved options before it opens (see <see cref="ReadStart"/>).</summary>
+    public readonly record struct Start(bool Fullscreen, bool VSync, ScreenArea? SavedPlace);
+
     private bool vsyncApplied = vsyncAtStart;
 
     /// <summary>
@@ -21,11 +24,20 @@ internal sealed class WindowKeeper(ILog log, bool uncapped, bool vsyncAtStart)
     public static (bool Fullscreen, bool VSync) StartChoices(LaunchOptions options, ISettingsStore settings) =>
         (options.Fullscreen || (!options.Windowed && GameOptions.Fullscreen(settings)), GameOptions.VSync(settings) && !options.Uncapped);
 
+    /// <summary>
+    /// Everything the window reads from the saved options, read at once on the host's thread: the game is built on a
+    /// worker while the window opens, and the settings store is not for two threads.
+    /// </summary>
+    public static Start ReadStart(LaunchOptions options, ISettingsStore settings)
+    {
+        var (fullscreen, vsync) = StartChoices(options, settings);
+        return new Start(fullscreen, vsync, WindowPlacement.Saved(settings));
+    }
+
     /// <summary>Right after the window opened: its size and place, its minimum size, fullscreen if chosen.</summary>
-    public void Open(ISettingsStore settings, bool fullscreen, int defaultWidth, int defaultHeight)
+    public void Open(ScreenArea? saved, bool fullscreen, int defaultWidth, int defaultHeight)
     {
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        var saved = WindowPlacement.Saved(settings);
         var (place, restored) = WindowPlacement.Choose(saved, Monitors(), Raylib.GetCurrentMonitor(), defaultWidth, defaultHeight);
         if (restored)
         {

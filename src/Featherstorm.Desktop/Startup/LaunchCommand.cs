@@ -33,6 +33,8 @@ internal sealed class LaunchCommand
     private readonly Option<double?> benchDraw = new("--bench-draw") { Description = "Measure drawing: run uncapped for SECONDS of wall time, log the frame rate, then exit.", HelpName = "SECONDS", CustomParser = PositiveNumber("--bench-draw") };
     private readonly Option<bool> benchStartup = new("--bench-startup") { Description = "Log how long the first frame took to show after the process started (the start-up benchmark)." };
     private readonly Option<int?> startScore = new("--start-score") { Description = "Begin every run at score N (benchmarks: the late game's crowd at once; the bot then flies its best).", HelpName = "N", CustomParser = WholeNumber("--start-score", 0) };
+    private readonly Option<bool> benchEmpty = new("--bench-empty") { Description = "With --bench-draw: show only a cleared window each frame, the machine's floor for a frame of that size." };
+    private readonly Option<bool> night = new("--night") { Description = "Start every scene under the night sky (pictures and benchmarks)." };
     private readonly LeaderboardFlags leaderboard = new();
 
     private LaunchCommand()
@@ -72,7 +74,7 @@ internal sealed class LaunchCommand
         var root = new RootCommand("Featherstorm: a side-view pixel-art arcade shooter.")
         {
             fullscreen, windowed, mute, dataDir, frames, screenshot, scene, seed, adsFail,
-            headless, autoplay, minutes, uncapped, benchDraw, benchStartup, startScore,
+            headless, autoplay, minutes, uncapped, benchDraw, benchStartup, startScore, night, benchEmpty,
         };
         leaderboard.AddTo(root);
         foreach (var option in root.Options)
@@ -100,6 +102,7 @@ internal sealed class LaunchCommand
                              ("--bench-startup", r.GetValue(benchStartup)),
                          })
                     if (given) r.AddError($"{windowOnly} needs a window; it cannot be used with --headless.");
+            if (r.GetValue(benchEmpty) && r.GetResult(benchDraw) == null) r.AddError("--bench-empty measures drawing: use it with --bench-draw SECONDS.");
         });
         return root;
     }
@@ -144,6 +147,8 @@ internal sealed class LaunchCommand
         BenchDrawSeconds = result.GetValue(benchDraw),
         BenchStartup = result.GetValue(benchStartup),
         StartScore = result.GetValue(startScore),
+        Night = result.GetValue(night),
+        BenchEmptyFrames = result.GetValue(benchEmpty),
     };
 
     /// <summary>Prints this assembly's version (the default would print the entry assembly's, which differs under a test host).</summary>

@@ -51,6 +51,12 @@ public sealed record LaunchOptions
     /// <summary>The score every run begins at (benchmarks); null: 0 as in play.</summary>
     public int? StartScore { get; init; }
 
+    /// <summary>The drawing benchmark shows only a cleared window each frame (clear and swap: the floor).</summary>
+    public bool BenchEmptyFrames { get; init; }
+
+    /// <summary>Every scene starts under the night sky (pictures and benchmarks).</summary>
+    public bool Night { get; init; }
+
     /// <summary>Frames to run with the fixed step (from --frames or --minutes), or null to run until closed.</summary>
     public int? FrameLimit => Frames ?? (Minutes is { } m ? (int)Math.Ceiling(m * 60 * 60) : null);
 

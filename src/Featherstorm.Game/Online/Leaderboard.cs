@@ -39,6 +39,14 @@ public sealed class Leaderboard : Component
     /// <summary>Scene data: the service's address and codes, from the game's configuration.</summary>
     public LeaderboardSettings? settings;
 
+    /// <summary>
+    /// Scene data: a board still starting (the game's own, started after the first frame), used when no
+    /// <see cref="settings"/> are given. Requests wait until it has started and then use its settings; a start
+    /// that ends without settings leaves the client silent.
+    /// </summary>
+    public Task<LeaderboardSettings?>? starting;
+
+    private bool connected;
     private string privateCode = "";
     private string publicCode = "";
     private string webCode = "";
@@ -53,10 +61,26 @@ public sealed class Leaderboard : Component
         instance = this;
         Entity.MarkSurvivesSceneLoad();
         highscoresDisplay = GetComponent<DisplayHighscores>();
-        privateCode = settings?.WriteCode ?? "";
-        publicCode = settings?.ReadCode ?? "";
-        webCode = settings?.BaseUrl ?? "";
+        if (settings != null) connect(settings);
     }
+
+    private void connect(LeaderboardSettings given)
+    {
+        privateCode = given.WriteCode;
+        publicCode = given.ReadCode;
+        webCode = given.BaseUrl;
+        connected = true;
+    }
+
+    /// <summary>True once the address and codes are known; takes them from a start that has just finished.</summary>
+    private bool isConnected()
+    {
+        if (!connected && starting is { IsCompletedSuccessfully: true, Result: { } started }) connect(started);
+        return connected;
+    }
+
+    /// <summary>Waits while the board is still starting; afterwards <see cref="isConnected"/> tells whether it did.</summary>
+    private Wait untilStarted() => Wait.Until(() => isConnected() || starting is not { IsCompleted: false });
 
     /// <summary>The list read last, in the order the service sent it; null until the first successful download.</summary>
     public highscore[]? getHighscoresList() => highscoresList;
@@ -90,6 +114,8 @@ public sealed class Leaderboard : Component
     /// <summary>The upload routine for one pair, not yet started.</summary>
     public IEnumerator uploadNewHighscore(string username, int score)
     {
+        if (!isConnected()) yield return untilStarted();
+        if (!isConnected()) yield break;
         var request = Engine.Http.Get(webCode + privateCode + "/add/" + escapeName(username) + "/" + score.ToString(CultureInfo.InvariantCulture));
         yield return request;
         if (string.IsNullOrEmpty(request.Error))
@@ -106,6 +132,8 @@ public sealed class Leaderboard : Component
     /// <summary>The download routine, not yet started.</summary>
     public IEnumerator downloadHighscoresFromDatabase()
     {
+        if (!isConnected()) yield return untilStarted();
+        if (!isConnected()) yield break;
         var request = Engine.Http.Get(webCode + publicCode + "/pipe/");
         yield return request;
         if (!string.IsNullOrEmpty(request.Error))

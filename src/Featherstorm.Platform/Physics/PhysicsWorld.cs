@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Featherstorm.Platform;
 
@@ -18,6 +19,10 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody2D> bodies = new();
     private readonly Dictionary<long, Cell> cells = new();
     private readonly List<Cell> usedCells = new();
+    private int[] gridCount = new int[256];
+    private int[] gridEnd = new int[256];
+    private int[] gridMembers = new int[256];
+    private readonly List<int> gridUsed = new();
     private readonly List<Collider2D> live = new();
     private Shape[] shapes = new Shape[64];
     private readonly List<Collider2D> walls = new();
@@ -177,19 +182,87 @@ public sealed class PhysicsWorld
 
     private void FindContacts()
     {
-        foreach (var cell in usedCells) cell.Members.Clear();
-        usedCells.Clear();
         if (shapes.Length < live.Count) shapes = new Shape[Math.Max(live.Count, shapes.Length * 2)];
+        int left = int.MaxValue, bottom = int.MaxValue, right = int.MinValue, top = int.MinValue;
         for (var i = 0; i < live.Count; i++)
         {
             var c = live[i];
             var center = c.Center;
             var (min, max) = c.Bounds(center);
-            shapes[i] = new Shape(c, c.Entity, center, min, max, c.Layer, c.Mask, c.IsTrigger);
-            int x0 = CellOf(min.X), x1 = CellOf(max.X);
-            int y0 = CellOf(min.Y), y1 = CellOf(max.Y);
-            for (var x = x0; x <= x1; x++)
-                for (var y = y0; y <= y1; y++)
+            shapes[i] = new Shape(c, c.Entity, center, min, max, c.Layer, c.Mask, c.IsTrigger,
+                CellOf(min.X), CellOf(min.Y), CellOf(max.X), CellOf(max.Y));
+            left = Math.Min(left, shapes[i].CellX0);
+            bottom = Math.Min(bottom, shapes[i].CellY0);
+            right = Math.Max(right, shapes[i].CellX1);
+            top = Math.Max(top, shapes[i].CellY1);
+        }
+
+        contactCount = 0;
+        enters.Clear();
+        // Where the colliders lie close together (the usual case), the cells are a flat grid over their bounds:
+        // arrays, no hashing. Colliders strewn far apart would make that grid mostly empty, so they are hashed.
+        var width = (long)right - left + 1;
+        var cellCount = width * ((long)top - bottom + 1);
+        if (live.Count > 0 && cellCount <= Math.Max(4096, 4L * live.Count)) FindInGrid(left, bottom, (int)width, (int)cellCount);
+        else FindInHash();
+        Array.Clear(shapes, 0, live.Count); // hold no destroyed colliders until the next step
+    }
+
+    /// <summary>
+    /// The grid's cells are taken in the order colliders first touch them, and each cell's members in the live
+    /// list's order, exactly as the hash does, so contacts are found (and delivered) in the same order either way.
+    /// </summary>
+    private void FindInGrid(int left, int bottom, int width, int cellCount)
+    {
+        if (gridCount.Length < cellCount)
+        {
+            gridCount = new int[Math.Max(cellCount, gridCount.Length * 2)];
+            gridEnd = new int[gridCount.Length];
+        }
+        gridUsed.Clear();
+        var entries = 0;
+        for (var i = 0; i < live.Count; i++)
+        {
+            ref readonly var s = ref shapes[i];
+            for (var x = s.CellX0; x <= s.CellX1; x++)
+                for (var y = s.CellY0; y <= s.CellY1; y++)
+                {
+                    var cell = (y - bottom) * width + (x - left);
+                    if (gridCount[cell]++ == 0) gridUsed.Add(cell);
+                    entries++;
+                }
+        }
+        if (gridMembers.Length < entries) gridMembers = new int[Math.Max(entries, gridMembers.Length * 2)];
+        var next = 0;
+        foreach (var cell in gridUsed)
+        {
+            gridEnd[cell] = next; // the cell's first slot for now; the end once filled
+            next += gridCount[cell];
+        }
+        for (var i = 0; i < live.Count; i++)
+        {
+            ref readonly var s = ref shapes[i];
+            for (var x = s.CellX0; x <= s.CellX1; x++)
+                for (var y = s.CellY0; y <= s.CellY1; y++)
+                    gridMembers[gridEnd[(y - bottom) * width + (x - left)]++] = i;
+        }
+        foreach (var cell in gridUsed)
+        {
+            var count = gridCount[cell];
+            gridCount[cell] = 0;
+            PairsIn(left + cell % width, bottom + cell / width, gridMembers.AsSpan(gridEnd[cell] - count, count));
+        }
+    }
+
+    private void FindInHash()
+    {
+        foreach (var cell in usedCells) cell.Members.Clear();
+        usedCells.Clear();
+        for (var i = 0; i < live.Count; i++)
+        {
+            ref readonly var s = ref shapes[i];
+            for (var x = s.CellX0; x <= s.CellX1; x++)
+                for (var y = s.CellY0; y <= s.CellY1; y++)
                 {
                     var key = ((long)x << 32) ^ (uint)y;
                     if (!cells.TryGetValue(key, out var cell))
@@ -201,41 +274,40 @@ public sealed class PhysicsWorld
                     cell.Members.Add(i);
                 }
         }
+        foreach (var cell in usedCells) PairsIn(cell.X, cell.Y, CollectionsMarshal.AsSpan(cell.Members));
+    }
 
-        contactCount = 0;
-        enters.Clear();
-        foreach (var cell in usedCells)
+    /// <summary>Tests the pairs of one cell's members (indices into the shapes).</summary>
+    private void PairsIn(int cellX, int cellY, ReadOnlySpan<int> members)
+    {
+        for (var a = 0; a < members.Length; a++)
         {
-            var members = cell.Members;
-            for (var a = 0; a < members.Count; a++)
+            ref readonly var sa = ref shapes[members[a]];
+            for (var b = a + 1; b < members.Length; b++)
             {
-                ref readonly var sa = ref shapes[members[a]];
-                for (var b = a + 1; b < members.Count; b++)
-                {
-                    ref readonly var sb = ref shapes[members[b]];
-                    // Layers first: in a crowd most neighbours are of one kind (parrots among parrots) and never meet.
-                    if ((sa.Layer & sb.Mask) == 0 && (sb.Layer & sa.Mask) == 0) continue; // Collider2D.Meets
-                    if (sa.Max.X < sb.Min.X || sb.Max.X < sa.Min.X || sa.Max.Y < sb.Min.Y || sb.Max.Y < sa.Min.Y) continue;
-                    // A pair that shares several cells is taken only in the cell holding the lower corner of
-                    // where their bounds overlap, so each pair is tested once without a lookup.
-                    if (CellOf(MathF.Max(sa.Min.X, sb.Min.X)) != cell.X || CellOf(MathF.Max(sa.Min.Y, sb.Min.Y)) != cell.Y) continue;
-                    if (sa.Entity == sb.Entity) continue;
-                    if (!sa.IsTrigger && !sb.IsTrigger) continue;
-                    if (!Overlap.Test(sa.Collider, sa.Center, sb.Collider, sb.Center)) continue;
-                    contactCount++;
-                    var (owner, partner) = sa.Collider.Id < sb.Collider.Id ? (sa.Collider, sb.Collider.Id) : (sb.Collider, sa.Collider.Id);
-                    owner.Partners.Add(partner);
-                    if (!owner.Partners.OverlappedLastStep(partner)) enters.Add((sa.Collider, sb.Collider));
-                }
+                ref readonly var sb = ref shapes[members[b]];
+                // Layers first: in a crowd most neighbours are of one kind (parrots among parrots) and never meet.
+                if ((sa.Layer & sb.Mask) == 0 && (sb.Layer & sa.Mask) == 0) continue; // Collider2D.Meets
+                if (sa.Max.X < sb.Min.X || sb.Max.X < sa.Min.X || sa.Max.Y < sb.Min.Y || sb.Max.Y < sa.Min.Y) continue;
+                // A pair that shares several cells is taken only in the cell holding the lower corner of
+                // where their bounds overlap, so each pair is tested once without a lookup.
+                if (Math.Max(sa.CellX0, sb.CellX0) != cellX || Math.Max(sa.CellY0, sb.CellY0) != cellY) continue;
+                if (sa.Entity == sb.Entity) continue;
+                if (!sa.IsTrigger && !sb.IsTrigger) continue;
+                if (!Overlap.Test(sa.Collider, sa.Center, sb.Collider, sb.Center)) continue;
+                contactCount++;
+                var (owner, partner) = sa.Collider.Id < sb.Collider.Id ? (sa.Collider, sb.Collider.Id) : (sb.Collider, sa.Collider.Id);
+                owner.Partners.Add(partner);
+                if (!owner.Partners.OverlappedLastStep(partner)) enters.Add((sa.Collider, sb.Collider));
             }
         }
-        Array.Clear(shapes, 0, live.Count); // hold no destroyed colliders until the next step
     }
 
     private static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
 
     /// <summary>A live collider as this step sees it, kept in an array that is reused from step to step.</summary>
-    private readonly record struct Shape(Collider2D Collider, Entity Entity, Vector2 Center, Vector2 Min, Vector2 Max, uint Layer, uint Mask, bool IsTrigger);
+    private readonly record struct Shape(Collider2D Collider, Entity Entity, Vector2 Center, Vector2 Min, Vector2 Max, uint Layer, uint Mask, bool IsTrigger,
+        int CellX0, int CellY0, int CellX1, int CellY1);
 
     /// <summary>One square of the spatial hash and the live colliders (indices into the shapes) it holds this step.</summary>
     private sealed class Cell(int x, int y)

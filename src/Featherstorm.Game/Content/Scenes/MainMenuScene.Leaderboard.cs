@@ -126,9 +126,14 @@ public sealed partial class MainMenuScene
             LeaderboardEntity.GetComponent<DisplayHighscores>()?.showOnRows(LeaderboardRows);
             return;
         }
-        if (Content.Config.Leaderboard is not { } settings) return;
+        var config = Content.Config;
+        if (config.Leaderboard == null && config.LeaderboardStarting == null) return;
         LeaderboardEntity = Engine.CreateEntity("Leaderboard");
         LeaderboardEntity.AddComponent<DisplayHighscores>(d => d.highscoreText = LeaderboardRows);
-        LeaderboardEntity.AddComponent<Leaderboard>(l => l.settings = settings);
+        LeaderboardEntity.AddComponent<Leaderboard>(l =>
+        {
+            l.settings = config.Leaderboard;
+            l.starting = config.Leaderboard == null ? config.LeaderboardStarting : null;
+        });
     }
 }
