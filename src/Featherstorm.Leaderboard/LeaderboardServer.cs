@@ -4,11 +4,13 @@ using Featherstorm.Leaderboard.Logging;
 using Featherstorm.Leaderboard.Protocol;
 using Featherstorm.Leaderboard.Storage;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -25,17 +27,26 @@ public sealed class LeaderboardServer : IAsyncDisposable
     /// <summary>Log category of the service's own messages.</summary>
     public const string LogCategory = "Featherstorm.Leaderboard";
 
+    /// <summary>Answers 200 while the process is up.</summary>
+    public const string HealthPath = "/healthz";
+
+    /// <summary>Answers 200 while the database answers, 503 otherwise.</summary>
+    public const string ReadyPath = "/readyz";
+
+    private const string ReadyTag = "ready";
+
     private readonly WebApplication _app;
-    private readonly ScoreStore _store;
+    private readonly IScoreStore _store;
     private int _stopped;
 
-    private LeaderboardServer(WebApplication app, ScoreStore store, LeaderboardCodes codes, string databasePath, IReadOnlyList<Uri> listenAddresses)
+    private LeaderboardServer(WebApplication app, IScoreStore store, LeaderboardCodes codes, IReadOnlyList<Uri> listenAddresses)
     {
         _app = app;
         _store = store;
         PrivateCode = codes.PrivateCode;
         PublicCode = codes.PublicCode;
-        DatabasePath = databasePath;
+        DatabasePath = (store as SqliteScoreStore)?.DatabasePath;
+        Storage = store.Description;
         ListenAddresses = listenAddresses;
         BaseAddress = ToBaseAddress(listenAddresses[0]);
     }
@@ -56,25 +67,38 @@ public sealed class LeaderboardServer : IAsyncDisposable
     /// <summary>The read code.</summary>
     public string PublicCode { get; }
 
-    /// <summary>Full path of the database file.</summary>
-    public string DatabasePath { get; }
+    /// <summary>Full path of the SQLite database file; null when the scores are kept in PostgreSQL.</summary>
+    public string? DatabasePath { get; }
+
+    /// <summary>Where the scores are kept, in words (never with a password).</summary>
+    public string Storage { get; }
 
     /// <summary>Opens (or creates) the database and starts listening.</summary>
     /// <exception cref="ArgumentException">The options are not usable.</exception>
     /// <exception cref="IOException">The address is taken or cannot be bound.</exception>
+    /// <exception cref="StorageException">The database cannot be used (unreachable, or made by a newer version).</exception>
     public static async Task<LeaderboardServer> StartAsync(LeaderboardServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
 
         var codes = new LeaderboardCodes(options.PrivateCode, options.PublicCode);
-        var databasePath = Path.GetFullPath(options.DatabasePath);
-        var store = ScoreStore.Open(databasePath);
+        var store = await options.OpenStoreAsync(cancellationToken).ConfigureAwait(false);
         WebApplication? app = null;
         try
         {
-            app = Build(options, codes, store);
+            GuardedLoggerProvider? guard;
+            (app, guard) = Build(options, codes, store);
+            if (guard is not null)
+            {
+                guard.HoldFrameworkMessages = true;
+            }
+
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            if (guard is not null)
+            {
+                guard.HoldFrameworkMessages = false;
+            }
 
             var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>()
                 .Addresses.Select(address => new Uri(address)).ToList();
@@ -83,7 +107,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
                 throw new InvalidOperationException("The leaderboard server started without a listen address.");
             }
 
-            return new LeaderboardServer(app, store, codes, databasePath, addresses);
+            return new LeaderboardServer(app, store, codes, addresses);
         }
         catch
         {
@@ -92,7 +116,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
                 await app.DisposeAsync().ConfigureAwait(false);
             }
 
-            store.Dispose();
+            await store.DisposeAsync().ConfigureAwait(false);
             throw;
         }
     }
@@ -112,14 +136,14 @@ public sealed class LeaderboardServer : IAsyncDisposable
         finally
         {
             await _app.DisposeAsync().ConfigureAwait(false);
-            _store.Dispose();
+            await _store.DisposeAsync().ConfigureAwait(false);
         }
     }
 
     /// <summary>Same as <see cref="StopAsync"/>.</summary>
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
 
-    private static WebApplication Build(LeaderboardServerOptions options, LeaderboardCodes codes, ScoreStore store)
+    private static (WebApplication App, GuardedLoggerProvider? Guard) Build(LeaderboardServerOptions options, LeaderboardCodes codes, IScoreStore store)
     {
         // The empty builder reads no configuration files, environment variables or arguments of its
         // own, so a game that embeds the server cannot have its settings picked up by accident.
@@ -143,14 +167,38 @@ public sealed class LeaderboardServer : IAsyncDisposable
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
 
         builder.Logging.ClearProviders();
+        GuardedLoggerProvider? guard = null;
         if (options.LoggerFactory is not null)
         {
-            builder.Logging.AddProvider(new GuardedLoggerProvider(options.LoggerFactory, codes.PrivateCode));
+            guard = new GuardedLoggerProvider(options.LoggerFactory, codes.PrivateCode, PasswordOf(options.PostgresConnectionString));
+            builder.Logging.AddProvider(guard);
             builder.Logging.SetMinimumLevel(LogLevel.Trace);
         }
         else
         {
             builder.Logging.SetMinimumLevel(LogLevel.None);
+        }
+
+        builder.Services.AddHealthChecks().AddCheck("database", new DatabaseHealthCheck(store), tags: [ReadyTag]);
+
+        var trustedProxies = LeaderboardServerOptions.ParseTrustedProxies(options.TrustedProxies);
+        if (trustedProxies.Count > 0)
+        {
+            builder.Services.Configure<ForwardedHeadersOptions>(forwarded =>
+            {
+                forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+                // Only the configured proxies are believed (not the framework's default of loopback), and
+                // a chain of them is followed back to the first address none of them vouches for.
+                forwarded.KnownProxies.Clear();
+                forwarded.KnownIPNetworks.Clear();
+                foreach (var network in trustedProxies)
+                {
+                    forwarded.KnownIPNetworks.Add(network);
+                }
+
+                forwarded.ForwardLimit = null;
+                forwarded.RequireHeaderSymmetry = false;
+            });
         }
 
         if (options.RateLimitPermits > 0)
@@ -186,13 +234,40 @@ public sealed class LeaderboardServer : IAsyncDisposable
         var logger = app.Services.GetService<ILoggerFactory>()?.CreateLogger(LogCategory) ?? NullLogger.Instance;
         var endpoint = new LeaderboardEndpoint(codes, store, options.ListLimit, options.MaxNameLength, logger);
 
+        if (trustedProxies.Count > 0)
+        {
+            app.UseForwardedHeaders();
+        }
+
+        // Health checks come before the rate limit, so a load balancer polling them is never refused.
+        // They answer "Healthy" or "Unhealthy" and nothing more.
+        app.UseHealthChecks(HealthPath, new HealthCheckOptions { Predicate = _ => false });
+        app.UseHealthChecks(ReadyPath, new HealthCheckOptions { Predicate = check => check.Tags.Contains(ReadyTag) });
+
         if (options.RateLimitPermits > 0)
         {
             app.UseRateLimiter();
         }
 
         app.Run(endpoint.HandleAsync);
-        return app;
+        return (app, guard);
+    }
+
+    private static string? PasswordOf(string? connectionString)
+    {
+        if (string.IsNullOrWhiteSpace(connectionString))
+        {
+            return null;
+        }
+
+        try
+        {
+            return new Npgsql.NpgsqlConnectionStringBuilder(connectionString).Password;
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
     }
 
     private static Uri ToBaseAddress(Uri listenAddress)

@@ -1,3 +1,5 @@
+using System.Net;
+using Featherstorm.Leaderboard.Storage;
 using Microsoft.Extensions.Logging;
 
 namespace Featherstorm.Leaderboard;
@@ -20,8 +22,24 @@ public sealed class LeaderboardServerOptions
     /// </summary>
     public string Urls { get; set; } = DefaultUrls;
 
-    /// <summary>The SQLite database file; it and its folder are created when missing.</summary>
-    public required string DatabasePath { get; set; }
+    /// <summary>
+    /// The SQLite database file; it and its folder are created when missing. Not used when
+    /// <see cref="PostgresConnectionString"/> is set.
+    /// </summary>
+    public string? DatabasePath { get; set; }
+
+    /// <summary>
+    /// An Npgsql connection string: when set, the scores are kept in that PostgreSQL database (which
+    /// several instances may share) instead of a SQLite file. The password is never logged.
+    /// </summary>
+    public string? PostgresConnectionString { get; set; }
+
+    /// <summary>
+    /// Addresses ("10.0.0.5") and networks ("10.0.0.0/8") of reverse proxies whose X-Forwarded-For header
+    /// is believed, so that rate limits and logs see the real client. Empty (the default): the header is
+    /// ignored, since any client could forge it.
+    /// </summary>
+    public IReadOnlyList<string> TrustedProxies { get; set; } = [];
 
     /// <summary>The write code clients must present to add scores.</summary>
     public required string PrivateCode { get; set; }
@@ -72,7 +90,8 @@ public sealed class LeaderboardServerOptions
 
     /// <summary>Describes the options without revealing the write code.</summary>
     public override string ToString() =>
-        $"LeaderboardServerOptions {{ Urls = {Urls}, DatabasePath = {DatabasePath}, PublicCode = {PublicCode}, " +
+        $"LeaderboardServerOptions {{ Urls = {Urls}, DatabasePath = {DatabasePath}, " +
+        $"Postgres = {(PostgresConnectionString is null ? "(none)" : "(hidden)")}, PublicCode = {PublicCode}, " +
         $"PrivateCode = (hidden), ListLimit = {ListLimit}, MaxNameLength = {MaxNameLength}, " +
         $"RateLimit = {RateLimitPermits} per {RateLimitWindow} }}";
 
@@ -83,10 +102,12 @@ public sealed class LeaderboardServerOptions
             throw new ArgumentException("At least one listen address is needed.", nameof(Urls));
         }
 
-        if (string.IsNullOrWhiteSpace(DatabasePath))
+        if (string.IsNullOrWhiteSpace(DatabasePath) && string.IsNullOrWhiteSpace(PostgresConnectionString))
         {
-            throw new ArgumentException("A database path is needed.", nameof(DatabasePath));
+            throw new ArgumentException("A database path or a PostgreSQL connection string is needed.", nameof(DatabasePath));
         }
+
+        _ = ParseTrustedProxies(TrustedProxies);
 
         // Checks the form of both codes; the messages never include the codes themselves.
         _ = new LeaderboardCodes(PrivateCode, PublicCode);
@@ -111,4 +132,38 @@ public sealed class LeaderboardServerOptions
             throw new ArgumentOutOfRangeException(nameof(RateLimitWindow), RateLimitWindow, "The rate-limit window must be positive.");
         }
     }
+
+    /// <summary>Reads proxy addresses and networks; a bare address is a network of one.</summary>
+    /// <exception cref="ArgumentException">An entry is neither an address nor a network.</exception>
+    internal static IReadOnlyList<IPNetwork> ParseTrustedProxies(IEnumerable<string> entries)
+    {
+        var networks = new List<IPNetwork>();
+        foreach (var entry in entries.Select(text => text.Trim()).Where(text => text.Length > 0))
+        {
+            var slash = entry.IndexOf('/');
+            var addressText = slash < 0 ? entry : entry[..slash];
+            if (!IsPlainAddress(addressText) || !IPNetwork.TryParse(slash < 0 ? $"{entry}/{(addressText.Contains(':') ? 128 : 32)}" : entry, out var network))
+            {
+                throw new ArgumentException($"The trusted proxy '{entry}' is neither an address nor a network such as 10.0.0.0/8.", nameof(entries));
+            }
+
+            networks.Add(network);
+        }
+
+        return networks;
+    }
+
+    // IPAddress.TryParse also takes shorthand such as "10.0.0" (10.0.0.0) or "10" (0.0.0.10), which
+    // would trust an address nobody meant; only four dotted numbers or an IPv6 address count.
+    private static bool IsPlainAddress(string text) =>
+        IPAddress.TryParse(text, out var address) && (text.Contains(':') || (address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork && text.Count(c => c == '.') == 3));
+
+    internal Task<IScoreStore> OpenStoreAsync(CancellationToken cancellationToken) =>
+        OpenStoreAsync(DatabasePath, PostgresConnectionString, cancellationToken);
+
+    /// <summary>PostgreSQL when a connection string is given, else the SQLite file.</summary>
+    internal static async Task<IScoreStore> OpenStoreAsync(string? databasePath, string? postgresConnectionString, CancellationToken cancellationToken) =>
+        string.IsNullOrWhiteSpace(postgresConnectionString)
+            ? SqliteScoreStore.Open(databasePath!)
+            : await PostgresScoreStore.OpenAsync(postgresConnectionString, cancellationToken).ConfigureAwait(false);
 }

@@ -92,7 +92,7 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
     {
         var (client, rows) = Client(Settings());
         StepUntil(() => client.getHighscoresList() != null, "the first list");
-        var uploads = new (string Name, int Score)[] { ("Ann Lee", 120), ("a/b", 5), ("50%", 0), ("é", -3), ("x_y-z.~(1)*", 77) };
+        var uploads = new (string Name, int Score)[] { ("Ann Lee", 120), ("a/b", 5), ("50%", 0), ("é", 3), ("x_y-z.~(1)*", 77) };
         for (var k = 1; k <= uploads.Length; k++)
         {
             // One at a time, so the list handled last is the one that follows the last upload.
@@ -102,7 +102,7 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
 
         var expected = uploads.OrderByDescending(u => u.Score).Select(u => new Leaderboard.highscore(u.Name, u.Score));
         Assert.Equal(expected, client.getHighscoresList());
-        Assert.Equal(new[] { "1. Ann Lee: 120", "2. x_y-z.~(1)*: 77", "3. a/b: 5", "4. 50%: 0", "5. é: -3", "6. " }, rows.Take(6).Select(r => r.Text));
+        Assert.Equal(new[] { "1. Ann Lee: 120", "2. x_y-z.~(1)*: 77", "3. a/b: 5", "4. é: 3", "5. 50%: 0", "6. " }, rows.Take(6).Select(r => r.Text));
         Assert.Empty(log.Errors);
     }
 

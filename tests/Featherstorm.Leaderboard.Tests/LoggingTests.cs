@@ -5,6 +5,7 @@ using Microsoft.Extensions.Logging;
 
 namespace Featherstorm.Leaderboard.Tests;
 
+[Trait("Board", "protocol")]
 public sealed class LoggingTests
 {
     [Fact]
@@ -65,6 +66,50 @@ public sealed class LoggingTests
         }
 
         Assert.All(capture.Lines, line => Assert.DoesNotContain(secret, line));
+    }
+}
+
+public sealed class SecretGuardTests
+{
+    [Fact]
+    public void Database_password_is_blanked_out_of_messages_values_and_exceptions()
+    {
+        const string writeCode = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLM-0123";
+        const string password = "Pw-5c2e-secret";
+        var values = new List<IReadOnlyList<KeyValuePair<string, object?>>>();
+        using var capture = new CapturingLoggerProvider();
+        using var target = LoggerFactory.Create(logging => logging.AddProvider(capture).AddProvider(new StateRecorder(values)).SetMinimumLevel(LogLevel.Trace));
+        using var guard = new GuardedLoggerProvider(target, writeCode, password);
+        var logger = guard.CreateLogger("Featherstorm.Leaderboard");
+
+        logger.LogError(new InvalidOperationException($"login with {password} failed"), "Connecting with {Connection}", $"Host=db;Password={password}");
+
+        var line = Assert.Single(capture.Lines);
+        Assert.DoesNotContain(password, line);
+        Assert.Contains("Password=(hidden)", line);
+        Assert.Equal("Host=db;Password=(hidden)", Assert.Single(values).Single(pair => pair.Key == "Connection").Value);
+    }
+
+    private sealed class StateRecorder(List<IReadOnlyList<KeyValuePair<string, object?>>> states) : ILoggerProvider, ILogger
+    {
+        public ILogger CreateLogger(string categoryName) => this;
+
+        public IDisposable? BeginScope<TState>(TState state)
+            where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (state is IReadOnlyList<KeyValuePair<string, object?>> pairs)
+            {
+                states.Add([.. pairs]);
+            }
+        }
+
+        public void Dispose()
+        {
+        }
     }
 }
 

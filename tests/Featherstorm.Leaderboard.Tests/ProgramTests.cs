@@ -142,7 +142,7 @@ public sealed class ProgramTests
         var output = new CapturedText();
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
 
-        using var process = StartProgram(["--urls", "http://127.0.0.1:0", "--db", db], output, listening);
+        using var process = StartProgram(["--urls", "http://127.0.0.1:0", "--db", db, "--log-level", "debug"], output, listening);
         LeaderboardCodes codes;
         try
         {
@@ -186,13 +186,19 @@ public sealed class ProgramTests
         return new LeaderboardCodes(json.RootElement.GetProperty("privateCode").GetString()!, json.RootElement.GetProperty("publicCode").GetString()!);
     }
 
-    private static Process StartProgram(IEnumerable<string> args, CapturedText output, TaskCompletionSource<Uri> listening)
+    internal static Process StartProgram(
+        IEnumerable<string> args,
+        CapturedText output,
+        TaskCompletionSource<Uri> listening,
+        string? workingDirectory = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? "",
         };
         start.ArgumentList.Add(typeof(LeaderboardServer).Assembly.Location);
         foreach (var arg in args)
@@ -203,6 +209,11 @@ public sealed class ProgramTests
         foreach (var name in start.Environment.Keys.Where(k => k.StartsWith(ProgramSettings.EnvironmentPrefix, StringComparison.OrdinalIgnoreCase)).ToList())
         {
             start.Environment.Remove(name);
+        }
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
         }
 
         var process = new Process { StartInfo = start };

@@ -3,6 +3,7 @@ using Featherstorm.Leaderboard.Protocol;
 
 namespace Featherstorm.Leaderboard.Tests;
 
+[Trait("Board", "protocol")]
 public sealed class RateLimitTests
 {
     [Fact]

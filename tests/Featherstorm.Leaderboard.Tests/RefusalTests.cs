@@ -2,6 +2,7 @@ using System.Net;
 
 namespace Featherstorm.Leaderboard.Tests;
 
+[Trait("Board", "protocol")]
 public sealed class RefusalTests
 {
     [Theory]
@@ -44,6 +45,9 @@ public sealed class RefusalTests
     [InlineData("Zed/abc")]
     [InlineData("Zed/2147483648")]
     [InlineData("Zed/-2147483649")]
+    [InlineData("Zed/-1")] // no run ends below zero
+    [InlineData("Zed/-2147483648")]
+    [InlineData("Zed/-007")]
     [InlineData("Zed/")]
     [InlineData("Zed/-")]
     [InlineData("Zed/1.5")]

@@ -3,6 +3,7 @@ using System.Net;
 
 namespace Featherstorm.Leaderboard.Tests;
 
+[Trait("Board", "protocol")]
 public sealed class ScoreRecordingTests
 {
     [Fact]
@@ -23,19 +24,17 @@ public sealed class ScoreRecordingTests
     }
 
     [Fact]
-    public async Task Zero_negative_and_extreme_scores_are_kept_and_ranked()
+    public async Task Zero_and_extreme_scores_are_kept_and_ranked()
     {
         await using var lb = await TestLeaderboard.StartAsync();
 
         Assert.Equal(HttpStatusCode.OK, await lb.AddAsync("Max", "2147483647"));
         Assert.Equal(HttpStatusCode.OK, await lb.AddAsync("Zero", "0"));
-        Assert.Equal(HttpStatusCode.OK, await lb.AddAsync("Neg", "-5"));
-        Assert.Equal(HttpStatusCode.OK, await lb.AddAsync("Neg", "-10"));
-        Assert.Equal(HttpStatusCode.OK, await lb.AddAsync("Min", "-2147483648"));
+        Assert.Equal(HttpStatusCode.OK, await lb.AddAsync("One", "1"));
         Assert.Equal(HttpStatusCode.OK, await lb.AddAsync("Lead", "007"));
-        Assert.Equal(HttpStatusCode.OK, await lb.AddAsync("Zero", "-0"));
+        Assert.Equal(HttpStatusCode.OK, await lb.AddAsync("Zero", "-0")); // minus zero is zero, not negative
 
-        Assert.Equal(["Max|2147483647", "Lead|7", "Zero|0", "Neg|-5", "Min|-2147483648"], await lb.ListAsync());
+        Assert.Equal(["Max|2147483647", "Lead|7", "One|1", "Zero|0"], await lb.ListAsync());
     }
 
     [Theory]

@@ -4,17 +4,30 @@ using System.Text;
 
 namespace Featherstorm.Leaderboard.Tests;
 
-/// <summary>A real leaderboard server on 127.0.0.1 at a free port, over a temporary database, with an HTTP client.</summary>
+/// <summary>
+/// A real leaderboard server on 127.0.0.1 at a free port, over a temporary database, with an HTTP client.
+/// The board is a SQLite file unless a backend is asked for, or unless <see cref="BackendVariable"/> says
+/// "postgres" (CI runs the protocol tests a second time that way).
+/// </summary>
 internal sealed class TestLeaderboard : IAsyncDisposable
 {
+    public const string BackendVariable = "FEATHERSTORM_TEST_BACKEND";
+
     private readonly HttpClient _client;
 
-    private TestLeaderboard(TempFolder folder, LeaderboardServer server, HttpClient client)
+    private TestLeaderboard(TempFolder folder, LeaderboardServer server, HttpClient client, Backend backend)
     {
         Folder = folder;
         Server = server;
         _client = client;
+        Backend = backend;
     }
+
+    /// <summary>The backend asked for by <see cref="BackendVariable"/>; SQLite when it is not set.</summary>
+    public static Backend DefaultBackend =>
+        string.Equals(Environment.GetEnvironmentVariable(BackendVariable), "postgres", StringComparison.OrdinalIgnoreCase) ? Backend.Postgres : Backend.Sqlite;
+
+    public Backend Backend { get; }
 
     public TempFolder Folder { get; }
 
@@ -24,14 +37,16 @@ internal sealed class TestLeaderboard : IAsyncDisposable
 
     public string ReadCode => Server.PublicCode;
 
-    public static async Task<TestLeaderboard> StartAsync(Action<LeaderboardServerOptions>? configure = null, TempFolder? folder = null)
+    public static async Task<TestLeaderboard> StartAsync(Action<LeaderboardServerOptions>? configure = null, TempFolder? folder = null, Backend? backend = null)
     {
         folder ??= new TempFolder();
-        var server = await LeaderboardServer.StartAsync(Options(folder, configure));
-        return new TestLeaderboard(folder, server, NewClient());
+        var chosen = backend ?? DefaultBackend;
+        var server = await LeaderboardServer.StartAsync(Options(folder, configure, chosen));
+        return new TestLeaderboard(folder, server, NewClient(), chosen);
     }
 
-    public static LeaderboardServerOptions Options(TempFolder folder, Action<LeaderboardServerOptions>? configure = null)
+    /// <summary>Options for a board kept for <paramref name="folder"/>: its SQLite file there, or its own PostgreSQL schema.</summary>
+    public static LeaderboardServerOptions Options(TempFolder folder, Action<LeaderboardServerOptions>? configure = null, Backend? backend = null)
     {
         var codes = LeaderboardCodes.LoadOrCreate(folder.Path);
         var options = new LeaderboardServerOptions
@@ -42,6 +57,12 @@ internal sealed class TestLeaderboard : IAsyncDisposable
             PublicCode = codes.PublicCode,
             RateLimitPermits = 0,
         };
+        if ((backend ?? DefaultBackend) == Backend.Postgres)
+        {
+            options.DatabasePath = null;
+            options.PostgresConnectionString = TestPostgres.BoardConnectionString(System.IO.Path.GetFileName(folder.Path));
+        }
+
         configure?.Invoke(options);
         return options;
     }
@@ -106,7 +127,7 @@ internal sealed class TestLeaderboard : IAsyncDisposable
     public async Task RestartAsync(Action<LeaderboardServerOptions>? configure = null)
     {
         await Server.DisposeAsync();
-        Server = await LeaderboardServer.StartAsync(Options(Folder, configure));
+        Server = await LeaderboardServer.StartAsync(Options(Folder, configure, Backend));
     }
 
     public async ValueTask DisposeAsync()

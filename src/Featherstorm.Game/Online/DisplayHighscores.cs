@@ -67,6 +67,7 @@ public sealed class DisplayHighscores : Component
             row.Text += record.username + ": " + record.score.ToString(CultureInfo.InvariantCulture);
             row.Color = string.Equals(record.username, playerName, StringComparison.Ordinal) ? OwnRowColor : OtherRowColor;
         }
+        GetComponent<OwnPlaceLine>()?.onListShown(highscoreList, highscoreText.Length);
     }
 
     /// <summary>

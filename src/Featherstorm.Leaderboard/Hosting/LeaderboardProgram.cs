@@ -6,7 +6,7 @@ using Microsoft.Extensions.Logging;
 namespace Featherstorm.Leaderboard.Hosting;
 
 /// <summary>The stand-alone leaderboard program: reads its settings, starts a <see cref="LeaderboardServer"/>, runs until stopped.</summary>
-internal static class LeaderboardProgram
+internal static partial class LeaderboardProgram
 {
     public const int ExitOk = 0;
     public const int ExitStartFailed = 1;
@@ -53,11 +53,23 @@ internal static class LeaderboardProgram
         CancellationToken stopToken,
         Action<LeaderboardServer>? started = null)
     {
+        var moderation = args.Count > 0 && args[0] == ModerationCommand.Name;
+        var positional = moderation ? args.Skip(1).TakeWhile(arg => !arg.StartsWith("--", StringComparison.Ordinal)).ToList() : [];
+        var flags = moderation ? args.Skip(1 + positional.Count).ToList() : args;
         var warnings = new List<string>();
         ProgramSettings settings;
         try
         {
-            settings = ProgramSettings.Load(args, environment, programDirectory, warnings);
+            settings = ProgramSettings.Load(ModerationCommand.SettingsFlags(flags, moderation, out var moderationFlags), environment, programDirectory, warnings);
+            if (moderation)
+            {
+                foreach (var warning in warnings)
+                {
+                    await error.WriteLineAsync(warning).ConfigureAwait(false);
+                }
+
+                return await ModerationCommand.RunAsync(positional, moderationFlags, settings, output, error, stopToken).ConfigureAwait(false);
+            }
         }
         catch (HelpRequestedException)
         {
@@ -77,11 +89,23 @@ internal static class LeaderboardProgram
 
         var writeLock = new object();
         using var loggerFactory = LoggerFactory.Create(logging => logging
-            .AddProvider(new TextWriterLoggerProvider(output, writeLock))
-            .SetMinimumLevel(LogLevel.Information));
+            .AddProvider(settings.LogFormat == "json"
+                ? new JsonLinesLoggerProvider(output, writeLock)
+                : new TextWriterLoggerProvider(output, writeLock))
+            .SetMinimumLevel(settings.LogLevel));
+
+        // The start-up lines are for whoever started the program; in a JSON log they are messages like the
+        // others, so that every line a collector reads is one object.
+        var programLog = settings.LogFormat == "json" ? loggerFactory.CreateLogger(LeaderboardServer.LogCategory + ".Program") : null;
 
         void Say(string line)
         {
+            if (programLog is not null)
+            {
+                LogStartupLine(programLog, line);
+                return;
+            }
+
             lock (writeLock)
             {
                 output.WriteLine(line);
@@ -106,14 +130,33 @@ internal static class LeaderboardProgram
                     : $"Codes file: {settings.CodesFile} (holds the write code, keep the file private)";
             }
         }
+        catch (InvalidDataException exception)
+        {
+            // The message names the file and says what to do; it never holds a code.
+            await error.WriteLineAsync(exception.Message).ConfigureAwait(false);
+            return ExitStartFailed;
+        }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             await error.WriteLineAsync($"The codes could not be read or saved: {exception.Message}").ConfigureAwait(false);
             return ExitStartFailed;
         }
 
+        string storage;
+        try
+        {
+            storage = settings.PostgresConnectionString is { } postgres
+                ? Storage.PostgresScoreStore.Describe(postgres)
+                : settings.DatabasePath;
+        }
+        catch (Storage.StorageException exception)
+        {
+            await error.WriteLineAsync(exception.Message).ConfigureAwait(false);
+            return ExitBadSettings;
+        }
+
         Say("Featherstorm leaderboard");
-        Say($"Database: {settings.DatabasePath}");
+        Say($"Database: {storage}");
         Say(codesSource);
         Say($"Read code: {codes.PublicCode}");
 
@@ -125,6 +168,8 @@ internal static class LeaderboardProgram
                 {
                     Urls = settings.Urls,
                     DatabasePath = settings.DatabasePath,
+                    PostgresConnectionString = settings.PostgresConnectionString,
+                    TrustedProxies = settings.TrustedProxyList,
                     PrivateCode = codes.PrivateCode,
                     PublicCode = codes.PublicCode,
                     ListLimit = settings.ListLimit,
@@ -142,6 +187,11 @@ internal static class LeaderboardProgram
         catch (Exception exception)
         {
             var message = GuardedLoggerProvider.Redact(exception.Message, codes.PrivateCode);
+            if (PostgresPassword(settings) is { Length: > 0 } password)
+            {
+                message = message.Replace(password, "(hidden)", StringComparison.Ordinal);
+            }
+
             await error.WriteLineAsync($"The leaderboard could not start: {message}").ConfigureAwait(false);
             return ExitStartFailed;
         }
@@ -168,4 +218,19 @@ internal static class LeaderboardProgram
 
         return ExitOk;
     }
+
+    private static string? PostgresPassword(ProgramSettings settings)
+    {
+        try
+        {
+            return settings.PostgresConnectionString is null ? null : new Npgsql.NpgsqlConnectionStringBuilder(settings.PostgresConnectionString).Password;
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    [LoggerMessage(EventId = 10, Level = LogLevel.Information, Message = "{Line}")]
+    private static partial void LogStartupLine(ILogger logger, string line);
 }

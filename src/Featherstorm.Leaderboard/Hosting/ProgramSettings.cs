@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
 
 namespace Featherstorm.Leaderboard.Hosting;
 
@@ -18,7 +19,21 @@ internal sealed record ProgramSettings(
 {
     public const string EnvironmentPrefix = "FEATHERSTORM_LB_";
     public const string SettingsFileName = "appsettings.json";
-    public const string DefaultDatabasePath = "leaderboard.sqlite";
+    public const string DefaultDatabaseFileName = LeaderboardServerOptions.DefaultDatabaseFileName;
+
+    /// <summary>The service's folder inside the platform's per-user data folder.</summary>
+    public const string DataFolderName = "featherstorm-leaderboard";
+
+    /// <summary>An Npgsql connection string; when set, the scores live in PostgreSQL and <see cref="DatabasePath"/> is unused.</summary>
+    public string? PostgresConnectionString { get; init; }
+
+    /// <summary>Proxy addresses and networks, separated by ';' or ','.</summary>
+    public string? TrustedProxies { get; init; }
+
+    /// <summary>"text" (one readable line per message) or "json" (one JSON object per line).</summary>
+    public string LogFormat { get; init; } = "text";
+
+    public LogLevel LogLevel { get; init; } = LogLevel.Information;
 
     /// <summary>One configurable value: its key (in JSON files), its command-line flag and its environment variable.</summary>
     internal sealed record Setting(string Key, string Flag, string Environment, string ValueName, string Help);
@@ -26,14 +41,18 @@ internal sealed record ProgramSettings(
     internal static readonly Setting[] All =
     [
         new("Urls", "--urls", "URLS", "URL[;URL]", $"listen address(es) (default {LeaderboardServerOptions.DefaultUrls})"),
-        new("Database", "--db", "DATABASE", "FILE", $"SQLite database file (default ./{DefaultDatabasePath})"),
+        new("Database", "--db", "DATABASE", "FILE", $"SQLite database file (default {DefaultDatabaseFileName} in the user's data folder, {DataFolderName}/)"),
+        new("Postgres", "--postgres", "POSTGRES", "CONNECTION", "keep the scores in PostgreSQL: an Npgsql connection string (prefer the environment variable: it holds the password)"),
         new("PrivateCode", "--private-code", "PRIVATE_CODE", "CODE", "write code; give both codes or neither"),
         new("PublicCode", "--public-code", "PUBLIC_CODE", "CODE", "read code; give both codes or neither"),
-        new("CodesFile", "--codes-file", "CODES_FILE", "FILE", $"codes file used when no codes are given (default {LeaderboardCodes.DefaultFileName} beside the database)"),
+        new("CodesFile", "--codes-file", "CODES_FILE", "FILE", $"codes file used when no codes are given (default {LeaderboardCodes.DefaultFileName} beside the SQLite database, or in the data folder with --postgres)"),
         new("ListLimit", "--list-limit", "LIST_LIMIT", "N", "most lines a list returns (default 100)"),
         new("MaxNameLength", "--max-name-length", "MAX_NAME_LENGTH", "N", "longest name in characters (default 24)"),
         new("RateLimitPermits", "--rate-limit", "RATE_LIMIT_PERMITS", "N", "requests per client per window, 0 = off (default 60)"),
         new("RateLimitWindowSeconds", "--rate-window", "RATE_LIMIT_WINDOW_SECONDS", "SECONDS", "rate-limit window (default 10)"),
+        new("TrustedProxies", "--trusted-proxy", "TRUSTED_PROXIES", "ADDR[;NET]", "reverse proxies whose X-Forwarded-For is believed, e.g. 10.0.0.0/8 (default none)"),
+        new("LogFormat", "--log-format", "LOG_FORMAT", "text|json", "log as readable lines or as one JSON object per line (default text)"),
+        new("LogLevel", "--log-level", "LOG_LEVEL", "LEVEL", "trace, debug, information, warning or error (default information; each request is logged at debug)"),
     ];
 
     internal static readonly Setting ConfigFile =
@@ -99,6 +118,14 @@ internal sealed record ProgramSettings(
         }
 
         lines.Add($"  {"-h, --help",-32} show this text");
+        lines.Add("");
+        lines.Add("Moderation (the same options choose the board; run it while the service runs, on either backend):");
+        lines.Add("  scores list [--limit N]          the board with places");
+        lines.Add("  scores remove NAME               remove a name and its score");
+        lines.Add("  scores rename NAME NEW-NAME      give a name's score and place to a new name");
+        lines.Add("  scores export FILE|-             write the board as CSV (rank,name,score)");
+        lines.Add("  scores import FILE|-             record each CSV row as a score, all or nothing");
+        lines.Add("  scores backup FILE               consistent copy of a SQLite board, safe while it is written");
         return string.Join(Environment.NewLine, lines);
     }
 
@@ -186,8 +213,44 @@ internal sealed record ProgramSettings(
             return value;
         }
 
-        var database = Path.GetFullPath(Text("Database") ?? DefaultDatabasePath);
-        var codesFile = Path.GetFullPath(Text("CodesFile") ?? Path.Combine(Path.GetDirectoryName(database)!, LeaderboardCodes.DefaultFileName));
+        var postgres = Text("Postgres");
+        if (postgres is not null && Text("Database") is not null)
+        {
+            throw new SettingsException("Give a SQLite database (--db) or a PostgreSQL connection (--postgres), not both.");
+        }
+
+        var databaseSetting = Text("Database");
+        // The data folder is needed only for what no setting places: the SQLite file, or the codes file
+        // of a PostgreSQL board.
+        var needsDataFolder = postgres is null ? databaseSetting is null : Text("CodesFile") is null;
+        var dataFolder = needsDataFolder ? DataFolder() : null;
+        var database = Path.GetFullPath(databaseSetting ?? Path.Combine(dataFolder ?? ".", DefaultDatabaseFileName));
+        var codesFile = Path.GetFullPath(Text("CodesFile") ?? Path.Combine(
+            postgres is null ? Path.GetDirectoryName(database)! : dataFolder!,
+            LeaderboardCodes.DefaultFileName));
+
+        var trustedProxies = Text("TrustedProxies");
+        try
+        {
+            _ = LeaderboardServerOptions.ParseTrustedProxies(SplitList(trustedProxies));
+        }
+        catch (ArgumentException exception)
+        {
+            throw new SettingsException(exception.Message.Split(" (Parameter", 2)[0]);
+        }
+
+        var logFormat = (Text("LogFormat") ?? "text").ToLowerInvariant();
+        if (logFormat is not ("text" or "json"))
+        {
+            throw new SettingsException($"The setting LogFormat must be text or json, not '{logFormat}'.");
+        }
+
+        var logLevelText = Text("LogLevel") ?? "information";
+        if (!Enum.TryParse<LogLevel>(logLevelText, ignoreCase: true, out var logLevel) || !Enum.IsDefined(logLevel)
+            || logLevel == LogLevel.None || char.IsDigit(logLevelText[0]))
+        {
+            throw new SettingsException($"The setting LogLevel must be trace, debug, information, warning, error or critical, not '{logLevelText}'.");
+        }
         var privateCode = Text("PrivateCode");
         var publicCode = Text("PublicCode");
         if ((privateCode is null) != (publicCode is null))
@@ -214,12 +277,41 @@ internal sealed record ProgramSettings(
             ListLimit: Number("ListLimit", 100, 1),
             MaxNameLength: Number("MaxNameLength", 24, 1),
             RateLimitPermits: Number("RateLimitPermits", 60, 0),
-            RateLimitWindow: TimeSpan.FromSeconds(Number("RateLimitWindowSeconds", 10, 1)));
+            RateLimitWindow: TimeSpan.FromSeconds(Number("RateLimitWindowSeconds", 10, 1)))
+        {
+            PostgresConnectionString = postgres,
+            TrustedProxies = trustedProxies,
+            LogFormat = logFormat,
+            LogLevel = logLevel,
+        };
+    }
+
+    /// <summary>The trusted proxies as a list.</summary>
+    public IReadOnlyList<string> TrustedProxyList => SplitList(TrustedProxies);
+
+    private static string[] SplitList(string? text) =>
+        text?.Split([';', ','], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [];
+
+    /// <summary>
+    /// The service's own folder in the platform's per-user data folder (XDG_DATA_HOME or ~/.local/share on
+    /// Linux, Application Support on macOS, LocalAppData on Windows), so that a start from any working
+    /// folder never leaves the database or the codes file (which holds the write code) in it.
+    /// </summary>
+    private static string DataFolder()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
+        {
+            throw new SettingsException("There is no per-user data folder (is HOME set?). Say where the scores go with --db FILE, or with --postgres where the codes file goes with --codes-file FILE.");
+        }
+
+        return Path.Combine(root, DataFolderName);
     }
 
     /// <summary>Describes the settings without revealing the write code.</summary>
     public override string ToString() =>
-        $"ProgramSettings {{ Urls = {Urls}, DatabasePath = {DatabasePath}, CodesFile = {CodesFile}, PublicCode = {PublicCode}, PrivateCode = (hidden) }}";
+        $"ProgramSettings {{ Urls = {Urls}, DatabasePath = {DatabasePath}, Postgres = {(PostgresConnectionString is null ? "(none)" : "(hidden)")}, " +
+        $"CodesFile = {CodesFile}, PublicCode = {PublicCode}, PrivateCode = (hidden) }}";
 }
 
 /// <summary>The settings cannot be used; the message says why and never holds a code.</summary>

@@ -8,14 +8,15 @@ using Microsoft.Extensions.Logging;
 namespace Featherstorm.Leaderboard.Protocol;
 
 /// <summary>
-/// Answers the game's two requests under <c>/lb/</c>:
-/// <c>GET /lb/{writeCode}/add/{escapedName}/{score}</c> and <c>GET /lb/{readCode}/pipe/</c>.
+/// Answers the game's requests under <c>/lb/</c>:
+/// <c>GET /lb/{writeCode}/add/{escapedName}/{score}</c>, <c>GET /lb/{readCode}/pipe/</c> and
+/// <c>GET /lb/{readCode}/rank/{escapedName}</c>.
 /// The path is taken from the raw request target, so escapes such as "%2f" inside a name reach
 /// the name decoder untouched.
 /// </summary>
 internal sealed partial class LeaderboardEndpoint(
     LeaderboardCodes codes,
-    ScoreStore store,
+    IScoreStore store,
     int listLimit,
     int maxNameLength,
     ILogger logger)
@@ -24,7 +25,13 @@ internal sealed partial class LeaderboardEndpoint(
 
     private const string TextPlain = "text/plain; charset=utf-8";
 
+    // While the database is down every request fails the same way: one report with its stack trace per
+    // interval, counting the others, instead of a stack trace per request flooding the log.
+    private const long FailureReportIntervalMs = 30_000;
+
     private readonly byte[] _privateCode = Encoding.UTF8.GetBytes(codes.PrivateCode);
+    private long _nextFailureReport = long.MinValue;
+    private int _unreportedFailures;
     private readonly byte[] _publicCode = Encoding.UTF8.GetBytes(codes.PublicCode);
 
     public async Task HandleAsync(HttpContext context)
@@ -39,7 +46,7 @@ internal sealed partial class LeaderboardEndpoint(
         }
         catch (Exception exception)
         {
-            LogRequestFailed(logger, exception);
+            ReportFailure(exception);
             if (!context.Response.HasStarted)
             {
                 await WriteTextAsync(context, StatusCodes.Status500InternalServerError, "server error\n").ConfigureAwait(false);
@@ -99,6 +106,9 @@ internal sealed partial class LeaderboardEndpoint(
             case "pipe":
                 await ListAsync(context, segments).ConfigureAwait(false);
                 break;
+            case "rank":
+                await RankAsync(context, segments).ConfigureAwait(false);
+                break;
             default:
                 await WriteTextAsync(context, StatusCodes.Status404NotFound, "not found\n").ConfigureAwait(false);
                 break;
@@ -156,7 +166,13 @@ internal sealed partial class LeaderboardEndpoint(
             return nameProblem;
         }
 
-        return Scores.TryParse(segments[3], out score) ? null : "the score is not a whole number in the 32-bit range";
+        if (!Scores.TryParse(segments[3], out score))
+        {
+            return "the score is not a whole number in the 32-bit range";
+        }
+
+        // No run can end below zero; such a score comes from a broken or forged client.
+        return score < 0 ? "the score is negative" : null;
     }
 
     private async Task ListAsync(HttpContext context, string[] segments)
@@ -185,6 +201,43 @@ internal sealed partial class LeaderboardEndpoint(
         await WriteTextAsync(context, StatusCodes.Status200OK, body.ToString()).ConfigureAwait(false);
     }
 
+    /// <summary>
+    /// <c>GET /lb/{readCode}/rank/{escapedName}</c>: "place|score\n" for a name on the board (place 1 is the
+    /// best, counted as the list orders it), 404 "not on the board\n" otherwise.
+    /// </summary>
+    private async Task RankAsync(HttpContext context, string[] segments)
+    {
+        if (!CodeMatches(segments[0], _publicCode))
+        {
+            LogWrongCode(logger, "read", context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+            await WriteTextAsync(context, StatusCodes.Status403Forbidden, "wrong code\n").ConfigureAwait(false);
+            return;
+        }
+
+        if (segments.Length != 3 && !(segments.Length == 4 && segments[3].Length == 0))
+        {
+            await WriteTextAsync(context, StatusCodes.Status404NotFound, "not found\n").ConfigureAwait(false);
+            return;
+        }
+
+        if (!PlayerNames.TryDecodeSegment(segments[2], out var decoded) || PlayerNames.Validate(decoded, maxNameLength, out var name) is not null)
+        {
+            await WriteTextAsync(context, StatusCodes.Status400BadRequest, "refused: not a valid name\n").ConfigureAwait(false);
+            return;
+        }
+
+        var entry = await store.FindAsync(name, context.RequestAborted).ConfigureAwait(false);
+        context.Response.Headers.CacheControl = "no-store";
+        if (entry is not { } found)
+        {
+            await WriteTextAsync(context, StatusCodes.Status404NotFound, "not on the board\n").ConfigureAwait(false);
+            return;
+        }
+
+        await WriteTextAsync(context, StatusCodes.Status200OK, $"{Scores.Format(found.Place)}{PlayerNames.FieldSeparator}{Scores.Format(found.Score)}\n")
+            .ConfigureAwait(false);
+    }
+
     // Lengths are no secret (both codes have a fixed length); the content is compared in constant time.
     private static bool CodeMatches(string presented, byte[] expected) =>
         CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(presented), expected);
@@ -198,18 +251,32 @@ internal sealed partial class LeaderboardEndpoint(
         await context.Response.Body.WriteAsync(bytes, context.RequestAborted).ConfigureAwait(false);
     }
 
-    [LoggerMessage(EventId = 1, Level = LogLevel.Information, Message = "Score {Score} recorded as the best of \"{Name}\"")]
+    [LoggerMessage(EventId = 1, Level = LogLevel.Debug, Message = "Score {Score} recorded as the best of \"{Name}\"")]
     private static partial void LogScoreRecorded(ILogger logger, string name, int score);
 
-    [LoggerMessage(EventId = 2, Level = LogLevel.Information, Message = "Score {Score} for \"{Name}\" received; the name's higher or equal best is kept")]
+    [LoggerMessage(EventId = 2, Level = LogLevel.Debug, Message = "Score {Score} for \"{Name}\" received; the name's higher or equal best is kept")]
     private static partial void LogScoreNotBest(ILogger logger, string name, int score);
 
-    [LoggerMessage(EventId = 3, Level = LogLevel.Information, Message = "Add request refused: {Reason}")]
+    [LoggerMessage(EventId = 3, Level = LogLevel.Debug, Message = "Add request refused: {Reason}")]
     private static partial void LogAddRefused(ILogger logger, string reason);
 
     [LoggerMessage(EventId = 4, Level = LogLevel.Warning, Message = "Request with a wrong {Kind} code refused (client {Client})")]
     private static partial void LogWrongCode(ILogger logger, string kind, string client);
 
-    [LoggerMessage(EventId = 5, Level = LogLevel.Error, Message = "A leaderboard request failed")]
-    private static partial void LogRequestFailed(ILogger logger, Exception exception);
+    private void ReportFailure(Exception exception)
+    {
+        var now = Environment.TickCount64;
+        var due = Interlocked.Read(ref _nextFailureReport);
+        if (now >= due && Interlocked.CompareExchange(ref _nextFailureReport, now + FailureReportIntervalMs, due) == due)
+        {
+            LogRequestFailed(logger, Interlocked.Exchange(ref _unreportedFailures, 0), exception);
+        }
+        else
+        {
+            Interlocked.Increment(ref _unreportedFailures);
+        }
+    }
+
+    [LoggerMessage(EventId = 5, Level = LogLevel.Error, Message = "A leaderboard request failed ({Unreported} more failed since the last report)")]
+    private static partial void LogRequestFailed(ILogger logger, int unreported, Exception exception);
 }

@@ -34,6 +34,9 @@ public sealed partial class MainMenuScene
     public NameTransfer NameTransfer { get; private set; } = null!;
     public Entity LeaderboardList { get; private set; } = null!;
     public UIText[] LeaderboardRows { get; private set; } = Array.Empty<UIText>();
+
+    /// <summary>The line under the rows with the player's own place when it is below them (<see cref="OwnPlaceLine"/>).</summary>
+    public UIText LeaderboardOwnPlace { get; private set; } = null!;
     public Entity RegisterPage { get; private set; } = null!;
     public UIInputField NameField { get; private set; } = null!;
     public UIButton RegisterButton { get; private set; } = null!;
@@ -73,6 +76,9 @@ public sealed partial class MainMenuScene
                 new Vector2(920, LeaderboardTuning.RowPitch - 6), color: DisplayHighscores.OtherRowColor, align: TextAlign.Left);
         }
         LeaderboardRows = rows;
+        LeaderboardOwnPlace = UiKit.Text(Engine, "OwnPlaceText", LeaderboardList, "", Theme.BodySize, new Vector2(0.5f, 0),
+            new Vector2(920, LeaderboardTuning.RowPitch - 6), new Vector2(0, (rows.Length + 0.5f) * LeaderboardTuning.RowPitch + 10),
+            color: DisplayHighscores.OwnRowColor, align: TextAlign.Left);
         LeaderboardList.SetActive(false);
     }
 
@@ -123,6 +129,7 @@ public sealed partial class MainMenuScene
         if (Leaderboard.instance.Exists())
         {
             LeaderboardEntity = Leaderboard.instance.Entity;
+            LeaderboardEntity.GetComponent<OwnPlaceLine>()?.showOn(LeaderboardOwnPlace);
             LeaderboardEntity.GetComponent<DisplayHighscores>()?.showOnRows(LeaderboardRows);
             return;
         }
@@ -135,5 +142,6 @@ public sealed partial class MainMenuScene
             l.settings = config.Leaderboard;
             l.starting = config.Leaderboard == null ? config.LeaderboardStarting : null;
         });
+        LeaderboardEntity.AddComponent<OwnPlaceLine>(o => o.line = LeaderboardOwnPlace);
     }
 }

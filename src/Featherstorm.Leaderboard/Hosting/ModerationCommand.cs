@@ -1,0 +1,258 @@
+using System.Globalization;
+using System.Text;
+using Featherstorm.Leaderboard.Protocol;
+using Featherstorm.Leaderboard.Storage;
+
+namespace Featherstorm.Leaderboard.Hosting;
+
+/// <summary>
+/// <c>Featherstorm.Leaderboard scores list|remove|rename|export|import …</c>: moderation of the board the
+/// settings point at (SQLite file or PostgreSQL), safe while the service is running.
+/// </summary>
+internal static class ModerationCommand
+{
+    public const string Name = "scores";
+
+    private const string LimitFlag = "--limit";
+
+    /// <summary>Takes the moderation's own flags out of the flags, leaving those of the settings.</summary>
+    public static IReadOnlyList<string> SettingsFlags(IReadOnlyList<string> flags, bool moderation, out Dictionary<string, string> own)
+    {
+        own = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!moderation)
+        {
+            return flags;
+        }
+
+        var rest = new List<string>();
+        for (var i = 0; i < flags.Count; i++)
+        {
+            if (flags[i] == LimitFlag && i + 1 < flags.Count)
+            {
+                own[LimitFlag] = flags[++i];
+            }
+            else if (flags[i].StartsWith(LimitFlag + "=", StringComparison.Ordinal))
+            {
+                own[LimitFlag] = flags[i][(LimitFlag.Length + 1)..];
+            }
+            else
+            {
+                rest.Add(flags[i]);
+            }
+        }
+
+        return rest;
+    }
+
+    public static async Task<int> RunAsync(
+        IReadOnlyList<string> arguments,
+        IReadOnlyDictionary<string, string> flags,
+        ProgramSettings settings,
+        TextWriter output,
+        TextWriter error,
+        CancellationToken cancellationToken)
+    {
+        var verb = arguments.Count > 0 ? arguments[0] : "";
+        var expected = verb switch
+        {
+            "list" => 1,
+            "remove" or "export" or "import" or "backup" => 2,
+            "rename" => 3,
+            _ => -1,
+        };
+        if (expected < 0 || arguments.Count != expected)
+        {
+            await error.WriteLineAsync(
+                "Usage: scores list [--limit N] | scores remove NAME | scores rename NAME NEW-NAME | scores export FILE|- | scores import FILE|- | scores backup FILE  " +
+                "(plus --db FILE or --postgres CONNECTION; see --help)").ConfigureAwait(false);
+            return LeaderboardProgram.ExitBadSettings;
+        }
+
+        if (settings.PostgresConnectionString is null && !File.Exists(settings.DatabasePath))
+        {
+            await error.WriteLineAsync($"There is no board at {settings.DatabasePath}; say which with --db FILE or --postgres CONNECTION.").ConfigureAwait(false);
+            return LeaderboardProgram.ExitStartFailed;
+        }
+
+        IScoreStore store;
+        try
+        {
+            store = await LeaderboardServerOptions.OpenStoreAsync(settings.DatabasePath, settings.PostgresConnectionString, cancellationToken)
+                .ConfigureAwait(false);
+        }
+        catch (StorageException exception)
+        {
+            await error.WriteLineAsync(exception.Message).ConfigureAwait(false);
+            return LeaderboardProgram.ExitStartFailed;
+        }
+
+        await using (store.ConfigureAwait(false))
+        {
+            try
+            {
+                return verb switch
+                {
+                    "list" => await ListAsync(store, flags, output, error, cancellationToken).ConfigureAwait(false),
+                    "remove" => await RemoveAsync(store, arguments[1], output, error, cancellationToken).ConfigureAwait(false),
+                    "rename" => await RenameAsync(store, arguments[1], arguments[2], settings.MaxNameLength, output, error, cancellationToken).ConfigureAwait(false),
+                    "export" => await ExportAsync(store, arguments[1], output, cancellationToken).ConfigureAwait(false),
+                    "backup" => await BackupAsync(store, arguments[1], output, error, cancellationToken).ConfigureAwait(false),
+                    _ => await ImportAsync(store, arguments[1], settings.MaxNameLength, output, error, cancellationToken).ConfigureAwait(false),
+                };
+            }
+            catch (Exception exception) when (exception is Npgsql.NpgsqlException or Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+            {
+                await error.WriteLineAsync($"The {verb} failed: {exception.Message}").ConfigureAwait(false);
+                return LeaderboardProgram.ExitStartFailed;
+            }
+        }
+    }
+
+    private static async Task<int> ListAsync(IScoreStore store, IReadOnlyDictionary<string, string> flags, TextWriter output, TextWriter error, CancellationToken cancellationToken)
+    {
+        var limit = int.MaxValue;
+        if (flags.TryGetValue(LimitFlag, out var text) && (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out limit) || limit < 1))
+        {
+            await error.WriteLineAsync($"--limit needs a whole number of at least 1, not '{text}'.").ConfigureAwait(false);
+            return LeaderboardProgram.ExitBadSettings;
+        }
+
+        var place = 0;
+        await foreach (var entry in store.AllAsync(cancellationToken).ConfigureAwait(false))
+        {
+            if (++place > limit)
+            {
+                break;
+            }
+
+            await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture, $"{place,6}  {entry.Score,11}  {entry.Name}")).ConfigureAwait(false);
+        }
+
+        if (place == 0)
+        {
+            await output.WriteLineAsync("The board is empty.").ConfigureAwait(false);
+        }
+
+        return LeaderboardProgram.ExitOk;
+    }
+
+    private static async Task<int> RemoveAsync(IScoreStore store, string name, TextWriter output, TextWriter error, CancellationToken cancellationToken)
+    {
+        // Only brought to NFC, not checked: a name stored under older rules must still be removable.
+        var stored = name.Normalize(NormalizationForm.FormC);
+        if (!await store.RemoveAsync(stored, cancellationToken).ConfigureAwait(false))
+        {
+            await error.WriteLineAsync($"\"{stored}\" is not on the board.").ConfigureAwait(false);
+            return LeaderboardProgram.ExitStartFailed;
+        }
+
+        await output.WriteLineAsync($"Removed \"{stored}\".").ConfigureAwait(false);
+        return LeaderboardProgram.ExitOk;
+    }
+
+    private static async Task<int> RenameAsync(IScoreStore store, string name, string newName, int maxNameLength, TextWriter output, TextWriter error, CancellationToken cancellationToken)
+    {
+        var stored = name.Normalize(NormalizationForm.FormC);
+        if (PlayerNames.Validate(newName, maxNameLength, out var normalized) is { } problem)
+        {
+            await error.WriteLineAsync($"The new name is refused: {problem}.").ConfigureAwait(false);
+            return LeaderboardProgram.ExitBadSettings;
+        }
+
+        switch (await store.RenameAsync(stored, normalized, cancellationToken).ConfigureAwait(false))
+        {
+            case RenameOutcome.Renamed:
+                await output.WriteLineAsync($"Renamed \"{stored}\" to \"{normalized}\".").ConfigureAwait(false);
+                return LeaderboardProgram.ExitOk;
+            case RenameOutcome.NameTaken:
+                await error.WriteLineAsync($"\"{normalized}\" is already on the board; remove it first if it should go.").ConfigureAwait(false);
+                return LeaderboardProgram.ExitStartFailed;
+            default:
+                await error.WriteLineAsync($"\"{stored}\" is not on the board.").ConfigureAwait(false);
+                return LeaderboardProgram.ExitStartFailed;
+        }
+    }
+
+    private static async Task<int> ExportAsync(IScoreStore store, string path, TextWriter output, CancellationToken cancellationToken)
+    {
+        var toOutput = path == "-";
+        var fullPath = toOutput ? "" : Path.GetFullPath(path);
+        var temporary = fullPath + ".tmp";
+        var writer = toOutput ? output : new StreamWriter(temporary, append: false, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+        var rows = 0;
+        try
+        {
+            await writer.WriteLineAsync(BoardCsv.Header).ConfigureAwait(false);
+            await foreach (var entry in store.AllAsync(cancellationToken).ConfigureAwait(false))
+            {
+                await writer.WriteLineAsync(BoardCsv.Row(++rows, entry)).ConfigureAwait(false);
+            }
+
+            await writer.FlushAsync(cancellationToken).ConfigureAwait(false);
+        }
+        finally
+        {
+            if (!toOutput)
+            {
+                await writer.DisposeAsync().ConfigureAwait(false);
+            }
+        }
+
+        if (!toOutput)
+        {
+            // Written beside and moved into place: an interrupted export never leaves half a file.
+            File.Move(temporary, fullPath, overwrite: true);
+            await output.WriteLineAsync($"Exported {rows} names to {fullPath}.").ConfigureAwait(false);
+        }
+
+        return LeaderboardProgram.ExitOk;
+    }
+
+    private static async Task<int> BackupAsync(IScoreStore store, string path, TextWriter output, TextWriter error, CancellationToken cancellationToken)
+    {
+        if (store is not SqliteScoreStore sqlite)
+        {
+            await error.WriteLineAsync("scores backup copies a SQLite board; back up a PostgreSQL board with pg_dump (see the README).").ConfigureAwait(false);
+            return LeaderboardProgram.ExitBadSettings;
+        }
+
+        await sqlite.BackupAsync(path, cancellationToken).ConfigureAwait(false);
+        await output.WriteLineAsync($"Backed up {sqlite.DatabasePath} to {Path.GetFullPath(path)}.").ConfigureAwait(false);
+        return LeaderboardProgram.ExitOk;
+    }
+
+    private static async Task<int> ImportAsync(IScoreStore store, string path, int maxNameLength, TextWriter output, TextWriter error, CancellationToken cancellationToken)
+    {
+        List<(int Line, string Name, string Score)> rows;
+        try
+        {
+            using var reader = path == "-" ? new StreamReader(Console.OpenStandardInput(), Encoding.UTF8) : new StreamReader(Path.GetFullPath(path), Encoding.UTF8);
+            rows = BoardCsv.Read(reader);
+        }
+        catch (FormatException exception)
+        {
+            await error.WriteLineAsync($"Nothing was imported: {exception.Message}").ConfigureAwait(false);
+            return LeaderboardProgram.ExitBadSettings;
+        }
+
+        var entries = new List<ScoreEntry>(rows.Count);
+        foreach (var (line, name, scoreText) in rows)
+        {
+            var score = 0;
+            var problem = PlayerNames.Validate(name, maxNameLength, out var normalized)
+                ?? (!Scores.TryParse(scoreText, out score) ? "the score is not a whole number in the 32-bit range"
+                    : score < 0 ? "the score is negative" : null);
+            if (problem is not null)
+            {
+                await error.WriteLineAsync($"Nothing was imported: line {line}: {problem}.").ConfigureAwait(false);
+                return LeaderboardProgram.ExitBadSettings;
+            }
+
+            entries.Add(new ScoreEntry(normalized, score));
+        }
+
+        var changed = await store.ImportAsync(entries, cancellationToken).ConfigureAwait(false);
+        await output.WriteLineAsync($"Imported {entries.Count} rows; {changed} became their name's best.").ConfigureAwait(false);
+        return LeaderboardProgram.ExitOk;
+    }
+}

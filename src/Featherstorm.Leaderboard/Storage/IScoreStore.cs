@@ -1,0 +1,59 @@
+namespace Featherstorm.Leaderboard.Storage;
+
+/// <summary>One line of the leaderboard.</summary>
+internal readonly record struct ScoreEntry(string Name, int Score);
+
+/// <summary>A name's place on the board (1 for the best) and its best score.</summary>
+internal readonly record struct RankedEntry(int Place, string Name, int Score);
+
+/// <summary>What a rename did.</summary>
+internal enum RenameOutcome
+{
+    Renamed,
+    NotFound,
+    NameTaken,
+}
+
+/// <summary>
+/// The board's storage. Every implementation keeps one row per name holding that name's best score, and
+/// orders the board by score, highest first, equal scores in the order they were reached. Names arrive
+/// already checked and in NFC form; the store compares them exactly (ordinal). A write that returns has
+/// been committed durably. Writes are safe against other processes writing the same board at once.
+/// </summary>
+internal interface IScoreStore : IAsyncDisposable
+{
+    /// <summary>Where the scores are kept, for the start-up line; never holds a password.</summary>
+    string Description { get; }
+
+    /// <summary>
+    /// Keeps <paramref name="score"/> as the best of <paramref name="name"/> unless that name already has a
+    /// score at least as high, in one atomic statement.
+    /// </summary>
+    /// <returns>True when the score became the name's best; false when an equal or higher one was kept.</returns>
+    Task<bool> RecordAsync(string name, int score, CancellationToken cancellationToken);
+
+    /// <summary>The best <paramref name="limit"/> entries in board order.</summary>
+    Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, CancellationToken cancellationToken);
+
+    /// <summary>The place and score of <paramref name="name"/>; null when the name is not on the board.</summary>
+    Task<RankedEntry?> FindAsync(string name, CancellationToken cancellationToken);
+
+    /// <summary>Every entry in board order.</summary>
+    IAsyncEnumerable<ScoreEntry> AllAsync(CancellationToken cancellationToken);
+
+    /// <summary>Removes a name and its score; false when the name was not on the board.</summary>
+    Task<bool> RemoveAsync(string name, CancellationToken cancellationToken);
+
+    /// <summary>Gives a name's entry (score and place among equals) to another name that is not on the board yet.</summary>
+    Task<RenameOutcome> RenameAsync(string name, string newName, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// Records each entry as <see cref="RecordAsync"/> would, in the given order (so equal scores keep that
+    /// order), all in one transaction: either every entry is applied or none.
+    /// </summary>
+    /// <returns>How many entries became their name's best.</returns>
+    Task<int> ImportAsync(IReadOnlyList<ScoreEntry> entries, CancellationToken cancellationToken);
+
+    /// <summary>Asks the database a trivial question; throws when it does not answer.</summary>
+    Task CheckAsync(CancellationToken cancellationToken);
+}

@@ -1,0 +1,273 @@
+using System.Runtime.CompilerServices;
+using Npgsql;
+
+namespace Featherstorm.Leaderboard.Storage;
+
+/// <summary>
+/// The board in a PostgreSQL database, which several service instances may share. Every write is a single
+/// statement (or one transaction), so instances never race each other into a lost or doubled row. The
+/// schema version is kept in the table <c>leaderboard_schema</c>; upgrades run under an advisory lock, so
+/// instances starting together apply each step once.
+/// </summary>
+internal sealed class PostgresScoreStore : IScoreStore
+{
+    /// <summary>The schema steps, in order; step i brings a database from version i to i + 1.</summary>
+    internal static readonly string[] SchemaSteps =
+    [
+        """
+        CREATE SEQUENCE scores_seq;
+        CREATE TABLE scores (
+            name text NOT NULL PRIMARY KEY,
+            score integer NOT NULL,
+            seq bigint NOT NULL,
+            recorded_utc timestamptz NOT NULL
+        );
+        CREATE INDEX scores_by_rank ON scores (score DESC, seq ASC);
+        """,
+    ];
+
+    // Any fixed number: the key of the advisory lock that serialises schema upgrades.
+    private const long SchemaLockKey = 0x46656174_4C420001;
+
+    // INSERT ... ON CONFLICT DO UPDATE is atomic in PostgreSQL: the WHERE sees the latest committed best
+    // of the name, locked, whichever instance wrote it.
+    private const string UpsertSql =
+        """
+        INSERT INTO scores (name, score, seq, recorded_utc)
+        VALUES (@name, @score, nextval('scores_seq'), now())
+        ON CONFLICT (name) DO UPDATE
+            SET score = EXCLUDED.score, seq = EXCLUDED.seq, recorded_utc = EXCLUDED.recorded_utc
+            WHERE EXCLUDED.score > scores.score
+        """;
+
+    private readonly NpgsqlDataSource _dataSource;
+
+    private PostgresScoreStore(NpgsqlDataSource dataSource, string description)
+    {
+        _dataSource = dataSource;
+        Description = description;
+    }
+
+    public static int SchemaVersion => SchemaSteps.Length;
+
+    public string Description { get; }
+
+    /// <summary>A description of a connection string with everything but where it points left out (the password above all).</summary>
+    /// <exception cref="StorageException">The text is not a connection string.</exception>
+    public static string Describe(string connectionString)
+    {
+        var builder = Parse(connectionString);
+        return $"PostgreSQL database {builder.Database ?? "(default)"} on {builder.Host ?? "localhost"}" +
+            (builder.Port == NpgsqlConnection.DefaultPort ? "" : $":{builder.Port}") +
+            (builder.Username is null ? "" : $" as {builder.Username}");
+    }
+
+    /// <summary>Connects, checks the database and brings its schema up to date.</summary>
+    /// <exception cref="StorageException">The database cannot be reached or used, or was made by a newer version.</exception>
+    public static Task<PostgresScoreStore> OpenAsync(string connectionString, CancellationToken cancellationToken) =>
+        OpenAsync(connectionString, SchemaSteps, cancellationToken);
+
+    /// <summary>Opens with the given schema steps: the release's own, or (in tests) a later release's.</summary>
+    internal static async Task<PostgresScoreStore> OpenAsync(string connectionString, IReadOnlyList<string> schemaSteps, CancellationToken cancellationToken)
+    {
+        var description = Describe(connectionString);
+        var settings = Parse(connectionString);
+        var dataSource = NpgsqlDataSource.Create(settings);
+        var store = new PostgresScoreStore(dataSource, description);
+        try
+        {
+            await store.InitialiseAsync(schemaSteps, cancellationToken).ConfigureAwait(false);
+            return store;
+        }
+        catch (Exception exception) when (exception is NpgsqlException or InvalidOperationException or TimeoutException)
+        {
+            await dataSource.DisposeAsync().ConfigureAwait(false);
+            throw new StorageException($"The {description} cannot be used: {exception.Message}", exception);
+        }
+        catch
+        {
+            await dataSource.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    public async Task<bool> RecordAsync(string name, int score, CancellationToken cancellationToken)
+    {
+        await using var command = _dataSource.CreateCommand(UpsertSql);
+        command.Parameters.AddWithValue("name", name);
+        command.Parameters.AddWithValue("score", score);
+        return await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0;
+    }
+
+    public async Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, CancellationToken cancellationToken)
+    {
+        await using var command = _dataSource.CreateCommand("SELECT name, score FROM scores ORDER BY score DESC, seq ASC LIMIT @limit");
+        command.Parameters.AddWithValue("limit", limit);
+        var entries = new List<ScoreEntry>();
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+        {
+            entries.Add(new ScoreEntry(reader.GetString(0), reader.GetInt32(1)));
+        }
+
+        return entries;
+    }
+
+    public async Task<RankedEntry?> FindAsync(string name, CancellationToken cancellationToken)
+    {
+        await using var command = _dataSource.CreateCommand(
+            """
+            SELECT s.score,
+                   1 + (SELECT count(*) FROM scores h WHERE h.score > s.score)
+                     + (SELECT count(*) FROM scores e WHERE e.score = s.score AND e.seq < s.seq)
+            FROM scores s WHERE s.name = @name
+            """);
+        command.Parameters.AddWithValue("name", name);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        return await reader.ReadAsync(cancellationToken).ConfigureAwait(false)
+            ? new RankedEntry(checked((int)reader.GetInt64(1)), name, reader.GetInt32(0))
+            : null;
+    }
+
+    public async IAsyncEnumerable<ScoreEntry> AllAsync([EnumeratorCancellation] CancellationToken cancellationToken)
+    {
+        await using var command = _dataSource.CreateCommand("SELECT name, score FROM scores ORDER BY score DESC, seq ASC");
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+        {
+            yield return new ScoreEntry(reader.GetString(0), reader.GetInt32(1));
+        }
+    }
+
+    public async Task<bool> RemoveAsync(string name, CancellationToken cancellationToken)
+    {
+        await using var command = _dataSource.CreateCommand("DELETE FROM scores WHERE name = @name");
+        command.Parameters.AddWithValue("name", name);
+        return await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0;
+    }
+
+    public async Task<RenameOutcome> RenameAsync(string name, string newName, CancellationToken cancellationToken)
+    {
+        await using var command = _dataSource.CreateCommand(
+            """
+            WITH renamed AS (
+                UPDATE scores SET name = @new WHERE name = @old
+                    AND NOT EXISTS (SELECT 1 FROM scores WHERE name = @new)
+                RETURNING 1)
+            SELECT (SELECT count(*) FROM renamed), EXISTS (SELECT 1 FROM scores WHERE name = @old)
+            """);
+        command.Parameters.AddWithValue("old", name);
+        command.Parameters.AddWithValue("new", newName);
+        try
+        {
+            await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+            await reader.ReadAsync(cancellationToken).ConfigureAwait(false);
+            if (reader.GetInt64(0) > 0)
+            {
+                return RenameOutcome.Renamed;
+            }
+
+            return reader.GetBoolean(1) ? RenameOutcome.NameTaken : RenameOutcome.NotFound;
+        }
+        catch (PostgresException exception) when (exception.SqlState == PostgresErrorCodes.UniqueViolation)
+        {
+            // Another instance gave the new name a score between the check and the update.
+            return RenameOutcome.NameTaken;
+        }
+    }
+
+    public async Task<int> ImportAsync(IReadOnlyList<ScoreEntry> entries, CancellationToken cancellationToken)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = new NpgsqlCommand(UpsertSql, connection, transaction);
+        var name = new NpgsqlParameter<string>("name", "");
+        var score = new NpgsqlParameter<int>("score", 0);
+        command.Parameters.Add(name);
+        command.Parameters.Add(score);
+        await command.PrepareAsync(cancellationToken).ConfigureAwait(false);
+        var changed = 0;
+        foreach (var entry in entries)
+        {
+            name.TypedValue = entry.Name;
+            score.TypedValue = entry.Score;
+            changed += await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        }
+
+        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        return changed;
+    }
+
+    public async Task CheckAsync(CancellationToken cancellationToken)
+    {
+        await using var command = _dataSource.CreateCommand("SELECT 1 FROM scores LIMIT 0");
+        await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+
+    private static NpgsqlConnectionStringBuilder Parse(string connectionString)
+    {
+        try
+        {
+            return new NpgsqlConnectionStringBuilder(connectionString);
+        }
+        catch (Exception exception) when (exception is ArgumentException or FormatException)
+        {
+            // The message names a keyword at most, never a value.
+            throw new StorageException($"The PostgreSQL connection string is not valid: {exception.Message}", exception);
+        }
+    }
+
+    private async Task InitialiseAsync(IReadOnlyList<string> schemaSteps, CancellationToken cancellationToken)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+        await using (var encoding = new NpgsqlCommand("SHOW server_encoding", connection))
+        {
+            var name = (string?)await encoding.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
+            if (!string.Equals(name, "UTF8", StringComparison.OrdinalIgnoreCase))
+            {
+                throw new StorageException($"The {Description} uses the encoding {name}; player names need a UTF8 database.");
+            }
+        }
+
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+        await using (var prepare = new NpgsqlCommand(
+            "SELECT pg_advisory_xact_lock(@key); CREATE TABLE IF NOT EXISTS leaderboard_schema (version integer NOT NULL)",
+            connection,
+            transaction))
+        {
+            prepare.Parameters.AddWithValue("key", SchemaLockKey);
+            await prepare.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        }
+
+        int version;
+        await using (var read = new NpgsqlCommand("SELECT max(version) FROM leaderboard_schema", connection, transaction))
+        {
+            version = await read.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is int stored ? stored : 0;
+        }
+
+        if (version > schemaSteps.Count)
+        {
+            throw StorageException.NewerSchema(version, schemaSteps.Count);
+        }
+
+        for (var step = version; step < schemaSteps.Count; step++)
+        {
+            await using var upgrade = new NpgsqlCommand(schemaSteps[step], connection, transaction);
+            await upgrade.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        }
+
+        if (version < schemaSteps.Count)
+        {
+            await using var write = new NpgsqlCommand(
+                "DELETE FROM leaderboard_schema; INSERT INTO leaderboard_schema (version) VALUES (@version)",
+                connection,
+                transaction);
+            write.Parameters.AddWithValue("version", schemaSteps.Count);
+            await write.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        }
+
+        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+    }
+}

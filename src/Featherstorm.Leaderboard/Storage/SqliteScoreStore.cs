@@ -1,0 +1,333 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Microsoft.Data.Sqlite;
+
+namespace Featherstorm.Leaderboard.Storage;
+
+/// <summary>
+/// The board in a SQLite file in WAL mode with full synchronisation: once a write returns, it is on disk.
+/// The schema version is SQLite's <c>user_version</c>.
+/// </summary>
+internal sealed class SqliteScoreStore : IScoreStore
+{
+    /// <summary>The schema steps, in order; step i brings a database from version i to i + 1.</summary>
+    internal static readonly string[] SchemaSteps =
+    [
+        """
+        CREATE TABLE IF NOT EXISTS scores (
+            name TEXT NOT NULL PRIMARY KEY,
+            score INTEGER NOT NULL,
+            seq INTEGER NOT NULL,
+            recorded_utc TEXT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS scores_by_rank ON scores (score DESC, seq ASC);
+        CREATE INDEX IF NOT EXISTS scores_by_seq ON scores (seq);
+        """,
+    ];
+
+    // One statement: SQLite holds the write lock for the whole statement, so the next number and the
+    // comparison with the stored best cannot interleave with another writer, in this process or another.
+    private const string UpsertSql =
+        """
+        INSERT INTO scores (name, score, seq, recorded_utc)
+        VALUES ($name, $score, (SELECT IFNULL(MAX(seq), 0) + 1 FROM scores), $recorded)
+        ON CONFLICT (name) DO UPDATE
+            SET score = excluded.score, seq = excluded.seq, recorded_utc = excluded.recorded_utc
+            WHERE excluded.score > scores.score;
+        """;
+
+    private readonly string _connectionString;
+    private readonly SemaphoreSlim _writeGate = new(1, 1);
+
+    private SqliteScoreStore(string path, string connectionString)
+    {
+        DatabasePath = path;
+        _connectionString = connectionString;
+    }
+
+    public static int SchemaVersion => SchemaSteps.Length;
+
+    public string DatabasePath { get; }
+
+    public string Description => $"SQLite file {DatabasePath}";
+
+    /// <summary>Opens the file (creating it and its folder when missing) and brings its schema up to date.</summary>
+    /// <exception cref="StorageException">The file was made by a newer version, or cannot be used.</exception>
+    public static SqliteScoreStore Open(string databasePath) => Open(databasePath, SchemaSteps);
+
+    /// <summary>Opens with the given schema steps: the release's own, or (in tests) a later release's.</summary>
+    internal static SqliteScoreStore Open(string databasePath, IReadOnlyList<string> schemaSteps)
+    {
+        var fullPath = Path.GetFullPath(databasePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = fullPath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = true,
+            DefaultTimeout = 10,
+        }.ToString();
+
+        var store = new SqliteScoreStore(fullPath, connectionString);
+        try
+        {
+            store.Initialise(schemaSteps);
+        }
+        catch (SqliteException exception)
+        {
+            SqliteConnection.ClearAllPools();
+            throw new StorageException($"The database {fullPath} cannot be used: {exception.Message}", exception);
+        }
+
+        return store;
+    }
+
+    public async Task<bool> RecordAsync(string name, int score, CancellationToken cancellationToken)
+    {
+        await _writeGate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+            await using var command = Upsert(connection, name, score);
+            return await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0;
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
+    }
+
+    public async Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name, score FROM scores ORDER BY score DESC, seq ASC LIMIT $limit;";
+        command.Parameters.AddWithValue("$limit", limit);
+        var entries = new List<ScoreEntry>();
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+        {
+            entries.Add(new ScoreEntry(reader.GetString(0), reader.GetInt32(1)));
+        }
+
+        return entries;
+    }
+
+    public async Task<RankedEntry?> FindAsync(string name, CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        // Two counts along the ranking index: the names with a higher score, and those that reached
+        // the same score earlier.
+        command.CommandText =
+            """
+            SELECT s.score,
+                   1 + (SELECT COUNT(*) FROM scores h WHERE h.score > s.score)
+                     + (SELECT COUNT(*) FROM scores e WHERE e.score = s.score AND e.seq < s.seq)
+            FROM scores s WHERE s.name = $name;
+            """;
+        command.Parameters.AddWithValue("$name", name);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        return await reader.ReadAsync(cancellationToken).ConfigureAwait(false)
+            ? new RankedEntry(reader.GetInt32(1), name, reader.GetInt32(0))
+            : null;
+    }
+
+    public async IAsyncEnumerable<ScoreEntry> AllAsync([EnumeratorCancellation] CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name, score FROM scores ORDER BY score DESC, seq ASC;";
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+        {
+            yield return new ScoreEntry(reader.GetString(0), reader.GetInt32(1));
+        }
+    }
+
+    public async Task<bool> RemoveAsync(string name, CancellationToken cancellationToken)
+    {
+        await _writeGate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+            await using var command = connection.CreateCommand();
+            command.CommandText = "DELETE FROM scores WHERE name = $name;";
+            command.Parameters.AddWithValue("$name", name);
+            return await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0;
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
+    }
+
+    public async Task<RenameOutcome> RenameAsync(string name, string newName, CancellationToken cancellationToken)
+    {
+        await _writeGate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+            await using var command = connection.CreateCommand();
+            command.CommandText =
+                """
+                UPDATE scores SET name = $new WHERE name = $old
+                    AND NOT EXISTS (SELECT 1 FROM scores WHERE name = $new);
+                SELECT changes(), EXISTS (SELECT 1 FROM scores WHERE name = $old);
+                """;
+            command.Parameters.AddWithValue("$old", name);
+            command.Parameters.AddWithValue("$new", newName);
+            await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+            await reader.ReadAsync(cancellationToken).ConfigureAwait(false);
+            if (reader.GetInt64(0) > 0)
+            {
+                return RenameOutcome.Renamed;
+            }
+
+            return reader.GetBoolean(1) ? RenameOutcome.NameTaken : RenameOutcome.NotFound;
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
+    }
+
+    public async Task<int> ImportAsync(IReadOnlyList<ScoreEntry> entries, CancellationToken cancellationToken)
+    {
+        await _writeGate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+            await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+            var changed = 0;
+            foreach (var entry in entries)
+            {
+                await using var command = Upsert(connection, entry.Name, entry.Score);
+                command.Transaction = transaction;
+                changed += await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            }
+
+            await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+            return changed;
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
+    }
+
+    public async Task CheckAsync(CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM scores WHERE 0;";
+        await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Copies the whole database to <paramref name="backupPath"/> as one consistent snapshot, while the
+    /// service goes on writing (SQLite's online backup reads one snapshot of the write-ahead log). The copy
+    /// is written beside its target and moved into place, so a failed backup never leaves half a file.
+    /// </summary>
+    public async Task BackupAsync(string backupPath, CancellationToken cancellationToken)
+    {
+        var fullPath = Path.GetFullPath(backupPath);
+        var temporary = fullPath + ".tmp";
+        File.Delete(temporary);
+        await using (var source = await OpenAsync(cancellationToken).ConfigureAwait(false))
+        await using (var target = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = temporary, Pooling = false }.ToString()))
+        {
+            await target.OpenAsync(cancellationToken).ConfigureAwait(false);
+            source.BackupDatabase(target);
+            await using var journal = target.CreateCommand();
+            // A single self-contained file: no -wal or -shm beside the copy.
+            journal.CommandText = "PRAGMA journal_mode = DELETE;";
+            await journal.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        }
+
+        File.Move(temporary, fullPath, overwrite: true);
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
+        _writeGate.Dispose();
+        return ValueTask.CompletedTask;
+    }
+
+    private static SqliteCommand Upsert(SqliteConnection connection, string name, int score)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = UpsertSql;
+        command.Parameters.AddWithValue("$name", name);
+        command.Parameters.AddWithValue("$score", score);
+        command.Parameters.AddWithValue("$recorded", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+        return command;
+    }
+
+    private void Initialise(IReadOnlyList<string> schemaSteps)
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+
+        using (var wal = connection.CreateCommand())
+        {
+            wal.CommandText = "PRAGMA journal_mode = WAL;";
+            var mode = wal.ExecuteScalar() as string;
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                throw new StorageException(
+                    $"The leaderboard database could not be switched to write-ahead logging (it reports '{mode}').");
+            }
+        }
+
+        ApplyConnectionSettings(connection);
+
+        // BEGIN IMMEDIATE: two programs opening the same new file cannot both apply the same step.
+        using var transaction = connection.BeginTransaction(deferred: false);
+        using (var versionCommand = connection.CreateCommand())
+        {
+            versionCommand.CommandText = "PRAGMA user_version;";
+            var version = Convert.ToInt32(versionCommand.ExecuteScalar(), CultureInfo.InvariantCulture);
+            if (version > schemaSteps.Count)
+            {
+                throw StorageException.NewerSchema(version, schemaSteps.Count);
+            }
+
+            for (var step = version; step < schemaSteps.Count; step++)
+            {
+                using var upgrade = connection.CreateCommand();
+                upgrade.CommandText = schemaSteps[step] + $"PRAGMA user_version = {step + 1};";
+                upgrade.ExecuteNonQuery();
+            }
+        }
+
+        transaction.Commit();
+    }
+
+    private async Task<SqliteConnection> OpenAsync(CancellationToken cancellationToken)
+    {
+        var connection = new SqliteConnection(_connectionString);
+        try
+        {
+            await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
+            ApplyConnectionSettings(connection);
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    // synchronous is a per-connection setting, so every connection taken from the pool gets it again.
+    private static void ApplyConnectionSettings(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA synchronous = FULL;";
+        command.ExecuteNonQuery();
+    }
+}
