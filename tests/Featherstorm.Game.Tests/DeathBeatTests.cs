@@ -3,6 +3,7 @@ using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Menus;
 using Featherstorm.Game.Options;
 using Featherstorm.Game.Progress;
+using Featherstorm.Game.Scenery;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
@@ -121,10 +122,15 @@ public class ClearViewTests
     [InlineData("Joystick")]
     [InlineData("Stars")]
     [InlineData("Score")]
+    [InlineData("WeaponCount")]
+    [InlineData("PauseButton")]
+    [InlineData("StarsIcon")]
+    [InlineData("WeaponBadge")]
     public void A_hud_piece_fades_while_something_in_play_is_under_it_and_comes_back_after(string piece)
     {
         using var run = new GameSceneRun();
         var element = run.Scene.Hud.FindChild(piece)!;
+        element.SetActive(true); // the weapon count shows once the craft has a second cannon
         var rect = element.GetComponent<UIRect>()!;
         run.World.Frames(2);
         Assert.Equal(1f, rect.Opacity);
@@ -139,6 +145,23 @@ public class ClearViewTests
         run.Engine.Destroy(parrot);
         run.World.Seconds(HudTuning.FadeSeconds + 0.05f);
         Assert.Equal(1f, rect.Opacity, 1e-4f);
+    }
+
+    [Fact]
+    public void A_cloud_passing_under_a_hud_piece_leaves_it_alone()
+    {
+        using var run = new GameSceneRun();
+        var rect = run.Scene.Hud.FindChild("Score")!.GetComponent<UIRect>()!;
+        var cloud = run.Engine.Instantiate(run.Scene.Content.CloudTemplates[0], Vector3.Zero);
+        var tip = cloud.GetComponent<CircleCollider2D>()!;
+        // Park the cloud so its trigger (at its right end) lies in the middle of the score.
+        var under = UISystem.ScreenToWorld(rect.ScreenRect.Center, run.Engine.MainCamera!);
+        cloud.LocalPosition = new Vector3(under.X - tip.Offset.X, under.Y - tip.Offset.Y, 0);
+        cloud.GetComponent<Drift>()!.Enabled = false;
+        run.World.Seconds(HudTuning.FadeSeconds + 0.05f);
+
+        Assert.Equal(1f, rect.Opacity);
+        Assert.False(rect.Entity.GetComponent<ClearView>()!.IsCovered);
     }
 
     [Fact]

@@ -181,27 +181,25 @@ public class FeelTests
         Assert.Contains(menu.Engine.Roots, r => r.Name.StartsWith("NewHighscoreSparkles", StringComparison.Ordinal));
     }
 
-    /// <summary>The column of the brightest pixel in the top third of a sky: where its sun or moon is.</summary>
-    private static int BrightestColumn(Sprite sky)
-    {
-        var best = (Column: 0, Light: -1);
-        for (var y = 0; y < sky.Height / 3; y++)
-            for (var x = 0; x < sky.Width; x++)
-            {
-                var i = (y * sky.Width + x) * 4;
-                var light = sky.Rgba[i] + sky.Rgba[i + 1] + sky.Rgba[i + 2];
-                if (light > best.Light) best = (x, light);
-            }
-        return best.Column;
-    }
-
     [Fact]
-    public void The_sun_and_the_moon_sit_on_opposite_sides_so_dusk_never_blends_them_into_one_disc()
+    public void The_sun_and_the_moon_sit_on_opposite_sides_and_no_fading_sky_carries_either()
     {
         var art = Content.Art.GameArt.Build();
+        // The day and twilight skies are plain bands: a sun painted into them would fade out with them over the
+        // darker sky under them, into a muddy brown disc.
+        foreach (var sky in new[] { art.DaySky, art.TwilightSky })
+            for (var y = 0; y < sky.Height; y++)
+                for (var x = 1; x < sky.Width; x++)
+                    Assert.True(sky.Rgba.AsSpan((y * sky.Width + x) * 4, 4).SequenceEqual(sky.Rgba.AsSpan(y * sky.Width * 4, 4)), $"{sky.Name} at ({x}, {y})");
+        var lit = PixelCanvas.From(art.Moon);
+        var litColours = Enumerable.Range(0, lit.Width * lit.Height).Select(i => lit.Get(i % lit.Width, i / lit.Width)).Where(c => c.A >= 1f).ToHashSet();
+        var night = PixelCanvas.From(art.NightSky);
+        for (var y = 0; y < night.Height; y++)
+            for (var x = 0; x < night.Width; x++) Assert.DoesNotContain(night.Get(x, y), litColours);
 
-        Assert.True(BrightestColumn(art.DaySky) > art.DaySky.Width / 2, "the sun is up right");
-        Assert.True(BrightestColumn(art.NightSky) < art.NightSky.Width / 2, "the moon is up left");
+        using var run = new GameSceneRun();
+        Assert.True(run.Scene.Sun.Entity.Position.X > 0, "the sun is up right");
+        Assert.True(run.Scene.Moon.Entity.Position.X < 0, "the moon is up left");
     }
 
     [Fact]

@@ -113,6 +113,82 @@ public class SceneryTests
     }
 
     [Theory]
+    [InlineData(false)] // dusk
+    [InlineData(true)] // dawn
+    public void A_turn_through_twilight_never_shows_the_old_look_over_the_new_one(bool toDay)
+    {
+        using var world = new TestWorld();
+        var sky = Backdrop(world);
+        sky.SetBool("isDay", !toDay);
+        var afterimage = world.Entity("Dusk").AddComponent<SpriteRenderer>();
+        var twilight = world.Entity("Twilight").AddComponent<SpriteRenderer>();
+        var fade = sky.Entity.AddComponent<SkyFade>(f =>
+        {
+            f.afterimage = afterimage;
+            f.twilight = twilight;
+            f.fadeSeconds = 3f;
+        });
+        world.Frames(2);
+        Assert.False(afterimage.Enabled);
+        Assert.False(twilight.Enabled);
+
+        sky.SetBool("isDay", toDay);
+        var framesOfTwilightAlone = 0;
+        for (var frame = 0; frame < 3.2f * 60; frame++)
+        {
+            world.Frames(1);
+            var old = afterimage.Enabled ? afterimage.Color.A : 0f;
+            var between = twilight.Enabled ? twilight.Color.A : 0f;
+            // Whatever shows of the old look lies over the whole twilight, so it never mixes with the new look.
+            if (old > 0f) Assert.Equal(1f, between);
+            if (old == 0f && between == 1f) framesOfTwilightAlone++;
+        }
+        Assert.InRange(framesOfTwilightAlone, 1, 3);
+        Assert.False(afterimage.Enabled);
+        Assert.False(twilight.Enabled);
+        Assert.Equal(toDay ? 1f : 0f, fade.getDaylight());
+    }
+
+    [Theory]
+    [InlineData(true, false)] // the sun at dusk
+    [InlineData(false, false)] // the moon at dusk
+    [InlineData(true, true)] // the sun at dawn
+    [InlineData(false, true)] // the moon at dawn
+    public void The_sun_and_the_moon_glide_down_as_their_time_ends_and_up_as_it_begins(bool sun, bool toDay)
+    {
+        using var world = new TestWorld();
+        var sky = Backdrop(world);
+        sky.SetBool("isDay", !toDay);
+        var fade = sky.Entity.AddComponent<SkyFade>(f => f.fadeSeconds = 3f);
+        var look = world.Entity(sun ? "Sun" : "Moon", new Vector3(4f, 0f, 0f)).AddComponent<SpriteRenderer>();
+        var body = look.Entity.AddComponent<SkyBody>(b =>
+        {
+            b.sky = fade;
+            b.byDay = sun;
+            b.risenY = 3f;
+            b.setY = -7f;
+        });
+        world.Frames(2);
+        var upFirst = sun != toDay;
+        Assert.Equal(upFirst ? 3f : -7f, body.Entity.LocalPosition.Y);
+        Assert.Equal(upFirst, look.Enabled);
+
+        sky.SetBool("isDay", toDay);
+        var last = body.Entity.LocalPosition.Y;
+        for (var frame = 0; frame < 3.2f * 60; frame++)
+        {
+            world.Frames(1);
+            var y = body.Entity.LocalPosition.Y;
+            Assert.True(upFirst ? y <= last : y >= last, $"frame {frame}: {last} then {y}");
+            Assert.Equal(4f, body.Entity.LocalPosition.X);
+            last = y;
+            if (frame == 90) Assert.InRange(y, -3f, 1f);
+        }
+        Assert.Equal(upFirst ? -7f : 3f, last);
+        Assert.Equal(!upFirst, look.Enabled);
+    }
+
+    [Theory]
     [InlineData(0.25f, 0.5f)]
     [InlineData(1f, 1f)]
     [InlineData(2.5f, 0.5f)]
@@ -363,6 +439,40 @@ public class SkyInTheGameTests
         Assert.Equal(0f, run.Scene.SkyFade.getDaylight());
         Assert.True(run.Engine.Roots.Count(r => r.Name == "Firefly") >= 4);
     }
+
+    [Fact]
+    public void At_dusk_the_sun_sets_behind_the_hills_in_its_own_colours_as_the_moon_rises_opposite()
+    {
+        using var run = new GameSceneRun();
+        SpriteRenderer sun = run.Scene.Sun.GetComponent<SpriteRenderer>()!, moon = run.Scene.Moon.GetComponent<SpriteRenderer>()!;
+        var skyLooks = RenderersUnder(run.Scene.DayNight.Entity).Where(r => r != sun && r != moon).ToList();
+        var hills = RenderersUnder(run.Engine.Roots.Single(r => r.Name == "Hills")).ToList();
+        // Drawn over every look the sky fades through (so never faded with them), under the hills they set behind.
+        Assert.Equal(3, skyLooks.Count); // the backdrop, the twilight and the old look fading out
+        Assert.All(skyLooks, r => Assert.True(r.SortingOrder < sun.SortingOrder && r.SortingOrder < moon.SortingOrder, r.Entity.Name));
+        Assert.All(hills, r => Assert.True(r.SortingOrder > sun.SortingOrder && r.SortingOrder > moon.SortingOrder));
+        Assert.True(sun.Entity.Position.X > 0, "the sun is up right");
+        Assert.True(moon.Entity.Position.X < 0, "the moon is up left");
+        Assert.True(sun.Enabled);
+        Assert.False(moon.Enabled);
+        var risen = sun.Entity.Position.Y;
+
+        run.Scene.SkySwitch.day = false;
+        run.Scene.SkySwitch.Enabled = true;
+        for (var frame = 0; frame < (SceneryTuning.DuskSeconds + 0.2f) * 60; frame++)
+        {
+            run.World.Frames(1);
+            Assert.Equal(Color.White, sun.Color);
+            Assert.Equal(Color.White, moon.Color);
+        }
+        Assert.False(sun.Enabled);
+        Assert.True(sun.Entity.Position.Y + sun.Sprite!.WorldHeight * sun.Scale / 2f <= SceneryTuning.ViewBottom);
+        Assert.True(moon.Enabled);
+        Assert.Equal(risen, moon.Entity.Position.Y, 1e-4f);
+    }
+
+    private static IEnumerable<SpriteRenderer> RenderersUnder(Entity e) =>
+        e.Components.OfType<SpriteRenderer>().Concat(e.Children.SelectMany(RenderersUnder));
 
     [Fact]
     public void The_sky_switch_forces_night_at_once()

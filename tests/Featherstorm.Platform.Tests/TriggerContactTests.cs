@@ -216,4 +216,49 @@ public class TriggerContactTests
 
         Assert.Equal(new[] { box, circle, solid, touching }, found);
     }
+
+    /// <summary>A 2 × 2 box asked about at the origin, with one collider placed for each case (and one far off).</summary>
+    [Theory]
+    [InlineData("box inside", true)]
+    [InlineData("box touching the edge", true)]
+    [InlineData("box just apart", false)]
+    [InlineData("circle touching the edge", true)]
+    [InlineData("circle off the corner, inside its bounding square", false)]
+    [InlineData("solid box", true)]
+    [InlineData("other layer", false)]
+    [InlineData("switched off", false)]
+    [InlineData("inactive entity", false)]
+    [InlineData("destroyed", false)]
+    [InlineData("moved away", false)]
+    public void OverlapBox_finds_a_live_collider_on_the_asked_layers_touching_included(string placed, bool found)
+    {
+        const uint asked = 0b0110;
+        using var world = new TestWorld();
+        world.Box("Elsewhere", 5, 5).GetComponent<Collider2D>()!.Layer = asked;
+        var e = placed switch
+        {
+            "box inside" => world.Box(placed, 0.5f, -0.5f),
+            "box touching the edge" => world.Box(placed, 1.5f, 0),
+            "box just apart" => world.Box(placed, 1.51f, 0),
+            "circle touching the edge" => world.Circle(placed, 0, -1.5f),
+            "circle off the corner, inside its bounding square" => world.Circle(placed, 1.45f, 1.45f),
+            _ => world.Box(placed, 0, 0),
+        };
+        var collider = e.GetComponent<Collider2D>()!;
+        collider.Layer = placed == "other layer" ? 0b1001u : 0b0100u;
+        if (placed == "solid box") collider.IsTrigger = false;
+        world.Frames(1);
+        switch (placed)
+        {
+            case "switched off": collider.Enabled = false; break;
+            case "inactive entity": e.SetActive(false); break;
+            case "destroyed": world.Engine.Destroy(e); world.Frames(1); break;
+            case "moved away": e.LocalPosition = new Vector3(3, 0, 0); break;
+        }
+
+        var hit = world.Engine.Physics.OverlapBox(Vector2.Zero, new Vector2(2, 2), asked);
+
+        if (found) Assert.Same(collider, hit);
+        else Assert.Null(hit);
+    }
 }

@@ -20,7 +20,6 @@ public sealed class ClearView : Component
     /// <summary>Reference pixels around the element that count as under it.</summary>
     public float margin = 12f;
 
-    private readonly List<Collider2D> colliders = new();
     private UIRect? rect;
 
     public bool IsCovered { get; private set; }
@@ -36,25 +35,14 @@ public sealed class ClearView : Component
         rect.Opacity = rect.Opacity < target ? MathF.Min(target, rect.Opacity + step) : MathF.Max(target, rect.Opacity - step);
     }
 
+    /// <summary>One query of the physics world for the rectangle and its margin, as a box in the world.</summary>
     private bool Covered(UIRectangle box)
     {
         var camera = Engine.MainCamera;
         if (camera == null) return false;
         var ppu = UISystem.ReferenceHeight / (2 * camera.OrthographicSize);
-        Engine.FindObjectsOfType(colliders);
-        foreach (var c in colliders)
-        {
-            if (!c.Enabled || (c.Layer & layers) == 0 || !c.Entity.ActiveInHierarchy || c.IsDestroyed) continue;
-            var half = c switch
-            {
-                BoxCollider2D b => b.Size / 2,
-                CircleCollider2D r => new Vector2(r.Radius),
-                _ => Vector2.Zero,
-            } * ppu + new Vector2(margin);
-            var at = UISystem.WorldToScreen(new Vector3(c.Center, 0), camera);
-            if (at.X + half.X >= box.X && at.X - half.X <= box.X + box.Width && at.Y + half.Y >= box.Y && at.Y - half.Y <= box.Y + box.Height)
-                return true;
-        }
-        return false;
+        var centre = UISystem.ScreenToWorld(box.Center, camera);
+        var size = new Vector2(box.Width + 2 * margin, box.Height + 2 * margin) / ppu;
+        return Engine.Physics.OverlapBox(new Vector2(centre.X, centre.Y), size, layers) != null;
     }
 }

@@ -6,6 +6,9 @@ namespace Featherstorm.Game.Scenery;
 /// Turns the flip of "isDay" into a dusk or a dawn lasting <see cref="fadeSeconds"/>. When the animator changes
 /// the backdrop's state, the look it had is shown once more on <see cref="afterimage"/>, above the new one, and
 /// faded out; meanwhile <see cref="nightLooks"/> (drawn over their day versions) fade in or out.
+/// With a <see cref="twilight"/> look (drawn between the two) the turn goes through it: the old look fades into
+/// the twilight over the first half, the twilight into the new look over the second, so day and night are never
+/// mixed straight into each other.
 /// Add it after the animator, so it sees each state change in the frame the animator makes it.
 /// </summary>
 public sealed class SkyFade : Component
@@ -13,6 +16,9 @@ public sealed class SkyFade : Component
     /// <summary>The day/night animator it follows; the one on its own entity when left empty.</summary>
     public Animator? clock;
     public SpriteRenderer? afterimage;
+
+    /// <summary>The sky between day and night, drawn between the backdrop and <see cref="afterimage"/>; none to fade straight across.</summary>
+    public SpriteRenderer? twilight;
     public SpriteRenderer[] nightLooks = [];
     public float fadeSeconds = 3f;
 
@@ -34,6 +40,7 @@ public sealed class SkyFade : Component
         nightAlpha = nightLooks.Select(r => r.Color.A).ToArray();
         daylight = isDay() ? 1f : 0f;
         if (afterimage != null) afterimage.Enabled = false;
+        if (twilight != null) twilight.Enabled = false;
         apply();
     }
 
@@ -64,8 +71,14 @@ public sealed class SkyFade : Component
         }
         lastState = clock.CurrentState;
         lastSprite = shown?.Sprite;
-        afterimage.Enabled = afterimageLeft > 0f;
-        afterimage.Color = afterimage.Color.WithAlpha(Ease(afterimageLeft));
+        // With a twilight, the old look is gone by half-way and the twilight covers the new look until then.
+        var oldShown = twilight == null ? afterimageLeft : Math.Clamp(2f * afterimageLeft - 1f, 0f, 1f);
+        afterimage.Enabled = oldShown > 0f;
+        afterimage.Color = afterimage.Color.WithAlpha(Ease(oldShown));
+        if (twilight == null) return;
+        var twilightShown = Math.Clamp(2f * afterimageLeft, 0f, 1f);
+        twilight.Enabled = twilightShown > 0f;
+        twilight.Color = twilight.Color.WithAlpha(Ease(twilightShown));
     }
 
     private void apply()

@@ -33,6 +33,13 @@ internal static class Overlap
         _ => false,
     };
 
+    public static bool BoxShape(Vector2 b, Vector2 size, Collider2D shape, Vector2 center) => shape switch
+    {
+        CircleCollider2D x => CircleBox(center, x.Radius, b, size),
+        BoxCollider2D x => BoxBox(b, size, center, x.Size),
+        _ => false,
+    };
+
     /// <summary>How far to move a body shape to get it out of a box wall, or zero when apart.</summary>
     public static Vector2 PushOut(Collider2D shape, Vector2 center, Vector2 wallCenter, Vector2 wallSize)
     {

@@ -344,6 +344,20 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// The first switched-on collider on an active entity, on any of <paramref name="layers"/>, that overlaps the
+    /// axis-aligned box at its current position (touching counts), in registration order; null when none does.
+    /// Its layer is tested before anything else, so asking after a few kinds among many colliders costs an AND for
+    /// each of the others, and it allocates nothing.
+    /// </summary>
+    public Collider2D? OverlapBox(Vector2 center, Vector2 size, uint layers)
+    {
+        foreach (var c in colliders)
+            if ((c.Layer & layers) != 0 && IsLive(c) && Overlap.BoxShape(center, size, c, c.Center))
+                return c;
+        return null;
+    }
+
     /// <summary>Every switched-on collider on an active entity that overlaps the circle, in registration order.</summary>
     public List<Collider2D> OverlapCircleAll(Vector2 center, float radius)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Content.Art;
@@ -5,11 +6,22 @@ namespace Featherstorm.Game.Content.Art;
 // The world behind the action: sky backdrops, a distant hills strip, clouds and fireflies.
 public sealed partial class GameArt
 {
-    /// <summary>Daytime sky, 64×36 in chunky bands with the sun up right. Drawn at scale 1 it covers the whole 17.78 × 10 view.</summary>
+    /// <summary>Daytime sky, 64×36 in chunky bands, blue to cream. Drawn at scale 1 it covers the whole 17.78 × 10 view.</summary>
     public Sprite DaySky { get; private set; } = null!;
 
-    /// <summary>Night sky, 64×36: indigo to plum, a crescent moon and a scatter of stars. Same size as the day sky.</summary>
+    /// <summary>Night sky, 64×36: indigo to plum with a scatter of stars (none where the moon stands). Same size as the day sky.</summary>
     public Sprite NightSky { get; private set; } = null!;
+
+    /// <summary>The sky of dusk and dawn, 64×36: deep blue to violet, rose and peach. Each band sits between its day
+    /// and night colours in hue, so a fade from day to twilight to night only ever mixes neighbours.</summary>
+    public Sprite TwilightSky { get; private set; } = null!;
+
+    /// <summary>The sun (12×12 in backdrop pixels): a soft halo, a gold disc, a pale highlight. Its own sprite, so it
+    /// rises and sets in its own colours instead of fading out over a darkening sky.</summary>
+    public Sprite Sun { get; private set; } = null!;
+
+    /// <summary>The crescent moon in a faint glow (12×12 in backdrop pixels).</summary>
+    public Sprite Moon { get; private set; } = null!;
 
     /// <summary>Distant sea and rolling hills by day (160×24, 17.78 × 2.67 units). Its ends meet, so it tiles sideways.</summary>
     public Sprite DayHills { get; private set; } = null!;
@@ -33,6 +45,9 @@ public sealed partial class GameArt
     {
         DaySky = Sky(nameof(DaySky), Tones.Hex("#3d8fe0", "#4aa2ea", "#5ab4e8", "#74c4ee", "#92d4f2", "#b4e2f4", "#dcefe8", "#fff0cc"), night: false);
         NightSky = Sky(nameof(NightSky), Tones.Hex("#141a40", "#1a2150", "#222a60", "#2c3170", "#3a3478", "#4a3a80", "#5e4488", "#7a5090"), night: true);
+        TwilightSky = Sky(nameof(TwilightSky), Tones.Hex("#2a55b0", "#3559b4", "#4a5cb6", "#6a60b4", "#9066ae", "#bc70a4", "#e6829a", "#ffa08a"), night: false);
+        Sun = SunSprite();
+        Moon = MoonSprite();
         DayHills = Hills(nameof(DayHills), Tones.Hex("#a8d8f0", "#8cc4e4", "#4aa0c8", "#7cc878", "#4ca85c", "#2f8048", "#fff6d8"), lights: false);
         NightHills = Hills(nameof(NightHills), Tones.Hex("#3a3a78", "#323068", "#282a5a", "#2a2858", "#1e1e46", "#161636", "#ffd27a"), lights: true);
 
@@ -57,34 +72,32 @@ public sealed partial class GameArt
         }).ToArray());
     }
 
-    /// <summary>
-    /// Eight plain horizontal bands, top to bottom (each backdrop pixel is 30 screen pixels, so no dithering); then the
-    /// sun up right, or the moon up left and a few dim stars. Sun and moon sit on opposite sides so that at dusk and
-    /// dawn, while one sky fades into the other, the sun sets on one side as the moon rises on the other instead
-    /// of the two melting into one muddy disc.
-    /// </summary>
-    /// <summary>Backdrop pixel column of the moon's middle: the left quarter, opposite the sun (52).</summary>
-    private const float MoonX = 15f;
+    /// <summary>Backdrop pixel column and row of the sun's middle: up right.</summary>
+    public const float SunX = 52f, SunY = 7f;
 
+    /// <summary>Backdrop pixel column and row of the moon's middle: the left quarter, opposite the sun, so that at
+    /// dusk and dawn the sun sets on one side as the moon rises on the other.</summary>
+    public const float MoonX = 15f, MoonY = 7f;
+
+    /// <summary>Width and height of the sun's and the moon's sprites, in backdrop pixels; their middle is the sprite's.</summary>
+    private const int BodySize = 12;
+
+    /// <summary>Where a point of the backdrop (pixel column, row) is, in units from the backdrop's middle at scale 1, y up.</summary>
+    public static Vector2 OnBackdrop(float column, float row) =>
+        new((column - SkyWidth / 2f) / BackdropPixelsPerUnit, (SkyHeight / 2f - row) / BackdropPixelsPerUnit);
+
+    private const int SkyWidth = 64, SkyHeight = 36;
+
+    /// <summary>Eight plain horizontal bands, top to bottom (each backdrop pixel is 30 screen pixels, so no dithering);
+    /// at night a few dim stars, none round the moon.</summary>
     private static Sprite Sky(string name, Color[] bands, bool night)
     {
-        const int w = 64, h = 36;
+        const int w = SkyWidth, h = SkyHeight;
         var c = new PixelCanvas(w, h);
         for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++) c.Set(x, y, bands[Math.Min(bands.Length - 1, y * bands.Length / h)]);
         if (night)
         {
-            c.FillCircle(MoonX, 7f, 5.5f, Color.FromHex("#6a6ab0").WithAlpha(0.25f));
-            c.Draw(PixelMap.Parse("Moon", """
-                ..MMMM...
-                .MMMm....
-                MMMm.....
-                MMm......
-                MMm......
-                MMMm.....
-                .MMMm....
-                ..MMMM...
-                """, Palette.Parse("M=#fff4c8 m=#e0cc96"), BackdropPixelsPerUnit), (int)MoonX - 3, 3);
             var dice = new Dice(77);
             for (var i = 0; i < 12; i++)
             {
@@ -93,13 +106,35 @@ public sealed partial class GameArt
                 c.Set(x, y, i % 3 == 0 ? Color.FromHex("#b8b8e8") : Color.FromHex("#6e70b0"));
             }
         }
-        else
-        {
-            c.FillCircle(52f, 7f, 5.5f, Color.FromHex("#fff6c0").WithAlpha(0.3f));
-            c.FillCircle(52f, 7f, 4f, Color.FromHex("#ffe680"));
-            c.FillCircle(51.3f, 6.3f, 2.4f, Color.FromHex("#fffbe6"));
-        }
         return c.ToSprite(name, BackdropPixelsPerUnit);
+    }
+
+    private static Sprite SunSprite()
+    {
+        var c = new PixelCanvas(BodySize, BodySize);
+        const float mid = BodySize / 2f;
+        c.FillCircle(mid, mid, 5.5f, Color.FromHex("#fff6c0").WithAlpha(0.3f));
+        c.FillCircle(mid, mid, 4f, Color.FromHex("#ffe680"));
+        c.FillCircle(mid - 0.7f, mid - 0.7f, 2.4f, Color.FromHex("#fffbe6"));
+        return c.ToSprite(nameof(Sun), BackdropPixelsPerUnit);
+    }
+
+    private static Sprite MoonSprite()
+    {
+        var c = new PixelCanvas(BodySize, BodySize);
+        const float mid = BodySize / 2f;
+        c.FillCircle(mid, mid, 5.5f, Color.FromHex("#6a6ab0").WithAlpha(0.25f));
+        c.Draw(PixelMap.Parse("Moon", """
+            ..MMMM...
+            .MMMm....
+            MMMm.....
+            MMm......
+            MMm......
+            MMMm.....
+            .MMMm....
+            ..MMMM...
+            """, Palette.Parse("M=#fff4c8 m=#e0cc96"), BackdropPixelsPerUnit), (int)mid - 3, 2);
+        return c.ToSprite(nameof(Moon), BackdropPixelsPerUnit);
     }
 
     /// <summary>

@@ -17,6 +17,10 @@ public sealed partial class GameScene
     /// (so <c>SkySwitch.day = false; SkySwitch.Enabled = true</c> forces night).</summary>
     public TestScript SkySwitch { get; private set; } = null!;
     public SkyFade SkyFade { get; private set; } = null!;
+
+    /// <summary>The sun and the moon, which set and rise with the dusk and the dawn.</summary>
+    public SkyBody Sun { get; private set; } = null!;
+    public SkyBody Moon { get; private set; } = null!;
     public CloudSpawner CloudSpawner { get; private set; } = null!;
     public IReadOnlyList<FireFlySpawner> FireFlySpawners { get; private set; } = null!;
 
@@ -26,6 +30,8 @@ public sealed partial class GameScene
         DayNight = sky.DayNight;
         SkySwitch = sky.Switch;
         SkyFade = sky.Fade;
+        Sun = sky.Sun;
+        Moon = sky.Moon;
         CloudSpawner = sky.Clouds;
         FireFlySpawners = sky.Fireflies;
         BuildRemovers();

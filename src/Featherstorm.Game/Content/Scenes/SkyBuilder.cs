@@ -8,12 +8,13 @@ namespace Featherstorm.Game.Content.Scenes;
 
 /// <summary>What <see cref="SkyBuilder"/> made.</summary>
 public sealed record SkyParts(Entity Root, DayNight DayNight, SkyFade Fade, TestScript Switch, CloudSpawner Clouds,
-    IReadOnlyList<FireFlySpawner> Fireflies);
+    IReadOnlyList<FireFlySpawner> Fireflies, SkyBody Sun, SkyBody Moon);
 
 /// <summary>
 /// Builds the sky both scenes share: the backdrop (day and night states of one animator, flipped by
-/// <see cref="DayNight"/> and cross-faded by <see cref="SkyFade"/>), two copies of the far hills sliding by,
-/// the cloud spawner just past the right edge and the fireflies of the night.
+/// <see cref="DayNight"/> and cross-faded through twilight by <see cref="SkyFade"/>), the sun and the moon that set
+/// and rise behind the hills meanwhile, two copies of the far hills sliding by, the cloud spawner just past the
+/// right edge and the fireflies of the night.
 /// </summary>
 public static class SkyBuilder
 {
@@ -36,9 +37,15 @@ public static class SkyBuilder
         var forceSwitch = root.AddComponent<TestScript>(s => s.day = true);
         forceSwitch.Enabled = false;
 
+        var twilight = engine.CreateEntity("Twilight", root).AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = art.TwilightSky;
+            r.SortingOrder = SortingOrders.Sky + 1;
+            r.Scale = SceneryTuning.BackdropOverscan;
+        });
         var dusk = engine.CreateEntity("Dusk", root).AddComponent<SpriteRenderer>(r =>
         {
-            r.SortingOrder = SortingOrders.Sky + 1;
+            r.SortingOrder = SortingOrders.Sky + 2;
             r.Scale = SceneryTuning.BackdropOverscan;
         });
         var nightHills = BuildHills(engine, art);
@@ -46,9 +53,12 @@ public static class SkyBuilder
         {
             f.clock = clock;
             f.afterimage = dusk;
+            f.twilight = twilight;
             f.nightLooks = nightHills;
             f.fadeSeconds = SceneryTuning.DuskSeconds;
         });
+        var sun = Body(engine, root, fade, "Sun", art.Sun, GameArt.OnBackdrop(GameArt.SunX, GameArt.SunY), byDay: true);
+        var moon = Body(engine, root, fade, "Moon", art.Moon, GameArt.OnBackdrop(GameArt.MoonX, GameArt.MoonY), byDay: false);
 
         var clouds = engine.CreateEntity("CloudSpawner");
         clouds.LocalPosition = new Vector3(SceneryTuning.CloudSpawnX, 0, 0);
@@ -74,7 +84,29 @@ public static class SkyBuilder
                 });
             }).ToArray();
 
-        return new SkyParts(root, dayNight, fade, forceSwitch, cloudSpawner, fireflies);
+        return new SkyParts(root, dayNight, fade, forceSwitch, cloudSpawner, fireflies, sun, moon);
+    }
+
+    /// <summary>The sun or the moon at its place on the backdrop; it sets straight down until it is wholly under the
+    /// view's bottom edge, behind the hills, which are drawn over it.</summary>
+    private static SkyBody Body(Engine engine, Entity sky, SkyFade fade, string name, Sprite look, Vector2 onBackdrop, bool byDay)
+    {
+        var overscan = SceneryTuning.BackdropOverscan;
+        var body = engine.CreateEntity(name, sky);
+        body.LocalPosition = new Vector3(onBackdrop * overscan, 0);
+        body.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = look;
+            r.SortingOrder = SortingOrders.Sky + 3;
+            r.Scale = overscan;
+        });
+        return body.AddComponent<SkyBody>(b =>
+        {
+            b.sky = fade;
+            b.byDay = byDay;
+            b.risenY = onBackdrop.Y * overscan;
+            b.setY = SceneryTuning.ViewBottom - look.WorldHeight * overscan / 2f;
+        });
     }
 
     /// <summary>Two copies of the hills side by side along the bottom, day under night; returns the night renderers.</summary>

@@ -19,6 +19,10 @@ public static class SceneryTuning
     /// death) never shows its edge: 1.1 leaves 0.5 units above and below, 0.9 at the sides.</summary>
     public const float BackdropOverscan = 1.1f;
 
+    /// <summary>The bottom edge of the view (the camera shows y from −5 to 5): a setting sun or moon goes wholly
+    /// below it, behind the hills, which are drawn over both.</summary>
+    public const float ViewBottom = -5f;
+
     /// <summary>World units per second the far hills slide left: a slow parallax that says "we are flying".</summary>
     public const float HillsSpeed = 0.35f;
 
