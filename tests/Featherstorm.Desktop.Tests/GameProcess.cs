@@ -39,11 +39,74 @@ internal static class GameProcess
     }
 
     /// <summary>The dotnet host running these tests (the SDK sets DOTNET_HOST_PATH for its children).</summary>
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
         var self = Environment.ProcessPath;
         return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+}
+
+/// <summary>The built game started as a separate process and left running, its output read line by line as it comes.</summary>
+internal sealed class RunningGame : IDisposable
+{
+    private readonly Process process;
+    private readonly List<string> lines = new();
+    private readonly SemaphoreSlim lineArrived = new(0);
+    private bool ended;
+
+    public RunningGame(IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo(GameProcess.DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Featherstorm.dll"));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment.Remove("FEATHERSTORM_DATA_DIR");
+        process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) =>
+        {
+            lock (lines)
+            {
+                if (e.Data == null) ended = true;
+                else lines.Add(e.Data);
+            }
+            lineArrived.Release();
+        };
+        process.ErrorDataReceived += (_, _) => { };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public int Id => process.Id;
+
+    /// <summary>Waits until the game prints a line containing <paramref name="text"/>; fails if it exits or the time runs out first.</summary>
+    public void WaitForLine(string text, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            lock (lines)
+            {
+                if (lines.Any(l => l.Contains(text, StringComparison.Ordinal))) return;
+                if (ended) throw new InvalidOperationException($"The game exited before printing '{text}':\n{string.Join('\n', lines)}");
+            }
+            var left = deadline - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero || !lineArrived.Wait(left))
+                throw new TimeoutException($"The game did not print '{text}' within {timeout.TotalSeconds:0} s.");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        process.Dispose();
+        lineArrived.Dispose();
     }
 }

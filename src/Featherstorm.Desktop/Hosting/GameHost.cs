@@ -86,12 +86,15 @@ internal static class GameHost
             BenchStartScore.Apply(engine, options.StartScore);
             BenchNight.Apply(engine, options.Night);
             engine.LoadSceneNow(options.Scene);
+            return content;
         });
         GameWindow? window = null;
         try
         {
             window = options.Headless ? null : new GameWindow(options, dataFolder, log, engine.Settings, windowStart);
-            building.GetAwaiter().GetResult();
+            var art = building.GetAwaiter().GetResult().Art;
+            // The icon is drawn from the game's art, so it goes on once the worker has built it, before the first frame.
+            if (window != null) WindowIcon.Apply(art);
         }
         catch
         {

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Featherstorm.Tools.Images;
 
-namespace Featherstorm.Tools.Tests;
+namespace Featherstorm.Images.Tests;
 
 public class PngEncoderTests
 {
