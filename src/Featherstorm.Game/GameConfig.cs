@@ -30,4 +30,10 @@ public sealed class GameConfig
     /// until it answers; it completes with null when it could not start.
     /// </summary>
     public Task<LeaderboardSettings?>? LeaderboardStarting { get; init; }
+
+    /// <summary>Where finished runs are kept (the data folder's replays/); none keeps them only in memory.</summary>
+    public Replays.ReplayLibrary? Replays { get; init; }
+
+    /// <summary>The replay the game scene plays back instead of recording a run (a replay's own engine only).</summary>
+    public Replays.Replay? Playback { get; init; }
 }

@@ -3,6 +3,7 @@ using System.Threading.RateLimiting;
 using Featherstorm.Leaderboard.Logging;
 using Featherstorm.Leaderboard.Protocol;
 using Featherstorm.Leaderboard.Storage;
+using Featherstorm.Leaderboard.Verification;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.AspNetCore.Hosting;
@@ -37,12 +38,14 @@ public sealed class LeaderboardServer : IAsyncDisposable
 
     private readonly WebApplication _app;
     private readonly IScoreStore _store;
+    private readonly ReplayVerifier _verifier;
     private int _stopped;
 
-    private LeaderboardServer(WebApplication app, IScoreStore store, LeaderboardCodes codes, IReadOnlyList<Uri> listenAddresses)
+    private LeaderboardServer(WebApplication app, IScoreStore store, ReplayVerifier verifier, LeaderboardCodes codes, IReadOnlyList<Uri> listenAddresses)
     {
         _app = app;
         _store = store;
+        _verifier = verifier;
         PrivateCode = codes.PrivateCode;
         PublicCode = codes.PublicCode;
         DatabasePath = (store as SqliteScoreStore)?.DatabasePath;
@@ -84,11 +87,12 @@ public sealed class LeaderboardServer : IAsyncDisposable
 
         var codes = new LeaderboardCodes(options.PrivateCode, options.PublicCode);
         var store = await options.OpenStoreAsync(cancellationToken).ConfigureAwait(false);
+        var verifier = new ReplayVerifier(options.VerifyConcurrency, options.VerifyBudget);
         WebApplication? app = null;
         try
         {
             GuardedLoggerProvider? guard;
-            (app, guard) = Build(options, codes, store);
+            (app, guard) = Build(options, codes, store, verifier);
             if (guard is not null)
             {
                 guard.HoldFrameworkMessages = true;
@@ -107,7 +111,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
                 throw new InvalidOperationException("The leaderboard server started without a listen address.");
             }
 
-            return new LeaderboardServer(app, store, codes, addresses);
+            return new LeaderboardServer(app, store, verifier, codes, addresses);
         }
         catch
         {
@@ -117,6 +121,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
             }
 
             await store.DisposeAsync().ConfigureAwait(false);
+            verifier.Dispose();
             throw;
         }
     }
@@ -137,13 +142,14 @@ public sealed class LeaderboardServer : IAsyncDisposable
         {
             await _app.DisposeAsync().ConfigureAwait(false);
             await _store.DisposeAsync().ConfigureAwait(false);
+            _verifier.Dispose();
         }
     }
 
     /// <summary>Same as <see cref="StopAsync"/>.</summary>
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
 
-    private static (WebApplication App, GuardedLoggerProvider? Guard) Build(LeaderboardServerOptions options, LeaderboardCodes codes, IScoreStore store)
+    private static (WebApplication App, GuardedLoggerProvider? Guard) Build(LeaderboardServerOptions options, LeaderboardCodes codes, IScoreStore store, ReplayVerifier verifier)
     {
         // The empty builder reads no configuration files, environment variables or arguments of its
         // own, so a game that embeds the server cannot have its settings picked up by accident.
@@ -232,7 +238,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
 
         var app = builder.Build();
         var logger = app.Services.GetService<ILoggerFactory>()?.CreateLogger(LogCategory) ?? NullLogger.Instance;
-        var endpoint = new LeaderboardEndpoint(codes, store, options.ListLimit, options.MaxNameLength, logger);
+        var endpoint = new LeaderboardEndpoint(codes, store, options.ListLimit, options.MaxNameLength, logger, verifier, options.VerifiedOnly);
 
         if (trustedProxies.Count > 0)
         {

@@ -59,6 +59,15 @@ public sealed class LeaderboardServerOptions
     /// <summary>Requests one client address may make per <see cref="RateLimitWindow"/>; 0 turns the limit off.</summary>
     public int RateLimitPermits { get; set; } = 60;
 
+    /// <summary>Only runs proven by their replay enter the board: the plain add request is refused with 403.</summary>
+    public bool VerifiedOnly { get; set; }
+
+    /// <summary>How long one replay may take to play back before it is refused (a 10-minute run takes well under a second).</summary>
+    public TimeSpan VerifyBudget { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>How many replays play back at once; further ones wait their turn.</summary>
+    public int VerifyConcurrency { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
+
     /// <summary>Length of the fixed rate-limit window (default 10 s).</summary>
     public TimeSpan RateLimitWindow { get; set; } = TimeSpan.FromSeconds(10);
 

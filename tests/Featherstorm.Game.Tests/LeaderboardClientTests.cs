@@ -1,4 +1,5 @@
 using Featherstorm.Game.Progress;
+using Featherstorm.Game.Replays;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
@@ -229,5 +230,53 @@ public class LeaderboardClientTests
         rig.World.Frames(1);
         Assert.Contains("Upload Successful", rig.World.Log.Infos);
         Assert.Contains("Ann: 120", rig.World.Log.Infos);
+    }
+
+    /// <summary>The board's third field marks a verified score; an older board's two fields, or another third field, mark none.</summary>
+    [Fact]
+    public void A_third_field_verified_marks_the_score_and_shows_the_mark_old_lines_read_as_before()
+    {
+        using var rig = new LeaderboardRig();
+        rig.RegistrationBegun();
+        rig.Serve("Ann|120|verified\nBob|95\nCid|7|verified\r\nDee|3|other\n");
+
+        rig.Client.downloadHighscores();
+
+        Assert.Equal([true, false, true, false], rig.Client.getHighscoresList()!.Select(h => h.verified));
+        Assert.Equal(["Ann: 120", "Bob: 95", "Cid: 7", "Dee: 3"], rig.Client.getHighscoresList()!.Select(h => h.username + ": " + h.score));
+        Assert.Equal("1. Ann: 120" + Online.DisplayHighscores.VerifiedMark, rig.Rows[0].Text);
+        Assert.Equal("2. Bob: 95", rig.Rows[1].Text);
+        Assert.Empty(rig.World.Log.Errors);
+    }
+
+    /// <summary>How the best run's upload goes on from the board's answer to the verify request.</summary>
+    [Theory]
+    [InlineData("404 Not Found", true, false)]
+    [InlineData("405 Method Not Allowed", true, false)]
+    [InlineData("409 Conflict", true, false)]
+    [InlineData("422 Unprocessable Entity", false, true)]
+    public void A_board_that_cannot_verify_gets_the_plain_add_and_one_that_disproved_the_run_gets_nothing(string answer, bool plainAdd, bool logged)
+    {
+        var folder = Directory.CreateTempSubdirectory("fs-verify-client-").FullName;
+        try
+        {
+            var run = RecordedRuns.IdleAndFire(seed: 3, "test", seconds: 5);
+            var library = new ReplayLibrary(folder);
+            library.Keep(run, NullLog.Instance);
+            using var rig = new LeaderboardRig();
+            rig.Client.replays = library;
+            rig.Respond = url => url.Contains("/verify/", StringComparison.Ordinal) ? (null, answer) : ("OK", null);
+
+            Leaderboard.addNewHighscore("Ann", run.Claim.Score);
+            rig.World.Frames(2);
+
+            Assert.Equal(ReplayFormat.Write(run), Assert.Single(rig.Http.Posted));
+            Assert.Equal(plainAdd, rig.Http.Requests.Any(u => u.StartsWith(LeaderboardRig.AddUrl + "Ann/", StringComparison.Ordinal)));
+            Assert.Equal(logged, rig.World.Log.Errors.Any(e => e.StartsWith("Error Uploading422", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

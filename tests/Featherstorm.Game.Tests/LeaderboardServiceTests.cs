@@ -2,6 +2,7 @@ using Featherstorm.Game.Content;
 using Featherstorm.Game.Content.Scenes;
 using Featherstorm.Game.Online;
 using Featherstorm.Game.Progress;
+using Featherstorm.Game.Replays;
 using Featherstorm.Leaderboard;
 using Featherstorm.Platform;
 
@@ -103,6 +104,34 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
         var expected = uploads.OrderByDescending(u => u.Score).Select(u => new Leaderboard.highscore(u.Name, u.Score));
         Assert.Equal(expected, client.getHighscoresList());
         Assert.Equal(new[] { "1. Ann Lee: 120", "2. x_y-z.~(1)*: 77", "3. a/b: 5", "4. é: 3", "5. 50%: 0", "6. " }, rows.Take(6).Select(r => r.Text));
+        Assert.Empty(log.Errors);
+    }
+
+    /// <summary>
+    /// The best run kept in replays/ goes to the board to be verified when it made the score uploaded: the real
+    /// service plays it, and the list comes back with the verified mark beside it.
+    /// </summary>
+    [Fact]
+    public void The_best_run_is_verified_by_the_service_and_shown_with_its_mark()
+    {
+        var run = RecordedRuns.IdleAndFire(seed: 5, ReplayVerification.GameVersion);
+        var library = new ReplayLibrary(Path.Combine(folder, "replays"));
+        library.Keep(run, log);
+        var (client, rows) = Client(Settings());
+        client.replays = library;
+        StepUntil(() => client.getHighscoresList() != null, "the first list");
+
+        Leaderboard.addNewHighscore("Ann", run.Claim.Score);
+        StepUntil(() => client.getHighscoresList()!.Length == 1, "the list after the verified upload");
+
+        Assert.Equal([new Leaderboard.highscore("Ann", run.Claim.Score) { verified = true }], client.getHighscoresList()!);
+        Assert.Equal($"1. Ann: {run.Claim.Score}{DisplayHighscores.VerifiedMark}", rows[0].Text);
+        Assert.Contains("Upload Successful (verified)", log.Infos);
+
+        // A score no kept run made goes up plainly, unmarked.
+        Leaderboard.addNewHighscore("Bob", run.Claim.Score + 5);
+        StepUntil(() => client.getHighscoresList()!.Length == 2, "the list after the plain upload");
+        Assert.False(client.getHighscoresList()![0].verified);
         Assert.Empty(log.Errors);
     }
 

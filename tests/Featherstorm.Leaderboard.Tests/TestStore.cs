@@ -46,6 +46,16 @@ internal sealed class TestStore : IAsyncDisposable
         return store;
     }
 
+    /// <summary>Opens the board as an earlier release made it: only its first <paramref name="steps"/> schema steps.</summary>
+    public async Task<IScoreStore> OpenAsEarlierReleaseAsync(int steps)
+    {
+        IScoreStore store = Backend == Backend.Postgres
+            ? await PostgresScoreStore.OpenAsync(PostgresConnectionString!, PostgresScoreStore.SchemaSteps[..steps], CancellationToken.None)
+            : SqliteScoreStore.Open(SqlitePath, SqliteScoreStore.SchemaSteps[..steps]);
+        _opened.Add(store);
+        return store;
+    }
+
     /// <summary>Runs one query on the board directly and returns the first value.</summary>
     public async Task<object?> ScalarAsync(string sql)
     {

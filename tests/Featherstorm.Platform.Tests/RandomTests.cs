@@ -57,3 +57,25 @@ public class RandomTests
         Assert.Equal(first, Draws(engine.Random));
     }
 }
+
+/// <summary>A generator put back where it stood gives the same numbers from there on.</summary>
+public class GameRandomRestoreTests
+{
+    [Fact]
+    public void Restoring_the_seed_and_the_count_drawn_continues_the_same_sequence()
+    {
+        var random = new GameRandom(77);
+        for (var i = 0; i < 1000; i++)
+        {
+            if (i % 3 == 0) random.Range(0f, 1f);
+            else if (i % 3 == 1) random.Range(-5, 9);
+            else random.Range(3, 3); // no room: draws nothing
+        }
+        random.Range(int.MinValue, int.MaxValue); // a range over 2^31 takes two numbers
+        var restored = new GameRandom(1);
+        restored.Restore(random.Seed, random.Samples);
+
+        for (var i = 0; i < 200; i++) Assert.Equal(random.Range(0, 1_000_000), restored.Range(0, 1_000_000));
+        Assert.Equal(random.Samples, restored.Samples);
+    }
+}

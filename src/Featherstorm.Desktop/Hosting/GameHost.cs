@@ -6,6 +6,7 @@ using Featherstorm.Game;
 using Featherstorm.Game.Ads.House;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Options;
+using Featherstorm.Game.Replays;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Desktop.Hosting;
@@ -15,6 +16,8 @@ internal static class GameHost
 {
     public static int Run(LaunchOptions options)
     {
+        // A replay check needs no data folder, log file or board: it plays the file's run in memory and prints.
+        if (options.ReplayPath != null) return ReplayCheck.Run(options.ReplayPath, Console.Out, Console.Error);
         var folder = options.Autoplay ? AutoplayDataFolder.Resolve(options.DataDir) : DataFolder.Resolve(options.DataDir);
         try
         {
@@ -77,7 +80,14 @@ internal static class GameHost
         var windowStart = WindowKeeper.ReadStart(options, engine.Settings);
         var building = Task.Run(() =>
         {
-            var content = FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Leaderboard = leaderboard.Settings, LeaderboardStarting = leaderboard.Ready, AdsAlwaysFail = options.AdsFail });
+            var content = FeatherstormGame.Install(engine, new GameConfig
+            {
+                Version = LaunchCommand.Version,
+                Leaderboard = leaderboard.Settings,
+                LeaderboardStarting = leaderboard.Ready,
+                AdsAlwaysFail = options.AdsFail,
+                Replays = new ReplayLibrary(Path.Combine(dataFolder, "replays")),
+            });
             engine.Ads = HouseVideoService.ForGame(engine, content);
             // The flags hold for this run only; the saved choices stay as the player left them.
             engine.Audio.SessionMuted = options.Mute;
@@ -108,7 +118,8 @@ internal static class GameHost
         var autoplay = soakLog != null
             ? new AutoplayRun(engine, soakLog, seed, Path.Combine(dataFolder, "settings.json"), dataFolder, steady: options.StartScore != null)
             : null;
-        IFrameSurface screen = window ?? (IFrameSurface)new HeadlessSurface();
+        // The player's window can watch a kept replay; without a window the frames go nowhere.
+        IFrameSurface screen = window != null ? new ReplayWatching(window, log, dataFolder) : new HeadlessSurface();
         // The game's own leaderboard starts once the first frame is on screen; the menu shows "Fetching..." till then.
         using (var surface = Surfaces(screen, options, log, autoplay, afterFirstFrame: leaderboard.StartInBackground))
         {

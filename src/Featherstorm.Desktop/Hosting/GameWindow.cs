@@ -23,6 +23,7 @@ internal sealed class GameWindow : IFrameSurface
     private readonly AudioPlayer audio;
     private MusicStream? music;
     private bool musicOpened;
+    private object? musicOf;
     private readonly ILog log;
     private readonly string dataFolder;
     private readonly ISettingsStore settings;
@@ -130,9 +131,17 @@ internal sealed class GameWindow : IFrameSurface
     {
         // Set before the stream opens, so the music starts at the player's volume instead of gliding to it.
         engine.Music.Volume = engine.Audio.Mix.VolumeOf(AudioChannel.Music);
+        // A watched replay is another engine with music of its own: the stream follows whichever engine is shown.
+        if (musicOpened && musicOf != engine.Music)
+        {
+            music?.Dispose();
+            music = null;
+            musicOpened = false;
+        }
         if (!musicOpened)
         {
             musicOpened = true;
+            musicOf = engine.Music;
             if (audio.Enabled && !engine.Audio.SessionMuted) music = MusicStream.Open(engine.Music, log);
         }
         music?.Update();

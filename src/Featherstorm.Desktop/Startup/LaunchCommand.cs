@@ -33,6 +33,7 @@ internal sealed class LaunchCommand
     private readonly Option<double?> benchDraw = new("--bench-draw") { Description = "Measure drawing: run uncapped for SECONDS of wall time, log the frame rate, then exit.", HelpName = "SECONDS", CustomParser = PositiveNumber("--bench-draw") };
     private readonly Option<bool> benchStartup = new("--bench-startup") { Description = "Log how long the first frame took to show after the process started (the start-up benchmark)." };
     private readonly Option<int?> startScore = new("--start-score") { Description = "Begin every run at score N (benchmarks: the late game's crowd at once; the bot then flies its best).", HelpName = "N", CustomParser = WholeNumber("--start-score", 0) };
+    private readonly Option<string?> replay = new("--replay") { Description = "Play the run in the replay FILE again; with --headless, print its score, stars and frames and exit non-zero if they differ from what the file claims.", HelpName = "FILE" };
     private readonly Option<bool> benchEmpty = new("--bench-empty") { Description = "With --bench-draw: show only a cleared window each frame, the machine's floor for a frame of that size." };
     private readonly Option<bool> night = new("--night") { Description = "Start every scene under the night sky (pictures and benchmarks)." };
     private readonly LeaderboardFlags leaderboard = new();
@@ -74,7 +75,7 @@ internal sealed class LaunchCommand
         var root = new RootCommand("Featherstorm: a side-view pixel-art arcade shooter.")
         {
             fullscreen, windowed, mute, dataDir, frames, screenshot, scene, seed, adsFail,
-            headless, autoplay, minutes, uncapped, benchDraw, benchStartup, startScore, night, benchEmpty,
+            headless, autoplay, minutes, uncapped, benchDraw, benchStartup, startScore, night, benchEmpty, replay,
         };
         leaderboard.AddTo(root);
         foreach (var option in root.Options)
@@ -83,6 +84,10 @@ internal sealed class LaunchCommand
         screenshot.Validators.Add(r =>
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--screenshot needs a file path.");
+        });
+        replay.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--replay needs a replay file.");
         });
         dataDir.Validators.Add(r =>
         {
@@ -94,6 +99,9 @@ internal sealed class LaunchCommand
             // Whether an option was given is read from its result, not its value: reading the value of a
             // malformed one ("--frames many") throws instead of letting its own message through.
             if (r.GetResult(frames) != null && r.GetResult(minutes) != null) r.AddError("--frames and --minutes cannot be used together.");
+            if (r.GetResult(replay) != null && !r.GetValue(headless)) r.AddError("--replay plays a run again headless: add --headless.");
+            if (r.GetResult(replay) != null && (r.GetValue(autoplay) || r.GetResult(frames) != null || r.GetResult(minutes) != null || r.GetResult(startScore) != null))
+                r.AddError("--replay plays the recorded run as it was: it cannot be used with --autoplay, --frames, --minutes or --start-score.");
             if (r.GetValue(headless))
                 foreach (var (windowOnly, given) in new (string, bool)[]
                          {
@@ -149,6 +157,7 @@ internal sealed class LaunchCommand
         StartScore = result.GetValue(startScore),
         Night = result.GetValue(night),
         BenchEmptyFrames = result.GetValue(benchEmpty),
+        ReplayPath = result.GetValue(replay),
     };
 
     /// <summary>Prints this assembly's version (the default would print the entry assembly's, which differs under a test host).</summary>

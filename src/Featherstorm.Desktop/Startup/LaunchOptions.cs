@@ -57,6 +57,9 @@ public sealed record LaunchOptions
     /// <summary>Every scene starts under the night sky (pictures and benchmarks).</summary>
     public bool Night { get; init; }
 
+    /// <summary>A replay file to play again (with --headless: re-simulated, its result printed and checked).</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>Frames to run with the fixed step (from --frames or --minutes), or null to run until closed.</summary>
     public int? FrameLimit => Frames ?? (Minutes is { } m ? (int)Math.Ceiling(m * 60 * 60) : null);
 

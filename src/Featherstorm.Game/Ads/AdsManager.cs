@@ -21,6 +21,11 @@ public sealed class AdsManager : Component
     public IRewardedVideo? rewardedAd;
     public string rewardedAdID = AdsBuildSettings.RewardedUnitId;
 
+    /// <summary>The run's recorder: a video's outcome is an outside event its replay must know about.</summary>
+    public Replays.RunTape? tape;
+
+    private bool rewardedSinceShown;
+
     protected override void Awake()
     {
         if (instance.Exists())
@@ -72,6 +77,7 @@ public sealed class AdsManager : Component
     {
         if (rewardedAd != null && rewardedAd.IsLoaded())
         {
+            rewardedSinceShown = false;
             rewardedAd.Show();
             return;
         }
@@ -104,12 +110,17 @@ public sealed class AdsManager : Component
     {
         Log.Info("You have been rewarded with  " + reward.Amount.ToString(CultureInfo.CurrentCulture) + " " + reward.Type);
         // The video plays over the game; by its end the craft may be gone with its scene.
-        if (PlayerStats.instance.Exists()) PlayerStats.instance.respawn();
+        rewardedSinceShown = true;
+        if (!PlayerStats.instance.Exists()) return;
+        tape?.NoteEvent(Replays.RunEventKind.RevivedByVideo);
+        PlayerStats.instance.respawn();
     }
 
     public void HandleRewardedAdClosed()
     {
         Log.Info("Rewarded video has closed");
+        if (!rewardedSinceShown) tape?.NoteEvent(Replays.RunEventKind.VideoWithoutReward);
+        rewardedSinceShown = true;
         RequestRewardedAd();
     }
 

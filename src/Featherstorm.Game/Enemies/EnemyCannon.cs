@@ -92,7 +92,7 @@ public sealed class EnemyCannon : Component
         if (!isMoving && craftOnTheLeft() && isFree())
         {
             var d = player.Entity.Position - Entity.Position;
-            var angle = MathF.Atan2(d.Y, d.X) * RadiansToDegrees;
+            var angle = ExactMath.Atan2(d.Y, d.X) * RadiansToDegrees;
             Entity.Rotation = angle + offset;
         }
         if (Entity.Position.X >= FarRight && isFrozen())

@@ -9,8 +9,12 @@ public sealed class AdsMenu : Component
     public LoseMenu? loseMenu;
     public SoundClip? selectSound;
 
+    /// <summary>The run's recorder: declining is the player's choice from outside the run, so its replay must know it.</summary>
+    public Replays.RunTape? tape;
+
     public void showLoseMenu()
     {
+        tape?.NoteEvent(Replays.RunEventKind.Declined);
         var newScore = ScoreManager.compareScore(Settings);
         loseMenu?.showLoseMenu(newScore);
         Audio.PlayOneShot(selectSound, Engine.ListenerPosition, 0.3f);

@@ -11,6 +11,9 @@ public sealed class BuyRespawn : Component
     public SoundClip? successSFX;
     public SoundClip? failSFX;
 
+    /// <summary>The run's recorder: a revival is an outside event its replay must know about.</summary>
+    public Replays.RunTape? tape;
+
     public void buy()
     {
         // No craft to revive (its scene has gone): nothing is sold.
@@ -20,10 +23,12 @@ public sealed class BuyRespawn : Component
         {
             // Too few stars: the offer stays open so the player can pick another way.
             Audio.PlayOneShot(failSFX, Engine.ListenerPosition, 0.7f);
+            tape?.NoteEvent(Replays.RunEventKind.TooFewStars);
             return;
         }
         Settings.SetInt(SavedKeys.Stars, stars - price);
         Audio.PlayOneShot(successSFX, Engine.ListenerPosition, 0.7f);
+        tape?.NoteEvent(Replays.RunEventKind.RevivedWithStars);
         PlayerStats.instance.respawn();
     }
 }

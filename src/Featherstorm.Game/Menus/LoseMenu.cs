@@ -12,6 +12,9 @@ public sealed class LoseMenu : Component
     public UIText? starsText;
     public Entity? newScoreText;
 
+    /// <summary>The run's recorder: the run ends when this menu opens.</summary>
+    public Replays.RunTape? tape;
+
     /// <summary>
     /// Shows the menu. <paramref name="newScore"/> is the result of the highscore comparison made just before,
     /// so the saved highscore already holds the new best.
@@ -24,6 +27,7 @@ public sealed class LoseMenu : Component
         if (scoreText != null) scoreText.Text = Decimal(ScoreManager.currentScore);
         if (newScore) newScoreText?.SetActive(true);
         Entity.SetActive(true);
+        tape?.Finish();
     }
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -25,6 +25,9 @@ public sealed class DisplayHighscores : Component
 
     private Leaderboard? leaderboardManager;
     private Leaderboard.highscore[]? lastList;
+
+    /// <summary>Beside a score the board proved by playing its run again.</summary>
+    public const string VerifiedMark = " (verified)";
     private bool begun;
 
     public static readonly Color OwnRowColor = new(0, 1, 0, 1);
@@ -64,7 +67,7 @@ public sealed class DisplayHighscores : Component
             row.Text = rowNumber(i) + ". ";
             if (i >= highscoreList.Length) continue;
             var record = highscoreList[i];
-            row.Text += record.username + ": " + record.score.ToString(CultureInfo.InvariantCulture);
+            row.Text += record.username + ": " + record.score.ToString(CultureInfo.InvariantCulture) + (record.verified ? VerifiedMark : "");
             row.Color = string.Equals(record.username, playerName, StringComparison.Ordinal) ? OwnRowColor : OtherRowColor;
         }
         GetComponent<OwnPlaceLine>()?.onListShown(highscoreList, highscoreText.Length);

@@ -29,6 +29,9 @@ public sealed class Leaderboard : Component
         public string username;
         public int score;
 
+        /// <summary>The board proved this score by playing its run's replay (the line's third field is "verified").</summary>
+        public bool verified;
+
         public highscore(string _username, int _score)
         {
             username = _username;
@@ -47,6 +50,15 @@ public sealed class Leaderboard : Component
     public Task<LeaderboardSettings?>? starting;
 
     private bool connected;
+
+    /// <summary>The kept replays: the best run goes to the board to be verified when it made the score uploaded.</summary>
+    public Replays.ReplayLibrary? replays;
+
+    /// <summary>The third field of a verified score's line in the list.</summary>
+    public const string VerifiedField = "verified";
+
+    private bool verifyUnsupported;
+
     private string privateCode = "";
     private string publicCode = "";
     private string webCode = "";
@@ -92,7 +104,9 @@ public sealed class Leaderboard : Component
     public static void addNewHighscore(string username, int score)
     {
         if (!instance.Exists()) return;
-        instance.StartRoutine(instance.uploadNewHighscore(username, score));
+        instance.StartRoutine(!instance.verifyUnsupported && instance.bestRunFor(score) is { } run
+            ? instance.uploadVerifiedRun(username, score, run)
+            : instance.uploadNewHighscore(username, score));
     }
 
     /// <summary>
@@ -127,6 +141,49 @@ public sealed class Leaderboard : Component
         {
             Log.Error("Error Uploading" + hideWriteCode(request.Error));
         }
+    }
+
+    /// <summary>The kept best run's file when it claims exactly this score (so it proves the score uploaded), else null.</summary>
+    private byte[]? bestRunFor(int score)
+    {
+        if (replays?.ExistingBestPath is not { } path) return null;
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            return Replays.ReplayFormat.TryRead(bytes, out var replay, out _) && replay!.Claim.Score == score ? bytes : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Sends the run's replay to be verified: the board plays it and keeps the score with its mark. A board without
+    /// the request (404, 405) gets the plain add instead, and is not asked again; a board that played the run to
+    /// another score (422) gets nothing, since the plain add would only post the same unproven claim.
+    /// </summary>
+    public IEnumerator uploadVerifiedRun(string username, int score, byte[] replay)
+    {
+        if (!isConnected()) yield return untilStarted();
+        if (!isConnected()) yield break;
+        var request = Engine.Http.Post(webCode + privateCode + "/verify/" + escapeName(username), replay);
+        yield return request;
+        if (string.IsNullOrEmpty(request.Error))
+        {
+            Log.Info("Upload Successful (verified)");
+            downloadHighscores();
+            yield break;
+        }
+        var error = hideWriteCode(request.Error);
+        if (error.StartsWith("422", StringComparison.Ordinal))
+        {
+            Log.Error("Error Uploading" + error);
+            yield break;
+        }
+        if (error.StartsWith("404", StringComparison.Ordinal) || error.StartsWith("405", StringComparison.Ordinal)) verifyUnsupported = true;
+        else Log.Info("The board did not verify the run (" + error + "); sending the score alone");
+        yield return uploadNewHighscore(username, score);
     }
 
     /// <summary>The download routine, not yet started.</summary>
@@ -164,7 +221,7 @@ public sealed class Leaderboard : Component
                 Log.Error($"Error Reading Highscores: record {(i + 1).ToString(CultureInfo.InvariantCulture)} is not a name and a score");
                 return false;
             }
-            highscoresList[i] = new highscore(fields[0], score);
+            highscoresList[i] = new highscore(fields[0], score) { verified = fields.Length > 2 && fields[2].Trim() == VerifiedField };
             Log.Info(hideWriteCode(fields[0] + ": " + score.ToString(CultureInfo.InvariantCulture)));
         }
         return true;

@@ -32,6 +32,6 @@ public sealed class PickupSway : Component
         elapsed += Time.FixedDeltaTime;
         var w = MathF.Tau / swayPeriod;
         // The speed of x = drop line + swayWidth × sin(w t): it swings out to each side by swayWidth.
-        rb.Velocity = rb.Velocity with { X = firstWay * swayWidth * w * MathF.Cos(w * elapsed) };
+        rb.Velocity = rb.Velocity with { X = firstWay * swayWidth * w * ExactMath.Cos(w * elapsed) };
     }
 }

@@ -18,8 +18,10 @@ public sealed class CameraShake : Component
     /// </summary>
     public IEnumerator Shake(float duration, float magnitude)
     {
+        // The numbers are drawn whatever the option says, so the run's random numbers (and its replay) never
+        // depend on a comfort setting; with the shake off the camera just stays put.
         var strength = GameOptions.ShakeScale(Settings);
-        if (strength <= 0f) yield break;
+        var shakes = strength > 0f;
         magnitude *= strength;
         var elapsed = 0f;
         var start = Entity.LocalPosition;
@@ -27,10 +29,10 @@ public sealed class CameraShake : Component
         {
             var x = Random.Range(-1f, 1f) * magnitude;
             var y = Random.Range(-1f, 1f) * magnitude;
-            Entity.LocalPosition = new Vector3(x, y, start.Z);
+            if (shakes) Entity.LocalPosition = new Vector3(x, y, start.Z);
             elapsed += Time.DeltaTime;
             yield return Wait.NextFrame;
         }
-        Entity.LocalPosition = start;
+        if (shakes) Entity.LocalPosition = start;
     }
 }

@@ -16,6 +16,9 @@ public sealed class PlayerMovement : Component
     public VirtualJoystick? js;
     public Entity? moveText;
 
+    /// <summary>The run's recorder: the stick as recorded (quantized) or played back. Without one the stick is read directly.</summary>
+    public Replays.RunTape? tape;
+
     protected override void Start()
     {
         rb = GetComponent<Rigidbody2D>();
@@ -24,14 +27,15 @@ public sealed class PlayerMovement : Component
 
     protected override void Update()
     {
-        var h = js?.Horizontal ?? 0f;
-        var v = js?.Vertical ?? 0f;
+        var axis = tape != null ? tape.Axis() : new Vector2(js?.Horizontal ?? 0f, js?.Vertical ?? 0f);
+        var h = axis.X;
+        var v = axis.Y;
         var direction = new Vector2(h, v);
         var length = direction.Length();
         direction = length > 0.00001f ? direction / length : Vector2.Zero;
         velocity = direction * speed;
         if (velocity.X != 0f) moveText?.SetActive(false);
-        anime?.SetBool("isGoingForward", (js?.Horizontal ?? 0f) > 0f);
+        anime?.SetBool("isGoingForward", h > 0f);
     }
 
     protected override void FixedUpdate()

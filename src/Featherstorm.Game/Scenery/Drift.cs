@@ -22,7 +22,7 @@ public sealed class Drift : Component
     {
         phase = Random.Range(0f, MathF.Tau);
         // The sway is measured from where the entity was placed, so it does not jump on its first frame.
-        swayOffset = MathF.Sin(phase) * wobble;
+        swayOffset = ExactMath.Sin(phase) * wobble;
     }
 
     protected override void Update()
@@ -32,7 +32,7 @@ public sealed class Drift : Component
         if (wobble > 0f && wobblePeriod > 0f)
         {
             phase += dt * MathF.Tau / wobblePeriod;
-            sway = MathF.Sin(phase) * wobble;
+            sway = ExactMath.Sin(phase) * wobble;
         }
         var p = Entity.LocalPosition;
         Entity.LocalPosition = new Vector3(p.X + velocity.X * dt, p.Y + velocity.Y * dt + sway - swayOffset, p.Z);

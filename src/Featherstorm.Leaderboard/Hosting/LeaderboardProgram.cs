@@ -176,6 +176,7 @@ internal static partial class LeaderboardProgram
                     MaxNameLength = settings.MaxNameLength,
                     RateLimitPermits = settings.RateLimitPermits,
                     RateLimitWindow = settings.RateLimitWindow,
+                    VerifiedOnly = settings.VerifiedOnly,
                     LoggerFactory = loggerFactory,
                 },
                 stopToken).ConfigureAwait(false);

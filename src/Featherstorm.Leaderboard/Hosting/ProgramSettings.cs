@@ -35,6 +35,9 @@ internal sealed record ProgramSettings(
 
     public LogLevel LogLevel { get; init; } = LogLevel.Information;
 
+    /// <summary>Only runs proven by their replay enter the board; the plain add is refused.</summary>
+    public bool VerifiedOnly { get; init; }
+
     /// <summary>One configurable value: its key (in JSON files), its command-line flag and its environment variable.</summary>
     internal sealed record Setting(string Key, string Flag, string Environment, string ValueName, string Help);
 
@@ -50,6 +53,7 @@ internal sealed record ProgramSettings(
         new("MaxNameLength", "--max-name-length", "MAX_NAME_LENGTH", "N", "longest name in characters (default 24)"),
         new("RateLimitPermits", "--rate-limit", "RATE_LIMIT_PERMITS", "N", "requests per client per window, 0 = off (default 60)"),
         new("RateLimitWindowSeconds", "--rate-window", "RATE_LIMIT_WINDOW_SECONDS", "SECONDS", "rate-limit window (default 10)"),
+        new("VerifiedOnly", "--verified-only", "VERIFIED_ONLY", "true|false", "take only runs proven by their replay; the plain add is refused (default false)"),
         new("TrustedProxies", "--trusted-proxy", "TRUSTED_PROXIES", "ADDR[;NET]", "reverse proxies whose X-Forwarded-For is believed, e.g. 10.0.0.0/8 (default none)"),
         new("LogFormat", "--log-format", "LOG_FORMAT", "text|json", "log as readable lines or as one JSON object per line (default text)"),
         new("LogLevel", "--log-level", "LOG_LEVEL", "LEVEL", "trace, debug, information, warning or error (default information; each request is logged at debug)"),
@@ -197,6 +201,17 @@ internal sealed record ProgramSettings(
     {
         string? Text(string key) => string.IsNullOrWhiteSpace(configuration[key]) ? null : configuration[key]!.Trim();
 
+        bool Flag(string key)
+        {
+            var text = Text(key);
+            if (text is null)
+            {
+                return false;
+            }
+
+            return bool.TryParse(text, out var value) ? value : throw new SettingsException($"The setting {key} must be true or false, not '{text}'.");
+        }
+
         int Number(string key, int fallback, int minimum)
         {
             var text = Text(key);
@@ -283,6 +298,7 @@ internal sealed record ProgramSettings(
             TrustedProxies = trustedProxies,
             LogFormat = logFormat,
             LogLevel = logLevel,
+            VerifiedOnly = Flag("VerifiedOnly"),
         };
     }
 

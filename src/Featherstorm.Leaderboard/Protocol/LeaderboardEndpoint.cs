@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Featherstorm.Leaderboard.Storage;
+using Featherstorm.Leaderboard.Verification;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
@@ -10,7 +11,9 @@ namespace Featherstorm.Leaderboard.Protocol;
 /// <summary>
 /// Answers the game's requests under <c>/lb/</c>:
 /// <c>GET /lb/{writeCode}/add/{escapedName}/{score}</c>, <c>GET /lb/{readCode}/pipe/</c> and
-/// <c>GET /lb/{readCode}/rank/{escapedName}</c>.
+/// <c>GET /lb/{readCode}/rank/{escapedName}</c>, and <c>POST /lb/{writeCode}/verify/{escapedName}</c> with a run's
+/// replay as the body (the score it proves is stored with a verified mark, shown as a third field <c>verified</c> in
+/// the list).
 /// The path is taken from the raw request target, so escapes such as "%2f" inside a name reach
 /// the name decoder untouched.
 /// </summary>
@@ -19,9 +22,18 @@ internal sealed partial class LeaderboardEndpoint(
     IScoreStore store,
     int listLimit,
     int maxNameLength,
-    ILogger logger)
+    ILogger logger,
+    ReplayVerifier? verifier = null,
+    bool verifiedOnly = false,
+    int maxReplayBytes = LeaderboardEndpoint.DefaultMaxReplayBytes)
 {
     public const string PathPrefix = "/lb/";
+
+    /// <summary>The largest replay the verify request takes: far above a long run's few KB per minute.</summary>
+    public const int DefaultMaxReplayBytes = 512 * 1024;
+
+    /// <summary>The third field of a verified score's line.</summary>
+    public const string VerifiedField = "verified";
 
     private const string TextPlain = "text/plain; charset=utf-8";
 
@@ -89,15 +101,16 @@ internal sealed partial class LeaderboardEndpoint(
             return;
         }
 
-        if (!HttpMethods.IsGet(context.Request.Method))
+        var segments = path[PathPrefix.Length..].Split('/');
+        var action = segments.Length >= 2 ? segments[1] : null;
+        var wanted = action == "verify" ? "POST" : "GET";
+        if (!string.Equals(context.Request.Method, wanted, StringComparison.OrdinalIgnoreCase))
         {
-            context.Response.Headers.Allow = "GET";
-            await WriteTextAsync(context, StatusCodes.Status405MethodNotAllowed, "only GET is supported\n").ConfigureAwait(false);
+            context.Response.Headers.Allow = wanted;
+            await WriteTextAsync(context, StatusCodes.Status405MethodNotAllowed, $"only {wanted} is supported here\n").ConfigureAwait(false);
             return;
         }
 
-        var segments = path[PathPrefix.Length..].Split('/');
-        var action = segments.Length >= 2 ? segments[1] : null;
         switch (action)
         {
             case "add":
@@ -108,6 +121,9 @@ internal sealed partial class LeaderboardEndpoint(
                 break;
             case "rank":
                 await RankAsync(context, segments).ConfigureAwait(false);
+                break;
+            case "verify":
+                await VerifyAsync(context, segments).ConfigureAwait(false);
                 break;
             default:
                 await WriteTextAsync(context, StatusCodes.Status404NotFound, "not found\n").ConfigureAwait(false);
@@ -121,6 +137,13 @@ internal sealed partial class LeaderboardEndpoint(
         {
             LogWrongCode(logger, "write", context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
             await WriteTextAsync(context, StatusCodes.Status403Forbidden, "wrong code\n").ConfigureAwait(false);
+            return;
+        }
+
+        if (verifiedOnly)
+        {
+            LogAddRefused(logger, "the board takes verified runs only");
+            await WriteTextAsync(context, StatusCodes.Status403Forbidden, "refused: this board takes verified runs only (POST the run's replay to verify/)\n").ConfigureAwait(false);
             return;
         }
 
@@ -194,7 +217,13 @@ internal sealed partial class LeaderboardEndpoint(
         var body = new StringBuilder();
         foreach (var entry in entries)
         {
-            body.Append(entry.Name).Append(PlayerNames.FieldSeparator).Append(Scores.Format(entry.Score)).Append('\n');
+            body.Append(entry.Name).Append(PlayerNames.FieldSeparator).Append(Scores.Format(entry.Score));
+            if (entry.Verified)
+            {
+                body.Append(PlayerNames.FieldSeparator).Append(VerifiedField);
+            }
+
+            body.Append('\n');
         }
 
         context.Response.Headers.CacheControl = "no-store";
@@ -238,6 +267,105 @@ internal sealed partial class LeaderboardEndpoint(
             .ConfigureAwait(false);
     }
 
+    private async Task VerifyAsync(HttpContext context, string[] segments)
+    {
+        if (!CodeMatches(segments[0], _privateCode))
+        {
+            LogWrongCode(logger, "write", context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+            await WriteTextAsync(context, StatusCodes.Status403Forbidden, "wrong code\n").ConfigureAwait(false);
+            return;
+        }
+
+        if (verifier is null)
+        {
+            await WriteTextAsync(context, StatusCodes.Status404NotFound, "this board does not verify runs\n").ConfigureAwait(false);
+            return;
+        }
+
+        var name = string.Empty;
+        var refusal = segments.Length != 3 ? "a name is needed, and nothing after it"
+            : !PlayerNames.TryDecodeSegment(segments[2], out var decoded) ? "the name is not valid escaped UTF-8"
+            : PlayerNames.Validate(decoded, maxNameLength, out name);
+
+        if (refusal is not null)
+        {
+            LogAddRefused(logger, refusal);
+            await WriteTextAsync(context, StatusCodes.Status400BadRequest, $"refused: {refusal}\n").ConfigureAwait(false);
+            return;
+        }
+
+        var replay = await ReadBodyAsync(context).ConfigureAwait(false);
+        if (replay is null)
+        {
+            await WriteTextAsync(context, StatusCodes.Status413PayloadTooLarge, $"refused: a replay is at most {maxReplayBytes} bytes\n").ConfigureAwait(false);
+            return;
+        }
+
+        var result = await verifier.VerifyAsync(replay, context.RequestAborted).ConfigureAwait(false);
+        LogVerified(logger, name, result.ClaimedScore, result.Outcome, result.Detail);
+        switch (result.Outcome)
+        {
+            case VerifyOutcome.Verified:
+                await store.RecordAsync(name, result.Score, verified: true, context.RequestAborted).ConfigureAwait(false);
+                await WriteTextAsync(context, StatusCodes.Status200OK, $"OK verified {Scores.Format(result.Score)}\n").ConfigureAwait(false);
+                break;
+            case VerifyOutcome.Mismatch:
+                await WriteTextAsync(context, StatusCodes.Status422UnprocessableEntity, $"refused: {result.Detail}\n").ConfigureAwait(false);
+                break;
+            case VerifyOutcome.UnknownVersion:
+                await WriteTextAsync(context, StatusCodes.Status409Conflict,
+                    $"refused: {result.Detail} cannot be verified here; this board verifies Featherstorm {verifier.GameVersion}\n").ConfigureAwait(false);
+                break;
+            case VerifyOutcome.TooSlow:
+                await WriteTextAsync(context, StatusCodes.Status503ServiceUnavailable, $"refused: {result.Detail}\n").ConfigureAwait(false);
+                break;
+            default:
+                await WriteTextAsync(context, StatusCodes.Status400BadRequest, $"refused: {result.Detail}\n").ConfigureAwait(false);
+                break;
+        }
+    }
+
+    /// <summary>The request body, or null when it is larger than a replay may be (it is then not read on).</summary>
+    private async Task<byte[]?> ReadBodyAsync(HttpContext context)
+    {
+        if (context.Request.ContentLength > maxReplayBytes)
+        {
+            return null;
+        }
+
+        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+        {
+            limit.MaxRequestBodySize = maxReplayBytes + 1L;
+        }
+
+        using var body = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        while (true)
+        {
+            int read;
+            try
+            {
+                read = await context.Request.Body.ReadAsync(buffer, context.RequestAborted).ConfigureAwait(false);
+            }
+            catch (BadHttpRequestException)
+            {
+                return null;
+            }
+
+            if (read == 0)
+            {
+                return body.ToArray();
+            }
+
+            if (body.Length + read > maxReplayBytes)
+            {
+                return null;
+            }
+
+            body.Write(buffer, 0, read);
+        }
+    }
+
     // Lengths are no secret (both codes have a fixed length); the content is compared in constant time.
     private static bool CodeMatches(string presented, byte[] expected) =>
         CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(presented), expected);
@@ -276,6 +404,9 @@ internal sealed partial class LeaderboardEndpoint(
             Interlocked.Increment(ref _unreportedFailures);
         }
     }
+
+    [LoggerMessage(EventId = 6, Level = LogLevel.Information, Message = "Replay of \"{Name}\" claiming {Score}: {Outcome} ({Detail})")]
+    private static partial void LogVerified(ILogger logger, string name, int score, VerifyOutcome outcome, string detail);
 
     [LoggerMessage(EventId = 5, Level = LogLevel.Error, Message = "A leaderboard request failed ({Unreported} more failed since the last report)")]
     private static partial void LogRequestFailed(ILogger logger, int unreported, Exception exception);

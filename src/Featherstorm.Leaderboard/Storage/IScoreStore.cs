@@ -1,7 +1,8 @@
 namespace Featherstorm.Leaderboard.Storage;
 
 /// <summary>One line of the leaderboard.</summary>
-internal readonly record struct ScoreEntry(string Name, int Score);
+/// <summary>One line of the leaderboard; <paramref name="Verified"/> when the board proved the score by playing its run's replay.</summary>
+internal readonly record struct ScoreEntry(string Name, int Score, bool Verified = false);
 
 /// <summary>A name's place on the board (1 for the best) and its best score.</summary>
 internal readonly record struct RankedEntry(int Place, string Name, int Score);
@@ -30,7 +31,15 @@ internal interface IScoreStore : IAsyncDisposable
     /// score at least as high, in one atomic statement.
     /// </summary>
     /// <returns>True when the score became the name's best; false when an equal or higher one was kept.</returns>
-    Task<bool> RecordAsync(string name, int score, CancellationToken cancellationToken);
+    Task<bool> RecordAsync(string name, int score, CancellationToken cancellationToken) =>
+        RecordAsync(name, score, verified: false, cancellationToken);
+
+    /// <summary>
+    /// As <see cref="RecordAsync(string, int, CancellationToken)"/>, with the verified mark: the stored best carries the
+    /// mark of the submission that set it, and a verified score also replaces an equal unverified one (the same score,
+    /// now proven; its place among equals stays).
+    /// </summary>
+    Task<bool> RecordAsync(string name, int score, bool verified, CancellationToken cancellationToken);
 
     /// <summary>The best <paramref name="limit"/> entries in board order.</summary>
     Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, CancellationToken cancellationToken);
@@ -48,7 +57,7 @@ internal interface IScoreStore : IAsyncDisposable
     Task<RenameOutcome> RenameAsync(string name, string newName, CancellationToken cancellationToken);
 
     /// <summary>
-    /// Records each entry as <see cref="RecordAsync"/> would, in the given order (so equal scores keep that
+    /// Records each entry as <see cref="RecordAsync(string, int, bool, CancellationToken)"/> would, in the given order (so equal scores keep that
     /// order), all in one transaction: either every entry is applied or none.
     /// </summary>
     /// <returns>How many entries became their name's best.</returns>

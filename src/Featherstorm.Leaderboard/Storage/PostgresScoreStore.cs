@@ -24,6 +24,10 @@ internal sealed class PostgresScoreStore : IScoreStore
         );
         CREATE INDEX scores_by_rank ON scores (score DESC, seq ASC);
         """,
+        // Version 2: the mark of a score proven by its replay; the scores kept before stay unproven.
+        """
+        ALTER TABLE scores ADD COLUMN verified boolean NOT NULL DEFAULT false;
+        """,
     ];
 
     // Any fixed number: the key of the advisory lock that serialises schema upgrades.
@@ -33,11 +37,12 @@ internal sealed class PostgresScoreStore : IScoreStore
     // of the name, locked, whichever instance wrote it.
     private const string UpsertSql =
         """
-        INSERT INTO scores (name, score, seq, recorded_utc)
-        VALUES (@name, @score, nextval('scores_seq'), now())
+        INSERT INTO scores (name, score, seq, recorded_utc, verified)
+        VALUES (@name, @score, nextval('scores_seq'), now(), @verified)
         ON CONFLICT (name) DO UPDATE
-            SET score = EXCLUDED.score, seq = EXCLUDED.seq, recorded_utc = EXCLUDED.recorded_utc
-            WHERE EXCLUDED.score > scores.score
+            SET score = EXCLUDED.score, recorded_utc = EXCLUDED.recorded_utc, verified = EXCLUDED.verified,
+                seq = CASE WHEN EXCLUDED.score > scores.score THEN EXCLUDED.seq ELSE scores.seq END
+            WHERE EXCLUDED.score > scores.score OR (EXCLUDED.score = scores.score AND EXCLUDED.verified AND NOT scores.verified)
         """;
 
     private readonly NpgsqlDataSource _dataSource;
@@ -91,23 +96,24 @@ internal sealed class PostgresScoreStore : IScoreStore
         }
     }
 
-    public async Task<bool> RecordAsync(string name, int score, CancellationToken cancellationToken)
+    public async Task<bool> RecordAsync(string name, int score, bool verified, CancellationToken cancellationToken)
     {
         await using var command = _dataSource.CreateCommand(UpsertSql);
         command.Parameters.AddWithValue("name", name);
         command.Parameters.AddWithValue("score", score);
+        command.Parameters.AddWithValue("verified", verified);
         return await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0;
     }
 
     public async Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, CancellationToken cancellationToken)
     {
-        await using var command = _dataSource.CreateCommand("SELECT name, score FROM scores ORDER BY score DESC, seq ASC LIMIT @limit");
+        await using var command = _dataSource.CreateCommand("SELECT name, score, verified FROM scores ORDER BY score DESC, seq ASC LIMIT @limit");
         command.Parameters.AddWithValue("limit", limit);
         var entries = new List<ScoreEntry>();
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
         {
-            entries.Add(new ScoreEntry(reader.GetString(0), reader.GetInt32(1)));
+            entries.Add(new ScoreEntry(reader.GetString(0), reader.GetInt32(1), reader.GetBoolean(2)));
         }
 
         return entries;
@@ -131,11 +137,11 @@ internal sealed class PostgresScoreStore : IScoreStore
 
     public async IAsyncEnumerable<ScoreEntry> AllAsync([EnumeratorCancellation] CancellationToken cancellationToken)
     {
-        await using var command = _dataSource.CreateCommand("SELECT name, score FROM scores ORDER BY score DESC, seq ASC");
+        await using var command = _dataSource.CreateCommand("SELECT name, score, verified FROM scores ORDER BY score DESC, seq ASC");
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
         {
-            yield return new ScoreEntry(reader.GetString(0), reader.GetInt32(1));
+            yield return new ScoreEntry(reader.GetString(0), reader.GetInt32(1), reader.GetBoolean(2));
         }
     }
 
@@ -183,14 +189,17 @@ internal sealed class PostgresScoreStore : IScoreStore
         await using var command = new NpgsqlCommand(UpsertSql, connection, transaction);
         var name = new NpgsqlParameter<string>("name", "");
         var score = new NpgsqlParameter<int>("score", 0);
+        var verified = new NpgsqlParameter<bool>("verified", false);
         command.Parameters.Add(name);
         command.Parameters.Add(score);
+        command.Parameters.Add(verified);
         await command.PrepareAsync(cancellationToken).ConfigureAwait(false);
         var changed = 0;
         foreach (var entry in entries)
         {
             name.TypedValue = entry.Name;
             score.TypedValue = entry.Score;
+            verified.TypedValue = entry.Verified;
             changed += await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
 

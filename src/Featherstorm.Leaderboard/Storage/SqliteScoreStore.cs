@@ -23,17 +23,22 @@ internal sealed class SqliteScoreStore : IScoreStore
         CREATE INDEX IF NOT EXISTS scores_by_rank ON scores (score DESC, seq ASC);
         CREATE INDEX IF NOT EXISTS scores_by_seq ON scores (seq);
         """,
+        // Version 2: the mark of a score proven by its replay; the scores kept before stay unproven.
+        """
+        ALTER TABLE scores ADD COLUMN verified INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     // One statement: SQLite holds the write lock for the whole statement, so the next number and the
     // comparison with the stored best cannot interleave with another writer, in this process or another.
     private const string UpsertSql =
         """
-        INSERT INTO scores (name, score, seq, recorded_utc)
-        VALUES ($name, $score, (SELECT IFNULL(MAX(seq), 0) + 1 FROM scores), $recorded)
+        INSERT INTO scores (name, score, seq, recorded_utc, verified)
+        VALUES ($name, $score, (SELECT IFNULL(MAX(seq), 0) + 1 FROM scores), $recorded, $verified)
         ON CONFLICT (name) DO UPDATE
-            SET score = excluded.score, seq = excluded.seq, recorded_utc = excluded.recorded_utc
-            WHERE excluded.score > scores.score;
+            SET score = excluded.score, recorded_utc = excluded.recorded_utc, verified = excluded.verified,
+                seq = CASE WHEN excluded.score > scores.score THEN excluded.seq ELSE scores.seq END
+            WHERE excluded.score > scores.score OR (excluded.score = scores.score AND excluded.verified > scores.verified);
         """;
 
     private readonly string _connectionString;
@@ -83,13 +88,13 @@ internal sealed class SqliteScoreStore : IScoreStore
         return store;
     }
 
-    public async Task<bool> RecordAsync(string name, int score, CancellationToken cancellationToken)
+    public async Task<bool> RecordAsync(string name, int score, bool verified, CancellationToken cancellationToken)
     {
         await _writeGate.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
             await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
-            await using var command = Upsert(connection, name, score);
+            await using var command = Upsert(connection, name, score, verified);
             return await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0;
         }
         finally
@@ -102,13 +107,13 @@ internal sealed class SqliteScoreStore : IScoreStore
     {
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT name, score FROM scores ORDER BY score DESC, seq ASC LIMIT $limit;";
+        command.CommandText = "SELECT name, score, verified FROM scores ORDER BY score DESC, seq ASC LIMIT $limit;";
         command.Parameters.AddWithValue("$limit", limit);
         var entries = new List<ScoreEntry>();
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
         {
-            entries.Add(new ScoreEntry(reader.GetString(0), reader.GetInt32(1)));
+            entries.Add(new ScoreEntry(reader.GetString(0), reader.GetInt32(1), reader.GetInt64(2) != 0));
         }
 
         return entries;
@@ -138,11 +143,11 @@ internal sealed class SqliteScoreStore : IScoreStore
     {
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT name, score FROM scores ORDER BY score DESC, seq ASC;";
+        command.CommandText = "SELECT name, score, verified FROM scores ORDER BY score DESC, seq ASC;";
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
         {
-            yield return new ScoreEntry(reader.GetString(0), reader.GetInt32(1));
+            yield return new ScoreEntry(reader.GetString(0), reader.GetInt32(1), reader.GetInt64(2) != 0);
         }
     }
 
@@ -203,7 +208,7 @@ internal sealed class SqliteScoreStore : IScoreStore
             var changed = 0;
             foreach (var entry in entries)
             {
-                await using var command = Upsert(connection, entry.Name, entry.Score);
+                await using var command = Upsert(connection, entry.Name, entry.Score, entry.Verified);
                 command.Transaction = transaction;
                 changed += await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
             }
@@ -257,13 +262,14 @@ internal sealed class SqliteScoreStore : IScoreStore
         return ValueTask.CompletedTask;
     }
 
-    private static SqliteCommand Upsert(SqliteConnection connection, string name, int score)
+    private static SqliteCommand Upsert(SqliteConnection connection, string name, int score, bool verified)
     {
         var command = connection.CreateCommand();
         command.CommandText = UpsertSql;
         command.Parameters.AddWithValue("$name", name);
         command.Parameters.AddWithValue("$score", score);
         command.Parameters.AddWithValue("$recorded", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+        command.Parameters.AddWithValue("$verified", verified ? 1 : 0);
         return command;
     }
 

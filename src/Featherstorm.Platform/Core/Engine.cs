@@ -407,6 +407,7 @@ public sealed class Engine : IDisposable
     {
         Time.UnscaledDeltaTime = deltaTime;
         Time.UnscaledTime += deltaTime;
+        Time.FrameTimeScale = Time.TimeScale;
         Time.DeltaTime = deltaTime * Time.TimeScale;
         Time.Time += Time.DeltaTime;
         Time.FrameCount++;
@@ -445,6 +446,16 @@ public sealed class Engine : IDisposable
         Routines.ResumeDue();
         EndOfFrame();
         UI.Layout();
+    }
+
+    /// <summary>
+    /// Sets the game clock (<see cref="GameTime.Time"/>) before any frame has run: a re-simulation starts at the
+    /// game time its recording started at, so every sum of frame times rounds exactly as it did then.
+    /// </summary>
+    public void StartClockAt(double gameTime)
+    {
+        if (Time.FrameCount != 0) throw new InvalidOperationException("The clock can only be set before the first frame.");
+        Time.Time = gameTime;
     }
 
     /// <summary>Steps frames of the fixed step length.</summary>

@@ -174,7 +174,7 @@ public sealed class Entity
     private static Vector2 Rotate(Vector2 v, float degrees)
     {
         var rad = degrees * (MathF.PI / 180f);
-        var (s, c) = MathF.SinCos(rad);
+        var (s, c) = ExactMath.SinCos(rad);
         return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
     }
 

@@ -22,4 +22,8 @@ public sealed class GameTime
 
     /// <summary>1 runs the game, 0 pauses it (no physics steps, no timed waits pass).</summary>
     public float TimeScale { get; set; } = 1f;
+
+    /// <summary>The time scale this frame was stepped with (<see cref="TimeScale"/> as the frame began; code may change
+    /// TimeScale during the frame, which then holds from the next one).</summary>
+    public float FrameTimeScale { get; internal set; } = 1f;
 }

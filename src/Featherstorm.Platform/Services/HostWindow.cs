@@ -16,4 +16,17 @@ public sealed class HostWindow
     public bool QuitRequested { get; private set; }
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>A replay file the game asked the host to play back ("Watch this run"), until the host takes it.</summary>
+    public string? WatchRequest { get; private set; }
+
+    public void RequestWatch(string replayPath) => WatchRequest = replayPath;
+
+    /// <summary>The pending watch request, cleared; the host plays it back and then returns to the game as it was.</summary>
+    public string? TakeWatchRequest()
+    {
+        var path = WatchRequest;
+        WatchRequest = null;
+        return path;
+    }
 }

@@ -30,6 +30,17 @@ public interface IHttpClient
 {
     /// <summary>Starts a GET; the request finishes in the background.</summary>
     HttpRequest Get(string url);
+
+    /// <summary>
+    /// Sends <paramref name="body"/> (octets) to <paramref name="url"/>; it finishes as a GET does. A client that cannot
+    /// send finishes it at once with the error "405 POST not supported by this client", as a server without the request would.
+    /// </summary>
+    HttpRequest Post(string url, byte[] body)
+    {
+        var request = new HttpRequest(url);
+        request.Complete(null, "405 POST not supported by this client");
+        return request;
+    }
 }
 
 /// <summary>HTTP GET over System.Net.Http with a timeout, so a server that never answers cannot hold a routine forever.</summary>
@@ -45,15 +56,25 @@ public sealed class DotNetHttpClient : IHttpClient, IDisposable
     public HttpRequest Get(string url)
     {
         var request = new HttpRequest(url);
-        _ = Run(request);
+        _ = Run(request, null);
         return request;
     }
 
-    private async Task Run(HttpRequest request)
+    public HttpRequest Post(string url, byte[] body)
+    {
+        var request = new HttpRequest(url);
+        _ = Run(request, body);
+        return request;
+    }
+
+    private async Task Run(HttpRequest request, byte[]? body)
     {
         try
         {
-            using var response = await client.GetAsync(request.Url, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+            using var content = body != null ? new ByteArrayContent(body) : null;
+            using var response = content == null
+                ? await client.GetAsync(request.Url, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false)
+                : await client.PostAsync(request.Url, content).ConfigureAwait(false);
             var code = (int)response.StatusCode;
             if (code >= 400)
             {
@@ -61,8 +82,7 @@ public sealed class DotNetHttpClient : IHttpClient, IDisposable
                 request.Complete(null, $"{code} {reason}");
                 return;
             }
-            var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-            request.Complete(body, null);
+            request.Complete(await response.Content.ReadAsStringAsync().ConfigureAwait(false), null);
         }
         catch (TaskCanceledException)
         {
@@ -115,6 +135,15 @@ public sealed class FakeHttpClient : IHttpClient
         }
         return request;
     }
+
+    /// <summary>Answered from the same function as a GET (by the URL); the bodies sent are kept in <see cref="Posted"/>.</summary>
+    public HttpRequest Post(string url, byte[] body)
+    {
+        Posted.Add(body);
+        return Get(url);
+    }
+
+    public List<byte[]> Posted { get; } = new();
 
     public void CompletePending()
     {

@@ -35,6 +35,9 @@ public sealed partial class GameScene
     /// <summary>Shakes and slows the game at the craft's death.</summary>
     public DeathBeat DeathBeat { get; private set; } = null!;
 
+    /// <summary>The lose menu's card (the replay part puts "Watch this run" under it).</summary>
+    public Entity LoseCard => loseCard;
+
     private Entity offerCard = null!, loseCard = null!;
     private CountUp scoreCounter = null!;
 

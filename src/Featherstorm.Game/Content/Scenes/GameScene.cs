@@ -26,6 +26,7 @@ public sealed partial class GameScene
     public static GameScene Build(Engine engine, GameContent content)
     {
         var scene = new GameScene(engine, content);
+        scene.BuildReplay();
         scene.BuildCamera();
         scene.BuildSky();
         scene.BuildPlayer();
@@ -44,6 +45,7 @@ public sealed partial class GameScene
         scene.WireMenus();
         scene.WireMusic();
         scene.WireHud();
+        scene.WireReplay();
         return scene;
     }
 
@@ -53,6 +55,8 @@ public sealed partial class GameScene
         Hud = UiKit.Canvas(Engine, "HUD", order: 0);
     }
 
+    partial void BuildReplay();
+    partial void WireReplay();
     partial void BuildSky();
     partial void BuildPlayer();
     partial void BuildWeapons();

@@ -141,6 +141,7 @@ public sealed partial class MainMenuScene
         {
             l.settings = config.Leaderboard;
             l.starting = config.Leaderboard == null ? config.LeaderboardStarting : null;
+            l.replays = config.Replays;
         });
         LeaderboardEntity.AddComponent<OwnPlaceLine>(o => o.line = LeaderboardOwnPlace);
     }

@@ -30,6 +30,9 @@ public sealed partial class MainMenuScene
     public UIButton InfoButton { get; private set; } = null!;
     public UIButton OptionsButton { get; private set; } = null!;
     public UIButton QuitButton { get; private set; } = null!;
+
+    /// <summary>Plays the best kept run back; shown only when one is kept.</summary>
+    public UIButton BestRunButton { get; private set; } = null!;
     public UIButton SoundButton { get; private set; } = null!;
 
     /// <summary>The options screen (its Progress page included).</summary>
@@ -169,6 +172,12 @@ public sealed partial class MainMenuScene
         // Escape on the title screen asks the same question as the button.
         QuitButton = MenuScreens.IconButton(Engine, "QuitButton", MainMenuPanel, "Quit", Content.MenuArt.DoorIcon, () => { }, new Vector2(0, 1),
             new Vector2(240, 84), new Vector2(160, -82), Theme.Cream, Theme.PanelBorder, Theme.SmallSize, 48, Key.Escape);
+
+        BestRunButton = MenuScreens.IconButton(Engine, "BestRunButton", MainMenuPanel, "Best run", art.PlayIcon, () => { }, new Vector2(0, 1),
+            new Vector2(300, 84), new Vector2(460, -82), Theme.Cream, Theme.PanelBorder, Theme.SmallSize, 40);
+        var replays = Content.Config.Replays;
+        var watchBest = BestRunButton.Entity.AddComponent<Replays.WatchReplayButton>(w => w.findReplay = () => replays?.ExistingBestPath);
+        BestRunButton.OnClick = watchBest.watch;
 
         InfoHint = HintBubble("InfoHint", InfoButton.Entity, "New here?", 0f);
         LeaderboardHint = HintBubble("LeaderboardHint", LeaderboardButton.Entity, "Post score!", 0.4f);

@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Reflection;
+using Featherstorm.Desktop.Drawing;
+using Featherstorm.Platform;
+using Raylib_cs;
+
+namespace Featherstorm.Desktop.Hosting;
+
+/// <summary>
+/// Watching a kept run in the window ("Watch this run", "Best run"): when the game asks for it, the game stands
+/// still while the run is played back in its own copy of the game, drawn and heard as the game is, at 1×, 2× or 4×,
+/// paused or a step at a time; leaving comes back to the very frame the player left. The playback's settings live
+/// in memory, so stars, skins, the highscore and the board are never touched.
+/// </summary>
+internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFolder) : IFrameSurface
+{
+    private static readonly int[] Speeds = [1, 2, 4];
+
+    public bool CloseRequested => window.CloseRequested;
+
+    public float LastFrameSeconds => window.LastFrameSeconds;
+
+    public void BeforeStep(Engine engine)
+    {
+        window.BeforeStep(engine);
+        if (engine.Window.TakeWatchRequest() is not { } path) return;
+        Watch(path, engine);
+        // The keys that ended the playback are not the game's: read the frame's input afresh.
+        window.BeforeStep(engine);
+    }
+
+    public void AfterStep(Engine engine) => window.AfterStep(engine);
+
+    public void Dispose() => window.Dispose();
+
+    private void Watch(string path, Engine game)
+    {
+        var copy = new IsolatedGameCopy();
+        try
+        {
+            using var watched = Open(copy, path, game);
+            if (watched == null) return;
+            log.Info($"Watching the replay {path}.");
+            Play(watched);
+            log.Info($"Replay watched to frame {watched.Frame}{(watched.Finished ? " (its end)" : "")}: {watched.ResultText}.");
+        }
+        finally
+        {
+            copy.Unload();
+        }
+    }
+
+    private WatchedReplay? Open(IsolatedGameCopy copy, string path, Engine game)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            var open = copy.StaticMethod("Featherstorm.Game.Replays.ReplayPlayback", "ForWatching");
+            return new WatchedReplay(open.Invoke(null, [bytes, game.Settings, game.Audio.SessionMuted])!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or TargetInvocationException)
+        {
+            log.Error($"Cannot play the replay {path}: {(ex as TargetInvocationException)?.InnerException?.Message ?? ex.Message}");
+            return null;
+        }
+    }
+
+    private void Play(WatchedReplay watched)
+    {
+        var speed = 0;
+        var paused = false;
+        while (!window.CloseRequested)
+        {
+            if (Pressed(KeyboardKey.Escape, KeyboardKey.Backspace) || PadPressed(GamepadButton.RightFaceRight)) break;
+            if (Pressed(KeyboardKey.Space, KeyboardKey.P) || PadPressed(GamepadButton.RightFaceDown)) paused = !paused;
+            if (Pressed(KeyboardKey.One, KeyboardKey.Kp1)) speed = 0;
+            if (Pressed(KeyboardKey.Two, KeyboardKey.Kp2)) speed = 1;
+            if (Pressed(KeyboardKey.Four, KeyboardKey.Kp4)) speed = 2;
+            if (Pressed(KeyboardKey.Tab)) speed = (speed + 1) % Speeds.Length;
+            var steps = paused ? (Pressed(KeyboardKey.Right, KeyboardKey.Period) ? 1 : 0) : Speeds[speed];
+            for (var i = 0; i < steps && watched.Step(); i++)
+            {
+            }
+            if (watched.Finished && !paused) watched.StepAfterEnd();
+            watched.ShowCaption(Caption(watched, paused, Speeds[speed]));
+            window.AfterStep(watched.Engine);
+            // F12 keeps the picture as the player sees it, caption and all.
+            if (Pressed(KeyboardKey.F12)) SavePicture(watched);
+        }
+    }
+
+    private void SavePicture(WatchedReplay watched)
+    {
+        var pressedAt = DateTime.UtcNow.AddSeconds(-2);
+        var path = Path.Combine(dataFolder, $"replay-frame-{watched.Frame.ToString(CultureInfo.InvariantCulture)}.png");
+        if (window.SaveWindowPicture(watched.Engine, path)) log.Info($"Screenshot saved: {path}.");
+        // Raylib keeps its own capture of F12 as screenshotNNN.png, counted from 000 each run: renamed as the game's are.
+        ScreenshotFiles.KeepUnique(ScreenshotFiles.NewestWindowPicture(dataFolder, pressedAt), log);
+    }
+
+    private static string Caption(WatchedReplay watched, bool paused, int speed)
+    {
+        var seconds = (watched.Frame / 60).ToString(CultureInfo.InvariantCulture);
+        var state = watched.Finished ? "Run over" : paused ? "Paused (Right: one step)" : $"{speed}×";
+        return $"REPLAY {seconds} s · {state} · Space pause · 1 2 4 speed · Esc back";
+    }
+
+    private static bool Pressed(params KeyboardKey[] keys) => keys.Any(k => Raylib.IsKeyPressed(k));
+
+    private static bool PadPressed(GamepadButton button)
+    {
+        for (var pad = 0; pad < 4; pad++)
+            if (Raylib.IsGamepadAvailable(pad) && Raylib.IsGamepadButtonPressed(pad, button)) return true;
+        return false;
+    }
+
+    /// <summary>The game copy's playback, reached by reflection (its types are the copy's own); the engine is shared.</summary>
+    private sealed class WatchedReplay(object playback) : IDisposable
+    {
+        private readonly Type type = playback.GetType();
+
+        public Engine Engine => (Engine)Get("Engine");
+
+        public int Frame => (int)Get("Frame");
+
+        public bool Finished => (bool)Get("Finished");
+
+        public string ResultText => (string)Get("ResultText");
+
+        public bool Step() => (bool)type.GetMethod("Step")!.Invoke(playback, null)!;
+
+        public void StepAfterEnd() => type.GetMethod("StepAfterEnd")!.Invoke(playback, null);
+
+        public void ShowCaption(string text) => type.GetMethod("ShowCaption")!.Invoke(playback, [text]);
+
+        public void Dispose() => ((IDisposable)playback).Dispose();
+
+        private object Get(string property) => type.GetProperty(property)!.GetValue(playback)!;
+    }
+}

@@ -1,0 +1,284 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Featherstorm.Game.Replays;
+
+/// <summary>
+/// The replay file, version 1 (little-endian):
+/// "FSRP", u16 format version, u8 length + UTF-8 game version, u64 tuning hash, i32 random seed, i64 random numbers
+/// drawn before the run, f64 start clock,
+/// i32 start score, u8 ending, i32 claimed score, i32 claimed stars, i32 frames; then the steps run-length
+/// encoded (varint number of runs; each run a varint length, u8 flags (1 fire), i8 stick x, i8 stick y, f32 time scale);
+/// then the events (varint count; each a varint frame and a u8 kind); then a u32 FNV-1a checksum of everything
+/// before it. A file is read whole and checked field by field: anything out of place is refused with a message.
+/// </summary>
+public static class ReplayFormat
+{
+    public const ushort Version = 1;
+
+    /// <summary>The largest file read: well above the longest run's (two hours of a stick stirred every step).</summary>
+    public const int MaxBytes = 4 << 20;
+
+    /// <summary>The longest run a replay may hold: two hours of 1/60 s steps.</summary>
+    public const int MaxFrames = 2 * 60 * 60 * 60;
+
+    /// <summary>The most outside events a run can have (at most a couple of revival attempts are possible).</summary>
+    public const int MaxEvents = 256;
+
+    public const int MaxVersionLength = 64;
+
+    /// <summary>The most random numbers drawn before a run that a replay may ask to fast-forward through (well under a second).</summary>
+    public const long MaxRandomSamples = 100_000_000;
+
+    private static ReadOnlySpan<byte> Magic => "FSRP"u8;
+
+    private const byte FireFlag = 1;
+
+    public static byte[] Write(Replay replay)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        if (replay.Steps.Count != replay.Claim.Frames) throw new ArgumentException("The claimed frames must be the number of steps.", nameof(replay));
+        var version = Encoding.UTF8.GetBytes(replay.GameVersion);
+        if (version.Length > MaxVersionLength) throw new ArgumentException("The game version is too long for a replay.", nameof(replay));
+        using var stream = new MemoryStream();
+        using (var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(Magic);
+            w.Write(Version);
+            w.Write((byte)version.Length);
+            w.Write(version);
+            w.Write(replay.TuningHash);
+            w.Write(replay.RunSeed);
+            w.Write(replay.RandomSamples);
+            w.Write(replay.StartClock);
+            w.Write(replay.StartScore);
+            w.Write((byte)replay.Ending);
+            w.Write(replay.Claim.Score);
+            w.Write(replay.Claim.Stars);
+            w.Write(replay.Claim.Frames);
+            WriteRuns(w, replay.Steps);
+            w.Write7BitEncodedInt(replay.Events.Count);
+            foreach (var e in replay.Events)
+            {
+                w.Write7BitEncodedInt(e.Frame);
+                w.Write((byte)e.Kind);
+            }
+        }
+        var body = stream.ToArray();
+        var file = new byte[body.Length + 4];
+        body.CopyTo(file, 0);
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(body.Length), Checksum(body));
+        return file;
+    }
+
+    private static void WriteRuns(BinaryWriter w, IReadOnlyList<StepInput> steps)
+    {
+        var runs = new List<(int Length, StepInput Step)>();
+        foreach (var step in steps)
+        {
+            if (runs.Count > 0 && runs[^1].Step == step) runs[^1] = (runs[^1].Length + 1, step);
+            else runs.Add((1, step));
+        }
+        w.Write7BitEncodedInt(runs.Count);
+        foreach (var (length, step) in runs)
+        {
+            w.Write7BitEncodedInt(length);
+            w.Write(step.Fire ? FireFlag : (byte)0);
+            w.Write(step.X);
+            w.Write(step.Y);
+            w.Write(step.TimeScale);
+        }
+    }
+
+    /// <summary>Reads a replay file, refusing one that is missing, too large or not a replay this game reads.</summary>
+    /// <exception cref="InvalidReplayException">The file cannot be used; the message says why.</exception>
+    public static Replay ReadFile(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            using var file = File.OpenRead(path);
+            if (file.Length > MaxBytes) throw new InvalidReplayException($"{path} is not a replay: {file.Length} bytes is more than any run's ({MaxBytes}).");
+            bytes = new byte[file.Length];
+            file.ReadExactly(bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new InvalidReplayException($"Cannot read the replay {path}: {ex.Message}", ex);
+        }
+        try
+        {
+            return Read(bytes);
+        }
+        catch (InvalidReplayException ex)
+        {
+            throw new InvalidReplayException($"{path}: {ex.Message}", ex);
+        }
+    }
+
+    /// <exception cref="InvalidReplayException">The bytes are not a replay this game reads; the message says why.</exception>
+    public static Replay Read(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length > MaxBytes) throw new InvalidReplayException($"Not a replay: {bytes.Length} bytes is more than any run's ({MaxBytes}).");
+        var r = new Reader(bytes);
+        if (bytes.Length < Magic.Length || !bytes[..Magic.Length].SequenceEqual(Magic)) throw new InvalidReplayException("Not a replay file (it does not start with FSRP).");
+        r.Skip(Magic.Length);
+        var version = r.UInt16();
+        if (version != Version) throw new InvalidReplayException($"Replay format version {version} is not one this game reads (it reads version {Version}).");
+        if (bytes.Length < 4 || Checksum(bytes[..^4]) != BinaryPrimitives.ReadUInt32LittleEndian(bytes[^4..]))
+            throw new InvalidReplayException("The replay is damaged or cut short (its checksum does not match).");
+        r.Limit(bytes.Length - 4);
+
+        var gameVersion = r.Text(MaxVersionLength);
+        var tuning = r.UInt64();
+        var seed = r.Int32();
+        var samples = r.Int64();
+        if (samples is < 0 or > MaxRandomSamples) throw new InvalidReplayException($"The replay's random numbers before the run ({samples}) are out of range.");
+        var clock = r.Double();
+        if (!double.IsFinite(clock) || clock < 0) throw new InvalidReplayException("The replay's start time is not a time.");
+        var startScore = r.Int32();
+        if (startScore < 0) throw new InvalidReplayException("The replay's starting score is negative.");
+        var ending = (RunEnding)r.Byte();
+        if (!Enum.IsDefined(ending)) throw new InvalidReplayException($"The replay's ending {(byte)ending} is unknown.");
+        var score = r.Int32();
+        var stars = r.Int32();
+        var frames = r.Int32();
+        if (score < 0 || stars < 0) throw new InvalidReplayException("The replay claims a negative score or star count.");
+        if (frames is < 1 or > MaxFrames) throw new InvalidReplayException($"The replay claims {frames} frames; a run has 1 to {MaxFrames}.");
+
+        var steps = new List<StepInput>(frames);
+        var runs = r.Count(frames, "step runs");
+        for (var i = 0; i < runs; i++)
+        {
+            var length = r.Count(frames - steps.Count, "steps in a run");
+            if (length < 1) throw new InvalidReplayException("The replay has an empty run of steps.");
+            var flags = r.Byte();
+            if ((flags & ~FireFlag) != 0) throw new InvalidReplayException($"The replay has unknown step flags {flags}.");
+            var x = r.SByte();
+            var y = r.SByte();
+            if (x < -StepInput.AxisSteps || y < -StepInput.AxisSteps) throw new InvalidReplayException("The replay has a stick deflection out of range.");
+            var scale = r.Single();
+            if (!(scale >= 0f && scale <= StepInput.MaxTimeScale)) throw new InvalidReplayException("The replay has a time scale out of range.");
+            var step = new StepInput(x, y, (flags & FireFlag) != 0, scale);
+            for (var k = 0; k < length; k++) steps.Add(step);
+        }
+        if (steps.Count != frames) throw new InvalidReplayException($"The replay's steps cover {steps.Count} frames, not the {frames} it claims.");
+
+        var eventCount = r.Count(MaxEvents, "events");
+        var events = new List<RunEvent>(eventCount);
+        for (var i = 0; i < eventCount; i++)
+        {
+            var frame = r.Count(frames, "an event's frame");
+            if (frame < 1 || (events.Count > 0 && frame < events[^1].Frame)) throw new InvalidReplayException("The replay's events are out of order.");
+            var kind = (RunEventKind)r.Byte();
+            if (!Enum.IsDefined(kind)) throw new InvalidReplayException($"The replay has an unknown event {(byte)kind}.");
+            events.Add(new RunEvent(frame, kind));
+        }
+        if (!r.AtEnd) throw new InvalidReplayException("The replay has bytes after its end.");
+        return new Replay
+        {
+            GameVersion = gameVersion,
+            TuningHash = tuning,
+            RunSeed = seed,
+            RandomSamples = samples,
+            StartClock = clock,
+            StartScore = startScore,
+            Ending = ending,
+            Claim = new RunResult(score, stars, frames),
+            Steps = steps,
+            Events = events,
+        };
+    }
+
+    /// <summary>Reads the bytes, or says why not (never throws for bad input).</summary>
+    public static bool TryRead(ReadOnlySpan<byte> bytes, out Replay? replay, out string error)
+    {
+        try
+        {
+            replay = Read(bytes);
+            error = "";
+            return true;
+        }
+        catch (InvalidReplayException ex)
+        {
+            replay = null;
+            error = ex.Message;
+            return false;
+        }
+    }
+
+    /// <summary>FNV-1a, 32 bits: enough to tell a damaged or cut file from a whole one (it is no signature).</summary>
+    private static uint Checksum(ReadOnlySpan<byte> bytes)
+    {
+        var hash = 2166136261u;
+        foreach (var b in bytes) hash = (hash ^ b) * 16777619u;
+        return hash;
+    }
+
+    /// <summary>A bounds-checked cursor: every read past the end is a clear "cut short", never an exception of another kind.</summary>
+    private ref struct Reader(ReadOnlySpan<byte> bytes)
+    {
+        private readonly ReadOnlySpan<byte> all = bytes;
+        private int end = bytes.Length;
+        private int at;
+
+        public readonly bool AtEnd => at == end;
+
+        public void Limit(int length) => end = length;
+
+        public void Skip(int count) => Take(count);
+
+        public byte Byte() => Take(1)[0];
+
+        public sbyte SByte() => (sbyte)Take(1)[0];
+
+        public ushort UInt16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+
+        public int Int32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+
+        public float Single() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+
+        public ulong UInt64() => BinaryPrimitives.ReadUInt64LittleEndian(Take(8));
+
+        public long Int64() => BinaryPrimitives.ReadInt64LittleEndian(Take(8));
+
+        public double Double() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
+
+        public string Text(int maxLength)
+        {
+            var length = Byte();
+            if (length > maxLength) throw new InvalidReplayException($"The replay's game version is longer than {maxLength} bytes.");
+            try
+            {
+                return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(Take(length));
+            }
+            catch (DecoderFallbackException)
+            {
+                throw new InvalidReplayException("The replay's game version is not text.");
+            }
+        }
+
+        /// <summary>A 7-bit encoded count of at most <paramref name="max"/>.</summary>
+        public int Count(int max, string what)
+        {
+            long value = 0;
+            for (var shift = 0; ; shift += 7)
+            {
+                if (shift > 28) throw new InvalidReplayException($"The replay's number of {what} is malformed.");
+                var b = Byte();
+                value |= (long)(b & 0x7F) << shift;
+                if ((b & 0x80) == 0) break;
+            }
+            if (value > max) throw new InvalidReplayException($"The replay's number of {what} ({value}) is more than {max}.");
+            return (int)value;
+        }
+
+        private ReadOnlySpan<byte> Take(int count)
+        {
+            if (count > end - at) throw new InvalidReplayException("The replay is cut short.");
+            var span = all.Slice(at, count);
+            at += count;
+            return span;
+        }
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Featherstorm.Game.Progress;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Replays;
+
+/// <summary>
+/// The run's recorder, one per game scene. While recording it is where the craft reads the stick (quantized, so
+/// the run flies exactly as its replay will) and it notes every fire click, every paused frame and the outside
+/// events; when the run ends (the lose menu, or leaving the run) it keeps the replay. While playing a replay back it
+/// hands the craft the recorded stick instead, and notes what the run came to.
+/// </summary>
+/// <remarks>
+/// Frame 1 of a run is the first engine step after its scene was built; every step of the run is recorded, paused
+/// ones included, because routines and the camera shake go on while game time stands still. The time scale each
+/// step ran at is recorded exactly: a pause or a video stops time from outside the run, and the death's slow motion
+/// changes it from inside, within a frame, for the next one.
+/// </remarks>
+public sealed class RunTape : Component
+{
+    /// <summary>The stick the craft flies by (recording).</summary>
+    public VirtualJoystick? js;
+
+    /// <summary>The replay being played back; none while a run is recorded.</summary>
+    public Replay? playback;
+
+    /// <summary>Where a finished recording is kept (none: it is only held here).</summary>
+    public ReplayLibrary? library;
+
+    public string gameVersion = "dev";
+
+    private readonly List<StepInput> steps = [];
+    private readonly List<RunEvent> events = [];
+    private long builtAtFrame;
+    private int runSeed;
+    private long randomSamples;
+    private double startClock;
+    private int startScore;
+    private bool fireThisFrame;
+    private bool started;
+
+    /// <summary>What the run came to, once it has ended (recording or playing back).</summary>
+    public RunResult? Result { get; private set; }
+
+    /// <summary>The file the finished recording was kept in (none without a library, or when writing failed).</summary>
+    public string? KeptPath { get; private set; }
+
+    /// <summary>The finished recording, once the run has ended (recording only).</summary>
+    public Replay? Recorded { get; private set; }
+
+    public bool IsPlayback => playback != null;
+
+    /// <summary>The run's frame now: 1 in the first step after the scene was built.</summary>
+    public int Frame => (int)(Time.FrameCount - builtAtFrame);
+
+    /// <summary>
+    /// Called while the scene is built, before anything else of it exists: where the random numbers stand (their seed
+    /// and how many have been drawn since) is noted, or, in a replay, put back, so the run draws the same numbers.
+    /// </summary>
+    public void BeginRun(Engine engine)
+    {
+        builtAtFrame = engine.Time.FrameCount;
+        startClock = engine.Time.Time;
+        if (playback != null) engine.Random.Restore(playback.RunSeed, playback.RandomSamples);
+        runSeed = engine.Random.Seed;
+        randomSamples = engine.Random.Samples;
+    }
+
+    protected override void Start()
+    {
+        started = true;
+        // The score a run begins at is 0, but for a benchmark's late-game start.
+        startScore = ScoreManager.currentScore;
+    }
+
+    protected override void Update() => RecordThisFrame();
+
+    /// <summary>The stick's deflection for the craft this frame: quantized while recording, the recorded one in a replay.</summary>
+    public Vector2 Axis()
+    {
+        if (playback != null)
+        {
+            var frame = Frame;
+            return frame >= 1 && frame <= playback.Steps.Count ? playback.Steps[frame - 1].Axis : Vector2.Zero;
+        }
+        RecordThisFrame();
+        return steps.Count >= Frame && Frame >= 1 ? steps[Frame - 1].Axis : Vector2.Zero;
+    }
+
+    /// <summary>The fire button was clicked this frame (recorded even when the weapon is not ready: it is the player's input).</summary>
+    public void NoteFire()
+    {
+        if (playback != null || Result != null) return;
+        fireThisFrame = true;
+        // A click after this frame's step was written (not the order of a frame, but safe): it goes into the step.
+        if (steps.Count == Frame && Frame >= 1) steps[^1] = steps[^1] with { Fire = true };
+    }
+
+    /// <summary>An outside event of this frame (a revival, or an attempt that changed nothing).</summary>
+    public void NoteEvent(RunEventKind kind)
+    {
+        if (playback != null || Result != null || Frame < 1) return;
+        events.Add(new RunEvent(Frame, kind));
+    }
+
+    /// <summary>The run ends here (the lose menu opens): its result is taken now, and a recording is kept.</summary>
+    public void Finish(RunEnding ending = RunEnding.LoseMenu)
+    {
+        if (Result != null || Frame < 1) return;
+        if (playback == null) RecordThisFrame();
+        Result = new RunResult(ScoreManager.currentScore, Currency.currentStars, Frame);
+        if (playback != null) return;
+        Recorded = new Replay
+        {
+            GameVersion = gameVersion,
+            TuningHash = TuningHash.Value,
+            RunSeed = runSeed,
+            RandomSamples = randomSamples,
+            StartClock = startClock,
+            StartScore = startScore,
+            Ending = ending,
+            Claim = Result.Value,
+            Steps = steps.ToArray(),
+            Events = events.ToArray(),
+        };
+        KeptPath = library?.Keep(Recorded, Log);
+    }
+
+    /// <summary>Leaving the scene before the lose menu (pause, then the main menu) ends the run where it stood.</summary>
+    protected override void OnDestroy()
+    {
+        if (started) Finish(RunEnding.Left);
+    }
+
+    /// <summary>Writes this frame's step once: the stick as the UI left it, the fire clicks so far, whether game time stood still.</summary>
+    private void RecordThisFrame()
+    {
+        if (playback != null || Result != null) return;
+        var frame = Frame;
+        if (frame < 1 || steps.Count >= frame) return;
+        // A step with no recording (none should be missed; kept safe) repeats the last one.
+        while (steps.Count < frame - 1) steps.Add(steps.Count > 0 ? steps[^1] with { Fire = false } : new StepInput(0, 0, false));
+        var (x, y) = StepInput.Quantize(js?.Horizontal ?? 0f, js?.Vertical ?? 0f);
+        steps.Add(new StepInput(x, y, fireThisFrame, Time.FrameTimeScale));
+        fireThisFrame = false;
+    }
+}

@@ -1,0 +1,35 @@
+using System.Reflection;
+using System.Runtime.Loader;
+
+namespace Featherstorm.Leaderboard.Verification;
+
+/// <summary>
+/// A copy of the game and its engine in a load context of its own. The game keeps class-wide state, so each
+/// replay being played needs a copy to itself; this also keeps the service's replays apart from a game that runs
+/// the service in its own process.
+/// </summary>
+internal sealed class GameSandbox : AssemblyLoadContext
+{
+    private readonly string _folder = Path.GetDirectoryName(typeof(GameSandbox).Assembly.Location) is { Length: > 0 } location ? location : AppContext.BaseDirectory;
+    private readonly MethodInfo _check;
+
+    public GameSandbox()
+        : base("replay verification", isCollectible: true)
+    {
+        var game = LoadFromAssemblyName(new AssemblyName("Featherstorm.Game"));
+        var entry = game.GetType("Featherstorm.Game.Replays.ReplayVerification", throwOnError: true)!;
+        _check = entry.GetMethod("Check", BindingFlags.Public | BindingFlags.Static)!;
+        GameVersion = (string)entry.GetProperty("GameVersion")!.GetValue(null)!;
+    }
+
+    public string GameVersion { get; }
+
+    public object?[] Check(byte[] file, Func<bool> keepGoing) => (object?[])_check.Invoke(null, [file, keepGoing])!;
+
+    protected override Assembly? Load(AssemblyName name)
+    {
+        if (name.Name is not ("Featherstorm.Game" or "Featherstorm.Platform")) return null;
+        var path = Path.Combine(_folder, name.Name + ".dll");
+        return File.Exists(path) ? LoadFromAssemblyPath(path) : null;
+    }
+}

@@ -1,0 +1,41 @@
+using Featherstorm.Game.Replays;
+
+namespace Featherstorm.Desktop.Tests;
+
+/// <summary>--replay FILE --headless, as a player or a script runs it: the built game plays a recorded run again.</summary>
+public sealed class ReplayProcessTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("featherstorm-replay-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+    [Fact]
+    public void A_recorded_run_replays_to_its_claim_and_a_raised_claim_or_a_broken_file_exits_non_zero()
+    {
+        // The bot's runs are kept as the player's are; a late-game start makes them end soon.
+        var record = GameProcess.Run(["--headless", "--autoplay", "--minutes", "1.5", "--seed", "8", "--start-score", "1500", "--data-dir", folder], NoDisplay);
+        Assert.True(record.ExitCode == 0, record.Output + record.Error);
+        var best = Path.Combine(folder, "replays", ReplayLibrary.BestName);
+        Assert.True(File.Exists(best), "no best run kept:\n" + record.Output);
+        var claim = ReplayFormat.ReadFile(best).Claim;
+
+        var replay = GameProcess.Run(["--replay", best, "--headless"], NoDisplay);
+        Assert.True(replay.ExitCode == 0, replay.Output + replay.Error);
+        Assert.Contains($"Score {claim.Score}, stars {claim.Stars}, frames {claim.Frames}", replay.Output, StringComparison.Ordinal);
+
+        var raised = Path.Combine(folder, "raised.fsreplay");
+        var original = ReplayFormat.ReadFile(best);
+        File.WriteAllBytes(raised, ReplayFormat.Write(original.WithClaim(claim with { Score = claim.Score + 1 })));
+        var mismatch = GameProcess.Run(["--replay", raised, "--headless"], NoDisplay);
+        Assert.Equal(4, mismatch.ExitCode);
+        Assert.Contains("Mismatch", mismatch.Error, StringComparison.Ordinal);
+
+        var garbage = Path.Combine(folder, "garbage.fsreplay");
+        File.WriteAllText(garbage, "not a replay at all");
+        var refused = GameProcess.Run(["--replay", garbage, "--headless"], NoDisplay);
+        Assert.Equal(3, refused.ExitCode);
+        Assert.Contains("Not a replay file", refused.Error, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,219 @@
+using Featherstorm.Game.Replays;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Game.Tests;
+
+/// <summary>The replay file: what is written reads back the same, and anything else is refused with a reason, never a crash.</summary>
+public class ReplayFormatTests
+{
+    private static Replay Sample(int frames = 600)
+    {
+        var steps = new StepInput[frames];
+        for (var i = 0; i < frames; i++)
+            steps[i] = new StepInput((sbyte)(i / 90 % 3 * 127 - 127), (sbyte)(i / 45 % 2 * 90), i % 12 < 3, i is > 200 and < 260 ? 0f : i is > 300 and < 340 ? (i - 300) / 40f : 1f);
+        return new Replay
+        {
+            GameVersion = "1.2.3-é",
+            TuningHash = 0x0123_4567_89ab_cdefUL,
+            RunSeed = -42,
+            RandomSamples = 123_456,
+            StartClock = 12.345678901234,
+            StartScore = 7,
+            Ending = RunEnding.LoseMenu,
+            Claim = new RunResult(321, 9, frames),
+            Steps = steps,
+            Events = [new RunEvent(150, RunEventKind.TooFewStars), new RunEvent(151, RunEventKind.RevivedWithStars), new RunEvent(frames, RunEventKind.VideoWithoutReward)],
+        };
+    }
+
+    [Fact]
+    public void A_replay_reads_back_exactly_as_written()
+    {
+        var replay = Sample();
+        var back = ReplayFormat.Read(ReplayFormat.Write(replay));
+
+        Assert.Equal(replay.GameVersion, back.GameVersion);
+        Assert.Equal(replay.TuningHash, back.TuningHash);
+        Assert.Equal(replay.RunSeed, back.RunSeed);
+        Assert.Equal(replay.RandomSamples, back.RandomSamples);
+        Assert.Equal(replay.StartClock, back.StartClock);
+        Assert.Equal(replay.StartScore, back.StartScore);
+        Assert.Equal(replay.Ending, back.Ending);
+        Assert.Equal(replay.Claim, back.Claim);
+        Assert.Equal(replay.Steps, back.Steps);
+        Assert.Equal(replay.Events, back.Events);
+    }
+
+    [Fact]
+    public void Steps_are_run_length_encoded_so_a_held_stick_costs_almost_nothing()
+    {
+        var held = Enumerable.Repeat(new StepInput(127, 0, true), 36_000).ToArray();
+        var replay = Sample().WithClaim(new RunResult(1, 0, held.Length));
+        var file = ReplayFormat.Write(new Replay
+        {
+            GameVersion = replay.GameVersion, TuningHash = 1, RunSeed = 1, StartClock = 0, Ending = RunEnding.Left,
+            Claim = replay.Claim, Steps = held, Events = [],
+        });
+
+        Assert.True(file.Length < 100, $"{file.Length} bytes for ten minutes of one held step");
+    }
+
+    [Theory]
+    [InlineData(0.0f, 0.0f, 0, 0)]
+    [InlineData(1.0f, -1.0f, 127, -127)]
+    [InlineData(0.5f, 0.25f, 64, 32)]
+    [InlineData(3.0f, -9.0f, 127, -127)]
+    [InlineData(float.NaN, float.PositiveInfinity, 0, 127)]
+    public void The_stick_is_quantized_to_whole_steps_and_clamped(float h, float v, int x, int y) =>
+        Assert.Equal(((sbyte)x, (sbyte)y), StepInput.Quantize(h, v));
+
+    /// <summary>Each kind of broken file, and the words that tell the player what is wrong with it.</summary>
+    public static TheoryData<string, string> BrokenFiles() => new()
+    {
+        { "empty", "not a replay file" },
+        { "random", "not a replay file" },
+        { "other version", "version 9 is not one this game reads (it reads version 1)" },
+        { "cut short", "damaged or cut short" },
+        { "one byte flipped", "damaged or cut short" },
+        { "too large", "more than any run's" },
+        { "steps do not add up", "cover 600 frames, not the 601 it claims" },
+        { "trailing bytes", "bytes after its end" },
+        { "time scale not a number", "time scale out of range" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_file_is_refused_with_a_message_saying_why(string kind, string expected)
+    {
+        var good = ReplayFormat.Write(Sample());
+        var bytes = kind switch
+        {
+            "empty" => [],
+            "random" => new GameRandomBytes(5).Next(good.Length),
+            "other version" => WithVersion(good, 9),
+            "cut short" => good[..^37],
+            "one byte flipped" => Flipped(good, good.Length / 2),
+            "too large" => new byte[ReplayFormat.MaxBytes + 1],
+            "steps do not add up" => Resealed(good, claimFrames: 601),
+            "trailing bytes" => Resealed([.. good[..^4], 0, 0, 0, 0, 0]),
+            "time scale not a number" => ReplayFormat.Write(new Replay
+            {
+                GameVersion = "x", TuningHash = 1, RunSeed = 1, StartClock = 0, Ending = RunEnding.Left,
+                Claim = new RunResult(0, 0, 1), Steps = [new StepInput(0, 0, false, float.NaN)], Events = [],
+            }),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+        };
+
+        var read = ReplayFormat.TryRead(bytes, out var replay, out var error);
+
+        Assert.False(read);
+        Assert.Null(replay);
+        Assert.Contains(expected, error, StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>
+    /// Thousands of garbage files (random bytes, good files cut anywhere, good files with bytes changed, with the
+    /// checksum mended so the parser itself is tried) are each refused or read, never crashing or hanging.
+    /// </summary>
+    [Fact]
+    public void No_garbage_file_crashes_or_hangs_the_reader()
+    {
+        var good = ReplayFormat.Write(Sample(3000));
+        var random = new GameRandomBytes(11);
+        var dice = new GameRandom(12);
+        var refused = 0;
+        for (var i = 0; i < 6000; i++)
+        {
+            var bytes = (i % 4) switch
+            {
+                0 => random.Next(dice.Range(0, 400)),
+                1 => good[..dice.Range(0, good.Length)],
+                2 => Flipped(good, dice.Range(0, good.Length)),
+                _ => Resealed(Mangled(good, random, dice)),
+            };
+            if (!ReplayFormat.TryRead(bytes, out var replay, out var error))
+            {
+                Assert.False(string.IsNullOrWhiteSpace(error));
+                refused++;
+            }
+            else
+            {
+                // Whatever reads is a consistent replay: its steps are the frames it claims.
+                Assert.Equal(replay!.Claim.Frames, replay.Steps.Count);
+            }
+        }
+        Assert.True(refused > 5000, $"only {refused} refused");
+    }
+
+    [Fact]
+    public void A_missing_or_oversized_file_on_disk_is_refused_by_name()
+    {
+        var folder = Directory.CreateTempSubdirectory("fs-replay-").FullName;
+        try
+        {
+            var missing = Path.Combine(folder, "none.fsreplay");
+            Assert.Contains("none.fsreplay", Assert.Throws<InvalidReplayException>(() => ReplayFormat.ReadFile(missing)).Message, StringComparison.Ordinal);
+            var huge = Path.Combine(folder, "huge.fsreplay");
+            using (var f = File.Create(huge)) f.SetLength(ReplayFormat.MaxBytes + 1L);
+            Assert.Contains("more than any run's", Assert.Throws<InvalidReplayException>(() => ReplayFormat.ReadFile(huge)).Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static byte[] WithVersion(byte[] file, ushort version)
+    {
+        var copy = (byte[])file.Clone();
+        BitConverter.TryWriteBytes(copy.AsSpan(4, 2), version);
+        return copy;
+    }
+
+    private static byte[] Flipped(byte[] file, int at)
+    {
+        var copy = (byte[])file.Clone();
+        copy[at] ^= 0x5A;
+        return copy;
+    }
+
+    /// <summary>A file with its claimed frames changed (and its checksum mended), so only the step count can catch it; the count
+    /// sits after the header's variable-length version text.</summary>
+    private static byte[] Resealed(byte[] file, int claimFrames)
+    {
+        var copy = file[..^4];
+        var framesAt = 4 + 2 + 1 + copy[6] + 8 + 4 + 8 + 8 + 4 + 1 + 4 + 4;
+        BitConverter.TryWriteBytes(copy.AsSpan(framesAt, 4), claimFrames);
+        return Resealed([.. copy, 0, 0, 0, 0]);
+    }
+
+    /// <summary>The file with its checksum recomputed, so the parser behind it is what gets tested.</summary>
+    private static byte[] Resealed(byte[] file)
+    {
+        var body = file[..^4];
+        var hash = 2166136261u;
+        foreach (var b in body) hash = (hash ^ b) * 16777619u;
+        return [.. body, .. BitConverter.GetBytes(hash)];
+    }
+
+    private static byte[] Mangled(byte[] good, GameRandomBytes random, GameRandom dice)
+    {
+        var copy = (byte[])good.Clone();
+        var changes = dice.Range(1, 6);
+        for (var c = 0; c < changes; c++) copy[dice.Range(0, copy.Length - 4)] = random.Next(1)[0];
+        return copy;
+    }
+
+    /// <summary>Seeded random bytes, from the engine's own generator.</summary>
+    private sealed class GameRandomBytes(int seed)
+    {
+        private readonly GameRandom random = new(seed);
+
+        public byte[] Next(int count)
+        {
+            var bytes = new byte[count];
+            for (var i = 0; i < count; i++) bytes[i] = (byte)random.Range(0, 256);
+            return bytes;
+        }
+    }
+}
