@@ -4,7 +4,8 @@
 #   Linux game:   runs the bot headless for a game minute and opens the window under Xvfb for a screenshot;
 #                 --version; the .desktop entry validates; install.sh and uninstall.sh in a scratch home.
 #   Windows game: the zip's files; the executable is a GUI program (no console window) with an icon.
-#   Server:       starts the service on a free port, adds a score and lists it, stops it.
+#   Server:       starts the service on a free port, adds a score and lists it, verifies the
+#                 headless run's replay, stops it.
 # No package may hold .pdb files.
 #
 # usage: tools/release-check.sh [OUTDIR]   (OUTDIR keeps the packages; by default they go to a temporary folder)
@@ -43,7 +44,7 @@ mkdir "$tmp/game"
 tar -xzf "$out/Featherstorm-$version-linux-x64.tar.gz" -C "$tmp/game"
 game=$tmp/game/Featherstorm-$version-linux-x64
 no_pdb "$tmp/game" "the Linux game package"
-need_files "$game" Featherstorm libraylib.so README.txt LICENSE CHANGELOG.md featherstorm.desktop install.sh uninstall.sh
+need_files "$game" Featherstorm Featherstorm.Game.dll Featherstorm.Platform.dll libraylib.so README.txt LICENSE CHANGELOG.md featherstorm.desktop install.sh uninstall.sh
 for size in 16 24 32 48 64 128 256; do
   icon=$game/icons/hicolor/${size}x${size}/apps/featherstorm.png
   [ -f "$icon" ] || fail "the ${size}px icon is missing"
@@ -75,7 +76,7 @@ mkdir "$tmp/windows"
 unzip -q "$out/Featherstorm-$version-win-x64.zip" -d "$tmp/windows"
 windows=$tmp/windows/Featherstorm-$version-win-x64
 no_pdb "$tmp/windows" "the Windows game package"
-need_files "$windows" Featherstorm.exe raylib.dll e_sqlite3.dll README.txt LICENSE CHANGELOG.md
+need_files "$windows" Featherstorm.exe Featherstorm.Game.dll Featherstorm.Platform.dll raylib.dll e_sqlite3.dll README.txt LICENSE CHANGELOG.md
 dotnet run --project tools/packaging -c Release -- check-windows-exe "$windows/Featherstorm.exe" || fail "the Windows executable would not start as a game should"
 
 step "Leaderboard server package"
@@ -83,7 +84,7 @@ mkdir "$tmp/server" "$tmp/board"
 tar -xzf "$out/Featherstorm-Leaderboard-$version-linux-x64.tar.gz" -C "$tmp/server"
 server=$tmp/server/Featherstorm-Leaderboard-$version-linux-x64
 no_pdb "$tmp/server" "the server package"
-need_files "$server" Featherstorm.Leaderboard README.md REFERENCE.md featherstorm-leaderboard.service LICENSE CHANGELOG.md
+need_files "$server" Featherstorm.Leaderboard Featherstorm.Game.dll Featherstorm.Platform.dll README.md REFERENCE.md featherstorm-leaderboard.service LICENSE CHANGELOG.md
 if command -v systemd-analyze > /dev/null 2>&1; then
   # The unit as it would be installed, but naming the program where it was unpacked here.
   sed "s|/opt/featherstorm-leaderboard|$server|g" "$server/featherstorm-leaderboard.service" > "$tmp/featherstorm-leaderboard.service"
@@ -105,6 +106,13 @@ grep -qxF "Read code: $read_code" "$tmp/server.log" || fail "the service does no
 [ "$(curl -fsS "${base}${write_code}/add/Release+Check/4242")" = "OK" ] || fail "adding a score was not answered OK"
 board=$(curl -fsS "${base}${read_code}/pipe/")
 [ "$board" = "Release Check|4242" ] || fail "the board lists '$board' instead of the score just added"
+# The packaged service plays the packaged game's run again (its game assemblies must sit beside the program).
+replay=$tmp/data-soak/replays/best.fsreplay
+[ -f "$replay" ] || fail "the headless run kept no best run in replays/"
+verified=$(curl -sS -X POST --data-binary "@$replay" "${base}${write_code}/verify/Release+Bot")
+case "$verified" in "OK verified "*) ;; *) fail "the service did not verify the game's own run: '$verified'" ;; esac
+curl -fsS "${base}${read_code}/pipe/" | grep -qx "Release Bot|${verified#OK verified }|verified" \
+  || fail "the verified run is not listed with its mark"
 kill -TERM "$server_pid"
 wait "$server_pid" || fail "the service did not stop cleanly on SIGTERM (exit $?)"
 server_pid=

@@ -54,17 +54,28 @@ public sealed class LeaderboardSetup : IAsyncDisposable, IDisposable
     /// start (say, a damaged codes file) is logged and leaves the game without a leaderboard rather than
     /// without a game.
     /// </summary>
+    /// <param name="flags">The values given on the command line.</param>
+    /// <param name="dataFolder">Where the local service keeps its scores and codes (and a leaderboard.json is looked for).</param>
+    /// <param name="log">The game's log.</param>
+    /// <param name="environment">Reads the environment variables; the process's own when null.</param>
+    /// <param name="fileFolder">The one folder searched for leaderboard.json (tests); null searches the working folder, the data folder and the program's folder.</param>
     /// <exception cref="LeaderboardConfigurationException">The configured settings are incomplete or malformed.</exception>
     public static async Task<LeaderboardSetup> StartAsync(LeaderboardValues flags, string dataFolder, ILog log,
-        Func<string, string?>? environment = null, string? programFolder = null)
+        Func<string, string?>? environment = null, string? fileFolder = null)
     {
-        var remote = LeaderboardConfiguration.Resolve(flags, environment ?? Environment.GetEnvironmentVariable, programFolder ?? AppContext.BaseDirectory);
-        if (remote != null)
-        {
-            log.Info($"Leaderboard: {remote.BaseUrl}");
-            return new LeaderboardSetup(remote, null);
-        }
-        return await StartLocalAsync(dataFolder, log).ConfigureAwait(false);
+        var remote = ResolveRemote(flags, dataFolder, log, environment, fileFolder);
+        return remote != null ? new LeaderboardSetup(remote, null) : await StartLocalAsync(dataFolder, log).ConfigureAwait(false);
+    }
+
+    /// <summary>The configured board, logged with its address masked; null when none is configured.</summary>
+    private static LeaderboardSettings? ResolveRemote(LeaderboardValues flags, string dataFolder, ILog log,
+        Func<string, string?>? environment, string? fileFolder)
+    {
+        var searchFolders = fileFolder != null ? [fileFolder] : LeaderboardConfiguration.SearchFolders(dataFolder);
+        if (LeaderboardConfiguration.FindFile(searchFolders) is { } file) log.Info($"Leaderboard settings file: {file}");
+        var remote = LeaderboardConfiguration.Resolve(flags, environment ?? Environment.GetEnvironmentVariable, searchFolders);
+        if (remote != null) log.Info($"Leaderboard: {SecretText.Url(remote.BaseUrl)}");
+        return remote;
     }
 
     private static async Task<LeaderboardSetup> StartLocalAsync(string dataFolder, ILog log)
@@ -88,12 +99,16 @@ public sealed class LeaderboardSetup : IAsyncDisposable, IDisposable
     /// start-up) for <see cref="StartInBackground"/>, so the window need not wait for it. A configured service
     /// is <see cref="Ready"/> at once.
     /// </summary>
+    /// <param name="flags">The values given on the command line.</param>
+    /// <param name="dataFolder">Where the local service keeps its scores and codes (and a leaderboard.json is looked for).</param>
+    /// <param name="log">The game's log.</param>
+    /// <param name="environment">Reads the environment variables; the process's own when null.</param>
+    /// <param name="fileFolder">The one folder searched for leaderboard.json (tests); null searches the working folder, the data folder and the program's folder.</param>
     /// <exception cref="LeaderboardConfigurationException">The configured settings are incomplete or malformed.</exception>
     public static LeaderboardSetup Prepare(LeaderboardValues flags, string dataFolder, ILog log,
-        Func<string, string?>? environment = null, string? programFolder = null)
+        Func<string, string?>? environment = null, string? fileFolder = null)
     {
-        var remote = LeaderboardConfiguration.Resolve(flags, environment ?? Environment.GetEnvironmentVariable, programFolder ?? AppContext.BaseDirectory);
-        if (remote != null) log.Info($"Leaderboard: {remote.BaseUrl}");
+        var remote = ResolveRemote(flags, dataFolder, log, environment, fileFolder);
         return remote != null ? new LeaderboardSetup(remote, null) : new LeaderboardSetup(() => StartLocalAsync(dataFolder, log), log);
     }
 
@@ -101,15 +116,21 @@ public sealed class LeaderboardSetup : IAsyncDisposable, IDisposable
     /// <see cref="Prepare"/>, or, when the configured settings are unusable, logs what is wrong and returns null:
     /// the host then stops rather than quietly playing on a board the player did not ask for.
     /// </summary>
-    public static LeaderboardSetup? PrepareOrExplain(LeaderboardValues flags, string dataFolder, ILog log)
+    /// <param name="flags">The values given on the command line.</param>
+    /// <param name="dataFolder">Where the local service keeps its scores and codes.</param>
+    /// <param name="log">The game's log.</param>
+    /// <param name="refused">The message logged when the settings are refused (for the error screen).</param>
+    public static LeaderboardSetup? PrepareOrExplain(LeaderboardValues flags, string dataFolder, ILog log, out string? refused)
     {
         try
         {
+            refused = null;
             return Prepare(flags, dataFolder, log);
         }
         catch (LeaderboardConfigurationException ex)
         {
-            log.Error("Leaderboard settings: " + ex.Message);
+            refused = "Leaderboard settings: " + ex.Message;
+            log.Error(refused);
             return null;
         }
     }

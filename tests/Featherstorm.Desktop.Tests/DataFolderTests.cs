@@ -4,12 +4,10 @@ namespace Featherstorm.Desktop.Tests;
 
 public class DataFolderTests
 {
-    private const string Temp = "/var/tmp/";
-
     private static DataFolderChoice Resolve(DesktopSystem system, string? flag = null, params (string Name, string Value)[] environment)
     {
         var table = environment.ToDictionary(e => e.Name, e => e.Value);
-        return DataFolder.Resolve(flag, name => table.GetValueOrDefault(name), system, Temp);
+        return DataFolder.Resolve(flag, name => table.GetValueOrDefault(name), system);
     }
 
     public static TheoryData<DesktopSystem, (string, string)[], string> Conventions => new()
@@ -17,6 +15,7 @@ public class DataFolderTests
         { DesktopSystem.Linux, [("XDG_DATA_HOME", "/data/xdg"), ("HOME", "/home/ann")], "/data/xdg/Featherstorm" },
         { DesktopSystem.Linux, [("XDG_DATA_HOME", "/data/xdg/"), ("HOME", "/home/ann")], "/data/xdg/Featherstorm" },
         { DesktopSystem.Linux, [("HOME", "/home/ann")], "/home/ann/.local/share/Featherstorm" },
+        { DesktopSystem.Linux, [("XDG_DATA_HOME", "/data/xdg")], "/data/xdg/Featherstorm" }, // no HOME needed then
         { DesktopSystem.Linux, [("XDG_DATA_HOME", ""), ("HOME", "/home/ann")], "/home/ann/.local/share/Featherstorm" },
         // A relative XDG_DATA_HOME is invalid and ignored.
         { DesktopSystem.Linux, [("XDG_DATA_HOME", "rel/xdg"), ("HOME", "/home/ann")], "/home/ann/.local/share/Featherstorm" },
@@ -31,20 +30,22 @@ public class DataFolderTests
         var choice = Resolve(system, null, environment);
 
         Assert.Equal(expected, choice.Path);
-        Assert.False(choice.IsFallback);
+        Assert.False(choice.RemoveAfterRun);
     }
 
     [Theory]
     [InlineData(DesktopSystem.Linux, "HOME")]
     [InlineData(DesktopSystem.MacOS, "HOME")]
     [InlineData(DesktopSystem.Windows, "APPDATA")]
-    public void Without_a_home_the_data_goes_under_the_temporary_folder_never_the_working_directory(DesktopSystem system, string missing)
+    public void Without_a_home_no_folder_is_made_up_and_the_player_is_asked_to_name_one(DesktopSystem system, string missing)
     {
-        var choice = Resolve(system, null, ("HOME", ""), ("PWD", "/srv/game"));
+        // Neither the working directory nor a shared, predictable folder under the temporary directory.
+        var refused = Assert.Throws<NoDataFolderException>(() => Resolve(system, null, ("HOME", ""), ("PWD", "/srv/game"), ("TMPDIR", "/tmp")));
 
-        Assert.True(choice.IsFallback);
-        Assert.Equal(Path.Combine(Temp, "Featherstorm"), choice.Path);
-        Assert.Contains(missing, choice.Reason);
+        Assert.Contains(missing + " is not set", refused.Message);
+        Assert.Contains("--data-dir", refused.Message);
+        Assert.Contains(DataFolder.EnvironmentVariable, refused.Message);
+        Assert.Equal(Path.GetFullPath("/flag/dir"), Resolve(system, "/flag/dir", ("HOME", "")).Path); // a named folder needs no home
     }
 
     [Fact]
@@ -64,6 +65,6 @@ public class DataFolderTests
         var choice = Resolve(DesktopSystem.Linux, "saves", ("HOME", "/home/ann"));
 
         Assert.Equal(Path.GetFullPath("saves"), choice.Path);
-        Assert.False(choice.IsFallback);
+        Assert.False(choice.RemoveAfterRun);
     }
 }

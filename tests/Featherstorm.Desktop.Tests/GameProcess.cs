@@ -9,14 +9,25 @@ internal static class GameProcess
 
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    /// <param name="args">The game's arguments.</param>
+    /// <param name="environment">Variables to set, or to remove (null values).</param>
+    /// <param name="workingDirectory">Where the game starts; the tests' own folder when null.</param>
+    /// <param name="runUnder">A program (and its arguments) that runs the game, such as a tracer.</param>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string? workingDirectory = null,
+        IReadOnlyList<string>? runUnder = null)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(runUnder?[0] ?? DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (workingDirectory != null) start.WorkingDirectory = workingDirectory;
+        if (runUnder != null)
+        {
+            foreach (var arg in runUnder.Skip(1)) start.ArgumentList.Add(arg);
+            start.ArgumentList.Add(DotnetHost());
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Featherstorm.dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
         // The tests choose the data folder; one from the machine's environment must not leak in.

@@ -224,17 +224,25 @@ public class InputMappingTests
 public class DisplayCheckTests
 {
     [Theory]
-    [InlineData(DesktopSystem.Linux, null, null, true)]
-    [InlineData(DesktopSystem.Linux, "", "", true)]
-    [InlineData(DesktopSystem.Linux, ":99", null, false)]
-    [InlineData(DesktopSystem.Linux, null, "wayland-0", false)]
-    [InlineData(DesktopSystem.Windows, null, null, false)]
-    [InlineData(DesktopSystem.MacOS, null, null, false)]
-    public void Linux_needs_an_x11_or_wayland_display(DesktopSystem system, string? display, string? wayland, bool refused)
+    [InlineData(DesktopSystem.Linux, null, null, DisplayProbe.Answers, true)]
+    [InlineData(DesktopSystem.Linux, "", "", DisplayProbe.Answers, true)]
+    [InlineData(DesktopSystem.Linux, ":99", null, DisplayProbe.Answers, false)]
+    [InlineData(DesktopSystem.Linux, ":99", null, DisplayProbe.NoServer, true)]
+    [InlineData(DesktopSystem.Linux, ":99", null, DisplayProbe.NoXlib, true)]
+    // The window is an X11 one: Wayland alone (no XWayland) crashes GLFW just as no display does.
+    [InlineData(DesktopSystem.Linux, null, "wayland-0", DisplayProbe.Answers, true)]
+    [InlineData(DesktopSystem.Linux, ":0", "wayland-0", DisplayProbe.Answers, false)]
+    [InlineData(DesktopSystem.Windows, null, null, DisplayProbe.NoServer, false)]
+    [InlineData(DesktopSystem.MacOS, null, null, DisplayProbe.NoServer, false)]
+    public void Linux_needs_an_x11_display_that_answers(DesktopSystem system, string? display, string? wayland, DisplayProbe probe, bool refused)
     {
-        var problem = DisplayCheck.Problem(name => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null }, system);
+        var tried = new List<string>();
+        var problem = DisplayCheck.Problem(name => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null }, system,
+            name => { tried.Add(name); return probe; });
 
         Assert.Equal(refused, problem != null);
+        if (!string.IsNullOrEmpty(display) && system == DesktopSystem.Linux) Assert.Equal([display], tried);
+        if (probe == DisplayProbe.NoServer && problem != null) Assert.Contains($"'{display}'", problem);
     }
 }
 

@@ -103,4 +103,43 @@ public class LaunchCommandTests
         foreach (var option in new[] { "--fullscreen", "--windowed", "--mute", "--data-dir", "--frames", "--screenshot", "--scene", "--seed", "--version" })
             Assert.Contains(option, output);
     }
+
+    private const string WriteCode = "AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA1";
+
+    [Theory]
+    [InlineData("--leaderboard-writecode", WriteCode)]                 // a mistyped flag: its value is left unmatched
+    [InlineData("--leaderboard-writecode=" + WriteCode)]
+    [InlineData("--leaderboard-writecode:" + WriteCode)]
+    [InlineData("--mute", WriteCode)]                                   // the flag forgotten altogether
+    [InlineData("--frames", WriteCode)]                                 // the code where another value belongs
+    [InlineData("--leaderboard-write-code", WriteCode, "--bogus")]      // right flag, some other mistake
+    [InlineData("--lb-code", "typed-it-half-AAAAAAAAAAAA")]             // not a whole code, still the value of an unknown flag
+    public void A_mistake_never_echoes_the_write_code(params string[] args)
+    {
+        var (decision, output, error) = Parse(args);
+
+        Assert.NotEqual(0, decision.ExitCode);
+        Assert.NotEqual("", error.Trim());
+        var secret = args.Length > 1 ? args[1] : args[0][(args[0].IndexOfAny(['=', ':']) + 1)..];
+        Assert.DoesNotContain(secret, output + error);
+        Assert.DoesNotContain("AAAAAAAAAAAA", output + error);
+    }
+
+    [Fact]
+    public void A_mistyped_flag_is_still_named_and_the_right_one_suggested()
+    {
+        var (_, output, error) = Parse("--leaderboard-writecode", WriteCode);
+
+        Assert.Contains("--leaderboard-writecode", error);
+        Assert.Contains("--leaderboard-write-code", output + error);
+        Assert.Contains("(hidden)", error);
+    }
+
+    [Fact]
+    public void Other_stray_words_are_quoted_as_they_are()
+    {
+        var (_, _, error) = Parse("--scene", "1", "extra-word");
+
+        Assert.Contains("'extra-word'", error);
+    }
 }

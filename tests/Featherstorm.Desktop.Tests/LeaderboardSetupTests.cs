@@ -90,6 +90,111 @@ public sealed class LeaderboardSetupTests : IDisposable
     }
 
     [Fact]
+    public void The_file_is_taken_from_the_first_folder_that_has_one_working_then_data_then_program()
+    {
+        var working = Directory.CreateDirectory(Path.Combine(programFolder, "working")).FullName;
+        var data = Directory.CreateDirectory(Path.Combine(programFolder, "data")).FullName;
+        string[] order = [working, data, programFolder];
+        static void Write(string folder, string host) => File.WriteAllText(Path.Combine(folder, LeaderboardConfiguration.FileName),
+            $$"""{ "url": "http://{{host}}/lb/", "writeCode": "{{WriteA}}", "readCode": "{{ReadA}}" }""");
+
+        Write(programFolder, "program.test");
+        Assert.Equal("http://program.test/lb/", LeaderboardConfiguration.Resolve(LeaderboardValues.None, _ => null, order)!.BaseUrl);
+        Write(data, "data.test");
+        Assert.Equal("http://data.test/lb/", LeaderboardConfiguration.Resolve(LeaderboardValues.None, _ => null, order)!.BaseUrl);
+        Write(working, "working.test");
+        Assert.Equal("http://working.test/lb/", LeaderboardConfiguration.Resolve(LeaderboardValues.None, _ => null, order)!.BaseUrl);
+    }
+
+    [Fact]
+    public void The_services_own_codes_file_is_read_with_its_key_names()
+    {
+        // The very file the service writes beside its database, copied beside the game.
+        var serviceFolder = Path.Combine(programFolder, "service");
+        var codes = LeaderboardCodes.LoadOrCreate(serviceFolder);
+        File.Copy(Path.Combine(serviceFolder, LeaderboardCodes.DefaultFileName), Path.Combine(programFolder, LeaderboardConfiguration.FileName));
+        environment[LeaderboardConfiguration.UrlVariable] = "http://scores.test:5057/lb/";
+
+        Assert.Equal(("http://scores.test:5057/lb/", codes.PrivateCode, codes.PublicCode), Triple(Resolve()));
+    }
+
+    public static TheoryData<string, string> FileFaults => new()
+    {
+        { $$"""{ "url": "http://file.test/lb/", "writecode": "{{WriteA}}", "readCode": "{{ReadA}}", "readcodes": "x" }""", "\"readcodes\"" },
+        { $$"""{ "URL": "http://file.test/lb/", "write_code": "{{WriteA}}", "readCode": "{{ReadA}}" }""", "\"write_code\"" },
+        { $$"""{ "url": "http://file.test/lb/", "writeCode": "{{WriteA}}", "privateCode": "{{WriteB}}", "readCode": "{{ReadA}}" }""", "keep one" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FileFaults))]
+    public void A_file_with_an_unknown_or_doubled_key_is_refused_by_name_and_never_quotes_a_code(string json, string hint)
+    {
+        WriteFile(json);
+
+        var error = Assert.Throws<LeaderboardConfigurationException>(() => Resolve());
+
+        Assert.Contains(hint, error.Message);
+        Assert.Contains(LeaderboardConfiguration.FileName, error.Message);
+        Assert.DoesNotContain(WriteA, error.Message);
+        Assert.DoesNotContain(WriteB, error.Message);
+    }
+
+    [Theory]
+    [InlineData("http://scores.test:5057/")]
+    [InlineData("http://scores.test:5057")]
+    [InlineData("http://scores.test/leaderboard/")]
+    [InlineData("http://scores.test/flb/")]
+    [InlineData("http://scores.test/lb//")]
+    [InlineData("http://scores.test/lb/" + WriteA + "/")]
+    [InlineData("http://scores.test/lb/" + WriteA + "/add/Ann/5")]
+    [InlineData("http://scores.test/lb/" + ReadA + "/pipe/")]
+    public void An_address_that_is_not_the_boards_base_is_refused_at_start_without_quoting_a_code(string url)
+    {
+        var error = Assert.Throws<LeaderboardConfigurationException>(() => Resolve(new LeaderboardValues(url, WriteA, ReadA)));
+
+        Assert.Contains("/lb/", error.Message);
+        Assert.Contains("http://scores.test", error.Message);
+        Assert.DoesNotContain(WriteA, error.Message);
+        Assert.DoesNotContain(ReadA, error.Message);
+    }
+
+    [Theory]
+    [InlineData("http://scores.test/lb/", "http://scores.test/lb/")]
+    [InlineData("http://scores.test/lb", "http://scores.test/lb/")]
+    [InlineData("https://scores.test/games/featherstorm/lb/", "https://scores.test/games/featherstorm/lb/")]
+    public void A_base_address_under_the_boards_path_is_taken(string url, string expected) =>
+        Assert.Equal(expected, Resolve(new LeaderboardValues(url, WriteA, ReadA))!.BaseUrl);
+
+    [Theory]
+    [InlineData("http://ann:" + WriteA + "@scores.test/lb/", "http://(hidden)@scores.test/lb/")]
+    [InlineData("http://scores.test/lb/" + WriteA + "/add/Ann/5", "http://scores.test/lb/(hidden)/add/Ann/5")]
+    [InlineData("scores.test/lb/" + WriteA, "scores.test/lb/(hidden)")]
+    [InlineData("http://a-rather-long-host-name-for-scores.example.org:5057/lb/", "http://a-rather-long-host-name-for-scores.example.org:5057/lb/")]
+    public void Addresses_are_quoted_with_codes_and_passwords_hidden(string url, string quoted) =>
+        Assert.Equal(quoted, SecretText.Url(url));
+
+    [Fact]
+    public void Launch_options_print_without_a_code_even_one_pasted_into_the_address()
+    {
+        var options = new Startup.LaunchOptions { Leaderboard = new LeaderboardValues("http://scores.test/lb/" + WriteB + "/add/Ann/5", WriteA, ReadA) };
+
+        Assert.DoesNotContain(WriteA, options.ToString());
+        Assert.DoesNotContain(WriteB, options.ToString());
+        Assert.Contains("scores.test/lb/", options.ToString());
+    }
+
+    [Fact]
+    public async Task A_remote_board_is_logged_without_the_password_in_its_address()
+    {
+        var log = new MemoryLog();
+        await using var setup = await LeaderboardSetup.StartAsync(new LeaderboardValues("http://ann:" + WriteB + "@scores.test/lb/", WriteA, ReadA),
+            Path.Combine(programFolder, "data"), log, _ => null, programFolder);
+
+        Assert.Contains(log.Infos, l => l.Contains("scores.test/lb/", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains(WriteB, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task Without_settings_the_service_runs_locally_on_codes_kept_in_the_data_folder()
     {
         var data = Path.Combine(programFolder, "data");

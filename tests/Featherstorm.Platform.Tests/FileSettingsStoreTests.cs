@@ -58,6 +58,95 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Contains(FilePath, error.Text);
     }
 
+    /// <summary>Damage that is not in the JSON itself: what sits at the path, or bytes that are not text.</summary>
+    public static TheoryData<string> OddThings => new() { "a folder", "bytes that are not UTF-8", "half a surrogate pair" };
+
+    [Theory]
+    [MemberData(nameof(OddThings))]
+    public void Something_that_is_not_a_settings_file_is_kept_aside_whole_and_saves_then_work(string thing)
+    {
+        var badBytes = "{\"strings\": {\"playerName\": \"Ann\u00e9\"}}"u8.ToArray();
+        badBytes[^5] = 0xFF; // "Ann" then a byte no UTF-8 text holds, where "é" was
+        switch (thing)
+        {
+            case "a folder":
+                Directory.CreateDirectory(FilePath);
+                File.WriteAllText(Path.Combine(FilePath, "inside.txt"), "keep me");
+                break;
+            case "bytes that are not UTF-8":
+                File.WriteAllBytes(FilePath, badBytes);
+                break;
+            default:
+                File.WriteAllText(FilePath, "{\"strings\": {\"playerName\": \"Ann\\ud800\"}}");
+                break;
+        }
+        var before = thing == "a folder" ? null : File.ReadAllBytes(FilePath);
+
+        var store = new FileSettingsStore(FilePath, log);
+
+        Assert.Equal("none", store.GetString("playerName", "none"));
+        var error = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains(FilePath, error.Text);
+        Assert.StartsWith(FilePath + ".corrupt-", store.BackupPath);
+        if (before == null) Assert.Equal("keep me", File.ReadAllText(Path.Combine(store.BackupPath!, "inside.txt")));
+        else Assert.Equal(before, File.ReadAllBytes(store.BackupPath!));
+
+        store.SetInt("Stars", 9);
+        store.Flush();
+        Assert.Equal(9, new FileSettingsStore(FilePath, log).GetInt("Stars", 0));
+        Assert.Single(log.Lines);
+    }
+
+    [UnixFact]
+    public void A_named_pipe_at_the_path_neither_hangs_the_start_nor_stops_the_saves()
+    {
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", FilePath)!)
+            mkfifo.WaitForExit();
+        Assert.True(File.Exists(FilePath));
+
+        // An ordinary open waits for a writer for ever; the bound only turns such a hang into a failure.
+        var opening = Task.Run(() => new FileSettingsStore(FilePath, log));
+        if (!opening.Wait(TimeSpan.FromSeconds(30)))
+        {
+            using (new FileStream(FilePath, FileMode.Open, FileAccess.Write)) { } // lets the stuck reader go
+            Assert.Fail("opening the store waited on the named pipe");
+        }
+        var store = opening.Result;
+
+        Assert.Contains("not a regular file", Assert.Single(log.Errors));
+        Assert.StartsWith(FilePath + ".corrupt-", store.BackupPath);
+        Assert.True(File.Exists(store.BackupPath));
+        store.SetInt("Stars", 4);
+        store.Flush();
+        Assert.Equal(4, new FileSettingsStore(FilePath, log).GetInt("Stars", 0));
+    }
+
+    private sealed class StoppedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+
+    [Fact]
+    public void Files_damaged_within_one_second_are_each_kept_under_a_name_of_their_own()
+    {
+        var clock = new StoppedClock(new DateTimeOffset(2026, 12, 24, 7, 30, 0, TimeSpan.Zero));
+        // An earlier backup with the second name is already there and must stay as it is.
+        File.WriteAllText(FilePath + ".corrupt-20261224073000-2", "older backup");
+        var backups = new List<string>();
+
+        foreach (var damage in new[] { "first damage", "second damage", "third damage" })
+        {
+            File.WriteAllText(FilePath, damage);
+            backups.Add(new FileSettingsStore(FilePath, log, clock: clock).BackupPath!);
+        }
+
+        Assert.Equal(3, backups.Distinct().Count());
+        Assert.Equal(FilePath + ".corrupt-20261224073000", backups[0]);
+        Assert.Equal(new[] { "first damage", "second damage", "third damage" }, backups.Select(File.ReadAllText));
+        Assert.Equal("older backup", File.ReadAllText(FilePath + ".corrupt-20261224073000-2"));
+    }
+
     [Theory]
     [InlineData("{\"ints\": {\"Stars\": 40, \"options.volume\": \"loud\"}, \"strings\": {\"Name\": \"Ace\"}}")]
     [InlineData("{\"ints\": {\"Stars\": 40, \"options.volume\": 1.5}, \"strings\": {\"Name\": \"Ace\", \"options.key\": 7}}")]

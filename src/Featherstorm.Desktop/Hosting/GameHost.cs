@@ -18,47 +18,83 @@ internal static class GameHost
     {
         // A replay check needs no data folder, log file or board: it plays the file's run in memory and prints.
         if (options.ReplayPath != null) return ReplayCheck.Run(options.ReplayPath, Console.Out, Console.Error);
-        var folder = options.Autoplay ? AutoplayDataFolder.Resolve(options.DataDir) : DataFolder.Resolve(options.DataDir);
+        // Tried first, since without a display no window can show any other problem; it is told when a window would open.
+        var noDisplay = options.Headless ? null : DisplayCheck.Problem();
+        DataFolderChoice folder;
         try
         {
-            Directory.CreateDirectory(folder.Path);
+            folder = options.Autoplay ? AutoplayDataFolder.Resolve(options.DataDir) : DataFolder.Resolve(options.DataDir);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (NoDataFolderException ex)
         {
-            Console.Error.WriteLine($"Cannot use the data folder {folder.Path}: {ex.Message}");
-            return ExitCodes.Failed;
+            return StartupProblem.Report(ex.Message, ExitCodes.UsageError, options, canShowWindow: noDisplay == null);
         }
-
-        using var log = SerilogLog.Create(folder.Path);
-        log.Info($"Featherstorm {LaunchCommand.Version} starting; data folder {folder.Path} (from {folder.Reason}).");
-        if (folder.IsFallback) log.Info($"The data folder {folder.Path} is temporary: settings may not survive a restart.");
-
-        var noDisplay = options.Headless ? null : DisplayCheck.Problem(Environment.GetEnvironmentVariable, DataFolder.CurrentSystem);
-        if (noDisplay != null)
-        {
-            log.Error(noDisplay);
-            return ExitCodes.NoDisplay;
-        }
-
         try
         {
-            return RunGame(options, folder.Path, log);
+            return RunInFolder(options, folder, noDisplay);
         }
-        catch (Exception ex)
+        finally
         {
-            log.Error($"The game stopped on an unexpected error: {ex}");
-            return ExitCodes.Failed;
+            if (folder.RemoveAfterRun) AutoplayDataFolder.RemoveAfterRun(folder.Path, options.KeepData);
         }
     }
 
-    private static int RunGame(LaunchOptions options, string dataFolder, SerilogLog log)
+    private static int RunInFolder(LaunchOptions options, DataFolderChoice folder, string? noDisplay)
+    {
+        try
+        {
+            if (folder.RemoveAfterRun) CreateFreshFolder(folder.Path);
+            else Directory.CreateDirectory(folder.Path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return StartupProblem.Report($"Cannot use the data folder {folder.Path}: {ex.Message}", ExitCodes.Failed, options, canShowWindow: noDisplay == null);
+        }
+
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(folder.Path);
+        }
+        catch (DataFolderLockException ex)
+        {
+            // Nothing is written to the folder, not even to the log: it belongs to the copy that holds it.
+            return StartupProblem.Report(ex.Message, ex.InUse ? ExitCodes.AlreadyRunning : ExitCodes.Failed, options, canShowWindow: noDisplay == null);
+        }
+        using (folderLock)
+        {
+            using var log = SerilogLog.Create(folder.Path);
+            log.Info($"Featherstorm {LaunchCommand.Version} starting; data folder {folder.Path} (from {folder.Reason}).");
+            try
+            {
+                return RunGame(options, folder.Path, log, noDisplay);
+            }
+            catch (Exception ex)
+            {
+                log.Error($"The game stopped on an unexpected error: {ex}");
+                return ExitCodes.Failed;
+            }
+        }
+    }
+
+    /// <summary>A folder for this run alone, readable by this user only; one that is already there is not adopted.</summary>
+    private static void CreateFreshFolder(string path)
+    {
+        if (Directory.Exists(path) || File.Exists(path)) throw new IOException("it exists already, so it is not a fresh folder");
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
+        else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    // noDisplay: why no window can open (null when one can); it is told once the command line's own mistakes are.
+    private static int RunGame(LaunchOptions options, string dataFolder, SerilogLog log, string? noDisplay)
     {
         var seed = options.Seed ?? SeedFromClock();
         // An autoplay run counts the error lines of everything it runs, the leaderboard service included.
         var soakLog = options.Autoplay ? new SoakLog(log) : null;
         ILog gameLog = soakLog ?? (ILog)log;
-        using var leaderboard = LeaderboardSetup.PrepareOrExplain(options.Leaderboard, dataFolder, gameLog);
-        if (leaderboard == null) return ExitCodes.UsageError;
+        using var leaderboard = LeaderboardSetup.PrepareOrExplain(options.Leaderboard, dataFolder, gameLog, out var refused);
+        if (leaderboard == null)
+            return noDisplay == null ? StartupProblem.Show(refused!, ExitCodes.UsageError, options, dataFolder, log) : ExitCodes.UsageError;
         using var http = new DotNetHttpClient();
         using var engine = new Engine(new EngineOptions
         {
@@ -73,6 +109,11 @@ internal static class GameHost
         {
             log.Error($"There is no scene {options.Scene}; use --scene 0 (main menu) or --scene 1 (game).");
             return ExitCodes.UsageError;
+        }
+        if (noDisplay != null)
+        {
+            log.Error(noDisplay);
+            return ExitCodes.NoDisplay;
         }
         // The content (pixel art, synthesized sounds, templates) and the first scene are built on a worker while
         // this thread opens the window: Raylib wants the main thread, and building the game needs none of Raylib.

@@ -14,7 +14,8 @@ internal sealed class IsolatedGameCopy : AssemblyLoadContext
 {
     private const string GameAssembly = "Featherstorm.Game";
 
-    private readonly string folder = Path.GetDirectoryName(typeof(IsolatedGameCopy).Assembly.Location) is { Length: > 0 } location ? location : AppContext.BaseDirectory;
+    // The program's folder, also when it is published as one file (the game's assemblies stay beside it).
+    private readonly string folder = AppContext.BaseDirectory;
 
     public IsolatedGameCopy()
         : base("replay", isCollectible: true)
@@ -33,6 +34,7 @@ internal sealed class IsolatedGameCopy : AssemblyLoadContext
     {
         if (name.Name != GameAssembly) return null;
         var path = Path.Combine(folder, GameAssembly + ".dll");
-        return File.Exists(path) ? LoadFromAssemblyPath(path) : null;
+        // Falling back to the shared copy would mix the copies' class-wide state, so a missing file is an error.
+        return File.Exists(path) ? LoadFromAssemblyPath(path) : throw new FileNotFoundException("The game's assembly is not beside the program.", path);
     }
 }

@@ -3,13 +3,20 @@ namespace Featherstorm.Desktop.Startup;
 /// <summary>The desktop systems whose data-folder conventions the game follows.</summary>
 public enum DesktopSystem { Linux, Windows, MacOS }
 
-/// <summary>The chosen data folder and why it was chosen (logged at start).</summary>
-internal sealed record DataFolderChoice(string Path, string Reason, bool IsFallback);
+/// <summary>
+/// The chosen data folder and why it was chosen (logged at start). <paramref name="RemoveAfterRun"/>: a fresh
+/// folder made for this run alone, removed when it ends.
+/// </summary>
+internal sealed record DataFolderChoice(string Path, string Reason, bool RemoveAfterRun = false);
+
+/// <summary>No data folder can be chosen; the message tells the player how to name one.</summary>
+internal sealed class NoDataFolderException(string message) : Exception(message);
 
 /// <summary>
 /// Finds the folder for settings, logs and screenshots: the --data-dir flag, else FEATHERSTORM_DATA_DIR,
-/// else the platform's convention. It never falls back to the working directory: without a home folder
-/// the data goes to a folder under the temporary directory, and the choice says so.
+/// else the platform's convention. Without a home folder there is none: it never falls back to the working
+/// directory, nor to a shared, predictable folder under the temporary directory that another user could
+/// read or plant first; the player is asked to name one.
 /// </summary>
 internal static class DataFolder
 {
@@ -20,20 +27,19 @@ internal static class DataFolder
         OperatingSystem.IsWindows() ? DesktopSystem.Windows : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS : DesktopSystem.Linux;
 
     /// <summary>The choice for this process.</summary>
-    public static DataFolderChoice Resolve(string? flag) =>
-        Resolve(flag, Environment.GetEnvironmentVariable, CurrentSystem, System.IO.Path.GetTempPath());
+    /// <exception cref="NoDataFolderException">No folder is named and no home folder is known.</exception>
+    public static DataFolderChoice Resolve(string? flag) => Resolve(flag, Environment.GetEnvironmentVariable, CurrentSystem);
 
-    public static DataFolderChoice Resolve(string? flag, Func<string, string?> environment, DesktopSystem system, string tempDirectory)
+    /// <exception cref="NoDataFolderException">No folder is named and no home folder is known.</exception>
+    public static DataFolderChoice Resolve(string? flag, Func<string, string?> environment, DesktopSystem system)
     {
-        if (!string.IsNullOrWhiteSpace(flag)) return new(System.IO.Path.GetFullPath(flag), "--data-dir", false);
+        if (!string.IsNullOrWhiteSpace(flag)) return new(System.IO.Path.GetFullPath(flag), "--data-dir");
         var fromEnvironment = environment(EnvironmentVariable);
-        if (!string.IsNullOrWhiteSpace(fromEnvironment)) return new(System.IO.Path.GetFullPath(fromEnvironment), EnvironmentVariable, false);
+        if (!string.IsNullOrWhiteSpace(fromEnvironment)) return new(System.IO.Path.GetFullPath(fromEnvironment), EnvironmentVariable);
 
-        var conventional = Conventional(environment, system);
-        if (conventional != null) return conventional;
-
-        var fallback = System.IO.Path.Combine(tempDirectory, AppName);
-        return new(fallback, $"no home folder is known ({HomeVariable(system)} is not set), so data goes to the temporary folder", true);
+        return Conventional(environment, system) ?? throw new NoDataFolderException(
+            $"No home folder is known ({HomeVariable(system)} is not set), so there is no private place to keep your progress. " +
+            $"Start the game with --data-dir DIR, or set {EnvironmentVariable}, to choose a folder.");
     }
 
     private static DataFolderChoice? Conventional(Func<string, string?> environment, DesktopSystem system)
@@ -42,16 +48,16 @@ internal static class DataFolder
         {
             case DesktopSystem.Windows:
                 var appData = environment("APPDATA");
-                return IsAbsolute(appData, system) ? new(Join(system, appData!, AppName), "%APPDATA%", false) : null;
+                return IsAbsolute(appData, system) ? new(Join(system, appData!, AppName), "%APPDATA%") : null;
             case DesktopSystem.MacOS:
                 var macHome = environment("HOME");
-                return IsAbsolute(macHome, system) ? new(Join(system, macHome!, "Library", "Application Support", AppName), "~/Library/Application Support", false) : null;
+                return IsAbsolute(macHome, system) ? new(Join(system, macHome!, "Library", "Application Support", AppName), "~/Library/Application Support") : null;
             default:
                 // The XDG rules ignore a relative XDG_DATA_HOME.
                 var xdg = environment("XDG_DATA_HOME");
-                if (IsAbsolute(xdg, system)) return new(Join(system, xdg!, AppName), "$XDG_DATA_HOME", false);
+                if (IsAbsolute(xdg, system)) return new(Join(system, xdg!, AppName), "$XDG_DATA_HOME");
                 var home = environment("HOME");
-                return IsAbsolute(home, system) ? new(Join(system, home!, ".local", "share", AppName), "~/.local/share", false) : null;
+                return IsAbsolute(home, system) ? new(Join(system, home!, ".local", "share", AppName), "~/.local/share") : null;
         }
     }
 

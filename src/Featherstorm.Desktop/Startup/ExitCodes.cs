@@ -10,4 +10,7 @@ internal static class ExitCodes
 
     /// <summary>An autoplay run broke one of the checks made every frame (the soak's summary says which).</summary>
     public const int InvariantBroken = 4;
+
+    /// <summary>Another copy of the game is running with the same data folder.</summary>
+    public const int AlreadyRunning = 5;
 }

@@ -27,7 +27,8 @@ internal sealed class LaunchCommand
     private readonly Option<int?> seed = new("--seed") { Description = "Seed the game's random numbers (default: from the clock).", HelpName = "N" };
     private readonly Option<bool> adsFail = new("--ads-fail") { Description = "Make every rewarded video fail to load, to try the failure paths (also FEATHERSTORM_ADS_FAIL=1)." };
     private readonly Option<bool> headless = new("--headless") { Description = "Run the game without a window or sound, as fast as the machine allows, on a fixed 1/60 s step." };
-    private readonly Option<bool> autoplay = new("--autoplay") { Description = "A bot plays through the game's controls and the run is checked every frame (a soak with --headless); without --data-dir it plays in a fresh temporary data folder." };
+    private readonly Option<bool> autoplay = new("--autoplay") { Description = "A bot plays through the game's controls and the run is checked every frame (a soak with --headless); without --data-dir it plays in a fresh temporary data folder, removed at the end." };
+    private readonly Option<bool> keepData = new("--keep-data") { Description = "Keep the fresh data folder of --autoplay without --data-dir when the run ends (to look into a failed soak)." };
     private readonly Option<double?> minutes = new("--minutes") { Description = "Run M minutes of game time (frames of 1/60 s), then exit.", HelpName = "M", CustomParser = PositiveNumber("--minutes") };
     private readonly Option<bool> uncapped = new("--no-vsync", "--fps-uncapped") { Description = "Draw as fast as the machine allows: no vsync, no frame cap." };
     private readonly Option<double?> benchDraw = new("--bench-draw") { Description = "Measure drawing: run uncapped for SECONDS of wall time, log the frame rate, then exit.", HelpName = "SECONDS", CustomParser = PositiveNumber("--bench-draw") };
@@ -62,11 +63,14 @@ internal sealed class LaunchCommand
         LaunchOptions? chosen = null;
         var root = command.BuildRoot();
         root.SetAction(result => { chosen = command.Read(result); });
-        var exitCode = root.Parse(args).Invoke(new InvocationConfiguration
-        {
-            Output = output ?? Console.Out,
-            Error = error ?? Console.Error,
-        });
+        var parsed = root.Parse(args);
+        // What the parser prints passes through here first, so no message can quote the write code.
+        var printed = new StringWriter();
+        var complaints = new StringWriter();
+        var exitCode = parsed.Invoke(new InvocationConfiguration { Output = printed, Error = complaints });
+        var secrets = SecretArguments.Find(args, parsed, command.leaderboard.WriteCode);
+        (output ?? Console.Out).Write(SecretArguments.Hide(printed.ToString(), secrets));
+        (error ?? Console.Error).Write(SecretArguments.Hide(complaints.ToString(), secrets));
         return new LaunchDecision(exitCode == 0 ? chosen : null, exitCode);
     }
 
@@ -75,7 +79,7 @@ internal sealed class LaunchCommand
         var root = new RootCommand("Featherstorm: a side-view pixel-art arcade shooter.")
         {
             fullscreen, windowed, mute, dataDir, frames, screenshot, scene, seed, adsFail,
-            headless, autoplay, minutes, uncapped, benchDraw, benchStartup, startScore, night, benchEmpty, replay,
+            headless, autoplay, keepData, minutes, uncapped, benchDraw, benchStartup, startScore, night, benchEmpty, replay,
         };
         leaderboard.AddTo(root);
         foreach (var option in root.Options)
@@ -150,6 +154,7 @@ internal sealed class LaunchCommand
         AdsFail = result.GetValue(adsFail) || Environment.GetEnvironmentVariable("FEATHERSTORM_ADS_FAIL") == "1",
         Headless = result.GetValue(headless),
         Autoplay = result.GetValue(autoplay),
+        KeepData = result.GetValue(keepData),
         Minutes = result.GetValue(minutes),
         Uncapped = result.GetValue(uncapped) || result.GetValue(benchDraw) != null,
         BenchDrawSeconds = result.GetValue(benchDraw),

@@ -36,6 +36,9 @@ public sealed record LaunchOptions
     /// <summary>A bot plays and the run is checked every frame (--autoplay).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Keep the fresh data folder of an autoplay run without --data-dir instead of removing it at the end (--keep-data).</summary>
+    public bool KeepData { get; init; }
+
     /// <summary>Minutes of game time to run, then exit; null runs on (see <see cref="FrameLimit"/>).</summary>
     public double? Minutes { get; init; }
 

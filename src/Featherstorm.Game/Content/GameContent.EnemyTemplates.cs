@@ -45,7 +45,7 @@ public sealed partial class GameContent
     /// <summary>Sparkles over the score line the moment the run beats the saved highscore (two clones, 3 s).</summary>
     public Entity NewHighscoreEffect { get; private set; } = null!;
 
-    partial void BuildEnemyTemplates()
+    private partial void BuildEnemyTemplates()
     {
         ParrotBurstEffect = EnemyBurst("ParrotBurst", Art.ParrotExplosion, 1f, Color.White);
         BigParrotBurstEffect = EnemyBurst("BigParrotBurst", Art.ParrotExplosion, 1.6f, Color.White);

@@ -8,5 +8,5 @@ public sealed partial class GameContent
     /// <summary>Feathers of the scene transition, the info board's control icons, the hint bubbles' tail.</summary>
     public MenuArt MenuArt { get; private set; } = null!;
 
-    partial void BuildMenuTemplates() => MenuArt = MenuArt.Build();
+    private partial void BuildMenuTemplates() => MenuArt = MenuArt.Build();
 }

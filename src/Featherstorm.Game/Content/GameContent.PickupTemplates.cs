@@ -28,7 +28,7 @@ public sealed partial class GameContent
     /// <summary>The twinkles round a cannon's muzzle as it takes a new look.</summary>
     public Entity CannonChangeEffect { get; private set; } = null!;
 
-    partial void BuildPickupTemplates()
+    private partial void BuildPickupTemplates()
     {
         CannonChangeEffect = PickupBurst("CannonChange", Art.CannonChangeSparkle, 1f);
 

@@ -9,7 +9,7 @@ public sealed partial class GameContent
     /// <summary>The fireball, smoke and wreckage cloned where the craft goes down.</summary>
     public Entity CraftDeathEffect { get; private set; } = null!;
 
-    partial void BuildPlayerTemplates() => CraftDeathEffect = BuildCraftDeathEffect();
+    private partial void BuildPlayerTemplates() => CraftDeathEffect = BuildCraftDeathEffect();
 
     private Entity BuildCraftDeathEffect()
     {

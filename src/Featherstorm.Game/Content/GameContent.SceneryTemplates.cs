@@ -19,7 +19,7 @@ public sealed partial class GameContent
     /// <summary>Day at the start, night while "isDay" is false: the backdrop the day/night cycle switches.</summary>
     public AnimatorController SkyController { get; private set; } = null!;
 
-    partial void BuildSceneryTemplates()
+    private partial void BuildSceneryTemplates()
     {
         // Art.Clouds: puff, bank, streak, tower.
         CloudTemplates =

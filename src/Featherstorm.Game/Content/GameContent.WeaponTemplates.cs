@@ -22,7 +22,7 @@ public sealed partial class GameContent
     public Entity LaserHitEffect { get; private set; } = null!;
     public Entity RayHitEffect { get; private set; } = null!;
 
-    partial void BuildWeaponTemplates()
+    private partial void BuildWeaponTemplates()
     {
         CannonBallTemplate = ShotTemplate(WeaponTags.CannonBall, WeaponTuning.CannonBallSpeed, Art.CannonBallShot, null,
             c => c.AddComponent<CircleCollider2D>(s => { ShotLayer(s); s.Radius = WeaponTuning.CannonBallRadius; }));

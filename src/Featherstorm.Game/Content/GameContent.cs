@@ -34,7 +34,6 @@ public sealed partial class GameContent
     public static GameContent Build(Engine engine, GameConfig config)
     {
         var content = new GameContent(engine, config);
-        content.BuildEffectTemplates();
         content.BuildWeaponTemplates();
         content.BuildEnemyTemplates();
         content.BuildPickupTemplates();
@@ -44,11 +43,10 @@ public sealed partial class GameContent
         return content;
     }
 
-    partial void BuildEffectTemplates();
-    partial void BuildWeaponTemplates();
-    partial void BuildEnemyTemplates();
-    partial void BuildPickupTemplates();
-    partial void BuildSceneryTemplates();
-    partial void BuildPlayerTemplates();
-    partial void BuildMenuTemplates();
+    private partial void BuildWeaponTemplates();
+    private partial void BuildEnemyTemplates();
+    private partial void BuildPickupTemplates();
+    private partial void BuildSceneryTemplates();
+    private partial void BuildPlayerTemplates();
+    private partial void BuildMenuTemplates();
 }

@@ -10,7 +10,8 @@ namespace Featherstorm.Leaderboard.Verification;
 /// </summary>
 internal sealed class GameSandbox : AssemblyLoadContext
 {
-    private readonly string _folder = Path.GetDirectoryName(typeof(GameSandbox).Assembly.Location) is { Length: > 0 } location ? location : AppContext.BaseDirectory;
+    // The program's folder, also when it is published as one file (the game's assemblies stay beside it).
+    private readonly string _folder = AppContext.BaseDirectory;
     private readonly MethodInfo _check;
 
     public GameSandbox()
@@ -30,6 +31,7 @@ internal sealed class GameSandbox : AssemblyLoadContext
     {
         if (name.Name is not ("Featherstorm.Game" or "Featherstorm.Platform")) return null;
         var path = Path.Combine(_folder, name.Name + ".dll");
-        return File.Exists(path) ? LoadFromAssemblyPath(path) : null;
+        // Falling back to the shared copy would mix the copies' class-wide state, so a missing file is an error.
+        return File.Exists(path) ? LoadFromAssemblyPath(path) : throw new FileNotFoundException("The game's assembly is not beside the program.", path);
     }
 }

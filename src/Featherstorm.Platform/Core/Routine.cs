@@ -2,7 +2,10 @@ using System.Collections;
 
 namespace Featherstorm.Platform;
 
-/// <summary>A running timed routine. It belongs to the component that started it and ends with it.</summary>
+/// <summary>
+/// A running timed routine. It belongs to the component that started it and ends with it. Once it has ended
+/// it is released: off its owner's list, holding neither its stack nor its last wait.
+/// </summary>
 public sealed class Routine
 {
     internal readonly Stack<IEnumerator> Stack = new();
@@ -19,7 +22,17 @@ public sealed class Routine
     public Component Owner { get; }
     public bool IsRunning { get; internal set; } = true;
 
+    /// <summary>Ends the routine; it is released in the next routine pass (at once when its owner stops it).</summary>
     public void Stop() => IsRunning = false;
+
+    /// <summary>Drops what an ended routine still holds, so a routine kept by its caller keeps nothing alive.</summary>
+    internal void Release()
+    {
+        IsRunning = false;
+        Stack.Clear();
+        Condition = null;
+        Owner.Routines?.Remove(this);
+    }
 }
 
 /// <summary>Runs the routines of one engine.</summary>
@@ -38,15 +51,22 @@ public sealed class RoutineRunner
         var routine = new Routine(owner, body);
         (owner.Routines ??= new List<Routine>()).Add(routine);
         routines.Add(routine);
-        Advance(routine);
+        try
+        {
+            Advance(routine);
+        }
+        finally
+        {
+            if (!routine.IsRunning) routine.Release();
+        }
         return routine;
     }
 
     internal static void StopAll(Component owner)
     {
         if (owner.Routines == null) return;
-        foreach (var r in owner.Routines) r.IsRunning = false;
-        owner.Routines.Clear();
+        var owned = owner.Routines.ToArray();
+        foreach (var r in owned) r.Release();
     }
 
     /// <summary>Resumes every routine whose wait is over. Routines started now run their first step at once, in Start.</summary>
@@ -68,7 +88,13 @@ public sealed class RoutineRunner
                 engine.Log.Error($"A routine of {r.Owner.GetType().Name} on '{r.Owner.Entity.Name}' failed: {ex}");
             }
         }
-        routines.RemoveAll(static r => !r.IsRunning || r.Owner.IsDestroyed);
+        routines.RemoveAll(static r =>
+        {
+            if (r.IsRunning && !r.Owner.IsDestroyed) return false;
+            // Ended routines let go of their stack and wait (an HTTP response, say) and leave their owner's list.
+            r.Release();
+            return true;
+        });
     }
 
     private bool IsDue(Routine r)
@@ -124,5 +150,9 @@ public sealed class RoutineRunner
         r.IsRunning = false;
     }
 
-    internal void Clear() => routines.Clear();
+    internal void Clear()
+    {
+        foreach (var r in routines) r.Release();
+        routines.Clear();
+    }
 }

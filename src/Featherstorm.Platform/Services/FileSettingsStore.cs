@@ -6,11 +6,15 @@ namespace Featherstorm.Platform;
 /// <summary>
 /// Settings kept in a JSON file: <c>{"ints": {...}, "strings": {...}}</c>. Changes are written at the next
 /// <see cref="Flush"/> and only when a value changed, atomically: a temporary file is written and flushed to
-/// disk, then renamed over the old one, so the file is never left half-written. A file that cannot be read
-/// is moved aside as a backup, logged at error level, and the store starts from defaults.
+/// disk, renamed over the old one, and (on Linux and macOS) the folder is synced so the rename survives a
+/// power cut. Whatever sits at the path and cannot be read as settings (damaged JSON, text that is not
+/// UTF-8, a folder, a named pipe) is moved aside under a name of its own, never deleted; that is logged at
+/// error level and the store starts from defaults, saving to the freed path.
 /// </summary>
 public sealed class FileSettingsStore : MemorySettingsStore
 {
+    private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
+
     private readonly string path;
     private readonly ILog log;
     private readonly TimeProvider clock;
@@ -45,25 +49,26 @@ public sealed class FileSettingsStore : MemorySettingsStore
 
     public string FilePath => path;
 
-    /// <summary>Where a corrupt file was moved, if one was found at start.</summary>
+    /// <summary>Where a damaged file was moved, if one was found at start.</summary>
     public string? BackupPath { get; private set; }
 
     private void Load()
     {
-        if (!File.Exists(path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+            var bytes = ReadBytes();
+            if (bytes == null) return;
+            var root = JsonNode.Parse(Decode(bytes)) as JsonObject
                 ?? throw new FormatException("the top level is not an object");
             foreach (var (key, node) in Section(root, "ints"))
             {
-                if (node is JsonValue v && v.TryGetValue<int>(out var i)) Ints[key] = i;
+                if (node is JsonValue v && v.TryGetValue<int>(out var i)) Ints[WellFormed(key)] = i;
                 else if (IsLenient(key)) Drop(key, "is not a 32-bit integer");
                 else throw new FormatException($"\"{key}\" is not a 32-bit integer");
             }
             foreach (var (key, node) in Section(root, "strings"))
             {
-                if (node is JsonValue v && v.TryGetValue<string>(out var s)) Strings[key] = s;
+                if (node is JsonValue v && v.TryGetValue<string>(out var s)) Strings[WellFormed(key)] = WellFormed(s, key);
                 else if (IsLenient(key)) Drop(key, "is not a string");
                 else throw new FormatException($"\"{key}\" is not a string");
             }
@@ -73,16 +78,82 @@ public sealed class FileSettingsStore : MemorySettingsStore
         {
             Ints.Clear();
             Strings.Clear();
-            BackupPath = path + ".corrupt-" + clock.GetUtcNow().UtcDateTime.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            KeepAside(ex.Message);
+        }
+    }
+
+    /// <summary>The file's bytes; null when nothing is at the path. Anything but a regular file is damage.</summary>
+    private byte[]? ReadBytes()
+    {
+        if (Directory.Exists(path)) throw new FormatException("it is a folder, not a file");
+        if (!UnixFiles.Supported) return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        // A named pipe would block an ordinary open until something writes to it, hanging the start.
+        using var stream = UnixFiles.OpenForReading(path);
+        if (stream == null) return null;
+        if (!stream.CanSeek) throw new FormatException("it is a named pipe, socket or device, not a regular file");
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
+    }
+
+    /// <summary>Strict UTF-8 (an initial byte-order mark allowed): a damaged byte must not load as U+FFFD.</summary>
+    private static string Decode(byte[] bytes)
+    {
+        var start = bytes.AsSpan().StartsWith(ByteOrderMark) ? ByteOrderMark.Length : 0;
+        var text = new char[bytes.Length - start];
+        var status = System.Text.Unicode.Utf8.ToUtf16(bytes.AsSpan(start), text, out var read, out var written, replaceInvalidSequences: false);
+        if (status != System.Buffers.OperationStatus.Done)
+            throw new FormatException($"it is not valid UTF-8 text (byte {start + read} is not)");
+        return new string(text, 0, written);
+    }
+
+    /// <summary>A JSON escape can spell half a surrogate pair, which no save could write back.</summary>
+    private static string WellFormed(string text, string? key = null)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i])) continue;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            throw new FormatException(key == null ? "a key holds half a Unicode character" : $"\"{key}\" holds half a Unicode character");
+        }
+        return text;
+    }
+
+    /// <summary>Moves the damaged thing to a name no earlier backup has, and logs what happened.</summary>
+    private void KeepAside(string reason)
+    {
+        try
+        {
+            BackupPath = MoveAside();
+            log.Error($"Settings file {path} could not be read ({reason}); kept it as {BackupPath} and started from defaults.");
+        }
+        catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
+        {
+            BackupPath = null;
+            log.Error($"Settings file {path} could not be read ({reason}) nor moved aside ({moveEx.Message}); starting from defaults.");
+        }
+    }
+
+    private string MoveAside()
+    {
+        var stamped = path + ".corrupt-" + clock.GetUtcNow().UtcDateTime.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        for (var attempt = 1; ; attempt++)
+        {
+            var candidate = attempt == 1 ? stamped : $"{stamped}-{attempt}";
+            if (File.Exists(candidate) || Directory.Exists(candidate)) continue;
             try
             {
-                File.Move(path, BackupPath, overwrite: true);
-                log.Error($"Settings file {path} could not be read ({ex.Message}); kept it as {BackupPath} and started from defaults.");
+                if (Directory.Exists(path)) Directory.Move(path, candidate);
+                else File.Move(path, candidate, overwrite: false);
+                return candidate;
             }
-            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
+            catch (IOException) when (attempt < 1000 && (File.Exists(candidate) || Directory.Exists(candidate)))
             {
-                log.Error($"Settings file {path} could not be read ({ex.Message}) nor moved aside ({moveEx.Message}); starting from defaults.");
-                BackupPath = null;
+                // The name was taken in the meantime; try the next one.
             }
         }
     }
@@ -115,6 +186,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+            if (UnixFiles.Supported) UnixFiles.SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
             Dirty = false;
             failing = false;
         }

@@ -13,7 +13,7 @@ public sealed partial class GameScene
     /// <summary>"No video available right now": shown for a few seconds when the player asks for a video and none is ready.</summary>
     public Entity NoVideoNotice { get; private set; } = null!;
 
-    partial void BuildAds()
+    private partial void BuildAds()
     {
         NoVideoNotice = UiKit.Canvas(Engine, "NoVideoNotice", RunEndTuning.NoticeOrder);
         var pill = UiKit.Element(Engine, "NoVideoPill", NoVideoNotice, new Vector2(0.5f, 0.1f), new Vector2(900, 100));
@@ -30,5 +30,5 @@ public sealed partial class GameScene
         });
     }
 
-    partial void WireAds() => RespawnOfferButtons.Video.OnClick = AdsManager.ShowRewardedAd;
+    private partial void WireAds() => RespawnOfferButtons.Video.OnClick = AdsManager.ShowRewardedAd;
 }

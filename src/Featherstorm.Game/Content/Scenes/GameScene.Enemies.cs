@@ -11,7 +11,7 @@ public sealed partial class GameScene
     public EnemySpawner EnemySpawner { get; private set; } = null!;
     public EnemyStateChanger EnemyStateChanger { get; private set; } = null!;
 
-    partial void BuildEnemies()
+    private partial void BuildEnemies()
     {
         var c = Content;
         var spawner = Engine.CreateEntity("EnemySpawner");

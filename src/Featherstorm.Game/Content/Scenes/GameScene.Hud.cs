@@ -9,7 +9,7 @@ public sealed partial class GameScene
     /// <summary>HUD pieces that fade: the top band (score, weapon count, pause, stars) and the lower corners (stick, badge, fire).</summary>
     private static readonly string[] FadingHud = ["Score", "WeaponCount", "PauseButton", "StarsIcon", "Stars", "Joystick", "WeaponBadge", "FireButton"];
 
-    partial void WireHud()
+    private partial void WireHud()
     {
         foreach (var name in FadingHud)
         {

@@ -37,7 +37,7 @@ public sealed partial class GameScene
     public ConfirmPrompt LeavePrompt { get; private set; } = null!;
     public UIButton LeaveYesButton { get; private set; } = null!;
 
-    partial void BuildMenus()
+    private partial void BuildMenus()
     {
         SceneArrival = MenuScreens.Curtain(Engine, Content, "SceneArrival", reveal: true);
         SceneTransition = MenuScreens.Curtain(Engine, Content, "SceneTransition", reveal: false);
@@ -50,7 +50,7 @@ public sealed partial class GameScene
         BuildPause(flow);
     }
 
-    partial void WireMenus()
+    private partial void WireMenus()
     {
         LoseMenuButtons.PlayAgain.OnClick = SceneChanger.gameScene;
         LoseMenuButtons.MainMenu.OnClick = SceneChanger.mainMenu;

@@ -8,7 +8,7 @@ public sealed partial class GameScene
 {
     public RunMusic RunMusic { get; private set; } = null!;
 
-    partial void WireMusic()
+    private partial void WireMusic()
     {
         var music = Content.Music;
         RunMusic = Engine.CreateEntity("RunMusic").AddComponent<RunMusic>(m =>

@@ -23,7 +23,7 @@ public sealed partial class GameScene
     /// <summary>The looks of the craft's cannons, one per holder, in tip order.</summary>
     public IReadOnlyList<Cannon> CannonLooks { get; private set; } = null!;
 
-    partial void BuildPickups()
+    private partial void BuildPickups()
     {
         EggDrops = SkySpawner("EggSky", s =>
         {
@@ -54,7 +54,7 @@ public sealed partial class GameScene
         });
     }
 
-    partial void WirePickups()
+    private partial void WirePickups()
     {
         EggDrops.player = Player;
         PowerUpDrops.player = Player;

@@ -22,7 +22,7 @@ public sealed partial class GameScene
     public VirtualJoystick Joystick { get; private set; } = null!;
     public Entity MoveHint { get; private set; } = null!;
 
-    partial void BuildPlayer()
+    private partial void BuildPlayer()
     {
         var art = Content.Art;
         Player = Engine.CreateEntity("Player");

@@ -16,7 +16,7 @@ public sealed partial class GameScene
     public ScoreManager ScoreManager { get; private set; } = null!;
     public Currency Currency { get; private set; } = null!;
 
-    partial void BuildProgress()
+    private partial void BuildProgress()
     {
         var score = UiKit.Text(Engine, "Score", Hud, "0", ScoreFontSize, new Vector2(0.5f, 0f), new Vector2(600, 120), new Vector2(0, 75));
 
@@ -46,5 +46,5 @@ public sealed partial class GameScene
         Currency = keeper.AddComponent<Currency>(c => c.starsText = stars);
     }
 
-    partial void WireProgress() => ScoreManager.ps = PlayerStats;
+    private partial void WireProgress() => ScoreManager.ps = PlayerStats;
 }

@@ -16,7 +16,7 @@ public sealed partial class GameScene
     /// <summary>"Watch this run", under the lose menu's card.</summary>
     public UIButton WatchRunButton { get; private set; } = null!;
 
-    partial void BuildReplay()
+    private partial void BuildReplay()
     {
         var config = Content.Config;
         Tape = Engine.CreateEntity("RunTape").AddComponent<RunTape>(t =>
@@ -28,7 +28,7 @@ public sealed partial class GameScene
         Tape.BeginRun(Engine);
     }
 
-    partial void WireReplay()
+    private partial void WireReplay()
     {
         Tape.js = Joystick;
         PlayerMovement.tape = Tape;

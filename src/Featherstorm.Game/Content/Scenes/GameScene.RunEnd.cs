@@ -41,13 +41,13 @@ public sealed partial class GameScene
     private Entity offerCard = null!, loseCard = null!;
     private CountUp scoreCounter = null!;
 
-    partial void BuildRunEnd()
+    private partial void BuildRunEnd()
     {
         BuildLoseMenu();
         BuildRespawnOffer();
     }
 
-    partial void WireRunEnd()
+    private partial void WireRunEnd()
     {
         PlayerStats.adsMenu = RespawnOffer;
         PlayerDeath = Player.AddComponent<PlayerDeath>(d =>

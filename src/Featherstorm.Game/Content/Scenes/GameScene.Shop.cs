@@ -7,7 +7,7 @@ public sealed partial class GameScene
 {
     public ShopSettings ShopSettings { get; private set; } = null!;
 
-    partial void BuildShop()
+    private partial void BuildShop()
     {
         ShopSettings = Engine.CreateEntity("ShopSettings").AddComponent<ShopSettings>(s =>
         {

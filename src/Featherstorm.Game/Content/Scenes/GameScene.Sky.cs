@@ -24,7 +24,7 @@ public sealed partial class GameScene
     public CloudSpawner CloudSpawner { get; private set; } = null!;
     public IReadOnlyList<FireFlySpawner> FireFlySpawners { get; private set; } = null!;
 
-    partial void BuildSky()
+    private partial void BuildSky()
     {
         var sky = SkyBuilder.Build(Engine, Content);
         DayNight = sky.DayNight;

@@ -30,7 +30,7 @@ public sealed partial class GameScene
     /// bottom), so a cannon never moves when another one is added.</summary>
     private static readonly (string Tag, int Mount)[] Cannons = [(WeaponTags.MiddleCannon, 1), (WeaponTags.UpperCannon, 0), (WeaponTags.LowerCannon, 2)];
 
-    partial void BuildWeapons()
+    private partial void BuildWeapons()
     {
         CameraShake = Camera.AddComponent<CameraShake>();
         BuildCannons();

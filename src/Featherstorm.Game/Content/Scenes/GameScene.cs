@@ -55,23 +55,23 @@ public sealed partial class GameScene
         Hud = UiKit.Canvas(Engine, "HUD", order: 0);
     }
 
-    partial void BuildReplay();
-    partial void WireReplay();
-    partial void BuildSky();
-    partial void BuildPlayer();
-    partial void BuildWeapons();
-    partial void BuildEnemies();
-    partial void BuildProgress();
-    partial void BuildPickups();
-    partial void BuildRunEnd();
-    partial void BuildAds();
-    partial void BuildShop();
-    partial void BuildMenus();
-    partial void WireProgress();
-    partial void WirePickups();
-    partial void WireRunEnd();
-    partial void WireAds();
-    partial void WireMenus();
-    partial void WireMusic();
-    partial void WireHud();
+    private partial void BuildReplay();
+    private partial void WireReplay();
+    private partial void BuildSky();
+    private partial void BuildPlayer();
+    private partial void BuildWeapons();
+    private partial void BuildEnemies();
+    private partial void BuildProgress();
+    private partial void BuildPickups();
+    private partial void BuildRunEnd();
+    private partial void BuildAds();
+    private partial void BuildShop();
+    private partial void BuildMenus();
+    private partial void WireProgress();
+    private partial void WirePickups();
+    private partial void WireRunEnd();
+    private partial void WireAds();
+    private partial void WireMenus();
+    private partial void WireMusic();
+    private partial void WireHud();
 }

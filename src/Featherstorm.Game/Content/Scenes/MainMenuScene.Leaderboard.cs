@@ -41,7 +41,7 @@ public sealed partial class MainMenuScene
     public UIInputField NameField { get; private set; } = null!;
     public UIButton RegisterButton { get; private set; } = null!;
 
-    partial void BuildLeaderboard()
+    private partial void BuildLeaderboard()
     {
         LeaderboardPanel = UiKit.Canvas(Engine, "LeaderboardPanel", LeaderboardTuning.PanelOrder);
         // Modal: while open, Enter and the other hotkeys reach only this panel (not the menu's Play button).

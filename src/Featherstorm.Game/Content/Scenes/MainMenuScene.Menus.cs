@@ -52,7 +52,7 @@ public sealed partial class MainMenuScene
     /// <summary>The bubble over the Leaderboard button (a highscore, but no registered name).</summary>
     public Entity LeaderboardHint { get; private set; } = null!;
 
-    partial void BuildMenus()
+    private partial void BuildMenus()
     {
         var flow = Engine.CreateEntity("SceneFlow");
         SceneTransition = MenuScreens.Curtain(Engine, Content, "SceneTransition", reveal: false);
@@ -101,7 +101,7 @@ public sealed partial class MainMenuScene
     }
 
     /// <summary>The leaderboard panel exists now: it becomes the third panel and gets its way back.</summary>
-    partial void WireMenus()
+    private partial void WireMenus()
     {
         MainMenuPanels.leaderboardCanvas = LeaderboardPanel;
         LeaderboardBackButton = BackButton("LeaderboardBack", LeaderboardBoard, new Vector2(0.5f, 0.935f), MainMenuPanels.switchToMM);

@@ -5,7 +5,7 @@ namespace Featherstorm.Game.Content.Scenes;
 /// <summary>The main menu's music.</summary>
 public sealed partial class MainMenuScene
 {
-    partial void BuildMusic()
+    private partial void BuildMusic()
     {
         Engine.CreateEntity("MenuMusic").AddComponent<MenuMusic>(m => m.cue = Content.Music.Menu);
     }

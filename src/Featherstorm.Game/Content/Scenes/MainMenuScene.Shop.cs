@@ -35,7 +35,7 @@ public sealed partial class MainMenuScene
     /// <summary>Above the near clouds (60): the craft on show is never hidden.</summary>
     private const int PreviewSortingOrder = 200;
 
-    partial void BuildShop()
+    private partial void BuildShop()
     {
         var art = Content.Art;
         ShopPanel = UiKit.Canvas(Engine, "ShopPanel", MenuTuning.ShopOrder);
@@ -136,7 +136,7 @@ public sealed partial class MainMenuScene
         ShopPanel.SetActive(false);
     }
 
-    partial void WireShop()
+    private partial void WireShop()
     {
         ShopButton.OnClick = ShopEntrance.openShop;
         ScreenFocus.screens = [ShopPanel, ShopPanel, .. ScreenFocus.screens];

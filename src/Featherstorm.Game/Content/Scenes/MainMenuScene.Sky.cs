@@ -9,7 +9,7 @@ public sealed partial class MainMenuScene
 {
     public DayNight DayNight { get; private set; } = null!;
 
-    partial void BuildSky()
+    private partial void BuildSky()
     {
         DayNight = SkyBuilder.Build(Engine, Content).DayNight;
         // Only clouds drift out of the menu's view; nothing else flies here.

@@ -41,11 +41,11 @@ public sealed partial class MainMenuScene
         Canvas = UiKit.Canvas(Engine, "MenuCanvas");
     }
 
-    partial void BuildSky();
-    partial void BuildMenus();
-    partial void BuildLeaderboard();
-    partial void BuildShop();
-    partial void WireMenus();
-    partial void WireShop();
-    partial void BuildMusic();
+    private partial void BuildSky();
+    private partial void BuildMenus();
+    private partial void BuildLeaderboard();
+    private partial void BuildShop();
+    private partial void WireMenus();
+    private partial void WireShop();
+    private partial void BuildMusic();
 }
