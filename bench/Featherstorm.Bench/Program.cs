@@ -5,8 +5,9 @@ using Featherstorm.Bench;
 // One physics step of moving trigger colliders, our engine beside Aether.Physics2D (a fixed area and a constant
 // density); or, with "game", the whole game's loop (the late game, ten game minutes of play, crowds of 200 to
 // 4,000 bodies); or, with "pacing", how long a run lasts and how it scores with the autopilot at its default care;
-// or, with "verify", how long the leaderboard service takes to verify a 10-minute run.
-// Run in Release: dotnet run -c Release --project bench/Featherstorm.Bench [-- game|pacing|verify] [-- --quick]
+// or, with "verify", how long the leaderboard service takes to verify a 10-minute run; or, with "lists", what
+// reading a leaderboard answer costs.
+// Run in Release: dotnet run -c Release --project bench/Featherstorm.Bench [-- game|pacing|verify|lists] [-- --quick]
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 var quick = args.Contains("--quick");
 if (args.Contains("pacing"))
@@ -20,6 +21,11 @@ if (args.Contains("verify"))
     return;
 }
 Console.WriteLine($".NET {Environment.Version}, {RuntimeInformation.OSDescription}, {Environment.ProcessorCount} logical CPUs, load average {LoadAverage.Now()}");
+if (args.Contains("lists"))
+{
+    Featherstorm.Bench.Game.ListParseBench.Run(quick);
+    return;
+}
 if (args.Contains("game"))
 {
     Featherstorm.Bench.Game.LateGameBench.Run(quick);

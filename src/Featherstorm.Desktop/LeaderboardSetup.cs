@@ -23,10 +23,14 @@ public sealed class LeaderboardSetup : IAsyncDisposable, IDisposable
 
     private LeaderboardSetup(LeaderboardSettings? settings, LeaderboardServer? server)
     {
-        Settings = settings;
+        Settings = settings == null ? null : Paced(settings);
         this.server = server;
-        ready.SetResult(settings);
+        ready.SetResult(Settings);
     }
+
+    /// <summary>The client paces its requests by the real clock, also when a headless run races through game time.</summary>
+    private static LeaderboardSettings Paced(LeaderboardSettings settings) =>
+        new(settings.BaseUrl, settings.WriteCode, settings.ReadCode) { WallClock = TimeProvider.System };
 
     private LeaderboardSetup(Func<Task<LeaderboardSetup>> startLocal, ILog log)
     {

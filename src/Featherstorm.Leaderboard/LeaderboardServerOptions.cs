@@ -81,7 +81,8 @@ public sealed class LeaderboardServerOptions
     /// <summary>
     /// Options for the game's own leaderboard kept in <paramref name="dataFolder"/>: the database
     /// <see cref="DefaultDatabaseFileName"/> and the codes file <see cref="LeaderboardCodes.DefaultFileName"/>
-    /// there (made on first use), listening on loopback at a free port.
+    /// there (made on first use), listening on loopback at a free port, with no rate limit: the game is its
+    /// only client, and it must never be turned away by its own board.
     /// </summary>
     public static LeaderboardServerOptions ForDataFolder(string dataFolder, ILoggerFactory? loggerFactory = null)
     {
@@ -93,6 +94,7 @@ public sealed class LeaderboardServerOptions
             DatabasePath = Path.Combine(dataFolder, DefaultDatabaseFileName),
             PrivateCode = codes.PrivateCode,
             PublicCode = codes.PublicCode,
+            RateLimitPermits = 0,
             LoggerFactory = loggerFactory,
         };
     }

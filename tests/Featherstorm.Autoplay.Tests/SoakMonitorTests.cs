@@ -100,7 +100,7 @@ public sealed class SoakMonitorTests : IDisposable
         Play(2);
         File.WriteAllText(SettingsPath, "{ \"ints\": { \"Stars\": 4");
 
-        monitor.Finish();
+        monitor.Finish(board: null);
 
         Assert.Contains(monitor.Breaches, b => b.Contains("settings file", StringComparison.Ordinal) && b.Contains("not valid JSON", StringComparison.Ordinal));
     }

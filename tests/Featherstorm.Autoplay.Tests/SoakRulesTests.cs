@@ -28,7 +28,11 @@ public class SoakRulesTests
     }
 
     [Theory]
-    [InlineData("Error Downloading429 Too Many Requests", true, false)]
+    [InlineData("Error Downloading503 Service Unavailable", true, false)]
+    [InlineData("Error Downloading429 Too Many Requests", false, false)] // the game must never be turned away
+    [InlineData("Error Uploading429 Too Many Requests", false, false)]
+    [InlineData("Error Downloading Own Place429 Slow Down", false, false)]
+    [InlineData("Error DownloadingConnection refused (127.0.0.1:429)", true, false)]
     [InlineData("Error UploadingRequest timed out after 10 s", true, false)]
     [InlineData("Failed to load rewarded video ad : No fill", true, false)]
     [InlineData("Error Reading Highscores: record 2 is not a name and a score", false, false)]
@@ -37,7 +41,7 @@ public class SoakRulesTests
     [InlineData("A routine of SceneChanger on 'SceneFlow' failed: System.InvalidOperationException: boom", false, true)]
     [InlineData("A UI operation failed: System.ArgumentException: Value does not fall within the expected range.", false, true)]
     [InlineData("The rewarded video service failed: System.InvalidOperationException: no clip", false, true)]
-    public void Only_service_failures_are_expected_and_caught_exceptions_are_told_apart(string line, bool expected, bool exception)
+    public void Only_service_failures_other_than_a_429_are_expected_and_caught_exceptions_are_told_apart(string line, bool expected, bool exception)
     {
         Assert.Equal(expected, SoakLog.IsExpected(line));
         Assert.Equal(exception, !expected && SoakLog.IsCaughtException(line));

@@ -16,12 +16,13 @@ public sealed class LeaderboardSecrecyTests : IDisposable
         File.WriteAllText(Path.Combine(folder, "settings.json"),
             """{ "ints": { "hasName": 0, "Highscore": 42, "isInLeaderboard": 0 }, "strings": { "playerName": "Ann Lee" } }""");
 
+        // At debug level, so every record of each list is logged too and checked with the rest.
         var result = GameProcess.Run(["--headless", "--autoplay", "--minutes", "1", "--seed", "3", "--data-dir", folder],
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["FEATHERSTORM_LOG_LEVEL"] = "debug" });
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         Assert.Contains("Upload Successful", result.Output);
-        Assert.Contains("Ann Lee: 42", result.Output);
+        Assert.Contains("DBG] Ann Lee: 42", result.Output);
         var codes = Path.Combine(folder, "leaderboard-codes.json");
         using var json = JsonDocument.Parse(File.ReadAllText(codes));
         var writeCode = json.RootElement.GetProperty("privateCode").GetString()!;

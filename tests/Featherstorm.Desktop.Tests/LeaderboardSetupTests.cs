@@ -251,6 +251,23 @@ public sealed class LeaderboardSetupTests : IDisposable
     }
 
     [Fact]
+    public async Task The_games_own_board_never_turns_the_game_away_and_both_kinds_of_board_are_paced_by_the_real_clock()
+    {
+        await using var setup = LeaderboardSetup.Prepare(LeaderboardValues.None, Path.Combine(programFolder, "data"), new MemoryLog(), _ => null, programFolder);
+        setup.StartInBackground();
+        var settings = (await setup.Ready)!;
+        using var client = new HttpClient();
+        // Far more than any client may send to a public board in a window of the service's rate limit.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 200).Select(i => client.GetAsync(settings.BaseUrl + settings.ReadCode + "/pipe/")));
+        Assert.All(answers, answer => Assert.Equal(System.Net.HttpStatusCode.OK, answer.StatusCode));
+        Assert.Same(TimeProvider.System, settings.WallClock);
+
+        var flags = new LeaderboardValues("http://scores.test/lb/", WriteA, ReadA);
+        await using var remote = LeaderboardSetup.Prepare(flags, Path.Combine(programFolder, "data2"), new MemoryLog(), _ => null, programFolder);
+        Assert.Same(TimeProvider.System, remote.Settings!.WallClock);
+    }
+
+    [Fact]
     public async Task A_prepared_configured_board_is_ready_at_once()
     {
         var flags = new LeaderboardValues("http://scores.test/lb/", WriteA, ReadA);

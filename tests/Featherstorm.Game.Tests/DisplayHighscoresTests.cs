@@ -105,7 +105,7 @@ public class DisplayHighscoresTests
 
         rig.World.Seconds(31f);
         Assert.Equal(2, rig.Http.Requests.Count(url => url == LeaderboardRig.ListUrl));
-        Assert.Contains("Ann: 120", rig.World.Log.Infos);
+        Assert.Contains("Ann: 120", rig.World.Log.Debugs);
 
         var fresh = new[] { rig.World.Entity("New1").AddComponent<UIText>(), rig.World.Entity("New2").AddComponent<UIText>() };
         rig.Display.showOnRows(fresh);

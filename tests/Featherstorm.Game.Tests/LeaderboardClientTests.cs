@@ -1,3 +1,4 @@
+using Featherstorm.Game.Online;
 using Featherstorm.Game.Progress;
 using Featherstorm.Game.Replays;
 using Featherstorm.Platform;
@@ -44,9 +45,11 @@ public class LeaderboardClientTests
         using var rig = new LeaderboardRig();
         rig.Respond = url => (url.Contains("/add/", StringComparison.Ordinal) ? "OK" : "Ann|120\n", noError);
         rig.Http.Requests.Clear();
+        rig.World.Log.Clear();
         Leaderboard.addNewHighscore("Ann", 120);
         Assert.Equal(new[] { LeaderboardRig.AddUrl + "Ann/120", LeaderboardRig.ListUrl }, rig.Http.Requests);
-        Assert.Equal(new[] { "Upload Successful", "Ann: 120" }, rig.World.Log.Infos);
+        Assert.Equal(new[] { "Upload Successful", "Download Successful: 1 record" }, rig.World.Log.Infos);
+        Assert.Equal(new[] { "Ann: 120" }, rig.World.Log.Debugs);
         Assert.Equal("Ann", rig.Client.getHighscoresList()![0].username);
     }
 
@@ -111,7 +114,7 @@ public class LeaderboardClientTests
 
     [Theory]
     [MemberData(nameof(Lists))]
-    public void A_list_is_read_in_order_and_each_record_logged(string body, string[] logged)
+    public void A_list_is_read_in_order_summed_up_in_one_line_and_each_record_logged_at_debug_level(string body, string[] logged)
     {
         using var rig = new LeaderboardRig();
         rig.RegistrationBegun();
@@ -120,7 +123,8 @@ public class LeaderboardClientTests
 
         rig.Client.downloadHighscores();
 
-        Assert.Equal(logged, rig.World.Log.Infos);
+        Assert.Equal(logged, rig.World.Log.Debugs);
+        Assert.Equal(new[] { $"Download Successful: {logged.Length} record{(logged.Length == 1 ? "" : "s")}" }, rig.World.Log.Infos);
         Assert.Empty(rig.World.Log.Errors);
         Assert.Equal(logged, rig.Client.getHighscoresList()!.Select(h => h.username + ": " + h.score));
         Assert.Equal("1. " + (logged.Length > 0 ? logged[0] : ""), rig.Rows[0].Text); // the display was called
@@ -132,26 +136,167 @@ public class LeaderboardClientTests
     [InlineData("Ann|120\n\r\nCid|7\n")]
     [InlineData("Ann|120\nBob|2147483648\nCid|7\n")]
     [InlineData("Ann|120\nBob|1 2\nCid|7\n")]
-    public void A_bad_record_ends_the_response_there_and_the_display_is_not_called(string body)
+    [InlineData("<!DOCTYPE html>\n<html><body><h1>502 Bad Gateway</h1></body></html>\n")]
+    [InlineData("Old|1\nBob|9|x\n|\n")]
+    public void A_malformed_answer_is_logged_and_keeps_the_list_and_rows_so_a_taken_name_stays_taken(string body)
     {
         using var rig = new LeaderboardRig();
         rig.RegistrationBegun();
         rig.Serve("Old|1\n");
         rig.Client.downloadHighscores();
+        var list = rig.Client.getHighscoresList();
         rig.World.Log.Clear();
         rig.Serve(body);
 
         rig.Client.downloadHighscores();
 
-        Assert.Equal(new[] { new Leaderboard.highscore("Ann", 120), new Leaderboard.highscore("", 0), new Leaderboard.highscore("", 0) },
-            rig.Client.getHighscoresList());
-        Assert.Equal(new[] { "Ann: 120" }, rig.World.Log.Infos);
-        Assert.Single(rig.World.Log.Errors);
+        Assert.Same(list, rig.Client.getHighscoresList());
+        Assert.StartsWith("Error Reading Highscores: record ", Assert.Single(rig.World.Log.Lines).Text);
         Assert.Equal("1. Old: 1", rig.Rows[0].Text);
+        Leaderboard.checkNameAvailability("Old");
+        Assert.Equal(1, rig.Store.GetInt(SavedKeys.Available, 0));
 
         rig.Serve("Cid|7\n");
         rig.Client.downloadHighscores();
         Assert.Equal("1. Cid: 7", rig.Rows[0].Text);
+    }
+
+    [Fact]
+    public void At_most_the_list_limit_of_records_is_read_and_logged()
+    {
+        using var rig = new LeaderboardRig();
+        var body = string.Concat(Enumerable.Range(1, 250).Select(i => $"P{i}|{1000 - i}\n")) + "not a record\n";
+        rig.Serve(body);
+        rig.World.Log.Clear();
+
+        rig.Client.downloadHighscores();
+
+        var list = rig.Client.getHighscoresList()!;
+        Assert.Equal(HighscoreList.MaxRecords, list.Length);
+        Assert.Equal(("P1", 999), (list[0].username, list[0].score));
+        Assert.Equal("P" + HighscoreList.MaxRecords, list[^1].username);
+        Assert.Equal(HighscoreList.MaxRecords, rig.World.Log.Debugs.Count());
+        Assert.Equal(new[] { $"Download Successful: {HighscoreList.MaxRecords} records" }, rig.World.Log.Infos);
+    }
+
+    [Fact]
+    public void An_older_list_answering_after_a_newer_one_is_dropped()
+    {
+        using var rig = new LeaderboardRig();
+        rig.RegistrationBegun();
+        rig.Http.AnswerAtOnce = false;
+        rig.Client.downloadHighscores();
+        rig.Client.downloadHighscores();
+        var (older, newer) = (rig.Http.Pending[^2], rig.Http.Pending[^1]);
+
+        newer.Complete("New|2\n", null);
+        rig.World.Frames(1);
+        older.Complete("Old|1\n", null);
+        rig.World.Frames(1);
+
+        Assert.Equal(new[] { new Leaderboard.highscore("New", 2) }, rig.Client.getHighscoresList());
+        Assert.Equal("1. New: 2", rig.Rows[0].Text);
+        Leaderboard.checkNameAvailability("Old");
+        Assert.Equal(0, rig.Store.GetInt(SavedKeys.Available, 1));
+    }
+
+    [Fact]
+    public void A_failed_upload_stays_pending_and_is_sent_again_at_each_refresh_until_the_board_takes_it()
+    {
+        using var rig = new LeaderboardRig();
+        var failures = 2;
+        rig.Respond = url => url.StartsWith(LeaderboardRig.AddUrl, StringComparison.Ordinal)
+            ? failures-- > 0 ? (null, "503 Service Unavailable") : ("OK", null)
+            : ("Ann|120\n", null);
+        rig.Http.Requests.Clear();
+
+        Leaderboard.addNewHighscore("Ann", 120);
+        Assert.Equal(new Leaderboard.highscore("Ann", 120), rig.Client.getPendingUpload());
+        rig.World.Seconds(30.5f); // a refresh: still refused
+        rig.World.Seconds(30f); // the next: accepted
+        rig.World.Seconds(30f); // nothing left to send
+
+        Assert.Equal(3, rig.Http.Requests.Count(url => url == LeaderboardRig.AddUrl + "Ann/120"));
+        Assert.Null(rig.Client.getPendingUpload());
+        Assert.Equal(2, rig.World.Log.Errors.Count(e => e == "Error Uploading503 Service Unavailable"));
+        Assert.Single(rig.World.Log.Infos, i => i == "Upload Successful");
+    }
+
+    [Fact]
+    public void A_pair_the_board_refuses_for_good_is_not_sent_again()
+    {
+        using var rig = new LeaderboardRig();
+        rig.Respond = url => url.StartsWith(LeaderboardRig.AddUrl, StringComparison.Ordinal) ? (null, "400 Bad Request") : ("", null);
+        rig.Http.Requests.Clear();
+
+        Leaderboard.addNewHighscore("Ann", -1);
+        rig.World.Seconds(61f);
+
+        Assert.Single(rig.Http.Requests, url => url.StartsWith(LeaderboardRig.AddUrl, StringComparison.Ordinal));
+        Assert.Null(rig.Client.getPendingUpload());
+    }
+
+    [Fact]
+    public void Uploads_asked_for_while_one_is_out_go_as_one_with_the_latest_pair()
+    {
+        using var rig = new LeaderboardRig();
+        rig.Http.AnswerAtOnce = false;
+        rig.Serve("");
+        rig.Http.Requests.Clear();
+
+        Leaderboard.addNewHighscore("Ann", 10);
+        Leaderboard.addNewHighscore("Ann", 20);
+        Leaderboard.addNewHighscore("Ann", 30);
+        for (var i = 0; i < 4; i++)
+        {
+            rig.Http.CompletePending();
+            rig.World.Frames(1);
+        }
+
+        Assert.Equal(new[] { "Ann/10", "Ann/30" },
+            rig.Http.Requests.Where(u => u.StartsWith(LeaderboardRig.AddUrl, StringComparison.Ordinal)).Select(u => u[LeaderboardRig.AddUrl.Length..]));
+        Assert.Null(rig.Client.getPendingUpload());
+    }
+
+    [Fact]
+    public void With_a_real_clock_uploads_and_refreshes_keep_their_real_time_gap_however_fast_game_time_runs()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        using var rig = new LeaderboardRig(clock: clock);
+        rig.Serve("");
+        rig.Http.Requests.Clear();
+        int Lists() => rig.Http.Requests.Count(u => u == LeaderboardRig.ListUrl);
+        int Adds() => rig.Http.Requests.Count(u => u.StartsWith(LeaderboardRig.AddUrl, StringComparison.Ordinal));
+
+        rig.World.Seconds(95f); // three refresh intervals of game time in no real time
+        Assert.Equal(0, Lists());
+        Leaderboard.addNewHighscore("Ann", 1);
+        Leaderboard.addNewHighscore("Ann", 2);
+        rig.World.Frames(1);
+        Leaderboard.addNewHighscore("Ann", 3);
+        rig.World.Frames(5);
+        Assert.Equal(1, Adds());
+
+        clock.Advance(Leaderboard.UploadGap);
+        rig.World.Frames(1);
+        Assert.Equal(2, Adds()); // the latest pair, one gap later
+        Assert.Equal(LeaderboardRig.AddUrl + "Ann/3", rig.Http.Requests.Last(u => u.StartsWith(LeaderboardRig.AddUrl, StringComparison.Ordinal)));
+
+        var listsBefore = Lists();
+        clock.Advance(Leaderboard.RefreshGap);
+        rig.World.Frames(1);
+        Assert.Equal(listsBefore + 1, Lists()); // the refresh that was due in game time goes once real time allows
+        rig.World.Seconds(95f);
+        Assert.Equal(listsBefore + 1, Lists());
+
+        rig.Client.retryDownload(); // a player's tries: one download per gap, however fast they press
+        rig.Client.retryDownload();
+        clock.Advance(Leaderboard.RetryGap / 2);
+        rig.Client.retryDownload();
+        Assert.Equal(listsBefore + 2, Lists());
+        clock.Advance(Leaderboard.RetryGap / 2);
+        rig.Client.retryDownload();
+        Assert.Equal(listsBefore + 3, Lists());
     }
 
     [Theory]
@@ -229,7 +374,7 @@ public class LeaderboardClientTests
         rig.Http.CompletePending();
         rig.World.Frames(1);
         Assert.Contains("Upload Successful", rig.World.Log.Infos);
-        Assert.Contains("Ann: 120", rig.World.Log.Infos);
+        Assert.Contains("Ann: 120", rig.World.Log.Debugs);
     }
 
     /// <summary>The board's third field marks a verified score; an older board's two fields, or another third field, mark none.</summary>

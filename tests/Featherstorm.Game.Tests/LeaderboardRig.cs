@@ -29,7 +29,7 @@ internal sealed class LeaderboardRig : IDisposable
     /// <summary>The service's answer to a request: a body, or an error text. An empty list by default.</summary>
     public Func<string, (string? Body, string? Error)> Respond = _ => ("", null);
 
-    public LeaderboardRig(int rows = 10, bool start = true)
+    public LeaderboardRig(int rows = 10, bool start = true, TimeProvider? clock = null)
     {
         Http = new FakeHttpClient(url => Respond(url));
         World = new TestWorld(http: Http);
@@ -37,7 +37,7 @@ internal sealed class LeaderboardRig : IDisposable
         for (var i = 0; i < rows; i++) Rows[i] = World.Entity("Row" + (i + 1)).AddComponent<UIText>();
         Holder = World.Entity("Leaderboard");
         Display = Holder.AddComponent<DisplayHighscores>(d => d.highscoreText = Rows);
-        Client = Holder.AddComponent<Leaderboard>(l => l.settings = new LeaderboardSettings(BaseUrl, WriteCode, ReadCode));
+        Client = Holder.AddComponent<Leaderboard>(l => l.settings = new LeaderboardSettings(BaseUrl, WriteCode, ReadCode) { WallClock = clock });
         if (start) World.Frames(1);
     }
 

@@ -20,14 +20,17 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
     private readonly string folder = Path.Combine(Path.GetTempPath(), "featherstorm-lbclient-" + Guid.NewGuid().ToString("N"));
     private LeaderboardServer server = null!;
     private readonly DotNetHttpClient http = new(TimeSpan.FromSeconds(5));
+    private readonly RecordingHttpClient requests;
     private readonly MemoryLog log = new();
     private Engine engine = null!;
+
+    public LeaderboardServiceTests() => requests = new RecordingHttpClient(http);
 
     public async Task InitializeAsync()
     {
         GameStatics.ResetAll();
         server = await LeaderboardServer.StartAsync(Options(folder));
-        engine = new Engine(new EngineOptions { Seed = 1, Log = log, Settings = new MemorySettingsStore(), Http = http });
+        engine = new Engine(new EngineOptions { Seed = 1, Log = log, Settings = new MemorySettingsStore(), Http = requests });
     }
 
     public async Task DisposeAsync()
@@ -63,8 +66,11 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
     private LeaderboardSettings Settings(string? writeCode = null, Uri? address = null) =>
         new((address ?? server.BaseAddress).ToString(), writeCode ?? server.PrivateCode, server.PublicCode);
 
-    /// <summary>A leaderboard entity in an empty scene, with ten rows, after its first frame.</summary>
-    private (Leaderboard Client, UIText[] Rows) Client(LeaderboardSettings settings)
+    /// <summary>
+    /// A leaderboard entity in an empty scene, with ten rows, once the list asked for on its first frame has come
+    /// back (so that answer can never be taken for one the test waits for).
+    /// </summary>
+    private (Leaderboard Client, UIText[] Rows) Client(LeaderboardSettings settings, bool awaitFirstList = true)
     {
         engine.RegisterScene(0, "Test", _ => { });
         engine.LoadSceneNow(0);
@@ -74,6 +80,7 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
         var client = holder.AddComponent<Leaderboard>(l => l.settings = settings);
         engine.Settings.SetInt(SavedKeys.isInLeaderboard, 0);
         engine.Step(1 / 60f);
+        if (awaitFirstList) StepUntil(() => !client.IsBusy, "the first list's answer");
         return (client, rows);
     }
 
@@ -86,6 +93,17 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
             Thread.Sleep(5);
         }
         Assert.True(done(), "never happened: " + what);
+    }
+
+    /// <summary>
+    /// The requests made after the last add request. Once the client has logged that upload's answer, the
+    /// routine that handled it has already asked for a list or not: the answer is final at that moment.
+    /// </summary>
+    private string[] RequestsAfterLastAdd()
+    {
+        var urls = requests.Urls;
+        var last = urls.ToList().FindLastIndex(u => u.Contains("/add/", StringComparison.Ordinal));
+        return urls.Skip(last + 1).ToArray();
     }
 
     [Fact]
@@ -145,9 +163,10 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
 
         Leaderboard.addNewHighscore("Ann", 1);
         StepUntil(() => log.Lines.Count > 0, "the upload's answer");
-        engine.RunFrames(30);
 
         Assert.Equal(new[] { (LogLevel.Error, "Error Uploading403 Forbidden") }, log.Lines);
+        Assert.Empty(RequestsAfterLastAdd());
+        Assert.False(client.IsBusy);
         Assert.Empty(client.getHighscoresList()!);
     }
 
@@ -162,7 +181,7 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
 
         Leaderboard.addNewHighscore("Ann", 1);
         StepUntil(() => log.Lines.Count > 0, "the failed upload");
-        engine.RunFrames(30);
+        Assert.Empty(RequestsAfterLastAdd());
         Assert.Single(log.Lines);
         Assert.StartsWith("Error Uploading", log.Errors.Single());
 
@@ -181,7 +200,7 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
     {
         var (client, rows) = Client(Settings());
         Leaderboard.addNewHighscore("Ann", 120);
-        StepUntil(() => client.getHighscoresList()?.Length == 1, "Ann on the list");
+        StepUntil(() => client.getHighscoresList()?.Length == 1 && !client.IsBusy, "Ann on the list");
         var list = client.getHighscoresList();
         // The service's storage breaks under it: every request now fails inside the service.
         await using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "scores.sqlite")};Pooling=False"))
@@ -195,15 +214,24 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
 
         Leaderboard.addNewHighscore("Bob", 95);
         StepUntil(() => log.Lines.Count > 0, "the upload's answer");
-        for (var frame = 0; frame < 30; frame++) // time for a list request, were one made, to come back
-        {
-            engine.Step(1 / 60f);
-            Thread.Sleep(5);
-        }
 
         Assert.Equal(new[] { (LogLevel.Error, "Error Uploading500 Internal Server Error") }, log.Lines);
+        Assert.Empty(RequestsAfterLastAdd());
+        Assert.False(client.IsBusy);
         Assert.Same(list, client.getHighscoresList());
         Assert.Equal("1. Ann: 120", rows[0].Text);
+    }
+
+    [Theory]
+    [MemberData(nameof(NameRuleCases.Names), MemberType = typeof(NameRuleCases))]
+    public async Task The_service_applies_the_same_name_rule_as_registration(string name, bool allowed)
+    {
+        using var other = new HttpClient();
+        using var answer = await other.GetAsync(server.BaseAddress + server.PrivateCode + "/add/" + Leaderboard.escapeName(name) + "/5");
+
+        Assert.Equal(allowed ? System.Net.HttpStatusCode.OK : System.Net.HttpStatusCode.BadRequest, answer.StatusCode);
+        var list = await other.GetStringAsync(server.BaseAddress + server.PublicCode + "/pipe/");
+        Assert.Equal(allowed ? 1 : 0, HighscoreList.TryParse(list, out _)!.Length);
     }
 
     [Fact]
@@ -217,7 +245,7 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
         try
         {
             var address = new Uri($"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/lb/");
-            Client(Settings(address: address)); // its first download starts at once
+            Client(Settings(address: address), awaitFirstList: false); // its first download starts at once
             StepUntil(() => log.Lines.Count > 0, "the timeout");
 
             Assert.True(engine.Time.FrameCount > 30, "frames kept running while the request was out");

@@ -99,6 +99,7 @@ public sealed class LeaderboardStartTests : IAsyncLifetime
         // The rows' first download and the upload are both held: nothing has gone out to an unknown address.
         Assert.Equal(0, counting.Sent);
         Assert.Equal(["1. Fetching...", "2. Fetching...", "3. Fetching..."], rows.Select(r => r.Text));
+        Assert.False(Leaderboard.isBoardUnreachable()); // still starting: registration says it is fetching
 
         start.SetResult(new LeaderboardSettings(server.BaseAddress.ToString(), server.PrivateCode, server.PublicCode));
         StepUntil(() => client.getHighscoresList() is { Length: 1 }, "the list with the upload");
@@ -120,5 +121,7 @@ public sealed class LeaderboardStartTests : IAsyncLifetime
         Assert.Null(client.getHighscoresList());
         Assert.Equal("1. Fetching...", rows[0].Text);
         Assert.Empty(log.Errors);
+        Assert.True(Leaderboard.isBoardUnreachable()); // registration says so rather than "still fetching"
+        Assert.Equal(new Leaderboard.highscore("Ann", 42), client.getPendingUpload());
     }
 }

@@ -10,15 +10,16 @@ public class NameTransferTests
     private sealed class Rig : IDisposable
     {
         public readonly LeaderboardRig Board;
-        public readonly Entity Panel, ListView, RegisterPage, Field, Taken, Fetching;
+        public readonly Entity Panel, ListView, RegisterPage, Field, Taken, Fetching, Unreachable;
         public readonly UIInputField Input;
         public readonly NameTransfer Transfer;
         public readonly SoundClip Success = new("success", new float[10]);
         public readonly SoundClip Fail = new("fail", new float[10]);
 
-        public Rig(string? list = "Bob|95\n", int highscore = 0, bool registered = false)
+        public Rig(string? list = "Bob|95\n", int highscore = 0, bool registered = false, bool answerAtOnce = true)
         {
             Board = new LeaderboardRig(start: false);
+            Board.Http.AnswerAtOnce = answerAtOnce;
             if (list != null) Board.Serve(list);
             else Board.Respond = _ => (null, "Connection refused");
             if (highscore != 0) Board.Store.SetInt(SavedKeys.Highscore, highscore);
@@ -35,6 +36,8 @@ public class NameTransferTests
             Taken.SetActive(false);
             Fetching = world.Entity("Fetching", parent: RegisterPage);
             Fetching.SetActive(false);
+            Unreachable = world.Entity("Unreachable", parent: RegisterPage);
+            Unreachable.SetActive(false);
             Transfer = Panel.AddComponent<NameTransfer>(n =>
             {
                 n.inputField = Field;
@@ -45,6 +48,7 @@ public class NameTransferTests
                 n.failSound = Fail;
                 n.nameCharLimit = 16;
                 n.fetchingText = Fetching;
+                n.unreachableText = Unreachable;
             });
             world.Frames(1);
             Board.Http.Requests.Clear();
@@ -103,6 +107,19 @@ public class NameTransferTests
         Assert.Empty(rig.Board.Http.Requests);
     }
 
+    [Theory]
+    [MemberData(nameof(NameRuleCases.Names), MemberType = typeof(NameRuleCases))]
+    public void Registration_applies_the_boards_name_rule(string name, bool allowed)
+    {
+        using var rig = new Rig();
+        rig.Register(name);
+
+        Assert.Equal(allowed, rig.ShowsListView);
+        Assert.Equal(!allowed, rig.Taken.ActiveSelf);
+        Assert.Equal(allowed, rig.Store.HasString(SavedKeys.playerName));
+        Assert.Equal(allowed ? 1 : 0, rig.Board.Http.Requests.Count(u => u.StartsWith(LeaderboardRig.AddUrl, StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void An_accepted_name_with_highscore_0_is_stored_uploaded_with_0_and_shows_the_list()
     {
@@ -132,20 +149,45 @@ public class NameTransferTests
     [Fact]
     public void Before_the_first_list_arrives_registering_asks_to_try_again_and_stores_nothing()
     {
-        using var rig = new Rig(list: null);
+        using var rig = new Rig(answerAtOnce: false); // the first list is on its way
         rig.Register("Ann");
 
         Assert.True(rig.Fetching.ActiveSelf);
         Assert.False(rig.Taken.ActiveSelf);
+        Assert.False(rig.Unreachable.ActiveSelf);
         Assert.Equal(1, rig.Plays(rig.Fail));
         Assert.Equal(1, rig.Store.GetInt(SavedKeys.hasName, 1));
-        Assert.Empty(rig.Board.Http.Requests);
+        Assert.Empty(rig.Board.Http.Requests); // the list already asked for is awaited, not asked for again
 
-        rig.Board.Serve("Bob|95\n");
-        rig.Board.Client.downloadHighscores();
+        rig.Board.Http.CompletePending();
+        rig.Board.World.Frames(1);
         rig.Register("Ann");
         Assert.False(rig.Fetching.ActiveSelf);
         Assert.True(rig.ShowsListView);
+    }
+
+    [Fact]
+    public void With_the_board_unreachable_registering_says_so_asks_again_and_works_once_the_board_answers()
+    {
+        using var rig = new Rig(list: null);
+        rig.Register("Ann");
+
+        Assert.True(rig.Unreachable.ActiveSelf);
+        Assert.False(rig.Fetching.ActiveSelf);
+        Assert.Equal(1, rig.Plays(rig.Fail));
+        Assert.Equal(new[] { LeaderboardRig.ListUrl }, rig.Board.Http.Requests); // the player's try asks the board again
+
+        rig.Board.World.Seconds(30.5f); // the refresh keeps asking too
+        Assert.Equal(2, rig.Board.Http.Requests.Count);
+        Assert.True(rig.Unreachable.ActiveSelf);
+
+        rig.Board.Serve("Bob|95\n");
+        rig.Register("Ann"); // refused once more, but the request this try makes is answered
+        Assert.Equal(2, rig.Plays(rig.Fail));
+        rig.Register("Ann");
+        Assert.False(rig.Unreachable.ActiveSelf);
+        Assert.True(rig.ShowsListView);
+        Assert.Equal("Ann", rig.Store.GetString(SavedKeys.playerName, ""));
     }
 
     [Fact]

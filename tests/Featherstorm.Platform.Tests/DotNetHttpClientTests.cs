@@ -18,9 +18,9 @@ public class DotNetHttpClientTests
         Assert.True(request.IsDone, $"{request.Url} did not finish");
     }
 
-    private static HttpRequest Get(string url, TimeSpan? timeout = null)
+    private static HttpRequest Get(string url, TimeSpan? timeout = null, int maxBodyBytes = DotNetHttpClient.DefaultMaxBodyBytes)
     {
-        using var client = new DotNetHttpClient(timeout);
+        using var client = new DotNetHttpClient(timeout, maxBodyBytes);
         using var world = new TestWorld(http: client);
         var request = world.Engine.Http.Get(url);
         StepUntilDone(world, request);
@@ -46,10 +46,37 @@ public class DotNetHttpClientTests
     [Fact]
     public void A_refused_connection_gives_the_transports_message()
     {
-        var request = Get(RawHttpServer.RefusingUrl());
+        using var port = new RefusingPort();
+        var request = Get(port.Url);
 
         Assert.Null(request.Body);
         Assert.Contains("refused", request.Error, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData(1000, true, true)]
+    [InlineData(1000, false, true)]
+    [InlineData(1001, true, false)]
+    [InlineData(1001, false, false)]
+    [InlineData(10_000_000, false, false)]
+    public void A_body_longer_than_the_cap_fails_the_request_whether_or_not_its_length_is_announced(int bodyBytes, bool announced, bool fits)
+    {
+        var head = "HTTP/1.1 200 OK\r\nConnection: close\r\n" + (announced ? $"Content-Length: {bodyBytes}\r\n" : "") + "\r\n";
+        using var server = new RawHttpServer(head + new string('x', bodyBytes));
+
+        var request = Get(server.Url, maxBodyBytes: 1000);
+
+        Assert.Equal(fits ? (new string('x', bodyBytes), null) : (null, "The answer is larger than 1 KiB"), (request.Body, request.Error));
+    }
+
+    [Fact]
+    public void The_default_cap_holds_a_list_of_tens_of_kilobytes_and_no_more()
+    {
+        var list = string.Concat(Enumerable.Repeat("Pilot-with-a-long-name|123456789\n", 1500)); // 49.5 KB
+        using (var fits = new RawHttpServer("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n" + list))
+            Assert.Equal(list, Get(fits.Url).Body);
+        using var huge = new RawHttpServer("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n" + list + list);
+        Assert.Equal("The answer is larger than 64 KiB", Get(huge.Url).Error);
     }
 
     [Fact]

@@ -23,16 +23,6 @@ public sealed class RawHttpServer : IDisposable
 
     public string Url { get; }
 
-    /// <summary>A port that nothing listens on: it was free a moment ago and is closed again.</summary>
-    public static string RefusingUrl()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return $"http://127.0.0.1:{port}/scores";
-    }
-
     private async Task Serve(string? response)
     {
         try

@@ -5,10 +5,11 @@ namespace Featherstorm.Autoplay.Soak;
 /// <summary>
 /// The game's log during an autoplay run: every line goes on to the real log, and the error lines are counted.
 /// The expected ones (the online leaderboard or the rewarded video failing, which the game reports and then
-/// ignores) are counted apart; any other error line, above all an exception caught in a component or a routine,
-/// breaks the run. Lines may come from the leaderboard service's threads, hence the lock.
+/// ignores) are counted apart; any other error line, a board's "429 Too Many Requests" included, and above all an
+/// exception caught in a component or a routine, breaks the run. Lines may come from the leaderboard service's
+/// threads, hence the lock.
 /// </summary>
-public sealed class SoakLog(ILog inner) : ILog
+public sealed partial class SoakLog(ILog inner) : ILog
 {
     /// <summary>Error texts the game writes when a service it does not control fails, and then carries on.</summary>
     public static readonly string[] ExpectedErrors = ["Error Uploading", "Error Downloading", "Failed to load rewarded video ad"];
@@ -36,12 +37,22 @@ public sealed class SoakLog(ILog inner) : ILog
         }
     }
 
+    /// <summary>
+    /// A service failure the game reports and carries on from; but never a "429 Too Many Requests": the game
+    /// must pace itself so that no board turns it away, and its own built-in board never does.
+    /// </summary>
     public static bool IsExpected(string line)
     {
         foreach (var prefix in ExpectedErrors)
-            if (line.StartsWith(prefix, StringComparison.Ordinal)) return true;
+            if (line.StartsWith(prefix, StringComparison.Ordinal)) return !IsTooManyRequests(line[prefix.Length..]);
         return false;
     }
+
+    /// <summary>A status 429 anywhere in the error ("429 Too Many Requests", or after a request's name: "Own Place429 Slow Down").</summary>
+    private static bool IsTooManyRequests(string error) => TooManyRequests().IsMatch(error);
+
+    [System.Text.RegularExpressions.GeneratedRegex("(?<![0-9])429 ")]
+    private static partial System.Text.RegularExpressions.Regex TooManyRequests();
 
     /// <summary>The engine's wording for an exception it caught: "X on 'name' failed: ..." and "A routine of X on 'name' failed: ...".</summary>
     public static bool IsCaughtException(string line) => line.Contains(" failed: ", StringComparison.Ordinal) && line.Contains("Exception", StringComparison.Ordinal);
@@ -63,6 +74,8 @@ public sealed class SoakLog(ILog inner) : ILog
 
     /// <summary>Writes a line at error level without counting it (the soak's own reports).</summary>
     public void Report(string message) => inner.Error(message);
+
+    public void Debug(string message) => inner.Debug(message);
 
     public void Info(string message) => inner.Info(message);
 

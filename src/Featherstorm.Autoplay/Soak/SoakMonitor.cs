@@ -4,6 +4,7 @@ using Featherstorm.Game.Ads.House;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Enemies;
 using Featherstorm.Game.Menus;
+using Featherstorm.Game.Online;
 using Featherstorm.Game.Player;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
@@ -20,7 +21,8 @@ namespace Featherstorm.Autoplay.Soak;
 /// <item>the saved stars are always the starting stars plus every star collected minus every star spent, in the
 /// store and in the settings file, which must stay valid JSON;</item>
 /// <item>the managed heap after a full collection at the start of each run does not climb from run to run;</item>
-/// <item>the pilot never finds itself on a screen with no way on.</item>
+/// <item>the pilot never finds itself on a screen with no way on;</item>
+/// <item>at the end, the board holds the saved highscore as the registered name's best (<see cref="SoakBoardCheck"/>).</item>
 /// </list>
 /// Stars collected are read from the run's own counter (<see cref="Currency.currentStars"/>); stars spent from what
 /// the game did: a revival without a video, a skin that became owned.
@@ -74,6 +76,9 @@ public sealed class SoakMonitor
     public IReadOnlyList<long> HeapPerRun => heapPerRun;
     public TimeSpan WallTime => wall.Elapsed;
 
+    /// <summary>What the board check at the end found; null before it ran.</summary>
+    public string? BoardSummary { get; private set; }
+
     /// <summary>Every broken check, in the order found (repeats of one kind counted, not repeated).</summary>
     public IReadOnlyList<string> Breaches => breaches;
 
@@ -103,9 +108,15 @@ public sealed class SoakMonitor
                 Breach(SoakLog.IsCaughtException(line) ? "exception" : "error line", FirstLine(line));
     }
 
-    /// <summary>Ends the watch: the heap trend and the settings file are judged once more.</summary>
-    public SoakHeapTrend.Verdict Finish()
+    /// <summary>Ends the watch: the board is compared with the saved highscore, and the heap trend and the settings file are judged once more.</summary>
+    public SoakHeapTrend.Verdict Finish(LeaderboardSettings? board)
     {
+        var outcome = SoakBoardCheck.Run(engine, board);
+        BoardSummary = outcome.Summary;
+        if (outcome.Breach != null) Breach("board", outcome.Breach);
+        if (log.HasFresh)
+            foreach (var line in log.TakeFresh())
+                Breach(SoakLog.IsCaughtException(line) ? "exception" : "error line", FirstLine(line));
         wall.Stop();
         CheckFile();
         var verdict = SoakHeapTrend.Judge(heapPerRun);

@@ -22,6 +22,7 @@ public static class SoakSummary
         yield return string.Format(c, "  wall time        {0:0.0} s ({1:0} frames per second)", wall, wall > 0 ? monitor.Frames / wall : 0);
         yield return string.Format(c, "  error lines      {0} expected (leaderboard, video), {1} unexpected, {2} of them exceptions",
             log.ExpectedErrorCount, log.UnexpectedErrorCount, log.ExceptionCount);
+        yield return "  board            " + (monitor.BoardSummary ?? "(not checked)");
         yield return "  pilot            " + pilot;
         yield return "  data folder      " + dataFolder;
         foreach (var line in log.UnexpectedLines) yield return "  unexpected error " + FirstLine(line);

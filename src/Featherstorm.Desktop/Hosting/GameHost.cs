@@ -157,7 +157,7 @@ internal static class GameHost
         log.Info($"Scene {options.Scene} ({engine.CurrentSceneName}) loaded with seed {seed}.");
 
         var autoplay = soakLog != null
-            ? new AutoplayRun(engine, soakLog, seed, Path.Combine(dataFolder, "settings.json"), dataFolder, steady: options.StartScore != null)
+            ? new AutoplayRun(engine, soakLog, seed, Path.Combine(dataFolder, "settings.json"), dataFolder, steady: options.StartScore != null, leaderboard.Ready)
             : null;
         // The player's window can watch a kept replay; without a window the frames go nowhere.
         IFrameSurface screen = window != null ? new ReplayWatching(window, log, dataFolder) : new HeadlessSurface();

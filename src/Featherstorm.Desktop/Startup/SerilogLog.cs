@@ -23,10 +23,16 @@ internal sealed class SerilogLog : ILog, IDisposable
     /// <summary>The log folder inside the data folder.</summary>
     public static string LogFolder(string dataFolder) => Path.Combine(dataFolder, "logs");
 
+    /// <summary>Set to "debug" to keep the detail lines too (say, every record of each leaderboard list).</summary>
+    public const string LevelVariable = "FEATHERSTORM_LOG_LEVEL";
+
     public static SerilogLog Create(string dataFolder)
     {
+        var level = string.Equals(Environment.GetEnvironmentVariable(LevelVariable), "debug", StringComparison.OrdinalIgnoreCase)
+            ? Serilog.Events.LogEventLevel.Debug
+            : Serilog.Events.LogEventLevel.Information;
         var logger = new LoggerConfiguration()
-            .MinimumLevel.Information()
+            .MinimumLevel.Is(level)
             // Numbers and dates in the log read the same on every machine, whatever its language.
             .WriteTo.Console(outputTemplate: Template, formatProvider: CultureInfo.InvariantCulture)
             .WriteTo.File(
@@ -40,6 +46,8 @@ internal sealed class SerilogLog : ILog, IDisposable
             .CreateLogger();
         return new SerilogLog(logger);
     }
+
+    public void Debug(string message) => logger.Debug("{Message:l}", message);
 
     public void Info(string message) => logger.Information("{Message:l}", message);
 

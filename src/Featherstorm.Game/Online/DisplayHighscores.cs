@@ -43,13 +43,18 @@ public sealed class DisplayHighscores : Component
         StartRoutine(refreshHighscores());
     }
 
-    /// <summary>The refresh routine, not yet started: a download at once, then one every 30 s, for as long as the component lives.</summary>
+    /// <summary>
+    /// The refresh routine, not yet started: a refresh at once (a pending upload sent again, a fresh list
+    /// fetched), then one every 30 s, for as long as the component lives. Where game time runs faster than
+    /// real time (a headless run), the next refresh also waits for 30 s of real time.
+    /// </summary>
     public IEnumerator refreshHighscores()
     {
         while (true)
         {
-            if (leaderboardManager.Exists()) leaderboardManager.downloadHighscores();
+            if (leaderboardManager.Exists()) leaderboardManager.refresh();
             yield return Wait.Seconds(RefreshInterval);
+            if (leaderboardManager.Exists() && !leaderboardManager.IsRefreshDue) yield return leaderboardManager.refreshTurn();
         }
     }
 

@@ -45,9 +45,18 @@ public sealed class Leaderboard : Component
     /// <summary>
     /// Scene data: a board still starting (the game's own, started after the first frame), used when no
     /// <see cref="settings"/> are given. Requests wait until it has started and then use its settings; a start
-    /// that ends without settings leaves the client silent.
+    /// that ends without settings leaves the client silent, and registration says the board cannot be reached.
     /// </summary>
     public Task<LeaderboardSettings?>? starting;
+
+    /// <summary>Real time between two uploads at least, where game time runs faster (see <see cref="WallPacer"/>).</summary>
+    public static readonly TimeSpan UploadGap = TimeSpan.FromSeconds(1);
+
+    /// <summary>Real time between two downloads a player's tries ask for, at least.</summary>
+    public static readonly TimeSpan RetryGap = TimeSpan.FromSeconds(2);
+
+    /// <summary>Real time between two refreshes at least; the display also waits 30 s of game time.</summary>
+    public static readonly TimeSpan RefreshGap = TimeSpan.FromSeconds(30);
 
     private bool connected;
 
@@ -65,6 +74,19 @@ public sealed class Leaderboard : Component
     private highscore[]? highscoresList;
     private DisplayHighscores? highscoresDisplay;
 
+    // Uploads: the pair not yet accepted by the board (the latest asked for), and whether a routine is sending it.
+    private highscore? pendingUpload;
+    private bool uploading;
+    private WallPacer uploadPacer = new(null, UploadGap);
+    private WallPacer refreshPacer = new(null, RefreshGap);
+    private WallPacer retryPacer = new(null, RetryGap);
+
+    // Downloads are numbered as they start; an answer older than the list applied last is dropped.
+    private long downloadsStarted;
+    private long lastAppliedDownload;
+    private int downloadsInFlight;
+    private bool lastDownloadFailed;
+
     /// <summary>The client the class-level operations use: always the one created last.</summary>
     public static Leaderboard? instance;
 
@@ -81,6 +103,9 @@ public sealed class Leaderboard : Component
         privateCode = given.WriteCode;
         publicCode = given.ReadCode;
         webCode = given.BaseUrl;
+        uploadPacer = new WallPacer(given.WallClock, UploadGap);
+        refreshPacer = new WallPacer(given.WallClock, RefreshGap);
+        retryPacer = new WallPacer(given.WallClock, RetryGap);
         connected = true;
     }
 
@@ -100,13 +125,35 @@ public sealed class Leaderboard : Component
     /// <summary>True once the live client holds a downloaded list, so a name can be checked against it.</summary>
     public static bool hasHighscoresList() => instance.Exists() && instance.highscoresList != null;
 
-    /// <summary>Uploads a score under a name through the live client; without one, nothing happens.</summary>
+    /// <summary>
+    /// True when the live client has no list and its latest download failed: the board cannot be reached (or
+    /// answers nonsense), as opposed to a first list that is still on its way.
+    /// </summary>
+    public static bool isBoardUnreachable() => instance.Exists() && instance.highscoresList == null && instance.lastDownloadFailed;
+
+    /// <summary>The pair waiting for the board to accept it, if any.</summary>
+    public highscore? getPendingUpload() => pendingUpload;
+
+    /// <summary>An upload or a download is under way.</summary>
+    public bool IsBusy => uploading || downloadsInFlight > 0;
+
+    /// <summary>
+    /// Uploads a score under a name through the live client; without one, nothing happens. The pair stays
+    /// pending until the board accepts it: an upload that fails is made again at each refresh. While one is
+    /// out, a newer pair replaces the waiting one, so the board always ends up with the latest.
+    /// </summary>
     public static void addNewHighscore(string username, int score)
     {
         if (!instance.Exists()) return;
-        instance.StartRoutine(!instance.verifyUnsupported && instance.bestRunFor(score) is { } run
-            ? instance.uploadVerifiedRun(username, score, run)
-            : instance.uploadNewHighscore(username, score));
+        instance.pendingUpload = new highscore(username, score);
+        instance.retryPendingUpload();
+    }
+
+    /// <summary>Sends the pending pair again, unless an upload is already under way.</summary>
+    public void retryPendingUpload()
+    {
+        if (pendingUpload == null || uploading) return;
+        StartRoutine(uploadPending());
     }
 
     /// <summary>
@@ -122,23 +169,72 @@ public sealed class Leaderboard : Component
         instance.Settings.SetInt(SavedKeys.Available, taken ? 1 : 0);
     }
 
+    /// <summary>The periodic refresh: a pending upload is sent again, and a fresh list fetched.</summary>
+    public void refresh()
+    {
+        refreshPacer.Mark();
+        retryPendingUpload();
+        downloadHighscores();
+    }
+
+    /// <summary>Real time has caught up with the last refresh, so the next may go.</summary>
+    public bool IsRefreshDue => refreshPacer.Ready;
+
+    /// <summary>A wait that ends once <see cref="IsRefreshDue"/>.</summary>
+    public Wait refreshTurn() => refreshPacer.Turn();
+
     /// <summary>Starts a download of the list; its result goes to the display.</summary>
     public void downloadHighscores() => StartRoutine(nameof(downloadHighscoresFromDatabase));
 
-    /// <summary>The upload routine for one pair, not yet started.</summary>
+    /// <summary>
+    /// A player asks again while the board is silent: a download starts, unless one is already out or the last
+    /// such try was less than <see cref="RetryGap"/> of real time ago.
+    /// </summary>
+    public void retryDownload()
+    {
+        if (downloadsInFlight > 0 || !retryPacer.Ready) return;
+        retryPacer.Mark();
+        downloadHighscores();
+    }
+
+    /// <summary>Sends the pending pair until the board has accepted it, or until an attempt fails (the next refresh tries again).</summary>
+    private IEnumerator uploadPending()
+    {
+        uploading = true;
+        while (pendingUpload is { } next)
+        {
+            if (!uploadPacer.Ready) yield return uploadPacer.Turn();
+            next = pendingUpload ?? next;
+            uploadPacer.Mark();
+            yield return !verifyUnsupported && bestRunFor(next.score) is { } run
+                ? uploadVerifiedRun(next.username, next.score, run)
+                : uploadNewHighscore(next.username, next.score);
+            if (pendingUpload == next) break; // failed: still pending
+        }
+        uploading = false;
+    }
+
+    /// <summary>
+    /// The upload routine for one pair, not yet started. When the board accepts it, the pair stops being
+    /// pending (unless a newer one came meanwhile) and a fresh list is fetched. A 400 answer is the board's
+    /// refusal of this pair for good (a name or score it will never take), so the pair is dropped too.
+    /// </summary>
     public IEnumerator uploadNewHighscore(string username, int score)
     {
+        var sent = new highscore(username, score);
         if (!isConnected()) yield return untilStarted();
         if (!isConnected()) yield break;
         var request = Engine.Http.Get(webCode + privateCode + "/add/" + escapeName(username) + "/" + score.ToString(CultureInfo.InvariantCulture));
         yield return request;
         if (string.IsNullOrEmpty(request.Error))
         {
+            if (pendingUpload == sent) pendingUpload = null;
             Log.Info("Upload Successful");
             downloadHighscores();
         }
         else
         {
+            if (pendingUpload == sent && request.Error.StartsWith("400 ", StringComparison.Ordinal)) pendingUpload = null;
             Log.Error("Error Uploading" + hideWriteCode(request.Error));
         }
     }
@@ -171,6 +267,7 @@ public sealed class Leaderboard : Component
         yield return request;
         if (string.IsNullOrEmpty(request.Error))
         {
+            if (pendingUpload == new highscore(username, score)) pendingUpload = null;
             Log.Info("Upload Successful (verified)");
             downloadHighscores();
             yield break;
@@ -178,6 +275,7 @@ public sealed class Leaderboard : Component
         var error = hideWriteCode(request.Error);
         if (error.StartsWith("422", StringComparison.Ordinal))
         {
+            if (pendingUpload == new highscore(username, score)) pendingUpload = null; // the board refused the run for good
             Log.Error("Error Uploading" + error);
             yield break;
         }
@@ -189,41 +287,55 @@ public sealed class Leaderboard : Component
     /// <summary>The download routine, not yet started.</summary>
     public IEnumerator downloadHighscoresFromDatabase()
     {
+        var number = ++downloadsStarted;
+        downloadsInFlight++;
         if (!isConnected()) yield return untilStarted();
-        if (!isConnected()) yield break;
+        if (!isConnected())
+        {
+            downloadsInFlight--;
+            lastDownloadFailed = true; // no board this run: the start has said why in the log
+            yield break;
+        }
         var request = Engine.Http.Get(webCode + publicCode + "/pipe/");
         yield return request;
+        downloadsInFlight--;
+        if (number < lastAppliedDownload)
+        {
+            Log.Debug("An older list answer came after a newer one and was dropped");
+            yield break;
+        }
         if (!string.IsNullOrEmpty(request.Error))
         {
+            lastDownloadFailed = true;
             Log.Error("Error Downloading" + hideWriteCode(request.Error));
             yield break;
         }
-        if (formatHighscores(request.Body ?? "") && highscoresDisplay.Exists())
-            highscoresDisplay.onHighscoresDownloaded(highscoresList!);
+        if (!formatHighscores(request.Body ?? ""))
+        {
+            lastDownloadFailed = true;
+            yield break;
+        }
+        lastDownloadFailed = false;
+        lastAppliedDownload = number;
+        if (highscoresDisplay.Exists()) highscoresDisplay.onHighscoresDownloaded(highscoresList!);
     }
 
     /// <summary>
-    /// Reads a list response (lines of "name|score", further fields ignored) into a new list, logging each
-    /// record. A malformed record ends the reading there: the records before it stay, the places after it hold
-    /// empty records, and the result is false so the display keeps what it shows.
+    /// Reads a list answer (see <see cref="HighscoreList"/>). Only a wholly valid answer replaces the list: a
+    /// malformed one (an error page, say) is logged and the list read before stays, so a taken name never looks
+    /// free. One summary line is logged, and each record at debug level. The result says whether the list was replaced.
     /// </summary>
     public bool formatHighscores(string textStream)
     {
-        var lines = textStream.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        highscoresList = new highscore[lines.Length];
-        Array.Fill(highscoresList, new highscore("", 0));
-        for (var i = 0; i < lines.Length; i++)
+        var records = HighscoreList.TryParse(textStream, out var problem);
+        if (records == null)
         {
-            var fields = lines[i].Split('|');
-            // NumberStyles.Integer: an optional sign, and blank, tab, LF, VT, FF and CR allowed on both sides.
-            if (fields.Length < 2 || !int.TryParse(fields[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var score))
-            {
-                Log.Error($"Error Reading Highscores: record {(i + 1).ToString(CultureInfo.InvariantCulture)} is not a name and a score");
-                return false;
-            }
-            highscoresList[i] = new highscore(fields[0], score) { verified = fields.Length > 2 && fields[2].Trim() == VerifiedField };
-            Log.Info(hideWriteCode(fields[0] + ": " + score.ToString(CultureInfo.InvariantCulture)));
+            Log.Error("Error Reading Highscores: " + problem);
+            return false;
         }
+        highscoresList = records;
+        foreach (var record in records) Log.Debug(hideWriteCode(record.username + ": " + record.score.ToString(CultureInfo.InvariantCulture)));
+        Log.Info("Download Successful: " + records.Length.ToString(CultureInfo.InvariantCulture) + (records.Length == 1 ? " record" : " records"));
         return true;
     }
 

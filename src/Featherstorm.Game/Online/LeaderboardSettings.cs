@@ -23,6 +23,12 @@ public sealed class LeaderboardSettings
     /// <summary>The code that gives access to the list.</summary>
     public string ReadCode { get; }
 
+    /// <summary>
+    /// The real-time clock the client paces its requests by (the host's; the game itself never reads the wall
+    /// clock). Null paces by game time alone, which is real time in a window but not in a headless run.
+    /// </summary>
+    public TimeProvider? WallClock { get; init; }
+
     /// <summary>Describes the settings without the write code.</summary>
     public override string ToString() => $"LeaderboardSettings {{ BaseUrl = {BaseUrl}, ReadCode = {ReadCode}, WriteCode = (hidden) }}";
 }

@@ -38,6 +38,12 @@ public sealed class NameTransfer : Component
     /// </summary>
     public Entity? fetchingText;
 
+    /// <summary>
+    /// Scene data: the message shown when the player registers while no list could be had from the board (it
+    /// is down, unreachable or answers nonsense). Each try asks the board again, as does every refresh.
+    /// </summary>
+    public Entity? unreachableText;
+
     private long lastShownFrame = -1;
 
     protected override void Start()
@@ -62,13 +68,21 @@ public sealed class NameTransfer : Component
         playerName = inputField?.GetComponent<UIInputField>()?.Text ?? "";
         if (!Leaderboard.hasHighscoresList())
         {
-            refuse(fetchingText, nameExistText);
+            if (Leaderboard.isBoardUnreachable())
+            {
+                refuse(unreachableText);
+                Leaderboard.instance!.retryDownload();
+            }
+            else
+            {
+                refuse(fetchingText);
+            }
             return;
         }
         Leaderboard.checkNameAvailability(playerName);
         if (Settings.GetInt(SavedKeys.Available, 0) != 0 || !canGoOnline(playerName))
         {
-            refuse(nameExistText, fetchingText);
+            refuse(nameExistText);
             return;
         }
         Settings.SetString(SavedKeys.playerName, playerName);
@@ -78,9 +92,10 @@ public sealed class NameTransfer : Component
         switchToLeaderboard();
     }
 
-    private void refuse(Entity? message, Entity? otherMessage)
+    /// <summary>Shows one refusal message (hiding the others) and plays the fail sound.</summary>
+    private void refuse(Entity? message)
     {
-        otherMessage?.SetActive(false);
+        hideMessages();
         message?.SetActive(true);
         Audio.PlayOneShot(failSound, Engine.ListenerPosition, SoundVolume);
     }
@@ -88,26 +103,22 @@ public sealed class NameTransfer : Component
     private void switchToLeaderboard()
     {
         leaderBoard?.SetActive(true);
-        nameExistText?.SetActive(false);
-        fetchingText?.SetActive(false);
+        hideMessages();
         inputField?.SetActive(false);
         registerPage?.SetActive(false);
     }
 
-    /// <summary>
-    /// Whether the service can ever record the name. The empty name, a name of blanks only, one holding the
-    /// list's field separator or a line break, and "." or ".." (which a URL folds away as a path step) would be
-    /// registered here for good yet never uploaded, so they are refused like a taken name.
-    /// </summary>
-    private static bool canGoOnline(string name)
+    private void hideMessages()
     {
-        if (string.IsNullOrWhiteSpace(name) || name is "." or "..") return false;
-        foreach (var c in name)
-        {
-            if (c == '|' || char.IsControl(c)) return false;
-            var category = char.GetUnicodeCategory(c);
-            if (category is System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator) return false;
-        }
-        return true;
+        nameExistText?.SetActive(false);
+        fetchingText?.SetActive(false);
+        unreachableText?.SetActive(false);
     }
+
+    /// <summary>
+    /// Whether the board can ever record and show the name: the rule the service applies too
+    /// (<see cref="PlayerNameRule"/>), and not "." or "..", which a URL folds away as a path step, so the name
+    /// would be registered here for good yet never uploaded. Such a name is refused like a taken one.
+    /// </summary>
+    private static bool canGoOnline(string name) => name is not ("." or "..") && PlayerNameRule.Problem(name) == null;
 }

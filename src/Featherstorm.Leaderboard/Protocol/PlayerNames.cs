@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Featherstorm.Game.Online;
 
 namespace Featherstorm.Leaderboard.Protocol;
 
@@ -10,7 +11,7 @@ namespace Featherstorm.Leaderboard.Protocol;
 internal static class PlayerNames
 {
     /// <summary>The character that separates name and score in a list response.</summary>
-    public const char FieldSeparator = '|';
+    public const char FieldSeparator = PlayerNameRule.FieldSeparator;
 
     /// <summary>
     /// Besides the limit in text elements, a name may hold at most this many UTF-16 units per
@@ -74,28 +75,10 @@ internal static class PlayerNames
     public static string? Validate(string name, int maxTextElements, out string normalized)
     {
         normalized = name;
-        if (string.IsNullOrWhiteSpace(name))
+        var problem = PlayerNameRule.Problem(name);
+        if (problem is not null)
         {
-            return "the name is empty";
-        }
-
-        foreach (var c in name)
-        {
-            if (char.IsControl(c))
-            {
-                return "the name holds a control character";
-            }
-
-            if (c == FieldSeparator)
-            {
-                return "the name holds '|'";
-            }
-
-            var category = char.GetUnicodeCategory(c);
-            if (category is UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
-            {
-                return "the name holds a line break";
-            }
+            return problem;
         }
 
         normalized = name.Normalize(NormalizationForm.FormC);

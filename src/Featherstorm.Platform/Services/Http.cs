@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace Featherstorm.Platform;
 
 /// <summary>An HTTP GET in flight. A routine can yield it and resumes on the game loop once it is done.</summary>
@@ -43,14 +46,26 @@ public interface IHttpClient
     }
 }
 
-/// <summary>HTTP GET over System.Net.Http with a timeout, so a server that never answers cannot hold a routine forever.</summary>
+/// <summary>
+/// HTTP GET over System.Net.Http with a timeout, so a server that never answers cannot hold a routine forever,
+/// and a cap on the body, so a server that answers without end cannot fill the memory or stall the game.
+/// </summary>
 public sealed class DotNetHttpClient : IHttpClient, IDisposable
 {
-    private readonly HttpClient client;
+    /// <summary>Largest body read by default: a leaderboard list of a hundred long names fits many times over.</summary>
+    public const int DefaultMaxBodyBytes = 64 * 1024;
 
-    public DotNetHttpClient(TimeSpan? timeout = null)
+    private readonly HttpClient client;
+    private readonly TimeSpan timeout;
+    private readonly int maxBodyBytes;
+
+    public DotNetHttpClient(TimeSpan? timeout = null, int maxBodyBytes = DefaultMaxBodyBytes)
     {
-        client = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(10) };
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBodyBytes);
+        this.timeout = timeout ?? TimeSpan.FromSeconds(10);
+        this.maxBodyBytes = maxBodyBytes;
+        // The timeout covers the whole request, body included, through the token in Run.
+        client = new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
 
     public HttpRequest Get(string url)
@@ -69,12 +84,13 @@ public sealed class DotNetHttpClient : IHttpClient, IDisposable
 
     private async Task Run(HttpRequest request, byte[]? body)
     {
+        using var deadline = new CancellationTokenSource(timeout);
         try
         {
             using var content = body != null ? new ByteArrayContent(body) : null;
             using var response = content == null
-                ? await client.GetAsync(request.Url, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false)
-                : await client.PostAsync(request.Url, content).ConfigureAwait(false);
+                ? await client.GetAsync(request.Url, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false)
+                : await client.PostAsync(request.Url, content, deadline.Token).ConfigureAwait(false);
             var code = (int)response.StatusCode;
             if (code >= 400)
             {
@@ -82,11 +98,12 @@ public sealed class DotNetHttpClient : IHttpClient, IDisposable
                 request.Complete(null, $"{code} {reason}");
                 return;
             }
-            request.Complete(await response.Content.ReadAsStringAsync().ConfigureAwait(false), null);
+            var text = await ReadCapped(response.Content, deadline.Token).ConfigureAwait(false);
+            request.Complete(text, text == null ? TooLarge() : null);
         }
-        catch (TaskCanceledException)
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
         {
-            request.Complete(null, $"Request timed out after {client.Timeout.TotalSeconds:0.###} s");
+            request.Complete(null, $"Request timed out after {timeout.TotalSeconds.ToString("0.###", CultureInfo.CurrentCulture)} s");
         }
         catch (Exception ex)
         {
@@ -95,6 +112,24 @@ public sealed class DotNetHttpClient : IHttpClient, IDisposable
             request.Complete(null, ex.Message);
         }
     }
+
+    /// <summary>The body as UTF-8 text, or null when it is longer than the cap (reading stops there).</summary>
+    private async Task<string?> ReadCapped(HttpContent content, CancellationToken token)
+    {
+        if (content.Headers.ContentLength > maxBodyBytes) return null;
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = new byte[maxBodyBytes + 1];
+        var filled = 0;
+        while (filled < buffer.Length)
+        {
+            var n = await stream.ReadAsync(buffer.AsMemory(filled), token).ConfigureAwait(false);
+            if (n == 0) break;
+            filled += n;
+        }
+        return filled > maxBodyBytes ? null : Encoding.UTF8.GetString(buffer, 0, filled);
+    }
+
+    private string TooLarge() => $"The answer is larger than {(maxBodyBytes / 1024.0).ToString("0.#", CultureInfo.InvariantCulture)} KiB";
 
     /// <summary>The standard reason for a status ("Not Found"), for servers that send none.</summary>
     private static string ReasonPhrase(int code)
@@ -119,6 +154,9 @@ public sealed class FakeHttpClient : IHttpClient
     public bool AnswerAtOnce { get; set; } = true;
 
     private readonly List<HttpRequest> pending = new();
+
+    /// <summary>The requests not yet answered, oldest first; a test may complete any of them itself.</summary>
+    public IReadOnlyList<HttpRequest> Pending => pending;
 
     public HttpRequest Get(string url)
     {

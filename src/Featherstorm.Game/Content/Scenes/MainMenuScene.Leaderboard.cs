@@ -108,6 +108,9 @@ public sealed partial class MainMenuScene
         var fetching = UiKit.Text(Engine, "StillFetchingText", RegisterPage, "Still fetching the pilot list. Try again in a moment.",
             Theme.SmallSize, new Vector2(0.5f, 0.75f), new Vector2(960, 50), color: Theme.Gold).Entity;
         fetching.SetActive(false);
+        var unreachable = UiKit.Text(Engine, "UnreachableText", RegisterPage, "Can't reach the leaderboard right now. Try again in a moment.",
+            Theme.SmallSize, new Vector2(0.5f, 0.75f), new Vector2(960, 50), color: Theme.Berry).Entity;
+        unreachable.SetActive(false);
 
         NameTransfer = LeaderboardPanel.AddComponent<NameTransfer>(n =>
         {
@@ -119,6 +122,7 @@ public sealed partial class MainMenuScene
             n.failSound = Content.Sounds.Fail;
             n.nameCharLimit = LeaderboardTuning.NameCharLimit;
             n.fetchingText = fetching;
+            n.unreachableText = unreachable;
         });
         RegisterButton.OnClick = NameTransfer.storeName;
         NameField.OnSubmit = NameTransfer.storeName;

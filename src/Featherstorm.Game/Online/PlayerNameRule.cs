@@ -1,0 +1,57 @@
+using System.Globalization;
+using System.Text;
+
+namespace Featherstorm.Game.Online;
+
+/// <summary>
+/// Which names a leaderboard row can show honestly. The game's registration and the leaderboard service both
+/// apply this one rule, so a name the game accepts is never refused online, and no client can put a row on the
+/// board that reads as blank, reorders the rows around it or breaks the list's text format.
+/// </summary>
+public static class PlayerNameRule
+{
+    /// <summary>The character that separates name and score in a list line.</summary>
+    public const char FieldSeparator = '|';
+
+    /// <summary>Null when <paramref name="name"/> may be shown on the board, otherwise a short reason.</summary>
+    public static string? Problem(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return "the name is empty";
+
+        var visible = false;
+        for (var i = 0; i < name.Length; i++)
+        {
+            if (Rune.DecodeFromUtf16(name.AsSpan(i), out var rune, out var length) != System.Buffers.OperationStatus.Done)
+                return "the name holds a broken character";
+            i += length - 1;
+            var c = rune.Value;
+            if (Rune.IsControl(rune)) return "the name holds a control character";
+            if (c == FieldSeparator) return "the name holds '|'";
+            var category = Rune.GetUnicodeCategory(rune);
+            if (category is UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator) return "the name holds a line break";
+            if (IsDirectionOverride(c)) return "the name holds a text-direction override";
+            if (IsNoncharacter(c)) return "the name holds a noncharacter";
+            if (!IsInvisible(rune, category)) visible = true;
+        }
+        return visible ? null : "the name has nothing visible";
+    }
+
+    /// <summary>Embeddings, overrides and isolates (U+202A–U+202E, U+2066–U+2069): they reorder the text after them.</summary>
+    public static bool IsDirectionOverride(int c) => c is >= 0x202A and <= 0x202E or >= 0x2066 and <= 0x2069;
+
+    /// <summary>U+FDD0–U+FDEF and the last two code points of every plane (U+FFFE, U+FFFF, U+1FFFE, ...).</summary>
+    public static bool IsNoncharacter(int c) => c is >= 0xFDD0 and <= 0xFDEF || (c & 0xFFFE) == 0xFFFE;
+
+    /// <summary>
+    /// Characters that draw nothing: white space, format characters (zero-width space and joiners, the byte-order
+    /// mark, soft hyphen, direction marks), variation selectors, the combining grapheme joiner, the Hangul fillers
+    /// and the blank Braille pattern. A name may hold them (an emoji sequence needs its joiners) but not only them.
+    /// </summary>
+    private static bool IsInvisible(Rune rune, UnicodeCategory category) =>
+        Rune.IsWhiteSpace(rune)
+        || category == UnicodeCategory.Format
+        || rune.Value is 0x034F or 0x115F or 0x1160 or 0x17B4 or 0x17B5 or 0x3164 or 0xFFA0 or 0x2800
+        || rune.Value is >= 0x180B and <= 0x180F
+        || rune.Value is >= 0xFE00 and <= 0xFE0F
+        || rune.Value is >= 0xE0100 and <= 0xE01EF;
+}
