@@ -1,13 +1,14 @@
 using System.Numerics;
+using Featherstorm.Autoplay.Pilot;
+using Featherstorm.Game;
 using Featherstorm.Game.Ads.House;
-using Featherstorm.Game.Autoplay;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Enemies;
 using Featherstorm.Game.Player;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Tests;
+namespace Featherstorm.Autoplay.Tests;
 
 /// <summary>The autopilot plays the real game through the frame's input only.</summary>
 public class AutoPilotTests

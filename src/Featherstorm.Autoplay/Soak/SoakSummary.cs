@@ -1,10 +1,10 @@
 using System.Globalization;
-using Featherstorm.Game.Autoplay;
+using Featherstorm.Autoplay.Pilot;
 
-namespace Featherstorm.Desktop.Soak;
+namespace Featherstorm.Autoplay.Soak;
 
 /// <summary>The lines an autoplay run ends with: what was played, what was measured, and every broken check.</summary>
-internal static class SoakSummary
+public static class SoakSummary
 {
     public static IEnumerable<string> Lines(SoakMonitor monitor, SoakHeapTrend.Verdict heap, SoakLog log, PilotRecord pilot, string dataFolder)
     {

@@ -3,7 +3,7 @@ using Featherstorm.Game.Menus;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Autoplay;
+namespace Featherstorm.Autoplay.Pilot;
 
 /// <summary>
 /// A bot that plays the whole game through its controls only. Each frame, before the engine steps, it looks

@@ -4,7 +4,7 @@ using Featherstorm.Game.Online;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Autoplay;
+namespace Featherstorm.Autoplay.Pilot;
 
 /// <summary>The autopilot in the main menu: the errands before a run (shop, leaderboard, info board), then Play.</summary>
 public sealed partial class AutoPilot

@@ -1,4 +1,4 @@
-namespace Featherstorm.Game.Autoplay;
+namespace Featherstorm.Autoplay.Pilot;
 
 /// <summary>
 /// How the autopilot plays. It is a test pilot, not a champion: good enough to reach the late game now and

@@ -4,7 +4,7 @@ using Featherstorm.Game.Menus;
 using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Autoplay;
+namespace Featherstorm.Autoplay.Pilot;
 
 /// <summary>The screens the autopilot tells apart, topmost first.</summary>
 internal enum PilotScreen

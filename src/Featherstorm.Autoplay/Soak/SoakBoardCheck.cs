@@ -4,7 +4,7 @@ using Featherstorm.Game.Online;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Desktop.Soak;
+namespace Featherstorm.Autoplay.Soak;
 
 /// <summary>
 /// The end of an autoplay run: the board must hold the saved highscore as the best of the registered name.
@@ -12,7 +12,7 @@ namespace Featherstorm.Desktop.Soak;
 /// frames of no game time, so nothing else moves) until the client has nothing in flight; then the board's
 /// list is read directly, apart from the client.
 /// </summary>
-internal static class SoakBoardCheck
+public static class SoakBoardCheck
 {
     /// <summary>Real time allowed for the last upload and its list to come back.</summary>
     public static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(30);

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Featherstorm.Desktop.Soak;
+namespace Featherstorm.Autoplay.Soak;
 
 /// <summary>Reads the settings file as a fresh start of the game would: it must be JSON and hold the saved stars.</summary>
 internal static class SoakSettingsFile

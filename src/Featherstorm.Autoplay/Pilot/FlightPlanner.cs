@@ -5,7 +5,7 @@ using Featherstorm.Game.Enemies;
 using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Autoplay;
+namespace Featherstorm.Autoplay.Pilot;
 
 /// <summary>
 /// Chooses where to push the stick. It reads the sky as a player sees it (where each enemy and fluff ball is,

@@ -1,13 +1,13 @@
-using Featherstorm.Desktop.Soak;
+using Featherstorm.Autoplay.Pilot;
+using Featherstorm.Autoplay.Soak;
 using Featherstorm.Game;
 using Featherstorm.Game.Ads.House;
-using Featherstorm.Game.Autoplay;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Enemies;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Desktop.Tests;
+namespace Featherstorm.Autoplay.Tests;
 
 /// <summary>The monitor on the real game, flown by the autopilot: each fault planted in the game is caught, and a clean run passes.</summary>
 public sealed class SoakMonitorTests : IDisposable

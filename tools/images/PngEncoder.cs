@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Featherstorm.Platform;
 
-namespace Featherstorm.Platform;
+namespace Featherstorm.Tools.Images;
 
 /// <summary>A minimal PNG writer (8-bit RGBA, no filtering) so sprites and sheets can be saved and looked at.</summary>
 public static class PngEncoder

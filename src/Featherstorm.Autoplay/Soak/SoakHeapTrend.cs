@@ -1,4 +1,4 @@
-namespace Featherstorm.Desktop.Soak;
+namespace Featherstorm.Autoplay.Soak;
 
 /// <summary>
 /// Judges the managed heap measured at the start of each run (after a full collection) for a leak: a clear
@@ -6,7 +6,7 @@ namespace Featherstorm.Desktop.Soak;
 /// settle then), the rest split into an earlier and a later half, and the later half's median may not exceed
 /// the earlier half's by more than the tolerance. Medians, so one busy moment does not decide.
 /// </summary>
-internal static class SoakHeapTrend
+public static class SoakHeapTrend
 {
     /// <summary>Runs left out at the start.</summary>
     public const int WarmUpRuns = 2;

@@ -1,4 +1,4 @@
-namespace Featherstorm.Game.Autoplay;
+namespace Featherstorm.Autoplay.Pilot;
 
 /// <summary>What the autopilot did, counted as it pressed: the soak's summary prints it.</summary>
 public sealed class PilotRecord

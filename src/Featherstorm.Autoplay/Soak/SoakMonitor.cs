@@ -1,6 +1,6 @@
 using System.Diagnostics;
+using Featherstorm.Autoplay.Pilot;
 using Featherstorm.Game.Ads.House;
-using Featherstorm.Game.Autoplay;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Enemies;
 using Featherstorm.Game.Menus;
@@ -9,7 +9,7 @@ using Featherstorm.Game.Player;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Desktop.Soak;
+namespace Featherstorm.Autoplay.Soak;
 
 /// <summary>
 /// Checks the game after every frame of an autoplay run, and says at the end whether it held:
@@ -27,7 +27,7 @@ namespace Featherstorm.Desktop.Soak;
 /// Stars collected are read from the run's own counter (<see cref="Currency.currentStars"/>); stars spent from what
 /// the game did: a revival without a video, a skin that became owned.
 /// </summary>
-internal sealed class SoakMonitor
+public sealed class SoakMonitor
 {
     /// <summary>Live entities allowed: a busy late-game sky holds a few hundred.</summary>
     public const int MaxEntities = 3000;

@@ -1,6 +1,6 @@
 using Featherstorm.Platform;
 
-namespace Featherstorm.Desktop.Soak;
+namespace Featherstorm.Autoplay.Soak;
 
 /// <summary>
 /// The game's log during an autoplay run: every line goes on to the real log, and the error lines are counted.
@@ -9,7 +9,7 @@ namespace Featherstorm.Desktop.Soak;
 /// exception caught in a component or a routine, breaks the run. Lines may come from the leaderboard service's
 /// threads, hence the lock.
 /// </summary>
-internal sealed partial class SoakLog(ILog inner) : ILog
+public sealed partial class SoakLog(ILog inner) : ILog
 {
     /// <summary>Error texts the game writes when a service it does not control fails, and then carries on.</summary>
     public static readonly string[] ExpectedErrors = ["Error Uploading", "Error Downloading", "Failed to load rewarded video ad"];

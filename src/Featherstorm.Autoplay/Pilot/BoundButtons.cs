@@ -1,7 +1,7 @@
 using Featherstorm.Game.Menus;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Autoplay;
+namespace Featherstorm.Autoplay.Pilot;
 
 /// <summary>
 /// Finds the buttons a player would press by the operation they are bound to (say, the one that runs

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Autoplay;
+namespace Featherstorm.Autoplay.Pilot;
 
 /// <summary>
 /// The pilot's hand on the screen: a mouse that clicks (down one frame, up the next, as a real click is seen)

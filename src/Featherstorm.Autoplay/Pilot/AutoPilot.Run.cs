@@ -5,7 +5,7 @@ using Featherstorm.Game.Menus;
 using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Game.Autoplay;
+namespace Featherstorm.Autoplay.Pilot;
 
 /// <summary>The autopilot in a run: flying and firing, pausing once in a while, and the end of the run.</summary>
 public sealed partial class AutoPilot
