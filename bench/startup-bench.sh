@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Process start to the first frame on screen, for one or more published builds side by side: each round starts
 # every build once with a fresh data folder, and the host's own log line ("First frame shown N ms after the
-# process started") gives the figure. Prints every run with the load average, then the median and range.
+# process started", written when --bench-startup asks for it) gives the figure. Prints every run with the load average, then the median and range.
 #
 #   dotnet publish src/Featherstorm.Desktop -c Release -r linux-x64 --self-contained -o /tmp/after
 #   bench/startup-bench.sh [-n RUNS] NAME=PATH/TO/Featherstorm ...
@@ -22,7 +22,10 @@ for ((r = 1; r <= runs; r++)); do
     name=${build%%=*} program=${build#*=}
     data=$(mktemp -d)
     load=$(cut -d' ' -f1-3 /proc/loadavg)
-    ms=$(xvfb-run -a -s "-screen 0 1920x1080x24" "$program" --frames 1 --mute --data-dir "$data" 2>/dev/null \
+    # --bench-startup asks for the line; builds from before the flag refuse it (and log the line unasked).
+    flag=--bench-startup
+    "$program" --help 2>/dev/null | grep -q -- --bench-startup || flag=
+    ms=$(xvfb-run -a -s "-screen 0 1920x1080x24" "$program" --frames 1 --mute $flag --data-dir "$data" 2>/dev/null \
       | sed -n 's/.*First frame shown \([0-9]*\) ms after the process started.*/\1/p')
     rm -rf "$data"
     echo "$name run $r: ${ms:-?} ms (load [$load])"

@@ -1,29 +1,33 @@
+using Featherstorm.Game.Ads;
+using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Menus;
+using Featherstorm.Game.Online;
 using Featherstorm.Game.Player;
+using Featherstorm.Game.Progress;
+using Featherstorm.Game.Weapons;
 
 namespace Featherstorm.Game;
 
 /// <summary>
-/// The class-wide state the game keeps across scenes (scores, registries, singletons). Tests and the soak
-/// runner reset it to the state of a fresh program start. Each subsystem that keeps such state resets it in its
-/// own part (pickups keep none). The hooks are private partial methods, so one without its body does not build.
+/// The class-wide state the game keeps across scenes (scores, registries, singletons, the installed engine).
+/// Tests and the soak runner reset it to the state of a fresh program start. Every static field of the game
+/// that can change is cleared here; a test sets each one and fails on any this misses.
 /// </summary>
-public static partial class GameStatics
+public static class GameStatics
 {
     public static void ResetAll()
     {
         PlayerStats.ResetStatics();
-        ResetWeapons();
-        ResetEnemies();
-        ResetProgress();
-        ResetMenus();
-        ResetLeaderboard();
-        ResetAds();
-    }
+        PlayerFire.ResetStatics();
+        BulletContainer.ResetStatics();
+        EnemySpawner.ResetStatics();
+        EnemyStateChanger.ResetStatics();
+        ScoreManager.ResetStatics();
+        Currency.ResetStatics();
+        ProgressEngine.ResetStatics();
+        Skins.ResetStatics();
 
-    private static partial void ResetWeapons();
-    private static partial void ResetEnemies();
-    private static partial void ResetProgress();
-    private static partial void ResetMenus();
-    private static partial void ResetLeaderboard();
-    private static partial void ResetAds();
+        Leaderboard.ResetStatics();
+        AdsManager.ResetStatics();
+    }
 }

@@ -87,7 +87,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
 
         var codes = new LeaderboardCodes(options.PrivateCode, options.PublicCode);
         var store = await options.OpenStoreAsync(cancellationToken).ConfigureAwait(false);
-        var verifier = new ReplayVerifier(options.VerifyConcurrency, options.VerifyBudget);
+        var verifier = new ReplayVerifier(options.VerifyConcurrency, options.VerifyBudget, options.VerifyMaxRunLength);
         WebApplication? app = null;
         try
         {

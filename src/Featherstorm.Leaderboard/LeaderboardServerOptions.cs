@@ -62,8 +62,18 @@ public sealed class LeaderboardServerOptions
     /// <summary>Only runs proven by their replay enter the board: the plain add request is refused with 403.</summary>
     public bool VerifiedOnly { get; set; }
 
-    /// <summary>How long one replay may take to play back before it is refused (a 10-minute run takes well under a second).</summary>
+    /// <summary>
+    /// The wall-clock backstop: how long one replay may take to play back before it is stopped and refused (a 10-minute
+    /// run takes about a second). The work itself is bounded by <see cref="VerifyMaxRunLength"/>.
+    /// </summary>
     public TimeSpan VerifyBudget { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// The longest run the board plays back, in game time (default 1 hour: 216,000 engine steps, a few seconds of
+    /// work). A replay plays exactly the steps its claimed length holds; one claiming more than this is refused with
+    /// 413 before anything is played, so a replay's cost is known from its header, whatever the machine's load.
+    /// </summary>
+    public TimeSpan VerifyMaxRunLength { get; set; } = TimeSpan.FromHours(1);
 
     /// <summary>How many replays play back at once; further ones wait their turn.</summary>
     public int VerifyConcurrency { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);

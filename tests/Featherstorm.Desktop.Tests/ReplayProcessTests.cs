@@ -38,4 +38,19 @@ public sealed class ReplayProcessTests : IDisposable
         Assert.Equal(3, refused.ExitCode);
         Assert.Contains("Not a replay file", refused.Error, StringComparison.Ordinal);
     }
+
+    /// <summary>A run cut short by the program closing (here its frame limit; the window's close button ends the same way) is kept, whole.</summary>
+    [Fact]
+    public void A_run_cut_short_by_closing_the_game_is_kept()
+    {
+        var run = GameProcess.Run(["--headless", "--scene", "1", "--frames", "90", "--seed", "3", "--data-dir", folder], NoDisplay);
+        Assert.True(run.ExitCode == 0, run.Output + run.Error);
+
+        var kept = Directory.GetFiles(Path.Combine(folder, "replays"), "run-*" + ReplayLibrary.Extension);
+        var replay = ReplayFormat.ReadFile(Assert.Single(kept));
+        Assert.Equal(RunEnding.Left, replay.Ending);
+        Assert.Equal(90, replay.Claim.Frames);
+        Assert.Empty(Directory.GetFiles(Path.Combine(folder, "replays"), "*.tmp"));
+        Assert.Equal(0, GameProcess.Run(["--replay", kept[0], "--headless"], NoDisplay).ExitCode);
+    }
 }

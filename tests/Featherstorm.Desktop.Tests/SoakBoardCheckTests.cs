@@ -1,4 +1,4 @@
-using Featherstorm.Desktop.Soak;
+using Featherstorm.Autoplay.Soak;
 using Featherstorm.Game;
 using Featherstorm.Game.Online;
 using Featherstorm.Game.Progress;

@@ -17,7 +17,8 @@ public sealed class WindowIconTests : IDisposable
     {
         Dictionary<int, uint[]> icons;
         string windowClass;
-        using (var game = new RunningGame(["--data-dir", folder, "--mute", "--frames", "36000"]))
+        // --bench-startup has the host say when the first frame is on screen.
+        using (var game = new RunningGame(["--data-dir", folder, "--mute", "--frames", "36000", "--bench-startup"]))
         {
             // The icon is set before the first frame is drawn.
             game.WaitForLine("First frame shown", TimeSpan.FromMinutes(1));

@@ -50,40 +50,26 @@ public class AdsManagerTests
     }
 
     /// <summary>A scene with a dead craft, its offer panel, the notice and the manager; it can be loaded again.</summary>
-    private sealed class Rig : IDisposable
+    private sealed class Rig : RunEndRig
     {
-        public readonly ScriptedAds Ads = new();
-        public readonly TestWorld World;
-        public Entity Craft = null!, Offer = null!, Notice = null!;
-        public PlayerStats Stats = null!;
+        public readonly ScriptedAds Ads;
+        public Entity Notice = null!;
         public AdsManager Manager = null!;
 
-        public Rig()
+        public Rig() : this(new ScriptedAds())
         {
-            World = new TestWorld(ads: Ads);
-            World.Engine.RegisterScene(AdsScene, "Ads", _ => Build());
-            World.Engine.LoadSceneNow(AdsScene);
+        }
+
+        private Rig(ScriptedAds ads) : base(alive: false, new TestWorld(ads: ads), AdsScene)
+        {
+            Ads = ads;
             World.Frames(1);
         }
 
-        private void Build()
+        protected override void BuildMore()
         {
-            Craft = World.Entity("Craft");
-            World.Entity("Body", parent: Craft).SetActive(false);
-            World.Entity("Cannons", parent: Craft).SetActive(false);
-            Craft.AddComponent<BoxCollider2D>().Enabled = false;
-            Craft.AddComponent<PlayerMovement>().Enabled = false;
-            var shield = World.Entity("Shield", parent: Craft);
-            shield.SetActive(false);
-            Offer = World.Entity("Offer");
             Notice = World.Entity("Notice");
             Notice.SetActive(false);
-            Stats = Craft.AddComponent<PlayerStats>(s =>
-            {
-                s.shield = shield;
-                s.player = Craft;
-                s.adsMenu = Offer;
-            });
             Manager = World.Entity("AdsManager").AddComponent<AdsManager>(a =>
             {
                 a.noAds = Notice;
@@ -100,8 +86,6 @@ public class AdsManagerTests
         }
 
         public int LogCount(string line) => World.Log.Infos.Count(l => l == line);
-
-        public void Dispose() => World.Dispose();
     }
 
     [Fact]

@@ -1,5 +1,5 @@
+using Featherstorm.Autoplay.Pilot;
 using Featherstorm.Game.Ads.House;
-using Featherstorm.Game.Autoplay;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Progress;
 using Featherstorm.Game.Replays;

@@ -1,19 +1,27 @@
+using System.Numerics;
+using Featherstorm.Game.Ads.House;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Content.Scenes;
+using Featherstorm.Game.Enemies;
 using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
 
-/// <summary>The real game scene, built once, with helpers to hold keys down for a while.</summary>
+/// <summary>
+/// The real game scene, built once, with the house video service, and helpers to press keys, hold them down for a
+/// while, and put an enemy on the craft.
+/// </summary>
 internal sealed class GameSceneRun : IDisposable
 {
     public readonly TestWorld World = new();
     public readonly GameScene Scene;
+    public readonly GameContent Content;
 
     public GameSceneRun()
     {
-        var content = FeatherstormGame.Install(World.Engine, new GameConfig());
+        var content = Content = FeatherstormGame.Install(World.Engine, new GameConfig());
+        World.Engine.Ads ??= HouseVideoService.ForGame(World.Engine, content);
         GameScene? built = null;
         World.Engine.RegisterScene(SceneIndex.Game, "Game", e => built = GameScene.Build(e, content));
         World.Engine.LoadSceneNow(SceneIndex.Game);
@@ -22,6 +30,32 @@ internal sealed class GameSceneRun : IDisposable
     }
 
     public Engine Engine => World.Engine;
+
+    /// <summary>Presses each key for one frame, one after the other.</summary>
+    public void Press(params Key[] keys)
+    {
+        foreach (var key in keys)
+        {
+            Engine.Input.Pressed.Add(key);
+            World.Frames(1);
+            Engine.Input.Clear();
+        }
+    }
+
+    /// <summary>An enemy appears on the craft, touches it (the contact comes in the next physics step) and goes.</summary>
+    public void EnemyOnCraft()
+    {
+        var parrot = World.Entity("Parrot", Scene.Player.Position);
+        parrot.AddComponent<BoxCollider2D>(c =>
+        {
+            c.Size = Vector2.One;
+            c.Layer = Layers.Enemy;
+            c.Mask = Layers.EnemyMask;
+        });
+        parrot.AddComponent<Enemy>(e => e.spawnLimit = 100);
+        World.Frames(2);
+        Engine.Destroy(parrot);
+    }
 
     /// <summary>Holds a key down for a number of frames, as a player keeping it pressed would.</summary>
     public void Hold(Key key, int frames)

@@ -1,10 +1,5 @@
 using System.Globalization;
-using System.Numerics;
-using Featherstorm.Game.Ads.House;
-using Featherstorm.Game.Content;
-using Featherstorm.Game.Content.Scenes;
 using Featherstorm.Game.Content.Tuning;
-using Featherstorm.Game.Enemies;
 using Featherstorm.Game.Menus;
 using Featherstorm.Game.Player;
 using Featherstorm.Game.Progress;
@@ -15,54 +10,22 @@ namespace Featherstorm.Game.Tests;
 public class LoseMenuTests
 {
     /// <summary>A dead craft with its offer panel (decline and pay actions) and a hidden lose menu.</summary>
-    private sealed class Rig : IDisposable
+    private sealed class Rig : RunEndRig
     {
-        public readonly TestWorld World = new();
-        public readonly Entity Craft, Offer;
-        public readonly PlayerStats Stats;
-        public readonly LoseMenu Lose;
-        public readonly AdsMenu Decline;
-        public readonly BuyRespawn Buy;
-        public readonly UIText Score, Best, Stars;
-        public readonly Entity Marker;
+        public AdsMenu Decline = null!;
+        public BuyRespawn Buy = null!;
         public readonly SoundClip Select = new("select", new float[10]);
         public readonly SoundClip Paid = new("paid", new float[10]);
         public readonly SoundClip Refused = new("refused", new float[10]);
 
-        public Rig(int price = 10)
+        public Rig(int price = 10) : base(alive: false)
         {
-            ProgressEngine.Use(World.Engine);
-            World.Camera();
-            Craft = World.Entity("Craft");
-            World.Entity("Body", parent: Craft).SetActive(false);
-            World.Entity("Cannons", parent: Craft).SetActive(false);
-            Craft.AddComponent<BoxCollider2D>().Enabled = false;
-            Craft.AddComponent<PlayerMovement>().Enabled = false;
-            var shield = World.Entity("Shield", parent: Craft);
-            shield.SetActive(false);
-            Offer = World.Entity("Offer");
+            Buy.price = price;
+            World.Frames(1);
+        }
 
-            var menu = World.Entity("LoseMenu");
-            Score = World.Entity("Score", parent: menu).AddComponent<UIText>();
-            Best = World.Entity("Best", parent: menu).AddComponent<UIText>();
-            Stars = World.Entity("Stars", parent: menu).AddComponent<UIText>();
-            Marker = World.Entity("Marker", parent: menu);
-            Marker.SetActive(false);
-            Lose = menu.AddComponent<LoseMenu>(l =>
-            {
-                l.scoreText = Score;
-                l.highscoreText = Best;
-                l.starsText = Stars;
-                l.newScoreText = Marker;
-            });
-            menu.SetActive(false);
-
-            Stats = Craft.AddComponent<PlayerStats>(s =>
-            {
-                s.shield = shield;
-                s.player = Craft;
-                s.adsMenu = Offer;
-            });
+        protected override void BuildMore()
+        {
             Decline = Offer.AddComponent<AdsMenu>(m =>
             {
                 m.loseMenu = Lose;
@@ -70,16 +33,10 @@ public class LoseMenuTests
             });
             Buy = Offer.AddComponent<BuyRespawn>(b =>
             {
-                b.price = price;
                 b.successSFX = Paid;
                 b.failSFX = Refused;
             });
-            World.Frames(1);
         }
-
-        public IEnumerable<(SoundClip, float)> Sounds => World.Engine.Audio.History.Select(p => (p.Clip, p.Volume));
-
-        public void Dispose() => World.Dispose();
     }
 
     [Theory]
@@ -156,55 +113,10 @@ public class LoseMenuTests
         Assert.Equal("7", rig.Stars.Text);
     }
 
-    /// <summary>The real game scene, with the house video service, and an enemy put on the craft when asked.</summary>
-    private sealed class GameRun : IDisposable
-    {
-        public readonly TestWorld World = new();
-        public readonly GameScene Scene;
-        public readonly GameContent Content;
-
-        public GameRun()
-        {
-            var content = Content = FeatherstormGame.Install(World.Engine, new GameConfig());
-            World.Engine.Ads ??= HouseVideoService.ForGame(World.Engine, content);
-            GameScene? built = null;
-            World.Engine.RegisterScene(SceneIndex.Game, "Game", e => built = GameScene.Build(e, content));
-            World.Engine.LoadSceneNow(SceneIndex.Game);
-            Scene = built!;
-            World.Frames(1);
-        }
-
-        public void EnemyOnCraft()
-        {
-            var parrot = World.Entity("Parrot", Scene.Player.Position);
-            parrot.AddComponent<BoxCollider2D>(c =>
-            {
-                c.Size = Vector2.One;
-                c.Layer = Layers.Enemy;
-                c.Mask = Layers.EnemyMask;
-            });
-            parrot.AddComponent<Enemy>(e => e.spawnLimit = 100);
-            World.Frames(2);
-            World.Engine.Destroy(parrot);
-        }
-
-        public void Press(params Key[] keys)
-        {
-            foreach (var key in keys)
-            {
-                World.Engine.Input.Pressed.Add(key);
-                World.Frames(1);
-                World.Engine.Input.Clear();
-            }
-        }
-
-        public void Dispose() => World.Dispose();
-    }
-
     [Fact]
     public void In_the_game_the_first_death_offers_a_revival_that_stars_pay_for_from_the_keyboard()
     {
-        using var run = new GameRun();
+        using var run = new GameSceneRun();
         var scene = run.Scene;
         Assert.False(scene.RespawnOffer.ActiveSelf);
         Assert.False(scene.LoseMenu.Entity.ActiveSelf);
@@ -240,7 +152,7 @@ public class LoseMenuTests
     [Fact]
     public void In_the_game_a_video_closed_early_or_too_few_stars_leave_the_offer_open_until_the_player_declines()
     {
-        using var run = new GameRun();
+        using var run = new GameSceneRun();
         var scene = run.Scene;
         run.World.Settings.SetInt(SavedKeys.Highscore, 50);
         ScoreManager.currentScore = 20;
@@ -274,7 +186,7 @@ public class LoseMenuTests
     [Fact]
     public void In_the_game_a_video_watched_to_the_end_revives_and_the_next_death_ends_the_run()
     {
-        using var run = new GameRun();
+        using var run = new GameSceneRun();
         var scene = run.Scene;
         run.World.Seconds(1.6f); // the first video has loaded
         run.EnemyOnCraft();

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Featherstorm.Game.Enemies;
-using Featherstorm.Game.Menus;
 using Featherstorm.Game.Player;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
@@ -11,57 +10,23 @@ namespace Featherstorm.Game.Tests;
 public class PlayerDeathTests
 {
     /// <summary>A craft as the game scene builds it (body, cannons, shield), its stats and death, the offer and the lose menu.</summary>
-    private sealed class Rig : IDisposable
+    private sealed class Rig : RunEndRig
     {
-        public readonly TestWorld World = new();
-        public readonly Entity Camera, Craft, Shield, Offer, Hint, Effect;
-        public readonly PlayerStats Stats;
-        public readonly LoseMenu Lose;
-        public readonly UIText Score, Best, Stars;
-        public readonly Entity Marker;
+        public Entity Hint = null!, Effect = null!;
         public readonly SoundClip DeathSound = new("death", new float[10]);
         public readonly SoundClip ExplodeSound = new("explode", new float[10]);
 
-        public Rig()
+        public Rig() : base(alive: true)
         {
-            ProgressEngine.Use(World.Engine);
-            Camera = World.Camera();
             Camera.LocalPosition = new Vector3(1, 2, -10);
-            Craft = World.Entity("Craft");
-            World.Entity("Body", parent: Craft);
-            World.Entity("Cannons", parent: Craft);
-            Shield = World.Entity("Shield", parent: Craft);
-            Shield.SetActive(false);
-            Craft.AddComponent<Rigidbody2D>(b => b.GravityScale = 0);
-            Craft.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(1.2f, 0.6f));
-            Craft.AddComponent<PlayerMovement>();
-            Offer = World.Entity("Offer");
-            Offer.SetActive(false);
+            Stats.shieldTime = 1f;
+            World.Frames(1);
+        }
+
+        protected override void BuildMore()
+        {
             Hint = World.Entity("Hint");
             Effect = World.Engine.CreateTemplate("DeathEffect");
-
-            var menu = World.Entity("LoseMenu");
-            Score = World.Entity("Score", parent: menu).AddComponent<UIText>();
-            Best = World.Entity("Best", parent: menu).AddComponent<UIText>();
-            Stars = World.Entity("Stars", parent: menu).AddComponent<UIText>();
-            Marker = World.Entity("Marker", parent: menu);
-            Marker.SetActive(false);
-            Lose = menu.AddComponent<LoseMenu>(l =>
-            {
-                l.scoreText = Score;
-                l.highscoreText = Best;
-                l.starsText = Stars;
-                l.newScoreText = Marker;
-            });
-            menu.SetActive(false);
-
-            Stats = Craft.AddComponent<PlayerStats>(s =>
-            {
-                s.shield = Shield;
-                s.shieldTime = 1f;
-                s.player = Craft;
-                s.adsMenu = Offer;
-            });
             Craft.AddComponent<PlayerDeath>(d =>
             {
                 d.ps = Stats;
@@ -72,7 +37,6 @@ public class PlayerDeathTests
                 d.explodeSFX = ExplodeSound;
                 d.moveText = Hint;
             });
-            World.Frames(1);
         }
 
         /// <summary>Something with a trigger area appears on the craft; the contact arrives in the next physics step.</summary>
@@ -90,8 +54,6 @@ public class PlayerDeathTests
         public bool CraftIsAlive =>
             Craft.GetComponent<PlayerMovement>()!.Enabled && Craft.GetComponent<BoxCollider2D>()!.Enabled
             && Craft.GetChild(0).ActiveSelf && Craft.GetChild(1).ActiveSelf;
-
-        public void Dispose() => World.Dispose();
     }
 
     [Theory]

@@ -19,6 +19,7 @@ public class ReplayFormatTests
             RandomSamples = 123_456,
             StartClock = 12.345678901234,
             StartScore = 7,
+            StartHighscore = 4321,
             Ending = RunEnding.LoseMenu,
             Claim = new RunResult(321, 9, frames),
             Steps = steps,
@@ -38,10 +39,34 @@ public class ReplayFormatTests
         Assert.Equal(replay.RandomSamples, back.RandomSamples);
         Assert.Equal(replay.StartClock, back.StartClock);
         Assert.Equal(replay.StartScore, back.StartScore);
+        Assert.Equal(replay.StartHighscore, back.StartHighscore);
         Assert.Equal(replay.Ending, back.Ending);
         Assert.Equal(replay.Claim, back.Claim);
         Assert.Equal(replay.Steps, back.Steps);
         Assert.Equal(replay.Events, back.Events);
+    }
+
+    /// <summary>A file from before replays kept the highscore (version 1) still reads, its highscore unknown, and writes back as it was.</summary>
+    [Fact]
+    public void A_version_1_file_reads_with_its_highscore_unknown()
+    {
+        var current = ReplayFormat.Write(Sample());
+        var old = Resealed([.. current[..4], 1, 0, .. WithoutHighscoreField(current[6..^4]), 0, 0, 0, 0]);
+
+        var back = ReplayFormat.Read(old);
+
+        Assert.Null(back.StartHighscore);
+        Assert.Equal(Sample().Claim, back.Claim);
+        Assert.Equal(Sample().Steps, back.Steps);
+        Assert.Equal(old, ReplayFormat.Write(back));
+        Assert.Equal(ReplayFormat.Version, BitConverter.ToUInt16(current, 4));
+    }
+
+    /// <summary>The header after the format version with the highscore (the i32 after the claimed frames) taken out.</summary>
+    private static byte[] WithoutHighscoreField(byte[] afterVersion)
+    {
+        var highscoreAt = 1 + afterVersion[0] + 8 + 4 + 8 + 8 + 4 + 1 + 4 + 4 + 4;
+        return [.. afterVersion[..highscoreAt], .. afterVersion[(highscoreAt + 4)..]];
     }
 
     [Fact]
@@ -72,7 +97,7 @@ public class ReplayFormatTests
     {
         { "empty", "not a replay file" },
         { "random", "not a replay file" },
-        { "other version", "version 9 is not one this game reads (it reads version 1)" },
+        { "other version", "version 9 is not one this game reads (it reads versions 1 to 2)" },
         { "cut short", "damaged or cut short" },
         { "one byte flipped", "damaged or cut short" },
         { "too large", "more than any run's" },

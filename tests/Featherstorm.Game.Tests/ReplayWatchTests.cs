@@ -1,6 +1,7 @@
 using Featherstorm.Game.Ads.House;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Content.Scenes;
+using Featherstorm.Game.Menus;
 using Featherstorm.Game.Progress;
 using Featherstorm.Game.Replays;
 using Featherstorm.Platform;
@@ -19,12 +20,12 @@ public sealed class ReplayWatchTests : IDisposable
     }
 
     /// <summary>A late-game run played to its lose menu; the run is then kept in the library.</summary>
-    private (Engine Engine, GameScene Scene, MemorySettingsStore Settings) PlayToLoseMenu()
+    private (Engine Engine, GameScene Scene, MemorySettingsStore Settings) PlayToLoseMenu(int highscore = 10_000)
     {
         GameStatics.ResetAll();
         var settings = new MemorySettingsStore();
         settings.SetInt(SavedKeys.Stars, 3);
-        settings.SetInt(SavedKeys.Highscore, 10_000);
+        settings.SetInt(SavedKeys.Highscore, highscore);
         var engine = new Engine(new EngineOptions { Seed = 17, Settings = settings, Log = NullLog.Instance, CatchComponentExceptions = true });
         var content = FeatherstormGame.Install(engine, new GameConfig { Version = "test", Replays = new ReplayLibrary(Path.Combine(folder, "replays")) });
         engine.Ads = HouseVideoService.ForGame(engine, content);
@@ -40,8 +41,10 @@ public sealed class ReplayWatchTests : IDisposable
         {
             engine.Input.Clear();
             if (frame % 20 == 0) engine.Input.Press(GameAction.Fire);
+            // Declined a frame after the offer came up, as a player's click is: in the frame of one already on show.
+            var offerShown = scene!.RespawnOffer.ActiveSelf;
             engine.Step(1f / 60f);
-            if (scene.RespawnOffer.ActiveSelf) scene.AdsMenu.showLoseMenu();
+            if (offerShown) scene.AdsMenu.showLoseMenu();
         }
         Assert.NotNull(scene!.Tape.Recorded);
         return (engine, scene, settings);
@@ -83,4 +86,48 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Equal(before.Item1, settings.AllInts);
         Assert.Equal(before.Item2, settings.AllStrings);
     }
+
+    /// <summary>
+    /// The watched run's lose menu says what the player's said: "NEW HIGHSCORE!" only when the run beat the highscore it
+    /// began from, and that highscore; a file from before replays kept it claims no new best and shows the highscore
+    /// as unknown. The run still plays to its claim, and the player's own highscore stays as it is.
+    /// </summary>
+    [Theory]
+    [InlineData(10_000, false, false)]
+    [InlineData(1_000, false, true)]
+    [InlineData(1_000, true, false)]
+    public void A_watched_runs_lose_menu_says_what_the_players_said(int highscore, bool oldFile, bool newHighscoreShown)
+    {
+        var (engine, scene, settings) = PlayToLoseMenu(highscore);
+        var played = (Marker: scene.LoseMenu.newScoreText!.ActiveSelf, Best: scene.LoseMenu.highscoreText!.Text);
+        var recorded = scene.Tape.Recorded!;
+        engine.Dispose();
+        Assert.Equal(highscore, recorded.StartHighscore);
+        Assert.Equal(highscore < recorded.Claim.Score, played.Marker);
+        var file = oldFile ? ReplayFormat.Write(WithoutHighscore(recorded)) : File.ReadAllBytes(scene.Tape.KeptPath!);
+        var savedHighscore = settings.GetInt(SavedKeys.Highscore, 0);
+
+        using (var watched = ReplayPlayback.ForWatching(file, settings, sessionMuted: false))
+        {
+            while (watched.Step())
+            {
+            }
+            Assert.Equal(recorded.Claim, watched.Result);
+            // The window goes on stepping past the end, as here, and the lose menu comes in as the player saw it.
+            LoseMenu? menu = null;
+            for (var frame = 0; frame < 600 && (menu = watched.Engine.FindObjectOfType<LoseMenu>()) == null; frame++) watched.StepAfterEnd();
+            Assert.NotNull(menu);
+            Assert.Equal(newHighscoreShown, menu.newScoreText!.ActiveSelf);
+            Assert.Equal(oldFile ? "?" : played.Best, menu.highscoreText!.Text);
+        }
+
+        Assert.Equal(savedHighscore, settings.GetInt(SavedKeys.Highscore, 0));
+    }
+
+    /// <summary>The run as a file from before replays kept the highscore would hold it.</summary>
+    private static Replay WithoutHighscore(Replay r) => new()
+    {
+        GameVersion = r.GameVersion, TuningHash = r.TuningHash, RunSeed = r.RunSeed, RandomSamples = r.RandomSamples, StartClock = r.StartClock,
+        StartScore = r.StartScore, StartHighscore = null, Ending = r.Ending, Claim = r.Claim, Steps = r.Steps, Events = r.Events,
+    };
 }

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
 
 /// <summary>
 /// A headless engine for one test: memory log and settings, a seeded random, the game's class-wide state
-/// reset, and one empty scene (index 0) to build entities in. Dispose ends the scene.
+/// reset and pointed at this engine, and one empty scene (index 0) to build entities in. Dispose ends the scene.
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
@@ -15,6 +16,8 @@ public sealed class TestWorld : IDisposable
         Log = new MemoryLog();
         Settings = settings ?? new MemorySettingsStore();
         Engine = new Engine(new EngineOptions { Seed = seed, Log = Log, Settings = Settings, Http = http, Ads = ads });
+        // As installing the game does: the class-wide score and star operations work in this engine.
+        ProgressEngine.Use(Engine);
         Engine.RegisterScene(0, "Test", _ => { });
         Engine.LoadSceneNow(0);
     }

@@ -107,4 +107,32 @@ public class VerifyTests
         Assert.Equal(HttpStatusCode.OK, (await VerifyAsync(board, "Ann", GenuineRun.Value)).Status);
         Assert.Equal([$"Ann|{ReplayFormat.Read(GenuineRun.Value).Claim.Score}|verified"], await board.ListAsync());
     }
+
+    /// <summary>
+    /// The board's budget is the run's length, known before anything is played: a replay claiming more than the cap is
+    /// refused with 413 unplayed (a raised claim is refused for its length, not found out by playing it), and the same
+    /// replay under a cap above its length is verified.
+    /// </summary>
+    [Theory]
+    [InlineData(-1, false, HttpStatusCode.RequestEntityTooLarge)]
+    [InlineData(-1, true, HttpStatusCode.RequestEntityTooLarge)]
+    [InlineData(1, false, HttpStatusCode.OK)]
+    public async Task A_run_longer_than_the_board_verifies_is_refused_before_it_is_played(int capOverRunSeconds, bool raisedClaim, HttpStatusCode status)
+    {
+        var genuine = GenuineRun.Value;
+        var claim = ReplayFormat.Read(genuine).Claim;
+        var cap = TimeSpan.FromSeconds(claim.Frames / 60.0 + capOverRunSeconds);
+        await using var board = await TestLeaderboard.StartAsync(o => o.VerifyMaxRunLength = cap);
+
+        var (answer, text) = await VerifyAsync(board, "Ann", raisedClaim ? Claiming(genuine, c => c with { Score = c.Score + 1 }) : genuine);
+
+        Assert.Equal(status, answer);
+        if (status == HttpStatusCode.OK)
+        {
+            Assert.Equal([$"Ann|{claim.Score}|verified"], await board.ListAsync());
+            return;
+        }
+        Assert.Contains($"the run is {claim.Frames} frames long; this board verifies runs of at most", text, StringComparison.Ordinal);
+        Assert.Empty(await board.ListAsync());
+    }
 }

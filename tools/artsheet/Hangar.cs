@@ -1,6 +1,7 @@
 using System.Numerics;
 using Featherstorm.Game.Content.Art;
 using Featherstorm.Platform;
+using Featherstorm.Tools.Images;
 
 /// <summary>
 /// Every skin fitted with one, two and three cannons and its exhaust, placed by the mount data the game uses

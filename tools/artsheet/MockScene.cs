@@ -1,5 +1,6 @@
 using Featherstorm.Game.Content.Art;
 using Featherstorm.Platform;
+using Featherstorm.Tools.Images;
 
 /// <summary>
 /// A still of what a moment of play could look like, at the game's own scale: the 17.78 × 10 unit view at

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Featherstorm.Game.Content.Art;
 using Featherstorm.Platform;
 
@@ -10,7 +11,7 @@ using Featherstorm.Platform;
 //   hangar.png                every skin with 1, 2 and 3 cannons and its exhaust, placed by the mount data
 //   NAME.wav                  one file per GameSounds clip, to listen to
 var output = args.Length > 0 ? args[0] : "/tmp/artsheet";
-var filters = args.Skip(1).Where(a => !a.StartsWith("--")).ToArray();
+var filters = args.Skip(1).Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
 Directory.CreateDirectory(output);
 
 var art = GameArt.Build();
@@ -22,7 +23,7 @@ foreach (var property in typeof(GameArt).GetProperties())
     if (sprites.Count > 0) rows.Add((property.Name, sprites));
 }
 
-var scale = args.FirstOrDefault(a => a.StartsWith("--scale="))?[8..] is { } text ? int.Parse(text) : 6;
+var scale = args.FirstOrDefault(a => a.StartsWith("--scale=", StringComparison.Ordinal))?[8..] is { } text ? int.Parse(text, CultureInfo.InvariantCulture) : 6;
 File.WriteAllBytes(Path.Combine(output, "sheet.png"), Sheet.Compose(rows, scale));
 File.WriteAllBytes(Path.Combine(output, "scene.png"), MockScene.Compose(art, night: false));
 File.WriteAllBytes(Path.Combine(output, "scene-night.png"), MockScene.Compose(art, night: true));

@@ -1,4 +1,5 @@
 using Featherstorm.Platform;
+using Featherstorm.Tools.Images;
 
 /// <summary>Lays out rows of sprites (one row per property, frames side by side) on the game's sky blue.</summary>
 internal static class Sheet

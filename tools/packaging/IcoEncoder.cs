@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Featherstorm.Platform;
+using Featherstorm.Tools.Images;
 
 namespace Featherstorm.Tools.Packaging;
 

@@ -1,5 +1,6 @@
 using Featherstorm.Game.Content.Art;
 using Featherstorm.Platform;
+using Featherstorm.Tools.Images;
 
 namespace Featherstorm.Tools.Packaging;
 

@@ -1,6 +1,6 @@
+using Featherstorm.Autoplay.Pilot;
 using Featherstorm.Game;
 using Featherstorm.Game.Ads.House;
-using Featherstorm.Game.Autoplay;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;

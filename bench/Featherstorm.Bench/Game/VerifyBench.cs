@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Featherstorm.Game.Autoplay;
+using Featherstorm.Autoplay.Pilot;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Replays;
 using Featherstorm.Leaderboard;

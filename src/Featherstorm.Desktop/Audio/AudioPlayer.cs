@@ -1,3 +1,4 @@
+using Featherstorm.Desktop.Hosting;
 using Featherstorm.Platform;
 using Raylib_cs;
 
@@ -16,6 +17,7 @@ internal sealed class AudioPlayer : IDisposable
 
     private readonly Dictionary<int, Voices> sounds = new();
     private readonly HashSet<int> unplayable = new();
+    private readonly MadeSince order = new();
     private readonly ILog log;
 
     private sealed class Voices(Sound[] sounds)
@@ -33,6 +35,31 @@ internal sealed class AudioPlayer : IDisposable
     }
 
     public bool Enabled { get; }
+
+    /// <summary>Clips loaded as sounds now.</summary>
+    public int Count => sounds.Count;
+
+    /// <summary>A point to free the sounds back to with <see cref="ReleaseMadeSince"/>.</summary>
+    public long Mark() => order.Mark();
+
+    /// <summary>Stops and frees every sound loaded after <paramref name="mark"/> (a watched replay's, when it ends); returns how many.</summary>
+    public int ReleaseMadeSince(long mark)
+    {
+        var ids = order.Since(mark);
+        foreach (var id in ids)
+        {
+            Unload(sounds[id]);
+            sounds.Remove(id);
+        }
+        return ids.Count;
+    }
+
+    private static void Unload(Voices voices)
+    {
+        foreach (var voice in voices.Sounds) Raylib.StopSound(voice);
+        for (var i = 1; i < voices.Sounds.Length; i++) Raylib.UnloadSoundAlias(voices.Sounds[i]);
+        Raylib.UnloadSound(voices.Sounds[0]);
+    }
 
     /// <summary>Plays what the engine asked for this frame through its mix, and follows the sound switch and --mute.</summary>
     public void Update(Engine engine)
@@ -101,17 +128,14 @@ internal sealed class AudioPlayer : IDisposable
         for (var i = 1; i < all.Length; i++) all[i] = Raylib.LoadSoundAlias(main);
         var voices = new Voices(all);
         sounds[clip.Id] = voices;
+        order.Made(clip.Id);
         return voices;
     }
 
     public void Dispose()
     {
         if (!Enabled) return;
-        foreach (var voices in sounds.Values)
-        {
-            for (var i = 1; i < voices.Sounds.Length; i++) Raylib.UnloadSoundAlias(voices.Sounds[i]);
-            Raylib.UnloadSound(voices.Sounds[0]);
-        }
+        foreach (var voices in sounds.Values) Unload(voices);
         sounds.Clear();
         Raylib.CloseAudioDevice();
     }

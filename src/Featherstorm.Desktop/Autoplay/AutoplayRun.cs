@@ -1,7 +1,7 @@
+using Featherstorm.Autoplay.Pilot;
+using Featherstorm.Autoplay.Soak;
 using Featherstorm.Desktop.Hosting;
-using Featherstorm.Desktop.Soak;
 using Featherstorm.Desktop.Startup;
-using Featherstorm.Game.Autoplay;
 using Featherstorm.Game.Online;
 using Featherstorm.Platform;
 

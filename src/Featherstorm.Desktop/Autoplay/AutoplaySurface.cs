@@ -1,6 +1,6 @@
+using Featherstorm.Autoplay.Pilot;
+using Featherstorm.Autoplay.Soak;
 using Featherstorm.Desktop.Hosting;
-using Featherstorm.Desktop.Soak;
-using Featherstorm.Game.Autoplay;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Desktop.Autoplay;

@@ -56,6 +56,15 @@ internal sealed class FrameRenderer : IDisposable
         Raylib.EndMode2D();
     }
 
+    /// <summary>The sprite textures loaded now.</summary>
+    public int TextureCount => textures.Count;
+
+    /// <summary>A point to free the textures back to (<see cref="ReleaseTexturesMadeSince"/>).</summary>
+    public long MarkTextures() => textures.Mark();
+
+    /// <summary>Frees the sprite textures made after <paramref name="mark"/>; returns how many.</summary>
+    public int ReleaseTexturesMadeSince(long mark) => textures.ReleaseMadeSince(mark);
+
     /// <summary>Called once per shown frame.</summary>
     public void EndFrame()
     {

@@ -1,3 +1,4 @@
+using Featherstorm.Desktop.Hosting;
 using Featherstorm.Platform;
 using Raylib_cs;
 
@@ -15,7 +16,26 @@ internal sealed class TextureCache : IDisposable
 
     private readonly Dictionary<int, Entry> entries = new();
     private readonly List<int> stale = new();
+    private readonly MadeSince order = new();
     private long frame;
+
+    /// <summary>Textures loaded now.</summary>
+    public int Count => entries.Count;
+
+    /// <summary>A point to free back to with <see cref="ReleaseMadeSince"/>.</summary>
+    public long Mark() => order.Mark();
+
+    /// <summary>Frees every texture made after <paramref name="mark"/> (a watched replay's, when it ends); returns how many.</summary>
+    public int ReleaseMadeSince(long mark)
+    {
+        var ids = order.Since(mark);
+        foreach (var id in ids)
+        {
+            Raylib.UnloadTexture(entries[id].Texture);
+            entries.Remove(id);
+        }
+        return ids.Count;
+    }
 
     private sealed class Entry(Texture2D texture, bool opaque)
     {
@@ -41,6 +61,7 @@ internal sealed class TextureCache : IDisposable
         }
         entry = new Entry(Upload(sprite), AllOpaque(sprite.Rgba)) { LastUsed = frame };
         entries[sprite.Id] = entry;
+        order.Made(sprite.Id);
         return entry;
     }
 
@@ -83,6 +104,7 @@ internal sealed class TextureCache : IDisposable
         {
             Raylib.UnloadTexture(entries[id].Texture);
             entries.Remove(id);
+            order.Freed(id);
         }
     }
 

@@ -1,6 +1,6 @@
+using Featherstorm.Autoplay.Soak;
 using Featherstorm.Desktop.Autoplay;
 using Featherstorm.Desktop.Bench;
-using Featherstorm.Desktop.Soak;
 using Featherstorm.Desktop.Startup;
 using Featherstorm.Game;
 using Featherstorm.Game.Ads.House;
@@ -101,7 +101,7 @@ internal static class GameHost
             Seed = seed,
             Log = gameLog,
             // An option's bad value falls back alone; one bad progress value still keeps the whole file aside.
-            Settings = new FileSettingsStore(Path.Combine(dataFolder, "settings.json"), gameLog, lenientPrefix: OptionKeys.Prefix),
+            Settings = new FileSettingsStore(Path.Combine(dataFolder, "settings.json"), gameLog, TimeProvider.System, lenientPrefix: OptionKeys.Prefix),
             Http = http,
             CatchComponentExceptions = true,
         });
@@ -159,19 +159,31 @@ internal static class GameHost
         var autoplay = soakLog != null
             ? new AutoplayRun(engine, soakLog, seed, Path.Combine(dataFolder, "settings.json"), dataFolder, steady: options.StartScore != null, leaderboard.Ready)
             : null;
-        // The surfaces wrap each other and dispose inwards; the window is closed by the innermost.
-        IFrameSurface surface = window != null ? new BenchFirstFrame(new ReplayWatching(window, log, dataFolder), log) : new HeadlessSurface();
+        // The player's window can watch a kept replay; without a window the frames go nowhere.
+        IFrameSurface screen = window != null ? new ReplayWatching(window, log, dataFolder) : new HeadlessSurface();
         // The game's own leaderboard starts once the first frame is on screen; the menu shows "Fetching..." till then.
-        surface = new AfterFirstFrame(surface, leaderboard.StartInBackground);
-        if (autoplay != null) surface = autoplay.Wrap(surface);
-        if (options.BenchDrawSeconds is { } benchSeconds) surface = new BenchDrawSurface(surface, benchSeconds, log);
-        using (surface)
+        using (var surface = Surfaces(screen, options, log, autoplay, afterFirstFrame: leaderboard.StartInBackground))
         {
             var frames = FrameLoop.Run(engine, surface, options.FrameLimit);
             log.Info($"Ran {frames} frames.");
             if (options.ScreenshotPath != null) window?.SaveWindowPicture(engine, options.ScreenshotPath);
         }
         return autoplay?.Finish() ?? ExitCodes.Ok;
+    }
+
+    /// <summary>
+    /// What the frames go through: the window (or the headless surface), the work that waits for the first picture,
+    /// then only what the options ask for: the benchmarks' timers and the bot's hands. The surfaces wrap each other
+    /// and dispose inwards; the window is closed by the innermost.
+    /// </summary>
+    internal static IFrameSurface Surfaces(IFrameSurface screen, LaunchOptions options, ILog log, AutoplayRun? autoplay, Action afterFirstFrame)
+    {
+        var surface = screen;
+        if (options.BenchStartup) surface = new BenchFirstFrame(surface, log);
+        surface = new AfterFirstFrame(surface, afterFirstFrame);
+        if (autoplay != null) surface = autoplay.Wrap(surface);
+        if (options.BenchDrawSeconds is { } benchSeconds) surface = new BenchDrawSurface(surface, benchSeconds, log);
+        return surface;
     }
 
     private static int SeedFromClock() => (int)(DateTime.UtcNow.Ticks % int.MaxValue);

@@ -151,6 +151,16 @@ internal sealed class GameWindow : IFrameSurface
         music?.Update();
     }
 
+    /// <summary>The sprite textures and sounds loaded now.</summary>
+    public (int Textures, int Sounds) HeldResources => (renderer.TextureCount, audio.Count);
+
+    /// <summary>A point to free the textures and sounds back to (<see cref="ReleaseResourcesMadeSince"/>).</summary>
+    public (long Textures, long Sounds) MarkResources() => (renderer.MarkTextures(), audio.Mark());
+
+    /// <summary>Frees the textures and sounds made after <paramref name="mark"/> (a watched replay's); returns how many of each.</summary>
+    public (int Textures, int Sounds) ReleaseResourcesMadeSince((long Textures, long Sounds) mark) =>
+        (renderer.ReleaseTexturesMadeSince(mark.Textures), audio.ReleaseMadeSince(mark.Sounds));
+
     /// <summary>
     /// Saves the window's last picture, bars included, by drawing the last frame once more (the engine has not
     /// stepped since, so it is the same picture) and reading it back before it is swapped away.

@@ -37,6 +37,9 @@ internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFol
 
     private void Watch(string path, Engine game)
     {
+        // The copy has sprites and sounds of its own: what is loaded for them goes with it, the game's stay.
+        var before = window.HeldResources;
+        var mark = window.MarkResources();
         var copy = new IsolatedGameCopy();
         try
         {
@@ -49,6 +52,9 @@ internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFol
         finally
         {
             copy.Unload();
+            var freed = window.ReleaseResourcesMadeSince(mark);
+            var held = window.HeldResources;
+            log.Info($"Left the replay: {freed.Textures} textures and {freed.Sounds} sounds of its own freed; {held.Textures} textures and {held.Sounds} sounds held ({before.Textures} and {before.Sounds} before it).");
         }
     }
 

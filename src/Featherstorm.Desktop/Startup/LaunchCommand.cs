@@ -32,6 +32,7 @@ internal sealed class LaunchCommand
     private readonly Option<double?> minutes = new("--minutes") { Description = "Run M minutes of game time (frames of 1/60 s), then exit.", HelpName = "M", CustomParser = PositiveNumber("--minutes") };
     private readonly Option<bool> uncapped = new("--no-vsync", "--fps-uncapped") { Description = "Draw as fast as the machine allows: no vsync, no frame cap." };
     private readonly Option<double?> benchDraw = new("--bench-draw") { Description = "Measure drawing: run uncapped for SECONDS of wall time, log the frame rate, then exit.", HelpName = "SECONDS", CustomParser = PositiveNumber("--bench-draw") };
+    private readonly Option<bool> benchStartup = new("--bench-startup") { Description = "Log how long the first frame took to show after the process started (the start-up benchmark)." };
     private readonly Option<int?> startScore = new("--start-score") { Description = "Begin every run at score N (benchmarks: the late game's crowd at once; the bot then flies its best).", HelpName = "N", CustomParser = WholeNumber("--start-score", 0) };
     private readonly Option<string?> replay = new("--replay") { Description = "Play the run in the replay FILE again; with --headless, print its score, stars and frames and exit non-zero if they differ from what the file claims.", HelpName = "FILE" };
     private readonly Option<bool> benchEmpty = new("--bench-empty") { Description = "With --bench-draw: show only a cleared window each frame, the machine's floor for a frame of that size." };
@@ -78,7 +79,7 @@ internal sealed class LaunchCommand
         var root = new RootCommand("Featherstorm: a side-view pixel-art arcade shooter.")
         {
             fullscreen, windowed, mute, dataDir, frames, screenshot, scene, seed, adsFail,
-            headless, autoplay, keepData, minutes, uncapped, benchDraw, startScore, night, benchEmpty, replay,
+            headless, autoplay, keepData, minutes, uncapped, benchDraw, benchStartup, startScore, night, benchEmpty, replay,
         };
         leaderboard.AddTo(root);
         foreach (var option in root.Options)
@@ -110,6 +111,7 @@ internal sealed class LaunchCommand
                          {
                              ("--screenshot", r.GetResult(screenshot) != null), ("--fullscreen", r.GetValue(fullscreen)),
                              ("--no-vsync", r.GetValue(uncapped)), ("--bench-draw", r.GetResult(benchDraw) != null),
+                             ("--bench-startup", r.GetValue(benchStartup)),
                          })
                     if (given) r.AddError($"{windowOnly} needs a window; it cannot be used with --headless.");
             if (r.GetValue(benchEmpty) && r.GetResult(benchDraw) == null) r.AddError("--bench-empty measures drawing: use it with --bench-draw SECONDS.");
@@ -156,6 +158,7 @@ internal sealed class LaunchCommand
         Minutes = result.GetValue(minutes),
         Uncapped = result.GetValue(uncapped) || result.GetValue(benchDraw) != null,
         BenchDrawSeconds = result.GetValue(benchDraw),
+        BenchStartup = result.GetValue(benchStartup),
         StartScore = result.GetValue(startScore),
         Night = result.GetValue(night),
         BenchEmptyFrames = result.GetValue(benchEmpty),

@@ -48,6 +48,9 @@ public sealed record LaunchOptions
     /// <summary>Wall-clock seconds of a drawing benchmark; null: no benchmark.</summary>
     public double? BenchDrawSeconds { get; init; }
 
+    /// <summary>Log the time from the process's start to the first frame on screen (--bench-startup).</summary>
+    public bool BenchStartup { get; init; }
+
     /// <summary>The score every run begins at (benchmarks); null: 0 as in play.</summary>
     public int? StartScore { get; init; }
 

@@ -40,7 +40,7 @@ public sealed partial class GameContent
     private Entity Cloud(string name, Sprite look, float speed, int order, float alpha)
     {
         var cloud = Engine.CreateTemplate(name);
-        cloud.Tag = "Cloud";
+        cloud.Tag = SceneryTags.Cloud;
         cloud.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = look;

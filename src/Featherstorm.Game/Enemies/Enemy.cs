@@ -52,8 +52,6 @@ public sealed class Enemy : Component
     /// </summary>
     private bool gone;
 
-    protected override void Awake() => ProgressEngine.Use(Engine);
-
     protected override void Start()
     {
         removeIfOverLimit();
@@ -173,10 +171,10 @@ public sealed class Enemy : Component
             var at = Entity.Position2D;
             if (Entity.CompareTag(EnemyTags.BigParrot))
             {
-                Currency.addStars(1, star, at, starCollectionSound);
+                Currency.addStars(Engine, 1, star, at, starCollectionSound);
                 if (ScoreManager.instance.Exists()) ScoreManager.instance.additionScore(scoreAdditionAmount);
             }
-            if (ScoreManager.currentScore % StarEvery == 0) Currency.addStars(1, star, at, starCollectionSound);
+            if (ScoreManager.currentScore % StarEvery == 0) Currency.addStars(Engine, 1, star, at, starCollectionSound);
         }
         explode();
     }

@@ -21,7 +21,10 @@ public sealed class LoseMenu : Component
     /// </summary>
     public void showLoseMenu(bool newScore)
     {
-        if (highscoreText != null) highscoreText.Text = Decimal(Settings.GetInt(SavedKeys.Highscore, 0));
+        // A watched replay from before replays kept the highscore cannot know it: it claims no new best.
+        var highscoreUnknown = tape is { playback.StartHighscore: null };
+        if (highscoreUnknown) newScore = false;
+        if (highscoreText != null) highscoreText.Text = highscoreUnknown ? "?" : Decimal(Settings.GetInt(SavedKeys.Highscore, 0));
         // The stars collected in this run, not the saved total (a bought revival lowers only the latter).
         if (starsText != null) starsText.Text = Decimal(Currency.currentStars);
         if (scoreText != null) scoreText.Text = Decimal(ScoreManager.currentScore);

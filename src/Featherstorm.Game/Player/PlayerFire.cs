@@ -44,27 +44,23 @@ public sealed class PlayerFire : Component
         if (fireButtonText != null) fireButtonText.Text = currentLabel(BulletContainer.currentBulletTime, fireButtonText.Text);
     }
 
-    /// <summary><see cref="labelFor"/>, made into a new string only when it differs from the label's text (the
-    /// countdown changes every frame, its three characters only a few times a second).</summary>
-    private static string currentLabel(float seconds, string shown)
-    {
-        if (seconds <= 0f) return ReadyLabel;
-        Span<char> text = stackalloc char[32];
-        if (!seconds.TryFormat(text, out var length, "G7", CultureInfo.CurrentCulture)) return labelFor(seconds);
-        var label = text[..Math.Min(length, LabelLength)];
-        return label.SequenceEqual(shown) ? shown : new string(label);
-    }
-
     /// <summary>
     /// "FIRE" when ready, otherwise the first three characters of the cooldown's general text in the current
     /// culture, cut without rounding: 1.98 reads "1.9", 12.5 reads "12.", 0.00005 reads "5E-". The text has at
     /// most seven significant digits, so a countdown a hair under 0.3 (0.29999998) reads "0.3", not "0.2".
+    /// A new string is made only when the label differs from <paramref name="shown"/>, the text on the button
+    /// now: the countdown changes every frame, its three characters only a few times a second.
     /// </summary>
-    public static string labelFor(float seconds)
+    private static string currentLabel(float seconds, string shown)
     {
         if (seconds <= 0f) return ReadyLabel;
-        var text = seconds.ToString("G7", CultureInfo.CurrentCulture);
-        return text.Length > LabelLength ? text[..LabelLength] : text;
+        // A float's seven-digit text is at most 15 characters ("-3.402823E+38").
+        Span<char> text = stackalloc char[32];
+        var formatted = seconds.TryFormat(text, out var length, "G7", CultureInfo.CurrentCulture)
+            ? text[..length]
+            : seconds.ToString("G7", CultureInfo.CurrentCulture).AsSpan();
+        var label = formatted[..Math.Min(formatted.Length, LabelLength)];
+        return label.SequenceEqual(shown) ? shown : new string(label);
     }
 
     public void fire()

@@ -20,8 +20,6 @@ public sealed class Currency : Component
 
     public UIText? starsText;
 
-    protected override void Awake() => ProgressEngine.Use(Engine);
-
     // The counter's text is made when the number changes, not every frame.
     private int shownStars = int.MinValue;
     private string shownText = "";
@@ -34,13 +32,19 @@ public sealed class Currency : Component
         starsText.Text = shownText;
     }
 
-    /// <summary>Adds stars to the run and to the saved total, and shows the star at <paramref name="pos"/> with its sound.</summary>
-    public static void addStars(int amount, Entity? star, Vector2 pos, SoundClip? sound)
+    /// <summary>
+    /// Adds stars to the run and to the saved total, and shows the star at <paramref name="pos"/> with its sound,
+    /// in the star's engine (the installed game's when there is no star).
+    /// </summary>
+    public static void addStars(int amount, Entity? star, Vector2 pos, SoundClip? sound) =>
+        addStars(star.Exists() ? star.Engine : ProgressEngine.Current, amount, star, pos, sound);
+
+    /// <summary>The same, in the engine of the component that collected the stars.</summary>
+    public static void addStars(Engine? engine, int amount, Entity? star, Vector2 pos, SoundClip? sound)
     {
         currentStars += amount;
-        var engine = star.Exists() ? star.Engine : ProgressEngine.Current;
         if (engine == null) return;
-        if (star.Exists()) engine.Destroy(engine.Instantiate(star!, new Vector3(pos.X, pos.Y, 0f)), StarEffectTime);
+        if (star.Exists()) engine.Destroy(engine.Instantiate(star, new Vector3(pos.X, pos.Y, 0f)), StarEffectTime);
         engine.Audio.PlayOneShot(sound, engine.ListenerPosition, StarVolume);
         engine.Settings.SetInt(SavedKeys.Stars, engine.Settings.GetInt(SavedKeys.Stars, 0) + amount);
     }

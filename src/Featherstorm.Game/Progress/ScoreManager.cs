@@ -8,7 +8,7 @@ namespace Featherstorm.Game.Progress;
 /// <summary>
 /// The run's score and its display: the score line, the weapon count, the "+N" pop-up of selected kills, and a
 /// one-time effect the moment the score first beats the highscore of earlier runs. At the end of a run
-/// <see cref="compareScore"/> stores a better score as the new highscore.
+/// <see cref="compareScore(ISettingsStore)"/> stores a better score as the new highscore.
 /// </summary>
 public sealed class ScoreManager : Component
 {
@@ -33,8 +33,6 @@ public sealed class ScoreManager : Component
     public PlayerStats? ps;
     public bool vfxStarted;
     public UIText? weaponText;
-
-    protected override void Awake() => ProgressEngine.Use(Engine);
 
     protected override void Start()
     {
@@ -89,11 +87,13 @@ public sealed class ScoreManager : Component
 
     /// <summary>
     /// Ends a run's scoring: stores the score as the highscore when it beats the saved one (strictly), and says
-    /// whether it did. Without a registered engine there is nothing to compare with.
+    /// whether it did. The installed game's settings; without an installed game there is nothing to compare with.
     /// </summary>
-    public static bool compareScore()
+    public static bool compareScore() => compareScore(ProgressEngine.Current?.Settings);
+
+    /// <summary>The same, in the settings of the component that ends the run.</summary>
+    public static bool compareScore(ISettingsStore? settings)
     {
-        var settings = ProgressEngine.Current?.Settings;
         if (settings == null) return false;
         if (settings.GetInt(SavedKeys.Highscore, 0) >= currentScore) return false;
         settings.SetInt(SavedKeys.Highscore, currentScore);

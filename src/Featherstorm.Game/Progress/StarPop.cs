@@ -5,7 +5,7 @@ namespace Featherstorm.Game.Progress;
 
 /// <summary>
 /// The look of a collected star: it floats up from where the enemy burst and fades away. Its removal is
-/// <see cref="Currency.addStars"/>'s work (2 s after the drop).
+/// <see cref="Currency.addStars(Engine, int, Entity, System.Numerics.Vector2, SoundClip)"/>'s work (2 s after the drop).
 /// </summary>
 public sealed class StarPop : Component
 {

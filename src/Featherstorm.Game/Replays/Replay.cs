@@ -33,6 +33,12 @@ public sealed class Replay
     /// <summary>The score the run began at (0 but for benchmark runs).</summary>
     public int StartScore { get; init; }
 
+    /// <summary>
+    /// The player's highscore when the run began, so a watched run's lose menu says what the player's said (a new
+    /// highscore or not) and the run's effects of beating it play as they did; null in a file written before it was kept.
+    /// </summary>
+    public int? StartHighscore { get; init; }
+
     public required RunEnding Ending { get; init; }
 
     /// <summary>The score, stars and length the run claims; <see cref="RunResult.Frames"/> is the number of <see cref="Steps"/>.</summary>
@@ -53,6 +59,7 @@ public sealed class Replay
         RandomSamples = RandomSamples,
         StartClock = StartClock,
         StartScore = StartScore,
+        StartHighscore = StartHighscore,
         Ending = Ending,
         Claim = claim,
         Steps = Steps,

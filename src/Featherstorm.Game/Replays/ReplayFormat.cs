@@ -4,17 +4,21 @@ using System.Text;
 namespace Featherstorm.Game.Replays;
 
 /// <summary>
-/// The replay file, version 1 (little-endian):
+/// The replay file, version 2 (little-endian):
 /// "FSRP", u16 format version, u8 length + UTF-8 game version, u64 tuning hash, i32 random seed, i64 random numbers
 /// drawn before the run, f64 start clock,
-/// i32 start score, u8 ending, i32 claimed score, i32 claimed stars, i32 frames; then the steps run-length
+/// i32 start score, u8 ending, i32 claimed score, i32 claimed stars, i32 frames, i32 the player's highscore when the
+/// run began (version 1 files, written before it was kept, lack it and still read); then the steps run-length
 /// encoded (varint number of runs; each run a varint length, u8 flags (1 fire), i8 stick x, i8 stick y, f32 time scale);
 /// then the events (varint count; each a varint frame and a u8 kind); then a u32 FNV-1a checksum of everything
 /// before it. A file is read whole and checked field by field: anything out of place is refused with a message.
 /// </summary>
 public static class ReplayFormat
 {
-    public const ushort Version = 1;
+    public const ushort Version = 2;
+
+    /// <summary>The oldest version read: version 1 lacks only the highscore the run began from.</summary>
+    public const ushort OldestVersion = 1;
 
     /// <summary>The largest file read: well above the longest run's (two hours of a stick stirred every step).</summary>
     public const int MaxBytes = 4 << 20;
@@ -44,7 +48,8 @@ public static class ReplayFormat
         using (var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(Magic);
-            w.Write(Version);
+            // A replay that does not know its highscore (read from a version 1 file) is written as it was read.
+            w.Write(replay.StartHighscore == null ? OldestVersion : Version);
             w.Write((byte)version.Length);
             w.Write(version);
             w.Write(replay.TuningHash);
@@ -56,6 +61,7 @@ public static class ReplayFormat
             w.Write(replay.Claim.Score);
             w.Write(replay.Claim.Stars);
             w.Write(replay.Claim.Frames);
+            if (replay.StartHighscore is { } highscore) w.Write(highscore);
             WriteRuns(w, replay.Steps);
             w.Write7BitEncodedInt(replay.Events.Count);
             foreach (var e in replay.Events)
@@ -124,7 +130,8 @@ public static class ReplayFormat
         if (bytes.Length < Magic.Length || !bytes[..Magic.Length].SequenceEqual(Magic)) throw new InvalidReplayException("Not a replay file (it does not start with FSRP).");
         r.Skip(Magic.Length);
         var version = r.UInt16();
-        if (version != Version) throw new InvalidReplayException($"Replay format version {version} is not one this game reads (it reads version {Version}).");
+        if (version is < OldestVersion or > Version)
+            throw new InvalidReplayException($"Replay format version {version} is not one this game reads (it reads versions {OldestVersion} to {Version}).");
         if (bytes.Length < 4 || Checksum(bytes[..^4]) != BinaryPrimitives.ReadUInt32LittleEndian(bytes[^4..]))
             throw new InvalidReplayException("The replay is damaged or cut short (its checksum does not match).");
         r.Limit(bytes.Length - 4);
@@ -145,6 +152,8 @@ public static class ReplayFormat
         var frames = r.Int32();
         if (score < 0 || stars < 0) throw new InvalidReplayException("The replay claims a negative score or star count.");
         if (frames is < 1 or > MaxFrames) throw new InvalidReplayException($"The replay claims {frames} frames; a run has 1 to {MaxFrames}.");
+        int? highscore = version >= 2 ? r.Int32() : null;
+        if (highscore < 0) throw new InvalidReplayException("The replay's highscore before the run is negative.");
 
         var steps = new List<StepInput>(frames);
         var runs = r.Count(frames, "step runs");
@@ -183,6 +192,7 @@ public static class ReplayFormat
             RandomSamples = samples,
             StartClock = clock,
             StartScore = startScore,
+            StartHighscore = highscore,
             Ending = ending,
             Claim = new RunResult(score, stars, frames),
             Steps = steps,

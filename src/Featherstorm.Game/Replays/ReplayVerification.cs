@@ -19,18 +19,26 @@ public static class ReplayVerification
         }
     }
 
+    /// <summary>
+    /// Reads the file and, when it is a replay of this game no longer than <paramref name="maxFrames"/>, plays it to its
+    /// end: exactly as many engine steps as the frames it claims, never more, so its cost is fixed by the file before
+    /// it starts. <paramref name="keepGoing"/> is asked now and then and stops it (a wall-clock guard).
+    /// </summary>
     /// <returns>
     /// [0] a refusal (string, null when the replay was played), [1] the replay's game version (string, "" when unreadable),
     /// [2] the claimed score, [3] the score, [4] the stars, [5] the frames the replay came to, [6] whether that is the
-    /// claim (bool), [7] whether the refusal is about the version (bool).
+    /// claim (bool), [7] whether the refusal is about the version (bool), [8] whether the refusal is about the run's
+    /// length, found before anything was played (bool).
     /// </returns>
-    public static object?[] Check(byte[] file, Func<bool> keepGoing)
+    public static object?[] Check(byte[] file, int maxFrames, Func<bool> keepGoing)
     {
-        if (!ReplayFormat.TryRead(file, out var replay, out var error)) return [error, "", 0, 0, 0, 0, false, false];
+        if (!ReplayFormat.TryRead(file, out var replay, out var error)) return [error, "", 0, 0, 0, 0, false, false, false];
         if (replay!.GameVersion != GameVersion || replay.TuningHash != TuningHash.Value)
-            return [$"a replay of Featherstorm {replay.GameVersion}", replay.GameVersion, replay.Claim.Score, 0, 0, 0, false, true];
+            return [$"a replay of Featherstorm {replay.GameVersion}", replay.GameVersion, replay.Claim.Score, 0, 0, 0, false, true, false];
+        if (replay.Claim.Frames > maxFrames)
+            return [$"the run is {replay.Claim.Frames} frames long", replay.GameVersion, replay.Claim.Score, 0, 0, 0, false, false, true];
         var verdict = ReplayPlayback.Verify(replay, keepGoing);
-        if (verdict.Refusal != null) return [verdict.Refusal, replay.GameVersion, replay.Claim.Score, 0, 0, 0, false, false];
-        return [null, replay.GameVersion, replay.Claim.Score, verdict.Result.Score, verdict.Result.Stars, verdict.Result.Frames, verdict.Matches, false];
+        if (verdict.Refusal != null) return [verdict.Refusal, replay.GameVersion, replay.Claim.Score, 0, 0, 0, false, false, false];
+        return [null, replay.GameVersion, replay.Claim.Score, verdict.Result.Score, verdict.Result.Stars, verdict.Result.Frames, verdict.Matches, false, false];
     }
 }

@@ -36,6 +36,7 @@ public sealed class RunTape : Component
     private long randomSamples;
     private double startClock;
     private int startScore;
+    private int startHighscore;
     private bool fireThisFrame;
     private bool started;
 
@@ -64,6 +65,8 @@ public sealed class RunTape : Component
         if (playback != null) engine.Random.Restore(playback.RunSeed, playback.RandomSamples);
         runSeed = engine.Random.Seed;
         randomSamples = engine.Random.Samples;
+        // The saved highscore only moves when the lose menu opens, so this is the one the run is measured against.
+        startHighscore = engine.Settings.GetInt(SavedKeys.Highscore, 0);
     }
 
     protected override void Start()
@@ -118,6 +121,7 @@ public sealed class RunTape : Component
             RandomSamples = randomSamples,
             StartClock = startClock,
             StartScore = startScore,
+            StartHighscore = startHighscore,
             Ending = ending,
             Claim = Result.Value,
             Steps = steps.ToArray(),

@@ -18,7 +18,7 @@ public sealed class ObjectRemover : Component
     {
         var e = other.Entity;
         if (removeBullets && e.HasComponent<Projectile>()) Destroy(e);
-        if (removeClouds && e.CompareTag("Cloud")) Destroy(e);
+        if (removeClouds && e.CompareTag(SceneryTags.Cloud)) Destroy(e);
         if (removeEnemies && e.GetComponent<Enemy>() is { } enemy)
         {
             // Counted off once, even when it has exploded this frame or reaches the area with two colliders.

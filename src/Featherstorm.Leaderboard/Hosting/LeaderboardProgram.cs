@@ -177,6 +177,7 @@ internal static partial class LeaderboardProgram
                     RateLimitPermits = settings.RateLimitPermits,
                     RateLimitWindow = settings.RateLimitWindow,
                     VerifiedOnly = settings.VerifiedOnly,
+                    VerifyMaxRunLength = settings.VerifyMaxRunLength,
                     LoggerFactory = loggerFactory,
                 },
                 stopToken).ConfigureAwait(false);

@@ -38,6 +38,9 @@ internal sealed record ProgramSettings(
     /// <summary>Only runs proven by their replay enter the board; the plain add is refused.</summary>
     public bool VerifiedOnly { get; init; }
 
+    /// <summary>The longest run the board plays back to verify it; a longer one is refused unplayed.</summary>
+    public TimeSpan VerifyMaxRunLength { get; init; } = TimeSpan.FromHours(1);
+
     /// <summary>One configurable value: its key (in JSON files), its command-line flag and its environment variable.</summary>
     internal sealed record Setting(string Key, string Flag, string Environment, string ValueName, string Help);
 
@@ -54,6 +57,7 @@ internal sealed record ProgramSettings(
         new("RateLimitPermits", "--rate-limit", "RATE_LIMIT_PERMITS", "N", "requests per client per window, 0 = off (default 60)"),
         new("RateLimitWindowSeconds", "--rate-window", "RATE_LIMIT_WINDOW_SECONDS", "SECONDS", "rate-limit window (default 10)"),
         new("VerifiedOnly", "--verified-only", "VERIFIED_ONLY", "true|false", "take only runs proven by their replay; the plain add is refused (default false)"),
+        new("VerifyMaxMinutes", "--verify-max-minutes", "VERIFY_MAX_MINUTES", "MINUTES", "longest run verified, in minutes of play; a longer replay is refused unplayed with 413 (default 60)"),
         new("TrustedProxies", "--trusted-proxy", "TRUSTED_PROXIES", "ADDR[;NET]", "reverse proxies whose X-Forwarded-For is believed, e.g. 10.0.0.0/8 (default none)"),
         new("LogFormat", "--log-format", "LOG_FORMAT", "text|json", "log as readable lines or as one JSON object per line (default text)"),
         new("LogLevel", "--log-level", "LOG_LEVEL", "LEVEL", "trace, debug, information, warning or error (default information; each request is logged at debug)"),
@@ -299,6 +303,7 @@ internal sealed record ProgramSettings(
             LogFormat = logFormat,
             LogLevel = logLevel,
             VerifiedOnly = Flag("VerifiedOnly"),
+            VerifyMaxRunLength = TimeSpan.FromMinutes(Number("VerifyMaxMinutes", 60, 1)),
         };
     }
 

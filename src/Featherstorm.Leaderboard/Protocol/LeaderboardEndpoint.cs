@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Featherstorm.Leaderboard.Storage;
@@ -315,6 +316,10 @@ internal sealed partial class LeaderboardEndpoint(
             case VerifyOutcome.UnknownVersion:
                 await WriteTextAsync(context, StatusCodes.Status409Conflict,
                     $"refused: {result.Detail} cannot be verified here; this board verifies Featherstorm {verifier.GameVersion}\n").ConfigureAwait(false);
+                break;
+            case VerifyOutcome.TooLong:
+                await WriteTextAsync(context, StatusCodes.Status413PayloadTooLarge,
+                    string.Create(CultureInfo.InvariantCulture, $"refused: {result.Detail}; this board verifies runs of at most {verifier.MaxRunLength.TotalMinutes:0.##} minutes\n")).ConfigureAwait(false);
                 break;
             case VerifyOutcome.TooSlow:
                 await WriteTextAsync(context, StatusCodes.Status503ServiceUnavailable, $"refused: {result.Detail}\n").ConfigureAwait(false);

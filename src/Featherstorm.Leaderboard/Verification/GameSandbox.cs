@@ -25,7 +25,7 @@ internal sealed class GameSandbox : AssemblyLoadContext
 
     public string GameVersion { get; }
 
-    public object?[] Check(byte[] file, Func<bool> keepGoing) => (object?[])_check.Invoke(null, [file, keepGoing])!;
+    public object?[] Check(byte[] file, int maxFrames, Func<bool> keepGoing) => (object?[])_check.Invoke(null, [file, maxFrames, keepGoing])!;
 
     protected override Assembly? Load(AssemblyName name)
     {

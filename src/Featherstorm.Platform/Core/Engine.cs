@@ -6,7 +6,7 @@ namespace Featherstorm.Platform;
 /// The headless, deterministic game loop: owns the current scene's entities, the templates, the services,
 /// and steps frames. See the engine README for the frame order.
 /// </summary>
-public sealed partial class Engine : IDisposable
+public sealed class Engine : IDisposable
 {
     private readonly Dictionary<int, (string Name, Action<Engine> Build)> scenes = new();
     private readonly List<Entity> roots = new();
@@ -321,34 +321,14 @@ public sealed partial class Engine : IDisposable
     // ---- searches ----
 
     /// <summary>The first component of type T in the scene on an active entity, switched on or not.</summary>
-    public T? FindObjectOfType<T>() where T : class
-    {
-        if (byType.TryGetValue(typeof(T), out var list))
-        {
-            foreach (var c in list)
-                if (!c.IsDestroyed && c.Entity.ActiveInHierarchy) return c as T;
-            return null;
-        }
-        if (!typeof(T).IsInterface) return null;
-        foreach (var c in all)
-            if (c is T t && !c.IsDestroyed && c.Entity.ActiveInHierarchy) return t;
-        return null;
-    }
+    public T? FindObjectOfType<T>() where T : class => Search<T>(results: null);
 
     /// <summary>Every component of type T in the scene on an active entity, in creation order.</summary>
     public List<T> FindObjectsOfType<T>() where T : class
     {
-        var result = new List<T>();
-        if (byType.TryGetValue(typeof(T), out var list))
-        {
-            foreach (var c in list)
-                if (!c.IsDestroyed && c.Entity.ActiveInHierarchy) result.Add((c as T)!);
-            return result;
-        }
-        if (!typeof(T).IsInterface) return result;
-        foreach (var c in all)
-            if (c is T t && !c.IsDestroyed && c.Entity.ActiveInHierarchy) result.Add(t);
-        return result;
+        var results = new List<T>();
+        Search(results);
+        return results;
     }
 
     /// <summary>
@@ -358,15 +338,27 @@ public sealed partial class Engine : IDisposable
     public void FindObjectsOfType<T>(List<T> results) where T : class
     {
         results.Clear();
-        if (byType.TryGetValue(typeof(T), out var list))
+        Search(results);
+    }
+
+    /// <summary>
+    /// The one search behind the three above: components of type T that are not destroyed and sit on an active
+    /// entity, in creation order. Every found one is added to <paramref name="results"/>; without a list the first
+    /// found is returned. A concrete type is looked up in its own index; an interface means a walk of them all.
+    /// </summary>
+    private T? Search<T>(List<T>? results) where T : class
+    {
+        List<Component> candidates;
+        if (byType.TryGetValue(typeof(T), out var list)) candidates = list;
+        else if (typeof(T).IsInterface) candidates = all;
+        else return null;
+        foreach (var c in candidates)
         {
-            foreach (var c in list)
-                if (!c.IsDestroyed && c.Entity.ActiveInHierarchy) results.Add((c as T)!);
-            return;
+            if (c is not T found || c.IsDestroyed || !c.Entity.ActiveInHierarchy) continue;
+            if (results == null) return found;
+            results.Add(found);
         }
-        if (!typeof(T).IsInterface) return;
-        foreach (var c in all)
-            if (c is T t && !c.IsDestroyed && c.Entity.ActiveInHierarchy) results.Add(t);
+        return null;
     }
 
     /// <summary>Components of type T in the scene whatever their entity's state (for drawing and tools).</summary>

@@ -28,7 +28,6 @@ public sealed class PhysicsWorld
     private readonly List<Collider2D> walls = new();
     private int contactCount;
     private readonly List<(Collider2D A, Collider2D B)> enters = new();
-    private readonly Dictionary<int, Collider2D> byId = new();
     private int nextId;
     private bool needsCompact;
 
@@ -45,7 +44,6 @@ public sealed class PhysicsWorld
         c.Id = ++nextId;
         c.IndexInWorld = colliders.Count;
         colliders.Add(c);
-        byId[c.Id] = c;
     }
 
     internal void Register(Rigidbody2D body) => bodies.Add(body);
@@ -54,7 +52,6 @@ public sealed class PhysicsWorld
     {
         if (c is Collider2D col && col.IndexInWorld >= 0)
         {
-            byId.Remove(col.Id);
             col.IndexInWorld = -1;
             needsCompact = true;
         }
@@ -82,7 +79,6 @@ public sealed class PhysicsWorld
         }
         colliders.Clear();
         bodies.Clear();
-        byId.Clear();
         contactCount = 0;
     }
 

@@ -9,7 +9,6 @@ public static class SceneCamera
     public static Entity Create(Engine engine)
     {
         var camera = engine.CreateEntity("Main Camera");
-        camera.Tag = "MainCamera";
         camera.LocalPosition = new Vector3(0, 0, -10);
         camera.AddComponent<Camera>(c => c.Background = Theme.Sky);
         return camera;
