@@ -1,6 +1,7 @@
 namespace Featherstorm.Desktop.Tests;
 
 /// <summary>The music as the sound card gets it: recorded from a null sink while the real game plays.</summary>
+[Collection(PointerTests.Name)]
 public sealed class MusicPlaybackTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("featherstorm-music-").FullName;
@@ -56,7 +57,7 @@ public sealed class MusicPlaybackTests : IDisposable
         sink.StartRecording();
         using (var game = new RunningGame(["--frames", "600", "--data-dir", folder, "--seed", "1", "--mute"], sink.Environment))
         {
-            game.WaitForLine("First frame shown", TimeSpan.FromMinutes(1));
+            game.WaitForLine("Download Successful", TimeSpan.FromMinutes(1)); // the board starts after the first frame
             var window = ReplayWatchingTests.Xdotool("search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Trim().Split('\n')[0];
             // The speaker at the main menu's top right of the fresh 1280×720 window.
             ReplayWatchingTests.Xdotool("mousemove", "--window", window, "1212", "66", "sleep", "0.2", "mousedown", "1", "sleep", "0.1", "mouseup", "1");

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Featherstorm.Desktop.Tests;
 
 /// <summary>Watching a kept run in a real window, driven with xdotool as a player's mouse and keys would.</summary>
+[Collection(PointerTests.Name)]
 public sealed class ReplayWatchingTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(1);
@@ -18,7 +19,7 @@ public sealed class ReplayWatchingTests : IDisposable
         Assert.True(record.ExitCode == 0, record.Output + record.Error);
 
         using var game = new RunningGame(["--data-dir", folder, "--mute", "--frames", "36000"]);
-        game.WaitForLine("First frame shown", Patience);
+        game.WaitForLine("Download Successful", Patience); // the board starts after the first frame
         var window = Xdotool("search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Trim().Split('\n')[0];
 
         // "Best run" sits at the lower left of the fresh 1280×720 window's main menu.
@@ -45,4 +46,11 @@ public sealed class ReplayWatchingTests : IDisposable
         Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed");
         return output;
     }
+}
+
+/// <summary>Tests that move the one X pointer (focus follows it with no window manager) run one at a time.</summary>
+[CollectionDefinition(PointerTests.Name)]
+public sealed class PointerTests
+{
+    public const string Name = "The X pointer";
 }
