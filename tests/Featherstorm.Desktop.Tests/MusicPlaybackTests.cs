@@ -60,7 +60,7 @@ public sealed class MusicPlaybackTests : IDisposable
             game.WaitForLine("Download Successful", TimeSpan.FromMinutes(1)); // the board starts after the first frame
             var window = ReplayWatchingTests.Xdotool("search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Trim().Split('\n')[0];
             // The speaker at the main menu's top right of the fresh 1280×720 window.
-            ReplayWatchingTests.Xdotool("mousemove", "--window", window, "1212", "66", "sleep", "0.2", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+            ReplayWatchingTests.Xdotool("mousemove", "--window", window, "1212", "66", "sleep", "0.2", "mousedown", "1", "sleep", "0.3", "mouseup", "1");
             game.WaitForLine("Ran 600 frames", TimeSpan.FromMinutes(1));
         }
         var heard = sink.StopRecording();
