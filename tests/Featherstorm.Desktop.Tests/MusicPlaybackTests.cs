@@ -58,9 +58,9 @@ public sealed class MusicPlaybackTests : IDisposable
         using (var game = new RunningGame(["--frames", "600", "--data-dir", folder, "--seed", "1", "--mute"], sink.Environment))
         {
             game.WaitForLine("Download Successful", TimeSpan.FromMinutes(1)); // the board starts after the first frame
-            var window = ReplayWatchingTests.Xdotool("search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Trim().Split('\n')[0];
+            var window = XdotoolDriver.Xdotool("search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Trim().Split('\n')[0];
             // The speaker at the main menu's top right of the fresh 1280×720 window.
-            ReplayWatchingTests.Xdotool("mousemove", "--window", window, "1212", "66", "sleep", "0.2", "mousedown", "1", "sleep", "0.3", "mouseup", "1");
+            XdotoolDriver.Xdotool("mousemove", "--window", window, "1212", "66", "sleep", "0.2", "mousedown", "1", "sleep", "0.3", "mouseup", "1");
             game.WaitForLine("Ran 600 frames", TimeSpan.FromMinutes(1));
         }
         var heard = sink.StopRecording();

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Featherstorm.Desktop.Tests;
 
 /// <summary>Drives a real window with xdotool, as a player's mouse and keys would.</summary>
-internal static class ReplayWatchingTests
+internal static class XdotoolDriver
 {
     internal static string Xdotool(params string[] args)
     {
