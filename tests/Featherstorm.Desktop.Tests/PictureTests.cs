@@ -13,7 +13,7 @@ namespace Featherstorm.Desktop.Tests;
 /// FEATHERSTORM_UPDATE_PICTURES set to the test project's Pictures folder, and look at what was written.
 /// </summary>
 [Collection(nameof(PictureTests))]
-public sealed class PictureTests : IDisposable
+public sealed class PictureTests(FullHdScreen screen) : IDisposable, IClassFixture<FullHdScreen>
 {
     private readonly string folder = Directory.CreateTempSubdirectory("featherstorm-picture-").FullName;
 
@@ -34,7 +34,7 @@ public sealed class PictureTests : IDisposable
     public void A_fixed_frame_looks_as_it_always_has(string name, string[] options, int slack)
     {
         var shot = Path.Combine(folder, name + ".png");
-        var result = GameProcess.Run([.. options, "--seed", "1", "--mute", "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot]);
+        var result = GameProcess.Run([.. options, "--seed", "1", "--mute", "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot], screen.Environment);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
 
         var update = Environment.GetEnvironmentVariable("FEATHERSTORM_UPDATE_PICTURES");
@@ -46,7 +46,7 @@ public sealed class PictureTests : IDisposable
 
         var difference = PictureDifference.Between(Path.Combine(AppContext.BaseDirectory, "Pictures", name + ".png"), shot, slack);
         if (slack == 0)
-            Assert.True(difference.Size == (1920, 1080), $"a fullscreen window needs a 1920x1080 screen (xvfb-run -s \"-screen 0 1920x1080x24\"); the picture is {difference.Size}");
+            Assert.True(difference.Size == (1920, 1080), $"a fullscreen window needs a 1920x1080 screen (FullHdScreen gives one); the picture is {difference.Size}");
         // A scaled picture's lone texels (a dark pixel of an outline) are blended away in one and kept in the other.
         var allowed = slack == 0 ? 0 : difference.Size.Width * difference.Size.Height / 10_000;
         Assert.True(difference.Unexplained <= allowed, $"{name}: {difference}; {allowed} allowed");

@@ -3,8 +3,8 @@ using Raylib_cs;
 
 namespace Featherstorm.Desktop.Tests;
 
-/// <summary>The window opens where the player left it, in a real window (the display is xvfb-run's 1920×1080 screen).</summary>
-public sealed class WindowPlacementProcessTests : IDisposable
+/// <summary>The window opens where the player left it, in a real window (on a 1920×1080 screen of its own).</summary>
+public sealed class WindowPlacementProcessTests(FullHdScreen screen) : IDisposable, IClassFixture<FullHdScreen>
 {
     private readonly string folder = Directory.CreateTempSubdirectory("featherstorm-placement-").FullName;
 
@@ -28,7 +28,7 @@ public sealed class WindowPlacementProcessTests : IDisposable
         File.WriteAllText(Path.Combine(folder, "settings.json"), saved.ToJsonString());
         var shot = Path.Combine(folder, "shot.png");
 
-        var result = GameProcess.Run(["--frames", "20", "--screenshot", shot, "--data-dir", folder, "--mute"]);
+        var result = GameProcess.Run(["--frames", "20", "--screenshot", shot, "--data-dir", folder, "--mute"], screen.Environment);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         Assert.Contains(logged, result.Output);
@@ -56,7 +56,7 @@ public sealed class WindowPlacementProcessTests : IDisposable
         File.WriteAllText(Path.Combine(folder, "settings.json"), new JsonObject { ["ints"] = new JsonObject { ["options.fullscreen"] = 1 } }.ToJsonString());
         var shot = Path.Combine(folder, "shot.png");
 
-        var result = GameProcess.Run(["--frames", "20", "--screenshot", shot, "--data-dir", folder, "--mute", .. flags]);
+        var result = GameProcess.Run(["--frames", "20", "--screenshot", shot, "--data-dir", folder, "--mute", .. flags], screen.Environment);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         var image = Raylib.LoadImage(shot);
