@@ -1,0 +1,98 @@
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Featherstorm.Desktop.Drawing;
+
+/// <summary>
+/// The fragment shaders a frame is drawn with, each giving exactly the pixels Raylib's own shader gives for the
+/// draws it is used for. Raylib's multiplies every texel by a uniform colour (always white here) and by the
+/// vertex colour. Under a software renderer every pixel pays for that work, and Mesa's llvmpipe draws a
+/// screen-aligned quad whose colour comes from a texture alone through a much faster path of its own (its
+/// "linear" rasterizer), so the work a draw does not need is left out:
+/// <list type="bullet">
+/// <item>Texture only (<see cref="Opaque"/>, <see cref="Picture"/> with white): the texel, for pictures with a white tint (the sky, the world's sprites,
+/// icons, a title's stack).</item>
+/// <item>Tinted (<see cref="Text"/>, <see cref="Picture"/>): the texel times the vertex colour, for text and tinted pictures.</item>
+/// <item>Colour only (<see cref="Shapes"/>): the vertex colour, for shapes, whose texel is Raylib's white pixel.</item>
+/// </list>
+/// Raylib switches shaders only between batches, so a change of shader costs a draw call; a frame changes a few
+/// dozen times. A shader that does not compile is Raylib's default, which draws the same pixels.
+/// </summary>
+internal sealed class FrameShaders : IDisposable
+{
+    private const string TextureOnlySource = """
+        #version 330
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
+    private const string TintedSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
+        """;
+
+    private const string ColourOnlySource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private Shader textureOnly, tinted, colourOnly;
+    private bool loaded;
+
+    /// <summary>Whether white-tinted pictures may take texture only while blending (see <see cref="Begin"/>).</summary>
+    private bool blendedTextureOnly;
+
+    public static readonly RColor White = new(255, 255, 255, 255);
+
+    /// <summary>
+    /// Starts a frame's drawing; needs the window's GL context. Blended pictures may take the texture-only shader
+    /// only where the frame blends with Raylib's usual factors (into the window): under the separate alpha factors
+    /// a render texture needs, llvmpipe's fast path mixes the colours wrongly (soft cloud edges came out white),
+    /// so pictures drawn into textures keep the vertex colour's shader.
+    /// </summary>
+    public void Begin(bool blendedTextureOnly)
+    {
+        if (!loaded)
+        {
+            textureOnly = Raylib.LoadShaderFromMemory(null, TextureOnlySource);
+            tinted = Raylib.LoadShaderFromMemory(null, TintedSource);
+            colourOnly = Raylib.LoadShaderFromMemory(null, ColourOnlySource);
+            loaded = true;
+        }
+        this.blendedTextureOnly = blendedTextureOnly;
+        Raylib.BeginShaderMode(tinted);
+    }
+
+    /// <summary>Back to Raylib's own shader, for whatever is drawn after the frame.</summary>
+    public static void End() => Raylib.EndShaderMode();
+
+    /// <summary>A picture drawn with blending off: its texels as they are.</summary>
+    public void Opaque() => Raylib.BeginShaderMode(textureOnly);
+
+    /// <summary>A picture drawn with <paramref name="tint"/>, blended.</summary>
+    public void Picture(RColor tint) =>
+        Raylib.BeginShaderMode(blendedTextureOnly && tint.R == 255 && tint.G == 255 && tint.B == 255 && tint.A == 255 ? textureOnly : tinted);
+
+    /// <summary>Text: the font's texels times the text's colour.</summary>
+    public void Text() => Raylib.BeginShaderMode(tinted);
+
+    /// <summary>Rectangles, rounded boxes, rings, ribbons: the vertex colour alone.</summary>
+    public void Shapes() => Raylib.BeginShaderMode(colourOnly);
+
+    public void Dispose()
+    {
+        if (!loaded) return;
+        Raylib.UnloadShader(textureOnly);
+        Raylib.UnloadShader(tinted);
+        Raylib.UnloadShader(colourOnly);
+        loaded = false;
+    }
+}
