@@ -5,18 +5,19 @@ namespace Featherstorm.Desktop.Drawing;
 
 /// <summary>
 /// The fragment shaders a frame is drawn with, each giving exactly the pixels Raylib's own shader gives for the
-/// draws it is used for. Raylib's multiplies every texel by a uniform colour (always white here) and by the
-/// vertex colour. Under a software renderer every pixel pays for that work, and Mesa's llvmpipe draws a
-/// screen-aligned quad whose colour comes from a texture alone through a much faster path of its own (its
-/// "linear" rasterizer), so the work a draw does not need is left out:
+/// draws it takes. Raylib's multiplies every texel by a uniform colour (always white here) and by the vertex
+/// colour. Under a software renderer every pixel pays for that work, and Mesa's llvmpipe draws a screen-aligned
+/// quad whose colour is the texel alone through a much faster path of its own (its "linear" rasterizer), so
+/// each draw leaves out the work it does not need:
 /// <list type="bullet">
-/// <item>Texture only (<see cref="Opaque"/>, <see cref="Picture"/> with white): the texel, for pictures with a white tint (the sky, the world's sprites,
-/// icons, a title's stack).</item>
-/// <item>Tinted (<see cref="Text"/>, <see cref="Picture"/>): the texel times the vertex colour, for text and tinted pictures.</item>
-/// <item>Colour only (<see cref="Shapes"/>): the vertex colour, for shapes, whose texel is Raylib's white pixel.</item>
+/// <item>Texture only (<see cref="Opaque"/>, <see cref="Picture"/> in white): the texel, for white-tinted
+/// pictures (the sky, the world's sprites, icons, a title's stack).</item>
+/// <item>Tinted (<see cref="Text"/>, <see cref="Picture"/>): the texel times the vertex colour.</item>
+/// <item>Colour only (<see cref="Shapes"/>): the vertex colour, for shapes, whose texel is Raylib's white
+/// pixel.</item>
 /// </list>
-/// Raylib switches shaders only between batches, so a change of shader costs a draw call; a frame changes a few
-/// dozen times. A shader that does not compile is Raylib's default, which draws the same pixels.
+/// Raylib changes shader only between batches, so a change costs a draw call; a frame changes a few dozen
+/// times. A shader that does not compile is Raylib's default, which draws the same pixels.
 /// </summary>
 internal sealed class FrameShaders : IDisposable
 {
