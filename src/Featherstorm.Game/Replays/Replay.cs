@@ -39,6 +39,15 @@ public sealed class Replay
     /// </summary>
     public int? StartHighscore { get; init; }
 
+    /// <summary>
+    /// The stars the player owned when the run began, so a watched run's star counter counts from where the player's
+    /// did; null in a file written before they were kept. They never steer the run: a paid revival is an event.
+    /// </summary>
+    public int? StartStars { get; init; }
+
+    /// <summary>The skin the craft wore (its index in the shop's order); null in a file written before it was kept.</summary>
+    public int? Skin { get; init; }
+
     public required RunEnding Ending { get; init; }
 
     /// <summary>The score, stars and length the run claims; <see cref="RunResult.Frames"/> is the number of <see cref="Steps"/>.</summary>
@@ -60,6 +69,8 @@ public sealed class Replay
         StartClock = StartClock,
         StartScore = StartScore,
         StartHighscore = StartHighscore,
+        StartStars = StartStars,
+        Skin = Skin,
         Ending = Ending,
         Claim = claim,
         Steps = Steps,

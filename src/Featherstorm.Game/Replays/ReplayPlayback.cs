@@ -8,8 +8,8 @@ namespace Featherstorm.Game.Replays;
 
 /// <summary>
 /// Plays a replay again on an engine of its own: the game scene alone, built from the run's seed and start time,
-/// with the recorded stick, fire clicks, pauses and revivals fed in step by step, from the highscore the run began
-/// with. Its settings live in memory, so
+/// with the recorded stick, fire clicks, pauses and revivals fed in step by step, from the highscore, the stars and
+/// the skin the run began with. Its settings live in memory, so
 /// a replay never touches the player's stars, skins, highscore or board. The game keeps class-wide state, so only
 /// one game (a played one or a replay) may run in a process at a time.
 /// </summary>
@@ -31,6 +31,9 @@ public sealed class ReplayPlayback : IDisposable
         Engine.Settings.SetInt(OptionKeys.HoldToFire, 0);
         // The highscore the run was measured against: its beating plays as it did, and the lose menu says what the player's said.
         if (replay.StartHighscore is { } highscore) Engine.Settings.SetInt(SavedKeys.Highscore, highscore);
+        // The stars the player owned and the skin the craft wore: the run looks as it did (neither steers it).
+        if (replay.StartStars is { } stars) Engine.Settings.SetInt(SavedKeys.Stars, stars);
+        if (replay.Skin is { } skin) Engine.Settings.SetInt(SavedKeys.UsedSkin, skin);
         Content = FeatherstormGame.Install(Engine, new GameConfig { Version = replay.GameVersion, Playback = replay });
         Engine.Ads = new ReplayVideoService(Engine, replay);
         Engine.StartClockAt(replay.StartClock);

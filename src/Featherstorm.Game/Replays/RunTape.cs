@@ -37,6 +37,8 @@ public sealed class RunTape : Component
     private double startClock;
     private int startScore;
     private int startHighscore;
+    private int startStars;
+    private int skin;
     private bool fireThisFrame;
     private bool started;
 
@@ -67,6 +69,10 @@ public sealed class RunTape : Component
         randomSamples = engine.Random.Samples;
         // The saved highscore only moves when the lose menu opens, so this is the one the run is measured against.
         startHighscore = engine.Settings.GetInt(SavedKeys.Highscore, 0);
+        // What the player owned and flew when the run began, for a watched run to show (a negative value, from a
+        // hand-edited file, is kept as 0: the starter skin, which the craft wears for any index it has no skin for).
+        startStars = Math.Max(0, engine.Settings.GetInt(SavedKeys.Stars, 0));
+        skin = Math.Max(0, engine.Settings.GetInt(SavedKeys.UsedSkin, 0));
     }
 
     protected override void Start()
@@ -122,6 +128,8 @@ public sealed class RunTape : Component
             StartClock = startClock,
             StartScore = startScore,
             StartHighscore = startHighscore,
+            StartStars = startStars,
+            Skin = skin,
             Ending = ending,
             Claim = Result.Value,
             Steps = steps.ToArray(),
