@@ -5,6 +5,7 @@ using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Menus;
 using Featherstorm.Game.Progress;
 using Featherstorm.Game.Replays;
+using Featherstorm.Game.Scenery;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
@@ -25,7 +26,8 @@ public sealed class ReplayWatchTests : IDisposable
     /// the revival is declined, or bought with stars through the offer's buttons (the keys, as a player presses them)
     /// and the run goes on to its second death. The run is then kept in the library.
     /// </summary>
-    private (Engine Engine, GameScene Scene, MemorySettingsStore Settings) PlayToLoseMenu(int highscore = 10_000, int stars = 3, int skin = 0, bool buyRevival = false)
+    private (Engine Engine, GameScene Scene, MemorySettingsStore Settings) PlayToLoseMenu(int highscore = 10_000, int stars = 3, int skin = 0,
+        bool buyRevival = false, bool night = false, Action<GameScene>? afterEachFrame = null)
     {
         GameStatics.ResetAll();
         var settings = new MemorySettingsStore();
@@ -42,6 +44,8 @@ public sealed class ReplayWatchTests : IDisposable
             if (index == SceneIndex.Game) ScoreManager.currentScore = 1500;
         };
         engine.LoadSceneNow(SceneIndex.Game);
+        // After the scene is built and before its first frame, as the --night start does.
+        if (night) DayNight.BeginAtNight(engine);
         // The craft idles and fires now and then until it is shot down, then the revival is declined or bought.
         for (var frame = 0; frame < 60 * 60 * 5 && scene!.Tape.Recorded == null; frame++)
         {
@@ -54,6 +58,7 @@ public sealed class ReplayWatchTests : IDisposable
             engine.Step(1f / 60f);
             // Declined a frame after the offer came up, as a player's click is: in the frame of one already on show.
             if (offerShown && !buyRevival) scene.AdsMenu.showLoseMenu();
+            afterEachFrame?.Invoke(scene);
         }
         Assert.NotNull(scene!.Tape.Recorded);
         Assert.Equal(buyRevival ? [RunEventKind.RevivedWithStars] : [RunEventKind.Declined], scene.Tape.Recorded.Events.Select(e => e.Kind));
@@ -185,6 +190,31 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Equal(2, settings.GetInt(SavedKeys.Stars, 0));
     }
 
+    /// <summary>
+    /// A run begun at night (as the --night start puts it) is watched at night, its sky turning frame by frame as the
+    /// player's did, and plays to its claim: the night's fireflies draw random numbers, so begun by day it would be
+    /// another run. A day run's file says it began by day.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_run_is_watched_under_the_sky_it_began_under(bool night)
+    {
+        var flown = new List<float>();
+        var (engine, scene, settings) = PlayToLoseMenu(night: night, afterEachFrame: s => flown.Add(s.SkyFade.getDaylight()));
+        var recorded = scene.Tape.Recorded!;
+        engine.Dispose();
+        Assert.Equal(night, recorded.StartsAtNight);
+        Assert.Equal(night ? 0f : 1f, flown[0]);
+
+        using var watched = ReplayPlayback.ForWatching(File.ReadAllBytes(scene.Tape.KeptPath!), settings, sessionMuted: false);
+        var seen = new List<float>();
+        while (watched.Step()) seen.Add(watched.Engine.FindObjectOfType<SkyFade>()!.getDaylight());
+
+        Assert.Equal(recorded.Claim, watched.Result);
+        Assert.Equal(flown, seen);
+    }
+
     /// <summary>The run as a file from before replays kept the highscore would hold it.</summary>
     private static Replay WithoutHighscore(Replay r) => Older(r, keepHighscore: false);
 
@@ -192,7 +222,8 @@ public sealed class ReplayWatchTests : IDisposable
     private static Replay Older(Replay r, bool keepHighscore) => new()
     {
         GameVersion = r.GameVersion, TuningHash = r.TuningHash, RunSeed = r.RunSeed, RandomSamples = r.RandomSamples, StartClock = r.StartClock,
-        StartScore = r.StartScore, StartHighscore = keepHighscore ? r.StartHighscore : null, StartStars = null, Skin = null, Ending = r.Ending,
+        StartScore = r.StartScore, StartHighscore = keepHighscore ? r.StartHighscore : null, StartStars = null, Skin = null, StartsAtNight = null,
+        Ending = r.Ending,
         Claim = r.Claim, Steps = r.Steps, Events = r.Events,
     };
 }

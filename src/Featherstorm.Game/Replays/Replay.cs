@@ -48,6 +48,13 @@ public sealed class Replay
     /// <summary>The skin the craft wore (its index in the shop's order); null in a file written before it was kept.</summary>
     public int? Skin { get; init; }
 
+    /// <summary>
+    /// The run began under the night sky (a picture's or a benchmark's start, see <see cref="Scenery.DayNight.BeginAtNight"/>)
+    /// rather than by day; it steers the run (the fireflies of the night draw random numbers). Null in a file written
+    /// before it was kept: those runs began by day.
+    /// </summary>
+    public bool? StartsAtNight { get; init; }
+
     public required RunEnding Ending { get; init; }
 
     /// <summary>The score, stars and length the run claims; <see cref="RunResult.Frames"/> is the number of <see cref="Steps"/>.</summary>
@@ -71,6 +78,7 @@ public sealed class Replay
         StartHighscore = StartHighscore,
         StartStars = StartStars,
         Skin = Skin,
+        StartsAtNight = StartsAtNight,
         Ending = Ending,
         Claim = claim,
         Steps = Steps,

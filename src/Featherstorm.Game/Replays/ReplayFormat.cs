@@ -8,8 +8,9 @@ namespace Featherstorm.Game.Replays;
 /// "FSRP", u16 format version, u8 length + UTF-8 game version, u64 tuning hash, i32 random seed, i64 random numbers
 /// drawn before the run, f64 start clock,
 /// i32 start score, u8 ending, i32 claimed score, i32 claimed stars, i32 frames, i32 the player's highscore when the
-/// run began, i32 the stars the player owned then, i32 the skin the craft wore (files written before these were kept
-/// still read: version 1 lacks all three, version 2 the stars and the skin); then the steps run-length
+/// run began, i32 the stars the player owned then, i32 the skin the craft wore, u8 1 when the run began at night, else 0
+/// (files written before these were kept still read: version 1 lacks all four, version 2 all but the highscore);
+/// then the steps run-length
 /// encoded (varint number of runs; each run a varint length, u8 flags (1 fire), i8 stick x, i8 stick y, f32 time scale);
 /// then the events (varint count; each a varint frame and a u8 kind); then a u32 FNV-1a checksum of everything
 /// before it. A file is read whole and checked field by field: anything out of place is refused with a message.
@@ -18,14 +19,14 @@ public static class ReplayFormat
 {
     public const ushort Version = 3;
 
-    /// <summary>The oldest version read: version 1 lacks the highscore, the stars and the skin the run began with.</summary>
+    /// <summary>The oldest version read: version 1 lacks the highscore, the stars, the skin and the time of day the run began with.</summary>
     public const ushort OldestVersion = 1;
 
     /// <summary>The first version with the highscore the run began from…</summary>
     private const ushort HighscoreVersion = 2;
 
-    /// <summary>…and the first with the stars the player owned then and the skin the craft wore.</summary>
-    private const ushort StarsAndSkinVersion = 3;
+    /// <summary>…and the first with the rest of how it began: the stars the player owned, the skin worn and the time of day.</summary>
+    private const ushort WholeStartVersion = 3;
 
     /// <summary>The largest file read: well above the longest run's (two hours of a stick stirred every step).</summary>
     public const int MaxBytes = 4 << 20;
@@ -69,10 +70,11 @@ public static class ReplayFormat
             w.Write(replay.Claim.Stars);
             w.Write(replay.Claim.Frames);
             if (replay.StartHighscore is { } highscore) w.Write(highscore);
-            if (replay.StartStars is { } stars && replay.Skin is { } skin)
+            if (replay.StartStars is { } stars && replay.Skin is { } skin && replay.StartsAtNight is { } night)
             {
                 w.Write(stars);
                 w.Write(skin);
+                w.Write(night ? (byte)1 : (byte)0);
             }
             WriteRuns(w, replay.Steps);
             w.Write7BitEncodedInt(replay.Events.Count);
@@ -92,13 +94,13 @@ public static class ReplayFormat
     /// <summary>The oldest version that holds everything the replay knows of how its run began.</summary>
     private static ushort VersionFor(Replay replay)
     {
-        var known = (replay.StartHighscore != null, replay.StartStars != null, replay.Skin != null);
+        var known = (replay.StartHighscore != null, replay.StartStars != null, replay.Skin != null, replay.StartsAtNight != null);
         return known switch
         {
-            (false, false, false) => OldestVersion,
-            (true, false, false) => HighscoreVersion,
-            (true, true, true) => StarsAndSkinVersion,
-            _ => throw new ArgumentException("A replay knows the highscore, the stars and the skin its run began with, or only the highscore, or none.", nameof(replay)),
+            (false, false, false, false) => OldestVersion,
+            (true, false, false, false) => HighscoreVersion,
+            (true, true, true, true) => WholeStartVersion,
+            _ => throw new ArgumentException("A replay knows the highscore, the stars, the skin and the time of day its run began with, or only the highscore, or none.", nameof(replay)),
         };
     }
 
@@ -179,10 +181,16 @@ public static class ReplayFormat
         if (frames is < 1 or > MaxFrames) throw new InvalidReplayException($"The replay claims {frames} frames; a run has 1 to {MaxFrames}.");
         int? highscore = version >= HighscoreVersion ? r.Int32() : null;
         if (highscore < 0) throw new InvalidReplayException("The replay's highscore before the run is negative.");
-        int? startStars = version >= StarsAndSkinVersion ? r.Int32() : null;
+        int? startStars = version >= WholeStartVersion ? r.Int32() : null;
         if (startStars < 0) throw new InvalidReplayException("The replay's stars before the run are negative.");
-        int? skin = version >= StarsAndSkinVersion ? r.Int32() : null;
+        int? skin = version >= WholeStartVersion ? r.Int32() : null;
         if (skin < 0) throw new InvalidReplayException("The replay's skin is negative.");
+        bool? night = version >= WholeStartVersion ? r.Byte() switch
+        {
+            0 => false,
+            1 => true,
+            var other => throw new InvalidReplayException($"The replay's time of day {other} is unknown."),
+        } : null;
 
         var steps = new List<StepInput>(frames);
         var runs = r.Count(frames, "step runs");
@@ -224,6 +232,7 @@ public static class ReplayFormat
             StartHighscore = highscore,
             StartStars = startStars,
             Skin = skin,
+            StartsAtNight = night,
             Ending = ending,
             Claim = new RunResult(score, stars, frames),
             Steps = steps,

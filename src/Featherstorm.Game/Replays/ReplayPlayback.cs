@@ -2,14 +2,15 @@ using System.Numerics;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Options;
 using Featherstorm.Game.Progress;
+using Featherstorm.Game.Scenery;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Replays;
 
 /// <summary>
 /// Plays a replay again on an engine of its own: the game scene alone, built from the run's seed and start time,
-/// with the recorded stick, fire clicks, pauses and revivals fed in step by step, from the highscore, the stars and
-/// the skin the run began with. Its settings live in memory, so
+/// with the recorded stick, fire clicks, pauses and revivals fed in step by step, from the highscore, the stars, the
+/// skin and the time of day the run began with. Its settings live in memory, so
 /// a replay never touches the player's stars, skins, highscore or board. The game keeps class-wide state, so only
 /// one game (a played one or a replay) may run in a process at a time.
 /// </summary>
@@ -40,8 +41,9 @@ public sealed class ReplayPlayback : IDisposable
         ScoreManager.currentScore = 0;
         Currency.currentStars = 0;
         Engine.LoadSceneNow(SceneIndex.Game);
-        // A benchmark's late-game start sets the score just after the scene is built, as here.
+        // A benchmark's late-game start sets the score just after the scene is built, and a start at night the sky, as here.
         ScoreManager.currentScore = replay.StartScore;
+        if (replay.StartsAtNight == true) DayNight.BeginAtNight(Engine);
     }
 
     public Engine Engine { get; }

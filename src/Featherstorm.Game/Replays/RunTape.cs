@@ -1,5 +1,6 @@
 using System.Numerics;
 using Featherstorm.Game.Progress;
+using Featherstorm.Game.Scenery;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Replays;
@@ -39,6 +40,7 @@ public sealed class RunTape : Component
     private int startHighscore;
     private int startStars;
     private int skin;
+    private bool startsAtNight;
     private bool fireThisFrame;
     private bool started;
 
@@ -78,8 +80,10 @@ public sealed class RunTape : Component
     protected override void Start()
     {
         started = true;
-        // The score a run begins at is 0, but for a benchmark's late-game start.
+        // The score a run begins at is 0, but for a benchmark's late-game start; and it begins by day, but for a
+        // picture's or a benchmark's start at night. Both are set after the scene is built, before this first frame.
         startScore = ScoreManager.currentScore;
+        startsAtNight = DayNight.IsNight(Engine);
     }
 
     protected override void Update() => RecordThisFrame();
@@ -130,6 +134,7 @@ public sealed class RunTape : Component
             StartHighscore = startHighscore,
             StartStars = startStars,
             Skin = skin,
+            StartsAtNight = startsAtNight,
             Ending = ending,
             Claim = Result.Value,
             Steps = steps.ToArray(),
