@@ -15,7 +15,10 @@ namespace Featherstorm.Desktop.Drawing;
 /// <item>Tinted (<see cref="Text"/>, <see cref="Picture"/>): the texel times the vertex colour.</item>
 /// <item>Colour only (<see cref="Shapes"/>): the vertex colour, for shapes, whose texel is Raylib's white
 /// pixel.</item>
+/// <item>Blended colour (<see cref="Ribbon"/>): the vertex colour blended across the triangle, for a trail.</item>
 /// </list>
+/// Every draw but a trail has one colour at all its corners, so the tinted and colour-only shaders take the
+/// colour of the triangle's last corner as it is ("flat") instead of blending it across every pixel.
 /// Raylib changes shader only between batches, so a change costs a draw call; a frame changes a few dozen
 /// times. A shader that does not compile is Raylib's default, which draws the same pixels.
 /// </summary>
@@ -29,10 +32,27 @@ internal sealed class FrameShaders : IDisposable
         void main() { finalColor = texture(texture0, fragTexCoord); }
         """;
 
+    /// <summary>Raylib's vertex shader, but for the vertex colour, which is one per triangle ("flat").</summary>
+    private const string FlatColourVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        flat out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private const string TintedSource = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         out vec4 finalColor;
         uniform sampler2D texture0;
         void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
@@ -40,12 +60,19 @@ internal sealed class FrameShaders : IDisposable
 
     private const string ColourOnlySource = """
         #version 330
+        flat in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private const string BlendedColourSource = """
+        #version 330
         in vec4 fragColor;
         out vec4 finalColor;
         void main() { finalColor = fragColor; }
         """;
 
-    private Shader textureOnly, tinted, colourOnly;
+    private Shader textureOnly, tinted, colourOnly, blendedColour;
     private bool loaded;
 
     /// <summary>Whether white-tinted pictures may take texture only while blending (see <see cref="Begin"/>).</summary>
@@ -64,8 +91,9 @@ internal sealed class FrameShaders : IDisposable
         if (!loaded)
         {
             textureOnly = Raylib.LoadShaderFromMemory(null, TextureOnlySource);
-            tinted = Raylib.LoadShaderFromMemory(null, TintedSource);
-            colourOnly = Raylib.LoadShaderFromMemory(null, ColourOnlySource);
+            tinted = Raylib.LoadShaderFromMemory(FlatColourVertexSource, TintedSource);
+            colourOnly = Raylib.LoadShaderFromMemory(FlatColourVertexSource, ColourOnlySource);
+            blendedColour = Raylib.LoadShaderFromMemory(null, BlendedColourSource);
             loaded = true;
         }
         this.blendedTextureOnly = blendedTextureOnly;
@@ -85,8 +113,11 @@ internal sealed class FrameShaders : IDisposable
     /// <summary>Text: the font's texels times the text's colour.</summary>
     public void Text() => Raylib.BeginShaderMode(tinted);
 
-    /// <summary>Rectangles, rounded boxes, rings, ribbons: the vertex colour alone.</summary>
+    /// <summary>Rectangles, rounded boxes, rings: one colour each, the vertex colour alone.</summary>
     public void Shapes() => Raylib.BeginShaderMode(colourOnly);
+
+    /// <summary>Shapes whose colour changes from one corner to the next (a trail's ribbon): the vertex colour, blended across.</summary>
+    public void Ribbon() => Raylib.BeginShaderMode(blendedColour);
 
     public void Dispose()
     {
@@ -94,6 +125,7 @@ internal sealed class FrameShaders : IDisposable
         Raylib.UnloadShader(textureOnly);
         Raylib.UnloadShader(tinted);
         Raylib.UnloadShader(colourOnly);
+        Raylib.UnloadShader(blendedColour);
         loaded = false;
     }
 }

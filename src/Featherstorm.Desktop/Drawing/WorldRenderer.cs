@@ -127,7 +127,7 @@ internal sealed class WorldRenderer(TextureCache textures, FrameShaders shaders)
             strip[i * 2 + 1] = here - normal * halfWidth;
         }
 
-        shaders.Shapes();
+        shaders.Ribbon();
         Rlgl.CheckRenderBatchLimit((count - 1) * 6);
         Rlgl.Begin(DrawMode.Triangles);
         for (var i = 0; i < count - 1; i++)
