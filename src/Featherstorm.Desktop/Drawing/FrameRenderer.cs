@@ -19,7 +19,6 @@ internal sealed class FrameRenderer : IDisposable
     private readonly TextureCache textures = new();
     private readonly FrameShaders shaders = new();
     private readonly TextStacks stacks;
-    private readonly PanelPictures panels = new();
     private readonly WorldRenderer world;
     private readonly UIRenderer ui;
 
@@ -28,15 +27,11 @@ internal sealed class FrameRenderer : IDisposable
         var text = new TextPainter();
         stacks = new TextStacks(text);
         world = new WorldRenderer(textures, shaders);
-        ui = new UIRenderer(textures, text, stacks, panels, shaders);
+        ui = new UIRenderer(textures, text, stacks, shaders);
     }
 
-    /// <summary>Draws what the last frames asked to keep in textures of their own (stacked labels, panels); call before the frame's drawing begins.</summary>
-    public void Prepare()
-    {
-        stacks.MakePending();
-        panels.MakePending();
-    }
+    /// <summary>Draws what the last frames asked to keep in textures of their own (stacked labels); call before the frame's drawing begins.</summary>
+    public void Prepare() => stacks.MakePending();
 
     /// <summary>
     /// Draws into the current target, the view's top-left corner at <paramref name="offset"/> and
@@ -88,13 +83,11 @@ internal sealed class FrameRenderer : IDisposable
     {
         textures.EndFrame();
         stacks.EndFrame();
-        panels.EndFrame();
     }
 
     public void Dispose()
     {
         stacks.Dispose();
-        panels.Dispose();
         textures.Dispose();
         shaders.Dispose();
     }
