@@ -18,6 +18,7 @@ internal sealed class FrameRenderer : IDisposable
 
     private readonly TextureCache textures = new();
     private readonly FrameShaders shaders = new();
+    private long framesShown;
     private readonly TextStacks stacks;
     private readonly WorldRenderer world;
     private readonly UIRenderer ui;
@@ -30,8 +31,16 @@ internal sealed class FrameRenderer : IDisposable
         ui = new UIRenderer(textures, text, stacks, shaders);
     }
 
-    /// <summary>Draws what the last frames asked to keep in textures of their own (stacked labels); call before the frame's drawing begins.</summary>
-    public void Prepare() => stacks.MakePending();
+    /// <summary>
+    /// Draws what the last frames asked to keep in textures of their own (stacked labels), and from the second frame
+    /// on has the frame's shaders (the first frame, drawn with Raylib's, is not held up by compiling them); call
+    /// before the frame's drawing begins.
+    /// </summary>
+    public void Prepare()
+    {
+        if (framesShown > 0) shaders.Load();
+        stacks.MakePending();
+    }
 
     /// <summary>
     /// Draws into the current target, the view's top-left corner at <paramref name="offset"/> and
@@ -81,6 +90,7 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Called once per shown frame.</summary>
     public void EndFrame()
     {
+        framesShown++;
         textures.EndFrame();
         stacks.EndFrame();
     }

@@ -20,7 +20,8 @@ namespace Featherstorm.Desktop.Drawing;
 /// Every draw but a trail has one colour at all its corners, so the tinted and colour-only shaders take the
 /// colour of the triangle's last corner as it is ("flat") instead of blending it across every pixel.
 /// Raylib changes shader only between batches, so a change costs a draw call; a frame changes a few dozen
-/// times. A shader that does not compile is Raylib's default, which draws the same pixels.
+/// times. Until <see cref="Load"/> (after the first frame, so that compiling them does not hold up the window's
+/// first picture), and for a shader that does not compile, Raylib's default draws the same pixels.
 /// </summary>
 internal sealed class FrameShaders : IDisposable
 {
@@ -81,43 +82,52 @@ internal sealed class FrameShaders : IDisposable
     public static readonly RColor White = new(255, 255, 255, 255);
 
     /// <summary>
-    /// Starts a frame's drawing; needs the window's GL context. Blended pictures may take the texture-only shader
-    /// only where the frame blends with Raylib's usual factors (into the window): under the separate alpha factors
-    /// a render texture needs, llvmpipe's fast path mixes the colours wrongly (soft cloud edges came out white),
-    /// so pictures drawn into textures keep the vertex colour's shader.
+    /// Starts a frame's drawing. Blended pictures may take the texture-only shader only where the frame blends with
+    /// Raylib's usual factors (into the window): under the separate alpha factors a render texture needs, llvmpipe's
+    /// fast path mixes translucent texels wrongly (a cloud's soft edge came out white), so pictures drawn into
+    /// textures keep the vertex colour's shader.
     /// </summary>
     public void Begin(bool blendedTextureOnly)
     {
-        if (!loaded)
-        {
-            textureOnly = Raylib.LoadShaderFromMemory(null, TextureOnlySource);
-            tinted = Raylib.LoadShaderFromMemory(FlatColourVertexSource, TintedSource);
-            colourOnly = Raylib.LoadShaderFromMemory(FlatColourVertexSource, ColourOnlySource);
-            blendedColour = Raylib.LoadShaderFromMemory(null, BlendedColourSource);
-            loaded = true;
-        }
         this.blendedTextureOnly = blendedTextureOnly;
-        Raylib.BeginShaderMode(tinted);
+        Use(tinted);
+    }
+
+    /// <summary>Compiles the shaders; needs the window's GL context, outside any drawing.</summary>
+    public void Load()
+    {
+        if (loaded) return;
+        textureOnly = Raylib.LoadShaderFromMemory(null, TextureOnlySource);
+        tinted = Raylib.LoadShaderFromMemory(FlatColourVertexSource, TintedSource);
+        colourOnly = Raylib.LoadShaderFromMemory(FlatColourVertexSource, ColourOnlySource);
+        blendedColour = Raylib.LoadShaderFromMemory(null, BlendedColourSource);
+        loaded = true;
     }
 
     /// <summary>Back to Raylib's own shader, for whatever is drawn after the frame.</summary>
     public static void End() => Raylib.EndShaderMode();
 
     /// <summary>A picture drawn with blending off: its texels as they are.</summary>
-    public void Opaque() => Raylib.BeginShaderMode(textureOnly);
+    public void Opaque() => Use(textureOnly);
 
     /// <summary>A picture drawn with <paramref name="tint"/>, blended.</summary>
     public void Picture(RColor tint) =>
-        Raylib.BeginShaderMode(blendedTextureOnly && tint.R == 255 && tint.G == 255 && tint.B == 255 && tint.A == 255 ? textureOnly : tinted);
+        Use(blendedTextureOnly && tint.R == 255 && tint.G == 255 && tint.B == 255 && tint.A == 255 ? textureOnly : tinted);
 
     /// <summary>Text: the font's texels times the text's colour.</summary>
-    public void Text() => Raylib.BeginShaderMode(tinted);
+    public void Text() => Use(tinted);
 
     /// <summary>Rectangles, rounded boxes, rings: one colour each, the vertex colour alone.</summary>
-    public void Shapes() => Raylib.BeginShaderMode(colourOnly);
+    public void Shapes() => Use(colourOnly);
 
     /// <summary>Shapes whose colour changes from one corner to the next (a trail's ribbon): the vertex colour, blended across.</summary>
-    public void Ribbon() => Raylib.BeginShaderMode(blendedColour);
+    public void Ribbon() => Use(blendedColour);
+
+    /// <summary>Raylib's own shader stays on until the shaders are loaded.</summary>
+    private void Use(Shader shader)
+    {
+        if (loaded) Raylib.BeginShaderMode(shader);
+    }
 
     public void Dispose()
     {
