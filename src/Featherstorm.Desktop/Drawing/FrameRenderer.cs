@@ -18,6 +18,7 @@ internal sealed class FrameRenderer : IDisposable
 
     private readonly TextureCache textures = new();
     private readonly FrameShaders shaders = new();
+    private readonly OpaqueFills fills;
     private long framesShown;
     private readonly TextStacks stacks;
     private readonly WorldRenderer world;
@@ -28,7 +29,8 @@ internal sealed class FrameRenderer : IDisposable
         var text = new TextPainter();
         stacks = new TextStacks(text);
         world = new WorldRenderer(textures, shaders);
-        ui = new UIRenderer(textures, text, stacks, shaders);
+        fills = new OpaqueFills(shaders);
+        ui = new UIRenderer(textures, text, stacks, fills, shaders);
     }
 
     /// <summary>
@@ -98,6 +100,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         stacks.Dispose();
+        fills.Dispose();
         textures.Dispose();
         shaders.Dispose();
     }
