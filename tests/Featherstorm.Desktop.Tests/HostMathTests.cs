@@ -267,5 +267,5 @@ public class DrawingMathTests
     [InlineData(100f, 50f, 0f, 0f)]
     [InlineData(0f, 50f, 10f, 0f)]
     public void Corner_radii_become_raylibs_roundness(float width, float height, float radius, float roundness) =>
-        Assert.Equal(roundness, RoundedBox.Roundness(width, height, radius), 4);
+        Assert.Equal(roundness, UIRenderer.Roundness(width, height, radius), 4);
 }

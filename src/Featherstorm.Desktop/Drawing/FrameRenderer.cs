@@ -18,7 +18,6 @@ internal sealed class FrameRenderer : IDisposable
 
     private readonly TextureCache textures = new();
     private readonly FrameShaders shaders = new();
-    private readonly OpaqueFills fills;
     private long framesShown;
     private readonly TextStacks stacks;
     private readonly WorldRenderer world;
@@ -29,8 +28,7 @@ internal sealed class FrameRenderer : IDisposable
         var text = new TextPainter();
         stacks = new TextStacks(text);
         world = new WorldRenderer(textures, shaders);
-        fills = new OpaqueFills(shaders);
-        ui = new UIRenderer(textures, text, stacks, fills, shaders);
+        ui = new UIRenderer(textures, text, stacks, shaders);
     }
 
     /// <summary>
@@ -100,7 +98,6 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         stacks.Dispose();
-        fills.Dispose();
         textures.Dispose();
         shaders.Dispose();
     }

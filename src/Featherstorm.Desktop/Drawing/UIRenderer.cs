@@ -10,7 +10,7 @@ namespace Featherstorm.Desktop.Drawing;
 /// Draws the user interface in the engine's drawing order (back to front) on the 1920×1080 view: panels,
 /// images, texts, buttons' tints and focus rings, input fields and on-screen sticks.
 /// </summary>
-internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextStacks stacks, OpaqueFills fills, FrameShaders shaders)
+internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextStacks stacks, FrameShaders shaders)
 {
     private TextStacks.Layer[] layers = new TextStacks.Layer[16];
 
@@ -134,17 +134,11 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
 
     private void DrawPanel(UIPanel panel, UIRectangle box, EngineColor tint)
     {
+        shaders.Shapes();
         var fill = Colors.ToRaylib(panel.Background * tint);
-        if (fill.A > 0 && !fills.TryFill(box, panel.CornerRadius, fill))
-        {
-            shaders.Shapes();
-            RoundedBox.Fill(box, panel.CornerRadius, fill);
-        }
+        if (fill.A > 0) FillRounded(box, panel.CornerRadius, fill);
         if (panel.BorderWidth > 0 && panel.Border.A > 0)
-        {
-            shaders.Shapes();
-            RoundedBox.Stroke(box, panel.CornerRadius, panel.BorderWidth, Colors.ToRaylib(panel.Border * tint));
-        }
+            StrokeRounded(box, panel.CornerRadius, panel.BorderWidth, Colors.ToRaylib(panel.Border * tint));
     }
 
     private void DrawImage(UIImage image, UIRectangle box, EngineColor tint)
@@ -195,8 +189,8 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
         if (drawBox)
         {
             shaders.Shapes();
-            RoundedBox.Fill(box, 12, FieldBox);
-            RoundedBox.Stroke(box, 12, 3, FieldBorder);
+            FillRounded(box, 12, FieldBox);
+            StrokeRounded(box, 12, 3, FieldBorder);
         }
         var size = TextPainter.CleanSize(field.FontSize);
         var y = (int)MathF.Round(box.Y + (box.Height - size) / 2f);
@@ -241,7 +235,31 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
         shaders.Shapes();
         const float gap = 8, width = 5;
         var ring = new UIRectangle(box.X - gap - width, box.Y - gap - width, box.Width + 2 * (gap + width), box.Height + 2 * (gap + width));
-        RoundedBox.Stroke(new UIRectangle(ring.X - 2, ring.Y - 2, ring.Width + 4, ring.Height + 4), corner + gap + width + 2, 2, FocusRingEdge);
-        RoundedBox.Stroke(ring, corner + gap + width, width, FocusRing);
+        StrokeRounded(new UIRectangle(ring.X - 2, ring.Y - 2, ring.Width + 4, ring.Height + 4), corner + gap + width + 2, 2, FocusRingEdge);
+        StrokeRounded(ring, corner + gap + width, width, FocusRing);
+    }
+
+    /// <summary>Raylib's roundness for a corner radius in pixels: the radius over half the shorter side.</summary>
+    public static float Roundness(float width, float height, float radius)
+    {
+        var half = MathF.Min(width, height) / 2f;
+        return half <= 0 || radius <= 0 ? 0f : Math.Clamp(radius / half, 0f, 1f);
+    }
+
+    private static void FillRounded(UIRectangle box, float radius, RColor color)
+    {
+        var rectangle = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        var roundness = Roundness(box.Width, box.Height, radius);
+        if (roundness <= 0) Raylib.DrawRectangleRec(rectangle, color);
+        else Raylib.DrawRectangleRounded(rectangle, roundness, 0, color);
+    }
+
+    /// <summary>A border drawn inside the box: Raylib strokes outward from the rectangle it is given, so it gets the box inset by the width.</summary>
+    private static void StrokeRounded(UIRectangle box, float radius, float width, RColor color)
+    {
+        var inner = new Rectangle(box.X + width, box.Y + width, box.Width - 2 * width, box.Height - 2 * width);
+        if (inner.Width <= 0 || inner.Height <= 0) return;
+        var roundness = Roundness(inner.Width, inner.Height, radius - width);
+        Raylib.DrawRectangleRoundedLinesEx(inner, roundness, 0, width, color);
     }
 }
