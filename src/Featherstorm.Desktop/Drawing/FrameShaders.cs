@@ -6,9 +6,9 @@ namespace Featherstorm.Desktop.Drawing;
 /// <summary>
 /// The fragment shaders a frame is drawn with, each giving exactly the pixels Raylib's own shader gives for the
 /// draws it takes. Raylib's multiplies every texel by a uniform colour (always white here) and by the vertex
-/// colour. Under a software renderer every pixel pays for that work, and Mesa's llvmpipe draws a screen-aligned
-/// quad whose colour is the texel alone through a much faster path of its own (its "linear" rasterizer), so
-/// each draw leaves out the work it does not need:
+/// colour. Under a software renderer every pixel pays for that work (and Mesa's llvmpipe draws a screen-aligned
+/// quad whose colour is the texel alone through a path of its own, its "linear" rasterizer), so each draw leaves
+/// out the work it does not need:
 /// <list type="bullet">
 /// <item>Texture only (<see cref="Opaque"/>, <see cref="Picture"/> in white): the texel, for white-tinted
 /// pictures (the sky, the world's sprites, icons, a title's stack).</item>
