@@ -29,7 +29,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider2D> walls = new();
     private int contactCount;
     private readonly List<(Collider2D A, Collider2D B)> enters = new();
-    private int nextId;
+    private readonly ContactPartners partners = new();
+    private int[] newSlotOf = new int[64];
     private bool needsCompact;
 
     internal PhysicsWorld(Engine engine) => this.engine = engine;
@@ -42,7 +43,6 @@ public sealed class PhysicsWorld
     internal void Register(Collider2D c)
     {
         if (c.IndexInWorld >= 0) return;
-        c.Id = ++nextId;
         c.IndexInWorld = colliders.Count;
         colliders.Add(c);
     }
@@ -66,6 +66,10 @@ public sealed class PhysicsWorld
     {
         if (!needsCompact) return;
         needsCompact = false;
+        if (newSlotOf.Length < colliders.Count) newSlotOf = new int[Math.Max(colliders.Count, newSlotOf.Length * 2)];
+        var slots = 0;
+        for (var i = 0; i < colliders.Count; i++) newSlotOf[i] = colliders[i].IndexInWorld < 0 ? -1 : slots++;
+        partners.Renumber(newSlotOf.AsSpan(0, colliders.Count), slots);
         colliders.RemoveAll(static c => c.IndexInWorld < 0);
         for (var i = 0; i < colliders.Count; i++) colliders[i].IndexInWorld = i;
         bodies.RemoveAll(static b => b.IsDestroyed);
@@ -73,11 +77,8 @@ public sealed class PhysicsWorld
 
     internal void Clear()
     {
-        foreach (var c in colliders)
-        {
-            c.IndexInWorld = -1;
-            c.Partners.Forget();
-        }
+        foreach (var c in colliders) c.IndexInWorld = -1;
+        partners.Forget();
         colliders.Clear();
         bodies.Clear();
         contactCount = 0;
@@ -100,8 +101,6 @@ public sealed class PhysicsWorld
         walls.Clear();
         foreach (var c in colliders)
         {
-            // Every collider starts the step with no pairs: one that is not live now ends all of its pairs.
-            c.Partners.BeginStep();
             if (!IsLive(c)) continue;
             live.Add(c);
             if (!c.IsTrigger && c is BoxCollider2D)
@@ -213,6 +212,8 @@ public sealed class PhysicsWorld
         var cellCount = width * ((long)top - bottom + 1);
         if (live.Count > 0 && cellCount <= Math.Max(4096, 4L * live.Count)) FindInGrid(left, bottom, (int)width, (int)cellCount);
         else FindInHash();
+        // A collider not live in this step has no pair in it, so its pairs end.
+        partners.EndStep(colliders.Count);
     }
     /// <summary>
     /// The grid's cells are taken in the order colliders first touch them, and each cell's members in the live
@@ -312,13 +313,11 @@ public sealed class PhysicsWorld
                 ref readonly var fb = ref facts[eb.Index];
                 if (!fa.IsTrigger && !fb.IsTrigger) continue;
                 if (!Overlap.Test(fa, fb)) continue;
-                var ca = live[ea.Index];
-                var cb = live[eb.Index];
-                if (ca.Entity == cb.Entity) continue;
+                if (fa.Entity == fb.Entity) continue;
                 contactCount++;
-                var (owner, partner) = fa.Id < fb.Id ? (ca, fb.Id) : (cb, fa.Id);
-                owner.Partners.Add(partner);
-                if (!owner.Partners.OverlappedLastStep(partner)) enters.Add((ca, cb));
+                var (owner, partner) = fa.Slot < fb.Slot ? (fa.Slot, fb.Slot) : (fb.Slot, fa.Slot);
+                partners.Add(owner, partner);
+                if (!partners.OverlappedLastStep(owner, partner)) enters.Add((live[ea.Index], live[eb.Index]));
             }
         }
     }

@@ -19,16 +19,21 @@ internal readonly struct CellEntry(Vector2 min, Vector2 max, uint layer, uint ma
 }
 
 /// <summary>
-/// The rest of a live collider as this step sees it, for the exact overlap test: its centre and either its radius
-/// (in <see cref="Extent"/>.X) or its box's size, whether it is a trigger, and its id.
+/// The rest of a live collider as this step sees it, for the exact test of a pair whose bounds overlap: its centre
+/// and either its radius (in <see cref="Extent"/>.X) or its box's size, whether it is a trigger, its entity (by
+/// <see cref="Entity.Sequence"/>) and its slot in the world's list, so that the test reads no collider object.
 /// </summary>
-internal readonly struct ShapeFacts(Vector2 center, Vector2 extent, bool isCircle, bool isTrigger, int id)
+internal readonly struct ShapeFacts(Vector2 center, Vector2 extent, long entity, int slot, bool isCircle, bool isTrigger)
 {
     public readonly Vector2 Center = center, Extent = extent;
-    public readonly int Id = id;
+    public readonly long Entity = entity;
+
+    /// <summary>The collider's place in the world's list, which is in the order colliders were registered.</summary>
+    public readonly int Slot = slot;
+
     public readonly bool IsCircle = isCircle, IsTrigger = isTrigger;
 
     public static ShapeFacts Of(Collider2D c, Vector2 center) => c is CircleCollider2D circle
-        ? new ShapeFacts(center, new Vector2(circle.Radius, 0), isCircle: true, c.IsTrigger, c.Id)
-        : new ShapeFacts(center, ((BoxCollider2D)c).Size, isCircle: false, c.IsTrigger, c.Id);
+        ? new ShapeFacts(center, new Vector2(circle.Radius, 0), c.Entity.Sequence, c.IndexInWorld, isCircle: true, c.IsTrigger)
+        : new ShapeFacts(center, ((BoxCollider2D)c).Size, c.Entity.Sequence, c.IndexInWorld, isCircle: false, c.IsTrigger);
 }
