@@ -89,25 +89,25 @@ public sealed class PhysicsWorld
     /// <summary>One physics step: move bodies, resolve walls, find new contacts and deliver them.</summary>
     internal void Step(float dt)
     {
-        CollectLive();
+        CollectWalls();
         Integrate(dt);
         FindContacts();
         Deliver();
     }
 
-    private void CollectLive()
+    /// <summary>
+    /// The walls the bodies meet in this step. The live colliders are listed later, as their shapes are taken:
+    /// no game code runs between, so the same ones are live, and each collider and entity is visited once.
+    /// </summary>
+    private void CollectWalls()
     {
-        live.Clear();
         walls.Clear();
         foreach (var c in colliders)
         {
-            if (!IsLive(c)) continue;
-            live.Add(c);
-            if (!c.IsTrigger && c is BoxCollider2D)
-            {
-                var body = c.AttachedRigidbody;
-                if (body == null || body.BodyType == BodyType.Static) walls.Add(c);
-            }
+            // The collider's own fields first: most are triggers, and only a solid box can be a wall.
+            if (c.IsTrigger || c is not BoxCollider2D || !IsLive(c)) continue;
+            var body = c.AttachedRigidbody;
+            if (body == null || body.BodyType == BodyType.Static) walls.Add(c);
         }
     }
 
@@ -182,16 +182,19 @@ public sealed class PhysicsWorld
 
     private void FindContacts()
     {
-        if (entries.Length < live.Count)
+        if (entries.Length < colliders.Count)
         {
-            entries = new CellEntry[Math.Max(live.Count, entries.Length * 2)];
+            entries = new CellEntry[Math.Max(colliders.Count, entries.Length * 2)];
             facts = new ShapeFacts[entries.Length];
             ranges = new CellRange[entries.Length];
         }
         int left = int.MaxValue, bottom = int.MaxValue, right = int.MinValue, top = int.MinValue;
-        for (var i = 0; i < live.Count; i++)
+        live.Clear();
+        foreach (var c in colliders)
         {
-            var c = live[i];
+            if (!IsLive(c)) continue;
+            var i = live.Count;
+            live.Add(c);
             var center = c.Center;
             var (min, max) = c.Bounds(center);
             int x0 = CellOf(min.X), y0 = CellOf(min.Y), x1 = CellOf(max.X), y1 = CellOf(max.Y);
