@@ -306,9 +306,11 @@ public sealed class PhysicsWorld
             for (var b = a + 1; b < cell.Length; b++)
             {
                 ref readonly var eb = ref cell[b];
-                // Layers first: in a crowd most neighbours are of one kind (parrots among parrots) and never meet.
-                if ((ea.Layer & eb.Mask) == 0 && (eb.Layer & ea.Mask) == 0) continue; // Collider2D.Meets
-                if (ea.MaxX < eb.MinX || eb.MaxX < ea.MinX || ea.MaxY < eb.MinY || eb.MaxY < ea.MinY) continue;
+                // Whether they meet (Collider2D.Meets) and whether their bounds overlap, worked out in full and
+                // tested once: each test alone is a coin toss the processor cannot predict.
+                var meet = ((ea.Layer & eb.Mask) | (eb.Layer & ea.Mask)) != 0;
+                var apart = (ea.MaxX < eb.MinX) | (eb.MaxX < ea.MinX) | (ea.MaxY < eb.MinY) | (eb.MaxY < ea.MinY);
+                if (!meet | apart) continue;
                 // A pair that shares several cells is taken only in the cell holding the lower corner of
                 // where their bounds overlap, so each pair is tested once without a lookup.
                 if (Math.Max(ea.CellX0, eb.CellX0) != cellX || Math.Max(ea.CellY0, eb.CellY0) != cellY) continue;
