@@ -3,6 +3,7 @@ using Featherstorm.Game.Ads.House;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Progress;
 using Featherstorm.Game.Replays;
+using Featherstorm.Game.Scenery;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
@@ -15,10 +16,11 @@ public static class DeterminismLane
 {
     /// <summary>
     /// The pilot starts a run from the main menu (so the menu's own random numbers come first) and plays it until
-    /// the lose menu or <paramref name="maxRunFrames"/>; the replay file of that run is then read back and played.
+    /// the lose menu or <paramref name="maxRunFrames"/>, by day or from a night start; the replay file of that run is then read
+    /// back and played.
     /// </summary>
     /// <returns>The claim and the replay's result (score, stars, frames each), the file's size, its revival count, and how it ended.</returns>
-    public static int[] RecordAndReplay(int seed, int maxRunFrames, int stars, int startScore)
+    public static int[] RecordAndReplay(int seed, int maxRunFrames, int stars, int startScore, bool night)
     {
         byte[] file;
         GameStatics.ResetAll();
@@ -32,6 +34,8 @@ public static class DeterminismLane
                 {
                     if (scene == SceneIndex.Game) ScoreManager.currentScore = startScore;
                 };
+            // Every scene begins under the night sky, as the --night start has it.
+            if (night) engine.SceneLoaded += _ => DayNight.BeginAtNight(engine);
             engine.LoadSceneNow(SceneIndex.MainMenu);
             var pilot = new AutoPilot(engine, unchecked(seed * 31 + 7));
             RunTape? tape = null;

@@ -8,8 +8,8 @@ public class ReplayDeterminismTests
     private const int Runs = 100;
 
     /// <summary>
-    /// A hundred autoplay runs of different seeds and lengths (some begin in the late game, some can pay for a
-    /// revival) are recorded and played again; each replay ends at the same score, stars and frame as its run.
+    /// A hundred autoplay runs of different seeds and lengths (some begin in the late game, some at night, some can
+    /// pay for a revival) are recorded and played again; each replay ends at the same score, stars and frame as its run.
     /// The runs play in several isolated copies of the game at once, so the test stays quick.
     /// </summary>
     [Fact]
@@ -29,7 +29,8 @@ public class ReplayDeterminismTests
                     var frames = run % 3 == 0 ? 3600 : 300 + run * 37 % 1500;
                     var stars = run % 2 == 0 ? 500 : 0;
                     var startScore = run % 3 == 0 ? 1500 + run * 10 : 0;
-                    outcomes[run] = (int[])game.Call(typeof(DeterminismLane), nameof(DeterminismLane.RecordAndReplay), seed, frames, stars, startScore)!;
+                    var night = run % 4 == 1;
+                    outcomes[run] = (int[])game.Call(typeof(DeterminismLane), nameof(DeterminismLane.RecordAndReplay), seed, frames, stars, startScore, night)!;
                 }
             }
             finally

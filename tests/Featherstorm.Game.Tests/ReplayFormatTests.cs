@@ -20,6 +20,9 @@ public class ReplayFormatTests
             StartClock = 12.345678901234,
             StartScore = 7,
             StartHighscore = 4321,
+            StartStars = 57,
+            Skin = 4,
+            StartsAtNight = true,
             Ending = RunEnding.LoseMenu,
             Claim = new RunResult(321, 9, frames),
             Steps = steps,
@@ -40,33 +43,68 @@ public class ReplayFormatTests
         Assert.Equal(replay.StartClock, back.StartClock);
         Assert.Equal(replay.StartScore, back.StartScore);
         Assert.Equal(replay.StartHighscore, back.StartHighscore);
+        Assert.Equal(replay.StartStars, back.StartStars);
+        Assert.Equal(replay.Skin, back.Skin);
+        Assert.Equal(replay.StartsAtNight, back.StartsAtNight);
         Assert.Equal(replay.Ending, back.Ending);
         Assert.Equal(replay.Claim, back.Claim);
         Assert.Equal(replay.Steps, back.Steps);
         Assert.Equal(replay.Events, back.Events);
     }
 
-    /// <summary>A file from before replays kept the highscore (version 1) still reads, its highscore unknown, and writes back as it was.</summary>
-    [Fact]
-    public void A_version_1_file_reads_with_its_highscore_unknown()
+    /// <summary>
+    /// Files from before replays kept how the run began still read, what they lack unknown, and write back byte for
+    /// byte as they were: version 1 (no highscore, stars, skin or time of day) and version 2 (only the highscore).
+    /// </summary>
+    [Theory]
+    [InlineData(1, 13)]
+    [InlineData(2, 9)]
+    public void An_older_file_reads_with_what_it_lacks_unknown(ushort version, int missingBytes)
     {
         var current = ReplayFormat.Write(Sample());
-        var old = Resealed([.. current[..4], 1, 0, .. WithoutHighscoreField(current[6..^4]), 0, 0, 0, 0]);
+        var old = Resealed([.. current[..4], (byte)version, 0, .. WithoutStartFields(current[6..^4], missingBytes), 0, 0, 0, 0]);
 
         var back = ReplayFormat.Read(old);
 
-        Assert.Null(back.StartHighscore);
+        Assert.Equal(version >= 2 ? Sample().StartHighscore : null, back.StartHighscore);
+        Assert.Null(back.StartStars);
+        Assert.Null(back.Skin);
+        Assert.Null(back.StartsAtNight);
         Assert.Equal(Sample().Claim, back.Claim);
         Assert.Equal(Sample().Steps, back.Steps);
+        Assert.Equal(Sample().Events, back.Events);
         Assert.Equal(old, ReplayFormat.Write(back));
         Assert.Equal(ReplayFormat.Version, BitConverter.ToUInt16(current, 4));
     }
 
-    /// <summary>The header after the format version with the highscore (the i32 after the claimed frames) taken out.</summary>
-    private static byte[] WithoutHighscoreField(byte[] afterVersion)
+    /// <summary>
+    /// The header after the format version with the last <paramref name="count"/> bytes of what the run began with
+    /// (the i32 highscore, stars and skin and the u8 time of day after the claimed frames) taken out.
+    /// </summary>
+    private static byte[] WithoutStartFields(byte[] afterVersion, int count)
     {
-        var highscoreAt = 1 + afterVersion[0] + 8 + 4 + 8 + 8 + 4 + 1 + 4 + 4 + 4;
-        return [.. afterVersion[..highscoreAt], .. afterVersion[(highscoreAt + 4)..]];
+        var startFieldsEnd = 1 + afterVersion[0] + 8 + 4 + 8 + 8 + 4 + 1 + 4 + 4 + 4 + 13;
+        return [.. afterVersion[..(startFieldsEnd - count)], .. afterVersion[startFieldsEnd..]];
+    }
+
+    /// <summary>What the run began with is known whole, or only the highscore (an older file), or not at all: anything else is not written.</summary>
+    [Theory]
+    [InlineData(false, true, true, true)]
+    [InlineData(true, true, false, true)]
+    [InlineData(true, false, true, true)]
+    [InlineData(true, true, true, false)]
+    public void A_replay_knowing_part_of_its_start_is_not_written(bool highscore, bool stars, bool skin, bool night)
+    {
+        var r = Sample();
+        var partial = new Replay
+        {
+            GameVersion = r.GameVersion, TuningHash = r.TuningHash, RunSeed = r.RunSeed, StartClock = r.StartClock, Ending = r.Ending,
+            StartHighscore = highscore ? 1 : null, StartStars = stars ? 2 : null, Skin = skin ? 3 : null,
+            StartsAtNight = night ? true : null,
+            Claim = r.Claim, Steps = r.Steps, Events = r.Events,
+        };
+
+        Assert.Throws<ArgumentException>(() => ReplayFormat.Write(partial));
     }
 
     [Fact]
@@ -97,7 +135,10 @@ public class ReplayFormatTests
     {
         { "empty", "not a replay file" },
         { "random", "not a replay file" },
-        { "other version", "version 9 is not one this game reads (it reads versions 1 to 2)" },
+        { "other version", "version 9 is not one this game reads (it reads versions 1 to 3)" },
+        { "negative stars before the run", "stars before the run are negative" },
+        { "negative skin", "skin is negative" },
+        { "unknown time of day", "time of day 2 is unknown" },
         { "cut short", "damaged or cut short" },
         { "one byte flipped", "damaged or cut short" },
         { "too large", "more than any run's" },
@@ -120,6 +161,9 @@ public class ReplayFormatTests
             "one byte flipped" => Flipped(good, good.Length / 2),
             "too large" => new byte[ReplayFormat.MaxBytes + 1],
             "steps do not add up" => Resealed(good, claimFrames: 601),
+            "negative stars before the run" => Resealed(good, startField: 1, value: -1),
+            "negative skin" => Resealed(good, startField: 2, value: -3),
+            "unknown time of day" => Resealed(good, startField: 3, value: 2),
             "trailing bytes" => Resealed([.. good[..^4], 0, 0, 0, 0, 0]),
             "time scale not a number" => ReplayFormat.Write(new Replay
             {
@@ -209,6 +253,19 @@ public class ReplayFormatTests
         var copy = file[..^4];
         var framesAt = 4 + 2 + 1 + copy[6] + 8 + 4 + 8 + 8 + 4 + 1 + 4 + 4;
         BitConverter.TryWriteBytes(copy.AsSpan(framesAt, 4), claimFrames);
+        return Resealed([.. copy, 0, 0, 0, 0]);
+    }
+
+    /// <summary>
+    /// A file with one of what its run began with (0 highscore, 1 stars, 2 skin: i32; 3 time of day: u8) changed, its
+    /// checksum mended.
+    /// </summary>
+    private static byte[] Resealed(byte[] file, int startField, int value)
+    {
+        var copy = file[..^4];
+        var fieldAt = 4 + 2 + 1 + copy[6] + 8 + 4 + 8 + 8 + 4 + 1 + 4 + 4 + 4 + 4 * startField;
+        if (startField == 3) copy[fieldAt] = (byte)value;
+        else BitConverter.TryWriteBytes(copy.AsSpan(fieldAt, 4), value);
         return Resealed([.. copy, 0, 0, 0, 0]);
     }
 

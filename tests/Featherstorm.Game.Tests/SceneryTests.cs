@@ -1,6 +1,8 @@
 using System.Numerics;
 using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Enemies;
+using Featherstorm.Game.Menus;
+using Featherstorm.Game.Progress;
 using Featherstorm.Game.Scenery;
 using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
@@ -473,6 +475,58 @@ public class SkyInTheGameTests
 
     private static IEnumerable<SpriteRenderer> RenderersUnder(Entity e) =>
         e.Components.OfType<SpriteRenderer>().Concat(e.Children.SelectMany(RenderersUnder));
+
+    /// <summary>
+    /// Shot down at night, the revival offer and then the lose menu (declined), or the flight again and the lose menu
+    /// of the second death (a revival bought with stars), all come in under that same night: the end of a run never
+    /// moves the time of day, which stays the run's own.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_night_a_run_ends_in_stays_through_the_offer_and_the_lose_menu(bool buyRevival)
+    {
+        using var run = new GameSceneRun();
+        var scene = run.Scene;
+        run.Engine.Settings.SetInt(SavedKeys.Stars, RunEndTuning.RevivalPrice);
+        var clock = scene.DayNight.Entity.GetComponent<Animator>()!;
+        var hitBox = scene.Player.GetComponent<BoxCollider2D>()!;
+        var daylight = new List<float>();
+        bool FlyUntil(Func<bool> done, float seconds)
+        {
+            for (var frame = 0; frame < seconds * 60 && !done(); frame++)
+            {
+                run.World.Frames(1);
+                daylight.Add(scene.SkyFade.getDaylight());
+            }
+            return done();
+        }
+
+        // Kept out of harm's way until the night has fallen all the way.
+        hitBox.Enabled = false;
+        Assert.True(FlyUntil(() => scene.SkyFade.getDaylight() == 0f, SceneryTuning.DayNightInterval + SceneryTuning.DuskSeconds + 1f));
+        daylight.Clear();
+        hitBox.Enabled = true;
+        run.EnemyOnCraft();
+        var offer = scene.RespawnOffer.GetComponent<ScreenEntrance>()!;
+        Assert.True(FlyUntil(offer.isIn, 5f), "the offer never came in");
+        if (buyRevival)
+        {
+            scene.RespawnOfferButtons.Buy.OnClick!();
+            Assert.True(FlyUntil(() => hitBox.Enabled, 1f), "the craft was not revived");
+            scene.PlayerStats.setHasShieldOn(false);
+            run.EnemyOnCraft();
+        }
+        else
+        {
+            scene.RespawnOfferButtons.Decline.OnClick!();
+        }
+        var lose = scene.LoseMenu.Entity.GetComponent<ScreenEntrance>()!;
+        Assert.True(FlyUntil(lose.isIn, 5f), "the lose menu never came in");
+
+        Assert.False(clock.GetBool(DayNight.IsDay));
+        Assert.All(daylight, d => Assert.Equal(0f, d));
+    }
 
     [Fact]
     public void The_sky_switch_forces_night_at_once()

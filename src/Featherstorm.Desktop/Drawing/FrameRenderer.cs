@@ -17,6 +17,7 @@ internal sealed class FrameRenderer : IDisposable
     private const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, FuncAdd = 0x8006;
 
     private readonly TextureCache textures = new();
+    private readonly FrameShaders shaders = new();
     private readonly TextStacks stacks;
     private readonly WorldRenderer world;
     private readonly UIRenderer ui;
@@ -25,8 +26,8 @@ internal sealed class FrameRenderer : IDisposable
     {
         var text = new TextPainter();
         stacks = new TextStacks(text);
-        world = new WorldRenderer(textures);
-        ui = new UIRenderer(textures, text, stacks);
+        world = new WorldRenderer(textures, shaders);
+        ui = new UIRenderer(textures, text, stacks, shaders);
     }
 
     /// <summary>Draws what the last frames asked to keep in textures of their own (stacked labels); call before the frame's drawing begins.</summary>
@@ -36,23 +37,35 @@ internal sealed class FrameRenderer : IDisposable
     /// Draws into the current target, the view's top-left corner at <paramref name="offset"/> and
     /// <paramref name="zoom"/> target pixels per view pixel. The caller limits drawing to the view's box (a
     /// scissor, or a target of exactly that size): the clear and the sprites reaching past the edge are not cut here.
+    /// When <paramref name="intoWindow"/>, the target is the window, whose alpha nobody sees: it blends with Raylib's
+    /// usual factors, which let white-tinted pictures take the software renderer's fast path; a render texture
+    /// keeps its alpha opaque.
     /// </summary>
-    public void Draw(Engine engine, float zoom = 1f, Vector2 offset = default)
+    public void Draw(Engine engine, float zoom = 1f, Vector2 offset = default, bool intoWindow = false)
     {
         var camera = engine.MainCamera;
         world.Collect(engine);
         Raylib.BeginMode2D(new Camera2D(offset, Vector2.Zero, 0f, zoom));
+        shaders.Begin(blendedTextureOnly: intoWindow);
         // An opaque sky over the whole view hides the clear, so the clear is skipped.
         if (camera == null || !world.DrawOpaqueBackdrop(camera))
             Raylib.ClearBackground(camera != null ? Colors.ToRaylib(camera.Background with { A = 1 }) : Raylib_cs.Color.Black);
-        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        if (intoWindow)
+        {
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+        }
+        else
+        {
+            Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        }
         if (camera != null) world.DrawUnderUI(camera);
         // Stacked labels are drawn from their textures only where those land on whole target pixels.
         var wholeZoom = zoom >= 1 && zoom == MathF.Round(zoom) && offset.X == MathF.Round(offset.X) && offset.Y == MathF.Round(offset.Y) ? (int)zoom : 0;
         ui.Draw(engine, wholeZoom);
         if (camera != null) world.DrawOverUI(camera);
         Raylib.EndBlendMode();
+        FrameShaders.End();
         Raylib.EndMode2D();
     }
 
@@ -76,5 +89,6 @@ internal sealed class FrameRenderer : IDisposable
     {
         stacks.Dispose();
         textures.Dispose();
+        shaders.Dispose();
     }
 }

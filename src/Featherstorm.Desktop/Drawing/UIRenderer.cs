@@ -10,7 +10,7 @@ namespace Featherstorm.Desktop.Drawing;
 /// Draws the user interface in the engine's drawing order (back to front) on the 1920×1080 view: panels,
 /// images, texts, buttons' tints and focus rings, input fields and on-screen sticks.
 /// </summary>
-internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextStacks stacks)
+internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextStacks stacks, FrameShaders shaders)
 {
     private TextStacks.Layer[] layers = new TextStacks.Layer[16];
 
@@ -109,7 +109,9 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
             top = Math.Min(top, y);
         }
         for (var k = 0; k < count; k++) layers[k] = layers[k] with { X = layers[k].X - left, Y = layers[k].Y - top };
+        shaders.Picture(FrameShaders.White);
         if (stacks.TryDraw(first.Text, size, zoom, layers.AsSpan(0, count), left, top)) return;
+        shaders.Text();
         for (var k = 0; k < count; k++) text.Draw(first.Text, left + layers[k].X, top + layers[k].Y, size, layers[k].Color);
     }
 
@@ -130,8 +132,9 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
         return (int)MathF.Round(x);
     }
 
-    private static void DrawPanel(UIPanel panel, UIRectangle box, EngineColor tint)
+    private void DrawPanel(UIPanel panel, UIRectangle box, EngineColor tint)
     {
+        shaders.Shapes();
         var fill = Colors.ToRaylib(panel.Background * tint);
         if (fill.A > 0) FillRounded(box, panel.CornerRadius, fill);
         if (panel.BorderWidth > 0 && panel.Border.A > 0)
@@ -150,7 +153,9 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
             height = sprite.Height * scale;
         }
         var destination = new Rectangle(box.X + (box.Width - width) / 2, box.Y + (box.Height - height) / 2, width, height);
-        Raylib.DrawTexturePro(textures.Get(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height), destination, Vector2.Zero, 0, Colors.ToRaylib(image.Color * tint));
+        var color = Colors.ToRaylib(image.Color * tint);
+        shaders.Picture(color);
+        Raylib.DrawTexturePro(textures.Get(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height), destination, Vector2.Zero, 0, color);
     }
 
     /// <summary>Lines split on '\n', each aligned in the box; the block is centred vertically.</summary>
@@ -165,6 +170,7 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
         var color = Colors.ToRaylib(label.Color.WithAlpha(label.Color.A * opacity));
         var shadow = label.Shadow ? new RColor((byte)10, (byte)12, (byte)24, (byte)(color.A * 0.45f)) : default;
         var offset = Math.Max(2, size / 10);
+        shaders.Text();
         while (true)
         {
             var end = content.IndexOf('\n');
@@ -182,6 +188,7 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
     {
         if (drawBox)
         {
+            shaders.Shapes();
             FillRounded(box, 12, FieldBox);
             StrokeRounded(box, 12, 3, FieldBorder);
         }
@@ -190,6 +197,7 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
         var x = (int)MathF.Round(box.X + FieldPadding);
         var room = (int)(box.Width - 2 * FieldPadding);
         var caretWidth = Math.Max(2, size / 10);
+        shaders.Text();
         if (field.Text.Length > 0)
         {
             // Long text shows its end, where the caret is.
@@ -208,10 +216,11 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
     }
 
     /// <summary>The stick at its own opacity times the opacity its UI element is drawn with.</summary>
-    private static void DrawStick(VirtualJoystick stick, float drawn)
+    private void DrawStick(VirtualJoystick stick, float drawn)
     {
         var opacity = drawn * Math.Clamp(stick.Opacity, 0f, 1f);
         if (opacity <= 0) return;
+        shaders.Shapes();
         RColor White(int alpha) => new(255, 255, 255, (int)(alpha * opacity));
         var radius = stick.Radius;
         Raylib.DrawCircleV(stick.Center, radius, White(46));
@@ -221,8 +230,9 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
         Raylib.DrawRing(knob, radius * 0.42f - 4, radius * 0.42f, 0, 360, 48, White(220));
     }
 
-    private static void DrawFocusRing(UIRectangle box, float corner)
+    private void DrawFocusRing(UIRectangle box, float corner)
     {
+        shaders.Shapes();
         const float gap = 8, width = 5;
         var ring = new UIRectangle(box.X - gap - width, box.Y - gap - width, box.Width + 2 * (gap + width), box.Height + 2 * (gap + width));
         StrokeRounded(new UIRectangle(ring.X - 2, ring.Y - 2, ring.Width + 4, ring.Height + 4), corner + gap + width + 2, 2, FocusRingEdge);

@@ -9,7 +9,7 @@ namespace Featherstorm.Desktop.Drawing;
 /// then creation order. Raylib merges consecutive draws of one texture into one batch, so sprites of a kind
 /// that share an order cost little. Nothing here allocates once the lists have grown.
 /// </summary>
-internal sealed class WorldRenderer(TextureCache textures)
+internal sealed class WorldRenderer(TextureCache textures, FrameShaders shaders)
 {
     private readonly List<DrawItem> underUI = new();
     private readonly List<DrawItem> overUI = new();
@@ -64,6 +64,7 @@ internal sealed class WorldRenderer(TextureCache textures)
         if (tint.A != 255 || !placement.Covers(Letterbox.ViewWidth, Letterbox.ViewHeight) || !textures.IsOpaque(sr.Sprite!)) return false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        shaders.Opaque();
         Raylib.DrawTexturePro(textures.Get(sr.Sprite!), placement.Source, placement.Destination, placement.Origin, placement.Rotation, tint);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -93,7 +94,9 @@ internal sealed class WorldRenderer(TextureCache textures)
     {
         var placement = Place(sr, camera, ppu);
         if (placement.IsOutside(Letterbox.ViewWidth, Letterbox.ViewHeight)) return;
-        Raylib.DrawTexturePro(textures.Get(sr.Sprite!), placement.Source, placement.Destination, placement.Origin, placement.Rotation, Colors.ToRaylib(sr.Color));
+        var tint = Colors.ToRaylib(sr.Color);
+        shaders.Picture(tint);
+        Raylib.DrawTexturePro(textures.Get(sr.Sprite!), placement.Source, placement.Destination, placement.Origin, placement.Rotation, tint);
     }
 
     private static SpritePlacement Place(SpriteRenderer sr, Camera camera, float ppu)
@@ -124,6 +127,7 @@ internal sealed class WorldRenderer(TextureCache textures)
             strip[i * 2 + 1] = here - normal * halfWidth;
         }
 
+        shaders.Ribbon();
         Rlgl.CheckRenderBatchLimit((count - 1) * 6);
         Rlgl.Begin(DrawMode.Triangles);
         for (var i = 0; i < count - 1; i++)

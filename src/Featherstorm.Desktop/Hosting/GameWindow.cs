@@ -194,7 +194,7 @@ internal sealed class GameWindow : IFrameSurface
         // counted from the bottom).
         Rlgl.EnableScissorTest();
         Rlgl.Scissor((int)box.X, height - (int)(box.Y + box.Height), (int)box.Width, (int)box.Height);
-        renderer.Draw(engine, box.Scale, new System.Numerics.Vector2(box.X, box.Y));
+        renderer.Draw(engine, box.Scale, new System.Numerics.Vector2(box.X, box.Y), intoWindow: true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         note.Draw(width, height, Raylib.GetFrameTime());

@@ -26,9 +26,15 @@ public sealed class BuyRespawn : Component
             tape?.NoteEvent(Replays.RunEventKind.TooFewStars);
             return;
         }
-        Settings.SetInt(SavedKeys.Stars, stars - price);
-        Audio.PlayOneShot(successSFX, Engine.ListenerPosition, 0.7f);
+        pay();
         tape?.NoteEvent(Replays.RunEventKind.RevivedWithStars);
         PlayerStats.instance.respawn();
+    }
+
+    /// <summary>The stars go and the purchase is heard (a watched replay pays so too, its revival coming from its file).</summary>
+    public void pay()
+    {
+        Settings.SetInt(SavedKeys.Stars, Settings.GetInt(SavedKeys.Stars, 0) - price);
+        Audio.PlayOneShot(successSFX, Engine.ListenerPosition, 0.7f);
     }
 }

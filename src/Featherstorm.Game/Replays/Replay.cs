@@ -39,6 +39,22 @@ public sealed class Replay
     /// </summary>
     public int? StartHighscore { get; init; }
 
+    /// <summary>
+    /// The stars the player owned when the run began, so a watched run's star counter counts from where the player's
+    /// did; null in a file written before they were kept. They never steer the run: a paid revival is an event.
+    /// </summary>
+    public int? StartStars { get; init; }
+
+    /// <summary>The skin the craft wore (its index in the shop's order); null in a file written before it was kept.</summary>
+    public int? Skin { get; init; }
+
+    /// <summary>
+    /// The run began under the night sky (a picture's or a benchmark's start, see <see cref="Scenery.DayNight.BeginAtNight"/>)
+    /// rather than by day; it steers the run (the fireflies of the night draw random numbers). Null in a file written
+    /// before it was kept: those runs began by day.
+    /// </summary>
+    public bool? StartsAtNight { get; init; }
+
     public required RunEnding Ending { get; init; }
 
     /// <summary>The score, stars and length the run claims; <see cref="RunResult.Frames"/> is the number of <see cref="Steps"/>.</summary>
@@ -60,6 +76,9 @@ public sealed class Replay
         StartClock = StartClock,
         StartScore = StartScore,
         StartHighscore = StartHighscore,
+        StartStars = StartStars,
+        Skin = Skin,
+        StartsAtNight = StartsAtNight,
         Ending = Ending,
         Claim = claim,
         Steps = Steps,

@@ -4,21 +4,29 @@ using System.Text;
 namespace Featherstorm.Game.Replays;
 
 /// <summary>
-/// The replay file, version 2 (little-endian):
+/// The replay file, version 3 (little-endian):
 /// "FSRP", u16 format version, u8 length + UTF-8 game version, u64 tuning hash, i32 random seed, i64 random numbers
 /// drawn before the run, f64 start clock,
 /// i32 start score, u8 ending, i32 claimed score, i32 claimed stars, i32 frames, i32 the player's highscore when the
-/// run began (version 1 files, written before it was kept, lack it and still read); then the steps run-length
+/// run began, i32 the stars the player owned then, i32 the skin the craft wore, u8 1 when the run began at night, else 0
+/// (files written before these were kept still read: version 1 lacks all four, version 2 all but the highscore);
+/// then the steps run-length
 /// encoded (varint number of runs; each run a varint length, u8 flags (1 fire), i8 stick x, i8 stick y, f32 time scale);
 /// then the events (varint count; each a varint frame and a u8 kind); then a u32 FNV-1a checksum of everything
 /// before it. A file is read whole and checked field by field: anything out of place is refused with a message.
 /// </summary>
 public static class ReplayFormat
 {
-    public const ushort Version = 2;
+    public const ushort Version = 3;
 
-    /// <summary>The oldest version read: version 1 lacks only the highscore the run began from.</summary>
+    /// <summary>The oldest version read: version 1 lacks the highscore, the stars, the skin and the time of day the run began with.</summary>
     public const ushort OldestVersion = 1;
+
+    /// <summary>The first version with the highscore the run began from…</summary>
+    private const ushort HighscoreVersion = 2;
+
+    /// <summary>…and the first with the rest of how it began: the stars the player owned, the skin worn and the time of day.</summary>
+    private const ushort WholeStartVersion = 3;
 
     /// <summary>The largest file read: well above the longest run's (two hours of a stick stirred every step).</summary>
     public const int MaxBytes = 4 << 20;
@@ -48,8 +56,8 @@ public static class ReplayFormat
         using (var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(Magic);
-            // A replay that does not know its highscore (read from a version 1 file) is written as it was read.
-            w.Write(replay.StartHighscore == null ? OldestVersion : Version);
+            // A replay read from an older file is written in its version, as it was read.
+            w.Write(VersionFor(replay));
             w.Write((byte)version.Length);
             w.Write(version);
             w.Write(replay.TuningHash);
@@ -62,6 +70,12 @@ public static class ReplayFormat
             w.Write(replay.Claim.Stars);
             w.Write(replay.Claim.Frames);
             if (replay.StartHighscore is { } highscore) w.Write(highscore);
+            if (replay.StartStars is { } stars && replay.Skin is { } skin && replay.StartsAtNight is { } night)
+            {
+                w.Write(stars);
+                w.Write(skin);
+                w.Write(night ? (byte)1 : (byte)0);
+            }
             WriteRuns(w, replay.Steps);
             w.Write7BitEncodedInt(replay.Events.Count);
             foreach (var e in replay.Events)
@@ -75,6 +89,19 @@ public static class ReplayFormat
         body.CopyTo(file, 0);
         BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(body.Length), Checksum(body));
         return file;
+    }
+
+    /// <summary>The oldest version that holds everything the replay knows of how its run began.</summary>
+    private static ushort VersionFor(Replay replay)
+    {
+        var known = (replay.StartHighscore != null, replay.StartStars != null, replay.Skin != null, replay.StartsAtNight != null);
+        return known switch
+        {
+            (false, false, false, false) => OldestVersion,
+            (true, false, false, false) => HighscoreVersion,
+            (true, true, true, true) => WholeStartVersion,
+            _ => throw new ArgumentException("A replay knows the highscore, the stars, the skin and the time of day its run began with, or only the highscore, or none.", nameof(replay)),
+        };
     }
 
     private static void WriteRuns(BinaryWriter w, IReadOnlyList<StepInput> steps)
@@ -152,8 +179,18 @@ public static class ReplayFormat
         var frames = r.Int32();
         if (score < 0 || stars < 0) throw new InvalidReplayException("The replay claims a negative score or star count.");
         if (frames is < 1 or > MaxFrames) throw new InvalidReplayException($"The replay claims {frames} frames; a run has 1 to {MaxFrames}.");
-        int? highscore = version >= 2 ? r.Int32() : null;
+        int? highscore = version >= HighscoreVersion ? r.Int32() : null;
         if (highscore < 0) throw new InvalidReplayException("The replay's highscore before the run is negative.");
+        int? startStars = version >= WholeStartVersion ? r.Int32() : null;
+        if (startStars < 0) throw new InvalidReplayException("The replay's stars before the run are negative.");
+        int? skin = version >= WholeStartVersion ? r.Int32() : null;
+        if (skin < 0) throw new InvalidReplayException("The replay's skin is negative.");
+        bool? night = version >= WholeStartVersion ? r.Byte() switch
+        {
+            0 => false,
+            1 => true,
+            var other => throw new InvalidReplayException($"The replay's time of day {other} is unknown."),
+        } : null;
 
         var steps = new List<StepInput>(frames);
         var runs = r.Count(frames, "step runs");
@@ -193,6 +230,9 @@ public static class ReplayFormat
             StartClock = clock,
             StartScore = startScore,
             StartHighscore = highscore,
+            StartStars = startStars,
+            Skin = skin,
+            StartsAtNight = night,
             Ending = ending,
             Claim = new RunResult(score, stars, frames),
             Steps = steps,

@@ -2,14 +2,15 @@ using System.Numerics;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Options;
 using Featherstorm.Game.Progress;
+using Featherstorm.Game.Scenery;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Replays;
 
 /// <summary>
 /// Plays a replay again on an engine of its own: the game scene alone, built from the run's seed and start time,
-/// with the recorded stick, fire clicks, pauses and revivals fed in step by step, from the highscore the run began
-/// with. Its settings live in memory, so
+/// with the recorded stick, fire clicks, pauses and revivals fed in step by step, from the highscore, the stars, the
+/// skin and the time of day the run began with. Its settings live in memory, so
 /// a replay never touches the player's stars, skins, highscore or board. The game keeps class-wide state, so only
 /// one game (a played one or a replay) may run in a process at a time.
 /// </summary>
@@ -31,14 +32,18 @@ public sealed class ReplayPlayback : IDisposable
         Engine.Settings.SetInt(OptionKeys.HoldToFire, 0);
         // The highscore the run was measured against: its beating plays as it did, and the lose menu says what the player's said.
         if (replay.StartHighscore is { } highscore) Engine.Settings.SetInt(SavedKeys.Highscore, highscore);
+        // The stars the player owned and the skin the craft wore: the run looks as it did (neither steers it).
+        if (replay.StartStars is { } stars) Engine.Settings.SetInt(SavedKeys.Stars, stars);
+        if (replay.Skin is { } skin) Engine.Settings.SetInt(SavedKeys.UsedSkin, skin);
         Content = FeatherstormGame.Install(Engine, new GameConfig { Version = replay.GameVersion, Playback = replay });
         Engine.Ads = new ReplayVideoService(Engine, replay);
         Engine.StartClockAt(replay.StartClock);
         ScoreManager.currentScore = 0;
         Currency.currentStars = 0;
         Engine.LoadSceneNow(SceneIndex.Game);
-        // A benchmark's late-game start sets the score just after the scene is built, as here.
+        // A benchmark's late-game start sets the score just after the scene is built, and a start at night the sky, as here.
         ScoreManager.currentScore = replay.StartScore;
+        if (replay.StartsAtNight == true) DayNight.BeginAtNight(Engine);
     }
 
     public Engine Engine { get; }

@@ -7,7 +7,8 @@ namespace Featherstorm.Game.Replays;
 /// <summary>
 /// A replay's stand-in for the video service. It never has a video; what came from outside the run (a revival
 /// bought with stars or earned with a video, a declined one) is applied at the point of the frame where the video
-/// service reports its outcome, after the frame's clicks and before its physics, as in the recorded run.
+/// service reports its outcome, after the frame's clicks and before its physics, as in the recorded run. A bought
+/// revival takes its price from the stars the run began with (when the file knows them), for the counter only.
 /// </summary>
 public sealed class ReplayVideoService(Engine engine, Replay replay) : IRewardedVideoService
 {
@@ -30,7 +31,12 @@ public sealed class ReplayVideoService(Engine engine, Replay replay) : IRewarded
         {
             var e = replay.Events[nextEvent++];
             if (e.Frame != frame) continue;
-            if (e.Revives && PlayerStats.instance.Exists()) PlayerStats.instance.respawn();
+            if (e.Revives && PlayerStats.instance.Exists())
+            {
+                // A replay that knows the stars the player had pays for the revival from them, as the run did.
+                if (e.Kind == RunEventKind.RevivedWithStars && replay.StartStars != null) engine.FindObjectOfType<BuyRespawn>()?.pay();
+                PlayerStats.instance.respawn();
+            }
             if (e.Kind == RunEventKind.Declined) engine.FindObjectOfType<AdsMenu>()?.showLoseMenu();
         }
     }

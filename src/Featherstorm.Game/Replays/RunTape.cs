@@ -1,5 +1,6 @@
 using System.Numerics;
 using Featherstorm.Game.Progress;
+using Featherstorm.Game.Scenery;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Replays;
@@ -37,6 +38,9 @@ public sealed class RunTape : Component
     private double startClock;
     private int startScore;
     private int startHighscore;
+    private int startStars;
+    private int skin;
+    private bool startsAtNight;
     private bool fireThisFrame;
     private bool started;
 
@@ -67,13 +71,19 @@ public sealed class RunTape : Component
         randomSamples = engine.Random.Samples;
         // The saved highscore only moves when the lose menu opens, so this is the one the run is measured against.
         startHighscore = engine.Settings.GetInt(SavedKeys.Highscore, 0);
+        // What the player owned and flew when the run began, for a watched run to show (a negative value, from a
+        // hand-edited file, is kept as 0: the starter skin, which the craft wears for any index it has no skin for).
+        startStars = Math.Max(0, engine.Settings.GetInt(SavedKeys.Stars, 0));
+        skin = Math.Max(0, engine.Settings.GetInt(SavedKeys.UsedSkin, 0));
     }
 
     protected override void Start()
     {
         started = true;
-        // The score a run begins at is 0, but for a benchmark's late-game start.
+        // The score a run begins at is 0, but for a benchmark's late-game start; and it begins by day, but for a
+        // picture's or a benchmark's start at night. Both are set after the scene is built, before this first frame.
         startScore = ScoreManager.currentScore;
+        startsAtNight = DayNight.IsNight(Engine);
     }
 
     protected override void Update() => RecordThisFrame();
@@ -122,6 +132,9 @@ public sealed class RunTape : Component
             StartClock = startClock,
             StartScore = startScore,
             StartHighscore = startHighscore,
+            StartStars = startStars,
+            Skin = skin,
+            StartsAtNight = startsAtNight,
             Ending = ending,
             Claim = Result.Value,
             Steps = steps.ToArray(),
