@@ -3,8 +3,8 @@ namespace Featherstorm.Platform;
 /// <summary>
 /// The pairs that overlapped in the last physics step, kept by the world rather than by each collider: for each
 /// collider's slot in the world's list (the pair's lower slot), the slots of its partners, in one row of a shared
-/// array. A collider has few partners, so "was this pair there last step?" scans a few ints, and the rows of
-/// every collider together are a few bytes each, small enough to stay in the cache however many colliders there are.
+/// array. A collider has few partners, so "was this pair there last step?" scans a few ints, and the rows take a
+/// few bytes per collider instead of three objects of its own.
 /// </summary>
 internal sealed class ContactPartners
 {

@@ -218,6 +218,7 @@ public sealed class PhysicsWorld
         // A collider not live in this step has no pair in it, so its pairs end.
         partners.EndStep(colliders.Count);
     }
+
     /// <summary>
     /// The grid's cells are taken in the order colliders first touch them, and each cell's members in the live
     /// list's order, exactly as the hash does, so contacts are found (and delivered) in the same order either way.
