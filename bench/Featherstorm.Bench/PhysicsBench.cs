@@ -6,8 +6,8 @@ namespace Featherstorm.Bench;
 /// One physics step of moving trigger colliders, our engine beside Aether.Physics2D, in two series: a fixed
 /// area (the crowd gets denser as it grows, the overlapping pairs ×4 per doubling) and a constant density (the
 /// area grows with the count, so the pairs only double: how the engines scale). Each size is run several times,
-/// the engines taking turns on a fresh world each time; the table gives medians over the runs, and the ratio
-/// is the median of the runs' own ratios.
+/// the engines taking turns on a fresh world each time, and the runs go round the sizes; the table gives medians
+/// over the runs, and the ratio is the median of the runs' own ratios.
 /// </summary>
 public static class PhysicsBench
 {
@@ -41,19 +41,26 @@ public static class PhysicsBench
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine("| colliders | area | steps × runs | contacts (ours / Aether) | enters per step (ours / Aether) | ours ms (median) | ours p95 ms | ours B/step | ours gen0 | ours × last size | Aether ms (median) | Aether p95 ms | Aether B/step | Aether gen0 | Aether / ours (median of runs) |");
         Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
-        double? lastOurs = null;
-        foreach (var n in counts)
-        {
-            var area = areaFor(n);
-            var movers = Workload.Make(n, area);
-            var steps = StepsFor(n, area, quick);
-            var ours = new List<StepStats>();
-            var aether = new List<StepStats>();
-            for (var run = 0; run < runs; run++)
+        // The runs go round the sizes (every size's first run, then every size's second, ...), so that a busy spell
+        // of the shared machine falls on all sizes alike rather than on the few seconds of one size: the growth from
+        // one size to the next compares runs taken at the same times.
+        var areas = counts.Select(areaFor).ToArray();
+        var workloads = counts.Select((n, i) => Workload.Make(n, areas[i])).ToArray();
+        var oursRuns = counts.Select(_ => new List<StepStats>()).ToArray();
+        var aetherRuns = counts.Select(_ => new List<StepStats>()).ToArray();
+        for (var run = 0; run < runs; run++)
+            for (var i = 0; i < counts.Length; i++)
             {
-                ours.Add(StepStats.Measure(new FeatherstormRun(movers, area), Warmup, steps));
-                aether.Add(StepStats.Measure(new AetherRun(movers, area), Warmup, steps));
+                var steps = StepsFor(counts[i], areas[i], quick);
+                oursRuns[i].Add(StepStats.Measure(new FeatherstormRun(workloads[i], areas[i]), Warmup, steps));
+                aetherRuns[i].Add(StepStats.Measure(new AetherRun(workloads[i], areas[i]), Warmup, steps));
             }
+
+        double? lastOurs = null;
+        for (var i = 0; i < counts.Length; i++)
+        {
+            var (n, area, ours, aether) = (counts[i], areas[i], oursRuns[i], aetherRuns[i]);
+            var steps = StepsFor(n, area, quick);
             var oursMs = Median(ours.Select(s => s.MeanMs));
             var aetherMs = Median(aether.Select(s => s.MeanMs));
             // With no colliders the row shows what the rest of our frame costs; a ratio means nothing there.

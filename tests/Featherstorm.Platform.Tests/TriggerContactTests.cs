@@ -197,6 +197,33 @@ public class TriggerContactTests
     }
 
     [Fact]
+    public void Lasting_overlaps_are_not_delivered_again_when_the_world_drops_destroyed_colliders()
+    {
+        using var world = new TestWorld();
+        world.Circle("Old", 0, 0);
+        var gone = world.Circle("Gone", 0.5f, 0);
+        // Enough destroyed colliders between the pairs for the world to drop them at the end of a frame, so the
+        // younger pair's colliders move to other places in its list.
+        var crowd = Enumerable.Range(0, 300).Select(i => world.Entity($"Crowd{i}", 100 + 3 * i, 50)).ToList();
+        foreach (var e in crowd) e.AddComponent<CircleCollider2D>();
+        world.Circle("Left", 20, 0);
+        world.Circle("Right", 20.5f, 0);
+        world.Frames(2);
+
+        world.Engine.Destroy(gone);
+        foreach (var e in crowd) world.Engine.Destroy(e);
+        world.Frames(1);
+        Assert.Equal(3, world.Engine.Physics.ColliderCount);
+        world.Circle("Next", 0.5f, 0); // where the destroyed partner was
+        world.Frames(3);
+
+        Assert.Equal(new[]
+        {
+            "Gone <- Old", "Old <- Gone", "Right <- Left", "Left <- Right", "Gone destroyed", "Next <- Old", "Old <- Next",
+        }, world.Journal.Lines);
+    }
+
+    [Fact]
     public void OverlapCircleAll_returns_every_overlapping_switched_on_collider_on_an_active_entity()
     {
         using var world = new TestWorld();

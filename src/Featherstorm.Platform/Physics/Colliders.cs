@@ -9,9 +9,7 @@ namespace Featherstorm.Platform;
 /// </summary>
 public abstract class Collider2D : Component
 {
-    internal int Id;
     internal int IndexInWorld = -1;
-    internal ContactPartners Partners = new();
 
     public bool IsTrigger { get; set; } = true;
     public Vector2 Offset { get; set; }
@@ -40,13 +38,8 @@ public abstract class Collider2D : Component
 
     protected internal override void Awake() => Engine.Physics.Register(this);
 
-    // A copy of a live collider must not inherit its world slot, id or contacts, or it is never registered.
-    protected internal override void OnCloned()
-    {
-        Id = 0;
-        IndexInWorld = -1;
-        Partners = new ContactPartners();
-    }
+    // A copy of a live collider must not inherit its world slot, or it is never registered.
+    protected internal override void OnCloned() => IndexInWorld = -1;
 }
 
 /// <summary>An axis-aligned box (the entity's rotation does not turn it).</summary>

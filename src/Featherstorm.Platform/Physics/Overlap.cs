@@ -14,6 +14,15 @@ internal static class Overlap
         _ => false,
     };
 
+    /// <summary>The same test as <see cref="Test(Collider2D, Vector2, Collider2D, Vector2)"/>, on a step's copies.</summary>
+    public static bool Test(in ShapeFacts a, in ShapeFacts b) => (a.IsCircle, b.IsCircle) switch
+    {
+        (true, true) => CircleCircle(a.Center, a.Extent.X, b.Center, b.Extent.X),
+        (false, false) => BoxBox(a.Center, a.Extent, b.Center, b.Extent),
+        (true, false) => CircleBox(a.Center, a.Extent.X, b.Center, b.Extent),
+        (false, true) => CircleBox(b.Center, b.Extent.X, a.Center, a.Extent),
+    };
+
     public static bool CircleCircle(Vector2 a, float ra, Vector2 b, float rb) => Vector2.DistanceSquared(a, b) <= (ra + rb) * (ra + rb);
 
     public static bool BoxBox(Vector2 a, Vector2 sa, Vector2 b, Vector2 sb) =>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Featherstorm.Platform;
 
@@ -21,14 +20,17 @@ public sealed class PhysicsWorld
     private readonly List<Cell> usedCells = new();
     private int[] gridCount = new int[256];
     private int[] gridEnd = new int[256];
-    private int[] gridMembers = new int[256];
+    private CellEntry[] members = new CellEntry[256];
     private readonly List<int> gridUsed = new();
     private readonly List<Collider2D> live = new();
-    private Shape[] shapes = new Shape[64];
+    private CellEntry[] entries = new CellEntry[64];
+    private ShapeFacts[] facts = new ShapeFacts[64];
+    private CellRange[] ranges = new CellRange[64];
     private readonly List<Collider2D> walls = new();
     private int contactCount;
     private readonly List<(Collider2D A, Collider2D B)> enters = new();
-    private int nextId;
+    private readonly ContactPartners partners = new();
+    private int[] newSlotOf = new int[64];
     private bool needsCompact;
 
     internal PhysicsWorld(Engine engine) => this.engine = engine;
@@ -41,7 +43,6 @@ public sealed class PhysicsWorld
     internal void Register(Collider2D c)
     {
         if (c.IndexInWorld >= 0) return;
-        c.Id = ++nextId;
         c.IndexInWorld = colliders.Count;
         colliders.Add(c);
     }
@@ -65,6 +66,10 @@ public sealed class PhysicsWorld
     {
         if (!needsCompact) return;
         needsCompact = false;
+        if (newSlotOf.Length < colliders.Count) newSlotOf = new int[Math.Max(colliders.Count, newSlotOf.Length * 2)];
+        var slots = 0;
+        for (var i = 0; i < colliders.Count; i++) newSlotOf[i] = colliders[i].IndexInWorld < 0 ? -1 : slots++;
+        partners.Renumber(newSlotOf.AsSpan(0, colliders.Count), slots);
         colliders.RemoveAll(static c => c.IndexInWorld < 0);
         for (var i = 0; i < colliders.Count; i++) colliders[i].IndexInWorld = i;
         bodies.RemoveAll(static b => b.IsDestroyed);
@@ -72,11 +77,8 @@ public sealed class PhysicsWorld
 
     internal void Clear()
     {
-        foreach (var c in colliders)
-        {
-            c.IndexInWorld = -1;
-            c.Partners.Forget();
-        }
+        foreach (var c in colliders) c.IndexInWorld = -1;
+        partners.Forget();
         colliders.Clear();
         bodies.Clear();
         contactCount = 0;
@@ -87,27 +89,25 @@ public sealed class PhysicsWorld
     /// <summary>One physics step: move bodies, resolve walls, find new contacts and deliver them.</summary>
     internal void Step(float dt)
     {
-        CollectLive();
+        CollectWalls();
         Integrate(dt);
         FindContacts();
         Deliver();
     }
 
-    private void CollectLive()
+    /// <summary>
+    /// The walls the bodies meet in this step. The live colliders are listed later, as their shapes are taken:
+    /// no game code runs between, so the same ones are live, and each collider and entity is visited once.
+    /// </summary>
+    private void CollectWalls()
     {
-        live.Clear();
         walls.Clear();
         foreach (var c in colliders)
         {
-            // Every collider starts the step with no pairs: one that is not live now ends all of its pairs.
-            c.Partners.BeginStep();
-            if (!IsLive(c)) continue;
-            live.Add(c);
-            if (!c.IsTrigger && c is BoxCollider2D)
-            {
-                var body = c.AttachedRigidbody;
-                if (body == null || body.BodyType == BodyType.Static) walls.Add(c);
-            }
+            // The collider's own fields first: most are triggers, and only a solid box can be a wall.
+            if (c.IsTrigger || c is not BoxCollider2D || !IsLive(c)) continue;
+            var body = c.AttachedRigidbody;
+            if (body == null || body.BodyType == BodyType.Static) walls.Add(c);
         }
     }
 
@@ -182,19 +182,29 @@ public sealed class PhysicsWorld
 
     private void FindContacts()
     {
-        if (shapes.Length < live.Count) shapes = new Shape[Math.Max(live.Count, shapes.Length * 2)];
-        int left = int.MaxValue, bottom = int.MaxValue, right = int.MinValue, top = int.MinValue;
-        for (var i = 0; i < live.Count; i++)
+        if (entries.Length < colliders.Count)
         {
-            var c = live[i];
+            entries = new CellEntry[Math.Max(colliders.Count, entries.Length * 2)];
+            facts = new ShapeFacts[entries.Length];
+            ranges = new CellRange[entries.Length];
+        }
+        int left = int.MaxValue, bottom = int.MaxValue, right = int.MinValue, top = int.MinValue;
+        live.Clear();
+        foreach (var c in colliders)
+        {
+            if (!IsLive(c)) continue;
+            var i = live.Count;
+            live.Add(c);
             var center = c.Center;
             var (min, max) = c.Bounds(center);
-            shapes[i] = new Shape(c, c.Entity, center, min, max, c.Layer, c.Mask, c.IsTrigger,
-                CellOf(min.X), CellOf(min.Y), CellOf(max.X), CellOf(max.Y));
-            left = Math.Min(left, shapes[i].CellX0);
-            bottom = Math.Min(bottom, shapes[i].CellY0);
-            right = Math.Max(right, shapes[i].CellX1);
-            top = Math.Max(top, shapes[i].CellY1);
+            int x0 = CellOf(min.X), y0 = CellOf(min.Y), x1 = CellOf(max.X), y1 = CellOf(max.Y);
+            entries[i] = new CellEntry(min, max, c.Layer, c.Mask, i, x0, y0);
+            facts[i] = ShapeFacts.Of(c, center);
+            ranges[i] = new CellRange(x0, y0, x1, y1);
+            left = Math.Min(left, x0);
+            bottom = Math.Min(bottom, y0);
+            right = Math.Max(right, x1);
+            top = Math.Max(top, y1);
         }
 
         contactCount = 0;
@@ -205,7 +215,8 @@ public sealed class PhysicsWorld
         var cellCount = width * ((long)top - bottom + 1);
         if (live.Count > 0 && cellCount <= Math.Max(4096, 4L * live.Count)) FindInGrid(left, bottom, (int)width, (int)cellCount);
         else FindInHash();
-        Array.Clear(shapes, 0, live.Count); // hold no destroyed colliders until the next step
+        // A collider not live in this step has no pair in it, so its pairs end.
+        partners.EndStep(colliders.Count);
     }
 
     /// <summary>
@@ -220,19 +231,19 @@ public sealed class PhysicsWorld
             gridEnd = new int[gridCount.Length];
         }
         gridUsed.Clear();
-        var entries = 0;
+        var total = 0;
         for (var i = 0; i < live.Count; i++)
         {
-            ref readonly var s = ref shapes[i];
-            for (var x = s.CellX0; x <= s.CellX1; x++)
-                for (var y = s.CellY0; y <= s.CellY1; y++)
+            ref readonly var r = ref ranges[i];
+            for (var x = r.X0; x <= r.X1; x++)
+                for (var y = r.Y0; y <= r.Y1; y++)
                 {
                     var cell = (y - bottom) * width + (x - left);
                     if (gridCount[cell]++ == 0) gridUsed.Add(cell);
-                    entries++;
+                    total++;
                 }
         }
-        if (gridMembers.Length < entries) gridMembers = new int[Math.Max(entries, gridMembers.Length * 2)];
+        if (members.Length < total) members = new CellEntry[Math.Max(total, members.Length * 2)];
         var next = 0;
         foreach (var cell in gridUsed)
         {
@@ -241,16 +252,16 @@ public sealed class PhysicsWorld
         }
         for (var i = 0; i < live.Count; i++)
         {
-            ref readonly var s = ref shapes[i];
-            for (var x = s.CellX0; x <= s.CellX1; x++)
-                for (var y = s.CellY0; y <= s.CellY1; y++)
-                    gridMembers[gridEnd[(y - bottom) * width + (x - left)]++] = i;
+            ref readonly var r = ref ranges[i];
+            for (var x = r.X0; x <= r.X1; x++)
+                for (var y = r.Y0; y <= r.Y1; y++)
+                    members[gridEnd[(y - bottom) * width + (x - left)]++] = entries[i];
         }
         foreach (var cell in gridUsed)
         {
             var count = gridCount[cell];
             gridCount[cell] = 0;
-            PairsIn(left + cell % width, bottom + cell / width, gridMembers.AsSpan(gridEnd[cell] - count, count));
+            PairsIn(left + cell % width, bottom + cell / width, members.AsSpan(gridEnd[cell] - count, count));
         }
     }
 
@@ -258,11 +269,12 @@ public sealed class PhysicsWorld
     {
         foreach (var cell in usedCells) cell.Members.Clear();
         usedCells.Clear();
+        var total = 0;
         for (var i = 0; i < live.Count; i++)
         {
-            ref readonly var s = ref shapes[i];
-            for (var x = s.CellX0; x <= s.CellX1; x++)
-                for (var y = s.CellY0; y <= s.CellY1; y++)
+            ref readonly var r = ref ranges[i];
+            for (var x = r.X0; x <= r.X1; x++)
+                for (var y = r.Y0; y <= r.Y1; y++)
                 {
                     var key = ((long)x << 32) ^ (uint)y;
                     if (!cells.TryGetValue(key, out var cell))
@@ -272,44 +284,56 @@ public sealed class PhysicsWorld
                     }
                     if (cell.Members.Count == 0) usedCells.Add(cell);
                     cell.Members.Add(i);
+                    total++;
                 }
         }
-        foreach (var cell in usedCells) PairsIn(cell.X, cell.Y, CollectionsMarshal.AsSpan(cell.Members));
+        // Each cell's members side by side, as in the grid.
+        if (members.Length < total) members = new CellEntry[Math.Max(total, members.Length * 2)];
+        var next = 0;
+        foreach (var cell in usedCells)
+        {
+            var start = next;
+            foreach (var i in cell.Members) members[next++] = entries[i];
+            PairsIn(cell.X, cell.Y, members.AsSpan(start, next - start));
+        }
     }
 
-    /// <summary>Tests the pairs of one cell's members (indices into the shapes).</summary>
-    private void PairsIn(int cellX, int cellY, ReadOnlySpan<int> members)
+    /// <summary>Tests the pairs of one cell's members.</summary>
+    private void PairsIn(int cellX, int cellY, ReadOnlySpan<CellEntry> cell)
     {
-        for (var a = 0; a < members.Length; a++)
+        for (var a = 0; a < cell.Length; a++)
         {
-            ref readonly var sa = ref shapes[members[a]];
-            for (var b = a + 1; b < members.Length; b++)
+            ref readonly var ea = ref cell[a];
+            for (var b = a + 1; b < cell.Length; b++)
             {
-                ref readonly var sb = ref shapes[members[b]];
-                // Layers first: in a crowd most neighbours are of one kind (parrots among parrots) and never meet.
-                if ((sa.Layer & sb.Mask) == 0 && (sb.Layer & sa.Mask) == 0) continue; // Collider2D.Meets
-                if (sa.Max.X < sb.Min.X || sb.Max.X < sa.Min.X || sa.Max.Y < sb.Min.Y || sb.Max.Y < sa.Min.Y) continue;
+                ref readonly var eb = ref cell[b];
+                // Whether they meet (Collider2D.Meets) and whether their bounds overlap, worked out in full and
+                // tested once: each test alone is a coin toss the processor cannot predict.
+                var meet = ((ea.Layer & eb.Mask) | (eb.Layer & ea.Mask)) != 0;
+                var apart = (ea.MaxX < eb.MinX) | (eb.MaxX < ea.MinX) | (ea.MaxY < eb.MinY) | (eb.MaxY < ea.MinY);
+                if (!meet | apart) continue;
                 // A pair that shares several cells is taken only in the cell holding the lower corner of
                 // where their bounds overlap, so each pair is tested once without a lookup.
-                if (Math.Max(sa.CellX0, sb.CellX0) != cellX || Math.Max(sa.CellY0, sb.CellY0) != cellY) continue;
-                if (sa.Entity == sb.Entity) continue;
-                if (!sa.IsTrigger && !sb.IsTrigger) continue;
-                if (!Overlap.Test(sa.Collider, sa.Center, sb.Collider, sb.Center)) continue;
+                if (Math.Max(ea.CellX0, eb.CellX0) != cellX || Math.Max(ea.CellY0, eb.CellY0) != cellY) continue;
+                ref readonly var fa = ref facts[ea.Index];
+                ref readonly var fb = ref facts[eb.Index];
+                if (!fa.IsTrigger && !fb.IsTrigger) continue;
+                if (!Overlap.Test(fa, fb)) continue;
+                if (fa.Entity == fb.Entity) continue;
                 contactCount++;
-                var (owner, partner) = sa.Collider.Id < sb.Collider.Id ? (sa.Collider, sb.Collider.Id) : (sb.Collider, sa.Collider.Id);
-                owner.Partners.Add(partner);
-                if (!owner.Partners.OverlappedLastStep(partner)) enters.Add((sa.Collider, sb.Collider));
+                var (owner, partner) = fa.Slot < fb.Slot ? (fa.Slot, fb.Slot) : (fb.Slot, fa.Slot);
+                partners.Add(owner, partner);
+                if (!partners.OverlappedLastStep(owner, partner)) enters.Add((live[ea.Index], live[eb.Index]));
             }
         }
     }
 
     private static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
 
-    /// <summary>A live collider as this step sees it, kept in an array that is reused from step to step.</summary>
-    private readonly record struct Shape(Collider2D Collider, Entity Entity, Vector2 Center, Vector2 Min, Vector2 Max, uint Layer, uint Mask, bool IsTrigger,
-        int CellX0, int CellY0, int CellX1, int CellY1);
+    /// <summary>The cells a live collider's bounds cover this step, corner to corner.</summary>
+    private readonly record struct CellRange(int X0, int Y0, int X1, int Y1);
 
-    /// <summary>One square of the spatial hash and the live colliders (indices into the shapes) it holds this step.</summary>
+    /// <summary>One square of the spatial hash and the live colliders (indices into the live list) it holds this step.</summary>
     private sealed class Cell(int x, int y)
     {
         public readonly int X = x, Y = y;
