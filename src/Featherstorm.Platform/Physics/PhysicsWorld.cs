@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Featherstorm.Platform;
 
@@ -21,12 +22,16 @@ public sealed class PhysicsWorld
     private int[] gridCount = new int[256];
     private int[] gridEnd = new int[256];
     private CellEntry[] members = new CellEntry[256];
-    private readonly List<int> gridUsed = new();
+    private int[] gridUsed = new int[256];
     private readonly List<Collider2D> live = new();
     private CellEntry[] entries = new CellEntry[64];
     private ShapeFacts[] facts = new ShapeFacts[64];
     private CellRange[] ranges = new CellRange[64];
     private readonly List<Collider2D> walls = new();
+    // The registered solid boxes, the only colliders that can be walls, in the world's order; rebuilt from the
+    // world's list when a registered collider turns solid or back into a trigger.
+    private readonly List<Collider2D> solidBoxes = new();
+    private bool solidBoxesStale;
     private int contactCount;
     private readonly List<(Collider2D A, Collider2D B)> enters = new();
     private readonly ContactPartners partners = new();
@@ -45,7 +50,10 @@ public sealed class PhysicsWorld
         if (c.IndexInWorld >= 0) return;
         c.IndexInWorld = colliders.Count;
         colliders.Add(c);
+        if (!c.IsTrigger && c is BoxCollider2D) solidBoxes.Add(c);
     }
+
+    internal void SolidnessChanged() => solidBoxesStale = true;
 
     internal void Register(Rigidbody2D body) => bodies.Add(body);
 
@@ -72,6 +80,7 @@ public sealed class PhysicsWorld
         partners.Renumber(newSlotOf.AsSpan(0, colliders.Count), slots);
         colliders.RemoveAll(static c => c.IndexInWorld < 0);
         for (var i = 0; i < colliders.Count; i++) colliders[i].IndexInWorld = i;
+        solidBoxes.RemoveAll(static c => c.IndexInWorld < 0);
         bodies.RemoveAll(static b => b.IsDestroyed);
     }
 
@@ -80,6 +89,8 @@ public sealed class PhysicsWorld
         foreach (var c in colliders) c.IndexInWorld = -1;
         partners.Forget();
         colliders.Clear();
+        solidBoxes.Clear();
+        solidBoxesStale = false;
         bodies.Clear();
         contactCount = 0;
     }
@@ -96,16 +107,23 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// The walls the bodies meet in this step. The live colliders are listed later, as their shapes are taken:
-    /// no game code runs between, so the same ones are live, and each collider and entity is visited once.
+    /// The walls the bodies meet in this step, from the solid boxes alone. The live colliders are listed later,
+    /// as their shapes are taken: no game code runs between, so the same ones are live.
     /// </summary>
     private void CollectWalls()
     {
-        walls.Clear();
-        foreach (var c in colliders)
+        if (solidBoxesStale)
         {
-            // The collider's own fields first: most are triggers, and only a solid box can be a wall.
-            if (c.IsTrigger || c is not BoxCollider2D || !IsLive(c)) continue;
+            solidBoxesStale = false;
+            solidBoxes.Clear();
+            foreach (var c in colliders)
+                if (!c.IsTrigger && c is BoxCollider2D) solidBoxes.Add(c);
+        }
+        walls.Clear();
+        foreach (var c in solidBoxes)
+        {
+            // Until the world is compacted, a destroyed one is still listed.
+            if (!IsLive(c)) continue;
             var body = c.AttachedRigidbody;
             if (body == null || body.BodyType == BodyType.Static) walls.Add(c);
         }
@@ -230,39 +248,95 @@ public sealed class PhysicsWorld
             gridCount = new int[Math.Max(cellCount, gridCount.Length * 2)];
             gridEnd = new int[gridCount.Length];
         }
-        gridUsed.Clear();
+        // Room for every cell once, and for the slot a skipped corner writes to (see below).
+        if (gridUsed.Length < cellCount + 1) gridUsed = new int[Math.Max(cellCount + 1, gridUsed.Length * 2)];
+        var used = 0;
         var total = 0;
         for (var i = 0; i < live.Count; i++)
         {
             ref readonly var r = ref ranges[i];
+            int dx = r.X1 - r.X0, dy = r.Y1 - r.Y0;
+            if ((dx | dy) <= 1)
+            {
+                // A collider no wider than a cell covers one to four of them. They are taken without a branch that
+                // depends on how many (the processor cannot predict it in a crowd): all four corners in the order
+                // the loop below takes them, a missing corner standing in for one already counted, with weight 0.
+                var c00 = (r.Y0 - bottom) * width + (r.X0 - left);
+                var c01 = c00 + dy * width;
+                var c10 = c00 + dx;
+                var c11 = c01 + dx;
+                CountIn(c00, 1, ref used);
+                CountIn(c01, dy, ref used);
+                CountIn(c10, dx, ref used);
+                CountIn(c11, dx & dy, ref used);
+                total += (1 + dx) * (1 + dy);
+                continue;
+            }
             for (var x = r.X0; x <= r.X1; x++)
                 for (var y = r.Y0; y <= r.Y1; y++)
                 {
                     var cell = (y - bottom) * width + (x - left);
-                    if (gridCount[cell]++ == 0) gridUsed.Add(cell);
+                    if (gridCount[cell]++ == 0) gridUsed[used++] = cell;
                     total++;
                 }
         }
-        if (members.Length < total) members = new CellEntry[Math.Max(total, members.Length * 2)];
+        // One more slot at the end: where a missing corner's copy goes.
+        var spare = total;
+        if (members.Length < total + 1) members = new CellEntry[Math.Max(total + 1, members.Length * 2)];
         var next = 0;
-        foreach (var cell in gridUsed)
+        for (var k = 0; k < used; k++)
         {
+            var cell = gridUsed[k];
             gridEnd[cell] = next; // the cell's first slot for now; the end once filled
             next += gridCount[cell];
         }
         for (var i = 0; i < live.Count; i++)
         {
             ref readonly var r = ref ranges[i];
+            ref readonly var entry = ref entries[i];
+            int dx = r.X1 - r.X0, dy = r.Y1 - r.Y0;
+            if ((dx | dy) <= 1)
+            {
+                var c00 = (r.Y0 - bottom) * width + (r.X0 - left);
+                var c01 = c00 + dy * width;
+                var c10 = c00 + dx;
+                var c11 = c01 + dx;
+                members[gridEnd[c00]++] = entry;
+                FillIn(c01, dy, spare, in entry);
+                FillIn(c10, dx, spare, in entry);
+                FillIn(c11, dx & dy, spare, in entry);
+                continue;
+            }
             for (var x = r.X0; x <= r.X1; x++)
                 for (var y = r.Y0; y <= r.Y1; y++)
-                    members[gridEnd[(y - bottom) * width + (x - left)]++] = entries[i];
+                    members[gridEnd[(y - bottom) * width + (x - left)]++] = entry;
         }
-        foreach (var cell in gridUsed)
+        for (var k = 0; k < used; k++)
         {
+            var cell = gridUsed[k];
             var count = gridCount[cell];
             gridCount[cell] = 0;
             PairsIn(left + cell % width, bottom + cell / width, members.AsSpan(gridEnd[cell] - count, count));
         }
+    }
+
+    /// <summary>Counts a collider into a cell with weight 1, or 0 for a stand-in; a cell's first member lists it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void CountIn(int cell, int weight, ref int used)
+    {
+        var before = gridCount[cell];
+        gridCount[cell] = before + weight;
+        gridUsed[used] = cell;
+        used += (int)((uint)(before - 1) >> 31); // one when the cell was empty (a stand-in's never is)
+    }
+
+    /// <summary>Copies a collider into its slot in a cell (weight 1), or a stand-in's copy into the spare slot.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void FillIn(int cell, int weight, int spare, in CellEntry entry)
+    {
+        var slot = gridEnd[cell];
+        gridEnd[cell] = slot + weight;
+        members[spare ^ ((slot ^ spare) & -weight)] = entry;
     }
 
     private void FindInHash()
