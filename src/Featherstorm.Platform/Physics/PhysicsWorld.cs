@@ -36,6 +36,8 @@ public sealed class PhysicsWorld
     private readonly List<(Collider2D A, Collider2D B)> enters = new();
     private readonly ContactPartners partners = new();
     private int[] newSlotOf = new int[64];
+    private (int A, int B)[] candidates = new (int, int)[256]; // indices into the live list
+    private int candidateCount;
     private bool needsCompact;
 
     internal PhysicsWorld(Engine engine) => this.engine = engine;
@@ -233,6 +235,7 @@ public sealed class PhysicsWorld
         var cellCount = width * ((long)top - bottom + 1);
         if (live.Count > 0 && cellCount <= Math.Max(4096, 4L * live.Count)) FindInGrid(left, bottom, (int)width, (int)cellCount);
         else FindInHash();
+        TestCandidates();
         // A collider not live in this step has no pair in it, so its pairs end.
         partners.EndStep(colliders.Count);
     }
@@ -372,34 +375,54 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Tests the pairs of one cell's members.</summary>
+    /// <summary>
+    /// Lists the pairs of one cell's members that may touch: they meet (<see cref="Collider2D.Meets"/>), their
+    /// bounds overlap, and this cell holds the lower corner of where the bounds overlap, so that a pair sharing
+    /// several cells is listed once. No branch depends on a pair: in a crowd, each would be a coin toss the
+    /// processor cannot predict. The list is appended to always and advanced only for a pair that is kept.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void PairsIn(int cellX, int cellY, ReadOnlySpan<CellEntry> cell)
     {
+        var most = candidateCount + cell.Length * (cell.Length - 1) / 2 + 1;
+        if (candidates.Length < most) Array.Resize(ref candidates, Math.Max(most, candidates.Length * 2));
+        var count = candidateCount;
         for (var a = 0; a < cell.Length; a++)
         {
             ref readonly var ea = ref cell[a];
+            var aCornerX = ea.CellX0 == cellX;
+            var aCornerY = ea.CellY0 == cellY;
             for (var b = a + 1; b < cell.Length; b++)
             {
                 ref readonly var eb = ref cell[b];
-                // Whether they meet (Collider2D.Meets) and whether their bounds overlap, worked out in full and
-                // tested once: each test alone is a coin toss the processor cannot predict.
                 var meet = ((ea.Layer & eb.Mask) | (eb.Layer & ea.Mask)) != 0;
                 var apart = (ea.MaxX < eb.MinX) | (eb.MaxX < ea.MinX) | (ea.MaxY < eb.MinY) | (eb.MaxY < ea.MinY);
-                if (!meet | apart) continue;
-                // A pair that shares several cells is taken only in the cell holding the lower corner of
-                // where their bounds overlap, so each pair is tested once without a lookup.
-                if (Math.Max(ea.CellX0, eb.CellX0) != cellX || Math.Max(ea.CellY0, eb.CellY0) != cellY) continue;
-                ref readonly var fa = ref facts[ea.Index];
-                ref readonly var fb = ref facts[eb.Index];
-                if (!fa.IsTrigger && !fb.IsTrigger) continue;
-                if (!Overlap.Test(fa, fb)) continue;
-                if (fa.Entity == fb.Entity) continue;
-                contactCount++;
-                var (owner, partner) = fa.Slot < fb.Slot ? (fa.Slot, fb.Slot) : (fb.Slot, fa.Slot);
-                partners.Add(owner, partner);
-                if (!partners.OverlappedLastStep(owner, partner)) enters.Add((live[ea.Index], live[eb.Index]));
+                // Both cover this cell, so the overlap's lower corner is here when either one starts here.
+                var corner = (aCornerX | (eb.CellX0 == cellX)) & (aCornerY | (eb.CellY0 == cellY));
+                candidates[count] = (ea.Index, eb.Index);
+                count += Unsafe.BitCast<bool, byte>(meet & !apart & corner);
             }
         }
+        candidateCount = count;
+    }
+
+    /// <summary>The exact test of the listed pairs, in the order they were listed; each overlapping pair is a contact.</summary>
+    private void TestCandidates()
+    {
+        for (var k = 0; k < candidateCount; k++)
+        {
+            var (ia, ib) = candidates[k];
+            ref readonly var fa = ref facts[ia];
+            ref readonly var fb = ref facts[ib];
+            if (!fa.IsTrigger && !fb.IsTrigger) continue;
+            if (!Overlap.Test(fa, fb)) continue;
+            if (fa.Entity == fb.Entity) continue;
+            contactCount++;
+            var (owner, partner) = fa.Slot < fb.Slot ? (fa.Slot, fb.Slot) : (fb.Slot, fa.Slot);
+            partners.Add(owner, partner);
+            if (!partners.OverlappedLastStep(owner, partner)) enters.Add((live[ia], live[ib]));
+        }
+        candidateCount = 0;
     }
 
     private static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
