@@ -23,7 +23,7 @@ public sealed class PhysicsWorld
     private int[] gridEnd = new int[256];
     private CellEntry[] members = new CellEntry[256];
     private int[] gridUsed = new int[256];
-    private readonly List<Collider2D> live = new();
+    private int liveCount; // the live colliders of this step, in the world's order: entries, facts and ranges [0, liveCount)
     private CellEntry[] entries = new CellEntry[64];
     private ShapeFacts[] facts = new ShapeFacts[64];
     private CellRange[] ranges = new CellRange[64];
@@ -209,12 +209,11 @@ public sealed class PhysicsWorld
             ranges = new CellRange[entries.Length];
         }
         int left = int.MaxValue, bottom = int.MaxValue, right = int.MinValue, top = int.MinValue;
-        live.Clear();
+        liveCount = 0;
         foreach (var c in colliders)
         {
             if (!IsLive(c)) continue;
-            var i = live.Count;
-            live.Add(c);
+            var i = liveCount++;
             var center = c.Center;
             var (min, max) = c.Bounds(center);
             int x0 = CellOf(min.X), y0 = CellOf(min.Y), x1 = CellOf(max.X), y1 = CellOf(max.Y);
@@ -233,7 +232,7 @@ public sealed class PhysicsWorld
         // arrays, no hashing. Colliders strewn far apart would make that grid mostly empty, so they are hashed.
         var width = (long)right - left + 1;
         var cellCount = width * ((long)top - bottom + 1);
-        if (live.Count > 0 && cellCount <= Math.Max(4096, 4L * live.Count)) FindInGrid(left, bottom, (int)width, (int)cellCount);
+        if (liveCount > 0 && cellCount <= Math.Max(4096, 4L * liveCount)) FindInGrid(left, bottom, (int)width, (int)cellCount);
         else FindInHash();
         TestCandidates();
         // A collider not live in this step has no pair in it, so its pairs end.
@@ -255,7 +254,7 @@ public sealed class PhysicsWorld
         if (gridUsed.Length < cellCount + 1) gridUsed = new int[Math.Max(cellCount + 1, gridUsed.Length * 2)];
         var used = 0;
         var total = 0;
-        for (var i = 0; i < live.Count; i++)
+        for (var i = 0; i < liveCount; i++)
         {
             ref readonly var r = ref ranges[i];
             int dx = r.X1 - r.X0, dy = r.Y1 - r.Y0;
@@ -293,7 +292,7 @@ public sealed class PhysicsWorld
             gridEnd[cell] = next; // the cell's first slot for now; the end once filled
             next += gridCount[cell];
         }
-        for (var i = 0; i < live.Count; i++)
+        for (var i = 0; i < liveCount; i++)
         {
             ref readonly var r = ref ranges[i];
             ref readonly var entry = ref entries[i];
@@ -347,7 +346,7 @@ public sealed class PhysicsWorld
         foreach (var cell in usedCells) cell.Members.Clear();
         usedCells.Clear();
         var total = 0;
-        for (var i = 0; i < live.Count; i++)
+        for (var i = 0; i < liveCount; i++)
         {
             ref readonly var r = ref ranges[i];
             for (var x = r.X0; x <= r.X1; x++)
@@ -420,7 +419,7 @@ public sealed class PhysicsWorld
             contactCount++;
             var (owner, partner) = fa.Slot < fb.Slot ? (fa.Slot, fb.Slot) : (fb.Slot, fa.Slot);
             partners.Add(owner, partner);
-            if (!partners.OverlappedLastStep(owner, partner)) enters.Add((live[ia], live[ib]));
+            if (!partners.OverlappedLastStep(owner, partner)) enters.Add((colliders[fa.Slot], colliders[fb.Slot]));
         }
         candidateCount = 0;
     }
