@@ -107,6 +107,71 @@ public class SpritePlacementTests
     [InlineData(960, 1500, true)]
     public void Sprites_wholly_off_the_view_are_skipped(float x, float y, bool outside) =>
         Assert.Equal(outside, SpritePlacement.For(Wide, new Vector2(x, y), 45, 1, false, ViewPixelsPerUnit).IsOutside(1920, 1080));
+
+    // 4×6 pixels at 18 px per unit: each texture row 6 view pixels tall, the top 18 pixels above the entity.
+    private static readonly Sprite Tall = new("tall", 4, 6, new byte[4 * 6 * 4], 18f);
+
+    [Theory]
+    [InlineData(300f, 0f, 1f, 1f, 0f, true)]
+    [InlineData(300.5f, 0f, 1f, 1f, 0f, false)] // the top between two rows of pixels
+    [InlineData(300f, 0f, 1f, 1f, 0.5f, false)] // the view itself placed half a pixel down
+    [InlineData(300f, 0f, 1f, 2f / 3f, 0f, true)] // 1280×720: rows of 4 pixels from row 188
+    [InlineData(301f, 0f, 1f, 2f / 3f, 0f, false)] // 1280×720, the top at 188.67
+    [InlineData(300f, 0f, 1f, 1.5f, 3f, true)]
+    [InlineData(300f, 10f, 1f, 1f, 0f, false)] // turned
+    [InlineData(300f, 0f, 0.125f, 1f, 0f, false)] // under a pixel per row
+    public void Rows_drawn_apart_only_where_each_row_boundary_falls_on_a_target_pixel_edge(float y, float rotation, float scale, float zoom, float offsetY, bool whole)
+    {
+        var p = SpritePlacement.For(Tall, new Vector2(500, y), rotation, scale, false, ViewPixelsPerUnit);
+
+        Assert.Equal(whole, p.RowsOnWholePixels(Tall.Height, zoom, offsetY, out var top, out var rowHeight));
+        if (whole) Assert.Equal((y - 18 * scale, 6 * scale), (top, rowHeight));
+    }
+}
+
+public class PictureRowsTests
+{
+    private const uint Clear = 0x00000000, Sky = 0x87CEEBFF, Sea = 0x2060A0FF, Haze = 0xFFFFFF80;
+
+    private static PictureRows Read(params uint[][] rows)
+    {
+        var width = rows[0].Length;
+        var rgba = rows.SelectMany(row => row.SelectMany(p => new[] { (byte)(p >> 24), (byte)(p >> 16), (byte)(p >> 8), (byte)p })).ToArray();
+        return PictureRows.Of(rgba, width, rows.Length);
+    }
+
+    [Fact]
+    public void Rows_are_grouped_into_runs_of_clear_mixed_and_opaque()
+    {
+        var rows = Read([Clear, Clear], [Clear, Clear], [Clear, Sky], [Haze, Sky], [Sky, Sea], [Sea, Sea]);
+
+        Assert.Equal([new RowRun(0, 2, RowFill.Clear), new RowRun(2, 4, RowFill.Mixed), new RowRun(4, 6, RowFill.Opaque)], rows.Runs);
+        Assert.True(rows.WorthSplitting);
+        Assert.Null(rows.Bands);
+    }
+
+    [Fact]
+    public void An_opaque_picture_of_plain_rows_is_read_as_bands_of_one_colour()
+    {
+        var rows = Read([Sky, Sky, Sky], [Sky, Sky, Sky], [Sea, Sea, Sea]);
+
+        Assert.Equal([new RowBand(0, 2, new Raylib_cs.Color(0x87, 0xCE, 0xEB, 0xFF)), new RowBand(2, 3, new Raylib_cs.Color(0x20, 0x60, 0xA0, 0xFF))], rows.Bands!);
+        Assert.Equal([new RowRun(0, 3, RowFill.Opaque)], rows.Runs);
+    }
+
+    [Theory]
+    [InlineData(false)] // a star in the night sky
+    [InlineData(true)]  // a see-through row, though of one colour
+    public void A_row_of_more_than_one_colour_or_any_see_through_pixel_makes_no_bands(bool seeThrough)
+    {
+        var rows = seeThrough ? Read([Sky, Sky], [Haze, Haze]) : Read([Sky, Sky], [Sky, Sea]);
+
+        Assert.Null(rows.Bands);
+    }
+
+    [Fact]
+    public void A_picture_mixed_through_and_through_is_drawn_whole() =>
+        Assert.False(Read([Haze, Sky], [Clear, Sea]).WorthSplitting);
 }
 
 public class VolumeMappingTests

@@ -53,7 +53,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Draw(Engine engine, float zoom = 1f, Vector2 offset = default, bool intoWindow = false)
     {
         var camera = engine.MainCamera;
-        world.Collect(engine);
+        world.Collect(engine, zoom, offset.Y);
         Raylib.BeginMode2D(new Camera2D(offset, Vector2.Zero, 0f, zoom));
         shaders.Begin(blendedTextureOnly: intoWindow);
         // An opaque sky over the whole view hides the clear, so the clear is skipped.

@@ -41,6 +41,22 @@ internal readonly record struct SpritePlacement(Rectangle Source, Rectangle Dest
         return left <= 0 && top <= 0 && left + Destination.Width >= viewWidth && top + Destination.Height >= viewHeight;
     }
 
+    /// <summary>
+    /// For an unturned sprite of <paramref name="textureRows"/> rows, the view row of its top edge and the view pixels
+    /// per texture row, when every boundary between texture rows lies on a pixel edge of the target (drawn at
+    /// <paramref name="zoom"/> target pixels per view pixel, the view's top at target row <paramref name="offsetY"/>):
+    /// then strips of rows drawn apart cover and sample exactly the pixels the whole quad would. False otherwise.
+    /// </summary>
+    public bool RowsOnWholePixels(int textureRows, float zoom, float offsetY, out float top, out float rowHeight)
+    {
+        top = Destination.Y - Origin.Y;
+        rowHeight = Destination.Height / textureRows;
+        return Rotation == 0 && rowHeight * zoom >= 1 && IsWhole(top * zoom + offsetY) && IsWhole(rowHeight * zoom);
+    }
+
+    // Within a thousandth of a pixel: pixel centres lie half a pixel from every such edge, so none can change side.
+    private static bool IsWhole(float v) => MathF.Abs(v - MathF.Round(v)) < 1e-3f;
+
     /// <summary>True when no part of the sprite can reach into the view (whatever its rotation).</summary>
     public bool IsOutside(float viewWidth, float viewHeight)
     {

@@ -37,12 +37,14 @@ internal sealed class TextureCache : IDisposable
         return ids.Count;
     }
 
-    private sealed class Entry(Texture2D texture, bool opaque)
+    private sealed class Entry(Texture2D texture, PictureRows rows)
     {
         public Texture2D Texture { get; } = texture;
 
+        public PictureRows Rows { get; } = rows;
+
         /// <summary>Every pixel has full alpha, so the sprite can be drawn without blending.</summary>
-        public bool Opaque { get; } = opaque;
+        public bool Opaque { get; } = rows.Runs is [{ Fill: RowFill.Opaque }];
 
         public long LastUsed { get; set; }
     }
@@ -52,6 +54,9 @@ internal sealed class TextureCache : IDisposable
     /// <summary>True when every pixel of the sprite is fully opaque.</summary>
     public bool IsOpaque(Sprite sprite) => Find(sprite).Opaque;
 
+    /// <summary>The sprite's picture read row by row (see <see cref="PictureRows"/>).</summary>
+    public PictureRows RowsOf(Sprite sprite) => Find(sprite).Rows;
+
     private Entry Find(Sprite sprite)
     {
         if (entries.TryGetValue(sprite.Id, out var entry))
@@ -59,17 +64,10 @@ internal sealed class TextureCache : IDisposable
             entry.LastUsed = frame;
             return entry;
         }
-        entry = new Entry(Upload(sprite), AllOpaque(sprite.Rgba)) { LastUsed = frame };
+        entry = new Entry(Upload(sprite), PictureRows.Of(sprite.Rgba, sprite.Width, sprite.Height)) { LastUsed = frame };
         entries[sprite.Id] = entry;
         order.Made(sprite.Id);
         return entry;
-    }
-
-    private static bool AllOpaque(byte[] rgba)
-    {
-        for (var i = 3; i < rgba.Length; i += 4)
-            if (rgba[i] != 255) return false;
-        return true;
     }
 
     private static unsafe Texture2D Upload(Sprite sprite)

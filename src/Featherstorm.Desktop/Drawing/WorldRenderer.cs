@@ -11,6 +11,9 @@ namespace Featherstorm.Desktop.Drawing;
 /// </summary>
 internal sealed class WorldRenderer(TextureCache textures, FrameShaders shaders)
 {
+    /// <summary>View pixels an opaque strip must span both ways to be drawn unblended: the software renderer's tile.</summary>
+    private const float UnblendedRunMinimum = 64;
+
     private readonly List<DrawItem> underUI = new();
     private readonly List<DrawItem> overUI = new();
     private Vector2[] strip = new Vector2[64];
@@ -25,9 +28,14 @@ internal sealed class WorldRenderer(TextureCache textures, FrameShaders shaders)
 
     private readonly record struct DrawItem(int Order, long Sequence, bool IsTrail, Component Component);
 
-    /// <summary>Gathers what is to be drawn this frame and sorts it.</summary>
-    public void Collect(Engine engine)
+    /// <summary>Target pixels per view pixel, and the view's top in the target, this frame.</summary>
+    private float zoom = 1, offsetY;
+
+    /// <summary>Gathers what is to be drawn this frame, into a target of <paramref name="zoom"/> pixels per view pixel whose view starts at row <paramref name="offsetY"/>, and sorts it.</summary>
+    public void Collect(Engine engine, float zoom, float offsetY)
     {
+        this.zoom = zoom;
+        this.offsetY = offsetY;
         underUI.Clear();
         overUI.Clear();
         underUIDrawn = 0;
@@ -64,8 +72,20 @@ internal sealed class WorldRenderer(TextureCache textures, FrameShaders shaders)
         if (tint.A != 255 || !placement.Covers(Letterbox.ViewWidth, Letterbox.ViewHeight) || !textures.IsOpaque(sr.Sprite!)) return false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        shaders.Opaque();
-        Raylib.DrawTexturePro(textures.Get(sr.Sprite!), placement.Source, placement.Destination, placement.Origin, placement.Rotation, tint);
+        var sprite = sr.Sprite!;
+        if (textures.RowsOf(sprite).Bands is { } bands && placement.RowsOnWholePixels(sprite.Height, zoom, offsetY, out var top, out var rowHeight))
+        {
+            // Plain rows (the day's sky): coloured rectangles, no texture to read.
+            shaders.Shapes();
+            var left = placement.Destination.X - placement.Origin.X;
+            foreach (var band in bands)
+                Raylib.DrawRectangleRec(new Rectangle(left, top + band.First * rowHeight, placement.Destination.Width, (band.End - band.First) * rowHeight), band.Color);
+        }
+        else
+        {
+            shaders.Opaque();
+            Raylib.DrawTexturePro(textures.Get(sprite), placement.Source, placement.Destination, placement.Origin, placement.Rotation, tint);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         underUIDrawn = 1;
@@ -95,8 +115,48 @@ internal sealed class WorldRenderer(TextureCache textures, FrameShaders shaders)
         var placement = Place(sr, camera, ppu);
         if (placement.IsOutside(Letterbox.ViewWidth, Letterbox.ViewHeight)) return;
         var tint = Colors.ToRaylib(sr.Color);
+        var sprite = sr.Sprite!;
+        if (IsWhite(tint) && textures.RowsOf(sprite) is { WorthSplitting: true } rows && placement.RowsOnWholePixels(sprite.Height, zoom, offsetY, out var top, out var rowHeight))
+        {
+            DrawByRows(sprite, rows, placement, top, rowHeight);
+            return;
+        }
         shaders.Picture(tint);
-        Raylib.DrawTexturePro(textures.Get(sr.Sprite!), placement.Source, placement.Destination, placement.Origin, placement.Rotation, tint);
+        Raylib.DrawTexturePro(textures.Get(sprite), placement.Source, placement.Destination, placement.Origin, placement.Rotation, tint);
+    }
+
+    private static bool IsWhite(Raylib_cs.Color c) => c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
+
+    /// <summary>
+    /// An unturned white-tinted sprite strip by strip (<see cref="PictureRows"/>): its transparent rows left out, a
+    /// large run of opaque rows drawn unblended, the rest blended. The pixels are those of the whole quad.
+    /// </summary>
+    private void DrawByRows(Sprite sprite, PictureRows rows, SpritePlacement placement, float top, float rowHeight)
+    {
+        var texture = textures.Get(sprite);
+        var left = placement.Destination.X - placement.Origin.X;
+        var width = placement.Destination.Width;
+        foreach (var run in rows.Runs)
+        {
+            if (run.Fill == RowFill.Clear) continue;
+            var source = new Rectangle(placement.Source.X, run.First, placement.Source.Width, run.End - run.First);
+            var destination = new Rectangle(left, top + run.First * rowHeight, width, (run.End - run.First) * rowHeight);
+            if (run.Fill == RowFill.Opaque && destination.Height >= UnblendedRunMinimum && width >= UnblendedRunMinimum)
+            {
+                // Blending switched off and on costs a draw each way; worth it where the strip can hide whole tiles.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                shaders.Opaque();
+                Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, 0, FrameShaders.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
+            else
+            {
+                shaders.Picture(FrameShaders.White);
+                Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, 0, FrameShaders.White);
+            }
+        }
     }
 
     private static SpritePlacement Place(SpriteRenderer sr, Camera camera, float ppu)
