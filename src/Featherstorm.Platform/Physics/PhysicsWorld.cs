@@ -36,7 +36,7 @@ public sealed class PhysicsWorld
     private readonly List<(Collider2D A, Collider2D B)> enters = new();
     private readonly ContactPartners partners = new();
     private int[] newSlotOf = new int[64];
-    private (int A, int B)[] candidates = new (int, int)[256]; // indices into the live list
+    private (int A, int B)[] candidates = new (int, int)[1024]; // pairs of this step's entries and facts, by index
     private int candidateCount;
     private bool needsCompact;
 
@@ -258,11 +258,13 @@ public sealed class PhysicsWorld
         {
             ref readonly var r = ref ranges[i];
             int dx = r.X1 - r.X0, dy = r.Y1 - r.Y0;
-            if ((dx | dy) <= 1)
+            // Unsigned: inverted bounds (a negative size) cover no cell, and take the loop, which skips them.
+            if (((uint)dx | (uint)dy) <= 1)
             {
-                // A collider no wider than a cell covers one to four of them. They are taken without a branch that
-                // depends on how many (the processor cannot predict it in a crowd): all four corners in the order
-                // the loop below takes them, a missing corner standing in for one already counted, with weight 0.
+                // A collider on at most two cells a side (any no larger than a cell) covers one to four. They are
+                // taken without a branch that depends on how many (the processor cannot predict it in a crowd): all
+                // four corners in the order the loop below takes them, a missing corner standing in for one already
+                // counted, with weight 0.
                 var c00 = (r.Y0 - bottom) * width + (r.X0 - left);
                 var c01 = c00 + dy * width;
                 var c10 = c00 + dx;
@@ -297,7 +299,7 @@ public sealed class PhysicsWorld
             ref readonly var r = ref ranges[i];
             ref readonly var entry = ref entries[i];
             int dx = r.X1 - r.X0, dy = r.Y1 - r.Y0;
-            if ((dx | dy) <= 1)
+            if (((uint)dx | (uint)dy) <= 1)
             {
                 var c00 = (r.Y0 - bottom) * width + (r.X0 - left);
                 var c01 = c00 + dy * width;
@@ -378,16 +380,24 @@ public sealed class PhysicsWorld
     /// Lists the pairs of one cell's members that may touch: they meet (<see cref="Collider2D.Meets"/>), their
     /// bounds overlap, and this cell holds the lower corner of where the bounds overlap, so that a pair sharing
     /// several cells is listed once. No branch depends on a pair: in a crowd, each would be a coin toss the
-    /// processor cannot predict. The list is appended to always and advanced only for a pair that is kept.
+    /// processor cannot predict. The list is appended to always and advanced only for a pair that is kept; when a
+    /// member's row might not fit, the pairs listed so far are tested first, so the list stays small however
+    /// crowded a cell is.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void PairsIn(int cellX, int cellY, ReadOnlySpan<CellEntry> cell)
     {
-        var most = candidateCount + cell.Length * (cell.Length - 1) / 2 + 1;
-        if (candidates.Length < most) Array.Resize(ref candidates, Math.Max(most, candidates.Length * 2));
         var count = candidateCount;
         for (var a = 0; a < cell.Length; a++)
         {
+            var row = cell.Length - a; // the pairs of this member, and the slot a dropped one is written to
+            if (count + row > candidates.Length)
+            {
+                candidateCount = count;
+                TestCandidates();
+                count = 0;
+                if (row > candidates.Length) candidates = new (int, int)[Math.Max(row, candidates.Length * 2)];
+            }
             ref readonly var ea = ref cell[a];
             var aCornerX = ea.CellX0 == cellX;
             var aCornerY = ea.CellY0 == cellY;
