@@ -148,6 +148,27 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_box_turned_solid_in_play_is_a_wall_from_the_next_step_and_stops_being_one_when_turned_back()
+    {
+        using var world = new TestWorld();
+        var gate = world.Entity("Gate", 3, 0).AddComponent<BoxCollider2D>(c => c.Size = new Vector2(1, 4));
+        var craft = world.Entity("Craft");
+        craft.AddComponent<BoxCollider2D>();
+        var body = craft.AddComponent<Rigidbody2D>(b => (b.GravityScale, b.Velocity) = (0, new Vector2(6, 0)));
+        world.Frames(1);
+
+        gate.IsTrigger = false;
+        world.Frames(60);
+        Near(new Vector2(2, 0), body.Position);
+        Assert.Equal(Vector2.Zero, body.Velocity);
+
+        gate.IsTrigger = true;
+        body.Velocity = new Vector2(6, 0);
+        world.Frames(60);
+        Near(new Vector2(8, 0), body.Position);
+    }
+
+    [Fact]
     public void A_body_under_a_moving_parent_keeps_its_own_course_and_takes_over_a_teleport()
     {
         using var world = new TestWorld();

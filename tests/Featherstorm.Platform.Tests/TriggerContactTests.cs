@@ -197,6 +197,24 @@ public class TriggerContactTests
     }
 
     [Fact]
+    public void A_pile_in_one_cell_meets_every_pair_once_in_the_order_of_the_pile_and_an_inverted_box_meets_none()
+    {
+        using var world = new TestWorld();
+        // 60 circles in one cell: 1,770 pairs, more than the step lists before it tests them.
+        const int pile = 60;
+        for (var i = 0; i < pile; i++) world.Circle($"P{i}", 1f + i * 0.001f, 1f, 0.2f);
+        world.Box("Inverted", 2f, 1f, -1f, -1f); // its bounds reach back across a cell edge
+
+        world.Frames(2);
+
+        var expected = new List<string>();
+        for (var a = 0; a < pile; a++)
+            for (var b = a + 1; b < pile; b++)
+                expected.AddRange(new[] { $"P{b} <- P{a}", $"P{a} <- P{b}" });
+        Assert.Equal(expected, world.Journal.Lines);
+    }
+
+    [Fact]
     public void Lasting_overlaps_are_not_delivered_again_when_the_world_drops_destroyed_colliders()
     {
         using var world = new TestWorld();

@@ -10,8 +10,20 @@ namespace Featherstorm.Platform;
 public abstract class Collider2D : Component
 {
     internal int IndexInWorld = -1;
+    private bool isTrigger = true;
 
-    public bool IsTrigger { get; set; } = true;
+    /// <summary>A trigger reports contacts and never blocks; a solid box is a wall (see the class summary).</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            // The world keeps its solid boxes apart, so that finding the walls reads no trigger.
+            if (IndexInWorld >= 0) Engine.Physics.SolidnessChanged();
+        }
+    }
     public Vector2 Offset { get; set; }
 
     /// <summary>One bit for what this collider is.</summary>

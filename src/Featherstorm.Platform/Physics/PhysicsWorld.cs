@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Featherstorm.Platform;
 
@@ -21,16 +22,22 @@ public sealed class PhysicsWorld
     private int[] gridCount = new int[256];
     private int[] gridEnd = new int[256];
     private CellEntry[] members = new CellEntry[256];
-    private readonly List<int> gridUsed = new();
-    private readonly List<Collider2D> live = new();
+    private int[] gridUsed = new int[256];
+    private int liveCount; // the live colliders of this step, in the world's order: entries, facts and ranges [0, liveCount)
     private CellEntry[] entries = new CellEntry[64];
     private ShapeFacts[] facts = new ShapeFacts[64];
     private CellRange[] ranges = new CellRange[64];
     private readonly List<Collider2D> walls = new();
+    // The registered solid boxes, the only colliders that can be walls, in the world's order; rebuilt from the
+    // world's list when a registered collider turns solid or back into a trigger.
+    private readonly List<Collider2D> solidBoxes = new();
+    private bool solidBoxesStale;
     private int contactCount;
     private readonly List<(Collider2D A, Collider2D B)> enters = new();
     private readonly ContactPartners partners = new();
     private int[] newSlotOf = new int[64];
+    private (int A, int B)[] candidates = new (int, int)[1024]; // pairs of this step's entries and facts, by index
+    private int candidateCount;
     private bool needsCompact;
 
     internal PhysicsWorld(Engine engine) => this.engine = engine;
@@ -45,7 +52,10 @@ public sealed class PhysicsWorld
         if (c.IndexInWorld >= 0) return;
         c.IndexInWorld = colliders.Count;
         colliders.Add(c);
+        if (!c.IsTrigger && c is BoxCollider2D) solidBoxes.Add(c);
     }
+
+    internal void SolidnessChanged() => solidBoxesStale = true;
 
     internal void Register(Rigidbody2D body) => bodies.Add(body);
 
@@ -72,6 +82,7 @@ public sealed class PhysicsWorld
         partners.Renumber(newSlotOf.AsSpan(0, colliders.Count), slots);
         colliders.RemoveAll(static c => c.IndexInWorld < 0);
         for (var i = 0; i < colliders.Count; i++) colliders[i].IndexInWorld = i;
+        solidBoxes.RemoveAll(static c => c.IndexInWorld < 0);
         bodies.RemoveAll(static b => b.IsDestroyed);
     }
 
@@ -80,6 +91,8 @@ public sealed class PhysicsWorld
         foreach (var c in colliders) c.IndexInWorld = -1;
         partners.Forget();
         colliders.Clear();
+        solidBoxes.Clear();
+        solidBoxesStale = false;
         bodies.Clear();
         contactCount = 0;
     }
@@ -96,16 +109,23 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// The walls the bodies meet in this step. The live colliders are listed later, as their shapes are taken:
-    /// no game code runs between, so the same ones are live, and each collider and entity is visited once.
+    /// The walls the bodies meet in this step, from the solid boxes alone. The live colliders are listed later,
+    /// as their shapes are taken: no game code runs between, so the same ones are live.
     /// </summary>
     private void CollectWalls()
     {
-        walls.Clear();
-        foreach (var c in colliders)
+        if (solidBoxesStale)
         {
-            // The collider's own fields first: most are triggers, and only a solid box can be a wall.
-            if (c.IsTrigger || c is not BoxCollider2D || !IsLive(c)) continue;
+            solidBoxesStale = false;
+            solidBoxes.Clear();
+            foreach (var c in colliders)
+                if (!c.IsTrigger && c is BoxCollider2D) solidBoxes.Add(c);
+        }
+        walls.Clear();
+        foreach (var c in solidBoxes)
+        {
+            // Until the world is compacted, a destroyed one is still listed.
+            if (!IsLive(c)) continue;
             var body = c.AttachedRigidbody;
             if (body == null || body.BodyType == BodyType.Static) walls.Add(c);
         }
@@ -189,12 +209,11 @@ public sealed class PhysicsWorld
             ranges = new CellRange[entries.Length];
         }
         int left = int.MaxValue, bottom = int.MaxValue, right = int.MinValue, top = int.MinValue;
-        live.Clear();
+        liveCount = 0;
         foreach (var c in colliders)
         {
             if (!IsLive(c)) continue;
-            var i = live.Count;
-            live.Add(c);
+            var i = liveCount++;
             var center = c.Center;
             var (min, max) = c.Bounds(center);
             int x0 = CellOf(min.X), y0 = CellOf(min.Y), x1 = CellOf(max.X), y1 = CellOf(max.Y);
@@ -213,8 +232,9 @@ public sealed class PhysicsWorld
         // arrays, no hashing. Colliders strewn far apart would make that grid mostly empty, so they are hashed.
         var width = (long)right - left + 1;
         var cellCount = width * ((long)top - bottom + 1);
-        if (live.Count > 0 && cellCount <= Math.Max(4096, 4L * live.Count)) FindInGrid(left, bottom, (int)width, (int)cellCount);
+        if (liveCount > 0 && cellCount <= Math.Max(4096, 4L * liveCount)) FindInGrid(left, bottom, (int)width, (int)cellCount);
         else FindInHash();
+        TestCandidates();
         // A collider not live in this step has no pair in it, so its pairs end.
         partners.EndStep(colliders.Count);
     }
@@ -230,39 +250,97 @@ public sealed class PhysicsWorld
             gridCount = new int[Math.Max(cellCount, gridCount.Length * 2)];
             gridEnd = new int[gridCount.Length];
         }
-        gridUsed.Clear();
+        // Room for every cell once, and for the slot a skipped corner writes to (see below).
+        if (gridUsed.Length < cellCount + 1) gridUsed = new int[Math.Max(cellCount + 1, gridUsed.Length * 2)];
+        var used = 0;
         var total = 0;
-        for (var i = 0; i < live.Count; i++)
+        for (var i = 0; i < liveCount; i++)
         {
             ref readonly var r = ref ranges[i];
+            int dx = r.X1 - r.X0, dy = r.Y1 - r.Y0;
+            // Unsigned: inverted bounds (a negative size) cover no cell, and take the loop, which skips them.
+            if (((uint)dx | (uint)dy) <= 1)
+            {
+                // A collider on at most two cells a side (any no larger than a cell) covers one to four. They are
+                // taken without a branch that depends on how many (the processor cannot predict it in a crowd): all
+                // four corners in the order the loop below takes them, a missing corner standing in for one already
+                // counted, with weight 0.
+                var c00 = (r.Y0 - bottom) * width + (r.X0 - left);
+                var c01 = c00 + dy * width;
+                var c10 = c00 + dx;
+                var c11 = c01 + dx;
+                CountIn(c00, 1, ref used);
+                CountIn(c01, dy, ref used);
+                CountIn(c10, dx, ref used);
+                CountIn(c11, dx & dy, ref used);
+                total += (1 + dx) * (1 + dy);
+                continue;
+            }
             for (var x = r.X0; x <= r.X1; x++)
                 for (var y = r.Y0; y <= r.Y1; y++)
                 {
                     var cell = (y - bottom) * width + (x - left);
-                    if (gridCount[cell]++ == 0) gridUsed.Add(cell);
+                    if (gridCount[cell]++ == 0) gridUsed[used++] = cell;
                     total++;
                 }
         }
-        if (members.Length < total) members = new CellEntry[Math.Max(total, members.Length * 2)];
+        // One more slot at the end: where a missing corner's copy goes.
+        var spare = total;
+        if (members.Length < total + 1) members = new CellEntry[Math.Max(total + 1, members.Length * 2)];
         var next = 0;
-        foreach (var cell in gridUsed)
+        for (var k = 0; k < used; k++)
         {
+            var cell = gridUsed[k];
             gridEnd[cell] = next; // the cell's first slot for now; the end once filled
             next += gridCount[cell];
         }
-        for (var i = 0; i < live.Count; i++)
+        for (var i = 0; i < liveCount; i++)
         {
             ref readonly var r = ref ranges[i];
+            ref readonly var entry = ref entries[i];
+            int dx = r.X1 - r.X0, dy = r.Y1 - r.Y0;
+            if (((uint)dx | (uint)dy) <= 1)
+            {
+                var c00 = (r.Y0 - bottom) * width + (r.X0 - left);
+                var c01 = c00 + dy * width;
+                var c10 = c00 + dx;
+                var c11 = c01 + dx;
+                members[gridEnd[c00]++] = entry;
+                FillIn(c01, dy, spare, in entry);
+                FillIn(c10, dx, spare, in entry);
+                FillIn(c11, dx & dy, spare, in entry);
+                continue;
+            }
             for (var x = r.X0; x <= r.X1; x++)
                 for (var y = r.Y0; y <= r.Y1; y++)
-                    members[gridEnd[(y - bottom) * width + (x - left)]++] = entries[i];
+                    members[gridEnd[(y - bottom) * width + (x - left)]++] = entry;
         }
-        foreach (var cell in gridUsed)
+        for (var k = 0; k < used; k++)
         {
+            var cell = gridUsed[k];
             var count = gridCount[cell];
             gridCount[cell] = 0;
             PairsIn(left + cell % width, bottom + cell / width, members.AsSpan(gridEnd[cell] - count, count));
         }
+    }
+
+    /// <summary>Counts a collider into a cell with weight 1, or 0 for a stand-in; a cell's first member lists it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void CountIn(int cell, int weight, ref int used)
+    {
+        var before = gridCount[cell];
+        gridCount[cell] = before + weight;
+        gridUsed[used] = cell;
+        used += (int)((uint)(before - 1) >> 31); // one when the cell was empty (a stand-in's never is)
+    }
+
+    /// <summary>Copies a collider into its slot in a cell (weight 1), or a stand-in's copy into the spare slot.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void FillIn(int cell, int weight, int spare, in CellEntry entry)
+    {
+        var slot = gridEnd[cell];
+        gridEnd[cell] = slot + weight;
+        members[spare ^ ((slot ^ spare) & -weight)] = entry;
     }
 
     private void FindInHash()
@@ -270,7 +348,7 @@ public sealed class PhysicsWorld
         foreach (var cell in usedCells) cell.Members.Clear();
         usedCells.Clear();
         var total = 0;
-        for (var i = 0; i < live.Count; i++)
+        for (var i = 0; i < liveCount; i++)
         {
             ref readonly var r = ref ranges[i];
             for (var x = r.X0; x <= r.X1; x++)
@@ -298,34 +376,62 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Tests the pairs of one cell's members.</summary>
+    /// <summary>
+    /// Lists the pairs of one cell's members that may touch: they meet (<see cref="Collider2D.Meets"/>), their
+    /// bounds overlap, and this cell holds the lower corner of where the bounds overlap, so that a pair sharing
+    /// several cells is listed once. No branch depends on a pair: in a crowd, each would be a coin toss the
+    /// processor cannot predict. The list is appended to always and advanced only for a pair that is kept; when a
+    /// member's row might not fit, the pairs listed so far are tested first, so the list stays small however
+    /// crowded a cell is.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void PairsIn(int cellX, int cellY, ReadOnlySpan<CellEntry> cell)
     {
+        var count = candidateCount;
         for (var a = 0; a < cell.Length; a++)
         {
+            var row = cell.Length - a; // the pairs of this member, and the slot a dropped one is written to
+            if (count + row > candidates.Length)
+            {
+                candidateCount = count;
+                TestCandidates();
+                count = 0;
+                if (row > candidates.Length) candidates = new (int, int)[Math.Max(row, candidates.Length * 2)];
+            }
             ref readonly var ea = ref cell[a];
+            var aCornerX = ea.CellX0 == cellX;
+            var aCornerY = ea.CellY0 == cellY;
             for (var b = a + 1; b < cell.Length; b++)
             {
                 ref readonly var eb = ref cell[b];
-                // Whether they meet (Collider2D.Meets) and whether their bounds overlap, worked out in full and
-                // tested once: each test alone is a coin toss the processor cannot predict.
                 var meet = ((ea.Layer & eb.Mask) | (eb.Layer & ea.Mask)) != 0;
                 var apart = (ea.MaxX < eb.MinX) | (eb.MaxX < ea.MinX) | (ea.MaxY < eb.MinY) | (eb.MaxY < ea.MinY);
-                if (!meet | apart) continue;
-                // A pair that shares several cells is taken only in the cell holding the lower corner of
-                // where their bounds overlap, so each pair is tested once without a lookup.
-                if (Math.Max(ea.CellX0, eb.CellX0) != cellX || Math.Max(ea.CellY0, eb.CellY0) != cellY) continue;
-                ref readonly var fa = ref facts[ea.Index];
-                ref readonly var fb = ref facts[eb.Index];
-                if (!fa.IsTrigger && !fb.IsTrigger) continue;
-                if (!Overlap.Test(fa, fb)) continue;
-                if (fa.Entity == fb.Entity) continue;
-                contactCount++;
-                var (owner, partner) = fa.Slot < fb.Slot ? (fa.Slot, fb.Slot) : (fb.Slot, fa.Slot);
-                partners.Add(owner, partner);
-                if (!partners.OverlappedLastStep(owner, partner)) enters.Add((live[ea.Index], live[eb.Index]));
+                // Both cover this cell, so the overlap's lower corner is here when either one starts here.
+                var corner = (aCornerX | (eb.CellX0 == cellX)) & (aCornerY | (eb.CellY0 == cellY));
+                candidates[count] = (ea.Index, eb.Index);
+                count += Unsafe.BitCast<bool, byte>(meet & !apart & corner);
             }
         }
+        candidateCount = count;
+    }
+
+    /// <summary>The exact test of the listed pairs, in the order they were listed; each overlapping pair is a contact.</summary>
+    private void TestCandidates()
+    {
+        for (var k = 0; k < candidateCount; k++)
+        {
+            var (ia, ib) = candidates[k];
+            ref readonly var fa = ref facts[ia];
+            ref readonly var fb = ref facts[ib];
+            if (!fa.IsTrigger && !fb.IsTrigger) continue;
+            if (!Overlap.Test(fa, fb)) continue;
+            if (fa.Entity == fb.Entity) continue;
+            contactCount++;
+            var (owner, partner) = fa.Slot < fb.Slot ? (fa.Slot, fb.Slot) : (fb.Slot, fa.Slot);
+            partners.Add(owner, partner);
+            if (!partners.OverlappedLastStep(owner, partner)) enters.Add((colliders[fa.Slot], colliders[fb.Slot]));
+        }
+        candidateCount = 0;
     }
 
     private static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
