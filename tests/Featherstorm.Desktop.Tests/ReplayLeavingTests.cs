@@ -1,3 +1,4 @@
+using System.Globalization;
 using Featherstorm.Desktop.Hosting;
 using Featherstorm.Desktop.Startup;
 using Featherstorm.Game;
@@ -33,7 +34,8 @@ public sealed class ReplayLeavingTests : IDisposable
         Assert.True(record.ExitCode == 0, record.Output + record.Error);
         var kept = Directory.GetFiles(Path.Combine(folder, "replays"), "run-*.fsreplay").Single();
 
-        var log = new KeyOnLog(line => line.StartsWith("Watching the replay", StringComparison.Ordinal), KeyboardKey.Escape);
+        var log = new ActOnLog();
+        log.On(line => line.StartsWith("Watching the replay", StringComparison.Ordinal), () => Raylib.PlayAutomationEvent(ActOnLog.Key(ActOnLog.KeyDown, KeyboardKey.Escape)));
         var options = new LaunchOptions { Windowed = true, Mute = true, DataDir = folder };
         GameStatics.ResetAll();
         using var engine = new Engine(new EngineOptions { Seed = 1, Log = log, Settings = new MemorySettingsStore(), CatchComponentExceptions = true });
@@ -46,27 +48,70 @@ public sealed class ReplayLeavingTests : IDisposable
             engine.Window.RequestWatch(kept);
             surface.BeforeStep(engine);
             Assert.Contains(log.Lines, l => l.StartsWith("Left the replay", StringComparison.Ordinal));
-            Assert.True(log.Pressed, "the key never went down");
+            Assert.True(log.Fired, "the key never went down");
             Assert.False(engine.Input.WasPressed(Key.Escape), "the Escape that left the replay is also the menu's press");
             Frame(engine, surface, readInput: false);
             Assert.False(QuitAsked(engine), "the menu asks to quit");
 
             // Let go of the key, then press it again for the menu.
-            Raylib.PlayAutomationEvent(KeyOnLog.Event(KeyUp, KeyboardKey.Escape));
+            Raylib.PlayAutomationEvent(ActOnLog.Key(ActOnLog.KeyUp, KeyboardKey.Escape));
             Frame(engine, surface);
-            Raylib.PlayAutomationEvent(KeyOnLog.Event(KeyDown, KeyboardKey.Escape));
+            Raylib.PlayAutomationEvent(ActOnLog.Key(ActOnLog.KeyDown, KeyboardKey.Escape));
             Frame(engine, surface);
             Assert.True(QuitAsked(engine), "an Escape for the menu does not ask to quit");
         }
         finally
         {
-            Raylib.PlayAutomationEvent(KeyOnLog.Event(KeyUp, KeyboardKey.Escape));
+            Raylib.PlayAutomationEvent(ActOnLog.Key(ActOnLog.KeyUp, KeyboardKey.Escape));
             GameStatics.ResetAll();
         }
     }
 
-    /// <summary>Raylib's automation event types for a key (rcore's AutomationEventType).</summary>
-    private const uint KeyUp = 1, KeyDown = 2;
+    /// <summary>
+    /// Keys tapped faster than a frame still count while a replay is watched, and F12 keeps one picture of what is on
+    /// screen. Space pauses and F12 saves at frame 0; a second F12, while paused, saves frame 0 again under the next free
+    /// name (unpaused, the run would have gone on to frame 1); Escape then leaves.
+    /// </summary>
+    [WindowFact]
+    public void Quick_taps_steer_a_watched_replay_and_F12_keeps_one_picture()
+    {
+        var record = GameProcess.Run(["--headless", "--scene", "1", "--frames", "120", "--seed", "3", "--data-dir", folder]);
+        Assert.True(record.ExitCode == 0, record.Output + record.Error);
+        var kept = Directory.GetFiles(Path.Combine(folder, "replays"), "run-*.fsreplay").Single();
+
+        var log = new ActOnLog();
+        log.On(line => line.StartsWith("Watching the replay", StringComparison.Ordinal), () =>
+        {
+            // Put between two frames, the taps are in Raylib's key queue but its key state never has them down.
+            ActOnLog.Tap(KeyboardKey.Space);
+            ActOnLog.Tap(KeyboardKey.F12);
+            // Later keys come from the X server (the pointer gives the window the keyboard), read with the next frame's events.
+            var corner = Raylib.GetWindowPosition();
+            XdotoolDriver.Xdotool("mousemove", ((int)corner.X + 200).ToString(CultureInfo.InvariantCulture), ((int)corner.Y + 200).ToString(CultureInfo.InvariantCulture));
+        });
+        log.On(line => line.EndsWith("replay-frame-0.png.", StringComparison.Ordinal), () => XdotoolDriver.Xdotool("key", "--delay", "0", "F12"));
+        log.On(line => line.StartsWith("Screenshot saved: ", StringComparison.Ordinal), () => XdotoolDriver.Xdotool("key", "--delay", "0", "Escape"));
+        var options = new LaunchOptions { Windowed = true, Mute = true, DataDir = folder };
+        GameStatics.ResetAll();
+        using var engine = new Engine(new EngineOptions { Seed = 1, Log = log, Settings = new MemorySettingsStore(), CatchComponentExceptions = true });
+        FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Replays = new ReplayLibrary(Path.Combine(folder, "replays")) });
+        engine.LoadSceneNow(SceneIndex.MainMenu);
+        using var surface = new ReplayWatching(new GameWindow(options, folder, log, engine.Settings, WindowKeeper.ReadStart(options, engine.Settings)), log, folder);
+        // Only a guard against a hang when taps are lost: it closes the window, and the checks below say what was missed.
+        using var guard = new Timer(_ => engine.Window.RequestQuit(), null, TimeSpan.FromMinutes(2), Timeout.InfiniteTimeSpan);
+        try
+        {
+            engine.Window.RequestWatch(kept);
+            surface.BeforeStep(engine);
+            Assert.Contains(log.Lines, l => l.StartsWith("Left the replay", StringComparison.Ordinal));
+            var pictures = Directory.GetFiles(folder, "*.png").Select(Path.GetFileName).Order(StringComparer.Ordinal);
+            Assert.True(pictures.SequenceEqual(["replay-frame-0-2.png", "replay-frame-0.png"]), string.Join(", ", pictures) + "\n" + string.Join("\n", log.Lines));
+        }
+        finally
+        {
+            GameStatics.ResetAll();
+        }
+    }
 
     private static void Frame(Engine engine, IFrameSurface surface, bool readInput = true)
     {
@@ -76,42 +121,6 @@ public sealed class ReplayLeavingTests : IDisposable
     }
 
     private static bool QuitAsked(Engine engine) => engine.FindObjectsOfType<ConfirmPrompt>().Any(p => p.isOpen());
-
-    /// <summary>A log that, on the first line matching, puts a key down in Raylib's input state (as a key event from the window system would).</summary>
-    private sealed class KeyOnLog(Func<string, bool> trigger, KeyboardKey key) : ILog
-    {
-        private readonly List<string> lines = [];
-
-        public IReadOnlyList<string> Lines
-        {
-            get
-            {
-                lock (lines) return [.. lines];
-            }
-        }
-
-        public bool Pressed { get; private set; }
-
-        public void Info(string message) => Line(message);
-
-        public void Error(string message) => Line(message);
-
-        private void Line(string message)
-        {
-            lock (lines) lines.Add(message);
-            // Only the window's own thread may touch Raylib: the replay's lines are logged there, in its frame loop.
-            if (Pressed || !trigger(message)) return;
-            Pressed = true;
-            Raylib.PlayAutomationEvent(Event(KeyDown, key));
-        }
-
-        public static unsafe AutomationEvent Event(uint type, KeyboardKey key)
-        {
-            var e = new AutomationEvent { Type = type };
-            e.Params[0] = (int)key;
-            return e;
-        }
-    }
 }
 
 /// <summary>

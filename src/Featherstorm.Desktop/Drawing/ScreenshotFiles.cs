@@ -18,17 +18,34 @@ internal static class ScreenshotFiles
         if (picture == null) return null;
         var folder = Path.GetDirectoryName(picture)!;
         var stamp = (now ?? DateTime.UtcNow).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var target = Path.Combine(folder, $"screenshot-{stamp}.png");
-        for (var n = 2; File.Exists(target); n++) target = Path.Combine(folder, $"screenshot-{stamp}-{n}.png");
+        var target = FreeName(Path.Combine(folder, $"screenshot-{stamp}.png"));
+        return TakeAs(picture, target, log) ? target : picture;
+    }
+
+    /// <summary><paramref name="path"/>, or with -2, -3, … before its extension while that name is taken.</summary>
+    public static string FreeName(string path)
+    {
+        var folder = Path.GetDirectoryName(path) ?? "";
+        var name = Path.GetFileNameWithoutExtension(path);
+        var extension = Path.GetExtension(path);
+        var target = path;
+        for (var n = 2; File.Exists(target); n++) target = Path.Combine(folder, $"{name}-{n}{extension}");
+        return target;
+    }
+
+    /// <summary>Moves Raylib's picture to <paramref name="target"/>; false for no picture, or one that cannot be moved (logged).</summary>
+    public static bool TakeAs(string? picture, string target, ILog log)
+    {
+        if (picture == null) return false;
         try
         {
             File.Move(picture, target);
-            return target;
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Error($"Could not rename the window picture {picture}: {ex.Message}");
-            return picture;
+            return false;
         }
     }
 

@@ -151,6 +151,9 @@ internal sealed class GameWindow : IFrameSurface
         music?.Update();
     }
 
+    /// <summary>Shows a short line over the bottom of the window for a few seconds.</summary>
+    public void ShowNote(string line) => note.Show(line);
+
     /// <summary>The sprite textures and sounds loaded now.</summary>
     public (int Textures, int Sounds) HeldResources => (renderer.TextureCount, audio.Count);
 

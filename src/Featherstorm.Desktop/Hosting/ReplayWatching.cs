@@ -77,9 +77,14 @@ internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFol
     {
         var speed = 0;
         var paused = false;
+        var keys = new HashSet<KeyboardKey>();
         while (!window.CloseRequested)
         {
+            TakeKeyTaps(keys);
+            bool Pressed(params KeyboardKey[] wanted) => wanted.Any(keys.Contains);
             if (Pressed(KeyboardKey.Escape, KeyboardKey.Backspace) || PadPressed(GamepadButton.RightFaceRight)) break;
+            // The picture is the one on screen now: the playback has not stepped since it was drawn.
+            if (Pressed(KeyboardKey.F12)) SavePicture(watched);
             if (Pressed(KeyboardKey.Space, KeyboardKey.P) || PadPressed(GamepadButton.RightFaceDown)) paused = !paused;
             if (Pressed(KeyboardKey.One, KeyboardKey.Kp1)) speed = 0;
             if (Pressed(KeyboardKey.Two, KeyboardKey.Kp2)) speed = 1;
@@ -92,18 +97,31 @@ internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFol
             if (watched.Finished && !paused) watched.StepAfterEnd();
             watched.ShowCaption(Caption(watched, paused, Speeds[speed]));
             window.AfterStep(watched.Engine);
-            // F12 keeps the picture as the player sees it, caption and all.
-            if (Pressed(KeyboardKey.F12)) SavePicture(watched);
         }
     }
 
+    /// <summary>
+    /// The keys pressed since the last frame, from Raylib's key queue: a tap that goes down and up between two frames
+    /// is in it, where <c>IsKeyPressed</c> would miss it.
+    /// </summary>
+    private static void TakeKeyTaps(HashSet<KeyboardKey> keys)
+    {
+        keys.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) keys.Add((KeyboardKey)key);
+    }
+
+    /// <summary>
+    /// F12 keeps the picture as the player sees it, caption and all, as replay-frame-N.png: the window's own capture
+    /// Raylib wrote on the same key is that picture, so it is taken under this name instead of a second copy; a tap too
+    /// short for Raylib's capture is drawn again here. A note on screen names the file.
+    /// </summary>
     private void SavePicture(WatchedReplay watched)
     {
         var pressedAt = DateTime.UtcNow.AddSeconds(-2);
-        var path = Path.Combine(dataFolder, $"replay-frame-{watched.Frame.ToString(CultureInfo.InvariantCulture)}.png");
-        if (window.SaveWindowPicture(watched.Engine, path)) log.Info($"Screenshot saved: {path}.");
-        // Raylib keeps its own capture of F12 as screenshotNNN.png, counted from 000 each run: renamed as the game's are.
-        ScreenshotFiles.KeepUnique(ScreenshotFiles.NewestWindowPicture(dataFolder, pressedAt), log);
+        var path = ScreenshotFiles.FreeName(Path.Combine(dataFolder, $"replay-frame-{watched.Frame.ToString(CultureInfo.InvariantCulture)}.png"));
+        var saved = ScreenshotFiles.TakeAs(ScreenshotFiles.NewestWindowPicture(dataFolder, pressedAt), path, log) || window.SaveWindowPicture(watched.Engine, path);
+        if (saved) log.Info($"Screenshot saved: {path}.");
+        window.ShowNote(saved ? "Screenshot saved: " + Path.GetFileName(path) : "Screenshot failed: see the log");
     }
 
     private static string Caption(WatchedReplay watched, bool paused, int speed)
@@ -112,8 +130,6 @@ internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFol
         var state = watched.Finished ? "Run over" : paused ? "Paused (Right: one step)" : $"{speed}×";
         return $"REPLAY {seconds} s · {state} · Space pause · 1 2 4 speed · Esc back";
     }
-
-    private static bool Pressed(params KeyboardKey[] keys) => keys.Any(k => Raylib.IsKeyPressed(k));
 
     private static bool PadPressed(GamepadButton button)
     {
