@@ -121,6 +121,12 @@ internal sealed class RunningGame : IDisposable
         }
     }
 
+    /// <summary>How many lines printed so far contain <paramref name="text"/>.</summary>
+    public int CountLines(string text)
+    {
+        lock (lines) return lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
     public void Dispose()
     {
         if (!process.HasExited) process.Kill(entireProcessTree: true);

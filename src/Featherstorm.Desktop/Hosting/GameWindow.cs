@@ -33,6 +33,7 @@ internal sealed class GameWindow : IFrameSurface
     private readonly ScreenNote note = new();
     private readonly bool emptyFrames;
     private HostRequests requests;
+    private bool minimised;
 
     /// <param name="options">The launch options (fullscreen or windowed this run, uncapped drawing, mute).</param>
     /// <param name="dataFolder">Where Raylib's own captures land.</param>
@@ -50,7 +51,9 @@ internal sealed class GameWindow : IFrameSurface
         keeper = new WindowKeeper(log, options.Uncapped, vsync);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Vsync as the player chose; --no-vsync (and the drawing benchmark) draw as fast as the machine allows.
-        Raylib.SetConfigFlags((vsync ? ConfigFlags.VSyncHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // The loop runs on while the window is minimised (Raylib would otherwise wait inside its frame until the window
+        // came back, and the run would never see that it had been away, nor pause), drawing nothing then.
+        Raylib.SetConfigFlags((vsync ? ConfigFlags.VSyncHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
         OpenWindowFrom(dataFolder);
         // Escape is the game's pause/back key, never "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -107,7 +110,17 @@ internal sealed class GameWindow : IFrameSurface
     {
         this.engine = engine;
         requests = input.Read(engine.Input, engine.Actions, CurrentLetterbox(), MouseInFramebuffer());
+        NoteMinimised();
         if (requests.HasFlag(HostRequests.ToggleFullscreen)) WindowKeeper.ToggleFullscreen(engine);
+    }
+
+    /// <summary>Minimising and restoring are logged once each, for a report of what a player's desktop did.</summary>
+    private void NoteMinimised()
+    {
+        var now = Raylib.IsWindowMinimized();
+        if (now == minimised) return;
+        minimised = now;
+        log.Info(now ? "Window minimised" : "Window shown again");
     }
 
     public void AfterStep(Engine engine)
@@ -117,7 +130,7 @@ internal sealed class GameWindow : IFrameSurface
         UpdateMusic(engine);
         renderer.Prepare();
         Raylib.BeginDrawing();
-        if (emptyFrames) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (emptyFrames || Raylib.IsWindowMinimized()) Raylib.ClearBackground(Raylib_cs.Color.Black);
         else DrawView(engine);
         Raylib.EndDrawing();
         renderer.EndFrame();

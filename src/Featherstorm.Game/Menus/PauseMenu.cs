@@ -65,7 +65,11 @@ public sealed class PauseMenu : Component
     {
         // On the change only: a run resumed while the window is still in the background is not paused again.
         var active = Engine.Input.WindowActive;
-        if (windowWasActive && !active && !paused && GameOptions.PauseOnFocusLoss(Settings)) pause();
+        if (windowWasActive && !active && !paused && GameOptions.PauseOnFocusLoss(Settings))
+        {
+            pause();
+            if (paused) Log.Info("Run paused: the window went into the background");
+        }
         windowWasActive = active;
         if (hint != null && hintVersion != Engine.Actions.Version)
         {
