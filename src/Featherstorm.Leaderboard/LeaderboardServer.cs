@@ -185,7 +185,14 @@ public sealed class LeaderboardServer : IAsyncDisposable
             builder.Logging.SetMinimumLevel(LogLevel.None);
         }
 
-        builder.Services.AddHealthChecks().AddCheck("database", new DatabaseHealthCheck(store), tags: [ReadyTag]);
+        // One readiness check for the server's life (it keeps the latest answer and the state it logs), and the framework's
+        // own line per failed check kept out: the check logs a change of state itself.
+        builder.Services.AddSingleton(services => new DatabaseHealthCheck(
+            store,
+            services.GetService<ILoggerFactory>()?.CreateLogger(LogCategory + ".Readiness") ?? NullLogger.Instance,
+            options.ReadinessFreshness));
+        builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database", tags: [ReadyTag]);
+        builder.Logging.AddFilter("Microsoft.Extensions.Diagnostics.HealthChecks", LogLevel.None);
 
         var trustedProxies = LeaderboardServerOptions.ParseTrustedProxies(options.TrustedProxies);
         if (trustedProxies.Count > 0)

@@ -62,6 +62,9 @@ public sealed class LeaderboardServerOptions
     /// <summary>Only runs proven by their replay enter the board: the plain add request is refused with 403.</summary>
     public bool VerifiedOnly { get; set; }
 
+    /// <summary>How long a readiness answer is reused before the database is asked again (tests set zero).</summary>
+    internal TimeSpan ReadinessFreshness { get; set; } = DatabaseHealthCheck.DefaultFreshness;
+
     /// <summary>
     /// The wall-clock backstop: how long one replay may take to play back before it is stopped and refused (a 10-minute
     /// run takes about a second). The work itself is bounded by <see cref="VerifyMaxRunLength"/>.

@@ -50,7 +50,7 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains(server.PrivateCode, StringComparison.Ordinal));
     }
 
-    private static LeaderboardServerOptions Options(string dataFolder)
+    private static LeaderboardServerOptions Options(string dataFolder, bool verifiedOnly = false)
     {
         var codes = LeaderboardCodes.LoadOrCreate(dataFolder);
         return new LeaderboardServerOptions
@@ -60,6 +60,7 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
             PrivateCode = codes.PrivateCode,
             PublicCode = codes.PublicCode,
             RateLimitPermits = 0,
+            VerifiedOnly = verifiedOnly,
         };
     }
 
@@ -312,5 +313,35 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
             engine.Step(1 / 60f);
             engine.Input.Clear();
         }
+    }
+
+    /// <summary>
+    /// A board that takes only proven scores still takes the game's registration (its score 0): a fresh player
+    /// registers through the menu and finds the name on the list, with no upload error.
+    /// </summary>
+    [Fact]
+    public async Task On_a_verified_only_board_a_fresh_player_registers_through_the_menu()
+    {
+        await server.DisposeAsync();
+        server = await LeaderboardServer.StartAsync(Options(folder, verifiedOnly: true));
+        var seed = new LeaderboardSettings(server.BaseAddress.ToString(), server.PrivateCode, server.PublicCode);
+        var content = FeatherstormGame.Install(engine, new GameConfig { Leaderboard = seed });
+        MainMenuScene? menu = null;
+        engine.RegisterScene(SceneIndex.MainMenu, "MainMenu", e => menu = MainMenuScene.Build(e, content));
+        engine.LoadSceneNow(SceneIndex.MainMenu);
+        StepUntil(Leaderboard.hasHighscoresList, "the first list");
+        menu!.LeaderboardPanel.SetActive(true);
+        engine.Step(1 / 60f);
+
+        menu.NameField.Text = "Ann";
+        engine.Input.Pressed.Add(Key.Enter);
+        engine.Step(1 / 60f);
+        engine.Input.Clear();
+
+        var display = Leaderboard.instance!.GetComponent<DisplayHighscores>()!;
+        StepUntil(() => display.highscoreText[0].Text == "1. Ann: 0", "the registered name in the list");
+        Assert.Equal("Ann", engine.Settings.GetString(SavedKeys.playerName, ""));
+        Assert.Contains("Upload Successful", log.Infos);
+        Assert.Empty(log.Errors);
     }
 }

@@ -17,6 +17,8 @@ public sealed class ModerationTests
             await lb.AddOkAsync(name, score);
         }
 
+        await (await board.OpenAsync()).RecordAsync("Bob", 80, verified: true, CancellationToken.None);
+
         var commands = new (string[] Args, int Exit, string Says)[]
         {
             (["remove", "Spam"], LeaderboardProgram.ExitOk, "Removed \"Spam\""),
@@ -27,6 +29,7 @@ public sealed class ModerationTests
             (["rename", "Nobody", "Anyone"], LeaderboardProgram.ExitStartFailed, "not on the board"),
             (["frobnicate"], LeaderboardProgram.ExitBadSettings, "Usage: scores"),
             (["remove"], LeaderboardProgram.ExitBadSettings, "Usage: scores"),
+            (["list", "--allow-unverified"], LeaderboardProgram.ExitBadSettings, "Usage: scores"),
         };
         foreach (var (args, exit, says) in commands)
         {
@@ -35,14 +38,14 @@ public sealed class ModerationTests
             Assert.Contains(says, result.Output + result.Error);
         }
 
-        Assert.Equal(["Bob|80", "Ann Lee|50", "Cy|50"], await lb.ListAsync());
+        Assert.Equal(["Bob|80|verified", "Ann Lee|50", "Cy|50"], await lb.ListAsync());
         var list = await ScoresAsync(board, ["list"]);
         Assert.Equal(LeaderboardProgram.ExitOk, list.Exit);
         Assert.Equal(
-            ["     1           80  Bob", "     2           50  Ann Lee", "     3           50  Cy"],
+            ["     1           80  verified  Bob", "     2           50            Ann Lee", "     3           50            Cy"],
             list.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line.TrimEnd('\r')));
         var limited = await ScoresAsync(board, ["list", "--limit", "1"]);
-        Assert.Equal("     1           80  Bob", limited.Output.Trim('\r', '\n'));
+        Assert.Equal("     1           80  verified  Bob", limited.Output.Trim('\r', '\n'));
     }
 
     [Theory]
@@ -62,6 +65,13 @@ public sealed class ModerationTests
             }
         }
 
+        // Every other name's score proven (the mark on an equal score keeps its place among equals).
+        var marking = await source.OpenAsync();
+        foreach (var entry in (await marking.TopAsync(100, CancellationToken.None)).Where((_, i) => i % 2 == 0))
+        {
+            Assert.True(await marking.RecordAsync(entry.Name, entry.Score, verified: true, CancellationToken.None));
+        }
+
         var file = Path.Combine(source.Folder.Path, "board.csv");
         var export = await ScoresAsync(source, ["export", file]);
         Assert.Equal(LeaderboardProgram.ExitOk, export.Exit);
@@ -76,7 +86,37 @@ public sealed class ModerationTests
         var exported = (await (await source.OpenAsync()).TopAsync(100, CancellationToken.None)).ToList();
         var imported = (await (await target.OpenAsync()).TopAsync(100, CancellationToken.None)).ToList();
         Assert.Equal(names.Length, exported.Count);
+        Assert.Equal(names.Length / 2, exported.Count(entry => entry.Verified));
         Assert.Equal(exported, imported);
+    }
+
+    /// <summary>
+    /// An import keeps each row's mark (a file without the verified column, as older builds wrote, is all unverified); a
+    /// verified-only board takes proven rows and registrations (score 0), and an unverified score only with the flag.
+    /// The board holds "Zed" at 5, proven, before each import.
+    /// </summary>
+    [Theory]
+    [InlineData("rank,name,score,verified\n1,Ann,30,yes\n2,New,0,no\n", true, false, LeaderboardProgram.ExitOk, "Imported 2 rows", "Ann|30|verified Zed|5|verified New|0")]
+    [InlineData("rank,name,score,verified\n1,Ann,30,YES\n2,Bob,20,no\n", true, false, LeaderboardProgram.ExitBadSettings, "line 3: the score 20 is not verified", "Zed|5|verified")]
+    [InlineData("rank,name,score,verified\n1,Ann,30,yes\n2,Bob,20,no\n", true, true, LeaderboardProgram.ExitOk, "Imported 2 rows", "Ann|30|verified Bob|20 Zed|5|verified")]
+    [InlineData("rank,name,score\n1,Ann,30\n", true, false, LeaderboardProgram.ExitBadSettings, "line 2: the score 30 is not verified", "Zed|5|verified")]
+    [InlineData("rank,name,score\n1,Ann,30\n2,Zed,5\n", false, false, LeaderboardProgram.ExitOk, "Imported 2 rows", "Ann|30 Zed|5|verified")]
+    [InlineData("rank,name,score,verified\n1,Ann,30,maybe\n", false, true, LeaderboardProgram.ExitBadSettings, "Line 2 has the verified field 'maybe'", "Zed|5|verified")]
+    public async Task Import_keeps_the_mark_and_a_verified_only_board_takes_unverified_scores_only_when_allowed(
+        string content, bool verifiedOnly, bool allowUnverified, int exit, string says, string board)
+    {
+        await using var target = TestStore.Create(Backend.Sqlite);
+        var store = await target.OpenAsync();
+        await store.RecordAsync("Zed", 5, verified: true, CancellationToken.None);
+        var file = Path.Combine(target.Folder.Path, "board.csv");
+        File.WriteAllText(file, content);
+
+        string[] flags = [.. allowUnverified ? ["--allow-unverified"] : Array.Empty<string>(), "--verified-only", verifiedOnly ? "true" : "false"];
+        var result = await ScoresAsync(target, ["import", file, .. flags]);
+
+        Assert.True(exit == result.Exit, $"exit {result.Exit}\n{result.Output}{result.Error}");
+        Assert.Contains(says, result.Output + result.Error, StringComparison.Ordinal);
+        Assert.Equal(board, string.Join(' ', (await store.TopAsync(10, CancellationToken.None)).Select(e => $"{e.Name}|{e.Score}" + (e.Verified ? "|verified" : ""))));
     }
 
     [Theory]

@@ -35,7 +35,8 @@ public sealed class OperatorEndpointTests
     [PostgresFact]
     public async Task Readiness_fails_while_the_database_does_not_answer_but_health_stays_up()
     {
-        await using var lb = await TestLeaderboard.StartAsync(backend: Backend.Postgres);
+        // Every probe asks the database again (by default an answer is reused for a second).
+        await using var lb = await TestLeaderboard.StartAsync(o => o.ReadinessFreshness = TimeSpan.Zero, backend: Backend.Postgres);
         using var client = TestLeaderboard.NewClient();
         var root = new Uri(lb.Server.BaseAddress, "/");
         var board = TestLeaderboard.Options(lb.Folder, backend: Backend.Postgres).PostgresConnectionString!;

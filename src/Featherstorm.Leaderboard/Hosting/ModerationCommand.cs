@@ -15,6 +15,9 @@ internal static class ModerationCommand
 
     private const string LimitFlag = "--limit";
 
+    /// <summary>Lets <c>import</c> enter unverified scores into a verified-only board.</summary>
+    private const string AllowUnverifiedFlag = "--allow-unverified";
+
     /// <summary>Takes the moderation's own flags out of the flags, leaving those of the settings.</summary>
     public static IReadOnlyList<string> SettingsFlags(IReadOnlyList<string> flags, bool moderation, out Dictionary<string, string> own)
     {
@@ -27,7 +30,11 @@ internal static class ModerationCommand
         var rest = new List<string>();
         for (var i = 0; i < flags.Count; i++)
         {
-            if (flags[i] == LimitFlag && i + 1 < flags.Count)
+            if (flags[i] == AllowUnverifiedFlag)
+            {
+                own[AllowUnverifiedFlag] = "yes";
+            }
+            else if (flags[i] == LimitFlag && i + 1 < flags.Count)
             {
                 own[LimitFlag] = flags[++i];
             }
@@ -60,10 +67,10 @@ internal static class ModerationCommand
             "rename" => 3,
             _ => -1,
         };
-        if (expected < 0 || arguments.Count != expected)
+        if (expected < 0 || arguments.Count != expected || (flags.ContainsKey(AllowUnverifiedFlag) && verb != "import"))
         {
             await error.WriteLineAsync(
-                "Usage: scores list [--limit N] | scores remove NAME | scores rename NAME NEW-NAME | scores export FILE|- | scores import FILE|- | scores backup FILE  " +
+                "Usage: scores list [--limit N] | scores remove NAME | scores rename NAME NEW-NAME | scores export FILE|- | scores import FILE|- [--allow-unverified] | scores backup FILE  " +
                 "(plus --db FILE or --postgres CONNECTION; see --help)").ConfigureAwait(false);
             return LeaderboardProgram.ExitBadSettings;
         }
@@ -97,7 +104,7 @@ internal static class ModerationCommand
                     "rename" => await RenameAsync(store, arguments[1], arguments[2], settings.MaxNameLength, output, error, cancellationToken).ConfigureAwait(false),
                     "export" => await ExportAsync(store, arguments[1], output, cancellationToken).ConfigureAwait(false),
                     "backup" => await BackupAsync(store, arguments[1], output, error, cancellationToken).ConfigureAwait(false),
-                    _ => await ImportAsync(store, arguments[1], settings.MaxNameLength, output, error, cancellationToken).ConfigureAwait(false),
+                    _ => await ImportAsync(store, arguments[1], settings, flags.ContainsKey(AllowUnverifiedFlag), output, error, cancellationToken).ConfigureAwait(false),
                 };
             }
             catch (Exception exception) when (exception is Npgsql.NpgsqlException or Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
@@ -125,7 +132,7 @@ internal static class ModerationCommand
                 break;
             }
 
-            await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture, $"{place,6}  {entry.Score,11}  {entry.Name}")).ConfigureAwait(false);
+            await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture, $"{place,6}  {entry.Score,11}  {(entry.Verified ? "verified" : ""),-8}  {entry.Name}")).ConfigureAwait(false);
         }
 
         if (place == 0)
@@ -221,9 +228,10 @@ internal static class ModerationCommand
         return LeaderboardProgram.ExitOk;
     }
 
-    private static async Task<int> ImportAsync(IScoreStore store, string path, int maxNameLength, TextWriter output, TextWriter error, CancellationToken cancellationToken)
+    private static async Task<int> ImportAsync(
+        IScoreStore store, string path, ProgramSettings settings, bool allowUnverified, TextWriter output, TextWriter error, CancellationToken cancellationToken)
     {
-        List<(int Line, string Name, string Score)> rows;
+        List<(int Line, string Name, string Score, bool Verified)> rows;
         try
         {
             using var reader = path == "-" ? new StreamReader(Console.OpenStandardInput(), Encoding.UTF8) : new StreamReader(Path.GetFullPath(path), Encoding.UTF8);
@@ -235,20 +243,25 @@ internal static class ModerationCommand
             return LeaderboardProgram.ExitBadSettings;
         }
 
+        // A verified-only board holds proven scores and the registrations' zeros; an unproven score enters only when
+        // the operator says so.
+        var refuseUnverified = settings.VerifiedOnly && !allowUnverified;
         var entries = new List<ScoreEntry>(rows.Count);
-        foreach (var (line, name, scoreText) in rows)
+        foreach (var (line, name, scoreText, verified) in rows)
         {
             var score = 0;
-            var problem = PlayerNames.Validate(name, maxNameLength, out var normalized)
+            var problem = PlayerNames.Validate(name, settings.MaxNameLength, out var normalized)
                 ?? (!Scores.TryParse(scoreText, out score) ? "the score is not a whole number in the 32-bit range"
-                    : score < 0 ? "the score is negative" : null);
+                    : score < 0 ? "the score is negative"
+                    : refuseUnverified && !verified && score > 0 ? $"the score {Scores.Format(score)} is not verified and this board takes verified scores only (add {AllowUnverifiedFlag} to enter it anyway)"
+                    : null);
             if (problem is not null)
             {
                 await error.WriteLineAsync($"Nothing was imported: line {line}: {problem}.").ConfigureAwait(false);
                 return LeaderboardProgram.ExitBadSettings;
             }
 
-            entries.Add(new ScoreEntry(normalized, score));
+            entries.Add(new ScoreEntry(normalized, score, verified));
         }
 
         var changed = await store.ImportAsync(entries, cancellationToken).ConfigureAwait(false);

@@ -128,11 +128,12 @@ internal sealed record ProgramSettings(
         lines.Add($"  {"-h, --help",-32} show this text");
         lines.Add("");
         lines.Add("Moderation (the same options choose the board; run it while the service runs, on either backend):");
-        lines.Add("  scores list [--limit N]          the board with places");
+        lines.Add("  scores list [--limit N]          the board with places and the verified mark");
         lines.Add("  scores remove NAME               remove a name and its score");
         lines.Add("  scores rename NAME NEW-NAME      give a name's score and place to a new name");
-        lines.Add("  scores export FILE|-             write the board as CSV (rank,name,score)");
-        lines.Add("  scores import FILE|-             record each CSV row as a score, all or nothing");
+        lines.Add("  scores export FILE|-             write the board as CSV (rank,name,score,verified)");
+        lines.Add("  scores import FILE|-             record each CSV row with its mark, all or nothing; a verified-only");
+        lines.Add("    [--allow-unverified]           board refuses an unverified score above 0 unless this is given");
         lines.Add("  scores backup FILE               consistent copy of a SQLite board, safe while it is written");
         return string.Join(Environment.NewLine, lines);
     }

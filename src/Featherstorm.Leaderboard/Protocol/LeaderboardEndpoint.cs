@@ -141,18 +141,20 @@ internal sealed partial class LeaderboardEndpoint(
             return;
         }
 
-        if (verifiedOnly)
-        {
-            LogAddRefused(logger, "the board takes verified runs only");
-            await WriteTextAsync(context, StatusCodes.Status403Forbidden, "refused: this board takes verified runs only (POST the run's replay to verify/)\n").ConfigureAwait(false);
-            return;
-        }
-
         var refusal = TryReadScore(segments, out var name, out var score);
         if (refusal is not null)
         {
             LogAddRefused(logger, refusal);
             await WriteTextAsync(context, StatusCodes.Status400BadRequest, $"refused: {refusal}\n").ConfigureAwait(false);
+            return;
+        }
+
+        // Score 0 is how the game registers a name, and proves nothing, so every board takes it: it enters a new
+        // name at 0 and leaves a name already on the board as it was (0 never beats a kept best, nor its mark).
+        if (verifiedOnly && score > 0)
+        {
+            LogAddRefused(logger, "the board takes verified runs only");
+            await WriteTextAsync(context, StatusCodes.Status403Forbidden, "refused: this board takes verified runs only (POST the run's replay to verify/)\n").ConfigureAwait(false);
             return;
         }
 

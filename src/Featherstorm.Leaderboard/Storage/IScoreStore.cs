@@ -65,4 +65,13 @@ internal interface IScoreStore : IAsyncDisposable
 
     /// <summary>Asks the database a trivial question; throws when it does not answer.</summary>
     Task CheckAsync(CancellationToken cancellationToken);
+
+    /// <summary>The outcome of the latest score or import written through this store, or of the latest probe.</summary>
+    WriteOutcomes Writes { get; }
+
+    /// <summary>
+    /// Writes the one row of the scratch table <c>write_probe</c>, committed as durably as a score, so readiness can learn
+    /// whether writes succeed while nobody adds a score; throws when the write fails.
+    /// </summary>
+    Task ProbeWriteAsync(CancellationToken cancellationToken);
 }

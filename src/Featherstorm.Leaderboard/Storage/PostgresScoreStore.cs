@@ -57,6 +57,8 @@ internal sealed class PostgresScoreStore : IScoreStore
 
     public string Description { get; }
 
+    public WriteOutcomes Writes { get; } = new();
+
     /// <summary>A description of a connection string with everything but where it points left out (the password above all).</summary>
     /// <exception cref="StorageException">The text is not a connection string.</exception>
     public static string Describe(string connectionString)
@@ -102,7 +104,16 @@ internal sealed class PostgresScoreStore : IScoreStore
         command.Parameters.AddWithValue("name", name);
         command.Parameters.AddWithValue("score", score);
         command.Parameters.AddWithValue("verified", verified);
-        return await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0;
+        try
+        {
+            var changed = await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0;
+            Writes.Succeeded();
+            return changed;
+        }
+        catch (Exception exception) when (Writes.Failed(exception, cancellationToken))
+        {
+            throw;
+        }
     }
 
     public async Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, CancellationToken cancellationToken)
@@ -184,6 +195,35 @@ internal sealed class PostgresScoreStore : IScoreStore
 
     public async Task<int> ImportAsync(IReadOnlyList<ScoreEntry> entries, CancellationToken cancellationToken)
     {
+        try
+        {
+            var changed = await ImportInOneTransactionAsync(entries, cancellationToken).ConfigureAwait(false);
+            Writes.Succeeded();
+            return changed;
+        }
+        catch (Exception exception) when (Writes.Failed(exception, cancellationToken))
+        {
+            throw;
+        }
+    }
+
+    public async Task ProbeWriteAsync(CancellationToken cancellationToken)
+    {
+        await using var command = _dataSource.CreateCommand(
+            "INSERT INTO write_probe (id, written_utc) VALUES (1, now()) ON CONFLICT (id) DO UPDATE SET written_utc = EXCLUDED.written_utc");
+        try
+        {
+            await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            Writes.Succeeded();
+        }
+        catch (Exception exception) when (Writes.Failed(exception, cancellationToken))
+        {
+            throw;
+        }
+    }
+
+    private async Task<int> ImportInOneTransactionAsync(IReadOnlyList<ScoreEntry> entries, CancellationToken cancellationToken)
+    {
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
         await using var command = new NpgsqlCommand(UpsertSql, connection, transaction);
@@ -242,7 +282,13 @@ internal sealed class PostgresScoreStore : IScoreStore
 
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
         await using (var prepare = new NpgsqlCommand(
-            "SELECT pg_advisory_xact_lock(@key); CREATE TABLE IF NOT EXISTS leaderboard_schema (version integer NOT NULL)",
+            // write_probe, the readiness probe's scratch row, is no part of the schema versions: any release opens a board
+            // that has it, and each one makes it when it is missing.
+            """
+            SELECT pg_advisory_xact_lock(@key);
+            CREATE TABLE IF NOT EXISTS leaderboard_schema (version integer NOT NULL);
+            CREATE TABLE IF NOT EXISTS write_probe (id integer NOT NULL PRIMARY KEY CHECK (id = 1), written_utc timestamptz NOT NULL);
+            """,
             connection,
             transaction))
         {

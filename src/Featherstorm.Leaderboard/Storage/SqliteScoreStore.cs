@@ -41,6 +41,11 @@ internal sealed class SqliteScoreStore : IScoreStore
             WHERE excluded.score > scores.score OR (excluded.score = scores.score AND excluded.verified > scores.verified);
         """;
 
+    // The readiness probe's scratch row. It is no part of the schema versions: any release opens a board that has it,
+    // and each one opening a board makes it when it is missing.
+    private const string WriteProbeTableSql =
+        "CREATE TABLE IF NOT EXISTS write_probe (id INTEGER NOT NULL PRIMARY KEY CHECK (id = 1), written_utc TEXT NOT NULL);";
+
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
 
@@ -55,6 +60,8 @@ internal sealed class SqliteScoreStore : IScoreStore
     public string DatabasePath { get; }
 
     public string Description => $"SQLite file {DatabasePath}";
+
+    public WriteOutcomes Writes { get; } = new();
 
     /// <summary>Opens the file (creating it and its folder when missing) and brings its schema up to date.</summary>
     /// <exception cref="StorageException">The file was made by a newer version, or cannot be used.</exception>
@@ -95,7 +102,13 @@ internal sealed class SqliteScoreStore : IScoreStore
         {
             await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
             await using var command = Upsert(connection, name, score, verified);
-            return await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0;
+            var changed = await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0;
+            Writes.Succeeded();
+            return changed;
+        }
+        catch (Exception exception) when (Writes.Failed(exception, cancellationToken))
+        {
+            throw;
         }
         finally
         {
@@ -214,7 +227,12 @@ internal sealed class SqliteScoreStore : IScoreStore
             }
 
             await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+            Writes.Succeeded();
             return changed;
+        }
+        catch (Exception exception) when (Writes.Failed(exception, cancellationToken))
+        {
+            throw;
         }
         finally
         {
@@ -228,6 +246,32 @@ internal sealed class SqliteScoreStore : IScoreStore
         await using var command = connection.CreateCommand();
         command.CommandText = "SELECT COUNT(*) FROM scores WHERE 0;";
         await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    public async Task ProbeWriteAsync(CancellationToken cancellationToken)
+    {
+        await _writeGate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+            await using var command = connection.CreateCommand();
+            command.CommandText =
+                """
+                INSERT INTO write_probe (id, written_utc) VALUES (1, $now)
+                ON CONFLICT (id) DO UPDATE SET written_utc = excluded.written_utc;
+                """;
+            command.Parameters.AddWithValue("$now", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+            await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            Writes.Succeeded();
+        }
+        catch (Exception exception) when (Writes.Failed(exception, cancellationToken))
+        {
+            throw;
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
     }
 
     /// <summary>
@@ -308,6 +352,10 @@ internal sealed class SqliteScoreStore : IScoreStore
                 upgrade.CommandText = schemaSteps[step] + $"PRAGMA user_version = {step + 1};";
                 upgrade.ExecuteNonQuery();
             }
+
+            using var probe = connection.CreateCommand();
+            probe.CommandText = WriteProbeTableSql;
+            probe.ExecuteNonQuery();
         }
 
         transaction.Commit();
