@@ -71,5 +71,8 @@ internal sealed class GameSceneRun : IDisposable
 
     public List<Entity> Shots() => Engine.FindObjectsOfType<Projectile>().Select(p => p.Entity).Where(e => e.Parent != null).ToList();
 
+    /// <summary>The frames a resume's countdown lasts (it counts real time, while game time stands still), and one to spare.</summary>
+    public static int CountdownFrames => (int)MathF.Ceiling(Menus.PauseMenu.CountdownBeats * Menus.PauseMenu.CountdownBeatSeconds * 60f) + 1;
+
     public void Dispose() => World.Dispose();
 }

@@ -276,7 +276,7 @@ public sealed class OptionsTests : IDisposable
         input.WindowActive = false;
         run.World.Frames(1);
         run.Scene.PauseMenu.resume();
-        run.World.Frames(3);
+        run.World.Frames(GameSceneRun.CountdownFrames);
         Assert.False(run.Scene.PauseMenu.isPaused());
         input.Clear();
     }
@@ -316,7 +316,12 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal(10, run.Settings.GetInt(SavedKeys.Highscore, 0));
 
         run.Click(game.PauseMainMenuButton);
-        run.Tap(Key.Enter); // the focus is on Leave
+        run.Frames(1);
+        run.Tap(Key.Enter); // the focus is on Stay
+        Assert.False(game.LeavePrompt.isOpen());
+        Assert.Equal(SceneIndex.Game, run.Engine.CurrentSceneIndex);
+        run.Click(game.PauseMainMenuButton);
+        run.Click(game.LeaveYesButton);
         run.Frames(1);
 
         Assert.Equal(SceneIndex.MainMenu, run.Engine.CurrentSceneIndex);

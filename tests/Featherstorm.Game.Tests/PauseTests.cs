@@ -1,5 +1,6 @@
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Menus;
+using Featherstorm.Game.Options;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
@@ -30,11 +31,102 @@ public class PauseTests
         Assert.Equal(craftAt, scene.Player.Position);
 
         Tap(run, key);
-        Assert.False(scene.PauseMenu.isPaused());
         Assert.False(scene.PausePanel.ActiveSelf);
+        WaitOutCountdown(run);
+        Assert.False(scene.PauseMenu.isPaused());
         Assert.Equal(1f, run.Engine.Time.TimeScale);
         run.World.Frames(1);
         Assert.True(run.Engine.Time.Time > frozenAt);
+    }
+
+    private static void WaitOutCountdown(GameSceneRun run) => run.World.Frames(GameSceneRun.CountdownFrames);
+
+    /// <summary>
+    /// Resume counts 3, 2, 1 in real time with game time still; the pause key during the count brings the panel back,
+    /// and so does the window going into the background; with the option off, Resume resumes at once.
+    /// </summary>
+    [Fact]
+    public void Resuming_counts_down_before_the_run_goes_on()
+    {
+        using var run = new GameSceneRun();
+        var scene = run.Scene;
+        Tap(run, Key.Escape);
+        var frozenAt = run.Engine.Time.Time;
+
+        scene.ResumeButton.Click();
+        run.World.Frames(1);
+        Assert.True(scene.PauseMenu.isCountingDown());
+        Assert.Equal("3", scene.ResumeCountdown.Text);
+        run.World.Frames((int)(PauseMenu.CountdownBeatSeconds * 60));
+        Assert.Equal("2", scene.ResumeCountdown.Text);
+        Assert.Equal(frozenAt, run.Engine.Time.Time);
+
+        Tap(run, Key.Escape);
+        Assert.False(scene.PauseMenu.isCountingDown());
+        Assert.True(scene.PausePanel.ActiveSelf);
+        Assert.False(scene.ResumeCountdown.Entity.ActiveSelf);
+        WaitOutCountdown(run);
+        Assert.Equal(0f, run.Engine.Time.TimeScale); // the panel waits for the player again
+
+        scene.ResumeButton.Click();
+        run.World.Frames(2);
+        run.Engine.Input.WindowActive = false;
+        run.World.Frames(1);
+        run.Engine.Input.WindowActive = true;
+        Assert.True(scene.PausePanel.ActiveSelf);
+        Assert.False(scene.PauseMenu.isCountingDown());
+
+        GameOptions.SetFlag(run.Engine.Settings, OptionKeys.ResumeCountdown, false);
+        scene.ResumeButton.Click();
+        Assert.False(scene.PauseMenu.isPaused());
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+        Assert.False(scene.ResumeCountdown.Entity.ActiveSelf);
+    }
+
+    /// <summary>Restart and Quit to desktop ask as Main menu does, with Stay under the player's thumb; the score counts.</summary>
+    [Fact]
+    public void Restart_and_quit_to_desktop_ask_first_and_count_the_score()
+    {
+        using var run = new GameSceneRun();
+        var scene = run.Scene;
+        ScoreManager.currentScore = 30;
+        Tap(run, Key.Escape);
+
+        scene.PauseRestartButton.Click();
+        run.World.Frames(1);
+        Assert.True(scene.LeavePrompt.isOpen());
+        Assert.Same(scene.LeaveNoButton, run.Engine.UI.FocusedButton);
+        Tap(run, Key.Enter); // Stay
+        Assert.False(scene.LeavePrompt.isOpen());
+        Assert.True(scene.PauseMenu.isPaused());
+
+        scene.PauseQuitButton.Click();
+        run.World.Frames(1);
+        scene.LeaveYesButton.Click();
+        run.World.Frames(1);
+        Assert.True(run.Engine.Window.QuitRequested);
+        Assert.Equal(30, run.Engine.Settings.GetInt(SavedKeys.Highscore, 0));
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Restart_from_the_pause_begins_a_new_run()
+    {
+        using var run = new GameSceneRun();
+        var scene = run.Scene;
+        ScoreManager.currentScore = 12;
+        Tap(run, Key.Escape);
+
+        scene.PauseRestartButton.Click();
+        run.World.Frames(1);
+        scene.LeaveYesButton.Click();
+        run.World.Seconds(SceneChanger.TransitionSeconds + 0.05f);
+
+        Assert.Equal(SceneIndex.Game, run.Engine.CurrentSceneIndex);
+        Assert.False(scene.Player.Exists()); // a fresh game scene replaced this one
+        Assert.Equal(0, ScoreManager.currentScore);
+        Assert.Equal(12, run.Engine.Settings.GetInt(SavedKeys.Highscore, 0));
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
     }
 
     [Fact]
@@ -44,6 +136,7 @@ public class PauseTests
         Tap(run, Key.Escape);
 
         Tap(run, Key.Enter);
+        WaitOutCountdown(run);
 
         Assert.False(run.Scene.PauseMenu.isPaused());
         Assert.Equal(1f, run.Engine.Time.TimeScale);

@@ -112,7 +112,7 @@ public class RunMusicTests
         Assert.Equal(MusicTuning.StillLevel, run.Engine.Music.Duck);
 
         run.Scene.PauseMenu.resume();
-        run.World.Frames(1);
+        run.World.Frames(GameSceneRun.CountdownFrames);
         Assert.Equal(1f, run.Engine.Music.Duck);
     }
 

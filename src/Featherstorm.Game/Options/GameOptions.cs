@@ -24,6 +24,7 @@ public static class GameOptions
     public static bool HoldToFire(ISettingsStore s) => Flag(s, OptionKeys.HoldToFire, true);
     public static bool HitFlashes(ISettingsStore s) => Flag(s, OptionKeys.HitFlashes, true);
     public static bool PauseOnFocusLoss(ISettingsStore s) => Flag(s, OptionKeys.PauseOnFocusLoss, true);
+    public static bool ResumeCountdown(ISettingsStore s) => Flag(s, OptionKeys.ResumeCountdown, true);
 
     public static ShakeStrength Shake(ISettingsStore s) => Choice(s, OptionKeys.Shake, ShakeStrength.Full);
     public static TouchControlsMode TouchControls(ISettingsStore s) => Choice(s, OptionKeys.TouchControls, TouchControlsMode.AlwaysShown);

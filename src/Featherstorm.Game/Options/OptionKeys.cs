@@ -40,6 +40,9 @@ public static class OptionKeys
     /// <summary>1: a run pauses when the window loses focus or is minimised (default 1).</summary>
     public const string PauseOnFocusLoss = Prefix + "pauseOnFocusLoss";
 
+    /// <summary>1: resuming a paused run counts 3-2-1 before the game goes on (default 1).</summary>
+    public const string ResumeCountdown = Prefix + "resumeCountdown";
+
     /// <summary>Strings: one per binding slot, "options.bind.Fire.Keyboard.1" holding a key's name.</summary>
     public const string BindingPrefix = Prefix + "bind.";
 }

@@ -9,8 +9,9 @@ namespace Featherstorm.Game.Content.Scenes;
 /// The run's scene flow and pause. The curtain clears as the run begins; Play again and Main menu on the lose
 /// menu go through <see cref="SceneChanger"/> (a new run falls behind the curtain again). The Pause keys (Escape
 /// and Start unless rebound), the HUD's pause button, or the window losing focus stop the game's time under a
-/// modal panel (Resume, Options, Main menu, which asks first) — never over the lose menu or the respawn offer,
-/// whose modal screens also keep those keys from reaching the pause button.
+/// modal panel (Resume, Restart, Options, Main menu, Quit to desktop; leaving asks first) — never over the lose menu
+/// or the respawn offer, whose modal screens also keep those keys from reaching the pause button. Resuming counts
+/// 3-2-1 over the run before it goes on.
 /// </summary>
 public sealed partial class GameScene
 {
@@ -28,7 +29,12 @@ public sealed partial class GameScene
     public UIButton ResumeButton { get; private set; } = null!;
     public UIButton PauseMainMenuButton { get; private set; } = null!;
     public UIButton PauseOptionsButton { get; private set; } = null!;
+    public UIButton PauseRestartButton { get; private set; } = null!;
+    public UIButton PauseQuitButton { get; private set; } = null!;
     public UIText PauseHint { get; private set; } = null!;
+
+    /// <summary>The 3, 2, 1 over the run while a resume counts down.</summary>
+    public UIText ResumeCountdown { get; private set; } = null!;
 
     /// <summary>The options screen, opened from the pause panel (no Progress page during a run).</summary>
     public OptionsScreen Options { get; private set; } = null!;
@@ -36,6 +42,7 @@ public sealed partial class GameScene
     /// <summary>"Leave this run?", asked by the pause panel's Main menu button.</summary>
     public ConfirmPrompt LeavePrompt { get; private set; } = null!;
     public UIButton LeaveYesButton { get; private set; } = null!;
+    public UIButton LeaveNoButton { get; private set; } = null!;
 
     private partial void BuildMenus()
     {
@@ -67,24 +74,34 @@ public sealed partial class GameScene
         PauseButton.Focusable = false;
 
         PausePanel = MenuScreens.ModalScreen(Engine, "PausePanel", MenuTuning.PauseOrder, Theme.Shade);
-        var card = MenuScreens.Board(Engine, "PauseCard", PausePanel, new Vector2(760, 720));
-        UiKit.Text(Engine, "PauseTitle", card, "Paused", Theme.HeadingSize, new Vector2(0.5f, 0.13f), new Vector2(600, 90), color: Theme.Gold);
-        ResumeButton = MenuScreens.IconButton(Engine, "Resume", card, "Resume", Content.Art.PlayIcon, () => { }, new Vector2(0.5f, 0.33f),
-            new Vector2(460, 120), hotkeys: [Key.Escape, Key.GamepadB]);
+        var card = MenuScreens.Board(Engine, "PauseCard", PausePanel, new Vector2(760, 960));
+        UiKit.Text(Engine, "PauseTitle", card, "Paused", Theme.HeadingSize, new Vector2(0.5f, 0.09f), new Vector2(600, 90), color: Theme.Gold);
+        ResumeButton = MenuScreens.IconButton(Engine, "Resume", card, "Resume", Content.Art.PlayIcon, () => { }, new Vector2(0.5f, 0.235f),
+            new Vector2(460, 116), hotkeys: [Key.Escape, Key.GamepadB]);
         ResumeButton.HotActions = [GameAction.Pause];
-        PauseOptionsButton = MenuScreens.IconButton(Engine, "PauseOptions", card, "Options", Content.MenuArt.GearIcon, () => { },
-            new Vector2(0.5f, 0.52f), new Vector2(460, 110), fill: Theme.Cream, border: Theme.PanelBorder, iconSize: 60);
-        PauseMainMenuButton = UiKit.Button(Engine, "PauseMainMenu", card, "Main menu", () => { }, new Vector2(0.5f, 0.70f), new Vector2(460, 110),
+        PauseRestartButton = UiKit.Button(Engine, "PauseRestart", card, "Restart", () => { }, new Vector2(0.5f, 0.375f), new Vector2(460, 104),
             fill: Theme.Cream, border: Theme.PanelBorder);
-        PauseHint = UiKit.Text(Engine, "PauseHint", card, "Esc or Start to fly on", Theme.SmallSize, new Vector2(0.5f, 0.88f), new Vector2(700, 50),
+        PauseOptionsButton = MenuScreens.IconButton(Engine, "PauseOptions", card, "Options", Content.MenuArt.GearIcon, () => { },
+            new Vector2(0.5f, 0.505f), new Vector2(460, 104), fill: Theme.Cream, border: Theme.PanelBorder, iconSize: 60);
+        PauseMainMenuButton = UiKit.Button(Engine, "PauseMainMenu", card, "Main menu", () => { }, new Vector2(0.5f, 0.635f), new Vector2(460, 104),
+            fill: Theme.Cream, border: Theme.PanelBorder);
+        PauseQuitButton = UiKit.Button(Engine, "PauseQuit", card, "Quit to desktop", () => { }, new Vector2(0.5f, 0.765f), new Vector2(460, 104),
+            fill: Theme.Cream, border: Theme.PanelBorder);
+        PauseHint = UiKit.Text(Engine, "PauseHint", card, "Esc or Start to fly on", Theme.SmallSize, new Vector2(0.5f, 0.9f), new Vector2(700, 50),
             color: Theme.Cream.WithAlpha(0.75f));
+        var countdownCanvas = UiKit.Canvas(Engine, "ResumeCountdownCanvas", MenuTuning.PauseOrder - 1);
+        ResumeCountdown = UiKit.Text(Engine, "ResumeCountdown", countdownCanvas, "3", Theme.TitleSize * 2, new Vector2(0.5f, 0.42f),
+            new Vector2(400, 300), color: Theme.Gold);
+        ResumeCountdown.Entity.SetActive(false);
 
         Options = OptionsScreen.Build(Engine, Content, MenuTuning.RunOptionsOrder, onProgressReset: null);
         PauseOptionsButton.OnClick = Options.Menu.open;
-        var (leave, leaveYes, _) = MenuScreens.Question(Engine, Content, "Leave", "Leave this run?", "Your score still counts for your best.",
-            "Leave", Theme.Berry, Theme.BerryDark, "Stay");
+        // The question opens on Stay: an Enter or A pressed on its way in keeps the run.
+        var (leave, leaveYes, leaveNo) = MenuScreens.Question(Engine, Content, "Leave", "Leave this run?", "Your score still counts for your best.",
+            "Leave", Theme.Berry, Theme.BerryDark, "Stay", focusNo: true);
         LeavePrompt = leave;
         LeaveYesButton = leaveYes;
+        LeaveNoButton = leaveNo;
 
         PauseMenu = flow.AddComponent<PauseMenu>(p =>
         {
@@ -95,10 +112,13 @@ public sealed partial class GameScene
             p.leavePrompt = leave;
             p.optionsMenu = Options.Menu;
             p.hint = PauseHint;
+            p.countdownText = ResumeCountdown;
         });
         leave.onConfirm = PauseMenu.confirmLeave;
         PauseButton.OnClick = PauseMenu.pause;
         ResumeButton.OnClick = PauseMenu.resume;
+        PauseRestartButton.OnClick = PauseMenu.restartRun;
         PauseMainMenuButton.OnClick = PauseMenu.leaveToMainMenu;
+        PauseQuitButton.OnClick = PauseMenu.quitToDesktop;
     }
 }

@@ -72,7 +72,7 @@ internal static class MenuScreens
     /// one that backs out (<paramref name="no"/>, also Escape or B). Builds the panel and its <see cref="ConfirmPrompt"/>.
     /// </summary>
     public static (ConfirmPrompt Prompt, UIButton Yes, UIButton No) Question(Engine engine, GameContent content, string name, string title,
-        string line, string yes, Color yesFill, Color yesBorder, string no)
+        string line, string yes, Color yesFill, Color yesBorder, string no, bool focusNo = false)
     {
         var panel = MenuScreens.ModalScreen(engine, name + "Question", MenuTuning.PromptOrder, Theme.Shade);
         var card = MenuScreens.Board(engine, name + "Card", panel, new Vector2(1100, 440));
@@ -87,7 +87,7 @@ internal static class MenuScreens
         var prompt = engine.CreateEntity(name + "Prompt").AddComponent<ConfirmPrompt>(p =>
         {
             p.panel = panel;
-            p.focusOnOpen = yesButton;
+            p.focusOnOpen = focusNo ? noButton : yesButton;
             p.selectSound = content.Sounds.UiClick;
         });
         yesButton.OnClick = prompt.confirm;

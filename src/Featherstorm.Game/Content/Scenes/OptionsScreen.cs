@@ -46,6 +46,7 @@ public sealed class OptionsScreen
     public OptionSwitch ShakeSwitch { get; private set; } = null!;
     public OptionSwitch HitFlashSwitch { get; private set; } = null!;
     public OptionSwitch PauseOnFocusLossSwitch { get; private set; } = null!;
+    public OptionSwitch ResumeCountdownSwitch { get; private set; } = null!;
     public UIButton ResetBindingsButton { get; private set; } = null!;
 
     /// <summary>The binding slot buttons by action, device and slot.</summary>
@@ -156,7 +157,10 @@ public sealed class OptionsScreen
         Label(page, "FocusPauseLabel", 2, "Pause in background");
         PauseOnFocusLossSwitch = Switch(page, "FocusPause", 2, ["Off", "On"], () => GameOptions.PauseOnFocusLoss(s) ? 1 : 0,
             v => GameOptions.SetFlag(s, OptionKeys.PauseOnFocusLoss, v == 1));
-        Hint(page, "FocusPauseHint", 3, "A run pauses when the window loses focus or is minimised.");
+        Label(page, "CountdownLabel", 3, "Resume countdown");
+        ResumeCountdownSwitch = Switch(page, "Countdown", 3, ["Off", "On"], () => GameOptions.ResumeCountdown(s) ? 1 : 0,
+            v => GameOptions.SetFlag(s, OptionKeys.ResumeCountdown, v == 1));
+        Hint(page, "FocusPauseHint", 4, "A run pauses when the window loses focus or is minimised, and counts 3-2-1 to go on.");
     }
 
     private void BuildControlsPage(Entity page)
