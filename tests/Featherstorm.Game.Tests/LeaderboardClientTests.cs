@@ -305,7 +305,11 @@ public class LeaderboardClientTests
     [InlineData("alice|5\nBob|3\n", "Bob", 1)]
     [InlineData("alice|5\nBob|3\n", "Bob ", 0)]
     [InlineData("", "anyone", 0)]
-    public void A_name_is_available_unless_exactly_on_the_last_list(string list, string lookedUp, int available)
+    [InlineData("Zo\u00EB|5\n", "Zoe\u0308", 1)] // composed on the board, typed decomposed: one name
+    [InlineData("Zoe\u0308|5\n", "Zo\u00EB", 1)]
+    [InlineData("Zo\u00EB|5\n", "Zoe", 0)]
+    [InlineData("fi|5\n", "\uFB01", 0)] // a ligature is another name: the board composes, it does not fold
+    public void A_name_is_available_unless_on_the_last_list_in_the_form_the_board_stores(string list, string lookedUp, int available)
     {
         using var rig = new LeaderboardRig();
         rig.Serve(list);

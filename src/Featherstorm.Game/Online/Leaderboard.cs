@@ -157,15 +157,16 @@ public sealed class Leaderboard : Component
     }
 
     /// <summary>
-    /// Writes "Available" = 1 when <paramref name="input"/> is a name on the last downloaded list (exact,
-    /// case-sensitive), 0 when it is not. Before the first list has arrived a name cannot be known to be free,
+    /// Writes "Available" = 1 when <paramref name="input"/> is a name on the last downloaded list as the board
+    /// counts names (<see cref="PlayerNameRule.SameName"/>: the same composed form, case-sensitive), 0 when it is not. Before the first list has arrived a name cannot be known to be free,
     /// so it counts as taken; without a live client there is no store to write to and nothing happens.
     /// </summary>
     public static void checkNameAvailability(string input)
     {
         if (!instance.Exists()) return;
         var list = instance.highscoresList;
-        var taken = list == null || Array.Exists(list, record => string.Equals(record.username, input, StringComparison.Ordinal));
+        var stored = PlayerNameRule.StoredForm(input);
+        var taken = list == null || Array.Exists(list, record => PlayerNameRule.SameName(record.username, stored));
         instance.Settings.SetInt(SavedKeys.Available, taken ? 1 : 0);
     }
 
