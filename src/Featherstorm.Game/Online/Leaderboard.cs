@@ -165,8 +165,9 @@ public sealed class Leaderboard : Component
 
     /// <summary>
     /// Writes "Available" = 1 when <paramref name="input"/> is a name on the last downloaded list as the board
-    /// counts names (<see cref="PlayerNameRule.SameName"/>: the same composed form, case-sensitive), 0 when it is not. Before the first list has arrived a name cannot be known to be free,
-    /// so it counts as taken; without a live client there is no store to write to and nothing happens.
+    /// counts names (<see cref="PlayerNameRule.SameName"/>: the same composed form, case-sensitive), 0 when it is
+    /// not. Before the first list has arrived a name cannot be known to be free, so it counts as taken; without a
+    /// live client there is no store to write to and nothing happens.
     /// </summary>
     public static void checkNameAvailability(string input)
     {
