@@ -35,7 +35,9 @@ public class SoakRulesTests
     [InlineData("Error DownloadingConnection refused (127.0.0.1:429)", true, false)]
     [InlineData("Error UploadingRequest timed out after 10 s", true, false)]
     [InlineData("Failed to load rewarded video ad : No fill", true, false)]
-    [InlineData("Error Reading Highscores: record 2 is not a name and a score", false, false)]
+    [InlineData("Error Reading Highscores: record 2 is not a name and a score", true, false)] // a board answering garbage
+    [InlineData("Error Reading Own Place: the answer is not a place and a score", true, false)]
+    [InlineData("Error Reading settings.json", false, false)]
     [InlineData("EnemySpawner: no enemy kind can be spawned at score 3; spawns are skipped until one can.", false, false)]
     [InlineData("Enemy on 'NormalParrot' failed: System.NullReferenceException: Object reference not set", false, true)]
     [InlineData("A routine of SceneChanger on 'SceneFlow' failed: System.InvalidOperationException: boom", false, true)]
@@ -63,5 +65,23 @@ public class SoakRulesTests
         Assert.Equal(2, log.TakeFresh().Count);
         Assert.Empty(log.TakeFresh());
         Assert.Equal(5, inner.Lines.Count);
+    }
+
+    [Theory]
+    [InlineData("<!DOCTYPE html>\n<html><head><title>502 Bad Gateway</title></head></html>\n")]
+    [InlineData("Ann|lots\n")]
+    public void A_list_the_game_cannot_read_is_an_expected_board_failure(string answer)
+    {
+        Game.GameStatics.ResetAll();
+        var log = new SoakLog(new Platform.MemoryLog());
+        using var engine = new Platform.Engine(new Platform.EngineOptions { Log = log });
+        engine.RegisterScene(0, "Board", _ => { });
+        engine.LoadSceneNow(0);
+        var client = engine.CreateEntity("Leaderboard").AddComponent<Game.Online.Leaderboard>();
+
+        Assert.False(client.formatHighscores(answer));
+
+        Assert.Equal((1, 0), (log.ExpectedErrorCount, log.UnexpectedErrorCount));
+        Game.GameStatics.ResetAll();
     }
 }

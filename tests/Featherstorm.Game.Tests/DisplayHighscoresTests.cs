@@ -78,6 +78,12 @@ public class DisplayHighscoresTests
         rig.Serve("Ann|120\nbob|90\nCid|80\n"); // row 2 has a record again, not the player's (case counts)
         rig.Client.downloadHighscores();
         Assert.Equal(new[] { White, White, White }, rig.Rows.Select(r => r.Color));
+
+        // Saved as typed (e and a combining diaeresis), listed as the board stores it (composed): the player's row.
+        rig.Store.SetString(SavedKeys.playerName, "Zoe\u0308");
+        rig.Serve("Ann|120\nZo\u00EB|90\n");
+        rig.Client.downloadHighscores();
+        Assert.Equal(new[] { White, Green, White }, rig.Rows.Select(r => r.Color));
     }
 
     [Theory]

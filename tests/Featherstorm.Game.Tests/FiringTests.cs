@@ -267,7 +267,7 @@ public class FiringInTheGameTests
     {
         using var run = new GameSceneRun();
         var scene = run.Scene;
-        bool[] Shown() => scene.CannonHolders.Select(h => h.GetComponent<SpriteRenderer>()!.Enabled).ToArray();
+        bool[] Shown() => scene.CannonMounts.Select(h => h.GetComponent<SpriteRenderer>()!.Enabled).ToArray();
         Assert.Equal(new[] { true, false, false }, Shown());
         Assert.Equal(new[] { "MiddleCannon", "UpperCannon", "LowerCannon" }, scene.CannonHolders.Select(h => h.Tag));
         Assert.True(scene.CannonTips[1].Entity.Position.Y > scene.CannonTips[0].Entity.Position.Y);
@@ -280,5 +280,64 @@ public class FiringInTheGameTests
         scene.PlayerFire.changeNumberOfWeapons();
         run.World.Frames(1);
         Assert.Equal(new[] { true, true, true }, Shown());
+    }
+
+    /// <summary>Fires one cannon ball, lets it clear the craft, and brings the craft down: the shot is then in flight.</summary>
+    private static Entity ShotInFlightAtDeath(GameSceneRun run)
+    {
+        run.Hold(Key.Space, 1);
+        var shot = Assert.Single(run.Shots());
+        run.World.Seconds(0.25f);
+        run.EnemyOnCraft();
+        Assert.False(run.Scene.PlayerMovement.Enabled);
+        return shot;
+    }
+
+    [Fact]
+    public void A_shot_fired_before_the_craft_goes_down_flies_on_and_hits_while_it_is_down()
+    {
+        using var run = new GameSceneRun();
+        var tip = run.Scene.CannonTips[0].Entity.Position;
+        var target = EnemyTestKit.Enemy(run.World, new Vector3(tip.X + 4f, tip.Y, 0f), hp: 1000f);
+
+        var shot = ShotInFlightAtDeath(run);
+        Assert.Same(run.Scene.CannonHolders[0], shot.Parent);
+        Assert.True(shot.ActiveInHierarchy);
+        run.World.Seconds(0.5f);
+
+        Assert.False(run.Scene.PlayerMovement.Enabled);
+        Assert.True(target.getHealth() < 1000f, "the shot never reached the enemy");
+        Assert.False(shot.Exists()); // a cannon ball goes at its first enemy
+    }
+
+    [Fact]
+    public void No_shot_is_fired_while_the_craft_is_down()
+    {
+        using var run = new GameSceneRun();
+        var before = ShotInFlightAtDeath(run);
+        var shotSounds = run.Engine.Audio.CountPlays(run.Content.Sounds.CannonShot);
+
+        run.Hold(Key.Space, 120);
+
+        Assert.Equal(shotSounds, run.Engine.Audio.CountPlays(run.Content.Sounds.CannonShot));
+        Assert.All(run.Shots(), shot => Assert.Same(before, shot));
+    }
+
+    [Fact]
+    public void After_a_revival_a_shot_in_flight_is_where_its_flight_put_it()
+    {
+        using var run = new GameSceneRun();
+        var shot = ShotInFlightAtDeath(run);
+        var atDeath = shot.Position.X;
+        var speed = shot.GetComponent<Rigidbody2D>()!.Velocity.X;
+        Assert.True(speed > 0f);
+
+        run.World.Seconds(0.5f);
+        run.Scene.PlayerStats.respawn();
+        run.World.Frames(1);
+
+        Assert.True(run.Scene.PlayerMovement.Enabled);
+        Assert.Same(run.Scene.CannonHolders[0], shot.Parent);
+        Assert.InRange(shot.Position.X - atDeath, speed * 0.5f, speed * 0.6f);
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Featherstorm.Game.Enemies;
 using Featherstorm.Game.Options;
-using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
@@ -13,19 +12,14 @@ public class HitFlashTests
         var world = new TestWorld();
         var enemy = world.Entity("Parrot");
         var look = enemy.AddComponent<SpriteRenderer>(r => r.Color = start);
-        enemy.AddComponent<CircleCollider2D>();
+        EnemyTestKit.EnemyBody(enemy, 100f);
         var flash = enemy.AddComponent<HitFlash>();
         world.Frames(1);
         return (world, look, flash);
     }
 
-    private static void Shoot(TestWorld world, string kind = "Laser")
-    {
-        var shot = world.Entity("Shot", new Vector3(0.2f, 0, 0));
-        shot.Tag = kind;
-        shot.AddComponent<Projectile>();
-        shot.AddComponent<CircleCollider2D>();
-    }
+    private static void Shoot(TestWorld world, string kind = "Laser", string holder = "MiddleCannon") =>
+        EnemyTestKit.Shot(world, kind, holder, 1f, new Vector3(0.2f, 0, 0));
 
     [Fact]
     public void A_hit_tints_the_enemy_briefly_then_restores_its_colour()
@@ -65,6 +59,32 @@ public class HitFlashTests
         look.Color = new Color(0.5f, 0.86f, 1f, 1f);
         world.Seconds(0.2f);
         Assert.Equal(new Color(0.5f, 0.86f, 1f, 1f), look.Color);
+    }
+
+    [Fact]
+    public void A_ray_the_enemy_holds_off_makes_no_flash()
+    {
+        var (world, look, flash) = Rig(Color.White);
+        using var _ = world;
+        Shoot(world, "Ray", "UpperCannon");
+        world.Frames(2);
+        Assert.Equal(flash.flashColor, look.Color);
+        world.Seconds(0.11f);
+        Assert.Equal(Color.White, look.Color);
+
+        // Within the cannon's hold-off: ignored, so no flash.
+        Shoot(world, "Ray", "UpperCannon");
+        world.Frames(2);
+        Assert.Equal(Color.White, look.Color);
+
+        // Another cannon's ray is not held off, and neither is this one's once the hold-off is over.
+        Shoot(world, "Ray", "LowerCannon");
+        world.Frames(2);
+        Assert.Equal(flash.flashColor, look.Color);
+        world.Seconds(0.2f);
+        Shoot(world, "Ray", "UpperCannon");
+        world.Frames(2);
+        Assert.Equal(flash.flashColor, look.Color);
     }
 
     [Fact]

@@ -200,13 +200,15 @@ public class LeaderboardClientTests
         Assert.Equal(0, rig.Store.GetInt(SavedKeys.Available, 1));
     }
 
-    [Fact]
-    public void A_failed_upload_stays_pending_and_is_sent_again_at_each_refresh_until_the_board_takes_it()
+    [Theory]
+    [InlineData("503 Service Unavailable")]
+    [InlineData("403 Forbidden")] // a board that takes verified runs only, while no replay proves the score
+    public void A_failed_upload_stays_pending_and_is_sent_again_at_each_refresh_until_the_board_takes_it(string refusal)
     {
         using var rig = new LeaderboardRig();
         var failures = 2;
         rig.Respond = url => url.StartsWith(LeaderboardRig.AddUrl, StringComparison.Ordinal)
-            ? failures-- > 0 ? (null, "503 Service Unavailable") : ("OK", null)
+            ? failures-- > 0 ? (null, refusal) : ("OK", null)
             : ("Ann|120\n", null);
         rig.Http.Requests.Clear();
 
@@ -218,7 +220,7 @@ public class LeaderboardClientTests
 
         Assert.Equal(3, rig.Http.Requests.Count(url => url == LeaderboardRig.AddUrl + "Ann/120"));
         Assert.Null(rig.Client.getPendingUpload());
-        Assert.Equal(2, rig.World.Log.Errors.Count(e => e == "Error Uploading503 Service Unavailable"));
+        Assert.Equal(2, rig.World.Log.Errors.Count(e => e == "Error Uploading" + refusal));
         Assert.Single(rig.World.Log.Infos, i => i == "Upload Successful");
     }
 
@@ -305,7 +307,11 @@ public class LeaderboardClientTests
     [InlineData("alice|5\nBob|3\n", "Bob", 1)]
     [InlineData("alice|5\nBob|3\n", "Bob ", 0)]
     [InlineData("", "anyone", 0)]
-    public void A_name_is_available_unless_exactly_on_the_last_list(string list, string lookedUp, int available)
+    [InlineData("Zo\u00EB|5\n", "Zoe\u0308", 1)] // composed on the board, typed decomposed: one name
+    [InlineData("Zoe\u0308|5\n", "Zo\u00EB", 1)]
+    [InlineData("Zo\u00EB|5\n", "Zoe", 0)]
+    [InlineData("fi|5\n", "\uFB01", 0)] // a ligature is another name: the board composes, it does not fold
+    public void A_name_is_available_unless_on_the_last_list_in_the_form_the_board_stores(string list, string lookedUp, int available)
     {
         using var rig = new LeaderboardRig();
         rig.Serve(list);
@@ -394,34 +400,89 @@ public class LeaderboardClientTests
         Assert.Empty(rig.World.Log.Errors);
     }
 
-    /// <summary>How the best run's upload goes on from the board's answer to the verify request.</summary>
+    /// <summary>A board (see <see cref="LeaderboardRig"/>) whose client keeps a best run, recorded for real, in a scratch folder.</summary>
+    private sealed class BestRunRig : IDisposable
+    {
+        private readonly string folder = Directory.CreateTempSubdirectory("fs-verify-client-").FullName;
+        // Recorded first: recording resets the game's class-wide state, the board's client included.
+        public readonly Replay Run = RecordedRuns.IdleAndFire(seed: 3, "test", seconds: 5);
+        public readonly LeaderboardRig Board = new();
+
+        public BestRunRig()
+        {
+            var library = new ReplayLibrary(folder);
+            library.Keep(Run, NullLog.Instance);
+            Board.Client.replays = library;
+        }
+
+        public int Score => Run.Claim.Score;
+
+        public int PlainAdds => Board.Http.Requests.Count(u => u.StartsWith(LeaderboardRig.AddUrl + "Ann/", StringComparison.Ordinal));
+
+        public void Dispose()
+        {
+            Board.Dispose();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// How the best run's upload goes on from the board's answer to the verify request: a board that does not verify,
+    /// or cannot verify this run, gets the plain add; one that disproved the run gets nothing; one that failed for a
+    /// passing reason (busy, down, too slow to answer) keeps the pair pending for a verified upload later.
+    /// </summary>
     [Theory]
     [InlineData("404 Not Found", true, false)]
     [InlineData("405 Method Not Allowed", true, false)]
-    [InlineData("409 Conflict", true, false)]
-    [InlineData("422 Unprocessable Entity", false, true)]
-    public void A_board_that_cannot_verify_gets_the_plain_add_and_one_that_disproved_the_run_gets_nothing(string answer, bool plainAdd, bool logged)
+    [InlineData("409 Conflict", true, false)] // the board verifies another version of the game
+    [InlineData("413 Payload Too Large", true, false)] // a run longer than the board verifies
+    [InlineData("422 Unprocessable Entity", false, false)]
+    [InlineData("503 Service Unavailable", false, true)]
+    [InlineData("500 Internal Server Error", false, true)]
+    [InlineData("429 Too Many Requests", false, true)]
+    [InlineData("Request timed out after 120 s", false, true)]
+    [InlineData("Connection refused (127.0.0.1:5057)", false, true)]
+    public void The_verify_answer_decides_between_the_plain_add_nothing_and_a_verified_upload_later(string answer, bool plainAdd, bool pending)
     {
-        var folder = Directory.CreateTempSubdirectory("fs-verify-client-").FullName;
-        try
-        {
-            var run = RecordedRuns.IdleAndFire(seed: 3, "test", seconds: 5);
-            var library = new ReplayLibrary(folder);
-            library.Keep(run, NullLog.Instance);
-            using var rig = new LeaderboardRig();
-            rig.Client.replays = library;
-            rig.Respond = url => url.Contains("/verify/", StringComparison.Ordinal) ? (null, answer) : ("OK", null);
+        using var rig = new BestRunRig();
+        rig.Board.Respond = url => url.Contains("/verify/", StringComparison.Ordinal) ? (null, answer) : ("OK", null);
 
-            Leaderboard.addNewHighscore("Ann", run.Claim.Score);
-            rig.World.Frames(2);
+        Leaderboard.addNewHighscore("Ann", rig.Score);
+        rig.Board.World.Frames(2);
 
-            Assert.Equal(ReplayFormat.Write(run), Assert.Single(rig.Http.Posted));
-            Assert.Equal(plainAdd, rig.Http.Requests.Any(u => u.StartsWith(LeaderboardRig.AddUrl + "Ann/", StringComparison.Ordinal)));
-            Assert.Equal(logged, rig.World.Log.Errors.Any(e => e.StartsWith("Error Uploading422", StringComparison.Ordinal)));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        Assert.Equal(ReplayFormat.Write(rig.Run), Assert.Single(rig.Board.Http.Posted));
+        Assert.Equal(plainAdd ? 1 : 0, rig.PlainAdds);
+        Assert.Equal(pending ? new Leaderboard.highscore("Ann", rig.Score) : null, rig.Board.Client.getPendingUpload());
+        Assert.Equal(!plainAdd, rig.Board.World.Log.Errors.Contains("Error Uploading" + answer));
+    }
+
+    /// <summary>
+    /// A long run takes the board a while to verify, longer than a list takes to come: the verify request waits two
+    /// minutes. One that fails all the same is sent again with the next refresh, as verified, and never as the plain
+    /// add, which a board that takes verified runs only refuses (403) without dropping the pair.
+    /// </summary>
+    [Fact]
+    public void A_verify_that_timed_out_is_sent_again_as_verified_at_the_next_refresh()
+    {
+        using var rig = new BestRunRig();
+        var timeouts = 2;
+        rig.Board.Respond = url =>
+            url.Contains("/verify/", StringComparison.Ordinal) ? timeouts-- > 0 ? (null, "Request timed out after 120 s") : ("OK verified", null)
+            : url.StartsWith(LeaderboardRig.AddUrl, StringComparison.Ordinal) ? (null, "403 Forbidden")
+            : ("", null);
+
+        Leaderboard.addNewHighscore("Ann", rig.Score);
+        rig.Board.World.Frames(2);
+        Assert.NotNull(rig.Board.Client.getPendingUpload());
+        rig.Board.World.Seconds(30.5f); // a refresh: timed out again
+        Assert.NotNull(rig.Board.Client.getPendingUpload());
+        rig.Board.World.Seconds(30f); // the next: verified
+        rig.Board.World.Seconds(30f); // nothing left to send
+
+        Assert.Equal(3, rig.Board.Http.PostedRequests.Count);
+        Assert.All(rig.Board.Http.PostedRequests, r => Assert.True(r.Timeout >= TimeSpan.FromMinutes(2), $"verify timeout {r.Timeout}"));
+        Assert.Equal(0, rig.PlainAdds);
+        Assert.Null(rig.Board.Client.getPendingUpload());
+        Assert.Single(rig.Board.World.Log.Infos, i => i == "Upload Successful (verified)");
     }
 }

@@ -154,6 +154,38 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
         Assert.Empty(log.Errors);
     }
 
+    /// <summary>
+    /// A board that takes verified runs only, too busy to play the run in its time (it answers 503): the run stays
+    /// pending and goes to be verified again with the next refresh. The plain add, which this board refuses, is never
+    /// sent in its place.
+    /// </summary>
+    [Fact]
+    public async Task A_busy_verified_only_board_gets_the_run_again_later_and_never_the_plain_add()
+    {
+        var run = RecordedRuns.IdleAndFire(seed: 5, ReplayVerification.GameVersion);
+        var library = new ReplayLibrary(Path.Combine(folder, "replays"));
+        library.Keep(run, log);
+        var busyFolder = Path.Combine(folder, "busy");
+        var options = Options(busyFolder);
+        options.VerifiedOnly = true;
+        options.VerifyBudget = TimeSpan.FromTicks(1); // no run finishes in time: every verify is "too slow"
+        await using var busy = await LeaderboardServer.StartAsync(options);
+        var (client, _) = Client(new LeaderboardSettings(busy.BaseAddress.ToString(), busy.PrivateCode, busy.PublicCode));
+        client.replays = library;
+        StepUntil(() => client.getHighscoresList() != null, "the first list");
+
+        Leaderboard.addNewHighscore("Ann", run.Claim.Score);
+        StepUntil(() => log.Errors.Count() == 1 && !client.IsBusy, "the verify's answer");
+        client.refresh();
+        StepUntil(() => log.Errors.Count() == 2 && !client.IsBusy, "the second verify's answer");
+
+        Assert.All(log.Errors, e => Assert.StartsWith("Error Uploading503", e));
+        Assert.Equal(2, requests.Urls.Count(u => u.Contains("/verify/", StringComparison.Ordinal)));
+        Assert.DoesNotContain(requests.Urls, u => u.Contains("/add/", StringComparison.Ordinal));
+        Assert.Equal(new Leaderboard.highscore("Ann", run.Claim.Score), client.getPendingUpload());
+        Assert.Empty(client.getHighscoresList()!);
+    }
+
     [Fact]
     public void A_wrong_write_code_is_refused_and_logged_without_either_code_and_no_list_follows()
     {

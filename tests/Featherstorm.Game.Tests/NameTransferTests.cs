@@ -92,9 +92,10 @@ public class NameTransferTests
     [InlineData(".")]
     [InlineData("..")]
     [InlineData("a|b")]
-    public void A_taken_or_unusable_name_is_refused_with_the_message_and_the_fail_sound(string name)
+    [InlineData("Zoe\u0308", "Zo\u00EB|80\n")] // the board stores names composed: the same player as "Zoë"
+    public void A_taken_or_unusable_name_is_refused_with_the_message_and_the_fail_sound(string name, string list = "Bob|95\n")
     {
-        using var rig = new Rig();
+        using var rig = new Rig(list);
         rig.Register(name);
 
         Assert.True(rig.Taken.ActiveSelf);

@@ -32,7 +32,7 @@ public class PickupGameTests
         Assert.True(egg.IsDestroyed);
         Assert.All(scene.WeaponIcons, i => Assert.Equal(i.CompareTag("Laser"), i.ActiveSelf));
         // Every cannon takes the laser look; only the one in use (the middle) shows the sparkle behind its muzzle.
-        Assert.All(scene.CannonHolders, h => Assert.Equal(art.LaserCannon, h.GetComponent<SpriteRenderer>()!.Sprite));
+        Assert.All(scene.CannonMounts, h => Assert.Equal(art.LaserCannon, h.GetComponent<SpriteRenderer>()!.Sprite));
         var tip = scene.CannonTips[0].Entity;
         var sparkle = Assert.Single(tip.Children);
         Assert.Equal(new Vector2(tip.Position.X - 0.2f, tip.Position.Y), sparkle.Position2D);
@@ -59,7 +59,7 @@ public class PickupGameTests
             DropOnCraft(run, scene.Content.ExtraCannonTemplate);
             run.World.Frames(2);
             Assert.Equal(count, scene.PlayerStats.getNumberOfWeapons());
-            Assert.Equal(shown, scene.CannonHolders.Select(h => h.GetComponent<SpriteRenderer>()!.Enabled).ToArray());
+            Assert.Equal(shown, scene.CannonMounts.Select(h => h.GetComponent<SpriteRenderer>()!.Enabled).ToArray());
             Assert.Equal(count, Fired());
         }
     }
@@ -93,7 +93,7 @@ public class PickupGameTests
         Assert.False(scene.PowerUpDrops.spawnEggs);
         Assert.All(new Component[] { scene.EggDrops, scene.PowerUpDrops, scene.ExtraCannonDrops },
             s => Assert.InRange(s.Entity.Position.Y, 5.5f, 7f)); // above the top edge
-        Assert.Equal(scene.CannonHolders, scene.Player.GetComponents<Cannon>().Select(c => c.cannon));
+        Assert.Equal(scene.CannonMounts, scene.Player.GetComponents<Cannon>().Select(c => c.cannon));
     }
 
     [Fact]

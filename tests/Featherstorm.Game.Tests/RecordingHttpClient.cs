@@ -21,9 +21,9 @@ internal sealed class RecordingHttpClient(IHttpClient inner) : IHttpClient
         return inner.Get(url);
     }
 
-    public HttpRequest Post(string url, byte[] body)
+    public HttpRequest Post(string url, byte[] body, TimeSpan? timeout = null)
     {
         lock (urls) urls.Add(url);
-        return inner.Post(url, body);
+        return inner.Post(url, body, timeout);
     }
 }

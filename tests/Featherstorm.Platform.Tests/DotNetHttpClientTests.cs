@@ -98,6 +98,48 @@ public class DotNetHttpClientTests
         }
     }
 
+    [Fact]
+    public void A_post_given_its_own_timeout_waits_past_the_clients()
+    {
+        var answer = new TaskCompletionSource();
+        using var slow = new RawHttpServer("HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok", answer.Task);
+        using var silent = new RawHttpServer(response: null);
+        using var client = new DotNetHttpClient(TimeSpan.FromMilliseconds(250));
+        using var world = new TestWorld(http: client);
+
+        var post = world.Engine.Http.Post(slow.Url, [1, 2, 3], TimeSpan.FromMinutes(2));
+        var get = world.Engine.Http.Get(silent.Url); // started later, on the client's own timeout
+        StepUntilDone(world, get);
+        Assert.StartsWith("Request timed out", get.Error);
+        answer.SetResult(); // the client's timeout is over for both: only the post's own keeps it going
+        StepUntilDone(world, post);
+
+        Assert.Equal(("ok", null), (post.Body, post.Error));
+        Assert.Equal(TimeSpan.FromMinutes(2), post.Timeout);
+    }
+
+    [Fact]
+    public void A_post_times_out_by_its_own_timeout()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-GB");
+        try
+        {
+            using var server = new RawHttpServer(response: null);
+            using var client = new DotNetHttpClient(TimeSpan.FromHours(1));
+            using var world = new TestWorld(http: client);
+
+            var post = world.Engine.Http.Post(server.Url, [1], TimeSpan.FromMilliseconds(250));
+            StepUntilDone(world, post);
+
+            Assert.Equal((null, "Request timed out after 0.25 s"), (post.Body, post.Error));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
     [Theory]
     [InlineData("ftp://127.0.0.1/scores")]
     [InlineData("scores")]

@@ -6,7 +6,8 @@ namespace Featherstorm.Platform.Tests;
 
 /// <summary>
 /// A one-answer HTTP server on 127.0.0.1 and a free port: it reads the request head and writes the given raw
-/// response, or, given null, keeps the connection open without a word (a server that never answers).
+/// response (once <c>answerAfter</c> has finished, when given: a server that takes its time), or, given null, keeps
+/// the connection open without a word (a server that never answers).
 /// </summary>
 public sealed class RawHttpServer : IDisposable
 {
@@ -14,16 +15,16 @@ public sealed class RawHttpServer : IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly List<TcpClient> open = new();
 
-    public RawHttpServer(string? response)
+    public RawHttpServer(string? response, Task? answerAfter = null)
     {
         listener.Start();
         Url = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/scores";
-        _ = Serve(response);
+        _ = Serve(response, answerAfter ?? Task.CompletedTask);
     }
 
     public string Url { get; }
 
-    private async Task Serve(string? response)
+    private async Task Serve(string? response, Task answerAfter)
     {
         try
         {
@@ -41,6 +42,7 @@ public sealed class RawHttpServer : IDisposable
                     head.Append(Encoding.ASCII.GetString(buffer, 0, n));
                 }
                 if (response == null) continue;
+                await answerAfter.WaitAsync(stop.Token);
                 await stream.WriteAsync(Encoding.UTF8.GetBytes(response), stop.Token);
                 client.Close();
             }

@@ -4,15 +4,16 @@ namespace Featherstorm.Autoplay.Soak;
 
 /// <summary>
 /// The game's log during an autoplay run: every line goes on to the real log, and the error lines are counted.
-/// The expected ones (the online leaderboard or the rewarded video failing, which the game reports and then
-/// ignores) are counted apart; any other error line, a board's "429 Too Many Requests" included, and above all an
+/// The expected ones (the online leaderboard failing, dead or answering what the game cannot read, or the rewarded
+/// video failing, which the game reports and then ignores) are counted apart; any other error line, a board's "429 Too Many Requests" included, and above all an
 /// exception caught in a component or a routine, breaks the run. Lines may come from the leaderboard service's
 /// threads, hence the lock.
 /// </summary>
 public sealed partial class SoakLog(ILog inner) : ILog
 {
     /// <summary>Error texts the game writes when a service it does not control fails, and then carries on.</summary>
-    public static readonly string[] ExpectedErrors = ["Error Uploading", "Error Downloading", "Failed to load rewarded video ad"];
+    public static readonly string[] ExpectedErrors =
+        ["Error Uploading", "Error Downloading", "Error Reading Highscores", "Error Reading Own Place", "Failed to load rewarded video ad"];
 
     /// <summary>Unexpected lines kept word for word for the summary.</summary>
     public const int KeptLines = 10;

@@ -53,5 +53,31 @@ internal sealed class SerilogLog : ILog, IDisposable
 
     public void Error(string message) => logger.Error("{Message:l}", message);
 
-    public void Dispose() => logger.Dispose();
+    /// <summary>
+    /// Closes the log. Closing flushes the file's last lines, and on a full disk (or one that went away) that write
+    /// fails: those lines are lost, said on the console, and the game still ends as it would have.
+    /// </summary>
+    public void Dispose()
+    {
+        try
+        {
+            logger.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            WriteToConsole($"The log file could not be closed, so its last lines are lost: {ex.Message}");
+        }
+    }
+
+    private static void WriteToConsole(string message)
+    {
+        try
+        {
+            Console.Error.WriteLine(message);
+        }
+        catch (IOException)
+        {
+            // No console to tell either (a closed pipe): nothing more can be done.
+        }
+    }
 }

@@ -41,6 +41,7 @@ public sealed class Enemy : Component
     public int scoreAdditionAmount = 1;
     public Animator? anime;
     public MoveObject? mo;
+    private HitFlash? hitFlash;
     private bool hitUpper;
     private bool hitMiddle;
     private bool hitLower;
@@ -57,6 +58,7 @@ public sealed class Enemy : Component
         removeIfOverLimit();
         mo = GetComponent<MoveObject>();
         anime = GetComponent<Animator>();
+        hitFlash = GetComponent<HitFlash>();
     }
 
     public float getHealth() => hp;
@@ -104,6 +106,7 @@ public sealed class Enemy : Component
         var holder = shot.Parent?.Tag ?? "";
         if (isRay && heldOff(holder)) return;
 
+        if (hitFlash.Exists()) hitFlash.flash();
         var hitVFX = projectile.getHitVFX();
         var effect = hitVFX != null ? Instantiate(hitVFX, shot.Position) : null;
         Audio.PlayOneShot(hitSFX, Engine.ListenerPosition, HitVolume);

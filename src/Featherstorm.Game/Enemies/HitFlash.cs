@@ -1,14 +1,14 @@
 using System.Collections;
 using Featherstorm.Game.Options;
-using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Enemies;
 
 /// <summary>
-/// Tints an enemy for a moment when a player projectile reaches it, so every hit reads on screen. It
-/// restores the colour it found unless something else (a freeze) has recoloured the enemy meanwhile. A player who
-/// turned hit flashes off on the options screen gets none.
+/// Tints an enemy for a moment when a hit of a player projectile counts against it, so every hit reads on screen.
+/// The <see cref="Enemy"/> on the same entity calls <see cref="flash"/>: a ray it holds off is no hit and makes no
+/// flash. It restores the colour it found unless something else (a freeze) has recoloured the enemy meanwhile. A
+/// player who turned hit flashes off on the options screen gets none.
 /// </summary>
 public sealed class HitFlash : Component
 {
@@ -18,9 +18,10 @@ public sealed class HitFlash : Component
     private SpriteRenderer? look;
     protected override void Start() => look = GetComponent<SpriteRenderer>();
 
-    protected override void OnTriggerEnter(Collider2D other)
+    /// <summary>A hit counted: flash, unless the player turned hit flashes off.</summary>
+    public void flash()
     {
-        if (look == null || !other.Entity.HasComponent<Projectile>() || !GameOptions.HitFlashes(Settings)) return;
+        if (look == null || !GameOptions.HitFlashes(Settings)) return;
         StartRoutine(Flash());
     }
 

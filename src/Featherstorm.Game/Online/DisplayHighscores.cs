@@ -73,7 +73,7 @@ public sealed class DisplayHighscores : Component
             if (i >= highscoreList.Length) continue;
             var record = highscoreList[i];
             row.Text += record.username + ": " + record.score.ToString(CultureInfo.InvariantCulture) + (record.verified ? VerifiedMark : "");
-            row.Color = string.Equals(record.username, playerName, StringComparison.Ordinal) ? OwnRowColor : OtherRowColor;
+            row.Color = PlayerNameRule.SameName(record.username, playerName) ? OwnRowColor : OtherRowColor;
         }
         GetComponent<OwnPlaceLine>()?.onListShown(highscoreList, highscoreText.Length);
     }

@@ -63,6 +63,13 @@ public sealed class Leaderboard : Component
     /// <summary>The kept replays: the best run goes to the board to be verified when it made the score uploaded.</summary>
     public Replays.ReplayLibrary? replays;
 
+    /// <summary>
+    /// How long a verify request may take, in place of the HTTP client's own timeout (10 s, which a list or an add
+    /// never comes near). The board plays the whole run before it answers: a 60-minute run, the longest it takes, needs
+    /// 5 s or so alone and over 12 s while six others are verified beside it, so this leaves a busy board room.
+    /// </summary>
+    public static readonly TimeSpan VerifyTimeout = TimeSpan.FromMinutes(2);
+
     /// <summary>The third field of a verified score's line in the list.</summary>
     public const string VerifiedField = "verified";
 
@@ -157,15 +164,17 @@ public sealed class Leaderboard : Component
     }
 
     /// <summary>
-    /// Writes "Available" = 1 when <paramref name="input"/> is a name on the last downloaded list (exact,
-    /// case-sensitive), 0 when it is not. Before the first list has arrived a name cannot be known to be free,
-    /// so it counts as taken; without a live client there is no store to write to and nothing happens.
+    /// Writes "Available" = 1 when <paramref name="input"/> is a name on the last downloaded list as the board
+    /// counts names (<see cref="PlayerNameRule.SameName"/>: the same composed form, case-sensitive), 0 when it is
+    /// not. Before the first list has arrived a name cannot be known to be free, so it counts as taken; without a
+    /// live client there is no store to write to and nothing happens.
     /// </summary>
     public static void checkNameAvailability(string input)
     {
         if (!instance.Exists()) return;
         var list = instance.highscoresList;
-        var taken = list == null || Array.Exists(list, record => string.Equals(record.username, input, StringComparison.Ordinal));
+        var stored = PlayerNameRule.StoredForm(input);
+        var taken = list == null || Array.Exists(list, record => PlayerNameRule.SameName(record.username, stored));
         instance.Settings.SetInt(SavedKeys.Available, taken ? 1 : 0);
     }
 
@@ -255,34 +264,52 @@ public sealed class Leaderboard : Component
     }
 
     /// <summary>
-    /// Sends the run's replay to be verified: the board plays it and keeps the score with its mark. A board without
-    /// the request (404, 405) gets the plain add instead, and is not asked again; a board that played the run to
-    /// another score (422) gets nothing, since the plain add would only post the same unproven claim.
+    /// Sends the run's replay to be verified (waiting up to <see cref="VerifyTimeout"/>): the board plays it and keeps
+    /// the score with its mark. A board without the request (404, 405) gets the plain add instead, and is not asked
+    /// again; one that cannot verify this run (another game version, a run too long for it, a replay it cannot read)
+    /// gets the plain add for it. A board that played the run to another score (422) gets nothing, since the plain add
+    /// would only post the same unproven claim. A failure that passes (no answer in time, a board down or busy: a
+    /// transport error, a 5xx, 408 or 429) keeps the pair pending, and the next refresh sends the run again to be
+    /// verified: falling back to the plain add there would lose the mark, and a board that takes verified runs only
+    /// would refuse it.
     /// </summary>
     public IEnumerator uploadVerifiedRun(string username, int score, byte[] replay)
     {
         if (!isConnected()) yield return untilStarted();
         if (!isConnected()) yield break;
-        var request = Engine.Http.Post(webCode + privateCode + "/verify/" + escapeName(username), replay);
+        var request = Engine.Http.Post(webCode + privateCode + "/verify/" + escapeName(username), replay, VerifyTimeout);
         yield return request;
+        var sent = new highscore(username, score);
         if (string.IsNullOrEmpty(request.Error))
         {
-            if (pendingUpload == new highscore(username, score)) pendingUpload = null;
+            if (pendingUpload == sent) pendingUpload = null;
             Log.Info("Upload Successful (verified)");
             downloadHighscores();
             yield break;
         }
         var error = hideWriteCode(request.Error);
-        if (error.StartsWith("422", StringComparison.Ordinal))
+        var status = statusOf(error);
+        if (status is null or >= 500 or 408 or 429)
         {
-            if (pendingUpload == new highscore(username, score)) pendingUpload = null; // the board refused the run for good
+            Log.Error("Error Uploading" + error); // still pending: verified again at the next refresh
+            yield break;
+        }
+        if (status == 422)
+        {
+            if (pendingUpload == sent) pendingUpload = null; // the board refused the run for good
             Log.Error("Error Uploading" + error);
             yield break;
         }
-        if (error.StartsWith("404", StringComparison.Ordinal) || error.StartsWith("405", StringComparison.Ordinal)) verifyUnsupported = true;
-        else Log.Info("The board did not verify the run (" + error + "); sending the score alone");
+        if (status is 404 or 405) verifyUnsupported = true;
+        else Log.Info("The board cannot verify the run (" + error + "); sending the score alone");
         yield return uploadNewHighscore(username, score);
     }
+
+    /// <summary>The HTTP status an error text starts with ("503 Service Unavailable"), or null for a transport's message.</summary>
+    private static int? statusOf(string error) =>
+        error.Length >= 4 && error[3] == ' ' && int.TryParse(error.AsSpan(0, 3), NumberStyles.None, CultureInfo.InvariantCulture, out var status)
+            ? status
+            : null;
 
     /// <summary>The download routine, not yet started.</summary>
     public IEnumerator downloadHighscoresFromDatabase()

@@ -45,7 +45,7 @@ public sealed class OwnPlaceLine : Component
     public void onListShown(Leaderboard.highscore[] list, int rowsShown)
     {
         var playerName = Settings.GetString(SavedKeys.playerName, "");
-        var shownAbove = list.Take(rowsShown).Any(record => string.Equals(record.username, playerName, StringComparison.Ordinal));
+        var shownAbove = list.Take(rowsShown).Any(record => PlayerNameRule.SameName(record.username, playerName));
         if (playerName.Length == 0 || shownAbove || boardSettings() is not { } settings)
         {
             lastApplied = ++lastAsked;

@@ -36,6 +36,28 @@ public static class PlayerNameRule
         return visible ? null : "the name has nothing visible";
     }
 
+    /// <summary>
+    /// The form in which the board stores and compares a name: Unicode NFC, so "Zoë" typed as one character or as
+    /// "e" and a combining diaeresis is one name, one player. Names that differ in this form (case, blanks,
+    /// compatibility forms such as ligatures) are different names. A text that cannot be normalized (half a
+    /// surrogate pair, which <see cref="Problem"/> refuses anyway) stays as it is.
+    /// </summary>
+    public static string StoredForm(string name)
+    {
+        try
+        {
+            return name.Normalize(NormalizationForm.FormC);
+        }
+        catch (ArgumentException)
+        {
+            return name;
+        }
+    }
+
+    /// <summary>Whether the board counts two names as one: their <see cref="StoredForm"/>s are equal, ordinal.</summary>
+    public static bool SameName(string a, string b) =>
+        string.Equals(a, b, StringComparison.Ordinal) || string.Equals(StoredForm(a), StoredForm(b), StringComparison.Ordinal);
+
     /// <summary>Embeddings, overrides and isolates (U+202A–U+202E, U+2066–U+2069): they reorder the text after them.</summary>
     public static bool IsDirectionOverride(int c) => c is >= 0x202A and <= 0x202E or >= 0x2066 and <= 0x2069;
 

@@ -196,6 +196,15 @@ public sealed class FileSettingsStore : MemorySettingsStore
             // a lasting fault is logged once, not sixty times a second.
             if (!failing) log.Error($"Could not save settings to {path}: {ex.Message}");
             failing = true;
+            // A write cut short (a full disk) leaves its temporary file: the saved file is untouched, and nothing stays beside it.
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception deleteEx) when (deleteEx is IOException or UnauthorizedAccessException)
+            {
+                // Left for the next flush to overwrite.
+            }
         }
     }
 }

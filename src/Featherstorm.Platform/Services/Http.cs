@@ -3,14 +3,21 @@ using System.Text;
 
 namespace Featherstorm.Platform;
 
-/// <summary>An HTTP GET in flight. A routine can yield it and resumes on the game loop once it is done.</summary>
+/// <summary>An HTTP request in flight. A routine can yield it and resumes on the game loop once it is done.</summary>
 public sealed class HttpRequest : IWaitCondition
 {
     private volatile bool done;
 
-    public HttpRequest(string url) => Url = url;
+    public HttpRequest(string url, TimeSpan? timeout = null)
+    {
+        Url = url;
+        Timeout = timeout;
+    }
 
     public string Url { get; }
+
+    /// <summary>The time this request was given, in place of its client's own; null when it takes the client's.</summary>
+    public TimeSpan? Timeout { get; }
 
     public bool IsDone => done;
     bool IWaitCondition.IsComplete => done;
@@ -35,20 +42,23 @@ public interface IHttpClient
     HttpRequest Get(string url);
 
     /// <summary>
-    /// Sends <paramref name="body"/> (octets) to <paramref name="url"/>; it finishes as a GET does. A client that cannot
-    /// send finishes it at once with the error "405 POST not supported by this client", as a server without the request would.
+    /// Sends <paramref name="body"/> (octets) to <paramref name="url"/>; it finishes as a GET does. A
+    /// <paramref name="timeout"/> replaces the client's own for this request alone (a request the server takes long
+    /// to answer, say). A client that cannot send finishes it at once with the error "405 POST not supported by this
+    /// client", as a server without the request would.
     /// </summary>
-    HttpRequest Post(string url, byte[] body)
+    HttpRequest Post(string url, byte[] body, TimeSpan? timeout = null)
     {
-        var request = new HttpRequest(url);
+        var request = new HttpRequest(url, timeout);
         request.Complete(null, "405 POST not supported by this client");
         return request;
     }
 }
 
 /// <summary>
-/// HTTP GET over System.Net.Http with a timeout, so a server that never answers cannot hold a routine forever,
-/// and a cap on the body, so a server that answers without end cannot fill the memory or stall the game.
+/// HTTP GET and POST over System.Net.Http with a timeout (the client's, or a POST's own), so a server that never
+/// answers cannot hold a routine forever, and a cap on the body, so a server that answers without end cannot fill
+/// the memory or stall the game.
 /// </summary>
 public sealed class DotNetHttpClient : IHttpClient, IDisposable
 {
@@ -75,15 +85,17 @@ public sealed class DotNetHttpClient : IHttpClient, IDisposable
         return request;
     }
 
-    public HttpRequest Post(string url, byte[] body)
+    public HttpRequest Post(string url, byte[] body, TimeSpan? timeout = null)
     {
-        var request = new HttpRequest(url);
+        if (timeout is { } own) ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(own, TimeSpan.Zero, nameof(timeout));
+        var request = new HttpRequest(url, timeout);
         _ = Run(request, body);
         return request;
     }
 
     private async Task Run(HttpRequest request, byte[]? body)
     {
+        var timeout = request.Timeout ?? this.timeout;
         using var deadline = new CancellationTokenSource(timeout);
         try
         {
@@ -158,10 +170,12 @@ public sealed class FakeHttpClient : IHttpClient
     /// <summary>The requests not yet answered, oldest first; a test may complete any of them itself.</summary>
     public IReadOnlyList<HttpRequest> Pending => pending;
 
-    public HttpRequest Get(string url)
+    public HttpRequest Get(string url) => Answer(new HttpRequest(url));
+
+    private HttpRequest Answer(HttpRequest request)
     {
+        var url = request.Url;
         Requests.Add(url);
-        var request = new HttpRequest(url);
         if (AnswerAtOnce)
         {
             var (body, error) = respond(url);
@@ -174,12 +188,19 @@ public sealed class FakeHttpClient : IHttpClient
         return request;
     }
 
-    /// <summary>Answered from the same function as a GET (by the URL); the bodies sent are kept in <see cref="Posted"/>.</summary>
-    public HttpRequest Post(string url, byte[] body)
+    /// <summary>
+    /// Answered from the same function as a GET (by the URL); the bodies sent are kept in <see cref="Posted"/>, and
+    /// the request (with the timeout it was given) in <see cref="PostedRequests"/>.
+    /// </summary>
+    public HttpRequest Post(string url, byte[] body, TimeSpan? timeout = null)
     {
         Posted.Add(body);
-        return Get(url);
+        var request = new HttpRequest(url, timeout);
+        PostedRequests.Add(request);
+        return Answer(request);
     }
+
+    public List<HttpRequest> PostedRequests { get; } = new();
 
     public List<byte[]> Posted { get; } = new();
 

@@ -61,9 +61,9 @@ public sealed partial class GameScene
         ExtraCannonDrops.ps = PlayerStats;
         // On the craft itself, so they hear its contacts with the eggs. Only the first plays the change sound:
         // three copies of one sound in the same frame would only be louder.
-        CannonLooks = CannonHolders.Select((holder, i) => Player.AddComponent<Cannon>(c =>
+        CannonLooks = CannonMounts.Select((mount, i) => Player.AddComponent<Cannon>(c =>
         {
-            c.cannon = holder;
+            c.cannon = mount;
             c.cannonTip = CannonTips[i].Entity;
             c.cannonChangeVFX = Content.CannonChangeEffect;
             c.cannonChangeSFX = i == 0 ? Content.Sounds.WeaponChange : null;

@@ -8,7 +8,7 @@ namespace Featherstorm.Game.Content.Scenes;
 /// <summary>The craft, its stick and hint, its shield, and the walls that keep it on screen.</summary>
 public sealed partial class GameScene
 {
-    /// <summary>The craft entity (children: 0 body, 1 cannons, 2 shield).</summary>
+    /// <summary>The craft entity (children: 0 body, 1 cannons, 2 shield, 3 cannon holders).</summary>
     public Entity Player { get; private set; } = null!;
     public PlayerStats PlayerStats { get; private set; } = null!;
     public PlayerMovement PlayerMovement { get; private set; } = null!;
@@ -16,8 +16,15 @@ public sealed partial class GameScene
     /// <summary>Child 0 of the craft: its look (the skin); hidden on death.</summary>
     public Entity PlayerBody { get; private set; } = null!;
 
-    /// <summary>Child 1 of the craft: the cannon holders sit under it; hidden on death.</summary>
+    /// <summary>Child 1 of the craft: the cannons' looks sit under it; hidden on death.</summary>
     public Entity PlayerCannons { get; private set; } = null!;
+
+    /// <summary>
+    /// Child 3 of the craft: the cannon holders (with their tips) sit under it. A fired shot stays under its
+    /// holder (the holder's tag steers it and holds an enemy's ray hits apart), so the holders are never among the
+    /// children a death hides: shots in flight fly on and hit while the craft is down.
+    /// </summary>
+    public Entity PlayerCannonHolders { get; private set; } = null!;
     public Entity PlayerShield { get; private set; } = null!;
     public VirtualJoystick Joystick { get; private set; } = null!;
     public Entity MoveHint { get; private set; } = null!;
@@ -48,6 +55,8 @@ public sealed partial class GameScene
         });
         PlayerShield.AddComponent<Animator>(a => a.Controller = new AnimatorController("Shield", new[] { new AnimatorState("Shimmer", art.ShieldShimmer) }));
         PlayerShield.SetActive(false);
+
+        PlayerCannonHolders = Engine.CreateEntity("CannonHolders", Player);
 
         Player.AddComponent<Rigidbody2D>(b =>
         {

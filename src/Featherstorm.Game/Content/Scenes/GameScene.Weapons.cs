@@ -17,8 +17,14 @@ public sealed partial class GameScene
     public BulletContainer BulletContainer { get; private set; } = null!;
     public PlayerFire PlayerFire { get; private set; } = null!;
 
-    /// <summary>The cannon holders in tip order: 0 middle (the single cannon), 1 upper and 2 lower (the pair).</summary>
+    /// <summary>
+    /// The cannon holders in tip order: 0 middle (the single cannon), 1 upper and 2 lower (the pair). Each carries
+    /// its cannon's tag and its tip, and the shots it fired; it draws nothing and stays when the craft goes down.
+    /// </summary>
     public IReadOnlyList<Entity> CannonHolders { get; private set; } = null!;
+
+    /// <summary>The cannons as the craft wears them, in tip order, one over each holder: hidden with the craft.</summary>
+    public IReadOnlyList<Entity> CannonMounts { get; private set; } = null!;
     public IReadOnlyList<CannonTip> CannonTips { get; private set; } = null!;
     public UIButton FireButton { get; private set; } = null!;
 
@@ -61,31 +67,37 @@ public sealed partial class GameScene
         var art = Content.Art;
         var mounts = art.CannonMounts[2];
         var holders = new List<Entity>();
+        var looks = new List<Entity>();
         var tips = new List<CannonTip>();
         for (var i = 0; i < Cannons.Length; i++)
         {
             var (tag, mount) = Cannons[i];
-            var holder = Engine.CreateEntity(tag, PlayerCannons);
-            holder.Tag = tag;
-            holder.LocalPosition = new Vector3(mounts[mount], 0);
-            var look = holder.AddComponent<SpriteRenderer>(r =>
+            var at = new Vector3(mounts[mount], 0);
+            var cannon = Engine.CreateEntity(tag, PlayerCannons);
+            cannon.LocalPosition = at;
+            var look = cannon.AddComponent<SpriteRenderer>(r =>
             {
                 r.Sprite = art.CannonBallCannon;
                 r.SortingOrder = SortingOrders.Player + 1;
             });
+            var holder = Engine.CreateEntity(tag + "Holder", PlayerCannonHolders);
+            holder.Tag = tag;
+            holder.LocalPosition = at;
             var tipEntity = Engine.CreateEntity(tag + "Tip", holder);
             tipEntity.LocalPosition = new Vector3(art.CannonMuzzle, 0);
             // One weapon at the start: only the single cannon (tip 0) fires.
             var tip = tipEntity.AddComponent<CannonTip>(t => t.isUsed = i == 0);
-            holder.AddComponent<CannonMount>(m =>
+            cannon.AddComponent<CannonMount>(m =>
             {
                 m.tip = tip;
                 m.look = look;
             });
             holders.Add(holder);
+            looks.Add(cannon);
             tips.Add(tip);
         }
         CannonHolders = holders;
+        CannonMounts = looks;
         CannonTips = tips;
     }
 
