@@ -200,9 +200,31 @@ public class LeaderboardClientTests
         Assert.Equal(0, rig.Store.GetInt(SavedKeys.Available, 1));
     }
 
+    /// <summary>
+    /// A board that takes verified scores only refuses a score no kept replay proves: the name goes to the board at 0,
+    /// which it takes, so the name is held there; the unproven score is not sent again.
+    /// </summary>
+    [Fact]
+    public void An_unproven_score_refused_by_a_verified_only_board_holds_the_name_at_0()
+    {
+        using var rig = new LeaderboardRig();
+        rig.Respond = url => url == LeaderboardRig.AddUrl + "Ann/120" ? (null, "403 Forbidden")
+            : url.StartsWith(LeaderboardRig.AddUrl, StringComparison.Ordinal) ? ("OK", null)
+            : ("Ann|0\n", null);
+        rig.Http.Requests.Clear();
+
+        Leaderboard.addNewHighscore("Ann", 120);
+        rig.World.Seconds(2f);
+        rig.World.Seconds(61f);
+
+        Assert.Equal([LeaderboardRig.AddUrl + "Ann/120", LeaderboardRig.AddUrl + "Ann/0"],
+            rig.Http.Requests.Where(url => url.StartsWith(LeaderboardRig.AddUrl, StringComparison.Ordinal)));
+        Assert.Null(rig.Client.getPendingUpload());
+    }
+
     [Theory]
     [InlineData("503 Service Unavailable")]
-    [InlineData("403 Forbidden")] // a board that takes verified runs only, while no replay proves the score
+    [InlineData("Request timed out after 10 s")]
     public void A_failed_upload_stays_pending_and_is_sent_again_at_each_refresh_until_the_board_takes_it(string refusal)
     {
         using var rig = new LeaderboardRig();

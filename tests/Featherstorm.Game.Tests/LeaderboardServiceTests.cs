@@ -195,9 +195,15 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
         log.Clear();
 
         Leaderboard.addNewHighscore("Ann", 1);
-        StepUntil(() => log.Lines.Count > 0, "the upload's answer");
+        StepUntil(() => client.getPendingUpload() == null && !client.IsBusy, "the upload's answers");
 
-        Assert.Equal(new[] { (LogLevel.Error, "Error Uploading403 Forbidden") }, log.Lines);
+        // A 403 reads as a board that takes verified scores only: the name is tried at 0, refused as well, and dropped.
+        Assert.Equal(new[]
+        {
+            (LogLevel.Error, "Error Uploading403 Forbidden"),
+            (LogLevel.Information, Leaderboard.HoldingNameLine),
+            (LogLevel.Error, "Error Uploading403 Forbidden"),
+        }, log.Lines);
         Assert.Empty(RequestsAfterLastAdd());
         Assert.False(client.IsBusy);
         Assert.Empty(client.getHighscoresList()!);

@@ -73,6 +73,9 @@ public sealed class Leaderboard : Component
     /// <summary>The third field of a verified score's line in the list.</summary>
     public const string VerifiedField = "verified";
 
+    /// <summary>Logged when a score the board refused (403) is sent again at 0, to hold the name.</summary>
+    public const string HoldingNameLine = "The board refused the score (it may take only scores it verified); sending the name at 0 to hold it";
+
     private bool verifyUnsupported;
 
     private string privateCode = "";
@@ -226,7 +229,9 @@ public sealed class Leaderboard : Component
     /// <summary>
     /// The upload routine for one pair, not yet started. When the board accepts it, the pair stops being
     /// pending (unless a newer one came meanwhile) and a fresh list is fetched. A 400 answer is the board's
-    /// refusal of this pair for good (a name or score it will never take), so the pair is dropped too.
+    /// refusal of this pair for good (a name or score it will never take), so the pair is dropped too. A 403 to a
+    /// score above 0 is a board that takes verified scores only, and no kept replay proved this one: the name is then
+    /// sent at 0, which every board takes, so it is held on the board.
     /// </summary>
     public IEnumerator uploadNewHighscore(string username, int score)
     {
@@ -241,9 +246,19 @@ public sealed class Leaderboard : Component
             Log.Info("Upload Successful");
             downloadHighscores();
         }
+        else if (request.Error.StartsWith("403 ", StringComparison.Ordinal) && score > 0)
+        {
+            // A board that takes verified runs only, and no kept replay proves this score: it never will take it
+            // unproven, but it takes the name at 0, so the name the player registered is held on the board.
+            Log.Error("Error Uploading" + hideWriteCode(request.Error));
+            Log.Info(HoldingNameLine);
+            if (pendingUpload == sent) pendingUpload = new highscore(username, 0);
+        }
         else
         {
-            if (pendingUpload == sent && request.Error.StartsWith("400 ", StringComparison.Ordinal)) pendingUpload = null;
+            // 400: a name or score this board never takes; 403 on a registration (score 0): a board that refuses it for good.
+            var refusedForGood = request.Error.StartsWith("400 ", StringComparison.Ordinal) || request.Error.StartsWith("403 ", StringComparison.Ordinal);
+            if (pendingUpload == sent && refusedForGood) pendingUpload = null;
             Log.Error("Error Uploading" + hideWriteCode(request.Error));
         }
     }
