@@ -89,6 +89,8 @@ public sealed partial class MainMenuScene
         UiKit.Text(Engine, "EquippedText", equipped, "Equipped", Theme.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(270, 70), color: Theme.Leaf);
         ShopPlayButton = MenuScreens.IconButton(Engine, "ShopPlay", PlayUI, "PLAY", art.PlayIcon, () => { }, action, new Vector2(420, 124),
             fontSize: 50, iconSize: 60);
+        // Play comes where Buy was: the second click of a double click on Buy must not start a run.
+        ShopPlayButton.GuardSeconds = MenuTuning.SwapGuardSeconds;
 
         ShopBackButton = BackButton("ShopBack", ShopPanel, new Vector2(0.5f, 0.935f), () => { });
 
