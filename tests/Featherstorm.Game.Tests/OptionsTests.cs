@@ -60,7 +60,7 @@ public sealed class OptionsTests : IDisposable
         Assert.True(again.Engine.Window.Fullscreen);
         Assert.False(again.Engine.Window.VSync);
         Assert.False(GameOptions.HoldToFire(s));
-        Assert.Equal(TouchControlsMode.FadeWhileKeysUsed, GameOptions.TouchControls(s));
+        Assert.Equal(TouchControlsMode.AlwaysShown, GameOptions.TouchControls(s));
         Assert.Equal(ShakeStrength.Half, GameOptions.Shake(s));
         Assert.False(GameOptions.HitFlashes(s));
         Assert.False(GameOptions.PauseOnFocusLoss(s));
@@ -420,25 +420,32 @@ public sealed class OptionsTests : IDisposable
         Assert.InRange(furthest, 0.4f * scale * 0.5f, 0.4f * scale + 1e-6f);
     }
 
+    /// <summary>Saved values from before the default changed read as they were meant: 0 always shown, 1 hidden while keys fly.</summary>
     [Theory]
-    [InlineData(TouchControlsMode.AlwaysShown, 1f)]
-    [InlineData(TouchControlsMode.FadeWhileKeysUsed, 0f)]
-    public void The_stick_and_fire_button_fade_while_keys_fly_and_return_with_the_mouse(TouchControlsMode mode, float whileKeys)
+    [InlineData(null, 0f)]
+    [InlineData(0, 1f)]
+    [InlineData(1, 0f)]
+    [InlineData(7, 0f)]
+    public void The_stick_and_fire_button_stay_hidden_for_keys_and_appear_with_the_mouse_unless_always_shown(int? saved, float whileKeys)
     {
-        using var run = new GameSceneRun();
-        GameOptions.SetChoice(run.Engine.Settings, OptionKeys.TouchControls, mode);
+        var settings = new MemorySettingsStore();
+        if (saved is { } value) settings.SetInt(OptionKeys.TouchControls, value);
+        using var run = new GameSceneRun(settings);
         var fade = run.Scene.Hud.GetComponent<TouchControlsFade>()!;
         var fireFace = run.Scene.FireButton.Entity.GetComponent<UIPanel>()!;
+        Assert.Equal(whileKeys, fade.currentOpacity()); // from the first frame, before any key
+        Assert.Equal(whileKeys, run.Scene.Joystick.Opacity);
+
+        run.Engine.Input.SetMouse(new Vector2(900, 500), down: true, pressed: true, released: false);
+        run.World.Seconds(1f);
+        run.Engine.Input.Clear();
+        Assert.Equal(1f, fade.currentOpacity());
         var fullFace = fireFace.Background;
+        Assert.True(fullFace.A > 0.5f);
 
         run.Hold(Key.Right, 60);
         Assert.Equal(whileKeys, fade.currentOpacity());
         Assert.Equal(whileKeys, run.Scene.Joystick.Opacity);
         Assert.Equal(fullFace.A * whileKeys, fireFace.Background.A, 4);
-
-        run.Engine.Input.SetMouse(new Vector2(900, 500), down: true, pressed: true, released: false);
-        run.World.Seconds(1f);
-        Assert.Equal(1f, fade.currentOpacity());
-        Assert.Equal(fullFace, fireFace.Background);
     }
 }

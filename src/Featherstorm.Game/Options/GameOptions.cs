@@ -4,7 +4,12 @@ namespace Featherstorm.Game.Options;
 
 public enum ShakeStrength { Off, Half, Full }
 
-public enum TouchControlsMode { AlwaysShown, FadeWhileKeysUsed }
+/// <summary>
+/// When the on-screen stick and fire button are drawn. <see cref="AfterMouseOrTouch"/> (saved as 1, as the older
+/// "fade while keys are used" was, which it extends) keeps them out of sight until the mouse or a touch is used,
+/// and fades them again while the keyboard or a gamepad flies.
+/// </summary>
+public enum TouchControlsMode { AlwaysShown = 0, AfterMouseOrTouch = 1 }
 
 /// <summary>
 /// Reads and writes the player's options in the settings store. Each read checks its own key: a value that is
@@ -27,7 +32,7 @@ public static class GameOptions
     public static bool ResumeCountdown(ISettingsStore s) => Flag(s, OptionKeys.ResumeCountdown, true);
 
     public static ShakeStrength Shake(ISettingsStore s) => Choice(s, OptionKeys.Shake, ShakeStrength.Full);
-    public static TouchControlsMode TouchControls(ISettingsStore s) => Choice(s, OptionKeys.TouchControls, TouchControlsMode.AlwaysShown);
+    public static TouchControlsMode TouchControls(ISettingsStore s) => Choice(s, OptionKeys.TouchControls, TouchControlsMode.AfterMouseOrTouch);
 
     /// <summary>What the camera shake's magnitude is multiplied by: 0, 0.5 or 1.</summary>
     public static float ShakeScale(ISettingsStore s) => Shake(s) switch

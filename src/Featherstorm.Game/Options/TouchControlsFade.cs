@@ -4,9 +4,10 @@ using Featherstorm.Platform;
 namespace Featherstorm.Game.Options;
 
 /// <summary>
-/// Fades the on-screen stick and fire button out while the keyboard or a gamepad flies the craft, and brings
-/// them back with the first mouse or touch input, when the player chose that on the options screen. Faded, they
-/// still work: the fire keys still press the fire button, and a touch still grabs the stick.
+/// Keeps the on-screen stick and fire button out of sight until the mouse or a touch is used, and fades them out
+/// again while the keyboard or a gamepad flies the craft (the default, <see cref="TouchControlsMode.AfterMouseOrTouch"/>):
+/// a keyboard or pad player never sees them. With <see cref="TouchControlsMode.AlwaysShown"/> they stay. Unseen,
+/// they still work: the fire keys still press the fire button, and a touch still grabs the stick (and shows it).
 /// </summary>
 public sealed class TouchControlsFade : Component
 {
@@ -29,7 +30,12 @@ public sealed class TouchControlsFade : Component
     protected override void Start()
     {
         if (fireButton != null) Collect(fireButton);
+        // A run begins with nothing from the mouse or a finger yet: hidden from the first frame.
+        keysInUse = true;
+        if (Hidden) Apply(opacity = 0f);
     }
+
+    private bool Hidden => keysInUse && GameOptions.TouchControls(Settings) == TouchControlsMode.AfterMouseOrTouch;
 
     /// <summary>Remembers the full colours of the entity and everything under it.</summary>
     private void Collect(Entity e)
@@ -43,7 +49,7 @@ public sealed class TouchControlsFade : Component
     protected override void Update()
     {
         WatchInput();
-        var fade = keysInUse && GameOptions.TouchControls(Settings) == TouchControlsMode.FadeWhileKeysUsed;
+        var fade = Hidden;
         var step = fadeSeconds > 0 ? Time.UnscaledDeltaTime / fadeSeconds : 1f;
         opacity = Math.Clamp(opacity + (fade ? -step : step), 0f, 1f);
         if (opacity != applied) Apply(opacity);

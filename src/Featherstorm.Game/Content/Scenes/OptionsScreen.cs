@@ -211,7 +211,7 @@ public sealed class OptionsScreen
             () => GameOptions.HoldToFire(s) ? 1 : 0, v => GameOptions.SetFlag(s, OptionKeys.HoldToFire, v == 1), Theme.SmallSize);
         UiKit.Text(engine, "TouchControlsLabel", page, "Stick and fire button", Theme.SmallSize, new Vector2(0.5f, 0), new Vector2(420, 44),
             new Vector2(rightX, 200), Theme.Gold);
-        TouchControlsSwitch = Switch(page, "TouchControls", new Vector2(rightX, 260), ["Always shown", "Fade with keys"],
+        TouchControlsSwitch = Switch(page, "TouchControls", new Vector2(rightX, 260), ["Always shown", "After mouse or touch"],
             () => (int)GameOptions.TouchControls(s), v => GameOptions.SetChoice(s, OptionKeys.TouchControls, (TouchControlsMode)v), Theme.SmallSize);
         ResetBindingsButton = UiKit.Button(engine, "ResetBindings", page, "Reset to defaults", () => GameOptions.ResetBindings(engine),
             new Vector2(0.5f, 0), SwitchSize, new Vector2(rightX, 420), Theme.Gold, Theme.GoldDark, Theme.SmallSize);
