@@ -17,7 +17,7 @@ public static class Theme
     public static readonly Color PlumDark = Color.FromHex("#3b2569");
     /// <summary>Boards, cards and plates that carry text: opaque enough that a parrot or a bright cloud behind
     /// never shows through what is written on them (at least <see cref="ReadableBacking"/>).</summary>
-    public static readonly Color PanelFill = new(0.13f, 0.09f, 0.22f, 0.96f);
+    public static readonly Color PanelFill = new(0.13f, 0.09f, 0.22f, 1f);
 
     /// <summary>The least opacity a backing that text is read on may have.</summary>
     public const float ReadableBacking = 0.95f;
