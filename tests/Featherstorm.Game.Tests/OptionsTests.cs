@@ -448,4 +448,28 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal(whileKeys, run.Scene.Joystick.Opacity);
         Assert.Equal(fullFace.A * whileKeys, fireFace.Background.A, 4);
     }
+
+    /// <summary>A window opening under a resting mouse reports one jump of the pointer: that is no hand on the mouse; moving it is.</summary>
+    [Fact]
+    public void A_single_jump_of_the_pointer_leaves_the_stick_hidden_and_a_moving_mouse_shows_it()
+    {
+        using var run = new GameSceneRun();
+        var fade = run.Scene.Hud.GetComponent<TouchControlsFade>()!;
+        void MouseAt(float x, int frames = 1)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                run.Engine.Input.SetMouse(new Vector2(x, 500), down: false, pressed: false, released: false);
+                run.World.Frames(1);
+            }
+        }
+
+        MouseAt(0);
+        MouseAt(900, frames: 60);
+        Assert.Equal(0f, fade.currentOpacity());
+
+        MouseAt(910);
+        MouseAt(920, frames: 60);
+        Assert.Equal(1f, fade.currentOpacity());
+    }
 }

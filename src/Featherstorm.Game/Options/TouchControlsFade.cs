@@ -26,6 +26,7 @@ public sealed class TouchControlsFade : Component
     private float applied = 1f;
     private bool keysInUse;
     private Vector2? lastPointer;
+    private int movingFrames;
 
     protected override void Start()
     {
@@ -57,16 +58,24 @@ public sealed class TouchControlsFade : Component
 
     public float currentOpacity() => opacity;
 
-    /// <summary>Keys, buttons or a pushed stick mean the keyboard or a pad; a press or a moving pointer means mouse or touch.</summary>
+    /// <summary>
+    /// Keys, buttons or a pushed stick mean the keyboard or a pad; a press, a touch or a pointer moving on two frames
+    /// running means mouse or touch. A single jump is not the player's hand: the window opening under a resting
+    /// pointer reports it where it was, then where it is.
+    /// </summary>
     private void WatchInput()
     {
         var input = Engine.Input;
         if (input.Pressed.Count > 0 || input.ActionsHeld.Count > 0 || input.MoveAxis != Vector2.Zero) keysInUse = true;
         foreach (var pointer in input.Pointers)
         {
-            var moved = pointer.Id == 0 && lastPointer is { } last && Vector2.DistanceSquared(last, pointer.Position) > 4f;
-            if (pointer.Pressed || pointer.Down || moved || pointer.Id != 0) keysInUse = false;
-            if (pointer.Id == 0) lastPointer = pointer.Position;
+            if (pointer.Id == 0)
+            {
+                var moved = lastPointer is { } last && Vector2.DistanceSquared(last, pointer.Position) > 4f;
+                movingFrames = moved ? movingFrames + 1 : 0;
+                lastPointer = pointer.Position;
+            }
+            if (pointer.Pressed || pointer.Down || movingFrames >= 2 || pointer.Id != 0) keysInUse = false;
         }
     }
 
