@@ -159,6 +159,9 @@ public class LoseMenuTests
         using var run = new GameSceneRun();
         var scene = run.Scene;
         run.EnemyOnCraft();
+        run.Press(back); // still pressing as the craft went down: the offer is not in yet, and nothing is declined
+        Assert.True(scene.RespawnOffer.ActiveSelf);
+        Assert.False(scene.PauseMenu.isPaused());
         run.World.Seconds(RunEndTuning.EntranceDelay + RunEndTuning.EntranceSlideSeconds + 0.05f);
 
         run.Press(back);
