@@ -36,7 +36,7 @@ public enum RunEnding : byte
 /// One recorded run: everything needed to play it again exactly (the game it ran on, its random seed and start
 /// time, the player's input of every engine step, the outside events) and what it claims to have come to.
 /// </summary>
-public sealed class Replay
+public sealed record Replay
 {
     public required string GameVersion { get; init; }
 
@@ -105,22 +105,5 @@ public sealed class Replay
     public required IReadOnlyList<RunEvent> Events { get; init; }
 
     /// <summary>A copy claiming another result (a tampered claim, in tests and tools).</summary>
-    public Replay WithClaim(RunResult claim) => new()
-    {
-        GameVersion = GameVersion,
-        TuningHash = TuningHash,
-        RunSeed = RunSeed,
-        RandomSamples = RandomSamples,
-        StartClock = StartClock,
-        StartScore = StartScore,
-        TestStart = TestStart,
-        StartHighscore = StartHighscore,
-        StartStars = StartStars,
-        Skin = Skin,
-        StartsAtNight = StartsAtNight,
-        Ending = Ending,
-        Claim = claim,
-        Steps = Steps,
-        Events = Events,
-    };
+    public Replay WithClaim(RunResult claim) => this with { Claim = claim };
 }
