@@ -249,6 +249,36 @@ public class ReplayFormatTests
         }
     }
 
+    /// <summary>A folder or a named pipe (with no writer: an ordinary open would wait forever) is refused at once, saying what it is.</summary>
+    [Theory]
+    [InlineData("folder", "is a folder")]
+    [InlineData("named pipe", "not a regular file")]
+    public void What_is_not_a_regular_file_is_refused_at_once(string kind, string words)
+    {
+        if (kind == "named pipe" && !OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        var folder = Directory.CreateTempSubdirectory("fs-replay-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "run-000001.fsreplay");
+            if (kind == "folder") Directory.CreateDirectory(path);
+            else
+            {
+                using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+                mkfifo.WaitForExit();
+                Assert.Equal(0, mkfifo.ExitCode);
+            }
+
+            var refusal = Assert.Throws<InvalidReplayException>(() => ReplayFormat.ReadFile(path));
+
+            Assert.Contains(words, refusal.Message, StringComparison.Ordinal);
+            Assert.Contains(path, refusal.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static byte[] WithVersion(byte[] file, ushort version)
     {
         var copy = (byte[])file.Clone();
