@@ -81,11 +81,7 @@ public class VerifyTests
         var body = kind switch
         {
             "garbage" => "hello, board"u8.ToArray(),
-            "other version" => ReplayFormat.Write(new Replay
-            {
-                GameVersion = "0.0.1-old", TuningHash = replay.TuningHash, RunSeed = replay.RunSeed, RandomSamples = replay.RandomSamples, StartClock = replay.StartClock,
-                Ending = replay.Ending, Claim = replay.Claim, Steps = replay.Steps, Events = replay.Events,
-            }),
+            "other version" => ReplayFormat.Write(replay with { GameVersion = "0.0.1-old" }),
             "too large" => new byte[Protocol.LeaderboardEndpoint.DefaultMaxReplayBytes + 1],
             _ => genuine,
         };
