@@ -50,7 +50,23 @@ public sealed class ReplayProcessTests : IDisposable
         var replay = ReplayFormat.ReadFile(Assert.Single(kept));
         Assert.Equal(RunEnding.Left, replay.Ending);
         Assert.Equal(90, replay.Claim.Frames);
+        // Begun straight in the run, not from the main menu: it is kept and plays, but says it is no player's run.
+        Assert.Equal(TestSwitches.StraightIntoRun, replay.TestStart);
         Assert.Empty(Directory.GetFiles(Path.Combine(folder, "replays"), "*.tmp"));
         Assert.Equal(0, GameProcess.Run(["--replay", kept[0], "--headless"], NoDisplay).ExitCode);
+    }
+
+    /// <summary>A named pipe given as the replay is refused at once, saying so; an ordinary open would wait for a writer forever.</summary>
+    [Fact]
+    public void A_named_pipe_as_the_replay_is_refused_at_once()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        var pipe = Path.Combine(folder, "run-000001.fsreplay");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe])) mkfifo.WaitForExit();
+
+        var refused = GameProcess.Run(["--replay", pipe, "--headless"], NoDisplay);
+
+        Assert.Equal(3, refused.ExitCode);
+        Assert.Contains("not a regular file", refused.Error, StringComparison.Ordinal);
     }
 }
