@@ -65,11 +65,12 @@ public class RoutineTests
         world.Frames(10);
 
         world.Engine.RestartClock(to);
-        world.Frames(59);
+        // Asked at 10 s for a second later: due 50 frames after the move.
+        world.Frames(49);
         Assert.False(doomed.IsDestroyed);
         world.Frames(1);
 
-        Assert.Equal(to + 60 / 60.0, world.Engine.Time.Time, 1e-6);
+        Assert.Equal(to + 50 / 60.0, world.Engine.Time.Time, 1e-6);
         Assert.Equal(new long[] { 601, 631 }, w.Frames);
         Assert.True(doomed.IsDestroyed);
     }
