@@ -1,10 +1,5 @@
 using System.Net;
-using Featherstorm.Game;
-using Featherstorm.Game.Content;
-using Featherstorm.Game.Player;
-using Featherstorm.Game.Progress;
 using Featherstorm.Game.Replays;
-using Featherstorm.Platform;
 
 namespace Featherstorm.Leaderboard.Tests;
 
@@ -19,39 +14,13 @@ public class ForgeryTests
     private const int BenchStartScore = 2_000_000_000;
 
     /// <summary>The game's own recording of a run begun with the benchmarks' start score, as the host starts one.</summary>
-    private static readonly Lazy<Replay> StartScoreRun = new(() => Record(startScore: BenchStartScore, declineAtTheOffer: false, frames: 600), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Replay> StartScoreRun = new(() => RecordedRuns.Record(seed: 99, frames: 600, startScore: BenchStartScore), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>A player's run to its lose menu: shot down, the revival declined.</summary>
-    private static readonly Lazy<Replay> LoseMenuRun = new(() => Record(startScore: null, declineAtTheOffer: true, frames: 60 * 60 * 3), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Replay> LoseMenuRun = new(() => RecordedRuns.Record(seed: 99, frames: 60 * 60 * 3, declineAtTheOffer: true), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>A player's run left after five seconds, the craft flying all along.</summary>
-    private static readonly Lazy<Replay> LeftRun = new(() => Record(startScore: null, declineAtTheOffer: false, frames: 300), LazyThreadSafetyMode.ExecutionAndPublication);
-
-    private static Replay Record(int? startScore, bool declineAtTheOffer, int frames)
-    {
-        GameStatics.ResetAll();
-        using var engine = new Engine(new EngineOptions { Seed = 99, Settings = new MemorySettingsStore(), Log = NullLog.Instance, CatchComponentExceptions = true });
-        FeatherstormGame.Install(engine, new GameConfig
-        {
-            Version = ReplayVerification.GameVersion,
-            TestSwitches = startScore != null ? TestSwitches.StartScore : TestSwitches.None,
-        });
-        // As --start-score does: the score is set once the run's scene is built.
-        if (startScore is { } score) engine.SceneLoaded += scene => { if (scene == SceneIndex.Game) ScoreManager.currentScore = score; };
-        engine.LoadSceneNow(SceneIndex.Game);
-        var tape = engine.FindObjectOfType<RunTape>()!;
-        for (var frame = 1; frame <= frames && tape.Recorded == null; frame++)
-        {
-            engine.Input.Clear();
-            if (frame % 15 == 0) engine.Input.Press(GameAction.Fire);
-            var offer = PlayerStats.instance?.adsMenu is { ActiveSelf: true };
-            engine.Step(1f / 60f);
-            if (offer && declineAtTheOffer) engine.FindObjectOfType<Game.Menus.AdsMenu>()!.showLoseMenu();
-        }
-        tape.Finish(RunEnding.Left);
-        GameStatics.ResetAll();
-        return tape.Recorded!;
-    }
+    private static readonly Lazy<Replay> LeftRun = new(() => RecordedRuns.Record(seed: 99, frames: 300), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private static async Task<(HttpStatusCode Status, string Body)> VerifyAsync(TestLeaderboard board, byte[] replay)
     {

@@ -28,13 +28,13 @@ public enum RunEnding : byte
     /// <summary>The lose menu opened (the craft was shot down for good, or the revival was declined).</summary>
     LoseMenu = 1,
 
-    /// <summary>The player left the run (pause, then the main menu).</summary>
+    /// <summary>The run stopped before its lose menu: the player left it (pause, then the main menu) or the program stopped (its window closed, a frame or time limit).</summary>
     Left = 2,
 }
 
 /// <summary>
-/// One recorded run: everything needed to play it again exactly (the game it ran on, its random seed and start
-/// time, the player's input of every engine step, the outside events) and what it claims to have come to.
+/// One recorded run: everything needed to play it again exactly (the game it ran on, its random seed and how it
+/// began, the player's input of every engine step, the outside events) and what it claims to have come to.
 /// </summary>
 public sealed record Replay
 {
@@ -64,12 +64,6 @@ public sealed record Replay
     /// run); <see cref="TestSwitches.None"/> for a run begun from the main menu as a player begins one.
     /// </summary>
     public TestSwitches TestStart { get; init; }
-
-    /// <summary>
-    /// The run was begun by a test switch, or from a start no player's run has (another score than 0, the night): it
-    /// can be watched, but it proves nothing.
-    /// </summary>
-    public bool IsTestRun => TestStart != TestSwitches.None || StartScore != 0 || StartsAtNight == true;
 
     /// <summary>
     /// The player's highscore when the run began, so a watched run's lose menu says what the player's said (a new
