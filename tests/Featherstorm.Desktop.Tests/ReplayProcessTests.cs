@@ -56,6 +56,27 @@ public sealed class ReplayProcessTests : IDisposable
         Assert.Equal(0, GameProcess.Run(["--replay", kept[0], "--headless"], NoDisplay).ExitCode);
     }
 
+    /// <summary>
+    /// Every run the bot's soak kept replays to its claim, the one its time limit cut off too (the board's settling
+    /// steps after the limit are no part of it): with the host not ending the run at its limit, this seed and length keep a run whose replay comes to another score
+    /// (the settling steps were recorded as steps of a sixtieth of a second).
+    /// </summary>
+    [Fact]
+    public void Every_run_a_soak_kept_replays_to_its_claim()
+    {
+        var record = GameProcess.Run(["--headless", "--autoplay", "--minutes", "2.13", "--seed", "19", "--data-dir", folder], NoDisplay);
+        Assert.True(record.ExitCode == 0, record.Output + record.Error);
+
+        var kept = Directory.GetFiles(Path.Combine(folder, "replays"), "run-*" + ReplayLibrary.Extension);
+        Assert.NotEmpty(kept);
+        Assert.Contains(kept, path => ReplayFormat.ReadFile(path).Ending == RunEnding.Left);
+        foreach (var path in kept)
+        {
+            var replay = GameProcess.Run(["--replay", path, "--headless"], NoDisplay);
+            Assert.True(replay.ExitCode == 0, path + ": " + replay.Output + replay.Error);
+        }
+    }
+
     /// <summary>A named pipe given as the replay is refused at once, saying so; an ordinary open would wait for a writer forever.</summary>
     [Fact]
     public void A_named_pipe_as_the_replay_is_refused_at_once()
