@@ -57,9 +57,9 @@ public sealed class ReplayProcessTests : IDisposable
     }
 
     /// <summary>
-    /// Every run the bot's soak kept replays to its claim, the one its time limit cut off too (the board's settling
-    /// steps after the limit are no part of it): with the host not ending the run at its limit, this seed and length keep a run whose replay comes to another score
-    /// (the settling steps were recorded as steps of a sixtieth of a second).
+    /// Every run the bot's soak kept replays to its claim, the one its time limit cut off too: the board's settling
+    /// steps after the limit are no part of it (recorded, they would replay as steps of a sixtieth of a second, and
+    /// with this seed and length the run would come to another score).
     /// </summary>
     [Fact]
     public void Every_run_a_soak_kept_replays_to_its_claim()

@@ -8,9 +8,10 @@ using Featherstorm.Platform;
 namespace Featherstorm.Game.Replays;
 
 /// <summary>
-/// Plays a replay again on an engine of its own: the game scene alone, built from the run's seed (at the clock every run starts at, or where a file of an older format says),
-/// with the recorded stick, fire clicks, pauses and revivals fed in step by step, from the highscore, the stars, the
-/// skin and the time of day the run began with. Its settings live in memory, so
+/// Plays a replay again on an engine of its own: the game scene alone, built from the run's seed at the clock every
+/// run starts at (a file of an older format: where it says), with the recorded stick, fire clicks, pauses and
+/// revivals fed in step by step, from the highscore, the stars, the skin and the time of day the run began with.
+/// Its settings live in memory, so
 /// a replay never touches the player's stars, skins, highscore or board. The game keeps class-wide state, so only
 /// one game (a played one or a replay) may run in a process at a time.
 /// </summary>
@@ -141,7 +142,9 @@ public sealed class ReplayPlayback : IDisposable
         using var playback = new ReplayPlayback(replay);
         var result = playback.RunToEnd(keepGoing);
         if (!playback.Finished) return ReplayVerdict.Refused($"The replay was stopped after {playback.Frame} of its {replay.Steps.Count} frames.");
-        if (playback.Fault is { } fault) return ReplayVerdict.Refused($"The replay does what no run of the game does: {fault}.");
+        // A file of an older format was recorded by a game whose slow motion counted from the clock, so its time scales
+        // need not be this simulation's to the last bit: it is compared by its result alone, as it always was.
+        if (playback.Fault is { } fault && replay.StartClock == null) return ReplayVerdict.Refused($"The replay does what no run of the game does: {fault}.");
         // The ending is the re-simulation's: the lose menu opens in the last frame, or, for a run left, never.
         var reachedLoseMenu = playback.Tape?.Result != null;
         if (replay.Ending == RunEnding.LoseMenu && !reachedLoseMenu)

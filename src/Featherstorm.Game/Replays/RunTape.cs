@@ -73,9 +73,9 @@ public sealed class RunTape : Component
     public void BeginRun(Engine engine)
     {
         builtAtFrame = engine.Time.FrameCount;
-        // A replay of a file from before every run started at the same clock starts where its run did.
+        // Every run starts at the same clock and at full speed, whatever the menus left them at (a replay of a file
+        // from before the clock was fixed starts where its run did).
         engine.RestartClock(playback?.StartClock ?? RunClock);
-        // …and at its own speed, whatever the scene before left the time scale at.
         engine.Time.TimeScale = 1f;
         if (playback != null) engine.Random.Restore(playback.RunSeed, playback.RandomSamples);
         runSeed = engine.Random.Seed;
