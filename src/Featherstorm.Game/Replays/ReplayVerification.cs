@@ -23,7 +23,9 @@ public static class ReplayVerification
 
     /// <summary>
     /// Reads the file and checks everything that can be checked without playing it (its format, version, tuning and
-    /// length, and that its run began as a player's does: <see cref="ReplayRules"/>). It touches no class-wide state, so it may run beside a played replay, before the file waits for a slot.
+    /// length, and that its run began as a player's does and holds nothing out of order: <see cref="ReplayRules"/>).
+    /// It touches no class-wide state, so it may run beside a played replay, before the file waits for a slot. A
+    /// refusal names what was wrong, never what the run came to.
     /// </summary>
     /// <returns>
     /// [0] a refusal (string, null when the replay may be played), [1] the replay's game version (string, "" when
