@@ -98,13 +98,14 @@ public sealed class ReplayPlayback : IDisposable
 
     /// <summary>
     /// A step's time scale comes from outside the simulation only when it is 0 (a pause or a video stops time);
-    /// any other is the one the game itself set (its slow motion, or full speed), or the one a pause or video gave
-    /// back as it ended.
+    /// any other is the one the game itself set (its slow motion, or full speed), or, just after time stood still,
+    /// the one the pause or video gave back as it ended (or full speed: the death's slow motion ends at once when
+    /// it finds its time over after a stop).
     /// </summary>
     private void CheckTimeScale(float recorded)
     {
         if (recorded == 0f) return;
-        var resumed = framesRun > 0 && replay.Steps[framesRun - 1].TimeScale == 0f && recorded == scaleBeforeStop;
+        var resumed = framesRun > 0 && replay.Steps[framesRun - 1].TimeScale == 0f && (recorded == scaleBeforeStop || recorded == 1f);
         if (recorded != simulatedScale && !resumed)
             NoteFault($"frame {framesRun + 1} runs at a time scale the game did not set there ({recorded.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
         scaleBeforeStop = recorded;
