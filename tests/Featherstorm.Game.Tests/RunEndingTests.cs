@@ -45,6 +45,24 @@ public sealed class RunEndingTests : IDisposable
         Assert.Equal(true, check[6]);
     }
 
+    /// <summary>
+    /// The ending is the re-simulation's, not the file's: a run shot down for good after its revival (no decline in
+    /// the file to give it away) claimed as left, or a run left claimed as ended at its lose menu, is refused.
+    /// </summary>
+    [Theory]
+    [InlineData("revived with stars, then shot down again", RunEnding.Left, "reaches its lose menu first")]
+    [InlineData("left through the pause menu", RunEnding.LoseMenu, "the lose menu does not open")]
+    public void An_ending_the_run_does_not_reach_is_refused(string how, RunEnding claimed, string words)
+    {
+        var recorded = Record(how);
+        Assert.NotEqual(claimed, recorded.Ending);
+
+        var verdict = ReplayPlayback.Verify(recorded with { Ending = claimed });
+
+        Assert.Contains(words, verdict.Refusal, StringComparison.Ordinal);
+        Assert.False(verdict.Matches);
+    }
+
     /// <summary>The game scene played the way <paramref name="how"/> says, recorded as the game records it.</summary>
     private static Replay Record(string how)
     {
