@@ -34,6 +34,9 @@ public sealed class GameConfig
     /// <summary>Where finished runs are kept (the data folder's replays/); none keeps them only in memory.</summary>
     public Replays.ReplayLibrary? Replays { get; init; }
 
+    /// <summary>The test switches the game was started with; its runs are recorded as test runs.</summary>
+    public Replays.TestSwitches TestSwitches { get; init; }
+
     /// <summary>The replay the game scene plays back instead of recording a run (a replay's own engine only).</summary>
     public Replays.Replay? Playback { get; init; }
 }
