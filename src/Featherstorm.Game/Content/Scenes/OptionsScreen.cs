@@ -55,6 +55,9 @@ public sealed class OptionsScreen
     /// <summary>Only on the main menu's screen: the Progress page's button and its question.</summary>
     public UIButton? ResetProgressButton { get; private set; }
     public ConfirmPrompt? ResetProgressPrompt { get; private set; }
+
+    /// <summary>Only on the main menu's screen: whether the reset forgets the leaderboard name too (Keep by default).</summary>
+    public OptionSwitch? ForgetNameSwitch { get; private set; }
     public UIButton? ResetProgressYesButton { get; private set; }
 
     /// <param name="engine">The engine the scene is being built in.</param>
@@ -244,24 +247,49 @@ public sealed class OptionsScreen
 
     private void BuildProgressPage(Entity page, Action onProgressReset)
     {
-        UiKit.Text(engine, "ProgressText", page, "Start again from nothing: your stars, highscore, skins and\nleaderboard name are wiped. Your options stay as they are.",
-            Theme.BodySize, new Vector2(0.5f, 0), new Vector2(1600, 140), new Vector2(0, 120));
-        ResetProgressButton = UiKit.Button(engine, "ResetProgress", page, "Reset progress", () => { }, new Vector2(0.5f, 0), new Vector2(480, 110),
-            new Vector2(0, 320), Theme.Berry, Theme.BerryDark);
+        UiKit.Text(engine, "ProgressText", page, "Start again from nothing: your stars, highscore, skins and\nkept runs are wiped. Your options stay as they are.",
+            Theme.BodySize, new Vector2(0.5f, 0), new Vector2(1600, 110), new Vector2(0, 60));
 
-        var (prompt, yes, no) = Question("ResetProgress", "Reset all progress?",
-            "Stars, highscore, skins and leaderboard name will be gone for good.", "Reset", Theme.Berry, Theme.BerryDark, "Keep");
+        // The leaderboard name is a promise ("it stays yours for good"), and the board keeps it whatever happens
+        // here: the reset keeps it unless the player turns this to Forget, and then says plainly what that costs.
+        var forgetName = false;
+        UiKit.Text(engine, "ForgetNameLabel", page, "Leaderboard name", Theme.BodySize, new Vector2(0.5f, 0), new Vector2(560, 84),
+            new Vector2(LabelX + 280, 190), align: TextAlign.Left);
+        var nameLine = UiKit.Text(engine, "ForgetNameLine", page, KeepNameLine, Theme.BodySize, new Vector2(0.5f, 0), new Vector2(1600, 110),
+            new Vector2(0, 305), Theme.Cream.WithAlpha(0.75f));
+        ForgetNameSwitch = Switch(page, "ForgetName", new Vector2(ControlX, 190), ["Keep", "Forget"], () => forgetName ? 1 : 0, v =>
+        {
+            forgetName = v == 1;
+            nameLine.Text = forgetName ? ForgetNameWarning : KeepNameLine;
+            nameLine.Color = forgetName ? Theme.Berry : Theme.Cream.WithAlpha(0.75f);
+        }, Theme.BodySize);
+        ResetProgressButton = UiKit.Button(engine, "ResetProgress", page, "Reset progress", () => { }, new Vector2(0.5f, 0), new Vector2(480, 110),
+            new Vector2(0, 470), Theme.Berry, Theme.BerryDark);
+
+        var (prompt, yes, no) = Question("ResetProgress", "Reset all progress?", KeepNameQuestion, "Reset", Theme.Berry, Theme.BerryDark, "Keep");
         ResetProgressPrompt = prompt;
+        var questionLine = prompt.panel!.FindChild("ResetProgressCard")!.FindChild("ResetProgressLine")!.GetComponent<UIText>()!;
         var skinCount = content.Art.CraftSkins.Count;
+        var replays = content.Config.Replays;
         prompt.focusOnOpen = no; // the safe answer under the player's thumb
         prompt.onConfirm = () =>
         {
-            ProgressReset.resetProgress(engine.Settings, skinCount);
+            ProgressReset.resetProgress(engine.Settings, skinCount, forgetName);
+            replays?.Clear(engine.Log);
             onProgressReset();
         };
-        ResetProgressButton.OnClick = prompt.open;
+        ResetProgressButton.OnClick = () =>
+        {
+            questionLine.Text = forgetName ? ForgetNameQuestion : KeepNameQuestion;
+            prompt.open();
+        };
         ResetProgressYesButton = yes;
     }
+
+    private const string KeepNameLine = "Kept: the board holds your name for good, so it stays yours.";
+    private const string ForgetNameWarning = "A forgotten name stays on the board for good:\nno one can register it again, you included.";
+    private const string KeepNameQuestion = "Stars, highscore, skins and kept runs will be gone for good.\nYour leaderboard name stays yours.";
+    private const string ForgetNameQuestion = "Stars, highscore, skins, kept runs and your name will be gone.\nThe name stays on the board: no one can take it again.";
 
     private (ConfirmPrompt, UIButton, UIButton) Question(string name, string title, string line, string yes, Color fill, Color border, string no) =>
         MenuScreens.Question(engine, content, name, title, line, yes, fill, border, no);
