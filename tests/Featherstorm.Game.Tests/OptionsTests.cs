@@ -206,10 +206,39 @@ public sealed class OptionsTests : IDisposable
         run.Tap(Key.GamepadRightTrigger);
         Assert.Equal(Key.GamepadRightTrigger, run.Engine.Actions.Get(GameAction.Fire, InputDevice.Gamepad, 1));
 
+        // Everything else on the page too, and the switches show it.
+        run.Click(options.HoldToFireSwitch.GetComponent<UIButton>()!);
+        run.Click(options.TouchControlsSwitch.GetComponent<UIButton>()!);
+        Assert.False(GameOptions.HoldToFire(run.Settings));
+
         run.Click(options.ResetBindingsButton);
         Assert.Equal(Key.None, run.Engine.Actions.Get(GameAction.Fire, InputDevice.Gamepad, 1));
         Assert.Equal("None", run.Settings.GetString("options.bind.Fire.Gamepad.2", ""));
         Assert.Equal(KeyLabels.Unbound, padFire.label!.Text);
+        Assert.True(GameOptions.HoldToFire(run.Settings));
+        Assert.Equal(TouchControlsMode.AlwaysShown, GameOptions.TouchControls(run.Settings));
+        Assert.Equal(("On: fires while held", "Always shown"), (options.HoldToFireSwitch.valueText!.Text, options.TouchControlsSwitch.valueText!.Text));
+    }
+
+    [Fact]
+    public void A_clicked_tab_is_the_only_one_that_looks_chosen_and_the_keys_go_on_from_it()
+    {
+        using var run = new MenuSceneRun();
+        var options = run.Menu.Options;
+        run.Click(run.Menu.OptionsButton);
+        run.Frames(1);
+        Assert.Same(options.Tabs[0], run.Engine.UI.FocusedButton);
+
+        run.Click(options.Tabs[3]);
+
+        for (var i = 0; i < options.Tabs.Count; i++)
+        {
+            var chosen = i == 3;
+            Assert.Equal(chosen, options.Tabs[i].Focused);
+            Assert.Equal(chosen ? Theme.Gold : Theme.Cream, options.Tabs[i].GetComponent<UIPanel>()!.Background);
+        }
+        run.Tap(Key.Right);
+        Assert.Same(options.Tabs[4], run.Engine.UI.FocusedButton);
     }
 
     [Fact]

@@ -216,7 +216,7 @@ public sealed class OptionsScreen
             new Vector2(rightX, 200), Theme.Gold);
         TouchControlsSwitch = Switch(page, "TouchControls", new Vector2(rightX, 260), ["Always shown", "Fade with keys"],
             () => (int)GameOptions.TouchControls(s), v => GameOptions.SetChoice(s, OptionKeys.TouchControls, (TouchControlsMode)v), Theme.SmallSize);
-        ResetBindingsButton = UiKit.Button(engine, "ResetBindings", page, "Reset to defaults", () => GameOptions.ResetBindings(engine),
+        ResetBindingsButton = UiKit.Button(engine, "ResetBindings", page, "Reset to defaults", () => GameOptions.ResetControls(engine),
             new Vector2(0.5f, 0), SwitchSize, new Vector2(rightX, 420), Theme.Gold, Theme.GoldDark, Theme.SmallSize);
         UiKit.Text(engine, "MouseHint", page, "Mouse: the right button fires\nwhile the left one flies.", Theme.SmallSize, new Vector2(0.5f, 0),
             new Vector2(460, 90), new Vector2(rightX, 540), Theme.Cream.WithAlpha(0.75f));
