@@ -102,7 +102,7 @@ public sealed partial class MainMenuScene
         RegisterButton = UiKit.Button(Engine, "RegisterButton", RegisterPage, "Register", () => { }, new Vector2(0.5f, 0.58f),
             new Vector2(420, 110), fill: Theme.Leaf, border: Theme.LeafDark);
 
-        var taken = UiKit.Text(Engine, "NameTakenText", RegisterPage, "That name is taken or empty. Try another!", Theme.SmallSize,
+        var taken = UiKit.Text(Engine, "NameTakenText", RegisterPage, "", Theme.SmallSize,
             new Vector2(0.5f, 0.75f), new Vector2(960, 50), color: Theme.Berry).Entity;
         taken.SetActive(false);
         var fetching = UiKit.Text(Engine, "StillFetchingText", RegisterPage, "Still fetching the pilot list. Try again in a moment.",
