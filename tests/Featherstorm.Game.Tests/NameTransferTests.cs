@@ -93,7 +93,7 @@ public class NameTransferTests
     [InlineData("\u200B\u00AD", "That name shows nothing. Type a visible one!")]
     [InlineData("Bob", "That name is taken. Try another!")]
     [InlineData("Zoe\u0308", "That name is taken. Try another!", "Zo\u00EB|80\n")] // the board stores names composed: the same player as "Zoë"
-    [InlineData("a|b", "'|' is not allowed in a name.")]
+    [InlineData("a|b", "The bar \"|\" is not allowed in a name.")]
     [InlineData("Ann\u0007", "A control character (U+0007) is not allowed.")]
     [InlineData("Ann\u2028Lee", "A line break is not allowed in a name.")]
     [InlineData("\u202Eevil", "A direction override (U+202E) is not allowed.")]

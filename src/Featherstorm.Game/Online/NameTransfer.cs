@@ -49,6 +49,8 @@ public sealed class NameTransfer : Component
     protected override void Start()
     {
         Settings.SetInt(SavedKeys.isInLeaderboard, 0);
+        // The list shows beside the register page: the rows take the list already received, not the next one.
+        if (Leaderboard.instance.Exists()) Leaderboard.instance!.GetComponent<DisplayHighscores>()?.showLastList();
         if (Settings.GetInt(SavedKeys.hasName, 1) == 0) switchToLeaderboard();
     }
 
@@ -132,7 +134,7 @@ public sealed class NameTransfer : Component
         {
             NameFault.Empty => "Type a name first: this one is empty.",
             NameFault.NothingVisible => "That name shows nothing. Type a visible one!",
-            NameFault.FieldSeparator => "'|' is not allowed in a name.",
+            NameFault.FieldSeparator => "The bar \"|\" is not allowed in a name.",
             NameFault.ControlCharacter => $"A control character ({CodeOf(codePoint)}) is not allowed.",
             NameFault.LineBreak => "A line break is not allowed in a name.",
             NameFault.DirectionOverride => $"A direction override ({CodeOf(codePoint)}) is not allowed.",
