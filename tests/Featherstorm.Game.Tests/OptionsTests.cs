@@ -217,7 +217,7 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal(KeyLabels.Unbound, padFire.label!.Text);
         Assert.True(GameOptions.HoldToFire(run.Settings));
         Assert.Equal(TouchControlsMode.AlwaysShown, GameOptions.TouchControls(run.Settings));
-        Assert.Equal(("On: fires while held", "Always shown"), (options.HoldToFireSwitch.valueText!.Text, options.TouchControlsSwitch.valueText!.Text));
+        Assert.Equal(("On: while held", "Always shown"), (options.HoldToFireSwitch.valueText!.Text, options.TouchControlsSwitch.valueText!.Text));
     }
 
     [Fact]
@@ -424,7 +424,7 @@ public sealed class OptionsTests : IDisposable
             Assert.Contains("no one can register it again", nameLine.Text, StringComparison.Ordinal);
         }
         run.Click(options.ResetProgressButton!);
-        Assert.Contains(forget ? "no one can take it again" : "Your leaderboard name stays yours", questionLine.Text, StringComparison.Ordinal);
+        Assert.Contains(forget ? "No one can take the name again" : "Your name stays", questionLine.Text, StringComparison.Ordinal);
         run.Click(options.ResetProgressYesButton!);
         run.Frames(1);
 
