@@ -14,16 +14,16 @@ public static class PlayerNameRule
     public const char FieldSeparator = '|';
 
     /// <summary>Null when <paramref name="name"/> may be shown on the board, otherwise a short reason.</summary>
-    public static string? Problem(string name) => Check(name) switch
+    public static string? Problem(string name) => Check(name).Fault switch
     {
-        (NameFault.None, _) => null,
-        (NameFault.Empty, _) => "the name is empty",
-        (NameFault.BrokenCharacter, _) => "the name holds a broken character",
-        (NameFault.ControlCharacter, _) => "the name holds a control character",
-        (NameFault.FieldSeparator, _) => "the name holds '|'",
-        (NameFault.LineBreak, _) => "the name holds a line break",
-        (NameFault.DirectionOverride, _) => "the name holds a text-direction override",
-        (NameFault.Noncharacter, _) => "the name holds a noncharacter",
+        NameFault.None => null,
+        NameFault.Empty => "the name is empty",
+        NameFault.BrokenCharacter => "the name holds a broken character",
+        NameFault.ControlCharacter => "the name holds a control character",
+        NameFault.FieldSeparator => "the name holds '|'",
+        NameFault.LineBreak => "the name holds a line break",
+        NameFault.DirectionOverride => "the name holds a text-direction override",
+        NameFault.Noncharacter => "the name holds a noncharacter",
         _ => "the name has nothing visible",
     };
 

@@ -63,10 +63,10 @@ public sealed class OptionsScreen
     /// <summary>Only on the main menu's screen: the Progress page's button and its question.</summary>
     public UIButton? ResetProgressButton { get; private set; }
     public ConfirmPrompt? ResetProgressPrompt { get; private set; }
+    public UIButton? ResetProgressYesButton { get; private set; }
 
     /// <summary>Only on the main menu's screen: whether the reset forgets the leaderboard name too (Keep by default).</summary>
     public OptionSwitch? ForgetNameSwitch { get; private set; }
-    public UIButton? ResetProgressYesButton { get; private set; }
 
     /// <param name="engine">The engine the scene is being built in.</param>
     /// <param name="content">The game's art and sounds.</param>
