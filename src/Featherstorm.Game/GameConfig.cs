@@ -31,6 +31,12 @@ public sealed class GameConfig
     /// </summary>
     public Task<LeaderboardSettings?>? LeaderboardStarting { get; init; }
 
+    /// <summary>
+    /// The board the game talks to lives on this computer only (the host runs it itself, as no online board is
+    /// configured): its list shows this computer's pilots alone, and the leaderboard panel says so.
+    /// </summary>
+    public bool LeaderboardIsLocal { get; init; }
+
     /// <summary>Where finished runs are kept (the data folder's replays/); none keeps them only in memory.</summary>
     public Replays.ReplayLibrary? Replays { get; init; }
 

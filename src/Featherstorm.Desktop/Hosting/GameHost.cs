@@ -126,6 +126,7 @@ internal static class GameHost
                 Version = LaunchCommand.Version,
                 Leaderboard = leaderboard.Settings,
                 LeaderboardStarting = leaderboard.Ready,
+                LeaderboardIsLocal = leaderboard.IsLocal,
                 AdsAlwaysFail = options.AdsFail,
                 Replays = new ReplayLibrary(Path.Combine(dataFolder, "replays")),
                 TestSwitches = TestSwitchesOf(options),

@@ -208,4 +208,31 @@ public sealed class ReplayLibrary(string folder)
             // Left for the next run's clearing.
         }
     }
+
+    /// <summary>
+    /// Forgets every kept run, the best one included (a progress reset): the next run starts the numbering and the
+    /// best afresh. Files of other names in the folder are left alone. A file that cannot be removed is logged.
+    /// </summary>
+    /// <returns>Whether every kept run is gone.</returns>
+    public bool Clear(ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        bestScore = null;
+        if (!Directory.Exists(Folder)) return true;
+        var cleared = true;
+        foreach (var path in Runs().Select(r => r.Path).Append(BestPath))
+        {
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"The kept run {path} could not be removed: {ex.Message}");
+                cleared = false;
+            }
+        }
+        if (cleared) log.Info($"Kept runs removed from {Folder}.");
+        return cleared;
+    }
 }
