@@ -1,8 +1,5 @@
 using System.Net;
-using Featherstorm.Game;
-using Featherstorm.Game.Content;
 using Featherstorm.Game.Replays;
-using Featherstorm.Platform;
 
 namespace Featherstorm.Leaderboard.Tests;
 
@@ -10,23 +7,7 @@ namespace Featherstorm.Leaderboard.Tests;
 public class VerifyTests
 {
     /// <summary>A real run of this game: the craft idles and fires until it is shot down, or 40 s have passed.</summary>
-    private static readonly Lazy<byte[]> GenuineRun = new(() =>
-    {
-        GameStatics.ResetAll();
-        using var engine = new Engine(new EngineOptions { Seed = 99, Settings = new MemorySettingsStore(), Log = NullLog.Instance, CatchComponentExceptions = true });
-        FeatherstormGame.Install(engine, new GameConfig { Version = ReplayVerification.GameVersion });
-        engine.LoadSceneNow(SceneIndex.Game);
-        var tape = engine.FindObjectOfType<RunTape>()!;
-        for (var frame = 0; frame < 40 * 60 && tape.Recorded == null; frame++)
-        {
-            engine.Input.Clear();
-            if (frame % 15 == 0) engine.Input.Press(GameAction.Fire);
-            engine.Step(1f / 60f);
-        }
-        tape.Finish(RunEnding.Left);
-        GameStatics.ResetAll();
-        return ReplayFormat.Write(tape.Recorded!);
-    }, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<byte[]> GenuineRun = new(() => ReplayFormat.Write(RecordedRuns.Record(seed: 99, frames: 40 * 60)), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private static async Task<(HttpStatusCode Status, string Body)> VerifyAsync(TestLeaderboard board, string name, byte[] replay, string? code = null)
     {
@@ -81,11 +62,7 @@ public class VerifyTests
         var body = kind switch
         {
             "garbage" => "hello, board"u8.ToArray(),
-            "other version" => ReplayFormat.Write(new Replay
-            {
-                GameVersion = "0.0.1-old", TuningHash = replay.TuningHash, RunSeed = replay.RunSeed, RandomSamples = replay.RandomSamples, StartClock = replay.StartClock,
-                Ending = replay.Ending, Claim = replay.Claim, Steps = replay.Steps, Events = replay.Events,
-            }),
+            "other version" => ReplayFormat.Write(replay with { GameVersion = "0.0.1-old" }),
             "too large" => new byte[Protocol.LeaderboardEndpoint.DefaultMaxReplayBytes + 1],
             _ => genuine,
         };
