@@ -61,7 +61,7 @@ public sealed class OptionsTests : IDisposable
         Assert.True(again.Engine.Window.Fullscreen);
         Assert.False(again.Engine.Window.VSync);
         Assert.False(GameOptions.HoldToFire(s));
-        Assert.Equal(TouchControlsMode.FadeWhileKeysUsed, GameOptions.TouchControls(s));
+        Assert.Equal(TouchControlsMode.AlwaysShown, GameOptions.TouchControls(s));
         Assert.Equal(ShakeStrength.Half, GameOptions.Shake(s));
         Assert.False(GameOptions.HitFlashes(s));
         Assert.False(GameOptions.PauseOnFocusLoss(s));
@@ -216,8 +216,8 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal("None", run.Settings.GetString("options.bind.Fire.Gamepad.2", ""));
         Assert.Equal(KeyLabels.Unbound, padFire.label!.Text);
         Assert.True(GameOptions.HoldToFire(run.Settings));
-        Assert.Equal(TouchControlsMode.AlwaysShown, GameOptions.TouchControls(run.Settings));
-        Assert.Equal(("On: while held", "Always shown"), (options.HoldToFireSwitch.valueText!.Text, options.TouchControlsSwitch.valueText!.Text));
+        Assert.Equal(TouchControlsMode.AfterMouseOrTouch, GameOptions.TouchControls(run.Settings));
+        Assert.Equal(("On: while held", "On mouse or touch"), (options.HoldToFireSwitch.valueText!.Text, options.TouchControlsSwitch.valueText!.Text));
     }
 
     [Fact]
@@ -488,25 +488,56 @@ public sealed class OptionsTests : IDisposable
         Assert.InRange(furthest, 0.4f * scale * 0.5f, 0.4f * scale + 1e-6f);
     }
 
+    /// <summary>Saved values from before the default changed read as they were meant: 0 always shown, 1 hidden while keys fly.</summary>
     [Theory]
-    [InlineData(TouchControlsMode.AlwaysShown, 1f)]
-    [InlineData(TouchControlsMode.FadeWhileKeysUsed, 0f)]
-    public void The_stick_and_fire_button_fade_while_keys_fly_and_return_with_the_mouse(TouchControlsMode mode, float whileKeys)
+    [InlineData(null, 0f)]
+    [InlineData(0, 1f)]
+    [InlineData(1, 0f)]
+    [InlineData(7, 0f)]
+    public void The_stick_and_fire_button_stay_hidden_for_keys_and_appear_with_the_mouse_unless_always_shown(int? saved, float whileKeys)
     {
-        using var run = new GameSceneRun();
-        GameOptions.SetChoice(run.Engine.Settings, OptionKeys.TouchControls, mode);
+        var settings = new MemorySettingsStore();
+        if (saved is { } value) settings.SetInt(OptionKeys.TouchControls, value);
+        using var run = new GameSceneRun(settings);
         var fade = run.Scene.Hud.GetComponent<TouchControlsFade>()!;
         var fireFace = run.Scene.FireButton.Entity.GetComponent<UIPanel>()!;
+        Assert.Equal(whileKeys, fade.currentOpacity()); // from the first frame, before any key
+        Assert.Equal(whileKeys, run.Scene.Joystick.Opacity);
+
+        run.Engine.Input.SetMouse(new Vector2(900, 500), down: true, pressed: true, released: false);
+        run.World.Seconds(1f);
+        run.Engine.Input.Clear();
+        Assert.Equal(1f, fade.currentOpacity());
         var fullFace = fireFace.Background;
+        Assert.True(fullFace.A > 0.5f);
 
         run.Hold(Key.Right, 60);
         Assert.Equal(whileKeys, fade.currentOpacity());
         Assert.Equal(whileKeys, run.Scene.Joystick.Opacity);
         Assert.Equal(fullFace.A * whileKeys, fireFace.Background.A, 4);
+    }
 
-        run.Engine.Input.SetMouse(new Vector2(900, 500), down: true, pressed: true, released: false);
-        run.World.Seconds(1f);
+    /// <summary>A window opening under a resting mouse reports one jump of the pointer: that is no hand on the mouse; moving it is.</summary>
+    [Fact]
+    public void A_single_jump_of_the_pointer_leaves_the_stick_hidden_and_a_moving_mouse_shows_it()
+    {
+        using var run = new GameSceneRun();
+        var fade = run.Scene.Hud.GetComponent<TouchControlsFade>()!;
+        void MouseAt(float x, int frames = 1)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                run.Engine.Input.SetMouse(new Vector2(x, 500), down: false, pressed: false, released: false);
+                run.World.Frames(1);
+            }
+        }
+
+        MouseAt(0);
+        MouseAt(900, frames: 60);
+        Assert.Equal(0f, fade.currentOpacity());
+
+        MouseAt(910);
+        MouseAt(920, frames: 60);
         Assert.Equal(1f, fade.currentOpacity());
-        Assert.Equal(fullFace, fireFace.Background);
     }
 }

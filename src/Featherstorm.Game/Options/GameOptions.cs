@@ -4,7 +4,12 @@ namespace Featherstorm.Game.Options;
 
 public enum ShakeStrength { Off, Half, Full }
 
-public enum TouchControlsMode { AlwaysShown, FadeWhileKeysUsed }
+/// <summary>
+/// When the on-screen stick and fire button are drawn. <see cref="AfterMouseOrTouch"/> (saved as 1, as the older
+/// "fade while keys are used" was, which it extends) keeps them out of sight until the mouse or a touch is used,
+/// and fades them again while the keyboard or a gamepad flies.
+/// </summary>
+public enum TouchControlsMode { AlwaysShown = 0, AfterMouseOrTouch = 1 }
 
 /// <summary>
 /// Reads and writes the player's options in the settings store. Each read checks its own key: a value that is
@@ -16,7 +21,7 @@ public static class GameOptions
     public const int FullVolume = 100;
 
     private const bool DefaultHoldToFire = true;
-    private const TouchControlsMode DefaultTouchControls = TouchControlsMode.AlwaysShown;
+    private const TouchControlsMode DefaultTouchControls = TouchControlsMode.AfterMouseOrTouch;
 
     public static int MasterVolume(ISettingsStore s) => Percent(s, OptionKeys.MasterVolume);
     public static int EffectsVolume(ISettingsStore s) => Percent(s, OptionKeys.EffectsVolume);

@@ -223,7 +223,7 @@ public sealed class OptionsScreen
             () => GameOptions.HoldToFire(s) ? 1 : 0, v => GameOptions.SetFlag(s, OptionKeys.HoldToFire, v == 1), MinTextSize);
         UiKit.Text(engine, "TouchControlsLabel", page, "Stick and fire button", MinTextSize, new Vector2(0.5f, 0), new Vector2(420, 44),
             new Vector2(rightX, 200), Theme.Gold);
-        TouchControlsSwitch = Switch(page, "TouchControls", new Vector2(rightX, 260), ["Always shown", "Fade with keys"],
+        TouchControlsSwitch = Switch(page, "TouchControls", new Vector2(rightX, 260), ["Always shown", "On mouse or touch"],
             () => (int)GameOptions.TouchControls(s), v => GameOptions.SetChoice(s, OptionKeys.TouchControls, (TouchControlsMode)v), MinTextSize);
         ResetBindingsButton = UiKit.Button(engine, "ResetBindings", page, "Reset to defaults", () => GameOptions.ResetControls(engine),
             new Vector2(0.5f, 0), SwitchSize, new Vector2(rightX, 400), Theme.Gold, Theme.GoldDark, MinTextSize);
