@@ -1,5 +1,5 @@
 using System.Numerics;
-using Featherstorm.Game.Ads.House;
+using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Content.Scenes;
 using Featherstorm.Game.Enemies;
@@ -9,7 +9,7 @@ using Featherstorm.Platform;
 namespace Featherstorm.Game.Tests;
 
 /// <summary>
-/// The real game scene, built once, with the house video service, and helpers to press keys, hold them down for a
+/// The real game scene, built once, with the game's video service, and helpers to press keys, hold them down for a
 /// while, and put an enemy on the craft.
 /// </summary>
 internal sealed class GameSceneRun : IDisposable
@@ -22,7 +22,7 @@ internal sealed class GameSceneRun : IDisposable
     {
         World = new TestWorld(settings: settings);
         var content = Content = FeatherstormGame.Install(World.Engine, new GameConfig());
-        World.Engine.Ads ??= HouseVideoService.ForGame(World.Engine, content);
+        World.Engine.Ads ??= LastMomentsVideoService.ForGame(World.Engine, content);
         GameScene? built = null;
         World.Engine.RegisterScene(SceneIndex.Game, "Game", e => built = GameScene.Build(e, content));
         World.Engine.LoadSceneNow(SceneIndex.Game);

@@ -3,7 +3,7 @@ using Featherstorm.Desktop.Autoplay;
 using Featherstorm.Desktop.Bench;
 using Featherstorm.Desktop.Startup;
 using Featherstorm.Game;
-using Featherstorm.Game.Ads.House;
+using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Options;
 using Featherstorm.Game.Replays;
@@ -131,7 +131,7 @@ internal static class GameHost
                 Replays = new ReplayLibrary(Path.Combine(dataFolder, "replays")),
                 TestSwitches = TestSwitchesOf(options),
             });
-            engine.Ads = HouseVideoService.ForGame(engine, content);
+            engine.Ads = LastMomentsVideoService.ForGame(engine, content);
             // The flags hold for this run only; the saved choices stay as the player left them.
             engine.Audio.SessionMuted = options.Mute;
             if (options.Fullscreen) engine.Window.Fullscreen = true;

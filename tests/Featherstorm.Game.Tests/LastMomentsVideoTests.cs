@@ -1,5 +1,5 @@
 using Featherstorm.Game.Ads;
-using Featherstorm.Game.Ads.House;
+using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Player;
 using Featherstorm.Platform;
@@ -12,7 +12,7 @@ public class HouseVideoTests
     private sealed class Rig : IDisposable
     {
         public readonly TestWorld World = new();
-        public readonly HouseVideoService Service;
+        public readonly LastMomentsVideoService Service;
         public readonly List<string> Events = new();
         private readonly int thread = Environment.CurrentManagedThreadId;
 
@@ -20,8 +20,8 @@ public class HouseVideoTests
         {
             World.Camera();
             var craft = new Sprite("craft", 2, 2, new byte[16]);
-            Service = new HouseVideoService(World.Engine, new HouseClipArt([craft, craft], craft, "FEATHERSTORM"),
-                new HouseVideoOptions { LoadSeconds = 1.5f, ClipSeconds = 5f, FailLoads = failLoads });
+            Service = new LastMomentsVideoService(World.Engine, new HouseClipArt([craft, craft], craft, "FEATHERSTORM"),
+                new LastMomentsOptions { LoadSeconds = 1.5f, ClipSeconds = 5f, FailLoads = failLoads });
             World.Engine.Ads = Service;
             Service.Initialize(appId);
             if (!listen) return;
@@ -32,7 +32,7 @@ public class HouseVideoTests
         }
 
         public IRewardedVideo Video => Service.RewardedVideo;
-        public HouseVideoScreen? Screen => Service.Video.Playing;
+        public LastMomentsScreen? Screen => Service.Video.Playing;
 
         private void Note(string e)
         {
@@ -41,7 +41,7 @@ public class HouseVideoTests
         }
 
         /// <summary>Loads a video and starts it; the first frame of the clip has been stepped.</summary>
-        public HouseVideoScreen Play()
+        public LastMomentsScreen Play()
         {
             Video.LoadAd("house-unit-test", AdRequest.Default());
             World.Frames(95);
@@ -103,7 +103,7 @@ public class HouseVideoTests
     {
         using var world = new TestWorld();
         var content = GameContent.Build(world.Engine, new GameConfig { AdsAlwaysFail = alwaysFail });
-        var service = HouseVideoService.ForGame(world.Engine, content);
+        var service = LastMomentsVideoService.ForGame(world.Engine, content);
         world.Engine.Ads = service;
         var answers = new List<string>();
         service.RewardedVideo.OnAdLoaded += () => answers.Add("loaded");
@@ -126,7 +126,7 @@ public class HouseVideoTests
         Assert.Equal(0f, time.TimeScale);
         Assert.False(rig.Video.IsLoaded());
         Assert.Equal("Reward in 5", screen.CountdownText);
-        Assert.Equal(HouseVideoOverlay.Order, screen.GetComponent<UIRect>()!.Order);
+        Assert.Equal(LastMomentsOverlay.Order, screen.GetComponent<UIRect>()!.Order);
         Assert.True(screen.GetComponent<UIPanel>()!.Modal);
 
         rig.World.Frames(290); // 4.85 s into the clip
