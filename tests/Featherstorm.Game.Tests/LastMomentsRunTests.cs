@@ -19,14 +19,15 @@ public sealed class LastMomentsRunTests : IDisposable
 
     public void Dispose() => GameStatics.ResetAll();
 
-    /// <summary>Plays the recording in an isolated copy of the game, as the desktop's window does.</summary>
-    private sealed class CopiedClips : IRunClips
+    /// <summary>Plays the recording in an isolated copy of the game, as the desktop's window does (or, <paramref name="fails"/>, cannot).</summary>
+    private sealed class CopiedClips(bool fails = false) : IRunClips
     {
         public int Opened { get; private set; }
 
         public IRunClip? Open(byte[] recording)
         {
             Opened++;
+            if (fails) return null;
             var copy = new IsolatedGame("last-moments", shareEngineLayer: true);
             var parts = ((Func<bool>, Func<int>, object, Action))copy.Call(typeof(RunClipPlayback), nameof(RunClipPlayback.Open), recording,
                 (Func<string, int, int>)((_, fallback) => fallback), false)!;
@@ -139,5 +140,31 @@ public sealed class LastMomentsRunTests : IDisposable
         var verdict = ReplayPlayback.Verify(recorded);
         Assert.Null(verdict.Refusal);
         Assert.True(verdict.Matches, $"{verdict.Result} against {recorded.Claim}");
+    }
+
+    [Theory]
+    [InlineData(false)] // shot down in its first seconds: the run from its start
+    [InlineData(true)] // the host cannot play the recording: the still of the craft, never a blank
+    public void A_run_too_short_for_the_whole_stretch_shows_its_start_and_without_a_playback_the_still(bool hostFails)
+    {
+        var clips = new CopiedClips(hostFails);
+        using var run = new GameSceneRun(clips: clips);
+        run.World.Frames(100);
+        run.EnemyOnCraft();
+        run.World.Frames(150);
+        var downAt = run.Scene.Tape.RunFrameOf(run.Engine.FindObjectOfType<PlayerDeath>()!.getDiedInFrame());
+
+        run.Scene.RespawnOfferButtons.Video.OnClick!();
+        run.World.Frames(2);
+        var video = ((LastMomentsVideoService)run.Engine.Ads!).Video.Playing!;
+
+        Assert.Equal(1, clips.Opened);
+        Assert.Equal<(int, int)?>(hostFails ? null : (1, downAt + FramesAfter), video.RecordedFrames is { } f ? (f.From, f.To) : null);
+        Assert.Equal(!hostFails, video.ShowsRecording);
+        Assert.Equal(hostFails ? LastMomentsOverlay.StillCaption : LastMomentsOverlay.ClipCaption, video.CaptionText);
+        Assert.Equal(hostFails ? 5f : (downAt + FramesAfter - 1) * 2 / 60f, video.Seconds, 3);
+        Assert.Equal(!hostFails, run.Engine.Window.Inset != null);
+        // The still's craft in the sky shows only when there is no recording to show over it.
+        Assert.Equal(hostFails, video.Entity.FindChild("Picture")!.FindChild("Still")!.ActiveInHierarchy);
     }
 }
