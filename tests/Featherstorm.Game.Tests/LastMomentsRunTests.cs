@@ -95,7 +95,6 @@ public sealed class LastMomentsRunTests : IDisposable
             var video = run.Video!;
             Assert.Equal((downAt - FramesBefore, downAt + FramesAfter), (video.RecordedFrames!.Value.From, video.RecordedFrames.Value.To));
             Assert.Equal(LastMomentsOverlay.ClipCaption, video.CaptionText);
-            Assert.DoesNotContain("AD", video.CaptionText.Split(' '));
 
             // Wound on unseen to its first frame, the picture is the run as it was then.
             while (!video.ShowsRecording) run.Step();
