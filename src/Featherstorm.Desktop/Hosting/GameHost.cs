@@ -101,7 +101,7 @@ internal static class GameHost
             Seed = seed,
             Log = gameLog,
             // An option's bad value falls back alone; one bad progress value still keeps the whole file aside.
-            Settings = new FileSettingsStore(Path.Combine(dataFolder, "settings.json"), gameLog, TimeProvider.System, lenientPrefix: OptionKeys.Prefix),
+            Settings = new FileSettingsStore(Path.Combine(dataFolder, "settings.json"), gameLog, TimeProvider.System, lenientPrefixes: FeatherstormGame.LenientSettingsPrefixes),
             Http = http,
             CatchComponentExceptions = true,
         });
