@@ -86,7 +86,7 @@ public class VerifyTests
                 GameVersion = "0.0.1-old", TuningHash = replay.TuningHash, RunSeed = replay.RunSeed, RandomSamples = replay.RandomSamples, StartClock = replay.StartClock,
                 Ending = replay.Ending, Claim = replay.Claim, Steps = replay.Steps, Events = replay.Events,
             }),
-            "too large" => new byte[Protocol.LeaderboardEndpoint.DefaultMaxReplayBytes + 1],
+            "too large" => new byte[Verification.ReplayVerifier.MaxReplayBytesFor(Verification.ReplayVerifier.FramesIn(TimeSpan.FromHours(1))) + 1],
             _ => genuine,
         };
         var code = kind == "wrong code" ? new string('x', board.WriteCode.Length) : null;
