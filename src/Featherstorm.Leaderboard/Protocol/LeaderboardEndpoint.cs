@@ -320,7 +320,7 @@ internal sealed partial class LeaderboardEndpoint(
         {
             result = unplayable;
         }
-        else if (await PlayAsync(context, replay).ConfigureAwait(false) is { } played)
+        else if (await PlayAsync(context, name, replay).ConfigureAwait(false) is { } played)
         {
             result = played;
         }
@@ -365,8 +365,9 @@ internal sealed partial class LeaderboardEndpoint(
     }
 
     /// <summary>Plays the replay in a slot; null when the host began to stop first (or while it played).</summary>
-    private async Task<VerifyResult?> PlayAsync(HttpContext context, byte[] replay)
+    private async Task<VerifyResult?> PlayAsync(HttpContext context, string name, byte[] replay)
     {
+        LogVerifyQueued(logger, name, replay.Length);
         using var either = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
         try
         {
@@ -403,57 +404,80 @@ internal sealed partial class LeaderboardEndpoint(
         await WriteTextAsync(context, StatusCodes.Status503ServiceUnavailable, text).ConfigureAwait(false);
     }
 
-    /// <summary>The request body, or null when it is larger than a replay may be (it is then not read on).</summary>
+    /// <summary>
+    /// The request body, or null when it is larger than a replay may be. Such a body is read on and dropped, up to the
+    /// largest file the game writes (so the client, which is still sending, gets the answer rather than a broken
+    /// connection); a larger one is not read at all.
+    /// </summary>
     private static async Task<byte[]?> ReadBodyAsync(HttpContext context, int maxReplayBytes)
     {
-        if (context.Request.ContentLength > maxReplayBytes)
+        var declared = context.Request.ContentLength;
+        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
         {
+            limit.MaxRequestBodySize = Math.Max(maxReplayBytes, Featherstorm.Game.Replays.ReplayFormat.MaxBytes) + 1L;
+        }
+
+        if (declared > maxReplayBytes)
+        {
+            if (declared <= Featherstorm.Game.Replays.ReplayFormat.MaxBytes)
+            {
+                await DrainAsync(context).ConfigureAwait(false);
+            }
+
             return null;
         }
 
-        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
-        {
-            limit.MaxRequestBodySize = maxReplayBytes + 1L;
-        }
-
         // With a declared length the body goes straight into an array of that size; without one it grows as it comes.
-        var declared = context.Request.ContentLength;
         var body = new byte[declared is { } length ? (int)length : Math.Min(maxReplayBytes + 1, 64 * 1024)];
         var filled = 0;
-        while (true)
+        try
         {
-            if (filled == body.Length)
+            while (true)
             {
-                if (declared is not null)
+                if (filled == body.Length)
                 {
-                    // The server ends a body at its declared length.
-                    return body;
+                    if (declared is not null)
+                    {
+                        // The server ends a body at its declared length.
+                        return body;
+                    }
+
+                    if (filled > maxReplayBytes)
+                    {
+                        await DrainAsync(context).ConfigureAwait(false);
+                        return null;
+                    }
+
+                    Array.Resize(ref body, (int)Math.Min(maxReplayBytes + 1L, body.Length * 2L));
                 }
 
-                if (filled > maxReplayBytes)
+                var read = await context.Request.Body.ReadAsync(body.AsMemory(filled), context.RequestAborted).ConfigureAwait(false);
+                if (read == 0)
                 {
-                    return null;
+                    return filled == body.Length ? body : body[..filled];
                 }
 
-                Array.Resize(ref body, (int)Math.Min(maxReplayBytes + 1L, body.Length * 2L));
+                filled += read;
             }
+        }
+        catch (BadHttpRequestException)
+        {
+            return null;
+        }
+    }
 
-            int read;
-            try
+    private static async Task DrainAsync(HttpContext context)
+    {
+        var sink = new byte[16 * 1024];
+        try
+        {
+            while (await context.Request.Body.ReadAsync(sink, context.RequestAborted).ConfigureAwait(false) > 0)
             {
-                read = await context.Request.Body.ReadAsync(body.AsMemory(filled), context.RequestAborted).ConfigureAwait(false);
             }
-            catch (BadHttpRequestException)
-            {
-                return null;
-            }
-
-            if (read == 0)
-            {
-                return filled == body.Length ? body : body[..filled];
-            }
-
-            filled += read;
+        }
+        catch (BadHttpRequestException)
+        {
+            // Longer than any replay the game writes: the connection is closed after the answer.
         }
     }
 
@@ -507,6 +531,9 @@ internal sealed partial class LeaderboardEndpoint(
 
     [LoggerMessage(EventId = 9, Level = LogLevel.Debug, Message = "Replay of \"{Name}\" turned away: its client, or the board, holds as many as it may")]
     private static partial void LogVerifyTurnedAway(ILogger logger, string name);
+
+    [LoggerMessage(EventId = 12, Level = LogLevel.Debug, Message = "Replay of \"{Name}\" ({Bytes} bytes) read and checked; it waits for a slot to be played")]
+    private static partial void LogVerifyQueued(ILogger logger, string name, int bytes);
 
     [LoggerMessage(EventId = 11, Level = LogLevel.Information, Message = "Replay of \"{Name}\" not verified: the board is shutting down")]
     private static partial void LogVerifyStopped(ILogger logger, string name);
