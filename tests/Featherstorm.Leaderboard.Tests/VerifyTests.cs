@@ -1,8 +1,8 @@
 using System.Net;
-using Featherstorm.Leaderboard.Verification;
 using Featherstorm.Game;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Replays;
+using Featherstorm.Leaderboard.Verification;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Leaderboard.Tests;
