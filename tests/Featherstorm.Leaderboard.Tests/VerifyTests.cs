@@ -8,6 +8,7 @@ using Featherstorm.Platform;
 namespace Featherstorm.Leaderboard.Tests;
 
 /// <summary>POST /lb/{writeCode}/verify/{name}: the board plays the run's replay and keeps only a proven score, marked.</summary>
+[Trait("Board", "protocol")]
 public class VerifyTests
 {
     /// <summary>A real run of this game: the craft idles and fires until it is shot down, or 40 s have passed.</summary>
