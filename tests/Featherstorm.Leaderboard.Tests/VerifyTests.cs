@@ -4,6 +4,7 @@ using Featherstorm.Game.Content;
 using Featherstorm.Game.Replays;
 using Featherstorm.Leaderboard.Verification;
 using Featherstorm.Platform;
+using Microsoft.Extensions.Logging;
 
 namespace Featherstorm.Leaderboard.Tests;
 
@@ -201,22 +202,31 @@ public class VerifyTests
     /// <summary>
     /// A client holding its share of the board (here one request, its body still coming) is turned away with 503 and
     /// Retry-After before its next body is read, while another client address is served as ever; once the first
-    /// request is answered the client is served again. (The held body is well inside the server's minimum data rate's
-    /// grace period: the steps while it is held take no playing.)
+    /// request is answered the client is served again. (The body is held back for well under the 5 s the server gives a
+    /// slow body before its minimum data rate applies: nothing is played meanwhile.)
     /// </summary>
     [Fact]
     public async Task A_client_with_its_share_in_the_board_is_turned_away_and_another_address_is_served()
     {
-        await using var board = await TestLeaderboard.StartAsync(o => o.VerifyQueuePerClient = 1);
+        using var log = new LogSignal();
+        using var loggerFactory = LoggerFactory.Create(logging => logging.AddProvider(log).SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Trace));
+        await using var board = await TestLeaderboard.StartAsync(o =>
+        {
+            o.VerifyQueuePerClient = 1;
+            o.LoggerFactory = loggerFactory;
+        });
         var first = IPAddress.Loopback;
         var second = IPAddress.Parse("127.0.0.2");
         using var holdingClient = TestLeaderboard.NewClient(first);
         holdingClient.Timeout = TimeSpan.FromMinutes(2);
         var rest = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var takenIn = log.LineWithAsync("Replay of \"Slow\" taken in");
         var held = PostAsync(holdingClient, board, "Slow", new HeldContent(rest.Task));
+        await takenIn.WaitAsync(TimeSpan.FromSeconds(60));
 
         using var client = TestLeaderboard.NewClient(first);
-        var turnedAway = await UntilAsync(() => SendAsync(client, board, "Ann", "hello"u8.ToArray()), answer => answer.Status == HttpStatusCode.ServiceUnavailable);
+        var turnedAway = await SendAsync(client, board, "Ann", "hello"u8.ToArray());
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, turnedAway.Status);
         Assert.Equal(Protocol.LeaderboardEndpoint.VerifyRetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), turnedAway.RetryAfter);
 
         // Read and refused on its merits: the other address is not turned away.
@@ -272,19 +282,6 @@ public class VerifyTests
         return (response.StatusCode, response.Headers.RetryAfter?.Delta?.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Asks again until the answer is the one awaited (the server takes the other request in on its own time).</summary>
-    private static async Task<T> UntilAsync<T>(Func<Task<T>> ask, Func<T, bool> awaited)
-    {
-        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        while (true)
-        {
-            var answer = await ask();
-            if (awaited(answer)) return answer;
-            deadline.Token.ThrowIfCancellationRequested();
-            await Task.Yield();
-        }
-    }
-
     /// <summary>A body that declares its length, sends its first bytes and holds the rest back until told.</summary>
     private sealed class HeldContent(Task rest) : HttpContent
     {
@@ -302,6 +299,46 @@ public class VerifyTests
         {
             length = Body.Length;
             return true;
+        }
+    }
+
+    /// <summary>A log that completes a task once a message holding a text is written.</summary>
+    private sealed class LogSignal : ILoggerProvider, ILogger
+    {
+        private readonly List<(string Text, TaskCompletionSource Seen)> _awaited = [];
+
+        public Task LineWithAsync(string text)
+        {
+            var seen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            lock (_awaited)
+            {
+                _awaited.Add((text, seen));
+            }
+
+            return seen.Task;
+        }
+
+        public ILogger CreateLogger(string categoryName) => this;
+
+        public IDisposable? BeginScope<TState>(TState state)
+            where TState : notnull => null;
+
+        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => true;
+
+        public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            var message = formatter(state, exception);
+            lock (_awaited)
+            {
+                foreach (var (text, seen) in _awaited.Where(awaited => message.Contains(awaited.Text, StringComparison.Ordinal)))
+                {
+                    seen.TrySetResult();
+                }
+            }
+        }
+
+        public void Dispose()
+        {
         }
     }
 }

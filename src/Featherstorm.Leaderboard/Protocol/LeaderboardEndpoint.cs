@@ -306,6 +306,7 @@ internal sealed partial class LeaderboardEndpoint(
             return;
         }
 
+        LogVerifyTakenIn(logger, name);
         var replay = await ReadBodyAsync(context, verifier.MaxReplayBytes).ConfigureAwait(false);
         if (replay is null)
         {
@@ -534,6 +535,9 @@ internal sealed partial class LeaderboardEndpoint(
 
     [LoggerMessage(EventId = 12, Level = LogLevel.Debug, Message = "Replay of \"{Name}\" ({Bytes} bytes) read and checked; it waits for a slot to be played")]
     private static partial void LogVerifyQueued(ILogger logger, string name, int bytes);
+
+    [LoggerMessage(EventId = 13, Level = LogLevel.Debug, Message = "Replay of \"{Name}\" taken in; its body is read")]
+    private static partial void LogVerifyTakenIn(ILogger logger, string name);
 
     [LoggerMessage(EventId = 11, Level = LogLevel.Information, Message = "Replay of \"{Name}\" not verified: the board is shutting down")]
     private static partial void LogVerifyStopped(ILogger logger, string name);
