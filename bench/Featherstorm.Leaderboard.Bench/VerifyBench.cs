@@ -47,7 +47,9 @@ internal static class VerifyBench
         Console.WriteLine("| program | RSS before MB | RSS peak MB | RSS after MB | genuine answer | genuine s | flood answers |");
         Console.WriteLine("|---|---:|---:|---:|---|---:|---|");
         var genuine = ReplayFormat.Write(PilotRun(10));
-        var crafted = ReplayFormat.Write(Crafted(60, i => Stirred(i, 4f)));
+        // The slowest a file can ask for today: an hour at the highest time scale, the stick moved every fourth step
+        // (so the file, 432 KB, is under the 512 KiB the board took before as well).
+        var crafted = ReplayFormat.Write(Crafted(60, i => Stirred(i / 4 * 4, StepInput.MaxTimeScale)));
         if (baseline.Length > 0)
         {
             await FloodAsync(scratch, "before", Path.GetFullPath(baseline), slow, garbage, crafted, genuine);
@@ -58,13 +60,13 @@ internal static class VerifyBench
 
     private static async Task CostAsync(ScratchFolder scratch, int repeats)
     {
-        (string Kind, double Minutes, Replay Run)[] runs =
+        (string Kind, Replay Run)[] runs =
         [
-            ("steady pilot (seed 14), 10 min", 10, PilotRun(10)),
-            ("every step paused, 10 min", 10, Crafted(10, _ => new StepInput(0, 0, false, 0f))),
-            ("every step paused, 60 min", 60, Crafted(60, _ => new StepInput(0, 0, false, 0f))),
-            ("stick stirred every step, 10 min", 10, Crafted(10, i => Stirred(i, 1f))),
-            ("stick stirred every step, 60 min", 60, Crafted(60, i => Stirred(i, 1f))),
+            ("steady pilot (seed 14), up to 10 min", PilotRun(10)),
+            ("every step paused, 10 min", Crafted(10, _ => new StepInput(0, 0, false, 0f))),
+            ("every step paused, 60 min", Crafted(60, _ => new StepInput(0, 0, false, 0f))),
+            ("stick stirred every step, 10 min", Crafted(10, i => Stirred(i, 1f))),
+            ("stick stirred every step, 60 min", Crafted(60, i => Stirred(i, 1f))),
         ];
         var (service, writeCode) = await StartAsync(scratch, null);
         await using var stopping = service;
@@ -73,9 +75,9 @@ internal static class VerifyBench
         Console.WriteLine();
         Console.WriteLine("| run | frames played | bytes | answer | median s | min s | max s | s per minute of run |");
         Console.WriteLine("|---|---:|---:|---|---:|---:|---:|---:|");
-        var name = 0;
-        foreach (var (kind, minutes, run) in runs)
+        foreach (var (kind, run) in runs)
         {
+            var minutes = run.Claim.Frames / 3600.0;
             var file = ReplayFormat.Write(run);
             var times = new List<double>();
             var answer = "";
@@ -83,8 +85,8 @@ internal static class VerifyBench
             {
                 using var content = new ByteArrayContent(file);
                 var clock = Stopwatch.StartNew();
-                // A name of its own each time: a genuine run posted by one name only, as the board binds it.
-                using var response = await client.PostAsync(new Uri(service.BaseAddress, $"{writeCode}/verify/Bench{name++}"), content);
+                // One name throughout: the board binds a run to the first name that posts it.
+                using var response = await client.PostAsync(new Uri(service.BaseAddress, $"{writeCode}/verify/Bench"), content);
                 var seconds = clock.Elapsed.TotalSeconds;
                 answer = $"{(int)response.StatusCode}";
                 if (i > 0) times.Add(seconds);

@@ -96,6 +96,7 @@ public class VerifyTests
         { "garbage", HttpStatusCode.BadRequest, "Not a replay file" },
         { "other version", HttpStatusCode.Conflict, $"this board verifies Featherstorm {ReplayVerification.GameVersion}" },
         { "too large", HttpStatusCode.RequestEntityTooLarge, "at most" },
+        { "over two hours", HttpStatusCode.BadRequest, $"a run has 1 to {ReplayFormat.MaxFrames}" },
         { "wrong code", HttpStatusCode.Forbidden, "wrong code" },
     };
 
@@ -114,6 +115,7 @@ public class VerifyTests
                 GameVersion = "0.0.1-old", TuningHash = replay.TuningHash, RunSeed = replay.RunSeed, RandomSamples = replay.RandomSamples, StartClock = replay.StartClock,
                 Ending = replay.Ending, Claim = replay.Claim, Steps = replay.Steps, Events = replay.Events,
             }),
+            "over two hours" => PausedRun(ReplayFormat.MaxFrames + 1),
             "too large" => new byte[ReplayVerifier.MaxReplayBytesFor(ReplayVerifier.FramesIn(TimeSpan.FromHours(1))) + 1],
             _ => genuine,
         };
