@@ -104,10 +104,11 @@ internal static class VerifyBench
         await using var stopping = service;
         using var flooder = Client(IPAddress.Loopback);
         using var player = Client(IPAddress.Parse("127.0.0.2"));
-        // Warm: the sandbox loaded and compiled, as on a board that has been up a while.
+        // Warm: the sandbox loaded and compiled, as on a board that has been up a while (the same name as below: the
+        // board binds a run to the first name that posts it).
         using (var warm = new ByteArrayContent(genuine))
         {
-            using var _ = await player.PostAsync(new Uri(service.BaseAddress, $"{writeCode}/verify/Warm"), warm);
+            using var _ = await player.PostAsync(new Uri(service.BaseAddress, $"{writeCode}/verify/Genuine"), warm);
         }
 
         GC.Collect();

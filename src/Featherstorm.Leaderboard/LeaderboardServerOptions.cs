@@ -63,8 +63,10 @@ public sealed class LeaderboardServerOptions
     public bool VerifiedOnly { get; set; }
 
     /// <summary>
-    /// The wall-clock backstop: how long one replay may take to play back before it is stopped and refused (a 10-minute
-    /// run takes about a second). The work itself is bounded by <see cref="VerifyMaxRunLength"/>.
+    /// The wall-clock backstop: how long one replay may take to play back before it is stopped and refused with 503.
+    /// The work itself is bounded by <see cref="VerifyMaxRunLength"/>: the slowest honest run measured costs about
+    /// 0.08 s per minute (bench/README.md), so the longest accepted run (an hour) takes about 5 s, and 20 s leaves a
+    /// machine four times busier than the one measured on.
     /// </summary>
     public TimeSpan VerifyBudget { get; set; } = TimeSpan.FromSeconds(20);
 
