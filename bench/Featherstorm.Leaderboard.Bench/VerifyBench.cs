@@ -17,7 +17,7 @@ namespace Featherstorm.Leaderboard.Bench;
 /// <c>verify-cost</c>: each kind of run is posted <c>--repeats</c> times after one warm-up, timed from send to answer;
 /// the median divided by the run's minutes is what a minute of that run costs to verify.
 /// <c>verify-flood</c>: from 127.0.0.1, <c>--slow</c> crafted replays (the slowest a file can ask for) and
-/// <c>--garbage</c> bodies of 512 KiB are posted all at once; then a genuine 10-minute run is posted from 127.0.0.2.
+/// <c>--garbage</c> bodies of 512 KiB are posted all at once; then the pilot's genuine run is posted from 127.0.0.2.
 /// The program's resident memory is sampled every 50 ms (before, peak, after), and the genuine replay's answer timed.
 /// <c>--baseline DLL</c> runs the flood against an older build of the program as well.
 /// </summary>
@@ -42,7 +42,7 @@ internal static class VerifyBench
         var slow = int.Parse(Option("--slow", "21"), CultureInfo.InvariantCulture);
         var garbage = int.Parse(Option("--garbage", "400"), CultureInfo.InvariantCulture);
         var baseline = Option("--baseline", "");
-        Console.WriteLine($"Flood: {slow} crafted replays and {garbage} garbage bodies of 512 KiB from 127.0.0.1, then a genuine 10-minute run from 127.0.0.2");
+        Console.WriteLine($"Flood: {slow} crafted replays and {garbage} garbage bodies of 512 KiB from 127.0.0.1, then the pilot's genuine run from 127.0.0.2");
         Console.WriteLine();
         Console.WriteLine("| program | RSS before MB | RSS peak MB | RSS after MB | genuine answer | genuine s | flood answers |");
         Console.WriteLine("|---|---:|---:|---:|---|---:|---|");
