@@ -260,10 +260,11 @@ public class VerifyTests
         var flood = Enumerable.Range(0, 12).Select(i => SendAsync(flooder, board, $"Flood{i}", i % 3 == 0 ? garbage : slow)).ToList();
         // The flooder's share is full once one of its requests is turned away: the genuine replay comes in then.
         var pending = flood.ToList();
-        while ((await await Task.WhenAny(pending)).Status != HttpStatusCode.ServiceUnavailable)
+        while (!flood.Any(task => task.IsCompletedSuccessfully && task.Result.Status == HttpStatusCode.ServiceUnavailable))
         {
-            pending.RemoveAll(task => task.IsCompleted);
             Assert.NotEmpty(pending);
+            await Task.WhenAny(pending);
+            pending.RemoveAll(task => task.IsCompleted);
         }
 
         var genuine = await VerifyAsync(board, "Genuine", GenuineRun.Value, from: IPAddress.Parse("127.0.0.2"));

@@ -302,6 +302,9 @@ internal sealed partial class LeaderboardEndpoint(
         if (ticket is null)
         {
             LogVerifyTurnedAway(logger, name);
+            // The body is not read; the server drops what arrives of one up to the cap after the answer (not keeping
+            // it), so a client still sending gets the answer rather than a connection closed under it.
+            AllowBody(context, verifier.MaxReplayBytes);
             await RefuseForNowAsync(context, "refused: the board is verifying as many runs as it can; try again later\n").ConfigureAwait(false);
             return;
         }
@@ -413,10 +416,7 @@ internal sealed partial class LeaderboardEndpoint(
     private static async Task<byte[]?> ReadBodyAsync(HttpContext context, int maxReplayBytes)
     {
         var declared = context.Request.ContentLength;
-        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
-        {
-            limit.MaxRequestBodySize = Math.Max(maxReplayBytes, Featherstorm.Game.Replays.ReplayFormat.MaxBytes) + 1L;
-        }
+        AllowBody(context, Math.Max(maxReplayBytes, Featherstorm.Game.Replays.ReplayFormat.MaxBytes));
 
         if (declared > maxReplayBytes)
         {
@@ -464,6 +464,15 @@ internal sealed partial class LeaderboardEndpoint(
         catch (BadHttpRequestException)
         {
             return null;
+        }
+    }
+
+    /// <summary>Lets the server take a request body of up to <paramref name="bytes"/> (it takes none by default).</summary>
+    private static void AllowBody(HttpContext context, long bytes)
+    {
+        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+        {
+            limit.MaxRequestBodySize = bytes + 1;
         }
     }
 
