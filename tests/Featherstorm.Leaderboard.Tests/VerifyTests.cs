@@ -203,18 +203,22 @@ public class VerifyTests
 
     /// <summary>
     /// A client holding its share of the board (here one request, its body still coming) is turned away with 503 and
-    /// Retry-After before its next body is read, while another client address is served as ever; once the first
-    /// request is answered the client is served again. (The body is held back for well under the 5 s the server gives a
-    /// slow body before its minimum data rate applies: nothing is played meanwhile.)
+    /// Retry-After before its next body is read, while another client address is served as ever, unless the board as a
+    /// whole is full; once the first request is answered the client is served again. (The body is held back for well
+    /// under the 5 s the server gives a slow body before its minimum data rate applies: nothing is played meanwhile.)
     /// </summary>
-    [Fact]
-    public async Task A_client_with_its_share_in_the_board_is_turned_away_and_another_address_is_served()
+    [Theory]
+    [InlineData(1, 8, HttpStatusCode.BadRequest)]
+    [InlineData(8, 1, HttpStatusCode.ServiceUnavailable)]
+    public async Task A_client_with_its_share_in_the_board_is_turned_away_and_another_address_is_served_until_the_board_is_full(
+        int perClient, int total, HttpStatusCode otherAddress)
     {
         using var log = new LogSignal();
         using var loggerFactory = LoggerFactory.Create(logging => logging.AddProvider(log).SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Trace));
         await using var board = await TestLeaderboard.StartAsync(o =>
         {
-            o.VerifyQueuePerClient = 1;
+            o.VerifyQueuePerClient = perClient;
+            o.VerifyQueueTotal = total;
             o.LoggerFactory = loggerFactory;
         });
         var first = IPAddress.Loopback;
@@ -231,8 +235,8 @@ public class VerifyTests
         Assert.Equal(HttpStatusCode.ServiceUnavailable, turnedAway.Status);
         Assert.Equal(Protocol.LeaderboardEndpoint.VerifyRetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), turnedAway.RetryAfter);
 
-        // Read and refused on its merits: the other address is not turned away.
-        Assert.Equal(HttpStatusCode.BadRequest, (await VerifyAsync(board, "Bob", "hello"u8.ToArray(), from: second)).Status);
+        // The other address: read and refused on its merits (400), or turned away too when the board is full.
+        Assert.Equal(otherAddress, (await VerifyAsync(board, "Bob", "hello"u8.ToArray(), from: second)).Status);
 
         rest.SetResult();
         Assert.Equal(HttpStatusCode.BadRequest, (await held).Status);
