@@ -152,7 +152,7 @@ public sealed class OptionsScreen
     private void BuildDisplayPage(Entity page)
     {
         // Five rows and a hint: closer together than the other pages' rows, so they clear the Back button.
-        const float pitch = 102;
+        const float pitch = 96;
         static float Y(int row) => 40 + row * pitch;
         LabelAt(page, "FullscreenLabel", Y(0), "Fullscreen (F11)");
         FullscreenSwitch = Switch(page, "Fullscreen", new Vector2(ControlX, Y(0)), ["Windowed", "Fullscreen"], () => engine.Window.Fullscreen ? 1 : 0,
@@ -181,9 +181,9 @@ public sealed class OptionsScreen
             m.selectSound = content.Sounds.UiClick;
         });
         monitor.OnClick = MonitorSwitch.next;
-        UiKit.Text(engine, "WindowHint", page, "Pixel perfect shows the picture at 960x540 times a whole number, with bars around it.\n"
-            + "The window keeps its size and place from one game to the next.", Theme.SmallSize, new Vector2(0.5f, 0), new Vector2(1500, 90),
-            new Vector2(0, Y(5) + 14), Theme.Cream.WithAlpha(0.75f));
+        UiKit.Text(engine, "WindowHint", page, "Pixel perfect: 960x540 times a whole number, bars around it.\n"
+            + "The window keeps its size and place from one game to the next.", MinTextSize, new Vector2(0.5f, 0), new Vector2(1500, 92),
+            new Vector2(0, Y(5) + 30), Theme.Cream.WithAlpha(0.75f));
     }
 
     private void LabelAt(Entity page, string name, float y, string text) =>
