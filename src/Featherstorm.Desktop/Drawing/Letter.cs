@@ -1,3 +1,5 @@
+using Featherstorm.Desktop.Fonts;
+
 namespace Featherstorm.Desktop.Drawing;
 
 /// <summary>
@@ -22,6 +24,10 @@ internal sealed class Letter(int codepoint, GlyphPiece[] parts, int width, int i
 
     public static Letter FromShape(int codepoint, PixelShape shape, int top = CapitalTop, bool isMissing = false) =>
         new(codepoint, [GlyphPiece.Drawn(shape, 0, top)], shape.Width, top, top + shape.Height - 1, isMissing);
+
+    /// <summary>A glyph from a system font; marks on it sit as on a capital.</summary>
+    public static Letter FromSystem(SystemGlyph glyph) =>
+        new(glyph.Codepoint, [GlyphPiece.System(glyph, 0)], glyph.Width, CapitalTop, GlyphRasterizer.BaselineRow - 1);
 
     public static Letter Missing(int codepoint) => FromShape(codepoint, DrawnGlyphs.MissingBox, isMissing: true);
 }

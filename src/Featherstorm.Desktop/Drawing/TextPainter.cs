@@ -1,23 +1,33 @@
 using System.Numerics;
+using System.Text;
+using Featherstorm.Desktop.Fonts;
 using Raylib_cs;
 
 namespace Featherstorm.Desktop.Drawing;
 
 /// <summary>
 /// Draws and measures text in Raylib's built-in pixel font, with letters beyond its reach composed by
-/// <see cref="GlyphComposer"/>: accents drawn over font letters, look-alikes, and a box for the rest.
-/// Measuring and drawing use the same layout, so alignment matches what is drawn. Plain ASCII is drawn
-/// straight from the font; other texts are composed once and cached, so drawing allocates nothing.
-/// The font is clean only at whole multiples of its 10 px base size.
+/// <see cref="GlyphComposer"/>: accents drawn over font letters, look-alikes, glyphs borrowed from the
+/// system's fonts (looked up the first time a character is missing, drawn as hard-edged texels of whole pixels),
+/// and the replacement mark for the rest. Measuring and drawing use the same layout, so alignment matches what is
+/// drawn. Plain ASCII is drawn straight from the font; other texts are composed once and cached, so drawing
+/// allocates nothing once a borrowed glyph's picture at that size is made. The font is clean only at whole
+/// multiples of its 10 px base size.
 /// </summary>
 internal sealed class TextPainter
 {
     /// <summary>Distinct composed texts kept: far more than one screen shows, small enough to never matter.</summary>
     private const int RememberedTexts = 512;
 
+    private readonly ISystemGlyphSource systemGlyphs;
+    private readonly GlyphRasterizer rasterizer = new();
     private DefaultFontGlyphs? font;
     private GlyphComposer? composer;
     private ComposedTextCache? cache;
+
+    /// <param name="systemGlyphs">Where characters the font lacks come from; the system's fonts when null.</param>
+    public TextPainter(ISystemGlyphSource? systemGlyphs = null) =>
+        this.systemGlyphs = systemGlyphs ?? new SystemGlyphs(SystemFontFinders.ForThisSystem());
 
     /// <summary>The nearest size the font draws cleanly at: a multiple of 10, at least 10.</summary>
     public static int CleanSize(float fontSize) => float.IsNaN(fontSize) ? 10 : Math.Max(10, (int)MathF.Round(fontSize / 10f, MidpointRounding.AwayFromZero) * 10);
@@ -53,9 +63,13 @@ internal sealed class TextPainter
             var px = x + piece.X * scale;
             var py = y + piece.Y * scale;
             if (piece.Shape != null) DrawShape(piece.Shape, px, py, scale, color);
+            else if (piece.Borrowed != null) DrawBorrowed(piece.Borrowed, px, py, scale, color);
             else DrawGlyph(piece.Codepoint, piece.TopCut, px, py, scale, color);
         }
     }
+
+    /// <summary>Called once per shown frame: the font file read for this frame's new glyph pictures is let go.</summary>
+    public void EndFrame() => rasterizer.Release();
 
     private float Scale(int size) => size / (float)font!.BaseSize;
 
@@ -66,6 +80,29 @@ internal sealed class TextPainter
         source.Height -= topCut;
         var destination = new Rectangle(x, y + topCut * scale, source.Width * scale, source.Height * scale);
         Raylib.DrawTexturePro(font.Texture, source, destination, Vector2.Zero, 0f, color);
+    }
+
+    /// <summary>
+    /// A borrowed glyph on the grid that fits the scale (made the first time it is drawn at it); one that came out
+    /// with no ink, though it is no blank, shows the replacement mark in its place instead.
+    /// </summary>
+    private void DrawBorrowed(SystemGlyph glyph, float x, float y, float scale, Color color)
+    {
+        var grid = GlyphRasterizer.GridFor(Math.Max(1, (int)MathF.Round(scale)));
+        if (!glyph.TryGetRaster(grid, out var raster))
+        {
+            raster = rasterizer.Rasterize(glyph, grid);
+            glyph.Keep(raster);
+        }
+        if (!raster.HasInk)
+        {
+            if (!Rune.IsWhiteSpace(new Rune(glyph.Codepoint)))
+                DrawShape(DrawnGlyphs.MissingBox, x + (glyph.Width - DrawnGlyphs.MissingBox.Width) / 2 * scale, y + Letter.CapitalTop * scale, scale, color);
+            return;
+        }
+        var texel = scale / grid;
+        foreach (ref readonly var run in raster.Runs)
+            Raylib.DrawRectangleRec(new Rectangle(x + run.X * texel, y + run.Y * texel, run.Length * texel, texel), color);
     }
 
     private static void DrawShape(PixelShape shape, float x, float y, float scale, Color color)
@@ -79,7 +116,7 @@ internal sealed class TextPainter
     {
         if (font != null) return;
         font = DefaultFontGlyphs.Load();
-        composer = new GlyphComposer(font);
+        composer = new GlyphComposer(font, systemGlyphs);
         cache = new ComposedTextCache(composer, RememberedTexts);
     }
 }

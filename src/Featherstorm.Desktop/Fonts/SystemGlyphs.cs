@@ -1,0 +1,75 @@
+namespace Featherstorm.Desktop.Fonts;
+
+/// <summary>Glyphs from the system's fonts, for characters the pixel font cannot show; null when none has it.</summary>
+internal interface ISystemGlyphSource
+{
+    SystemGlyph? Find(int codepoint);
+}
+
+/// <summary>
+/// Characters the pixel font cannot show, borrowed from the system's fonts. The first time a character is asked
+/// for, the finder names candidate fonts and the first face whose character map has it wins; the answer (a glyph
+/// or none) is kept for the session. The candidates found for one character are tried first for its neighbours
+/// (the same block of 128 code points: one script, mostly), so a name in one script asks the system once.
+/// Faces are opened once each (a face that fails to open is not tried again).
+/// </summary>
+internal sealed class SystemGlyphs(ISystemFontFinder finder) : ISystemGlyphSource
+{
+    /// <summary>Pixel-font units in a borrowed glyph's em: capitals about as tall as the font's seven rows.</summary>
+    public const int EmUnits = 9;
+
+    private readonly Dictionary<int, SystemGlyph?> glyphs = new();
+    private readonly Dictionary<int, IReadOnlyList<FontLocation>> candidatesByBlock = new();
+    private readonly Dictionary<FontLocation, FontFace?> faces = new();
+
+    /// <summary>How many times the finder was asked: each costs a process on Linux.</summary>
+    public int Searches { get; private set; }
+
+    /// <summary>The glyph for the character from the system's fonts, or null when none of them has it.</summary>
+    public SystemGlyph? Find(int codepoint)
+    {
+        if (glyphs.TryGetValue(codepoint, out var known)) return known;
+        var block = codepoint >> 7;
+        SystemGlyph? found = null;
+        if (candidatesByBlock.TryGetValue(block, out var neighbours)) found = FirstCovering(neighbours, codepoint);
+        if (found == null)
+        {
+            Searches++;
+            var candidates = finder.Candidates(codepoint);
+            candidatesByBlock.TryAdd(block, candidates);
+            found = FirstCovering(candidates, codepoint);
+        }
+        glyphs[codepoint] = found;
+        return found;
+    }
+
+    private SystemGlyph? FirstCovering(IReadOnlyList<FontLocation> candidates, int codepoint)
+    {
+        foreach (var location in candidates)
+        {
+            if (!faces.TryGetValue(location, out var face)) faces[location] = face = FontFace.TryOpen(location, out _);
+            if (face == null) continue;
+            var glyph = face.GlyphIndex(codepoint);
+            if (glyph == 0) continue;
+            var width = (int)Math.Round(face.Advance(glyph) * (double)EmUnits / face.UnitsPerEm, MidpointRounding.AwayFromZero);
+            return new SystemGlyph(codepoint, face, Math.Max(1, width));
+        }
+        return null;
+    }
+}
+
+/// <summary>A character from a system font: its face, its advance in pixel-font units, and its pictures by grid, made when first drawn.</summary>
+internal sealed class SystemGlyph(int codepoint, FontFace face, int width)
+{
+    private readonly Dictionary<int, GlyphRaster> rasters = new();
+
+    public int Codepoint { get; } = codepoint;
+    public FontFace Face { get; } = face;
+    public int Width { get; } = width;
+
+    public bool TryGetRaster(int grid, out GlyphRaster raster) => rasters.TryGetValue(grid, out raster!);
+
+    public void Keep(GlyphRaster raster) => rasters[raster.Grid] = raster;
+
+    public override string ToString() => $"U+{Codepoint:X4} from {Face.Location}";
+}
