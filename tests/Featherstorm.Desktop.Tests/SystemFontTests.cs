@@ -1,0 +1,166 @@
+using Featherstorm.Desktop.Fonts;
+
+namespace Featherstorm.Desktop.Tests;
+
+/// <summary>Finding a system font for a character: reading a font's tables, fontconfig's answer, and what is kept.</summary>
+public sealed class SystemFontTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("featherstorm-fonts-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string Write(string name, byte[] bytes)
+    {
+        var path = Path.Combine(folder, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    [Theory]
+    [InlineData(false)]   // the basic plane's map (format 4), its first character through the glyph array
+    [InlineData(true)]    // the full-range map (format 12)
+    public void A_face_knows_its_characters_and_their_advances(bool groups)
+    {
+        var face = Open(Write("face.ttf", FontFileBuilder.Face("АПи飞", groups)), 0);
+
+        Assert.Equal([1, 2, 3, 4], new[] { 'А', 'П', 'и', '飞' }.Select(c => face.GlyphIndex(c)));
+        Assert.False(face.Has('x'));
+        Assert.False(face.Has(0xE000));
+        Assert.False(face.Has(0x1F44D));
+        Assert.Equal(300, face.Advance(face.GlyphIndex('и')));
+        Assert.Equal((1000, 800, -200), (face.UnitsPerEm, face.Ascender, face.Descender));
+    }
+
+    [Fact]
+    public void A_collection_opens_the_face_asked_for_and_reads_as_that_face_alone()
+    {
+        var path = Write("pair.ttc", FontFileBuilder.Collection("ab", "飞行"));
+
+        Assert.True(Open(path, 0).Has('a'));
+        Assert.False(Open(path, 0).Has('飞'));
+        var second = Open(path, 1);
+        Assert.True(second.Has('行'));
+        Assert.Null(FontFace.TryOpen(new FontLocation(path, 2), out _));
+
+        // What the rasterizer is handed: a plain font at offset 0 that has the second face's characters.
+        var alone = second.ReadAsSingleFace()!;
+        var reread = FontFace.Read(new MemoryStream(alone), new FontLocation("memory", 0), out var problem);
+        Assert.True(reread != null, problem);
+        Assert.True(reread.Has('飞'));
+        Assert.False(reread.Has('a'));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not a font at all, just text")]
+    [InlineData("\0\u0001\0\0\0\u0009")]   // a TrueType header promising nine tables that are not there
+    public void A_file_that_is_no_readable_font_fails_to_open_with_a_reason(string content)
+    {
+        Assert.Null(FontFace.TryOpen(new FontLocation(Write("bad.ttf", System.Text.Encoding.Latin1.GetBytes(content)), 0), out var problem));
+        Assert.False(string.IsNullOrEmpty(problem));
+    }
+
+    [Fact]
+    public void A_cut_font_fails_to_open()
+    {
+        var whole = FontFileBuilder.Face("abc");
+        Assert.Null(FontFace.TryOpen(new FontLocation(Write("cut.ttf", whole[..(whole.Length - 8)]), 0), out _));
+    }
+
+    [Theory]
+    // Regular upright sans faces first, then serif, then styled faces; ties by path, so every run picks the same.
+    [InlineData("/f/b.ttf\t0\tRegular\tDejaVu Sans\n/f/a.ttc\t1\tBold\tWQY\n/f/a.ttc\t0\tRegular\tWQY\n", "/f/a.ttc /f/b.ttf /f/a.ttc#1")]
+    [InlineData("/f/serif.ttf\t0\tBook\tDejaVu Serif\n/f/sans.ttf\t0\tBook\tDejaVu Sans\n", "/f/sans.ttf /f/serif.ttf")]
+    [InlineData("/f/it.ttf\t0\tOblique\tX\n/f/plain.ttf\t0\tRegular,Normal\tX\n", "/f/plain.ttf /f/it.ttf")]
+    // Lines that name no file, a relative one or no index are skipped; a font listed twice counts once.
+    [InlineData("\n\t0\tRegular\tX\nrelative.ttf\t0\tRegular\tX\n/f/x.ttf\tone\tRegular\tX\n/f/y.ttf\t0\n/f/y.ttf\t0\tRegular\tY\n", "/f/y.ttf")]
+    [InlineData("", "")]
+    public void Fontconfig_answers_are_ordered_best_first(string output, string expected) =>
+        Assert.Equal(expected, string.Join(" ", FontconfigFinder.Parse(output)));
+
+    [Fact]
+    public void Without_fontconfig_there_are_no_candidates_and_nothing_throws()
+    {
+        var finder = new FontconfigFinder(Path.Combine(folder, "no-fc-list-here"));
+        Assert.Empty(finder.Candidates('П'));
+        Assert.Empty(finder.Candidates('飞'));
+    }
+
+    [Fact]
+    public void The_font_folders_of_Windows_and_macOS_are_tried_in_their_order_each_face_of_a_collection()
+    {
+        Write("msyh.ttc", FontFileBuilder.Collection("飞", "行"));
+        Write("segoeui.ttf", FontFileBuilder.Face("П"));
+        var finder = new FontFolderFinder([Path.Combine(folder, "missing-folder"), folder], FontFolderFinder.Windows);
+
+        Assert.Equal(["segoeui.ttf", "msyh.ttc", "msyh.ttc#1"],
+            finder.Candidates('x').Select(l => Path.GetRelativePath(folder, l.ToString())));
+        var glyphs = new SystemGlyphs(finder);
+        Assert.Equal(1, glyphs.Find('行')!.Face.Location.Index);
+    }
+
+    [Fact]
+    public void The_system_is_asked_once_per_script_and_each_answer_is_kept()
+    {
+        var cyrillic = Write("cyrillic.ttf", FontFileBuilder.Face("Пилот"));
+        var chinese = Write("chinese.ttc", FontFileBuilder.Collection("ab", "飞行"));
+        var finder = new CountingFinder(c => c < 0x1000 ? [new FontLocation(cyrillic, 0)] : [new FontLocation(cyrillic, 0), new FontLocation(chinese, 1)]);
+        var glyphs = new SystemGlyphs(finder);
+
+        var first = glyphs.Find('П');
+        Assert.NotNull(first);
+        Assert.Equal(1, finder.Asked);
+        Assert.Same(first, glyphs.Find('П'));
+        Assert.Equal(cyrillic, glyphs.Find('л')!.Face.Location.Path);   // its neighbour: the same candidates, not asked again
+        Assert.Equal(1, finder.Asked);
+
+        Assert.Equal(new FontLocation(chinese, 1), glyphs.Find('飞')!.Face.Location);
+        Assert.Equal(2, finder.Asked);
+        Assert.Null(glyphs.Find('Ж'));                                  // not in the block's fonts: the system is asked for it alone
+        Assert.Equal(3, finder.Asked);
+        Assert.Null(glyphs.Find('Ж'));                                  // and the "none" is kept
+        Assert.Equal(3, finder.Asked);
+        Assert.Equal(3, glyphs.Searches);
+    }
+
+    [Fact]
+    public void A_borrowed_glyph_is_as_wide_as_its_advance_in_pixel_font_units()
+    {
+        // Advances of 100, 200, … of 1000 units per em, at nine units to the em: 0.9 → 1, 1.8 → 2, 2.7 → 3.
+        var glyphs = new SystemGlyphs(new CountingFinder(_ => [new FontLocation(Write("w.ttf", FontFileBuilder.Face("abc")), 0)]));
+        Assert.Equal([1, 2, 3], "abc".Select(c => glyphs.Find(c)!.Width));
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    [InlineData(4, 4)]     // 40 px text: drawn at its own size
+    [InlineData(6, 3)]     // 60 px: texels of two pixels
+    [InlineData(7, 7)]     // no whole divisor from three: its own size
+    [InlineData(12, 3)]    // the 120 px title: texels of four pixels
+    [InlineData(16, 4)]
+    public void Borrowed_glyphs_are_drawn_on_a_grid_of_whole_pixels(int unitPixels, int grid)
+    {
+        Assert.Equal(grid, GlyphRasterizer.GridFor(unitPixels));
+        Assert.Equal(0, unitPixels % grid);
+    }
+
+    private static FontFace Open(string path, int index)
+    {
+        var face = FontFace.TryOpen(new FontLocation(path, index), out var problem);
+        Assert.True(face != null, problem);
+        return face;
+    }
+
+    private sealed class CountingFinder(Func<int, IReadOnlyList<FontLocation>> answer) : ISystemFontFinder
+    {
+        public int Asked { get; private set; }
+
+        public IReadOnlyList<FontLocation> Candidates(int codepoint)
+        {
+            Asked++;
+            return answer(codepoint);
+        }
+    }
+}
