@@ -43,6 +43,13 @@ internal sealed class TextPainter
         return (int)MathF.Round(units * Scale(size));
     }
 
+    /// <summary>The layout a text that is not plain ASCII is measured and drawn with, in font units.</summary>
+    public ComposedText Layout(ReadOnlySpan<char> text)
+    {
+        EnsureFont();
+        return cache!.Get(text);
+    }
+
     public void Draw(ReadOnlySpan<char> text, int x, int y, int size, Color color)
     {
         if (text.IsEmpty) return;
