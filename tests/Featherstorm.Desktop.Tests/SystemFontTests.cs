@@ -68,20 +68,32 @@ public sealed class SystemFontTests : IDisposable
     }
 
     [Theory]
-    // Regular upright sans faces first, then serif, then styled faces; ties by path, so every run picks the same.
-    [InlineData("/f/b.ttf\t0\tRegular\tDejaVu Sans\n/f/a.ttc\t1\tBold\tWQY\n/f/a.ttc\t0\tRegular\tWQY\n", "/f/a.ttc /f/b.ttf /f/a.ttc#1")]
-    [InlineData("/f/serif.ttf\t0\tBook\tDejaVu Serif\n/f/sans.ttf\t0\tBook\tDejaVu Sans\n", "/f/sans.ttf /f/serif.ttf")]
-    [InlineData("/f/it.ttf\t0\tOblique\tX\n/f/plain.ttf\t0\tRegular,Normal\tX\n", "/f/plain.ttf /f/it.ttf")]
-    // Lines that name no file, a relative one or no index are skipped; a font listed twice counts once.
-    [InlineData("\n\t0\tRegular\tX\nrelative.ttf\t0\tRegular\tX\n/f/x.ttf\tone\tRegular\tX\n/f/y.ttf\t0\n/f/y.ttf\t0\tRegular\tY\n", "/f/y.ttf")]
+    [InlineData("/f/b.ttf\t0\n/f/a.ttc\t1\n/f/a.ttc\t0\n", "/f/b.ttf /f/a.ttc#1 /f/a.ttc")]   // fontconfig's order
+    // Lines that name no file, a relative one or no index are skipped; a face listed twice counts once.
+    [InlineData("\n\t0\nrelative.ttf\t0\n/f/x.ttf\tone\n/f/y.ttf\n/f/y.ttf\t0\n/f/y.ttf\t0\n/f/y.ttf\t1", "/f/y.ttf /f/y.ttf#1")]
+    [InlineData("/f/1\t0\n/f/2\t0\n/f/3\t0\n/f/4\t0\n/f/5\t0\n/f/6\t0\n/f/7\t0\n/f/8\t0\n/f/9\t0\n", "/f/1 /f/2 /f/3 /f/4 /f/5 /f/6 /f/7 /f/8")]
     [InlineData("", "")]
-    public void Fontconfig_answers_are_ordered_best_first(string output, string expected) =>
+    public void Fontconfig_answers_are_kept_in_its_order_the_first_few(string output, string expected) =>
         Assert.Equal(expected, string.Join(" ", FontconfigFinder.Parse(output)));
+
+    /// <summary>The machine's own fontconfig (CI installs fonts for Cyrillic and Chinese): its first candidate that has the letter is used.</summary>
+    [LinuxFact]
+    public void Fontconfig_names_a_font_that_has_the_letter()
+    {
+        var glyphs = new SystemGlyphs(new FontconfigFinder());
+        foreach (var letter in "П飞")
+        {
+            var found = glyphs.Find(letter);
+            Assert.True(found != null, $"no font here has '{letter}': install fonts-dejavu-core and fonts-wqy-microhei, as .ci/run does");
+            Assert.True(found.Face.Has(letter));
+        }
+        Assert.Null(glyphs.Find(0xE000));   // a private-use character: no font installed for CI has one
+    }
 
     [Fact]
     public void Without_fontconfig_there_are_no_candidates_and_nothing_throws()
     {
-        var finder = new FontconfigFinder(Path.Combine(folder, "no-fc-list-here"));
+        var finder = new FontconfigFinder(Path.Combine(folder, "no-fc-match-here"));
         Assert.Empty(finder.Candidates('П'));
         Assert.Empty(finder.Candidates('飞'));
     }

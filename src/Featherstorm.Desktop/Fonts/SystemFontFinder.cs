@@ -25,15 +25,18 @@ internal static class SystemFontFinders
 }
 
 /// <summary>
-/// Asks fontconfig's <c>fc-list</c> for the outline fonts whose character set holds the character
-/// (<c>fc-list --format … :charset=HEX:outline=true</c>; arguments passed as a list, never through a shell) and
-/// orders them: upright regular faces first, then sans before serif, then by path, so the choice is the same on
-/// every run. Without fontconfig (no <c>fc-list</c>), or when it fails or hangs, there are no candidates; a
-/// missing program is tried once only.
+/// Asks fontconfig for the fonts it would use for the character, best first: <c>fc-match -s</c> on a sans-serif
+/// pattern that holds the character (<c>sans-serif:charset=HEX</c>; arguments passed as a list, never through a
+/// shell). Fontconfig ranks fonts that have the character before all others and follows the user's own font
+/// preferences, so its first few answers are the only ones worth opening. Without fontconfig (no <c>fc-match</c>),
+/// or when it fails or hangs, there are no candidates; a missing program is tried once only.
 /// </summary>
-internal sealed class FontconfigFinder(string program = "fc-list") : ISystemFontFinder
+internal sealed class FontconfigFinder(string program = "fc-match") : ISystemFontFinder
 {
-    /// <summary>Output read at most: a machine with thousands of fonts lists a few hundred KB.</summary>
+    /// <summary>Candidates kept: fonts that have the character come first, so past these none has it.</summary>
+    public const int Kept = 8;
+
+    /// <summary>Output read at most: the sorted list names every font on the machine, a line each.</summary>
     private const int MaximumOutput = 256 * 1024;
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
@@ -50,8 +53,9 @@ internal sealed class FontconfigFinder(string program = "fc-list") : ISystemFont
             UseShellExecute = false,
             StandardOutputEncoding = Encoding.UTF8,
         };
-        start.ArgumentList.Add("--format=%{file}\\t%{index}\\t%{style}\\t%{family}\\n");
-        start.ArgumentList.Add(":charset=" + codepoint.ToString("x", CultureInfo.InvariantCulture) + ":outline=true");
+        start.ArgumentList.Add("-s");
+        start.ArgumentList.Add("--format=%{file}\\t%{index}\\n");
+        start.ArgumentList.Add("sans-serif:charset=" + codepoint.ToString("x", CultureInfo.InvariantCulture));
         try
         {
             using var process = Process.Start(start);
@@ -68,7 +72,7 @@ internal sealed class FontconfigFinder(string program = "fc-list") : ISystemFont
         }
         catch (Win32Exception)
         {
-            unavailable = true;   // no fc-list on this system
+            unavailable = true;   // no fontconfig on this system
             return [];
         }
         catch (Exception e) when (e is IOException or InvalidOperationException)
@@ -77,34 +81,21 @@ internal sealed class FontconfigFinder(string program = "fc-list") : ISystemFont
         }
     }
 
-    /// <summary>fc-list's lines (file, face index, styles, families; tab-separated) as candidates, best first.</summary>
+    /// <summary>fc-match's lines (file and face index, tab-separated) as candidates in its order, the first <see cref="Kept"/> distinct ones.</summary>
     public static IReadOnlyList<FontLocation> Parse(string output)
     {
-        var found = new List<(FontLocation Location, int Rank)>();
-        var seen = new HashSet<FontLocation>();
+        var found = new List<FontLocation>();
         foreach (var line in output.Split('\n'))
         {
             var fields = line.Split('\t');
-            if (fields.Length < 2 || fields[0].Length == 0 || !Path.IsPathRooted(fields[0])) continue;
+            if (fields.Length < 2 || !Path.IsPathRooted(fields[0])) continue;
             if (!int.TryParse(fields[1], NumberStyles.None, CultureInfo.InvariantCulture, out var index)) continue;
             var location = new FontLocation(fields[0], index);
-            if (!seen.Add(location)) continue;
-            found.Add((location, Rank(fields.Length > 2 ? fields[2] : "", fields.Length > 3 ? fields[3] : "")));
+            if (found.Contains(location)) continue;
+            found.Add(location);
+            if (found.Count == Kept) break;
         }
-        return found.OrderBy(f => f.Rank).ThenBy(f => f.Location.Path, StringComparer.Ordinal).ThenBy(f => f.Location.Index)
-            .Select(f => f.Location).ToArray();
-    }
-
-    /// <summary>Lower is better: a regular upright face, and a sans-serif family, look most like the pixel font's plain letters.</summary>
-    private static int Rank(string styles, string families)
-    {
-        var rank = 0;
-        string[] plain = ["Regular", "Book", "Normal", "Roman", "Medium"];
-        string[] slanted = ["Italic", "Oblique", "Bold", "Light", "Thin", "Black", "Heavy", "Condensed"];
-        if (!plain.Any(s => styles.Contains(s, StringComparison.OrdinalIgnoreCase))) rank += 2;
-        if (slanted.Any(s => styles.Contains(s, StringComparison.OrdinalIgnoreCase))) rank += 4;
-        if (families.Contains("Serif", StringComparison.OrdinalIgnoreCase) && !families.Contains("Sans", StringComparison.OrdinalIgnoreCase)) rank += 1;
-        return rank;
+        return found;
     }
 
     private static string ReadBounded(StreamReader reader)
