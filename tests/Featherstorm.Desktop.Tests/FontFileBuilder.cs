@@ -10,13 +10,16 @@ internal static class FontFileBuilder
 {
     public const int UnitsPerEm = 1000;
 
-    /// <summary>A single-face file; <paramref name="groups"/> writes the full-range map (format 12), else the basic plane's (format 4).</summary>
-    public static byte[] Face(string characters, bool groups = false) => Assemble([Tables(characters, groups)], collection: false);
+    /// <summary>
+    /// A single-face file; <paramref name="groups"/> writes the full-range map (format 12), else the basic plane's
+    /// (format 4); <paramref name="advance"/>, when given, is every glyph's advance in place of 100 × its number.
+    /// </summary>
+    public static byte[] Face(string characters, bool groups = false, int? advance = null) => Assemble([Tables(characters, groups, advance)], collection: false);
 
     /// <summary>A collection (.ttc) of one face per string.</summary>
     public static byte[] Collection(params string[] faces) => Assemble(faces.Select(f => Tables(f, groups: true)).ToArray(), collection: true);
 
-    private static (string Tag, byte[] Data)[] Tables(string characters, bool groups)
+    private static (string Tag, byte[] Data)[] Tables(string characters, bool groups, int? advance = null)
     {
         var codepoints = characters.EnumerateRunes().Select(r => r.Value).ToArray();
         var head = new byte[54];
@@ -26,7 +29,7 @@ internal static class FontFileBuilder
         BinaryPrimitives.WriteInt16BigEndian(hhea.AsSpan(6), -200);
         BinaryPrimitives.WriteUInt16BigEndian(hhea.AsSpan(34), (ushort)(codepoints.Length + 1));
         var hmtx = new byte[4 * (codepoints.Length + 1)];
-        for (var glyph = 0; glyph <= codepoints.Length; glyph++) BinaryPrimitives.WriteUInt16BigEndian(hmtx.AsSpan(4 * glyph), (ushort)(100 * glyph));
+        for (var glyph = 0; glyph <= codepoints.Length; glyph++) BinaryPrimitives.WriteUInt16BigEndian(hmtx.AsSpan(4 * glyph), (ushort)(advance ?? 100 * glyph));
         return [("cmap", groups ? MapGroups(codepoints) : MapSegments(codepoints)), ("head", head), ("hhea", hhea), ("hmtx", hmtx)];
     }
 
