@@ -128,6 +128,8 @@ public sealed class SystemFontTests : IDisposable
 
         Assert.Equal(new FontLocation(chinese, 1), glyphs.Find('飞')!.Face.Location);
         Assert.Equal(2, finder.Asked);
+        Assert.NotNull(glyphs.Find('行'));                               // 128 blocks away, but ideographs are one neighbourhood
+        Assert.Equal(2, finder.Asked);
         Assert.Null(glyphs.Find('Ж'));                                  // not in the block's fonts: the system is asked for it alone
         Assert.Equal(3, finder.Asked);
         Assert.Null(glyphs.Find('Ж'));                                  // and the "none" is kept

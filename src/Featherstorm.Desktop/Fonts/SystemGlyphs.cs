@@ -10,8 +10,9 @@ internal interface ISystemGlyphSource
 /// Characters the pixel font cannot show, borrowed from the system's fonts. The first time a character is asked
 /// for, the finder names candidate fonts and the first face whose character map has it wins; the answer (a glyph
 /// or none) is kept for the session. The candidates found for one character are tried first for its neighbours
-/// (the same block of 128 code points: one script, mostly), so a name in one script asks the system once.
-/// Faces are opened once each (a face that fails to open is not tried again).
+/// (the same block of 128 code points: one script, mostly; all the common ideographs, and all Hangul syllables, are
+/// one neighbourhood), so a name in one script asks the system once. Faces are opened once each (a face that fails
+/// to open is not tried again). On Linux each question is one fontconfig process, about 10 ms.
 /// </summary>
 internal sealed class SystemGlyphs(ISystemFontFinder finder) : ISystemGlyphSource
 {
@@ -29,7 +30,7 @@ internal sealed class SystemGlyphs(ISystemFontFinder finder) : ISystemGlyphSourc
     public SystemGlyph? Find(int codepoint)
     {
         if (glyphs.TryGetValue(codepoint, out var known)) return known;
-        var block = codepoint >> 7;
+        var block = Neighbourhood(codepoint);
         SystemGlyph? found = null;
         if (candidatesByBlock.TryGetValue(block, out var neighbours)) found = FirstCovering(neighbours, codepoint);
         if (found == null)
@@ -42,6 +43,14 @@ internal sealed class SystemGlyphs(ISystemFontFinder finder) : ISystemGlyphSourc
         glyphs[codepoint] = found;
         return found;
     }
+
+    /// <summary>Characters that one font most likely has all of, or none of.</summary>
+    private static int Neighbourhood(int codepoint) => codepoint switch
+    {
+        >= 0x3400 and <= 0x9FFF => -1,   // CJK ideographs (extension A, the unified block)
+        >= 0xAC00 and <= 0xD7AF => -2,   // Hangul syllables
+        _ => codepoint >> 7,
+    };
 
     private SystemGlyph? FirstCovering(IReadOnlyList<FontLocation> candidates, int codepoint)
     {
