@@ -1,4 +1,5 @@
 using Featherstorm.Desktop.Drawing;
+using Featherstorm.Desktop.Fonts;
 using Raylib_cs;
 
 namespace Featherstorm.Desktop.Tests;
@@ -52,14 +53,51 @@ public sealed class SystemTextTests
         var ink = window.Draw(painter, text).Where(p => p.X >= units * Unit).ToHashSet();
 
         Assert.EndsWith($"missing@{units},1", painter.Layout(text).ToString());
+        Assert.Equal(MarkAt(units).Order(), ink.Order());
+    }
+
+    /// <summary>A font whose map has the letter but that holds no outline for it (here: no outlines at all) draws the mark in the letter's place.</summary>
+    [WindowFact]
+    public void A_borrowed_letter_that_comes_out_blank_shows_the_replacement_mark()
+    {
+        var folder = Directory.CreateTempSubdirectory("featherstorm-blank-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "outline-less.ttf");
+            File.WriteAllBytes(path, FontFileBuilder.Face("П", advance: FontFileBuilder.UnitsPerEm));
+            using var window = new TextWindow();
+            var painter = new TextPainter(new SystemGlyphs(new OneFont(new FontLocation(path, 0))));
+
+            var ink = window.Draw(painter, "П").ToHashSet();
+
+            Assert.Equal("system'П'@0", painter.Layout("П").ToString());
+            // Nine units of advance, the five-unit mark centred in them: two units in.
+            Assert.Equal(MarkAt(2).Order(), ink.Order());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static HashSet<(int X, int Y)> MarkAt(int units)
+    {
         var expected = new HashSet<(int X, int Y)>();
         foreach (var run in DrawnGlyphs.MissingBox.Runs)
             for (var x = run.X * Unit; x < (run.X + run.Length) * Unit; x++)
                 for (var y = 0; y < Unit; y++) expected.Add((units * Unit + x, Top + (Letter.CapitalTop + run.Y) * Unit + y));
-        Assert.Equal(expected.Order(), ink.Order());
+        return expected;
     }
 
-    /// <summary>A hidden window with a render texture the text is drawn into, read back as the pixels with ink.</summary>
+    private sealed class OneFont(FontLocation font) : ISystemFontFinder
+    {
+        public IReadOnlyList<FontLocation> Candidates(int codepoint) => [font];
+    }
+
+    /// <summary>
+    /// A small window with a render texture the text is drawn into, read back as the pixels with ink. Not hidden:
+    /// Raylib keeps the flags a window was asked for after it closes, and the next test's window would inherit them.
+    /// </summary>
     private sealed class TextWindow : IDisposable
     {
         private const int Width = 640, Height = 80;
@@ -68,7 +106,6 @@ public sealed class SystemTextTests
         public TextWindow()
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
             Raylib.InitWindow(Width, Height, "text");
             target = Raylib.LoadRenderTexture(Width, Height);
         }

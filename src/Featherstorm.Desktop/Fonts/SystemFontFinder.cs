@@ -17,7 +17,11 @@ internal static class SystemFontFinders
     public static ISystemFontFinder ForThisSystem()
     {
         if (OperatingSystem.IsWindows())
-            return new FontFolderFinder([Environment.GetFolderPath(Environment.SpecialFolder.Fonts)], FontFolderFinder.Windows);
+        {
+            // The system's fonts, then those installed for this user alone.
+            var own = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Microsoft", "Windows", "Fonts");
+            return new FontFolderFinder([Environment.GetFolderPath(Environment.SpecialFolder.Fonts), own], FontFolderFinder.Windows);
+        }
         if (OperatingSystem.IsMacOS())
             return new FontFolderFinder(["/System/Library/Fonts", "/System/Library/Fonts/Supplemental", "/Library/Fonts"], FontFolderFinder.MacOs);
         return new FontconfigFinder();
