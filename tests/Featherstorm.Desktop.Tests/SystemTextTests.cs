@@ -21,7 +21,7 @@ public sealed class SystemTextTests
     public void Names_in_other_scripts_are_drawn_with_ink_in_every_letter(string name)
     {
         using var window = new TextWindow();
-        var painter = new TextPainter();
+        using var painter = new TextPainter();
 
         var ink = window.Draw(painter, name);
         var layout = painter.Layout(name);
@@ -48,7 +48,7 @@ public sealed class SystemTextTests
     public void A_character_no_font_has_shows_the_replacement_mark(string text, int units)
     {
         using var window = new TextWindow();
-        var painter = new TextPainter();
+        using var painter = new TextPainter();
 
         var ink = window.Draw(painter, text).Where(p => p.X >= units * Unit).ToHashSet();
 
@@ -66,7 +66,7 @@ public sealed class SystemTextTests
             var path = Path.Combine(folder, "outline-less.ttf");
             File.WriteAllBytes(path, FontFileBuilder.Face("П", advance: FontFileBuilder.UnitsPerEm));
             using var window = new TextWindow();
-            var painter = new TextPainter(new SystemGlyphs(new OneFont(new FontLocation(path, 0))));
+            using var painter = new TextPainter(new SystemGlyphs(new OneFont(new FontLocation(path, 0))));
 
             var ink = window.Draw(painter, "П").ToHashSet();
 
@@ -110,7 +110,19 @@ public sealed class SystemTextTests
             target = Raylib.LoadRenderTexture(Width, Height);
         }
 
+        /// <summary>The text's ink once every borrowed letter's picture is made (they are made off the frame: the first frames leave their room empty).</summary>
         public List<(int X, int Y)> Draw(TextPainter painter, string text)
+        {
+            var frames = 0;
+            while (!painter.IsDrawnInFull(text, Size))
+            {
+                Assert.True(painter.WaitForPictures(TimeSpan.FromSeconds(30)), "the glyphs' pictures were not made within 30 s");
+                Assert.True(++frames < 100, "the glyphs' pictures never all came");
+            }
+            return DrawOnce(painter, text);
+        }
+
+        private List<(int X, int Y)> DrawOnce(TextPainter painter, string text)
         {
             Raylib.BeginDrawing();
             Raylib.BeginTextureMode(target);

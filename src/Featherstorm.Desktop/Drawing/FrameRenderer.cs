@@ -93,12 +93,12 @@ internal sealed class FrameRenderer : IDisposable
         framesShown++;
         textures.EndFrame();
         stacks.EndFrame();
-        text.EndFrame();
     }
 
     public void Dispose()
     {
         stacks.Dispose();
+        text.Dispose();
         textures.Dispose();
         shaders.Dispose();
     }

@@ -8,19 +8,20 @@ namespace Featherstorm.Desktop.Drawing;
 /// <summary>
 /// Draws and measures text in Raylib's built-in pixel font, with letters beyond its reach composed by
 /// <see cref="GlyphComposer"/>: accents drawn over font letters, look-alikes, glyphs borrowed from the
-/// system's fonts (looked up the first time a character is missing, drawn as hard-edged texels of whole pixels),
+/// system's fonts (looked up the first time a character is missing, their pictures made off the frame and drawn
+/// as hard-edged texels of whole pixels),
 /// and the replacement mark for the rest. Measuring and drawing use the same layout, so alignment matches what is
 /// drawn. Plain ASCII is drawn straight from the font; other texts are composed once and cached, so drawing
 /// allocates nothing once a borrowed glyph's picture at that size is made. The font is clean only at whole
 /// multiples of its 10 px base size.
 /// </summary>
-internal sealed class TextPainter
+internal sealed class TextPainter : IDisposable
 {
     /// <summary>Distinct composed texts kept: far more than one screen shows, small enough to never matter.</summary>
     private const int RememberedTexts = 512;
 
     private readonly ISystemGlyphSource systemGlyphs;
-    private readonly GlyphRasterizer rasterizer = new();
+    private readonly GlyphPictures pictures = new();
     private DefaultFontGlyphs? font;
     private GlyphComposer? composer;
     private ComposedTextCache? cache;
@@ -75,8 +76,27 @@ internal sealed class TextPainter
         }
     }
 
-    /// <summary>Called once per shown frame: the font file read for this frame's new glyph pictures is let go.</summary>
-    public void EndFrame() => rasterizer.Release();
+    /// <summary>
+    /// Whether the text is drawn with every letter's picture (a borrowed glyph's is made off the frame, and its room
+    /// stays empty until then); asks for the missing pictures.
+    /// </summary>
+    public bool IsDrawnInFull(ReadOnlySpan<char> text, int size)
+    {
+        if (text.IsEmpty || GlyphComposer.IsPlain(text)) return true;
+        EnsureFont();
+        var grid = GridFor(Scale(size));
+        var full = true;
+        foreach (ref readonly var piece in cache!.Get(text).Pieces)
+            if (piece.Borrowed != null) full &= pictures.TryGet(piece.Borrowed, grid, out _);
+        return full;
+    }
+
+    /// <summary>Waits for the borrowed glyphs' pictures asked for so far; false when that took longer than <paramref name="patience"/>.</summary>
+    public bool WaitForPictures(TimeSpan patience) => pictures.WaitUntilIdle(patience);
+
+    public void Dispose() => pictures.Dispose();
+
+    private static int GridFor(float scale) => GlyphRasterizer.GridFor(Math.Max(1, (int)MathF.Round(scale)));
 
     private float Scale(int size) => size / (float)font!.BaseSize;
 
@@ -90,17 +110,13 @@ internal sealed class TextPainter
     }
 
     /// <summary>
-    /// A borrowed glyph on the grid that fits the scale (made the first time it is drawn at it); one that came out
-    /// with no ink, though it is no blank, shows the replacement mark in its place instead.
+    /// A borrowed glyph on the grid that fits the scale (asked for the first time it is drawn at it, and left out
+    /// until it is made); one that came out with no ink, though it is no blank, shows the replacement mark instead.
     /// </summary>
     private void DrawBorrowed(SystemGlyph glyph, float x, float y, float scale, Color color)
     {
-        var grid = GlyphRasterizer.GridFor(Math.Max(1, (int)MathF.Round(scale)));
-        if (!glyph.TryGetRaster(grid, out var raster))
-        {
-            raster = rasterizer.Rasterize(glyph, grid);
-            glyph.Keep(raster);
-        }
+        var grid = GridFor(scale);
+        if (!pictures.TryGet(glyph, grid, out var raster)) return;
         if (!raster.HasInk)
         {
             if (!Rune.IsWhiteSpace(new Rune(glyph.Codepoint)))

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Featherstorm.Desktop.Fonts;
 
 /// <summary>Glyphs from the system's fonts, for characters the pixel font cannot show; null when none has it.</summary>
@@ -67,10 +69,14 @@ internal sealed class SystemGlyphs(ISystemFontFinder finder) : ISystemGlyphSourc
     }
 }
 
-/// <summary>A character from a system font: its face, its advance in pixel-font units, and its pictures by grid, made when first drawn.</summary>
+/// <summary>
+/// A character from a system font: its face, its advance in pixel-font units, and its pictures by grid, made when
+/// first drawn (by <see cref="GlyphPictures"/>' thread, so they are kept in a concurrent map).
+/// </summary>
 internal sealed class SystemGlyph(int codepoint, FontFace face, int width)
 {
-    private readonly Dictionary<int, GlyphRaster> rasters = new();
+    private readonly ConcurrentDictionary<int, GlyphRaster> rasters = new();
+    private readonly HashSet<int> requested = [];
 
     public int Codepoint { get; } = codepoint;
     public FontFace Face { get; } = face;
@@ -79,6 +85,9 @@ internal sealed class SystemGlyph(int codepoint, FontFace face, int width)
     public bool TryGetRaster(int grid, out GlyphRaster raster) => rasters.TryGetValue(grid, out raster!);
 
     public void Keep(GlyphRaster raster) => rasters[raster.Grid] = raster;
+
+    /// <summary>Notes that the picture on the grid is asked for; false when it already was. The drawing thread's alone.</summary>
+    public bool MarkRequested(int grid) => requested.Add(grid);
 
     public override string ToString() => $"U+{Codepoint:X4} from {Face.Location}";
 }
