@@ -152,6 +152,30 @@ public class GlyphComposerTests
         }
     }
 
+    /// <summary>While the system's fonts are still being asked, the letter keeps an em of room, and the layout is not kept.</summary>
+    [Theory]
+    [InlineData("П", "", 8)]
+    [InlineData("aПb", "'a'@0 'b'@15", 20)]
+    [InlineData("й", "", 8)]
+    public void A_letter_the_system_fonts_have_not_answered_for_keeps_its_room_and_is_laid_out_again(string text, string expected, int width)
+    {
+        var cache = new ComposedTextCache(new GlyphComposer(new TestFont(), new NotYet()), capacity: 4);
+
+        var composed = cache.Get(text);
+
+        Assert.Equal((expected, width, false), (composed.ToString(), composed.Width, composed.Complete));
+        Assert.Equal(0, cache.Count);
+    }
+
+    private sealed class NotYet : ISystemGlyphSource
+    {
+        public bool TryFind(int codepoint, out SystemGlyph? glyph)
+        {
+            glyph = null;
+            return false;
+        }
+    }
+
     private sealed class OneFont(FontLocation font) : ISystemFontFinder
     {
         public IReadOnlyList<FontLocation> Candidates(int codepoint) => [font];

@@ -110,13 +110,14 @@ public sealed class SystemTextTests
             target = Raylib.LoadRenderTexture(Width, Height);
         }
 
-        /// <summary>The text's ink once every borrowed letter's picture is made (they are made off the frame: the first frames leave their room empty).</summary>
+        /// <summary>The text's ink once the system's fonts have answered and every borrowed letter's picture is made (off the frame: the first frames leave their room empty).</summary>
         public List<(int X, int Y)> Draw(TextPainter painter, string text)
         {
             var frames = 0;
             while (!painter.IsDrawnInFull(text, Size))
             {
-                Assert.True(painter.WaitForPictures(TimeSpan.FromSeconds(30)), "the glyphs' pictures were not made within 30 s");
+                Assert.True(painter.WaitForPictures(TimeSpan.FromSeconds(30)), "the system fonts did not answer within 30 s");
+                painter.EndFrame();
                 Assert.True(++frames < 100, "the glyphs' pictures never all came");
             }
             return DrawOnce(painter, text);

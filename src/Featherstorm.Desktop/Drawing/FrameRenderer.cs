@@ -93,6 +93,7 @@ internal sealed class FrameRenderer : IDisposable
         framesShown++;
         textures.EndFrame();
         stacks.EndFrame();
+        text.EndFrame();
     }
 
     public void Dispose()

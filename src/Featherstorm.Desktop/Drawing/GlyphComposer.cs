@@ -56,7 +56,12 @@ internal sealed class GlyphComposer(IFontGlyphs font, ISystemGlyphSource? system
             while (end < composed.Length && IsMark(Rune.GetUnicodeCategory(Rune.GetRuneAt(composed, end)))) end += Rune.GetRuneAt(composed, end).Utf16SequenceLength;
             var cluster = composed[start..end];
             var first = Rune.GetRuneAt(cluster, 0);
-            if (Borrowed(first) is { } whole)
+            var whole = Borrowed(first, out var pending);
+            if (pending)
+            {
+                layout.AddPending(first.Value);
+            }
+            else if (whole != null)
             {
                 layout.AddLetter(Letter.FromSystem(whole));
                 foreach (var mark in cluster[first.Utf16SequenceLength..].Normalize(NormalizationForm.FormD).EnumerateRunes()) Add(layout, mark, allowCompatibility: false);
@@ -83,9 +88,13 @@ internal sealed class GlyphComposer(IFontGlyphs font, ISystemGlyphSource? system
         return clean.ToString();
     }
 
-    /// <summary>A system font's glyph for a letter the font cannot build: its base letter, or one of its marks, is not ours.</summary>
-    private SystemGlyph? Borrowed(Rune letter)
+    /// <summary>
+    /// A system font's glyph for a letter the font cannot build: its base letter, or one of its marks, is not ours.
+    /// <paramref name="pending"/> when the system's fonts are still being asked.
+    /// </summary>
+    private SystemGlyph? Borrowed(Rune letter, out bool pending)
     {
+        pending = false;
         if (system == null || IsMark(Rune.GetUnicodeCategory(letter)) || IsInvisible(letter, Rune.GetUnicodeCategory(letter)) || letter.Value == '\t') return null;
         var parts = letter.ToString().Normalize(NormalizationForm.FormD);
         var ours = true;
@@ -95,7 +104,9 @@ internal sealed class GlyphComposer(IFontGlyphs font, ISystemGlyphSource? system
             ours &= firstPart ? Buildable(part) : CombiningMarks.TryGet(part.Value, out _) || !IsMark(Rune.GetUnicodeCategory(part));
             firstPart = false;
         }
-        return ours ? null : system.Find(letter.Value);
+        if (ours) return null;
+        pending = !system.TryFind(letter.Value, out var glyph);
+        return glyph;
     }
 
     /// <summary>Whether the font, a look-alike or a compatibility form shows the character.</summary>
@@ -143,10 +154,18 @@ internal sealed class GlyphComposer(IFontGlyphs font, ISystemGlyphSource? system
             foreach (var part in parts.EnumerateRunes()) Add(layout, part, allowCompatibility: false);
             return;
         }
-        if (system?.Find(rune.Value) is { } borrowed)
+        if (system != null)
         {
-            layout.AddLetter(Letter.FromSystem(borrowed));
-            return;
+            if (!system.TryFind(rune.Value, out var borrowed))
+            {
+                layout.AddPending(rune.Value);
+                return;
+            }
+            if (borrowed != null)
+            {
+                layout.AddLetter(Letter.FromSystem(borrowed));
+                return;
+            }
         }
         layout.AddMissing(rune);
     }
@@ -193,6 +212,14 @@ internal sealed class GlyphComposer(IFontGlyphs font, ISystemGlyphSource? system
         private int pen;
         private bool joinNextMissing;
         private bool flagHalfOpen;
+        private bool complete = true;
+
+        /// <summary>Room for a character the system's fonts are still being asked for; the layout is then not kept.</summary>
+        public void AddPending(int codepoint)
+        {
+            AddLetter(Letter.Pending(codepoint));
+            complete = false;
+        }
 
         public void AddLetter(Letter next)
         {
@@ -224,7 +251,7 @@ internal sealed class GlyphComposer(IFontGlyphs font, ISystemGlyphSource? system
         public ComposedText Finish()
         {
             Place();
-            return new ComposedText(pieces.ToArray(), Math.Max(0, pen - Spacing));
+            return new ComposedText(pieces.ToArray(), Math.Max(0, pen - Spacing), complete);
         }
 
         private void Place()

@@ -23,11 +23,15 @@ internal readonly record struct GlyphPiece(int X, int Y, int Codepoint, int TopC
         : (Borrowed != null ? "system" : "") + $"'{char.ConvertFromUtf32(Codepoint)}'@{X}" + (TopCut > 0 ? $"/cut{TopCut}" : "");
 }
 
-/// <summary>A laid-out text: its pieces and its width in font units (the same width drawing covers).</summary>
-internal sealed class ComposedText(GlyphPiece[] pieces, int width)
+/// <summary>
+/// A laid-out text: its pieces and its width in font units (the same width drawing covers). Not
+/// <see cref="Complete"/> while a character waits for the system's fonts: it is laid out again once they answer.
+/// </summary>
+internal sealed class ComposedText(GlyphPiece[] pieces, int width, bool complete = true)
 {
     public ReadOnlySpan<GlyphPiece> Pieces => pieces;
     public int Width { get; } = width;
+    public bool Complete { get; } = complete;
 
     public override string ToString()
     {

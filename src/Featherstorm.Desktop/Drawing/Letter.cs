@@ -32,5 +32,8 @@ internal sealed class Letter(int codepoint, GlyphPiece[] parts, int width, int i
     public static Letter FromSystem(SystemGlyph glyph) =>
         new(glyph.Codepoint, [GlyphPiece.System(glyph, 0)], Math.Max(1, glyph.Width - GlyphComposer.Spacing), CapitalTop, GlyphRasterizer.BaselineRow - 1);
 
+    /// <summary>Room, with nothing drawn, for a character the system's fonts are still being asked for: an em, as most such characters take.</summary>
+    public static Letter Pending(int codepoint) => new(codepoint, [], SystemGlyphs.EmUnits - GlyphComposer.Spacing, CapitalTop, GlyphRasterizer.BaselineRow - 1);
+
     public static Letter Missing(int codepoint) => FromShape(codepoint, DrawnGlyphs.MissingBox, isMissing: true);
 }

@@ -20,15 +20,19 @@ internal sealed class TextPainter : IDisposable
     /// <summary>Distinct composed texts kept: far more than one screen shows, small enough to never matter.</summary>
     private const int RememberedTexts = 512;
 
-    private readonly ISystemGlyphSource systemGlyphs;
     private readonly GlyphPictures pictures = new();
+    private readonly ISystemGlyphSource systemGlyphs;
+    private readonly BackgroundLookup? lookup;
     private DefaultFontGlyphs? font;
     private GlyphComposer? composer;
     private ComposedTextCache? cache;
 
-    /// <param name="systemGlyphs">Where characters the font lacks come from; the system's fonts when null.</param>
-    public TextPainter(ISystemGlyphSource? systemGlyphs = null) =>
-        this.systemGlyphs = systemGlyphs ?? new SystemGlyphs(SystemFontFinders.ForThisSystem());
+    /// <param name="systemGlyphs">Where characters the font lacks come from; when null, the system's fonts, asked off the frame.</param>
+    public TextPainter(ISystemGlyphSource? systemGlyphs = null)
+    {
+        lookup = systemGlyphs == null ? new BackgroundLookup(new SystemGlyphs(SystemFontFinders.ForThisSystem()), pictures) : null;
+        this.systemGlyphs = systemGlyphs ?? lookup!;
+    }
 
     /// <summary>The nearest size the font draws cleanly at: a multiple of 10, at least 10.</summary>
     public static int CleanSize(float fontSize) => float.IsNaN(fontSize) ? 10 : Math.Max(10, (int)MathF.Round(fontSize / 10f, MidpointRounding.AwayFromZero) * 10);
@@ -85,13 +89,17 @@ internal sealed class TextPainter : IDisposable
         if (text.IsEmpty || GlyphComposer.IsPlain(text)) return true;
         EnsureFont();
         var grid = GridFor(Scale(size));
-        var full = true;
-        foreach (ref readonly var piece in cache!.Get(text).Pieces)
+        var layout = cache!.Get(text);
+        var full = layout.Complete;
+        foreach (ref readonly var piece in layout.Pieces)
             if (piece.Borrowed != null) full &= pictures.TryGet(piece.Borrowed, grid, out _);
         return full;
     }
 
-    /// <summary>Waits for the borrowed glyphs' pictures asked for so far; false when that took longer than <paramref name="patience"/>.</summary>
+    /// <summary>Called once per shown frame, between frames: the system fonts' answers found since the last frame are taken in.</summary>
+    public void EndFrame() => lookup?.Apply();
+
+    /// <summary>Waits for the system fonts' answers and pictures asked for so far; false when that took longer than <paramref name="patience"/>.</summary>
     public bool WaitForPictures(TimeSpan patience) => pictures.WaitUntilIdle(patience);
 
     public void Dispose() => pictures.Dispose();

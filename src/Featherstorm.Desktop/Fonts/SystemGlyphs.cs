@@ -2,10 +2,42 @@ using System.Collections.Concurrent;
 
 namespace Featherstorm.Desktop.Fonts;
 
-/// <summary>Glyphs from the system's fonts, for characters the pixel font cannot show; null when none has it.</summary>
+/// <summary>Glyphs from the system's fonts, for characters the pixel font cannot show.</summary>
 internal interface ISystemGlyphSource
 {
-    SystemGlyph? Find(int codepoint);
+    /// <summary>False while the answer is not known yet; then <paramref name="glyph"/> is the glyph, or null when no font has it.</summary>
+    bool TryFind(int codepoint, out SystemGlyph? glyph);
+}
+
+/// <summary>
+/// <see cref="SystemGlyphs"/> asked on the fonts' thread: a character asked for the first time is not known yet
+/// (<see cref="TryFind"/> is false, and the layout leaves room for it); the answers come in at <see cref="Apply"/>,
+/// between frames, so a frame measures and draws with one set of answers.
+/// </summary>
+internal sealed class BackgroundLookup(SystemGlyphs lookup, GlyphPictures worker) : ISystemGlyphSource
+{
+    private readonly Dictionary<int, SystemGlyph?> known = new();
+    private readonly HashSet<int> asked = [];
+    private readonly ConcurrentQueue<(int Codepoint, SystemGlyph? Glyph)> arrived = new();
+
+    public bool TryFind(int codepoint, out SystemGlyph? glyph)
+    {
+        if (known.TryGetValue(codepoint, out glyph)) return true;
+        if (asked.Add(codepoint)) worker.Post(() => arrived.Enqueue((codepoint, lookup.Find(codepoint))));
+        return false;
+    }
+
+    /// <summary>Takes in the answers found since the last call; true when there were any.</summary>
+    public bool Apply()
+    {
+        var any = false;
+        while (arrived.TryDequeue(out var answer))
+        {
+            known[answer.Codepoint] = answer.Glyph;
+            any = true;
+        }
+        return any;
+    }
 }
 
 /// <summary>
@@ -27,6 +59,12 @@ internal sealed class SystemGlyphs(ISystemFontFinder finder) : ISystemGlyphSourc
 
     /// <summary>How many times the finder was asked: each costs a process on Linux.</summary>
     public int Searches { get; private set; }
+
+    public bool TryFind(int codepoint, out SystemGlyph? glyph)
+    {
+        glyph = Find(codepoint);
+        return true;
+    }
 
     /// <summary>The glyph for the character from the system's fonts, or null when none of them has it.</summary>
     public SystemGlyph? Find(int codepoint)
