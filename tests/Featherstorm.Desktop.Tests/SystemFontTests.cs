@@ -90,6 +90,33 @@ public sealed class SystemFontTests : IDisposable
         Assert.Null(glyphs.Find(0xE000));   // a private-use character: no font installed for CI has one
     }
 
+    /// <summary>A stand-in for fc-match: records its arguments, one a line, then answers or hangs.</summary>
+    private string StandIn(string answer)
+    {
+        var path = Write("fc-match", System.Text.Encoding.UTF8.GetBytes(
+            $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\"; done > '{folder}/arguments'\n{answer}\n"));
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        return path;
+    }
+
+    [LinuxFact]
+    public void Fontconfig_is_asked_for_the_character_with_arguments_of_its_own_and_its_answer_read()
+    {
+        var finder = new FontconfigFinder(StandIn("printf '/fonts/a.ttc\\t1\\n/fonts/b.ttf\\t0\\n'"));
+
+        Assert.Equal([new FontLocation("/fonts/a.ttc", 1), new FontLocation("/fonts/b.ttf", 0)], finder.Candidates(0x98DE));
+        Assert.Equal(["-s", "--format=%{file}\\t%{index}\\n", "sans-serif:charset=98de"], File.ReadAllLines(Path.Combine(folder, "arguments")));
+    }
+
+    [LinuxTheory]
+    [InlineData("exec sleep 600")]   // hangs: ended after its patience
+    [InlineData("exit 1")]           // fails
+    public void Fontconfig_that_hangs_or_fails_gives_no_candidates(string answer)
+    {
+        var finder = new FontconfigFinder(StandIn(answer), patience: TimeSpan.FromMilliseconds(300));
+        Assert.Empty(finder.Candidates('П'));
+    }
+
     [Fact]
     public void Without_fontconfig_there_are_no_candidates_and_nothing_throws()
     {

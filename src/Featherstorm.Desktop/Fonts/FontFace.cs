@@ -215,7 +215,7 @@ internal sealed class FontFace
         if (codepoint is < 0 or > 0xFFFF) return 0;
         var segments = BinaryPrimitives.ReadUInt16BigEndian(map.AsSpan(6)) / 2;
         int ends = 14, starts = ends + 2 * segments + 2, deltas = starts + 2 * segments, ranges = deltas + 2 * segments;
-        if (ranges + 2 * segments > map.Length) return 0;
+        if (segments == 0 || ranges + 2 * segments > map.Length) return 0;
         int low = 0, high = segments - 1;
         while (low < high)
         {
@@ -223,7 +223,7 @@ internal sealed class FontFace
             if (U16(ends + 2 * middle) < codepoint) low = middle + 1;
             else high = middle;
         }
-        if (segments == 0 || U16(ends + 2 * low) < codepoint || U16(starts + 2 * low) > codepoint) return 0;
+        if (U16(ends + 2 * low) < codepoint || U16(starts + 2 * low) > codepoint) return 0;
         var delta = U16(deltas + 2 * low);
         var rangeOffset = U16(ranges + 2 * low);
         if (rangeOffset == 0) return (codepoint + delta) & 0xFFFF;

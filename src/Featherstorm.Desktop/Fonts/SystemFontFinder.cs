@@ -35,7 +35,9 @@ internal static class SystemFontFinders
 /// preferences, so its first few answers are the only ones worth opening. Without fontconfig (no <c>fc-match</c>),
 /// or when it fails or hangs, there are no candidates; a missing program is tried once only.
 /// </summary>
-internal sealed class FontconfigFinder(string program = "fc-match") : ISystemFontFinder
+/// <param name="program">The fontconfig program asked (tests give a stand-in).</param>
+/// <param name="patience">How long it may take to answer before it is ended: 5 s when null.</param>
+internal sealed class FontconfigFinder(string program = "fc-match", TimeSpan? patience = null) : ISystemFontFinder
 {
     /// <summary>Candidates kept: fonts that have the character come first, so past these none has it.</summary>
     public const int Kept = 8;
@@ -43,7 +45,7 @@ internal sealed class FontconfigFinder(string program = "fc-match") : ISystemFon
     /// <summary>Output read at most: the sorted list names every font on the machine, a line each.</summary>
     private const int MaximumOutput = 256 * 1024;
 
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+    private readonly TimeSpan patience = patience ?? TimeSpan.FromSeconds(5);
 
     private bool unavailable;
 
@@ -66,13 +68,14 @@ internal sealed class FontconfigFinder(string program = "fc-match") : ISystemFon
             if (process == null) return [];
             process.ErrorDataReceived += (_, _) => { };
             process.BeginErrorReadLine();
-            var output = ReadBounded(process.StandardOutput);
-            if (!process.WaitForExit(Patience))
+            // Read on the side: a fontconfig that hangs must not hold the reader past the patience either.
+            var output = Task.Run(() => ReadBounded(process.StandardOutput));
+            if (!output.Wait(patience) || !process.WaitForExit(patience))
             {
                 process.Kill(entireProcessTree: true);
                 return [];
             }
-            return process.ExitCode == 0 ? Parse(output) : [];
+            return process.ExitCode == 0 ? Parse(output.Result) : [];
         }
         catch (Win32Exception)
         {
