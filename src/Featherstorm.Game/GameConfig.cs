@@ -31,8 +31,17 @@ public sealed class GameConfig
     /// </summary>
     public Task<LeaderboardSettings?>? LeaderboardStarting { get; init; }
 
+    /// <summary>
+    /// The board the game talks to lives on this computer only (the host runs it itself, as no online board is
+    /// configured): its list shows this computer's pilots alone, and the leaderboard panel says so.
+    /// </summary>
+    public bool LeaderboardIsLocal { get; init; }
+
     /// <summary>Where finished runs are kept (the data folder's replays/); none keeps them only in memory.</summary>
     public Replays.ReplayLibrary? Replays { get; init; }
+
+    /// <summary>The test switches the game was started with; its runs are recorded as test runs.</summary>
+    public Replays.TestSwitches TestSwitches { get; init; }
 
     /// <summary>The replay the game scene plays back instead of recording a run (a replay's own engine only).</summary>
     public Replays.Replay? Playback { get; init; }

@@ -50,7 +50,44 @@ public sealed class ReplayProcessTests : IDisposable
         var replay = ReplayFormat.ReadFile(Assert.Single(kept));
         Assert.Equal(RunEnding.Left, replay.Ending);
         Assert.Equal(90, replay.Claim.Frames);
+        // Begun straight in the run, not from the main menu: it is kept and plays, but says it is no player's run.
+        Assert.Equal(TestSwitches.StraightIntoRun, replay.TestStart);
         Assert.Empty(Directory.GetFiles(Path.Combine(folder, "replays"), "*.tmp"));
         Assert.Equal(0, GameProcess.Run(["--replay", kept[0], "--headless"], NoDisplay).ExitCode);
+    }
+
+    /// <summary>
+    /// Every run the bot's soak kept replays to its claim, the one its time limit cut off too: the board's settling
+    /// steps after the limit are no part of it (recorded, they would replay as steps of a sixtieth of a second, and
+    /// with this seed and length the run would come to another score).
+    /// </summary>
+    [Fact]
+    public void Every_run_a_soak_kept_replays_to_its_claim()
+    {
+        var record = GameProcess.Run(["--headless", "--autoplay", "--minutes", "2.13", "--seed", "19", "--data-dir", folder], NoDisplay);
+        Assert.True(record.ExitCode == 0, record.Output + record.Error);
+
+        var kept = Directory.GetFiles(Path.Combine(folder, "replays"), "run-*" + ReplayLibrary.Extension);
+        Assert.NotEmpty(kept);
+        Assert.Contains(kept, path => ReplayFormat.ReadFile(path).Ending == RunEnding.Left);
+        foreach (var path in kept)
+        {
+            var replay = GameProcess.Run(["--replay", path, "--headless"], NoDisplay);
+            Assert.True(replay.ExitCode == 0, path + ": " + replay.Output + replay.Error);
+        }
+    }
+
+    /// <summary>A named pipe given as the replay is refused at once, saying so; an ordinary open would wait for a writer forever.</summary>
+    [Fact]
+    public void A_named_pipe_as_the_replay_is_refused_at_once()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        var pipe = Path.Combine(folder, "run-000001.fsreplay");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe])) mkfifo.WaitForExit();
+
+        var refused = GameProcess.Run(["--replay", pipe, "--headless"], NoDisplay);
+
+        Assert.Equal(3, refused.ExitCode);
+        Assert.Contains("not a regular file", refused.Error, StringComparison.Ordinal);
     }
 }

@@ -34,7 +34,9 @@ public sealed class SoakBoardCheckTests : IDisposable
     {
         { "the board holds the saved highscore", null, "Ann: board 500, saved 500" },
         { "the board holds a higher score", "the board's best for Ann is 900, the saved highscore 500", "Ann: board 900, saved 500" },
-        { "the board refuses the upload", "the board did not accept the saved highscore 500 for Ann", "the last upload failed" },
+        // A 403 reads as a board that takes verified scores only: the name is sent at 0, refused too, and nothing stays pending.
+        { "the board refuses the upload", "the board's best for Ann is missing, the saved highscore 500", "Ann: board none, saved 500" },
+        { "the board is down", "the board did not accept the saved highscore 500 for Ann", "the last upload failed" },
         { "no name is registered", null, "no name registered, nothing to compare" },
     };
 
@@ -49,9 +51,12 @@ public sealed class SoakBoardCheckTests : IDisposable
             await other.GetStringAsync(board.BaseUrl + board.WriteCode + "/add/Bob/700");
             if (situation == "the board holds a higher score") await other.GetStringAsync(board.BaseUrl + board.WriteCode + "/add/Ann/900");
         }
-        var clientSettings = situation == "the board refuses the upload"
-            ? new LeaderboardSettings(board.BaseUrl, LeaderboardCodes.Generate().PrivateCode, board.ReadCode)
-            : board;
+        var clientSettings = situation switch
+        {
+            "the board refuses the upload" => new LeaderboardSettings(board.BaseUrl, LeaderboardCodes.Generate().PrivateCode, board.ReadCode),
+            "the board is down" => new LeaderboardSettings("http://127.0.0.1:9/lb/", board.WriteCode, board.ReadCode),
+            _ => board,
+        };
         var holder = engine.CreateEntity("Leaderboard");
         holder.AddComponent<DisplayHighscores>();
         holder.AddComponent<Game.Online.Leaderboard>(l => l.settings = clientSettings);

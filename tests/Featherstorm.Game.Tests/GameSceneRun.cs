@@ -14,12 +14,13 @@ namespace Featherstorm.Game.Tests;
 /// </summary>
 internal sealed class GameSceneRun : IDisposable
 {
-    public readonly TestWorld World = new();
+    public readonly TestWorld World;
     public readonly GameScene Scene;
     public readonly GameContent Content;
 
-    public GameSceneRun()
+    public GameSceneRun(MemorySettingsStore? settings = null)
     {
+        World = new TestWorld(settings: settings);
         var content = Content = FeatherstormGame.Install(World.Engine, new GameConfig());
         World.Engine.Ads ??= HouseVideoService.ForGame(World.Engine, content);
         GameScene? built = null;

@@ -507,4 +507,45 @@ public class LeaderboardClientTests
         Assert.Null(rig.Board.Client.getPendingUpload());
         Assert.Single(rig.Board.World.Log.Infos, i => i == "Upload Successful (verified)");
     }
+
+    /// <summary>
+    /// A best run that proves nothing (begun with a test switch, or kept in a format older than every run's fixed
+    /// start) is never sent to be verified: its score goes up as a plain one, and only a player's run is posted.
+    /// </summary>
+    [Theory]
+    [InlineData("a player's run", true)]
+    [InlineData("a start-score run", false)]
+    [InlineData("a night run", false)]
+    [InlineData("a run begun straight in the scene", false)]
+    [InlineData("an older format's file", false)]
+    public void Only_a_best_run_begun_as_a_players_is_sent_as_proof(string kind, bool posted)
+    {
+        var folder = Directory.CreateTempSubdirectory("fs-verify-client-").FullName;
+        try
+        {
+            var played = RecordedRuns.IdleAndFire(seed: 3, "test", seconds: 5);
+            var run = kind switch
+            {
+                "a start-score run" => played with { StartScore = 1500, TestStart = TestSwitches.StartScore },
+                "a night run" => played with { StartsAtNight = true, TestStart = TestSwitches.Night },
+                "a run begun straight in the scene" => played with { TestStart = TestSwitches.StraightIntoRun },
+                "an older format's file" => played with { StartClock = RunTape.RunClock },
+                _ => played,
+            };
+            var library = new ReplayLibrary(folder);
+            library.Keep(run, NullLog.Instance);
+            using var rig = new LeaderboardRig();
+            rig.Client.replays = library;
+
+            Leaderboard.addNewHighscore("Ann", run.Claim.Score);
+            rig.World.Frames(2);
+
+            Assert.Equal(posted ? 1 : 0, rig.Http.Posted.Count);
+            Assert.Equal(!posted, rig.Http.Requests.Any(u => u.StartsWith(LeaderboardRig.AddUrl + "Ann/", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Featherstorm.Game.Content;
 using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Menus;
 using Featherstorm.Game.Player;
@@ -147,6 +148,32 @@ public class LoseMenuTests
         Assert.False(scene.RespawnOffer.ActiveSelf);
         Assert.True(scene.LoseMenu.newScoreText!.ActiveSelf);
         Assert.Equal("7", scene.LoseMenu.scoreText!.Text);
+    }
+
+    /// <summary>Back on the end screens: on the offer it declines (and the run's replay knows), on the lose menu it leaves for the main menu.</summary>
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.GamepadB)]
+    public void In_the_game_back_declines_the_offer_and_then_leaves_the_lose_menu_for_the_main_menu(Key back)
+    {
+        using var run = new GameSceneRun();
+        var scene = run.Scene;
+        run.EnemyOnCraft();
+        run.Press(back); // still pressing as the craft went down: the offer is not in yet, and nothing is declined
+        Assert.True(scene.RespawnOffer.ActiveSelf);
+        Assert.False(scene.PauseMenu.isPaused());
+        run.World.Seconds(RunEndTuning.EntranceDelay + RunEndTuning.EntranceSlideSeconds + 0.05f);
+
+        run.Press(back);
+        Assert.False(scene.RespawnOffer.ActiveSelf);
+        Assert.True(scene.LoseMenu.Entity.ActiveSelf);
+        Assert.Equal(SceneIndex.Game, run.Engine.CurrentSceneIndex);
+        Assert.Equal(Replays.RunEventKind.Declined, Assert.Single(scene.Tape.Recorded!.Events).Kind);
+
+        run.World.Seconds(RunEndTuning.EntranceDelay + RunEndTuning.EntranceSlideSeconds + 0.05f);
+        run.Press(back);
+        run.World.Frames(1);
+        Assert.Equal(SceneIndex.MainMenu, run.Engine.CurrentSceneIndex);
     }
 
     [Fact]

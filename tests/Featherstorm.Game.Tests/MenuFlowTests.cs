@@ -42,11 +42,34 @@ public class MenuFlowTests
         Assert.Equal(30 - ShopTuning.SkinPrices[1], run.Settings.GetInt(SavedKeys.Stars, 0));
         Assert.Equal(1, run.Settings.GetInt(SavedKeys.UsedSkin, -1));
 
+        run.Seconds(MenuTuning.SwapGuardSeconds);
         run.Click(menu.ShopPlayButton);
         run.Seconds(SceneChanger.TransitionSeconds + 0.05f);
 
         Assert.Equal(SceneIndex.Game, run.Engine.CurrentSceneIndex);
         Assert.Same(run.Content.Art.CraftSkins[1], run.Game!.PlayerBody.GetComponent<SpriteRenderer>()!.Sprite);
+    }
+
+    /// <summary>Buy turns into Play under the pointer: a double click buys, and only a later click starts the run.</summary>
+    [Fact]
+    public void A_double_click_on_Buy_buys_the_skin_and_starts_no_run()
+    {
+        using var run = new MenuSceneRun();
+        run.Settings.SetInt(SavedKeys.Stars, 30);
+        var menu = run.Menu;
+        run.Click(menu.ShopButton);
+        run.Click(menu.ShopRightButton);
+
+        run.Click(menu.BuyButton);
+        Assert.True(menu.PlayUI.ActiveSelf);
+        run.Frames(6);
+        run.Click(menu.ShopPlayButton); // the second click, a tenth of a second later
+        run.Seconds(SceneChanger.TransitionSeconds + 0.05f);
+        Assert.Equal(SceneIndex.MainMenu, run.Engine.CurrentSceneIndex);
+        Assert.Equal(0, menu.ShopPlayButton.ClickCount);
+
+        run.Click(menu.ShopPlayButton);
+        Assert.Equal(1, menu.ShopPlayButton.ClickCount);
     }
 
     [Fact]

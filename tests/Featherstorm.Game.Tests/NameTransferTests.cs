@@ -12,6 +12,7 @@ public class NameTransferTests
         public readonly LeaderboardRig Board;
         public readonly Entity Panel, ListView, RegisterPage, Field, Taken, Fetching, Unreachable;
         public readonly UIInputField Input;
+        public readonly UIText Message;
         public readonly NameTransfer Transfer;
         public readonly SoundClip Success = new("success", new float[10]);
         public readonly SoundClip Fail = new("fail", new float[10]);
@@ -33,6 +34,7 @@ public class NameTransferTests
             Field = world.Entity("Field", parent: RegisterPage);
             Input = Field.AddComponent<UIInputField>();
             Taken = world.Entity("Taken", parent: RegisterPage);
+            Message = Taken.AddComponent<UIText>();
             Taken.SetActive(false);
             Fetching = world.Entity("Fetching", parent: RegisterPage);
             Fetching.SetActive(false);
@@ -86,19 +88,24 @@ public class NameTransferTests
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("Bob")]
-    [InlineData("   ")]
-    [InlineData(".")]
-    [InlineData("..")]
-    [InlineData("a|b")]
-    [InlineData("Zoe\u0308", "Zo\u00EB|80\n")] // the board stores names composed: the same player as "Zoë"
-    public void A_taken_or_unusable_name_is_refused_with_the_message_and_the_fail_sound(string name, string list = "Bob|95\n")
+    [InlineData("", "Type a name first: this one is empty.")]
+    [InlineData("   ", "Type a name first: this one is empty.")]
+    [InlineData("\u200B\u00AD", "That name shows nothing. Type a visible one!")]
+    [InlineData("Bob", "That name is taken. Try another!")]
+    [InlineData("Zoe\u0308", "That name is taken. Try another!", "Zo\u00EB|80\n")] // the board stores names composed: the same player as "Zoë"
+    [InlineData("a|b", "The bar \"|\" is not allowed in a name.")]
+    [InlineData("Ann\u0007", "A control character (U+0007) is not allowed.")]
+    [InlineData("Ann\u2028Lee", "A line break is not allowed in a name.")]
+    [InlineData("\u202Eevil", "A direction override (U+202E) is not allowed.")]
+    [InlineData("Ann\uFDD0", "U+FDD0 is not a character a name may hold.")]
+    [InlineData("..", "\"..\" can't be a name on the board.")]
+    public void A_taken_or_unusable_name_is_refused_saying_what_is_wrong_with_the_fail_sound(string name, string message, string list = "Bob|95\n")
     {
         using var rig = new Rig(list);
         rig.Register(name);
 
         Assert.True(rig.Taken.ActiveSelf);
+        Assert.Equal(message, rig.Message.Text);
         Assert.Equal(1, rig.Plays(rig.Fail));
         Assert.Equal(0, rig.Plays(rig.Success));
         Assert.True(rig.RegisterPage.ActiveSelf);
@@ -106,6 +113,27 @@ public class NameTransferTests
         Assert.False(rig.Store.HasString(SavedKeys.playerName));
         Assert.Equal(1, rig.Store.GetInt(SavedKeys.hasName, 1));
         Assert.Empty(rig.Board.Http.Requests);
+    }
+
+    [Fact]
+    public void The_message_stays_until_a_name_is_accepted_and_always_names_the_last_refusal()
+    {
+        using var rig = new Rig();
+        rig.Register("a|b");
+        rig.Register("Bob");
+        Assert.Equal("That name is taken. Try another!", rig.Message.Text);
+
+        // A name the field let through past the limit (the limit lowered since, say).
+        rig.Input.MaxLength = 0;
+        rig.Transfer.nameCharLimit = 4;
+        rig.Register("Annabel");
+        Assert.Equal("That name is too long: 4 characters at most.", rig.Message.Text);
+        rig.Board.World.Frames(1);
+        Assert.True(rig.Taken.ActiveSelf);
+
+        rig.Register("Ann");
+        Assert.False(rig.Taken.ActiveSelf);
+        Assert.True(rig.ShowsListView);
     }
 
     [Theory]

@@ -5,6 +5,7 @@ using Featherstorm.Game.Menus;
 using Featherstorm.Game.Options;
 using Featherstorm.Game.Player;
 using Featherstorm.Game.Progress;
+using Featherstorm.Game.Replays;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
@@ -60,7 +61,7 @@ public sealed class OptionsTests : IDisposable
         Assert.True(again.Engine.Window.Fullscreen);
         Assert.False(again.Engine.Window.VSync);
         Assert.False(GameOptions.HoldToFire(s));
-        Assert.Equal(TouchControlsMode.FadeWhileKeysUsed, GameOptions.TouchControls(s));
+        Assert.Equal(TouchControlsMode.AlwaysShown, GameOptions.TouchControls(s));
         Assert.Equal(ShakeStrength.Half, GameOptions.Shake(s));
         Assert.False(GameOptions.HitFlashes(s));
         Assert.False(GameOptions.PauseOnFocusLoss(s));
@@ -205,10 +206,39 @@ public sealed class OptionsTests : IDisposable
         run.Tap(Key.GamepadRightTrigger);
         Assert.Equal(Key.GamepadRightTrigger, run.Engine.Actions.Get(GameAction.Fire, InputDevice.Gamepad, 1));
 
+        // Everything else on the page too, and the switches show it.
+        run.Click(options.HoldToFireSwitch.GetComponent<UIButton>()!);
+        run.Click(options.TouchControlsSwitch.GetComponent<UIButton>()!);
+        Assert.False(GameOptions.HoldToFire(run.Settings));
+
         run.Click(options.ResetBindingsButton);
         Assert.Equal(Key.None, run.Engine.Actions.Get(GameAction.Fire, InputDevice.Gamepad, 1));
         Assert.Equal("None", run.Settings.GetString("options.bind.Fire.Gamepad.2", ""));
         Assert.Equal(KeyLabels.Unbound, padFire.label!.Text);
+        Assert.True(GameOptions.HoldToFire(run.Settings));
+        Assert.Equal(TouchControlsMode.AfterMouseOrTouch, GameOptions.TouchControls(run.Settings));
+        Assert.Equal(("On: while held", "On mouse or touch"), (options.HoldToFireSwitch.valueText!.Text, options.TouchControlsSwitch.valueText!.Text));
+    }
+
+    [Fact]
+    public void A_clicked_tab_is_the_only_one_that_looks_chosen_and_the_keys_go_on_from_it()
+    {
+        using var run = new MenuSceneRun();
+        var options = run.Menu.Options;
+        run.Click(run.Menu.OptionsButton);
+        run.Frames(1);
+        Assert.Same(options.Tabs[0], run.Engine.UI.FocusedButton);
+
+        run.Click(options.Tabs[3]);
+
+        for (var i = 0; i < options.Tabs.Count; i++)
+        {
+            var chosen = i == 3;
+            Assert.Equal(chosen, options.Tabs[i].Focused);
+            Assert.Equal(chosen ? Theme.Gold : Theme.Cream, options.Tabs[i].GetComponent<UIPanel>()!.Background);
+        }
+        run.Tap(Key.Right);
+        Assert.Same(options.Tabs[4], run.Engine.UI.FocusedButton);
     }
 
     [Fact]
@@ -344,10 +374,28 @@ public sealed class OptionsTests : IDisposable
         Assert.True(run.Engine.Window.QuitRequested);
     }
 
-    [Fact]
-    public void Reset_progress_wipes_stars_highscore_skins_and_name_but_never_the_options()
+    private static Replay KeptRun(int score) => new()
     {
-        using var run = new MenuSceneRun();
+        GameVersion = "test",
+        TuningHash = 1,
+        RunSeed = score,
+        StartClock = 0,
+        Ending = RunEnding.LoseMenu,
+        Claim = new RunResult(score, 0, 1),
+        Steps = [default],
+        Events = [],
+    };
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reset_progress_wipes_stars_highscore_skins_and_kept_runs_keeps_the_options_and_forgets_the_name_only_when_asked(bool forget)
+    {
+        var replays = new ReplayLibrary(Path.Combine(folder, "replays"));
+        replays.Keep(KeptRun(99), new MemoryLog());
+        replays.Keep(KeptRun(40), new MemoryLog());
+        File.WriteAllText(Path.Combine(replays.Folder, "notes.txt"), "not a run");
+        using var run = new MenuSceneRun(config: new GameConfig { Replays = replays });
         var s = run.Settings;
         s.SetInt(SavedKeys.Stars, 300);
         s.SetInt(SavedKeys.Highscore, 99);
@@ -359,23 +407,43 @@ public sealed class OptionsTests : IDisposable
         GameOptions.Bind(run.Engine, GameAction.Fire, InputDevice.Keyboard, 0, Key.F);
         GameOptions.SetFlag(s, OptionKeys.HitFlashes, false);
         OpenPage(run, 4);
+        var options = run.Menu.Options;
+        var nameLine = options.Pages[4].FindChild("ForgetNameLine")!.GetComponent<UIText>()!;
+        var questionLine = options.ResetProgressPrompt!.panel!.FindChild("ResetProgressLine")!.GetComponent<UIText>()!;
+        Assert.Equal("Keep", options.ForgetNameSwitch!.valueText!.Text); // the safe choice is where the page starts
 
-        run.Click(run.Menu.Options.ResetProgressButton!);
+        run.Click(options.ResetProgressButton!);
         run.Frames(1);
         run.Tap(Key.Enter); // the focus waits on Keep
         Assert.Equal(300, s.GetInt(SavedKeys.Stars, 0));
 
-        run.Click(run.Menu.Options.ResetProgressButton!);
-        run.Click(run.Menu.Options.ResetProgressYesButton!);
+        if (forget)
+        {
+            run.Click(options.ForgetNameSwitch.GetComponent<UIButton>()!);
+            Assert.Equal("Forget", options.ForgetNameSwitch.valueText.Text);
+            Assert.Contains("no one can register it again", nameLine.Text, StringComparison.Ordinal);
+        }
+        run.Click(options.ResetProgressButton!);
+        Assert.Contains(forget ? "No one can take the name again" : "Your name stays", questionLine.Text, StringComparison.Ordinal);
+        run.Click(options.ResetProgressYesButton!);
         run.Frames(1);
 
         Assert.Equal((0, 0, 0, 0), (s.GetInt(SavedKeys.Stars, -1), s.GetInt(SavedKeys.Highscore, -1), s.GetInt(SavedKeys.UsedSkin, -1),
             s.GetInt(SavedKeys.HasBought(2), -1)));
-        Assert.Equal(("", 1), (s.GetString(SavedKeys.playerName, "?"), s.GetInt(SavedKeys.hasName, -1)));
+        Assert.Equal(forget ? ("", 1) : ("Ace", 0), (s.GetString(SavedKeys.playerName, "?"), s.GetInt(SavedKeys.hasName, -1)));
         Assert.Equal(20, GameOptions.MusicVolume(s));
         Assert.Equal(Key.F, run.Engine.Actions.Get(GameAction.Fire, InputDevice.Keyboard, 0));
         Assert.False(GameOptions.HitFlashes(s));
         Assert.Equal("0", run.Menu.MainMenuPanel.FindChild("StarTotal")!.FindChild("StarTotalCount")!.GetComponent<UIText>()!.Text);
+
+        // The kept runs went with the progress: no "Best run" to play the old best, and the next run is the new best.
+        Assert.False(run.Menu.BestRunButton.Entity.ActiveSelf);
+        Assert.Empty(replays.Runs());
+        Assert.Null(replays.ExistingBestPath);
+        Assert.True(File.Exists(Path.Combine(replays.Folder, "notes.txt")));
+        replays.Keep(KeptRun(5), run.Log);
+        Assert.Equal(5, ReplayFormat.ReadFile(replays.BestPath).Claim.Score);
+        Assert.Equal([1], replays.Runs().Select(r => r.Number));
     }
 
     [Fact]
@@ -420,25 +488,56 @@ public sealed class OptionsTests : IDisposable
         Assert.InRange(furthest, 0.4f * scale * 0.5f, 0.4f * scale + 1e-6f);
     }
 
+    /// <summary>Saved values from before the default changed read as they were meant: 0 always shown, 1 hidden while keys fly.</summary>
     [Theory]
-    [InlineData(TouchControlsMode.AlwaysShown, 1f)]
-    [InlineData(TouchControlsMode.FadeWhileKeysUsed, 0f)]
-    public void The_stick_and_fire_button_fade_while_keys_fly_and_return_with_the_mouse(TouchControlsMode mode, float whileKeys)
+    [InlineData(null, 0f)]
+    [InlineData(0, 1f)]
+    [InlineData(1, 0f)]
+    [InlineData(7, 0f)]
+    public void The_stick_and_fire_button_stay_hidden_for_keys_and_appear_with_the_mouse_unless_always_shown(int? saved, float whileKeys)
     {
-        using var run = new GameSceneRun();
-        GameOptions.SetChoice(run.Engine.Settings, OptionKeys.TouchControls, mode);
+        var settings = new MemorySettingsStore();
+        if (saved is { } value) settings.SetInt(OptionKeys.TouchControls, value);
+        using var run = new GameSceneRun(settings);
         var fade = run.Scene.Hud.GetComponent<TouchControlsFade>()!;
         var fireFace = run.Scene.FireButton.Entity.GetComponent<UIPanel>()!;
+        Assert.Equal(whileKeys, fade.currentOpacity()); // from the first frame, before any key
+        Assert.Equal(whileKeys, run.Scene.Joystick.Opacity);
+
+        run.Engine.Input.SetMouse(new Vector2(900, 500), down: true, pressed: true, released: false);
+        run.World.Seconds(1f);
+        run.Engine.Input.Clear();
+        Assert.Equal(1f, fade.currentOpacity());
         var fullFace = fireFace.Background;
+        Assert.True(fullFace.A > 0.5f);
 
         run.Hold(Key.Right, 60);
         Assert.Equal(whileKeys, fade.currentOpacity());
         Assert.Equal(whileKeys, run.Scene.Joystick.Opacity);
         Assert.Equal(fullFace.A * whileKeys, fireFace.Background.A, 4);
+    }
 
-        run.Engine.Input.SetMouse(new Vector2(900, 500), down: true, pressed: true, released: false);
-        run.World.Seconds(1f);
+    /// <summary>A window opening under a resting mouse reports one jump of the pointer: that is no hand on the mouse; moving it is.</summary>
+    [Fact]
+    public void A_single_jump_of_the_pointer_leaves_the_stick_hidden_and_a_moving_mouse_shows_it()
+    {
+        using var run = new GameSceneRun();
+        var fade = run.Scene.Hud.GetComponent<TouchControlsFade>()!;
+        void MouseAt(float x, int frames = 1)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                run.Engine.Input.SetMouse(new Vector2(x, 500), down: false, pressed: false, released: false);
+                run.World.Frames(1);
+            }
+        }
+
+        MouseAt(0);
+        MouseAt(900, frames: 60);
+        Assert.Equal(0f, fade.currentOpacity());
+
+        MouseAt(910);
+        MouseAt(920, frames: 60);
         Assert.Equal(1f, fade.currentOpacity());
-        Assert.Equal(fullFace, fireFace.Background);
     }
 }

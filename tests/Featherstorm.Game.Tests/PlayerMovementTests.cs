@@ -47,8 +47,8 @@ public class PlayerMovementTests
     [InlineData(0f, 0f, 0f, 0f, false, true)]
     [InlineData(0.1f, 0f, 6f, 0f, true, false)]
     [InlineData(1f, 1f, 4.2426f, 4.2426f, true, false)]
-    [InlineData(0f, 1f, 0f, 6f, false, true)]
-    [InlineData(0f, -1f, 0f, -6f, false, true)]
+    [InlineData(0f, 1f, 0f, 6f, false, false)]
+    [InlineData(0f, -1f, 0f, -6f, false, false)]
     [InlineData(-1f, 0f, -6f, 0f, false, false)]
     public void Stick_sets_velocity_forward_flag_and_hint(float h, float v, float vx, float vy, bool forward, bool hintStays)
     {
@@ -122,5 +122,38 @@ public class CraftInTheGameTests
         HoldStick(run, Vector2.Zero, 2);
         Assert.False(exhaust.GetBool("isGoingForward"));
         Assert.Equal("Idle", exhaust.CurrentState?.Name);
+    }
+
+    private static bool HintDrawn(GameSceneRun run) =>
+        run.Engine.UI.DrawList.Any(r => r.Entity == run.Scene.MoveHint || r.Entity.Parent == run.Scene.MoveHint);
+
+    /// <summary>Any flying takes the hint away, straight up included; while a panel is up it is never drawn, before or after.</summary>
+    [Fact]
+    public void The_hint_goes_after_flying_up_only_and_never_shows_through_a_panel()
+    {
+        using var run = new GameSceneRun();
+        var scene = run.Scene;
+        Assert.True(HintDrawn(run));
+
+        run.Press(Key.Escape);
+        Assert.True(scene.PausePanel.ActiveSelf);
+        Assert.False(HintDrawn(run));
+        scene.PauseMainMenuButton.Click();
+        run.World.Frames(1);
+        Assert.True(scene.LeavePrompt.isOpen());
+        Assert.False(HintDrawn(run));
+        scene.LeaveNoButton.Click();
+        scene.PauseOptionsButton.Click();
+        run.World.Frames(1);
+        Assert.False(HintDrawn(run));
+        scene.Options.Menu.close();
+        scene.ResumeButton.Click();
+        run.World.Frames(GameSceneRun.CountdownFrames + 1);
+        Assert.False(scene.PauseMenu.isPaused());
+        Assert.True(HintDrawn(run));
+
+        HoldStick(run, new Vector2(0, 1), 2);
+        Assert.False(scene.MoveHint.ActiveSelf);
+        Assert.False(HintDrawn(run));
     }
 }

@@ -17,8 +17,8 @@ public class ReplayFormatTests
             TuningHash = 0x0123_4567_89ab_cdefUL,
             RunSeed = -42,
             RandomSamples = 123_456,
-            StartClock = 12.345678901234,
             StartScore = 7,
+            TestStart = TestSwitches.All,
             StartHighscore = 4321,
             StartStars = 57,
             Skin = 4,
@@ -42,6 +42,7 @@ public class ReplayFormatTests
         Assert.Equal(replay.RandomSamples, back.RandomSamples);
         Assert.Equal(replay.StartClock, back.StartClock);
         Assert.Equal(replay.StartScore, back.StartScore);
+        Assert.Equal(replay.TestStart, back.TestStart);
         Assert.Equal(replay.StartHighscore, back.StartHighscore);
         Assert.Equal(replay.StartStars, back.StartStars);
         Assert.Equal(replay.Skin, back.Skin);
@@ -53,28 +54,40 @@ public class ReplayFormatTests
     }
 
     /// <summary>
-    /// Files from before replays kept how the run began still read, what they lack unknown, and write back byte for
-    /// byte as they were: version 1 (no highscore, stars, skin or time of day) and version 2 (only the highscore).
+    /// Files from before every run started at the same clock still read, with the clock they carry and no test
+    /// switches, what they lack unknown, and write back byte for byte as they were: version 3 (a start clock), version
+    /// 2 (and only the highscore of how the run began) and version 1 (none of it).
     /// </summary>
     [Theory]
-    [InlineData(1, 13)]
+    [InlineData(3, 0)]
     [InlineData(2, 9)]
+    [InlineData(1, 13)]
     public void An_older_file_reads_with_what_it_lacks_unknown(ushort version, int missingBytes)
     {
         var current = ReplayFormat.Write(Sample());
-        var old = Resealed([.. current[..4], (byte)version, 0, .. WithoutStartFields(current[6..^4], missingBytes), 0, 0, 0, 0]);
+        var old = Resealed([.. current[..4], (byte)version, 0, .. WithoutStartFields(AsVersion3(current[6..^4], clock: 12.345678901234), missingBytes), 0, 0, 0, 0]);
 
         var back = ReplayFormat.Read(old);
 
+        Assert.Equal(12.345678901234, back.StartClock);
+        Assert.Equal(TestSwitches.None, back.TestStart);
         Assert.Equal(version >= 2 ? Sample().StartHighscore : null, back.StartHighscore);
-        Assert.Null(back.StartStars);
-        Assert.Null(back.Skin);
-        Assert.Null(back.StartsAtNight);
+        Assert.Equal(version >= 3 ? Sample().StartStars : null, back.StartStars);
+        Assert.Equal(version >= 3 ? Sample().Skin : null, back.Skin);
+        Assert.Equal(version >= 3 ? Sample().StartsAtNight : null, back.StartsAtNight);
         Assert.Equal(Sample().Claim, back.Claim);
         Assert.Equal(Sample().Steps, back.Steps);
         Assert.Equal(Sample().Events, back.Events);
         Assert.Equal(old, ReplayFormat.Write(back));
         Assert.Equal(ReplayFormat.Version, BitConverter.ToUInt16(current, 4));
+    }
+
+    /// <summary>The header after the format version as version 3 had it: an f64 start clock after the random numbers drawn, no test switches.</summary>
+    private static byte[] AsVersion3(byte[] afterVersion, double clock)
+    {
+        var clockAt = 1 + afterVersion[0] + 8 + 4 + 8;
+        var switchesAt = clockAt + 4 + 1 + 4 + 4 + 4 + 13;
+        return [.. afterVersion[..clockAt], .. BitConverter.GetBytes(clock), .. afterVersion[clockAt..switchesAt], .. afterVersion[(switchesAt + 1)..]];
     }
 
     /// <summary>
@@ -98,7 +111,7 @@ public class ReplayFormatTests
         var r = Sample();
         var partial = new Replay
         {
-            GameVersion = r.GameVersion, TuningHash = r.TuningHash, RunSeed = r.RunSeed, StartClock = r.StartClock, Ending = r.Ending,
+            GameVersion = r.GameVersion, TuningHash = r.TuningHash, RunSeed = r.RunSeed, StartClock = 1, Ending = r.Ending,
             StartHighscore = highscore ? 1 : null, StartStars = stars ? 2 : null, Skin = skin ? 3 : null,
             StartsAtNight = night ? true : null,
             Claim = r.Claim, Steps = r.Steps, Events = r.Events,
@@ -135,7 +148,9 @@ public class ReplayFormatTests
     {
         { "empty", "not a replay file" },
         { "random", "not a replay file" },
-        { "other version", "version 9 is not one this game reads (it reads versions 1 to 3)" },
+        { "other version", "version 9 is not one this game reads (it reads versions 1 to 4)" },
+        { "unknown test switch", "unknown test switches 8" },
+        { "time scale above 1", "time scale out of range" },
         { "negative stars before the run", "stars before the run are negative" },
         { "negative skin", "skin is negative" },
         { "unknown time of day", "time of day 2 is unknown" },
@@ -164,6 +179,8 @@ public class ReplayFormatTests
             "negative stars before the run" => Resealed(good, startField: 1, value: -1),
             "negative skin" => Resealed(good, startField: 2, value: -3),
             "unknown time of day" => Resealed(good, startField: 3, value: 2),
+            "unknown test switch" => Resealed(good, startField: 4, value: 8),
+            "time scale above 1" => ReplayFormat.Write(Sample() with { Steps = [.. Sample().Steps.Select(s => s with { TimeScale = 1.5f })] }),
             "trailing bytes" => Resealed([.. good[..^4], 0, 0, 0, 0, 0]),
             "time scale not a number" => ReplayFormat.Write(new Replay
             {
@@ -232,6 +249,36 @@ public class ReplayFormatTests
         }
     }
 
+    /// <summary>A folder or a named pipe (with no writer: an ordinary open would wait forever) is refused at once, saying what it is.</summary>
+    [Theory]
+    [InlineData("folder", "is a folder")]
+    [InlineData("named pipe", "not a regular file")]
+    public void What_is_not_a_regular_file_is_refused_at_once(string kind, string words)
+    {
+        if (kind == "named pipe" && !OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        var folder = Directory.CreateTempSubdirectory("fs-replay-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "run-000001.fsreplay");
+            if (kind == "folder") Directory.CreateDirectory(path);
+            else
+            {
+                using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+                mkfifo.WaitForExit();
+                Assert.Equal(0, mkfifo.ExitCode);
+            }
+
+            var refusal = Assert.Throws<InvalidReplayException>(() => ReplayFormat.ReadFile(path));
+
+            Assert.Contains(words, refusal.Message, StringComparison.Ordinal);
+            Assert.Contains(path, refusal.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static byte[] WithVersion(byte[] file, ushort version)
     {
         var copy = (byte[])file.Clone();
@@ -251,20 +298,20 @@ public class ReplayFormatTests
     private static byte[] Resealed(byte[] file, int claimFrames)
     {
         var copy = file[..^4];
-        var framesAt = 4 + 2 + 1 + copy[6] + 8 + 4 + 8 + 8 + 4 + 1 + 4 + 4;
+        var framesAt = 4 + 2 + 1 + copy[6] + 8 + 4 + 8 + 4 + 1 + 4 + 4;
         BitConverter.TryWriteBytes(copy.AsSpan(framesAt, 4), claimFrames);
         return Resealed([.. copy, 0, 0, 0, 0]);
     }
 
     /// <summary>
-    /// A file with one of what its run began with (0 highscore, 1 stars, 2 skin: i32; 3 time of day: u8) changed, its
-    /// checksum mended.
+    /// A file with one of what its run began with (0 highscore, 1 stars, 2 skin: i32; 3 time of day, 4 test switches:
+    /// u8) changed, its checksum mended.
     /// </summary>
     private static byte[] Resealed(byte[] file, int startField, int value)
     {
         var copy = file[..^4];
-        var fieldAt = 4 + 2 + 1 + copy[6] + 8 + 4 + 8 + 8 + 4 + 1 + 4 + 4 + 4 + 4 * startField;
-        if (startField == 3) copy[fieldAt] = (byte)value;
+        var fieldAt = 4 + 2 + 1 + copy[6] + 8 + 4 + 8 + 4 + 1 + 4 + 4 + 4 + (startField <= 3 ? 4 * startField : 13);
+        if (startField >= 3) copy[fieldAt] = (byte)value;
         else BitConverter.TryWriteBytes(copy.AsSpan(fieldAt, 4), value);
         return Resealed([.. copy, 0, 0, 0, 0]);
     }

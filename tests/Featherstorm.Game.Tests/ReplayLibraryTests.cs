@@ -29,7 +29,7 @@ public sealed class ReplayLibraryTests : IDisposable
         foreach (var score in scores) library.Keep(Run(score), log);
 
         var kept = library.Runs();
-        Assert.Equal(Enumerable.Range(4, 10), kept.Select(r => r.Number));
+        Assert.Equal(Enumerable.Range(4, 10).Select(n => (long)n), kept.Select(r => r.Number));
         Assert.Equal(scores[^10..], kept.Select(r => ReplayFormat.ReadFile(r.Path).Claim.Score));
         Assert.Equal(40, ReplayFormat.ReadFile(library.BestPath).Claim.Score);
         Assert.Equal(kept[^1].Path, library.LatestPath);
@@ -45,7 +45,7 @@ public sealed class ReplayLibraryTests : IDisposable
         var again = new ReplayLibrary(folder);
         again.Keep(Run(20), log);
         Assert.Equal(30, ReplayFormat.ReadFile(again.BestPath).Claim.Score);
-        Assert.Equal([1, 2], again.Runs().Select(r => r.Number));
+        Assert.Equal([1L, 2L], again.Runs().Select(r => r.Number));
 
         // A damaged best counts as none: the next run takes its place.
         File.WriteAllBytes(again.BestPath, [1, 2, 3]);
@@ -63,6 +63,48 @@ public sealed class ReplayLibraryTests : IDisposable
         new ReplayLibrary(folder).Keep(Run(3), log);
 
         Assert.Contains(log.Errors, e => e.Contains("replay could not be kept", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A folder named as the next run (or its temporary file) does not stop the runs after it from being kept: its
+    /// name is skipped, the numbering goes on, the best is still updated, and temporary files left by a crash go.
+    /// </summary>
+    [Theory]
+    [InlineData("run-000003.fsreplay")]
+    [InlineData("run-000003.fsreplay.tmp")]
+    public void Something_in_the_way_of_a_runs_name_is_skipped_and_the_best_still_kept(string inTheWay)
+    {
+        var library = new ReplayLibrary(folder);
+        var log = new MemoryLog();
+        library.Keep(Run(1), log);
+        library.Keep(Run(2), log);
+        Directory.CreateDirectory(Path.Combine(folder, inTheWay));
+        File.WriteAllText(Path.Combine(folder, "run-000001.fsreplay.tmp"), "left by a crash");
+
+        var third = library.Keep(Run(5), log);
+        var fourth = library.Keep(Run(7), log);
+
+        Assert.NotNull(third);
+        Assert.NotNull(fourth);
+        Assert.Equal(7, ReplayFormat.ReadFile(library.BestPath).Claim.Score);
+        Assert.Equal([5, 7], library.Runs().Skip(2).Select(r => ReplayFormat.ReadFile(r.Path).Claim.Score));
+        Assert.DoesNotContain(library.Runs(), r => r.Number == 3 && inTheWay.EndsWith(ReplayLibrary.Extension, StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        Assert.True(Directory.Exists(Path.Combine(folder, inTheWay)), "what was in the way is left alone");
+    }
+
+    /// <summary>The numbers go past 2^31 without wrapping, and a name beyond any run's count is left alone, not counted on from.</summary>
+    [Theory]
+    [InlineData(2_147_483_647L, "run-2147483648.fsreplay")]
+    [InlineData(ReplayLibrary.MaxRunNumber + 1, "run-000001.fsreplay")]
+    public void Run_numbers_never_wrap(long last, string next)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, $"run-{last}.fsreplay"), ReplayFormat.Write(Run(1)));
+
+        var path = new ReplayLibrary(folder).Keep(Run(2), new MemoryLog());
+
+        Assert.Equal(next, Path.GetFileName(path));
     }
 
     public void Dispose() => Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);

@@ -146,7 +146,8 @@ public sealed class ReplayWatchTests : IDisposable
     /// starter skin and counts from 0, with no price taken, as such files always have. Every version plays to the claim.
     /// </summary>
     [Theory]
-    [InlineData(3, false)]
+    [InlineData(4, false)]
+    [InlineData(4, true)]
     [InlineData(3, true)]
     [InlineData(2, true)]
     [InlineData(1, true)]
@@ -163,7 +164,8 @@ public sealed class ReplayWatchTests : IDisposable
         settings.SetInt(SavedKeys.Stars, 2);
         var file = version switch
         {
-            3 => File.ReadAllBytes(scene.Tape.KeptPath!),
+            4 => File.ReadAllBytes(scene.Tape.KeptPath!),
+            3 => ReplayFormat.Write(recorded with { StartClock = RunTape.RunClock, TestStart = TestSwitches.None }),
             2 => ReplayFormat.Write(Older(recorded, keepHighscore: true)),
             _ => ReplayFormat.Write(Older(recorded, keepHighscore: false)),
         };
@@ -218,10 +220,10 @@ public sealed class ReplayWatchTests : IDisposable
     /// <summary>The run as a file from before replays kept the highscore would hold it.</summary>
     private static Replay WithoutHighscore(Replay r) => Older(r, keepHighscore: false);
 
-    /// <summary>The run as an older file would hold it: without the stars and the skin it began with, and the highscore too unless kept.</summary>
+    /// <summary>The run as an older file would hold it (at the clock it began at): without the stars and the skin it began with, and the highscore too unless kept.</summary>
     private static Replay Older(Replay r, bool keepHighscore) => new()
     {
-        GameVersion = r.GameVersion, TuningHash = r.TuningHash, RunSeed = r.RunSeed, RandomSamples = r.RandomSamples, StartClock = r.StartClock,
+        GameVersion = r.GameVersion, TuningHash = r.TuningHash, RunSeed = r.RunSeed, RandomSamples = r.RandomSamples, StartClock = RunTape.RunClock,
         StartScore = r.StartScore, StartHighscore = keepHighscore ? r.StartHighscore : null, StartStars = null, Skin = null, StartsAtNight = null,
         Ending = r.Ending,
         Claim = r.Claim, Steps = r.Steps, Events = r.Events,

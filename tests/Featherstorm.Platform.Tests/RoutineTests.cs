@@ -48,6 +48,33 @@ public class RoutineTests
         Assert.Equal(new long[] { 1, 1 + frames }, w.Frames);
     }
 
+    /// <summary>
+    /// Moving the clock between frames, back or far on, moves what waits on it: a seconds wait and a delayed destroy
+    /// still come due after the game time they asked for, counted in frames as if the clock had never moved.
+    /// </summary>
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(1e6)]
+    public void Restarting_the_clock_moves_what_waits_on_it(double to)
+    {
+        using var world = new TestWorld();
+        world.Frames(600);
+        var w = world.Entity("W").AddComponent<Waiter>(x => x.Body = self => WaitSeconds(self, 0.5f));
+        var doomed = world.Entity("Doomed");
+        world.Engine.Destroy(doomed, 1f);
+        world.Frames(10);
+
+        world.Engine.RestartClock(to);
+        // Asked at 10 s for a second later: due 50 frames after the move.
+        world.Frames(49);
+        Assert.False(doomed.IsDestroyed);
+        world.Frames(1);
+
+        Assert.Equal(to + 50 / 60.0, world.Engine.Time.Time, 1e-6);
+        Assert.Equal(new long[] { 601, 631 }, w.Frames);
+        Assert.True(doomed.IsDestroyed);
+    }
+
     [Fact]
     public void While_paused_seconds_waits_hold_and_frame_waits_go_on()
     {

@@ -86,3 +86,91 @@ public class UIButtonTests
         Assert.Equal(clicks, fire.ClickCount);
     }
 }
+
+public class UIButtonGuardTests
+{
+    /// <summary>Buy turns into Play at the same place: the second press of a double click must not start anything.</summary>
+    private sealed class Shop : IDisposable
+    {
+        public readonly TestWorld World = new();
+        public readonly UIButton Buy, Play;
+
+        public Shop(float guard)
+        {
+            var buyLayer = World.Element("BuyLayer", 0, 0, 1920, 1080);
+            var playLayer = World.Element("PlayLayer", 0, 0, 1920, 1080);
+            Buy = World.Button("Buy", 100, 100, buyLayer, b => b.GuardSeconds = guard);
+            Play = World.Button("Play", 100, 100, playLayer, b => (b.GuardSeconds, b.Hotkeys) = (guard, [Key.P]));
+            playLayer.SetActive(false);
+            Buy.OnClick = () =>
+            {
+                buyLayer.SetActive(false);
+                playLayer.SetActive(true);
+            };
+            World.Frames(40); // Buy's own guard from its first showing runs out
+        }
+
+        public void Tap() => World.Mouse(150, 120, down: false, pressed: true, released: true);
+
+        public void Dispose() => World.Dispose();
+    }
+
+    [Theory]
+    [InlineData("tap", 0.5f, 10, 0)]
+    [InlineData("enter", 0.5f, 10, 0)]
+    [InlineData("hotkey", 0.5f, 10, 0)]
+    [InlineData("tap", 0.5f, 31, 1)]
+    [InlineData("enter", 0.5f, 31, 1)]
+    [InlineData("tap", 0f, 1, 1)]
+    public void A_button_that_just_came_into_view_ignores_presses_for_its_guard(string how, float guard, int framesLater, int playClicks)
+    {
+        using var shop = new Shop(guard);
+        shop.Tap();
+        Assert.Equal(1, shop.Buy.ClickCount);
+
+        shop.World.Frames(framesLater - 1);
+        shop.World.Engine.UI.SetFocus(shop.Play);
+        if (how == "tap") shop.Tap();
+        else shop.World.Keys(how == "enter" ? Key.Enter : Key.P);
+        Assert.Equal(playClicks, shop.Play.ClickCount);
+    }
+
+    [Fact]
+    public void A_press_begun_inside_the_guard_does_not_click_when_released_after_it()
+    {
+        using var shop = new Shop(0.5f);
+        shop.Tap();
+        shop.World.Mouse(150, 120, down: true, pressed: true);
+        for (var i = 0; i < 40; i++) shop.World.Mouse(150, 120, down: true);
+        shop.World.Mouse(150, 120, down: false, released: true);
+        Assert.Equal(0, shop.Play.ClickCount);
+        shop.Tap();
+        Assert.Equal(1, shop.Play.ClickCount);
+    }
+}
+
+public class UIHideUnderModalTests
+{
+    [Fact]
+    public void An_element_marked_HideUnderModal_is_left_out_of_the_drawing_while_a_modal_panel_is_shown_above_it()
+    {
+        using var world = new TestWorld();
+        var hint = world.Element("Hint", 100, 100, 400, 80);
+        hint.GetComponent<UIRect>()!.HideUnderModal = true;
+        var hintText = world.Element("HintText", 0, 0, 400, 80, hint);
+        var score = world.Element("Score", 600, 100, 200, 80);
+        var pause = world.Element("Pause", 0, 0, 1920, 1080);
+        pause.GetComponent<UIRect>()!.Order = 5;
+        pause.AddComponent<UIPanel>(p => p.Modal = true);
+        var inside = world.Element("Card", 500, 300, 600, 400, pause);
+        inside.GetComponent<UIRect>()!.HideUnderModal = true;
+
+        bool Drawn(Entity e) => world.Engine.UI.DrawList.Any(r => r.Entity == e);
+        world.Frames(1);
+        Assert.Equal((false, false, true, true, true), (Drawn(hint), Drawn(hintText), Drawn(score), Drawn(pause), Drawn(inside)));
+
+        pause.SetActive(false);
+        world.Frames(1);
+        Assert.Equal((true, true, true), (Drawn(hint), Drawn(hintText), Drawn(score)));
+    }
+}

@@ -126,8 +126,10 @@ internal static class GameHost
                 Version = LaunchCommand.Version,
                 Leaderboard = leaderboard.Settings,
                 LeaderboardStarting = leaderboard.Ready,
+                LeaderboardIsLocal = leaderboard.IsLocal,
                 AdsAlwaysFail = options.AdsFail,
                 Replays = new ReplayLibrary(Path.Combine(dataFolder, "replays")),
+                TestSwitches = TestSwitchesOf(options),
             });
             engine.Ads = HouseVideoService.ForGame(engine, content);
             // The flags hold for this run only; the saved choices stay as the player left them.
@@ -166,6 +168,9 @@ internal static class GameHost
         {
             var frames = FrameLoop.Run(engine, surface, options.FrameLimit);
             log.Info($"Ran {frames} frames.");
+            // However the frames stopped (the window closed, the frame or time limit), a run still going ends here, so
+            // its replay holds the frames it really had: anything after (the board settling) is no part of it.
+            engine.FindObjectOfType<RunTape>()?.Finish(RunEnding.Left);
             if (options.ScreenshotPath != null) window?.SaveWindowPicture(engine, options.ScreenshotPath);
         }
         return autoplay?.Finish() ?? ExitCodes.Ok;
@@ -185,6 +190,12 @@ internal static class GameHost
         if (options.BenchDrawSeconds is { } benchSeconds) surface = new BenchDrawSurface(surface, benchSeconds, log);
         return surface;
     }
+
+    /// <summary>The switches that begin a run as no player's begins; its replay says so, and it is never sent as proof.</summary>
+    internal static TestSwitches TestSwitchesOf(LaunchOptions options) =>
+        (options.StartScore != null ? TestSwitches.StartScore : TestSwitches.None)
+        | (options.Night ? TestSwitches.Night : TestSwitches.None)
+        | (options.Scene == SceneIndex.Game ? TestSwitches.StraightIntoRun : TestSwitches.None);
 
     private static int SeedFromClock() => (int)(DateTime.UtcNow.Ticks % int.MaxValue);
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using Featherstorm.Desktop.Drawing;
+using Featherstorm.Game.Replays;
 using Featherstorm.Platform;
 using Raylib_cs;
 
@@ -62,11 +63,11 @@ internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFol
     {
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            var bytes = ReplayFormat.ReadBytes(path);
             var open = copy.StaticMethod("Featherstorm.Game.Replays.ReplayPlayback", "ForWatching");
             return new WatchedReplay(open.Invoke(null, [bytes, game.Settings, game.Audio.SessionMuted])!);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or TargetInvocationException)
+        catch (Exception ex) when (ex is InvalidReplayException or TargetInvocationException)
         {
             log.Error($"Cannot play the replay {path}: {(ex as TargetInvocationException)?.InnerException?.Message ?? ex.Message}");
             return null;

@@ -15,7 +15,12 @@ public static class Theme
     public static readonly Color Berry = Color.FromHex("#e8505b");
     public static readonly Color BerryDark = Color.FromHex("#8e1e2a");
     public static readonly Color PlumDark = Color.FromHex("#3b2569");
-    public static readonly Color PanelFill = new(0.13f, 0.09f, 0.22f, 0.88f);
+    /// <summary>Boards, cards and plates that carry text: opaque enough that a parrot or a bright cloud behind
+    /// never shows through what is written on them (at least <see cref="ReadableBacking"/>).</summary>
+    public static readonly Color PanelFill = new(0.13f, 0.09f, 0.22f, 1f);
+
+    /// <summary>The least opacity a backing that text is read on may have.</summary>
+    public const float ReadableBacking = 0.95f;
     public static readonly Color PanelBorder = Color.FromHex("#ffe9a8");
     public static readonly Color Shade = new(0.05f, 0.03f, 0.1f, 0.55f);
 

@@ -27,6 +27,11 @@ public sealed class PriceTag : Component
     /// <summary>The price on the button: it turns <see cref="shortColor"/> while the stars fall short.</summary>
     public UIText? priceLabel;
     public Color shortColor = new(0.56f, 0.12f, 0.16f, 1f);
+
+    /// <summary>The words before the price: they read <see cref="shortCaption"/> while the stars fall short, so
+    /// the colour is never the only sign.</summary>
+    public UIText? caption;
+    public string shortCaption = "";
     public string boughtText = "";
     public Entity? celebration;
     public Entity? celebrateAt;
@@ -35,6 +40,7 @@ public sealed class PriceTag : Component
     public float noteSeconds = 1.6f;
 
     private Color normalTint = Color.White, hoverTint = Color.White, priceColor = Color.White;
+    private string normalCaption = "";
     private UIRect? rect;
     private Vector2 rest;
     private int lastClicks;
@@ -55,6 +61,7 @@ public sealed class PriceTag : Component
         lastClicks = button.ClickCount;
         lastStars = Stars;
         priceColor = priceLabel?.Color ?? Color.White;
+        normalCaption = caption?.Text ?? "";
         if (note != null) note.Entity.SetActive(false);
     }
 
@@ -71,6 +78,7 @@ public sealed class PriceTag : Component
         button.NormalTint = affordable ? normalTint : Dimmed;
         button.HoverTint = affordable ? hoverTint : DimmedHover;
         if (priceLabel != null) priceLabel.Color = affordable ? priceColor : shortColor;
+        if (caption != null && shortCaption.Length > 0) caption.Text = affordable ? normalCaption : shortCaption;
         Shake();
         if (note != null && note.Entity.ActiveSelf && Time.UnscaledTime >= noteUntil) note.Entity.SetActive(false);
     }

@@ -23,6 +23,15 @@ public sealed class DisplayHighscores : Component
     /// <summary>Scene data: the rows, row 1 first; their number is the number of rows shown.</summary>
     public UIText[] highscoreText = Array.Empty<UIText>();
 
+    /// <summary>
+    /// Scene data: a row without a record is hidden (its stripe, the label's parent, with it) rather than shown as
+    /// a bare number; for a board that lives on this computer only, whose few rows are not the world's.
+    /// </summary>
+    public bool hideEmptyRows;
+
+    /// <summary>The first row of an empty list while <see cref="hideEmptyRows"/> is on.</summary>
+    public const string EmptyBoardText = "No pilot on this board yet: be the first!";
+
     private Leaderboard? leaderboardManager;
     private Leaderboard.highscore[]? lastList;
 
@@ -70,10 +79,18 @@ public sealed class DisplayHighscores : Component
             var row = highscoreText[i];
             if (!row.Exists()) continue;
             row.Text = rowNumber(i) + ". ";
+            if (hideEmptyRows) RowHolder(row).SetActive(i < highscoreList.Length);
             if (i >= highscoreList.Length) continue;
             var record = highscoreList[i];
             row.Text += record.username + ": " + record.score.ToString(CultureInfo.InvariantCulture) + (record.verified ? VerifiedMark : "");
             row.Color = PlayerNameRule.SameName(record.username, playerName) ? OwnRowColor : OtherRowColor;
+        }
+        if (hideEmptyRows && highscoreList.Length == 0 && highscoreText.Length > 0 && highscoreText[0].Exists())
+        {
+            // Not a bare "1. ": an empty board of this computer's says it is waiting for its first pilot.
+            highscoreText[0].Text = EmptyBoardText;
+            highscoreText[0].Color = OtherRowColor;
+            RowHolder(highscoreText[0]).SetActive(true);
         }
         GetComponent<OwnPlaceLine>()?.onListShown(highscoreList, highscoreText.Length);
     }
@@ -90,11 +107,23 @@ public sealed class DisplayHighscores : Component
         if (lastList != null) onHighscoresDownloaded(lastList);
     }
 
+    /// <summary>Shows the last list received again, under the same rule as a download (registration has just begun, say).</summary>
+    public void showLastList()
+    {
+        if (lastList != null) onHighscoresDownloaded(lastList);
+    }
+
     private void showFetching()
     {
         for (var i = 0; i < highscoreText.Length; i++)
-            if (highscoreText[i].Exists()) highscoreText[i].Text = rowNumber(i) + ". Fetching...";
+        {
+            if (!highscoreText[i].Exists()) continue;
+            highscoreText[i].Text = rowNumber(i) + ". Fetching...";
+            if (hideEmptyRows) RowHolder(highscoreText[i]).SetActive(true);
+        }
     }
+
+    private static Entity RowHolder(UIText row) => row.Entity.Parent ?? row.Entity;
 
     private static string rowNumber(int index) => (index + 1).ToString(CultureInfo.InvariantCulture);
 }

@@ -263,16 +263,20 @@ public sealed class Leaderboard : Component
         }
     }
 
-    /// <summary>The kept best run's file when it claims exactly this score (so it proves the score uploaded), else null.</summary>
+    /// <summary>
+    /// The kept best run's file when it claims exactly this score (so it proves the score uploaded), else null. A run
+    /// begun with a test switch (a benchmark's start score or night, straight into a run) or kept in an older format
+    /// proves nothing, so it is never sent: the score goes up as a plain one.
+    /// </summary>
     private byte[]? bestRunFor(int score)
     {
         if (replays?.ExistingBestPath is not { } path) return null;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            return Replays.ReplayFormat.TryRead(bytes, out var replay, out _) && replay!.Claim.Score == score ? bytes : null;
+            var bytes = Replays.ReplayFormat.ReadBytes(path);
+            return Replays.ReplayFormat.TryRead(bytes, out var replay, out _) && replay!.Claim.Score == score && Replays.ReplayRules.Refusal(replay) == null ? bytes : null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Replays.InvalidReplayException)
         {
             return null;
         }

@@ -23,7 +23,7 @@ public sealed class NameTransfer : Component
 
     public Entity? registerPage;
 
-    /// <summary>Scene data: the message shown when a name is refused.</summary>
+    /// <summary>Scene data: the message shown when a name is refused; its text says what was wrong with the last one.</summary>
     public Entity? nameExistText;
 
     public SoundClip? successSound;
@@ -49,6 +49,8 @@ public sealed class NameTransfer : Component
     protected override void Start()
     {
         Settings.SetInt(SavedKeys.isInLeaderboard, 0);
+        // The list shows beside the register page: the rows take the list already received, not the next one.
+        if (Leaderboard.instance.Exists()) Leaderboard.instance!.GetComponent<DisplayHighscores>()?.showLastList();
         if (Settings.GetInt(SavedKeys.hasName, 1) == 0) switchToLeaderboard();
     }
 
@@ -80,8 +82,10 @@ public sealed class NameTransfer : Component
             return;
         }
         Leaderboard.checkNameAvailability(playerName);
-        if (Settings.GetInt(SavedKeys.Available, 0) != 0 || !canGoOnline(playerName))
+        var refusal = refusalOf(playerName, Settings.GetInt(SavedKeys.Available, 0) != 0, nameCharLimit);
+        if (refusal != null)
         {
+            if (nameExistText?.GetComponent<UIText>() is { } message) message.Text = refusal;
             refuse(nameExistText);
             return;
         }
@@ -116,9 +120,31 @@ public sealed class NameTransfer : Component
     }
 
     /// <summary>
-    /// Whether the board can ever record and show the name: the rule the service applies too
-    /// (<see cref="PlayerNameRule"/>), and not "." or "..", which a URL folds away as a path step, so the name
-    /// would be registered here for good yet never uploaded. Such a name is refused like a taken one.
+    /// What the register page tells the player about a name it refuses, naming what is wrong; null for a name the
+    /// board can record and show. Besides the board's rule (<see cref="PlayerNameRule"/>), "." and ".." are refused:
+    /// a URL folds them away as a path step, so the name would be registered here for good yet never uploaded.
     /// </summary>
-    private static bool canGoOnline(string name) => name is not ("." or "..") && PlayerNameRule.Problem(name) == null;
+    /// <param name="name">The name as typed.</param>
+    /// <param name="taken">Whether the last list holds the name.</param>
+    /// <param name="charLimit">The most characters a name may have; 0 for no limit.</param>
+    public static string? refusalOf(string name, bool taken, int charLimit)
+    {
+        var (fault, codePoint) = PlayerNameRule.Check(name);
+        if (fault != NameFault.None) return fault switch
+        {
+            NameFault.Empty => "Type a name first: this one is empty.",
+            NameFault.NothingVisible => "That name shows nothing. Type a visible one!",
+            NameFault.FieldSeparator => "The bar \"|\" is not allowed in a name.",
+            NameFault.ControlCharacter => $"A control character ({CodeOf(codePoint)}) is not allowed.",
+            NameFault.LineBreak => "A line break is not allowed in a name.",
+            NameFault.DirectionOverride => $"A direction override ({CodeOf(codePoint)}) is not allowed.",
+            NameFault.Noncharacter => $"{CodeOf(codePoint)} is not a character a name may hold.",
+            _ => "That name holds a broken character.",
+        };
+        if (name is "." or "..") return $"\"{name}\" can't be a name on the board.";
+        if (charLimit > 0 && name.Length > charLimit) return $"That name is too long: {charLimit} characters at most.";
+        return taken ? "That name is taken. Try another!" : null;
+    }
+
+    private static string CodeOf(int codePoint) => "U+" + codePoint.ToString("X4", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -14,26 +14,43 @@ public static class PlayerNameRule
     public const char FieldSeparator = '|';
 
     /// <summary>Null when <paramref name="name"/> may be shown on the board, otherwise a short reason.</summary>
-    public static string? Problem(string name)
+    public static string? Problem(string name) => Check(name).Fault switch
     {
-        if (string.IsNullOrWhiteSpace(name)) return "the name is empty";
+        NameFault.None => null,
+        NameFault.Empty => "the name is empty",
+        NameFault.BrokenCharacter => "the name holds a broken character",
+        NameFault.ControlCharacter => "the name holds a control character",
+        NameFault.FieldSeparator => "the name holds '|'",
+        NameFault.LineBreak => "the name holds a line break",
+        NameFault.DirectionOverride => "the name holds a text-direction override",
+        NameFault.Noncharacter => "the name holds a noncharacter",
+        _ => "the name has nothing visible",
+    };
+
+    /// <summary>
+    /// What is wrong with <paramref name="name"/> under the rule (<see cref="NameFault.None"/> when nothing), and the
+    /// code point at fault for a character that is not allowed (0 otherwise). The first fault from the left counts.
+    /// </summary>
+    public static (NameFault Fault, int CodePoint) Check(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return (NameFault.Empty, 0);
 
         var visible = false;
         for (var i = 0; i < name.Length; i++)
         {
             if (Rune.DecodeFromUtf16(name.AsSpan(i), out var rune, out var length) != System.Buffers.OperationStatus.Done)
-                return "the name holds a broken character";
+                return (NameFault.BrokenCharacter, name[i]);
             i += length - 1;
             var c = rune.Value;
-            if (Rune.IsControl(rune)) return "the name holds a control character";
-            if (c == FieldSeparator) return "the name holds '|'";
+            if (Rune.IsControl(rune)) return (NameFault.ControlCharacter, c);
+            if (c == FieldSeparator) return (NameFault.FieldSeparator, c);
             var category = Rune.GetUnicodeCategory(rune);
-            if (category is UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator) return "the name holds a line break";
-            if (IsDirectionOverride(c)) return "the name holds a text-direction override";
-            if (IsNoncharacter(c)) return "the name holds a noncharacter";
+            if (category is UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator) return (NameFault.LineBreak, c);
+            if (IsDirectionOverride(c)) return (NameFault.DirectionOverride, c);
+            if (IsNoncharacter(c)) return (NameFault.Noncharacter, c);
             if (!IsInvisible(rune, category)) visible = true;
         }
-        return visible ? null : "the name has nothing visible";
+        return (visible ? NameFault.None : NameFault.NothingVisible, 0);
     }
 
     /// <summary>
@@ -76,4 +93,18 @@ public static class PlayerNameRule
         || rune.Value is >= 0x180B and <= 0x180F
         || rune.Value is >= 0xFE00 and <= 0xFE0F
         || rune.Value is >= 0xE0100 and <= 0xE01EF;
+}
+
+/// <summary>Why the board cannot show a name (see <see cref="PlayerNameRule.Check"/>).</summary>
+public enum NameFault
+{
+    None,
+    Empty,
+    BrokenCharacter,
+    ControlCharacter,
+    FieldSeparator,
+    LineBreak,
+    DirectionOverride,
+    Noncharacter,
+    NothingVisible,
 }

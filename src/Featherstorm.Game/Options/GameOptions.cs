@@ -4,7 +4,12 @@ namespace Featherstorm.Game.Options;
 
 public enum ShakeStrength { Off, Half, Full }
 
-public enum TouchControlsMode { AlwaysShown, FadeWhileKeysUsed }
+/// <summary>
+/// When the on-screen stick and fire button are drawn. <see cref="AfterMouseOrTouch"/> (saved as 1, as the older
+/// "fade while keys are used" was, which it extends) keeps them out of sight until the mouse or a touch is used,
+/// and fades them again while the keyboard or a gamepad flies.
+/// </summary>
+public enum TouchControlsMode { AlwaysShown = 0, AfterMouseOrTouch = 1 }
 
 /// <summary>
 /// Reads and writes the player's options in the settings store. Each read checks its own key: a value that is
@@ -15,19 +20,22 @@ public static class GameOptions
 {
     public const int FullVolume = 100;
 
+    private const bool DefaultHoldToFire = true;
+    private const TouchControlsMode DefaultTouchControls = TouchControlsMode.AfterMouseOrTouch;
+
     public static int MasterVolume(ISettingsStore s) => Percent(s, OptionKeys.MasterVolume);
     public static int EffectsVolume(ISettingsStore s) => Percent(s, OptionKeys.EffectsVolume);
     public static int MusicVolume(ISettingsStore s) => Percent(s, OptionKeys.MusicVolume);
 
     public static bool Fullscreen(ISettingsStore s) => Flag(s, OptionKeys.Fullscreen, false);
     public static bool VSync(ISettingsStore s) => Flag(s, OptionKeys.VSync, true);
-    public static bool HoldToFire(ISettingsStore s) => Flag(s, OptionKeys.HoldToFire, true);
+    public static bool HoldToFire(ISettingsStore s) => Flag(s, OptionKeys.HoldToFire, DefaultHoldToFire);
     public static bool HitFlashes(ISettingsStore s) => Flag(s, OptionKeys.HitFlashes, true);
     public static bool PauseOnFocusLoss(ISettingsStore s) => Flag(s, OptionKeys.PauseOnFocusLoss, true);
     public static bool ResumeCountdown(ISettingsStore s) => Flag(s, OptionKeys.ResumeCountdown, true);
 
     public static ShakeStrength Shake(ISettingsStore s) => Choice(s, OptionKeys.Shake, ShakeStrength.Full);
-    public static TouchControlsMode TouchControls(ISettingsStore s) => Choice(s, OptionKeys.TouchControls, TouchControlsMode.AlwaysShown);
+    public static TouchControlsMode TouchControls(ISettingsStore s) => Choice(s, OptionKeys.TouchControls, DefaultTouchControls);
 
     /// <summary>What the camera shake's magnitude is multiplied by: 0, 0.5 or 1.</summary>
     public static float ShakeScale(ISettingsStore s) => Shake(s) switch
@@ -92,6 +100,17 @@ public static class GameOptions
     {
         engine.Actions.ResetToDefaults();
         engine.Actions.Save(engine.Settings, OptionKeys.BindingPrefix);
+    }
+
+    /// <summary>
+    /// Everything the Controls page sets back to its default: the bindings, hold to fire and the on-screen stick and
+    /// fire button. The store cannot remove a key, so each default is written.
+    /// </summary>
+    public static void ResetControls(Engine engine)
+    {
+        ResetBindings(engine);
+        SetFlag(engine.Settings, OptionKeys.HoldToFire, DefaultHoldToFire);
+        SetChoice(engine.Settings, OptionKeys.TouchControls, DefaultTouchControls);
     }
 
     private static int Percent(ISettingsStore s, string key)

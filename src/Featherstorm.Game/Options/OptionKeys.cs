@@ -28,7 +28,7 @@ public static class OptionKeys
     /// <summary>1: the fire button repeats while held; 0: one shot per press (default 1).</summary>
     public const string HoldToFire = Prefix + "holdToFire";
 
-    /// <summary>A <see cref="TouchControlsMode"/>: 0 always shown, 1 fade while keys are used (default 0).</summary>
+    /// <summary>A <see cref="TouchControlsMode"/>: 0 always shown, 1 shown after the mouse or a touch is used, faded while keys fly (default 1).</summary>
     public const string TouchControls = Prefix + "touchControls";
 
     /// <summary>A <see cref="ShakeStrength"/>: 0 off, 1 half, 2 full (default 2).</summary>

@@ -3,8 +3,8 @@ using Featherstorm.Platform;
 namespace Featherstorm.Game.Options;
 
 /// <summary>
-/// Opens and closes the options screen and switches its pages (one tab each). Opening puts the keyboard focus
-/// on the open page's tab; closing hands it back to the button that opened the screen. The page last shown is
+/// Opens and closes the options screen and switches its pages (one tab each). Opening or switching puts the
+/// keyboard focus on the open page's tab; closing hands it back to the button that opened the screen. The page last shown is
 /// shown again next time.
 /// </summary>
 public sealed class OptionsMenu : Component
@@ -45,10 +45,12 @@ public sealed class OptionsMenu : Component
         Click();
     }
 
+    /// <summary>Shows a page; its tab takes the keyboard focus, so a click never leaves the ring on the tab before.</summary>
     public void showPage(int index)
     {
         if (index < 0 || index >= pages.Length) return;
         Show(index);
+        focusNext = index < tabs.Length ? tabs[index] : null;
         Click();
     }
 

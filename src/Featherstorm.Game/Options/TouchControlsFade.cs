@@ -4,9 +4,10 @@ using Featherstorm.Platform;
 namespace Featherstorm.Game.Options;
 
 /// <summary>
-/// Fades the on-screen stick and fire button out while the keyboard or a gamepad flies the craft, and brings
-/// them back with the first mouse or touch input, when the player chose that on the options screen. Faded, they
-/// still work: the fire keys still press the fire button, and a touch still grabs the stick.
+/// Keeps the on-screen stick and fire button out of sight until the mouse or a touch is used, and fades them out
+/// again while the keyboard or a gamepad flies the craft (the default, <see cref="TouchControlsMode.AfterMouseOrTouch"/>):
+/// a keyboard or pad player never sees them. With <see cref="TouchControlsMode.AlwaysShown"/> they stay. Unseen,
+/// they still work: the fire keys still press the fire button, and a touch still grabs the stick (and shows it).
 /// </summary>
 public sealed class TouchControlsFade : Component
 {
@@ -25,11 +26,17 @@ public sealed class TouchControlsFade : Component
     private float applied = 1f;
     private bool keysInUse;
     private Vector2? lastPointer;
+    private int movingFrames;
 
     protected override void Start()
     {
         if (fireButton != null) Collect(fireButton);
+        // A run begins with nothing from the mouse or a finger yet: hidden from the first frame.
+        keysInUse = true;
+        if (Hidden) Apply(opacity = 0f);
     }
+
+    private bool Hidden => keysInUse && GameOptions.TouchControls(Settings) == TouchControlsMode.AfterMouseOrTouch;
 
     /// <summary>Remembers the full colours of the entity and everything under it.</summary>
     private void Collect(Entity e)
@@ -43,7 +50,7 @@ public sealed class TouchControlsFade : Component
     protected override void Update()
     {
         WatchInput();
-        var fade = keysInUse && GameOptions.TouchControls(Settings) == TouchControlsMode.FadeWhileKeysUsed;
+        var fade = Hidden;
         var step = fadeSeconds > 0 ? Time.UnscaledDeltaTime / fadeSeconds : 1f;
         opacity = Math.Clamp(opacity + (fade ? -step : step), 0f, 1f);
         if (opacity != applied) Apply(opacity);
@@ -51,16 +58,24 @@ public sealed class TouchControlsFade : Component
 
     public float currentOpacity() => opacity;
 
-    /// <summary>Keys, buttons or a pushed stick mean the keyboard or a pad; a press or a moving pointer means mouse or touch.</summary>
+    /// <summary>
+    /// Keys, buttons or a pushed stick mean the keyboard or a pad; a press, a touch or a pointer moving on two frames
+    /// running means mouse or touch. A single jump is not the player's hand: the window opening under a resting
+    /// pointer reports it where it was, then where it is.
+    /// </summary>
     private void WatchInput()
     {
         var input = Engine.Input;
         if (input.Pressed.Count > 0 || input.ActionsHeld.Count > 0 || input.MoveAxis != Vector2.Zero) keysInUse = true;
         foreach (var pointer in input.Pointers)
         {
-            var moved = pointer.Id == 0 && lastPointer is { } last && Vector2.DistanceSquared(last, pointer.Position) > 4f;
-            if (pointer.Pressed || pointer.Down || moved || pointer.Id != 0) keysInUse = false;
-            if (pointer.Id == 0) lastPointer = pointer.Position;
+            if (pointer.Id == 0)
+            {
+                var moved = lastPointer is { } last && Vector2.DistanceSquared(last, pointer.Position) > 4f;
+                movingFrames = moved ? movingFrames + 1 : 0;
+                lastPointer = pointer.Position;
+            }
+            if (pointer.Pressed || pointer.Down || movingFrames >= 2 || pointer.Id != 0) keysInUse = false;
         }
     }
 

@@ -19,33 +19,42 @@ public sealed class DeathBeat : Component
     public float recoverSeconds = 0.3f;
 
     private bool wasAlive = true;
-    private double slowSince = double.NaN;
+
+    /// <summary>
+    /// Real seconds since the beat began, added up frame by frame (NaN: no beat). Added rather than taken from the
+    /// clock, so the slow motion eases the same however long the program ran before the run, as its replay needs.
+    /// </summary>
+    private float slowFor = float.NaN;
 
     /// <summary>True while the beat holds game time slowed.</summary>
-    public bool isSlowing() => !double.IsNaN(slowSince);
+    public bool isSlowing() => !float.IsNaN(slowFor);
 
     protected override void Start() => wasAlive = craft == null || craft.Enabled;
 
     protected override void Update()
     {
         var alive = craft == null || craft.Enabled;
-        if (wasAlive && !alive) Begin();
+        var began = wasAlive && !alive && Begin();
         wasAlive = alive;
-        if (isSlowing()) Slow();
+        if (!isSlowing()) return;
+        // The frame it began counts from 0, as the clock's difference did.
+        if (!began) slowFor += Time.UnscaledDeltaTime;
+        Slow();
     }
 
-    private void Begin()
+    private bool Begin()
     {
         if (shake != null) StartRoutine(shake.Shake(shakeSeconds, shakeMagnitude));
         // Something else holding time still (a pause, a video) is left alone.
-        if (Time.TimeScale == 0f) return;
-        slowSince = Time.UnscaledTime;
+        if (Time.TimeScale == 0f) return false;
+        slowFor = 0f;
         Time.TimeScale = slowScale;
+        return true;
     }
 
     private void Slow()
     {
-        var into = (float)(Time.UnscaledTime - slowSince);
+        var into = slowFor;
         if (Time.TimeScale == 0f) return;
         if (into < slowSeconds) Time.TimeScale = slowScale;
         else if (into < slowSeconds + recoverSeconds) Time.TimeScale = float.Lerp(slowScale, 1f, (into - slowSeconds) / recoverSeconds);
@@ -54,7 +63,7 @@ public sealed class DeathBeat : Component
 
     private void End()
     {
-        slowSince = double.NaN;
+        slowFor = float.NaN;
         Time.TimeScale = 1f;
     }
 

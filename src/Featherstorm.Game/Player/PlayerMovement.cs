@@ -5,7 +5,7 @@ namespace Featherstorm.Game.Player;
 
 /// <summary>
 /// Flies the craft at one speed in the direction the virtual joystick points, tells the animator whether the
-/// craft heads forward, and takes the movement hint away at the first sideways push.
+/// craft heads forward, and takes the movement hint away as soon as the craft flies, whichever way.
 /// </summary>
 public sealed class PlayerMovement : Component
 {
@@ -34,7 +34,7 @@ public sealed class PlayerMovement : Component
         var length = direction.Length();
         direction = length > 0.00001f ? direction / length : Vector2.Zero;
         velocity = direction * speed;
-        if (velocity.X != 0f) moveText?.SetActive(false);
+        if (velocity != Vector2.Zero) moveText?.SetActive(false);
         anime?.SetBool("isGoingForward", h > 0f);
     }
 

@@ -1,20 +1,42 @@
 namespace Featherstorm.Game.Replays;
 
+/// <summary>
+/// The switches of the command line that begin a run in a way a player's run never begins (benchmarks, pictures,
+/// tests). A run started with any of them is recorded as such, watched as any other, and never offered as proof.
+/// </summary>
+[Flags]
+public enum TestSwitches : byte
+{
+    None = 0,
+
+    /// <summary>The run began at a score of the host's choosing (<c>--start-score</c>).</summary>
+    StartScore = 1,
+
+    /// <summary>The run began under the night sky (<c>--night</c>).</summary>
+    Night = 2,
+
+    /// <summary>The program started straight into the run (<c>--scene 1</c>), not from the main menu.</summary>
+    StraightIntoRun = 4,
+
+    /// <summary>Every switch this game knows; a file with another bit is refused.</summary>
+    All = StartScore | Night | StraightIntoRun,
+}
+
 /// <summary>How a recorded run ended.</summary>
 public enum RunEnding : byte
 {
     /// <summary>The lose menu opened (the craft was shot down for good, or the revival was declined).</summary>
     LoseMenu = 1,
 
-    /// <summary>The player left the run (pause, then the main menu).</summary>
+    /// <summary>The run stopped before its lose menu: the player left it (pause, then the main menu) or the program stopped (its window closed, a frame or time limit).</summary>
     Left = 2,
 }
 
 /// <summary>
-/// One recorded run: everything needed to play it again exactly (the game it ran on, its random seed and start
-/// time, the player's input of every engine step, the outside events) and what it claims to have come to.
+/// One recorded run: everything needed to play it again exactly (the game it ran on, its random seed and how it
+/// began, the player's input of every engine step, the outside events) and what it claims to have come to.
 /// </summary>
-public sealed class Replay
+public sealed record Replay
 {
     public required string GameVersion { get; init; }
 
@@ -27,11 +49,21 @@ public sealed class Replay
     /// <summary>…and how many had been drawn from it by then (the menus draw some before a run).</summary>
     public long RandomSamples { get; init; }
 
-    /// <summary>The game time when the run's scene was built, so a replay's frame times add up the same.</summary>
-    public required double StartClock { get; init; }
+    /// <summary>
+    /// The game time the run's scene was built at, as files of format versions 1 to 3 hold it (a watched one starts
+    /// there, so its frame times add up as they did). Null from version 4 on: every run starts at
+    /// <see cref="RunTape.RunClock"/>, and a file has no say in it.
+    /// </summary>
+    public double? StartClock { get; init; }
 
     /// <summary>The score the run began at (0 but for benchmark runs).</summary>
     public int StartScore { get; init; }
+
+    /// <summary>
+    /// The test switches the run was started with (a benchmark's start score or night, a start straight into the
+    /// run); <see cref="TestSwitches.None"/> for a run begun from the main menu as a player begins one.
+    /// </summary>
+    public TestSwitches TestStart { get; init; }
 
     /// <summary>
     /// The player's highscore when the run began, so a watched run's lose menu says what the player's said (a new
@@ -67,21 +99,5 @@ public sealed class Replay
     public required IReadOnlyList<RunEvent> Events { get; init; }
 
     /// <summary>A copy claiming another result (a tampered claim, in tests and tools).</summary>
-    public Replay WithClaim(RunResult claim) => new()
-    {
-        GameVersion = GameVersion,
-        TuningHash = TuningHash,
-        RunSeed = RunSeed,
-        RandomSamples = RandomSamples,
-        StartClock = StartClock,
-        StartScore = StartScore,
-        StartHighscore = StartHighscore,
-        StartStars = StartStars,
-        Skin = Skin,
-        StartsAtNight = StartsAtNight,
-        Ending = Ending,
-        Claim = claim,
-        Steps = Steps,
-        Events = Events,
-    };
+    public Replay WithClaim(RunResult claim) => this with { Claim = claim };
 }

@@ -1,23 +1,48 @@
 using System.Buffers.Binary;
 using System.Text;
+using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Replays;
 
 /// <summary>
-/// The replay file, version 3 (little-endian):
-/// "FSRP", u16 format version, u8 length + UTF-8 game version, u64 tuning hash, i32 random seed, i64 random numbers
-/// drawn before the run, f64 start clock,
-/// i32 start score, u8 ending, i32 claimed score, i32 claimed stars, i32 frames, i32 the player's highscore when the
-/// run began, i32 the stars the player owned then, i32 the skin the craft wore, u8 1 when the run began at night, else 0
-/// (files written before these were kept still read: version 1 lacks all four, version 2 all but the highscore);
-/// then the steps run-length
-/// encoded (varint number of runs; each run a varint length, u8 flags (1 fire), i8 stick x, i8 stick y, f32 time scale);
-/// then the events (varint count; each a varint frame and a u8 kind); then a u32 FNV-1a checksum of everything
-/// before it. A file is read whole and checked field by field: anything out of place is refused with a message.
+/// The replay file, version 4 (little-endian): "FSRP", u16 format version, u8 length + UTF-8 game version, u64
+/// tuning hash, i32 random seed, i64 random numbers drawn before the run, i32 start score, u8 ending, i32 claimed
+/// score, i32 claimed stars, i32 frames, i32 the player's highscore when the run began, i32 the stars the player
+/// owned then, i32 the skin the craft wore, u8 1 when the run began at night, else 0, u8 the test switches the run
+/// was started with (<see cref="TestSwitches"/>); then the steps run-length encoded (varint number of runs; each run
+/// a varint length, u8 flags (1 fire), i8 stick x, i8 stick y, f32 time scale); then the events (varint count; each
+/// a varint frame and a u8 kind); then a u32 FNV-1a checksum of everything before it. A file is read whole and
+/// checked field by field: anything out of place is refused with a message.
+/// <para>
+/// Older files still read, for watching: versions 1 to 3 carry an f64 start clock after the random numbers drawn
+/// (the game time the run began at; from version 4 every run begins at <see cref="RunTape.RunClock"/>) and no test
+/// switches; version 1 lacks the highscore, the stars, the skin and the night, version 2 all but the highscore.
+/// </para>
+/// <para>
+/// What the board may believe of each field (docs/replay-format.md says the same, with the reasons):
+/// <list type="bullet">
+/// <item>format version: versions 1 to 3 are refused for verification (they let the file choose the start clock).</item>
+/// <item>game version, tuning hash: must be this game's.</item>
+/// <item>seed, random numbers drawn before the run: taken as given (any seed is a run a player could have had; the
+/// count is bounded by <see cref="MaxRandomSamples"/>); they are the run, as its fingerprint says.</item>
+/// <item>start clock: none in version 4; the verifier starts every run at <see cref="RunTape.RunClock"/>.</item>
+/// <item>start score, night, test switches: refused unless 0, by day and none, as every run from the main menu is.</item>
+/// <item>ending: checked against the re-simulation (the lose menu must open at the last frame, or never).</item>
+/// <item>claimed score, stars, frames: checked against the re-simulation; frames also bound the cost.</item>
+/// <item>highscore before the run: refused when negative; it decides only what the lose menu says.</item>
+/// <item>stars before the run: refused when negative; a revival bought with stars is checked against them.</item>
+/// <item>skin: refused outside the shop's skins; it changes only the craft's looks.</item>
+/// <item>steps: the stick is refused outside ±127, unknown flags refused, the time scale refused above 1; a scale
+/// other than 0 (a pause, a video) is checked against the one the simulation itself set.</item>
+/// <item>events: at most one revival or decline and nothing after it, a decline only at the lose menu's frame;
+/// each is checked against the re-simulation (a revival only while the craft is down and the offer open, one with
+/// stars only when the player had the price).</item>
+/// </list>
+/// </para>
 /// </summary>
 public static class ReplayFormat
 {
-    public const ushort Version = 3;
+    public const ushort Version = 4;
 
     /// <summary>The oldest version read: version 1 lacks the highscore, the stars, the skin and the time of day the run began with.</summary>
     public const ushort OldestVersion = 1;
@@ -27,6 +52,9 @@ public static class ReplayFormat
 
     /// <summary>…and the first with the rest of how it began: the stars the player owned, the skin worn and the time of day.</summary>
     private const ushort WholeStartVersion = 3;
+
+    /// <summary>The first version without a start clock (every run starts at the same) and with the test switches.</summary>
+    public const ushort FixedClockVersion = 4;
 
     /// <summary>The largest file read: well above the longest run's (two hours of a stick stirred every step).</summary>
     public const int MaxBytes = 4 << 20;
@@ -57,13 +85,14 @@ public static class ReplayFormat
         {
             w.Write(Magic);
             // A replay read from an older file is written in its version, as it was read.
-            w.Write(VersionFor(replay));
+            var format = VersionFor(replay);
+            w.Write(format);
             w.Write((byte)version.Length);
             w.Write(version);
             w.Write(replay.TuningHash);
             w.Write(replay.RunSeed);
             w.Write(replay.RandomSamples);
-            w.Write(replay.StartClock);
+            if (replay.StartClock is { } clock) w.Write(clock);
             w.Write(replay.StartScore);
             w.Write((byte)replay.Ending);
             w.Write(replay.Claim.Score);
@@ -76,6 +105,7 @@ public static class ReplayFormat
                 w.Write(skin);
                 w.Write(night ? (byte)1 : (byte)0);
             }
+            if (format >= FixedClockVersion) w.Write((byte)replay.TestStart);
             WriteRuns(w, replay.Steps);
             w.Write7BitEncodedInt(replay.Events.Count);
             foreach (var e in replay.Events)
@@ -95,6 +125,13 @@ public static class ReplayFormat
     private static ushort VersionFor(Replay replay)
     {
         var known = (replay.StartHighscore != null, replay.StartStars != null, replay.Skin != null, replay.StartsAtNight != null);
+        if (replay.StartClock == null)
+        {
+            if (known != (true, true, true, true)) throw new ArgumentException("A replay without a start clock knows the highscore, the stars, the skin and the time of day its run began with.", nameof(replay));
+            if ((replay.TestStart & ~TestSwitches.All) != 0) throw new ArgumentException("A replay's test switches are ones this game knows.", nameof(replay));
+            return FixedClockVersion;
+        }
+        if (replay.TestStart != TestSwitches.None) throw new ArgumentException("Only a replay without a start clock carries test switches.", nameof(replay));
         return known switch
         {
             (false, false, false, false) => OldestVersion,
@@ -123,22 +160,14 @@ public static class ReplayFormat
         }
     }
 
-    /// <summary>Reads a replay file, refusing one that is missing, too large or not a replay this game reads.</summary>
+    /// <summary>
+    /// Reads a replay file, refusing one that is missing, too large, not a regular file (a folder, a named pipe, a
+    /// socket or device: nothing waits on one) or not a replay this game reads.
+    /// </summary>
     /// <exception cref="InvalidReplayException">The file cannot be used; the message says why.</exception>
     public static Replay ReadFile(string path)
     {
-        byte[] bytes;
-        try
-        {
-            using var file = File.OpenRead(path);
-            if (file.Length > MaxBytes) throw new InvalidReplayException($"{path} is not a replay: {file.Length} bytes is more than any run's ({MaxBytes}).");
-            bytes = new byte[file.Length];
-            file.ReadExactly(bytes);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new InvalidReplayException($"Cannot read the replay {path}: {ex.Message}", ex);
-        }
+        var bytes = ReadBytes(path);
         try
         {
             return Read(bytes);
@@ -146,6 +175,31 @@ public static class ReplayFormat
         catch (InvalidReplayException ex)
         {
             throw new InvalidReplayException($"{path}: {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>
+    /// The bytes of a file that may be a replay: a regular file of at most <see cref="MaxBytes"/>. A folder, a named
+    /// pipe, a socket or a device is refused at once (an ordinary open of a named pipe waits for a writer forever).
+    /// </summary>
+    /// <exception cref="InvalidReplayException">The file cannot be read as a replay; the message says why.</exception>
+    public static byte[] ReadBytes(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        try
+        {
+            if (Directory.Exists(path)) throw new InvalidReplayException($"{path} is a folder, not a replay file.");
+            using var file = (UnixFiles.Supported ? UnixFiles.OpenForReading(path) : File.OpenRead(path))
+                ?? throw new InvalidReplayException($"There is no replay {path}.");
+            if (!file.CanSeek) throw new InvalidReplayException($"{path} is not a regular file (a named pipe, socket or device), so it is no replay.");
+            if (file.Length > MaxBytes) throw new InvalidReplayException($"{path} is not a replay: {file.Length} bytes is more than any run's ({MaxBytes}).");
+            var bytes = new byte[file.Length];
+            file.ReadExactly(bytes);
+            return bytes;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new InvalidReplayException($"Cannot read the replay {path}: {ex.Message}", ex);
         }
     }
 
@@ -168,8 +222,8 @@ public static class ReplayFormat
         var seed = r.Int32();
         var samples = r.Int64();
         if (samples is < 0 or > MaxRandomSamples) throw new InvalidReplayException($"The replay's random numbers before the run ({samples}) are out of range.");
-        var clock = r.Double();
-        if (!double.IsFinite(clock) || clock < 0) throw new InvalidReplayException("The replay's start time is not a time.");
+        double? clock = version < FixedClockVersion ? r.Double() : null;
+        if (clock is { } time && (!double.IsFinite(time) || time < 0)) throw new InvalidReplayException("The replay's start time is not a time.");
         var startScore = r.Int32();
         if (startScore < 0) throw new InvalidReplayException("The replay's starting score is negative.");
         var ending = (RunEnding)r.Byte();
@@ -191,6 +245,8 @@ public static class ReplayFormat
             1 => true,
             var other => throw new InvalidReplayException($"The replay's time of day {other} is unknown."),
         } : null;
+        var switches = version >= FixedClockVersion ? (TestSwitches)r.Byte() : TestSwitches.None;
+        if ((switches & ~TestSwitches.All) != 0) throw new InvalidReplayException($"The replay has unknown test switches {(byte)switches}.");
 
         var steps = new List<StepInput>(frames);
         var runs = r.Count(frames, "step runs");
@@ -229,6 +285,7 @@ public static class ReplayFormat
             RandomSamples = samples,
             StartClock = clock,
             StartScore = startScore,
+            TestStart = switches,
             StartHighscore = highscore,
             StartStars = startStars,
             Skin = skin,

@@ -32,33 +32,117 @@ public sealed class ReplayLibrary(string folder)
         }
     }
 
-    /// <summary>Keeps a finished run: as the newest, and as the best when it beats the best kept so far.</summary>
+    /// <summary>
+    /// Keeps a finished run: as the newest, and as the best when it beats the best kept so far. The two are kept
+    /// apart: a run's name that cannot be written (something else in the folder holds it, a folder say) is skipped and
+    /// the numbering goes on past it, and the best is written however the run's own file went. Temporary files a
+    /// crash left behind are cleared away first.
+    /// </summary>
     /// <returns>The run's file, or null when it could not be written.</returns>
     public string? Keep(Replay replay, ILog log)
     {
         ArgumentNullException.ThrowIfNull(replay);
         ArgumentNullException.ThrowIfNull(log);
+        var bytes = ReplayFormat.Write(replay);
         try
         {
             Directory.CreateDirectory(Folder);
-            var bytes = ReplayFormat.Write(replay);
-            var runs = Runs();
-            var next = runs.Count > 0 ? runs[^1].Number + 1 : 1;
-            var path = Path.Combine(Folder, RunPrefix + next.ToString("D6", CultureInfo.InvariantCulture) + Extension);
-            WriteAtomically(path, bytes);
-            foreach (var old in runs.Take(Math.Max(0, runs.Count + 1 - KeptRuns))) File.Delete(old.Path);
-            if (replay.Claim.Score > BestScore())
-            {
-                WriteAtomically(BestPath, bytes);
-                bestScore = replay.Claim.Score;
-            }
-            log.Info($"Run kept as {path}: {replay.Claim}.");
-            return path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Error($"The run's replay could not be kept in {Folder}: {ex.Message}");
             return null;
+        }
+        ClearTemporaryFiles(log);
+        var path = KeepRun(bytes, log);
+        if (path != null) log.Info($"Run kept as {path}: {replay.Claim}.");
+        if (replay.Claim.Score > BestScore())
+        {
+            try
+            {
+                WriteAtomically(BestPath, bytes);
+                bestScore = replay.Claim.Score;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"The best run's replay could not be kept as {BestPath}: {ex.Message}");
+            }
+        }
+        return path;
+    }
+
+    /// <summary>The most names a run tries before it gives up (each one taken by something that is not a kept run).</summary>
+    private const int NameAttempts = 8;
+
+    /// <summary>Run numbers above this are no run's (a file named so is left alone), so the count can never wrap.</summary>
+    public const long MaxRunNumber = 999_999_999_999;
+
+    private string? KeepRun(byte[] bytes, ILog log)
+    {
+        var runs = Runs();
+        var next = NextNumber();
+        for (var attempt = 0; attempt < NameAttempts; attempt++, next++)
+        {
+            var path = Path.Combine(Folder, RunName(next));
+            try
+            {
+                if (Directory.Exists(path)) throw new IOException("a folder has the name");
+                WriteAtomically(path, bytes);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"The run's replay could not be kept as {path} ({ex.Message}); trying the next name.");
+                continue;
+            }
+            foreach (var old in runs.Take(Math.Max(0, runs.Count + 1 - KeptRuns)))
+            {
+                try
+                {
+                    File.Delete(old.Path);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    log.Error($"An old run's replay {old.Path} could not be removed: {ex.Message}");
+                }
+            }
+            return path;
+        }
+        log.Error($"The run's replay could not be kept in {Folder}: no name of {NameAttempts} could be written.");
+        return null;
+    }
+
+    /// <summary>One past the highest number any entry of the folder is named with (a file or not), so no name is reused.</summary>
+    private long NextNumber()
+    {
+        long highest = 0;
+        foreach (var entry in Directory.EnumerateFileSystemEntries(Folder, RunPrefix + "*" + Extension))
+            if (NumberOf(entry) is { } number && number > highest) highest = number;
+        return highest < MaxRunNumber ? highest + 1 : 1;
+    }
+
+    private static string RunName(long number) => RunPrefix + number.ToString("D6", CultureInfo.InvariantCulture) + Extension;
+
+    private static long? NumberOf(string path)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        return long.TryParse(name.AsSpan(RunPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number is >= 1 and <= MaxRunNumber
+            ? number
+            : null;
+    }
+
+    /// <summary>The temporary files of writes that never finished (a crash, a power cut): nothing reads them.</summary>
+    private void ClearTemporaryFiles(ILog log)
+    {
+        foreach (var temporary in Directory.EnumerateFiles(Folder, "*" + Extension + TemporarySuffix))
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"A temporary replay file {temporary} could not be removed: {ex.Message}");
+            }
         }
     }
 
@@ -66,15 +150,12 @@ public sealed class ReplayLibrary(string folder)
     public string? ExistingBestPath => File.Exists(BestPath) ? BestPath : null;
 
     /// <summary>The kept runs, oldest first.</summary>
-    public IReadOnlyList<(int Number, string Path)> Runs()
+    public IReadOnlyList<(long Number, string Path)> Runs()
     {
         if (!Directory.Exists(Folder)) return [];
-        var runs = new List<(int, string)>();
+        var runs = new List<(long, string)>();
         foreach (var path in Directory.EnumerateFiles(Folder, RunPrefix + "*" + Extension))
-        {
-            var name = Path.GetFileNameWithoutExtension(path);
-            if (int.TryParse(name.AsSpan(RunPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var number)) runs.Add((number, path));
-        }
+            if (NumberOf(path) is { } number) runs.Add((number, path));
         runs.Sort((a, b) => a.Item1.CompareTo(b.Item1));
         return runs;
     }
@@ -94,14 +175,64 @@ public sealed class ReplayLibrary(string folder)
         return bestScore.Value;
     }
 
+    private const string TemporarySuffix = ".tmp";
+
+    /// <summary>Writes a temporary file, flushed, and renames it over <paramref name="path"/>; a write that fails leaves no temporary file.</summary>
     private static void WriteAtomically(string path, byte[] bytes)
     {
-        var temporary = path + ".tmp";
-        using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        var temporary = path + TemporarySuffix;
+        try
         {
-            file.Write(bytes);
-            file.Flush(flushToDisk: true);
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
         }
-        File.Move(temporary, path, overwrite: true);
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next run's clearing.
+        }
+    }
+
+    /// <summary>
+    /// Forgets every kept run, the best one included (a progress reset): the next run starts the numbering and the
+    /// best afresh. Files of other names in the folder are left alone. A file that cannot be removed is logged.
+    /// </summary>
+    /// <returns>Whether every kept run is gone.</returns>
+    public bool Clear(ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        bestScore = null;
+        if (!Directory.Exists(Folder)) return true;
+        var cleared = true;
+        foreach (var path in Runs().Select(r => r.Path).Append(BestPath))
+        {
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"The kept run {path} could not be removed: {ex.Message}");
+                cleared = false;
+            }
+        }
+        if (cleared) log.Info($"Kept runs removed from {Folder}.");
+        return cleared;
     }
 }

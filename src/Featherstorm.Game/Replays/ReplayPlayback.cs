@@ -8,9 +8,10 @@ using Featherstorm.Platform;
 namespace Featherstorm.Game.Replays;
 
 /// <summary>
-/// Plays a replay again on an engine of its own: the game scene alone, built from the run's seed and start time,
-/// with the recorded stick, fire clicks, pauses and revivals fed in step by step, from the highscore, the stars, the
-/// skin and the time of day the run began with. Its settings live in memory, so
+/// Plays a replay again on an engine of its own: the game scene alone, built from the run's seed at the clock every
+/// run starts at (a file of an older format: where it says), with the recorded stick, fire clicks, pauses and
+/// revivals fed in step by step, from the highscore, the stars, the skin and the time of day the run began with.
+/// Its settings live in memory, so
 /// a replay never touches the player's stars, skins, highscore or board. The game keeps class-wide state, so only
 /// one game (a played one or a replay) may run in a process at a time.
 /// </summary>
@@ -36,8 +37,7 @@ public sealed class ReplayPlayback : IDisposable
         if (replay.StartStars is { } stars) Engine.Settings.SetInt(SavedKeys.Stars, stars);
         if (replay.Skin is { } skin) Engine.Settings.SetInt(SavedKeys.UsedSkin, skin);
         Content = FeatherstormGame.Install(Engine, new GameConfig { Version = replay.GameVersion, Playback = replay });
-        Engine.Ads = new ReplayVideoService(Engine, replay);
-        Engine.StartClockAt(replay.StartClock);
+        Engine.Ads = new ReplayVideoService(Engine, replay, NoteFault);
         ScoreManager.currentScore = 0;
         Currency.currentStars = 0;
         Engine.LoadSceneNow(SceneIndex.Game);
@@ -65,19 +65,50 @@ public sealed class ReplayPlayback : IDisposable
 
     private RunTape? Tape => tape.Exists() ? tape : tape = Engine.FindObjectOfType<RunTape>();
 
+    /// <summary>
+    /// The first thing in the replay that no real run does (a time scale the game did not set, a revival it did not
+    /// offer), or null. Watching goes on past it; a verification refuses the replay for it.
+    /// </summary>
+    public string? Fault { get; private set; }
+
+    private void NoteFault(string fault) => Fault ??= fault;
+
+    /// <summary>The time scale the simulation left for the next step (it starts every run at 1).</summary>
+    private float simulatedScale = 1f;
+
+    /// <summary>The last time scale a step ran at other than 0: what a pause or a video gives back when it ends.</summary>
+    private float scaleBeforeStop = 1f;
+
     /// <summary>Plays the next recorded step; false once the run has ended.</summary>
     public bool Step()
     {
         if (Finished) return false;
         var step = replay.Steps[framesRun];
+        CheckTimeScale(step.TimeScale);
         var input = Engine.Input;
         input.Clear();
         if (step.Fire) input.Press(GameAction.Fire);
         // The step runs at the scale it ran at (what pauses, videos and the death's slow motion left it at).
         Engine.Time.TimeScale = step.TimeScale;
         Engine.Step(Engine.Time.FixedDeltaTime);
+        simulatedScale = Engine.Time.TimeScale;
         framesRun++;
         return true;
+    }
+
+    /// <summary>
+    /// A step's time scale comes from outside the simulation only when it is 0 (a pause or a video stops time);
+    /// any other is the one the game itself set (its slow motion, or full speed), or, just after time stood still,
+    /// the one the pause or video gave back as it ended (or full speed: the death's slow motion ends at once when
+    /// it finds its time over after a stop).
+    /// </summary>
+    private void CheckTimeScale(float recorded)
+    {
+        if (recorded == 0f) return;
+        var resumed = framesRun > 0 && replay.Steps[framesRun - 1].TimeScale == 0f && (recorded == scaleBeforeStop || recorded == 1f);
+        if (recorded != simulatedScale && !resumed)
+            NoteFault($"frame {framesRun + 1} runs at a time scale the game did not set there ({recorded.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+        scaleBeforeStop = recorded;
     }
 
     /// <summary>
@@ -112,6 +143,15 @@ public sealed class ReplayPlayback : IDisposable
         using var playback = new ReplayPlayback(replay);
         var result = playback.RunToEnd(keepGoing);
         if (!playback.Finished) return ReplayVerdict.Refused($"The replay was stopped after {playback.Frame} of its {replay.Steps.Count} frames.");
+        // A file of an older format was recorded by a game whose slow motion counted from the clock, so its time scales
+        // need not be this simulation's to the last bit: it is compared by its result alone, as it always was.
+        if (playback.Fault is { } fault && replay.StartClock == null) return ReplayVerdict.Refused($"The replay does what no run of the game does: {fault}.");
+        // The ending is the re-simulation's: the lose menu opens in the last frame, or, for a run left, never.
+        var reachedLoseMenu = playback.Tape?.Result != null;
+        if (replay.Ending == RunEnding.LoseMenu && !reachedLoseMenu)
+            return ReplayVerdict.Refused("The replay claims the run ended at its lose menu, but playing it the lose menu does not open.");
+        if (replay.Ending == RunEnding.Left && reachedLoseMenu)
+            return ReplayVerdict.Refused("The replay claims the player left the run, but playing it the run reaches its lose menu first.");
         return new ReplayVerdict(result, result == replay.Claim, null);
     }
 

@@ -23,7 +23,9 @@ public static class ReplayVerification
 
     /// <summary>
     /// Reads the file and checks everything that can be checked without playing it (its format, version, tuning and
-    /// length). It touches no class-wide state, so it may run beside a played replay, before the file waits for a slot.
+    /// length, and that its run began as a player's does and holds nothing out of order: <see cref="ReplayRules"/>).
+    /// It touches no class-wide state, so it may run beside a played replay, before the file waits for a slot. A
+    /// refusal names what was wrong, never what the run came to.
     /// </summary>
     /// <returns>
     /// [0] a refusal (string, null when the replay may be played), [1] the replay's game version (string, "" when
@@ -67,6 +69,8 @@ public static class ReplayVerification
         if (replay!.GameVersion != GameVersion || replay.TuningHash != TuningHash.Value)
             return (replay, new Refusal($"a replay of Featherstorm {replay.GameVersion}", Version: true));
         if (replay.Claim.Frames > maxFrames) return (replay, new Refusal($"the run is {replay.Claim.Frames} frames long", Length: true));
+        // A run that did not begin as a player's does, or holds what no run has, is refused before it is played.
+        if (ReplayRules.Refusal(replay) is { } why) return (replay, new Refusal(why));
         return (replay, null);
     }
 

@@ -9,8 +9,10 @@ namespace Featherstorm.Game.Replays;
 /// bought with stars or earned with a video, a declined one) is applied at the point of the frame where the video
 /// service reports its outcome, after the frame's clicks and before its physics, as in the recorded run. A bought
 /// revival takes its price from the stars the run began with (when the file knows them), for the counter only.
+/// An event the game would not have had there (a revival with no offer open, one bought with fewer stars than the
+/// price, a second one) is not applied, and <paramref name="fault"/> hears why.
 /// </summary>
-public sealed class ReplayVideoService(Engine engine, Replay replay) : IRewardedVideoService
+public sealed class ReplayVideoService(Engine engine, Replay replay, Action<string>? fault = null) : IRewardedVideoService
 {
     private readonly NoVideo video = new();
     private RunTape? tape;
@@ -31,6 +33,11 @@ public sealed class ReplayVideoService(Engine engine, Replay replay) : IRewarded
         {
             var e = replay.Events[nextEvent++];
             if (e.Frame != frame) continue;
+            if (Impossible(e) is { } why)
+            {
+                fault?.Invoke($"{why} (frame {e.Frame})");
+                continue;
+            }
             if (e.Revives && PlayerStats.instance.Exists())
             {
                 // A replay that knows the stars the player had pays for the revival from them, as the run did.
@@ -39,6 +46,23 @@ public sealed class ReplayVideoService(Engine engine, Replay replay) : IRewarded
             }
             if (e.Kind == RunEventKind.Declined) engine.FindObjectOfType<AdsMenu>()?.showLoseMenu();
         }
+    }
+
+    /// <summary>
+    /// Why the game could not have had this event now, or null: every one comes from the revival offer, which is open
+    /// from the craft's first death until it is revived or the offer declined, and a revival with stars needs the price.
+    /// </summary>
+    private string? Impossible(RunEvent e)
+    {
+        var stats = PlayerStats.instance;
+        if (!stats.Exists() || stats.getHasRespawned() || stats.adsMenu is not { ActiveInHierarchy: true })
+            return $"{e.Kind} while the game offers no revival";
+        // A file from before the stars were kept cannot say what the player had; a current one must have had the price.
+        if (replay.StartStars == null || engine.FindObjectOfType<BuyRespawn>() is not { } buy) return null;
+        var enough = engine.Settings.GetInt(Progress.SavedKeys.Stars, 0) >= buy.price;
+        if (e.Kind == RunEventKind.RevivedWithStars && !enough) return "a revival bought with fewer stars than its price";
+        if (e.Kind == RunEventKind.TooFewStars && enough) return "too few stars for a revival the player could pay for";
+        return null;
     }
 
     private sealed class NoVideo : IRewardedVideo

@@ -30,12 +30,20 @@ public sealed class RunTape : Component
 
     public string gameVersion = "dev";
 
+    /// <summary>The test switches the host started the game with (a run begun with one is recorded as a test run).</summary>
+    public TestSwitches testSwitches;
+
+    /// <summary>
+    /// The game clock every run starts at: the clock is moved there when the run's scene is built, however long the
+    /// menus ran before, so a run's timers add up the same in the run and in every replay of it.
+    /// </summary>
+    public const double RunClock = 0;
+
     private readonly List<StepInput> steps = [];
     private readonly List<RunEvent> events = [];
     private long builtAtFrame;
     private int runSeed;
     private long randomSamples;
-    private double startClock;
     private int startScore;
     private int startHighscore;
     private int startStars;
@@ -65,7 +73,10 @@ public sealed class RunTape : Component
     public void BeginRun(Engine engine)
     {
         builtAtFrame = engine.Time.FrameCount;
-        startClock = engine.Time.Time;
+        // Every run starts at the same clock and at full speed, whatever the menus left them at (a replay of a file
+        // from before the clock was fixed starts where its run did).
+        engine.RestartClock(playback?.StartClock ?? RunClock);
+        engine.Time.TimeScale = 1f;
         if (playback != null) engine.Random.Restore(playback.RunSeed, playback.RandomSamples);
         runSeed = engine.Random.Seed;
         randomSamples = engine.Random.Samples;
@@ -129,8 +140,8 @@ public sealed class RunTape : Component
             TuningHash = TuningHash.Value,
             RunSeed = runSeed,
             RandomSamples = randomSamples,
-            StartClock = startClock,
             StartScore = startScore,
+            TestStart = testSwitches | (startScore != 0 ? TestSwitches.StartScore : 0) | (startsAtNight ? TestSwitches.Night : 0),
             StartHighscore = startHighscore,
             StartStars = startStars,
             Skin = skin,

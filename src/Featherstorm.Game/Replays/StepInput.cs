@@ -9,8 +9,8 @@ namespace Featherstorm.Game.Replays;
 /// </summary>
 public readonly record struct StepInput(sbyte X, sbyte Y, bool Fire, float TimeScale = 1f)
 {
-    /// <summary>The highest time scale a replay may hold (the game never goes above 1).</summary>
-    public const float MaxTimeScale = 4f;
+    /// <summary>The highest time scale a replay may hold: the game never runs faster than its own time.</summary>
+    public const float MaxTimeScale = 1f;
 
     public bool Paused => TimeScale == 0f;
 

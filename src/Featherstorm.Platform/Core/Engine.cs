@@ -458,6 +458,22 @@ public sealed class Engine : IDisposable
         Time.Time = gameTime;
     }
 
+    /// <summary>
+    /// Moves the game clock (<see cref="GameTime.Time"/>) to <paramref name="gameTime"/> between frames, for a scene
+    /// that must start at the same clock however long the program ran before it (a run, so its replay adds its frame
+    /// times up the same). Whatever waits on the clock (timed routines, delayed destroys) is moved with it, so it still
+    /// comes due after the same game time.
+    /// </summary>
+    public void RestartClock(double gameTime)
+    {
+        if (!double.IsFinite(gameTime)) throw new ArgumentOutOfRangeException(nameof(gameTime), "The clock must be a finite time.");
+        var shift = gameTime - Time.Time;
+        if (shift == 0) return;
+        Time.Time = gameTime;
+        for (var i = 0; i < delayedDestroys.Count; i++) delayedDestroys[i] = (delayedDestroys[i].Entity, delayedDestroys[i].At + shift);
+        Routines.ShiftTimedWaits(shift);
+    }
+
     /// <summary>Steps frames of the fixed step length.</summary>
     public void RunFrames(int frames)
     {

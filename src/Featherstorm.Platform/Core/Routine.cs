@@ -97,6 +97,13 @@ public sealed class RoutineRunner
         });
     }
 
+    /// <summary>Moves every timed wait by <paramref name="shift"/> seconds, as the clock was moved (<see cref="Engine.RestartClock"/>).</summary>
+    internal void ShiftTimedWaits(double shift)
+    {
+        foreach (var r in routines)
+            if (r.Condition == null && r.ResumeFrame == 0) r.ResumeAt += shift;
+    }
+
     private bool IsDue(Routine r)
     {
         if (r.Condition != null) return r.Condition.IsComplete;

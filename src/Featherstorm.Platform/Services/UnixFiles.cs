@@ -7,7 +7,7 @@ namespace Featherstorm.Platform;
 /// The two POSIX calls the settings store needs and .NET does not offer: opening a file without waiting on a
 /// named pipe, and syncing a folder so a rename in it survives a power cut. Linux and macOS only.
 /// </summary>
-internal static partial class UnixFiles
+public static partial class UnixFiles
 {
     public static bool Supported => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
 

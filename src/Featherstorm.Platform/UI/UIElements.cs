@@ -33,6 +33,10 @@ public sealed class UIRect : Component
     /// only: presses still reach it.</summary>
     public float Opacity { get; set; } = 1f;
 
+    /// <summary>Left out of the drawing (with everything under it) while a modal panel is shown above it: a hint
+    /// over play that must never show through a menu's shade.</summary>
+    public bool HideUnderModal { get; set; }
+
     /// <summary>The opacity it is drawn with: its own times its UI parents'.</summary>
     public float DrawnOpacity
     {
@@ -107,6 +111,22 @@ public sealed class UIButton : Component
     public bool Focused { get; internal set; }
 
     public int ClickCount { get; private set; }
+
+    /// <summary>
+    /// Seconds of unscaled time after the button comes into view during which pointer presses, hotkeys and
+    /// Enter / A leave it alone (0, the default, for none): a button that takes another's place under the pointer
+    /// (Buy turning into Play) does not take the second click of a double click.
+    /// </summary>
+    public float GuardSeconds { get; set; }
+
+    /// <summary>Unscaled time at which the button last came into view (was laid out after a layout without it).</summary>
+    public double ShownAt { get; internal set; } = double.NegativeInfinity;
+
+    /// <summary>The layout the button was last placed in.</summary>
+    internal long LaidOutIn { get; set; } = -1;
+
+    /// <summary>Whether presses still leave it alone at unscaled time <paramref name="now"/>.</summary>
+    public bool IsGuarded(double now) => GuardSeconds > 0 && now - ShownAt < GuardSeconds;
 
     /// <summary>Runs the bound operation, as a press would.</summary>
     public void Click()

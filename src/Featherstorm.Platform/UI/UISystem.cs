@@ -25,6 +25,8 @@ public sealed class UISystem
     private readonly List<UIButton> focusables = new();
     private readonly List<int> vanished = new();
 
+    private long layouts;
+
     internal UISystem(Engine engine) => this.engine = engine;
 
     /// <summary>Active UI elements in drawing order (back to front), as of the last layout.</summary>
@@ -46,7 +48,33 @@ public sealed class UISystem
         roots.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Entity.Sequence.CompareTo(b.Entity.Sequence));
         var view = new UIRectangle(0, 0, ReferenceWidth, ReferenceHeight);
         var cam = engine.MainCamera;
+        layouts++;
         foreach (var root in roots) Place(root.Entity, view, cam);
+        LeaveOutUnderModal();
+    }
+
+    /// <summary>Drops the elements marked <see cref="UIRect.HideUnderModal"/> (and what lies under them) that sit below the topmost modal panel.</summary>
+    private void LeaveOutUnderModal()
+    {
+        var modal = -1;
+        for (var i = drawList.Count - 1; i >= 0 && modal < 0; i--)
+            if (drawList[i].Entity.GetComponent<UIPanel>() is { Enabled: true, Modal: true }) modal = i;
+        if (modal <= 0) return;
+        var kept = 0;
+        for (var i = 0; i < drawList.Count; i++)
+        {
+            var rect = drawList[i];
+            if (i < modal && UnderHiddenElement(rect.Entity)) continue;
+            drawList[kept++] = rect;
+        }
+        drawList.RemoveRange(kept, drawList.Count - kept);
+    }
+
+    private static bool UnderHiddenElement(Entity e)
+    {
+        for (var p = e; p != null; p = p.Parent)
+            if (p.GetComponent<UIRect>() is { HideUnderModal: true }) return true;
+        return false;
     }
 
     private static bool HasUIAncestor(Entity e)
@@ -68,6 +96,11 @@ public sealed class UISystem
             inner = new UIRectangle(topLeft.X, topLeft.Y, rect.Size.X, rect.Size.Y);
             rect.ScreenRect = inner;
             drawList.Add(rect);
+            if (e.GetComponent<UIButton>() is { } button)
+            {
+                if (button.LaidOutIn != layouts - 1) button.ShownAt = engine.Time.UnscaledTime;
+                button.LaidOutIn = layouts;
+            }
             if (cam != null) e.Position = ScreenToWorld(inner.Center, cam);
             var stick = e.GetComponent<VirtualJoystick>();
             if (stick != null) stick.Center = inner.Center;
@@ -131,7 +164,7 @@ public sealed class UISystem
             {
                 switch (top)
                 {
-                    case UIButton button when button.Interactable:
+                    case UIButton button when button.Interactable && !button.IsGuarded(engine.Time.UnscaledTime):
                         pressedBy[p.Id] = button;
                         button.Held = true;
                         if (button.PressOnDown || button.RepeatWhileHeld) button.Click();
@@ -238,7 +271,8 @@ public sealed class UISystem
         foreach (var rect in hotkeyScan)
         {
             var b = rect.Entity.GetComponent<UIButton>();
-            if (b == null || !b.IsActiveAndEnabled || !b.Interactable || (b.Hotkeys.Length == 0 && b.HotActions.Length == 0) || !InScope(b.Entity, scope)) continue;
+            if (b == null || !b.IsActiveAndEnabled || !b.Interactable || (b.Hotkeys.Length == 0 && b.HotActions.Length == 0) || !InScope(b.Entity, scope)
+                || b.IsGuarded(engine.Time.UnscaledTime)) continue;
             var fire = false;
             foreach (var k in b.Hotkeys)
                 if (Pressed(k) || (b.RepeatWhileHeld && input.IsHeld(k) && !(typing && IsTypingKey(k)))) fire = true;
@@ -273,7 +307,7 @@ public sealed class UISystem
             if (typing) Focus(null);
             SetFocus(FocusedButton == null ? focusables[0] : Nearest(FocusedButton, d, focusables) ?? FocusedButton);
         }
-        else if ((Pressed(Key.Enter) || Pressed(Key.GamepadA)) && FocusedButton != null)
+        else if ((Pressed(Key.Enter) || Pressed(Key.GamepadA)) && FocusedButton != null && !FocusedButton.IsGuarded(engine.Time.UnscaledTime))
         {
             FocusedButton.Click();
         }

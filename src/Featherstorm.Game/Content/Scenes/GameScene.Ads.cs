@@ -17,7 +17,7 @@ public sealed partial class GameScene
     {
         NoVideoNotice = UiKit.Canvas(Engine, "NoVideoNotice", RunEndTuning.NoticeOrder);
         var pill = UiKit.Element(Engine, "NoVideoPill", NoVideoNotice, new Vector2(0.5f, 0.1f), new Vector2(900, 100));
-        UiKit.Panel(pill, Theme.BerryDark.WithAlpha(0.92f), Theme.Berry, 4, 50).BlocksInput = false;
+        UiKit.Panel(pill, Theme.BerryDark, Theme.Berry, 4, 50).BlocksInput = false;
         UiKit.Text(Engine, "NoVideoText", pill, "No video available right now", Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(900, 100));
         NoVideoNotice.SetActive(false);
 

@@ -24,6 +24,7 @@ public sealed partial class GameScene
             t.playback = config.Playback;
             t.library = config.Playback == null ? config.Replays : null;
             t.gameVersion = config.Version;
+            t.testSwitches = config.TestSwitches;
         });
         Tape.BeginRun(Engine);
     }

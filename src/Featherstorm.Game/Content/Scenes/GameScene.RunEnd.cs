@@ -11,7 +11,8 @@ namespace Featherstorm.Game.Content.Scenes;
 /// <summary>
 /// The end of a run: the craft's death, the respawn-offer panel (watch a video, pay stars, or decline) and the
 /// lose menu. Both panels are modal and start hidden; their buttons take the keyboard focus (arrows or Tab,
-/// then Enter; D-pad and A on a gamepad), and each panel gives its first button the focus when it opens.
+/// then Enter; D-pad and A on a gamepad), and each panel gives its first button the focus when it opens. Back
+/// (Escape or B) declines the offer, and leaves the lose menu for the main menu.
 /// </summary>
 public sealed partial class GameScene
 {
@@ -111,8 +112,9 @@ public sealed partial class GameScene
         // The saved total, live: the same counter the HUD shows, so the price can be weighed against it.
         card.AddComponent<Currency>(c => c.starsText = balance);
 
+        // Back (Escape, or B on a gamepad) declines, as the button does.
         var decline = UiKit.Button(Engine, "Decline", card, "No thanks", () => { }, new Vector2(0.5f, 0.87f), new Vector2(420, 90),
-            fill: Theme.Cream, border: Theme.PanelBorder, fontSize: Theme.SmallSize);
+            fill: Theme.Cream, border: Theme.PanelBorder, fontSize: Theme.SmallSize, hotkeys: [Key.Escape, Key.GamepadB]);
 
         AdsMenu = RespawnOffer.AddComponent<AdsMenu>(m =>
         {
@@ -164,8 +166,9 @@ public sealed partial class GameScene
 
         var playAgain = UiKit.Button(Engine, "PlayAgain", card, "Play again", () => Engine.LoadScene(SceneIndex.Game),
             new Vector2(0.5f, 0.86f), new Vector2(400, 110), new Vector2(-220, 0));
+        // Back (Escape, or B on a gamepad) goes to the main menu, as the button does.
         var mainMenu = UiKit.Button(Engine, "MainMenu", card, "Main menu", () => Engine.LoadScene(SceneIndex.MainMenu),
-            new Vector2(0.5f, 0.86f), new Vector2(400, 110), new Vector2(220, 0), Theme.Cream, Theme.PanelBorder);
+            new Vector2(0.5f, 0.86f), new Vector2(400, 110), new Vector2(220, 0), Theme.Cream, Theme.PanelBorder, hotkeys: [Key.Escape, Key.GamepadB]);
 
         var counter = UiKit.Text(Engine, "ScoreCounter", card, "0", Theme.BodySize, new Vector2(0.5f, 0.36f), new Vector2(300, 60),
             new Vector2(190, 0), Theme.Gold, TextAlign.Right);

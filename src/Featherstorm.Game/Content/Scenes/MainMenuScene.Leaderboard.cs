@@ -9,9 +9,11 @@ namespace Featherstorm.Game.Content.Scenes;
 /// The leaderboard panel (hidden at start) and the leaderboard client behind it.
 /// <para>
 /// The panel has two faces on one board: the register page (prompt, name field, Register button, refusal
-/// messages), shown until a name is registered, and the list view of <see cref="LeaderboardTuning.RowCount"/>
-/// rows. <see cref="NameTransfer"/> sits on the panel, so it begins (and name registration counts as begun)
-/// the first time the panel is opened.
+/// messages) with the list view of <see cref="LeaderboardTuning.RowCount"/> rows beside it, shown until a name
+/// is registered, so a newcomer sees who is on the board before choosing a name; then the list view alone, on a
+/// narrower board (<see cref="ListBesideRegisterPage"/>). <see cref="NameTransfer"/> sits on the panel, so it
+/// begins (and name registration counts as begun) the first time the panel is opened. A board that lives on
+/// this computer only (<see cref="GameConfig.LeaderboardIsLocal"/>) says so over the rows and shows no empty rows.
 /// </para>
 /// <para>
 /// The client entity (<see cref="Leaderboard"/> and <see cref="DisplayHighscores"/>) survives scene switches
@@ -41,12 +43,24 @@ public sealed partial class MainMenuScene
     public UIInputField NameField { get; private set; } = null!;
     public UIButton RegisterButton { get; private set; } = null!;
 
+    /// <summary>The line over the rows of a board that lives on this computer only; absent for an online board.</summary>
+    public UIText? LocalBoardNotice { get; private set; }
+
+    /// <summary>The board's width with the register page beside the list, and with the list alone.</summary>
+    private const float WideBoardWidth = 1880, NarrowBoardWidth = 1120;
+
+    /// <summary>Where the list and the register page sit from the board's middle while both show.</summary>
+    private const float ListBesideX = 430, RegisterPageX = -480;
+
+    /// <summary>Shown on a board that lives on this computer only: where to read how to join an online one.</summary>
+    public const string LocalBoardText = "This computer's own board. To go online: README, \"Leaderboard\".";
+
     private partial void BuildLeaderboard()
     {
         LeaderboardPanel = UiKit.Canvas(Engine, "LeaderboardPanel", LeaderboardTuning.PanelOrder);
         // Modal: while open, Enter and the other hotkeys reach only this panel (not the menu's Play button).
         UiKit.Panel(LeaderboardPanel, Theme.Shade, corner: 0, modal: true);
-        LeaderboardBoard = UiKit.Element(Engine, "LeaderboardBoard", LeaderboardPanel, new Vector2(0.5f, 0.5f), new Vector2(1120, 980));
+        LeaderboardBoard = UiKit.Element(Engine, "LeaderboardBoard", LeaderboardPanel, new Vector2(0.5f, 0.5f), new Vector2(WideBoardWidth, 980));
         // Opaque: the menu under the shade would otherwise show through between the rows.
         UiKit.Panel(LeaderboardBoard, Theme.PanelFill.WithAlpha(1f), Theme.PanelBorder);
         UiKit.Text(Engine, "LeaderboardTitle", LeaderboardBoard, "Top pilots", Theme.HeadingSize, new Vector2(0.5f, 0.075f),
@@ -56,6 +70,18 @@ public sealed partial class MainMenuScene
 
         BuildLeaderboardList();
         BuildRegisterPage();
+        LeaderboardPanel.AddComponent<ListBesideRegisterPage>(l =>
+        {
+            l.board = LeaderboardBoard.GetComponent<UIRect>();
+            l.list = LeaderboardList.GetComponent<UIRect>();
+            l.registerPage = RegisterPage;
+            l.wideWidth = WideBoardWidth;
+            l.narrowWidth = NarrowBoardWidth;
+            l.listBesideX = ListBesideX;
+        });
+        if (Content.Config.LeaderboardIsLocal)
+            LocalBoardNotice = UiKit.Text(Engine, "LocalBoardNotice", LeaderboardBoard, LocalBoardText, Theme.SmallSize, new Vector2(0.5f, 0.17f),
+                new Vector2(NarrowBoardWidth - 20, 40), new Vector2(0, -34), Theme.Gold);
         LeaderboardPanel.SetActive(false);
         BuildLeaderboardClient();
     }
@@ -63,7 +89,7 @@ public sealed partial class MainMenuScene
     private void BuildLeaderboardList()
     {
         var height = LeaderboardTuning.RowCount * LeaderboardTuning.RowPitch;
-        LeaderboardList = UiKit.Element(Engine, "LeaderboardList", LeaderboardBoard, new Vector2(0.5f, 0.15f), new Vector2(980, height),
+        LeaderboardList = UiKit.Element(Engine, "LeaderboardList", LeaderboardBoard, new Vector2(0.5f, 0.17f), new Vector2(980, height),
             pivot: new Vector2(0.5f, 0));
         var rows = new UIText[LeaderboardTuning.RowCount];
         for (var i = 0; i < rows.Length; i++)
@@ -79,15 +105,14 @@ public sealed partial class MainMenuScene
         LeaderboardOwnPlace = UiKit.Text(Engine, "OwnPlaceText", LeaderboardList, "", Theme.BodySize, new Vector2(0.5f, 0),
             new Vector2(920, LeaderboardTuning.RowPitch - 6), new Vector2(0, (rows.Length + 0.5f) * LeaderboardTuning.RowPitch + 10),
             color: DisplayHighscores.OwnRowColor, align: TextAlign.Left);
-        LeaderboardList.SetActive(false);
     }
 
     private void BuildRegisterPage()
     {
-        RegisterPage = UiKit.Element(Engine, "RegisterPage", LeaderboardBoard, new Vector2(0.5f, 0.52f), new Vector2(980, 700));
-        UiKit.Text(Engine, "RegisterPrompt", RegisterPage, "Pick a pilot name", Theme.BodySize, new Vector2(0.5f, 0.1f), new Vector2(960, 70));
-        UiKit.Text(Engine, "RegisterHint", RegisterPage, "Your best score flies under it. It stays yours for good.", Theme.SmallSize,
-            new Vector2(0.5f, 0.2f), new Vector2(960, 50), color: Theme.Cream.WithAlpha(0.75f));
+        RegisterPage = UiKit.Element(Engine, "RegisterPage", LeaderboardBoard, new Vector2(0.5f, 0.52f), new Vector2(820, 700), new Vector2(RegisterPageX, 0));
+        UiKit.Text(Engine, "RegisterPrompt", RegisterPage, "Pick a pilot name", Theme.BodySize, new Vector2(0.5f, 0.1f), new Vector2(800, 70));
+        UiKit.Text(Engine, "RegisterHint", RegisterPage, "Your best score flies under it.\nIt stays yours for good.", Theme.SmallSize,
+            new Vector2(0.5f, 0.2f), new Vector2(800, 80), color: Theme.Cream.WithAlpha(0.75f));
 
         var field = UiKit.Element(Engine, "NameField", RegisterPage, new Vector2(0.5f, 0.38f), new Vector2(720, 100));
         UiKit.Panel(field, Theme.Ink, Theme.PanelBorder, 4, Theme.ButtonCorner);
@@ -102,14 +127,14 @@ public sealed partial class MainMenuScene
         RegisterButton = UiKit.Button(Engine, "RegisterButton", RegisterPage, "Register", () => { }, new Vector2(0.5f, 0.58f),
             new Vector2(420, 110), fill: Theme.Leaf, border: Theme.LeafDark);
 
-        var taken = UiKit.Text(Engine, "NameTakenText", RegisterPage, "That name is taken or empty. Try another!", Theme.SmallSize,
-            new Vector2(0.5f, 0.75f), new Vector2(960, 50), color: Theme.Berry).Entity;
+        var taken = UiKit.Text(Engine, "NameTakenText", RegisterPage, "", Theme.SmallSize,
+            new Vector2(0.5f, 0.75f), new Vector2(800, 50), color: Theme.Berry).Entity;
         taken.SetActive(false);
-        var fetching = UiKit.Text(Engine, "StillFetchingText", RegisterPage, "Still fetching the pilot list. Try again in a moment.",
-            Theme.SmallSize, new Vector2(0.5f, 0.75f), new Vector2(960, 50), color: Theme.Gold).Entity;
+        var fetching = UiKit.Text(Engine, "StillFetchingText", RegisterPage, "Still fetching the pilot list.\nTry again in a moment.",
+            Theme.SmallSize, new Vector2(0.5f, 0.75f), new Vector2(800, 80), color: Theme.Gold).Entity;
         fetching.SetActive(false);
-        var unreachable = UiKit.Text(Engine, "UnreachableText", RegisterPage, "Can't reach the leaderboard right now. Try again in a moment.",
-            Theme.SmallSize, new Vector2(0.5f, 0.75f), new Vector2(960, 50), color: Theme.Berry).Entity;
+        var unreachable = UiKit.Text(Engine, "UnreachableText", RegisterPage, "Can't reach the leaderboard right now.\nTry again in a moment.",
+            Theme.SmallSize, new Vector2(0.5f, 0.75f), new Vector2(800, 80), color: Theme.Berry).Entity;
         unreachable.SetActive(false);
 
         NameTransfer = LeaderboardPanel.AddComponent<NameTransfer>(n =>
@@ -140,7 +165,11 @@ public sealed partial class MainMenuScene
         var config = Content.Config;
         if (config.Leaderboard == null && config.LeaderboardStarting == null) return;
         LeaderboardEntity = Engine.CreateEntity("Leaderboard");
-        LeaderboardEntity.AddComponent<DisplayHighscores>(d => d.highscoreText = LeaderboardRows);
+        LeaderboardEntity.AddComponent<DisplayHighscores>(d =>
+        {
+            d.highscoreText = LeaderboardRows;
+            d.hideEmptyRows = config.LeaderboardIsLocal;
+        });
         LeaderboardEntity.AddComponent<Leaderboard>(l =>
         {
             l.settings = config.Leaderboard;

@@ -125,8 +125,12 @@ public sealed partial class MainMenuScene
             b.height = MenuTuning.TitleBob;
             b.period = MenuTuning.TitleBobPeriod;
         });
-        UiKit.Text(Engine, "Tagline", MainMenuPanel, "Blast the parrots. Grab the stars.", Theme.BodySize, new Vector2(0.5f, 0.34f),
-            new Vector2(1400, 60), color: Theme.Cream);
+        // On a plate of its own: cream letters alone vanish into the white clouds, and the craft flies across here.
+        const string tagline = "Blast the parrots. Grab the stars.";
+        var taglinePlate = UiKit.Element(Engine, "TaglinePlate", MainMenuPanel, new Vector2(0.5f, 0.34f),
+            new Vector2(MenuScreens.TextWidth(tagline, Theme.BodySize) + 90, 72));
+        UiKit.Panel(taglinePlate, Theme.PanelFill, Theme.PanelBorder, 4, 36).BlocksInput = false;
+        UiKit.Text(Engine, "Tagline", taglinePlate, tagline, Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(1400, 60), color: Theme.Cream);
 
         // Under the UI, so the title and buttons stay on top; it wears the chosen skin.
         var craft = MenuScreens.ShowCraft(Engine, Content, "FlybyCraft", MainMenuPanel, MenuTuning.FlybyScale, SortingOrders.Player);

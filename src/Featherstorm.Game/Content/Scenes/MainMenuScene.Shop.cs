@@ -74,8 +74,9 @@ public sealed partial class MainMenuScene
         var action = new Vector2(0.5f, 0.8f);
         BuyUI = UiKit.Fill(Engine, "BuyUI", ShopPanel);
         BuyButton = UiKit.Button(Engine, "BuyButton", BuyUI, "", () => { }, action, new Vector2(520, 124), fill: Theme.Leaf, border: Theme.LeafDark);
-        UiKit.Text(Engine, "BuyLabel", BuyButton.Entity, "Buy for", Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(220, 80),
-            new Vector2(-120, 0), Theme.Ink, TextAlign.Right).Shadow = false;
+        var buyCaption = UiKit.Text(Engine, "BuyLabel", BuyButton.Entity, "Buy for", Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(220, 80),
+            new Vector2(-120, 0), Theme.Ink, TextAlign.Right);
+        buyCaption.Shadow = false;
         UiKit.Image(Engine, "BuyStar", BuyButton.Entity, art.StarIcon, new Vector2(0.5f, 0.5f), new Vector2(60, 60), new Vector2(44, 0));
         var price = UiKit.Text(Engine, "BuyPrice", BuyButton.Entity, "0", Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(140, 80),
             new Vector2(156, 0), Theme.Ink, TextAlign.Left);
@@ -89,6 +90,8 @@ public sealed partial class MainMenuScene
         UiKit.Text(Engine, "EquippedText", equipped, "Equipped", Theme.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(270, 70), color: Theme.Leaf);
         ShopPlayButton = MenuScreens.IconButton(Engine, "ShopPlay", PlayUI, "PLAY", art.PlayIcon, () => { }, action, new Vector2(420, 124),
             fontSize: 50, iconSize: 60);
+        // Play comes where Buy was: the second click of a double click on Buy must not start a run.
+        ShopPlayButton.GuardSeconds = MenuTuning.SwapGuardSeconds;
 
         ShopBackButton = BackButton("ShopBack", ShopPanel, new Vector2(0.5f, 0.935f), () => { });
 
@@ -120,13 +123,18 @@ public sealed partial class MainMenuScene
         ShopLeftButton.OnClick = Skins.leftMouseButton;
         ShopRightButton.OnClick = Skins.rightMouseButton;
         BuyButton.OnClick = Skins.buy;
-        var note = UiKit.Text(Engine, "BuyNote", ShopPanel, "", Theme.SmallSize, action, new Vector2(700, 60), new Vector2(0, -100), Theme.Gold);
+        // Over the pale sky: on a dark plate of its own, at body size.
+        var note = UiKit.Text(Engine, "BuyNote", ShopPanel, "", Theme.BodySize, action, new Vector2(640, 60), new Vector2(0, -97), Theme.Gold);
+        UiKit.Panel(note.Entity, Theme.PanelFill, Theme.PanelBorder, 4, 30).BlocksInput = false;
         ShopPanel.AddComponent<PriceTag>(t =>
         {
             t.button = BuyButton;
             t.price = () => Skins.skinPrices[Skins.getCurrentSkinIndex()];
             t.note = note;
             t.priceLabel = price;
+            // Not by the red price on green alone: the words say it too.
+            t.caption = buyCaption;
+            t.shortCaption = ShopTuning.ShortCaption;
             t.boughtText = ShopTuning.BoughtNote;
             t.celebration = Content.NewHighscoreEffect;
             t.celebrateAt = ShopPreview;

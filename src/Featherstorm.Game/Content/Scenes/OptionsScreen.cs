@@ -13,6 +13,14 @@ namespace Featherstorm.Game.Content.Scenes;
 /// </summary>
 public sealed class OptionsScreen
 {
+    /// <summary>
+    /// The smallest text on the screen. In the smallest window (960×540) the 1920×1080 view is drawn at half size,
+    /// and the pixel font (10 px high, clean only at multiples of 10) at 30 puts a font pixel on 1.5 screen pixels:
+    /// strokes come out 1 or 2 px wide and small letters about 7 px tall, too small to read. At 40 every font pixel
+    /// is two screen pixels, small letters 10 px and capitals 14 px: the floor is 20 px on screen at 960×540.
+    /// </summary>
+    public const float MinTextSize = Theme.BodySize;
+
     private const float PageTop = 250;
     private const float RowPitch = 124;
     private const float LabelX = -790;
@@ -56,6 +64,9 @@ public sealed class OptionsScreen
     public UIButton? ResetProgressButton { get; private set; }
     public ConfirmPrompt? ResetProgressPrompt { get; private set; }
     public UIButton? ResetProgressYesButton { get; private set; }
+
+    /// <summary>Only on the main menu's screen: whether the reset forgets the leaderboard name too (Keep by default).</summary>
+    public OptionSwitch? ForgetNameSwitch { get; private set; }
 
     /// <param name="engine">The engine the scene is being built in.</param>
     /// <param name="content">The game's art and sounds.</param>
@@ -101,7 +112,7 @@ public sealed class OptionsScreen
         if (onProgressReset != null) BuildProgressPage(pages[4], onProgressReset);
 
         BackButton = MenuScreens.IconButton(engine, "OptionsBack", board, "Back", content.Art.ArrowLeftIcon, () => { }, new Vector2(0.5f, 0.935f),
-            new Vector2(300, 84), fill: Theme.Cream, border: Theme.PanelBorder, fontSize: Theme.SmallSize, iconSize: 44,
+            new Vector2(300, 84), fill: Theme.Cream, border: Theme.PanelBorder, fontSize: MinTextSize, iconSize: 44,
             hotkeys: [Key.Escape, Key.GamepadB]);
 
         // On an entity of its own: the screen is hidden when the focus has to go back to the button that opened it.
@@ -160,26 +171,27 @@ public sealed class OptionsScreen
         Label(page, "CountdownLabel", 3, "Resume countdown");
         ResumeCountdownSwitch = Switch(page, "Countdown", 3, ["Off", "On"], () => GameOptions.ResumeCountdown(s) ? 1 : 0,
             v => GameOptions.SetFlag(s, OptionKeys.ResumeCountdown, v == 1));
-        Hint(page, "FocusPauseHint", 4, "A run pauses when the window loses focus or is minimised, and counts 3-2-1 to go on.");
+        Hint(page, "FocusPauseHint", 4, "A run pauses when the window loses focus or is minimised,\nand counts 3-2-1 to go on.");
     }
 
     private void BuildControlsPage(Entity page)
     {
         var s = engine.Settings;
-        const float slotWidth = 210, headerY = 20, firstRowY = 84, pitch = 78;
-        float[] slotX = [-470, -250, 10, 230];
-        UiKit.Text(engine, "KeyboardHeading", page, "Keyboard", Theme.SmallSize, new Vector2(0.5f, 0), new Vector2(440, 44),
-            new Vector2(-360, headerY), Theme.Gold);
-        UiKit.Text(engine, "GamepadHeading", page, "Gamepad", Theme.SmallSize, new Vector2(0.5f, 0), new Vector2(440, 44),
-            new Vector2(120, headerY), Theme.Gold);
+        // Slots wide enough for "D-pad right" at the smallest text size, four of them between the actions and the right column.
+        const float slotWidth = 250, headerY = 20, firstRowY = 84, pitch = 74;
+        float[] slotX = [-515, -255, 15, 275];
+        UiKit.Text(engine, "KeyboardHeading", page, "Keyboard", MinTextSize, new Vector2(0.5f, 0), new Vector2(510, 44),
+            new Vector2(-385, headerY), Theme.Gold);
+        UiKit.Text(engine, "GamepadHeading", page, "Gamepad", MinTextSize, new Vector2(0.5f, 0), new Vector2(510, 44),
+            new Vector2(145, headerY), Theme.Gold);
 
         BuildCapturePanel();
         for (var row = 0; row < ActionMap.AllActions.Count; row++)
         {
             var action = ActionMap.AllActions[row];
             var y = firstRowY + row * pitch;
-            UiKit.Text(engine, action + "Label", page, KeyLabels.Of(action), Theme.BodySize, new Vector2(0.5f, 0), new Vector2(220, 64),
-                new Vector2(-700, y + 32), align: TextAlign.Left);
+            UiKit.Text(engine, action + "Label", page, KeyLabels.Of(action), Theme.BodySize, new Vector2(0.5f, 0), new Vector2(200, 64),
+                new Vector2(-760, y + 32), align: TextAlign.Left);
             var column = 0;
             foreach (var device in ActionMap.AllDevices)
                 for (var slot = 0; slot < ActionMap.Slots; slot++, column++)
@@ -188,7 +200,7 @@ public sealed class OptionsScreen
                         new Vector2(slotWidth, 64), new Vector2(slotX[column], y + 32), Theme.Ink, Theme.PanelBorder);
                     button.Entity.GetComponent<UIPanel>()!.BorderWidth = 3;
                     var label = UiKit.Text(engine, button.Entity.Name + "Key", button.Entity, KeyLabels.Of(engine.Actions.Get(action, device, slot)),
-                        Theme.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(slotWidth, 64), color: Theme.Cream);
+                        MinTextSize, new Vector2(0.5f, 0.5f), new Vector2(slotWidth, 64), color: Theme.Cream);
                     label.Shadow = false;
                     var (a, d, sl) = (action, device, slot);
                     var bound = button.Entity.AddComponent<BindingSlot>(b =>
@@ -199,24 +211,24 @@ public sealed class OptionsScreen
                     Slots[(action, device, slot)] = bound;
                 }
         }
-        UiKit.Text(engine, "BindingHint", page, "Press a slot, then the new key. A key in use elsewhere swaps places.", Theme.SmallSize,
-            new Vector2(0.5f, 0), new Vector2(1100, 44), new Vector2(-250, firstRowY + ActionMap.AllActions.Count * pitch + 26),
+        UiKit.Text(engine, "BindingHint", page, "Press a slot, then the new key.\nA key in use elsewhere swaps places.", MinTextSize,
+            new Vector2(0.5f, 0), new Vector2(1100, 92), new Vector2(-250, firstRowY + ActionMap.AllActions.Count * pitch + 46),
             Theme.Cream.WithAlpha(0.75f));
 
         // The right-hand column: how firing and the on-screen controls behave, and the way back to the defaults.
-        const float rightX = 620;
-        UiKit.Text(engine, "HoldToFireLabel", page, "Hold to fire", Theme.SmallSize, new Vector2(0.5f, 0), new Vector2(420, 44),
+        const float rightX = 640;
+        UiKit.Text(engine, "HoldToFireLabel", page, "Hold to fire", MinTextSize, new Vector2(0.5f, 0), new Vector2(420, 44),
             new Vector2(rightX, 40), Theme.Gold);
-        HoldToFireSwitch = Switch(page, "HoldToFire", new Vector2(rightX, 100), ["Off: one shot a press", "On: fires while held"],
-            () => GameOptions.HoldToFire(s) ? 1 : 0, v => GameOptions.SetFlag(s, OptionKeys.HoldToFire, v == 1), Theme.SmallSize);
-        UiKit.Text(engine, "TouchControlsLabel", page, "Stick and fire button", Theme.SmallSize, new Vector2(0.5f, 0), new Vector2(420, 44),
+        HoldToFireSwitch = Switch(page, "HoldToFire", new Vector2(rightX, 100), ["Off: once a press", "On: while held"],
+            () => GameOptions.HoldToFire(s) ? 1 : 0, v => GameOptions.SetFlag(s, OptionKeys.HoldToFire, v == 1), MinTextSize);
+        UiKit.Text(engine, "TouchControlsLabel", page, "Stick and fire button", MinTextSize, new Vector2(0.5f, 0), new Vector2(420, 44),
             new Vector2(rightX, 200), Theme.Gold);
-        TouchControlsSwitch = Switch(page, "TouchControls", new Vector2(rightX, 260), ["Always shown", "Fade with keys"],
-            () => (int)GameOptions.TouchControls(s), v => GameOptions.SetChoice(s, OptionKeys.TouchControls, (TouchControlsMode)v), Theme.SmallSize);
-        ResetBindingsButton = UiKit.Button(engine, "ResetBindings", page, "Reset to defaults", () => GameOptions.ResetBindings(engine),
-            new Vector2(0.5f, 0), SwitchSize, new Vector2(rightX, 420), Theme.Gold, Theme.GoldDark, Theme.SmallSize);
-        UiKit.Text(engine, "MouseHint", page, "Mouse: the right button fires\nwhile the left one flies.", Theme.SmallSize, new Vector2(0.5f, 0),
-            new Vector2(460, 90), new Vector2(rightX, 540), Theme.Cream.WithAlpha(0.75f));
+        TouchControlsSwitch = Switch(page, "TouchControls", new Vector2(rightX, 260), ["Always shown", "On mouse or touch"],
+            () => (int)GameOptions.TouchControls(s), v => GameOptions.SetChoice(s, OptionKeys.TouchControls, (TouchControlsMode)v), MinTextSize);
+        ResetBindingsButton = UiKit.Button(engine, "ResetBindings", page, "Reset to defaults", () => GameOptions.ResetControls(engine),
+            new Vector2(0.5f, 0), SwitchSize, new Vector2(rightX, 400), Theme.Gold, Theme.GoldDark, MinTextSize);
+        UiKit.Text(engine, "MouseHint", page, "Mouse: the right\nbutton fires while\nthe left one flies.", MinTextSize, new Vector2(0.5f, 0),
+            new Vector2(460, 144), new Vector2(rightX, 552), Theme.Cream.WithAlpha(0.75f));
     }
 
     /// <summary>The "press a key" panel over the whole screen; only a mouse Cancel button, so no key is taken by the UI.</summary>
@@ -227,10 +239,10 @@ public sealed class OptionsScreen
         card.GetComponent<UIPanel>()!.Background = Theme.PanelFill.WithAlpha(1f);
         var prompt = UiKit.Text(engine, "BindingCapturePrompt", card, "Press a key", Theme.BodySize, new Vector2(0.5f, 0.28f), new Vector2(940, 70),
             color: Theme.Gold);
-        UiKit.Text(engine, "BindingCaptureHint", card, "Esc cancels", Theme.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(940, 50),
+        UiKit.Text(engine, "BindingCaptureHint", card, "Esc cancels", MinTextSize, new Vector2(0.5f, 0.5f), new Vector2(940, 50),
             color: Theme.Cream.WithAlpha(0.75f));
         var cancel = UiKit.Button(engine, "BindingCaptureCancel", card, "Cancel", () => { }, new Vector2(0.5f, 0.76f), new Vector2(300, 84),
-            fill: Theme.Cream, border: Theme.PanelBorder, fontSize: Theme.SmallSize);
+            fill: Theme.Cream, border: Theme.PanelBorder, fontSize: MinTextSize);
         cancel.Focusable = false;
         Capture = Screen.AddComponent<BindingCapture>(c =>
         {
@@ -244,24 +256,50 @@ public sealed class OptionsScreen
 
     private void BuildProgressPage(Entity page, Action onProgressReset)
     {
-        UiKit.Text(engine, "ProgressText", page, "Start again from nothing: your stars, highscore, skins and\nleaderboard name are wiped. Your options stay as they are.",
-            Theme.BodySize, new Vector2(0.5f, 0), new Vector2(1600, 140), new Vector2(0, 120));
-        ResetProgressButton = UiKit.Button(engine, "ResetProgress", page, "Reset progress", () => { }, new Vector2(0.5f, 0), new Vector2(480, 110),
-            new Vector2(0, 320), Theme.Berry, Theme.BerryDark);
+        UiKit.Text(engine, "ProgressText", page, "Start again from nothing: your stars, highscore, skins and\nkept runs are wiped. Your options stay as they are.",
+            Theme.BodySize, new Vector2(0.5f, 0), new Vector2(1600, 110), new Vector2(0, 60));
 
-        var (prompt, yes, no) = Question("ResetProgress", "Reset all progress?",
-            "Stars, highscore, skins and leaderboard name will be gone for good.", "Reset", Theme.Berry, Theme.BerryDark, "Keep");
+        // The leaderboard name is a promise ("it stays yours for good"), and the board keeps it whatever happens
+        // here: the reset keeps it unless the player turns this to Forget, and then says plainly what that costs.
+        var forgetName = false;
+        UiKit.Text(engine, "ForgetNameLabel", page, "Leaderboard name", Theme.BodySize, new Vector2(0.5f, 0), new Vector2(560, 84),
+            new Vector2(LabelX + 280, 190), align: TextAlign.Left);
+        var nameLine = UiKit.Text(engine, "ForgetNameLine", page, KeepNameLine, Theme.BodySize, new Vector2(0.5f, 0), new Vector2(1600, 110),
+            new Vector2(0, 305), Theme.Cream.WithAlpha(0.75f));
+        ForgetNameSwitch = Switch(page, "ForgetName", new Vector2(ControlX, 190), ["Keep", "Forget"], () => forgetName ? 1 : 0, v =>
+        {
+            forgetName = v == 1;
+            nameLine.Text = forgetName ? ForgetNameWarning : KeepNameLine;
+            nameLine.Color = forgetName ? Theme.Berry : Theme.Cream.WithAlpha(0.75f);
+        }, Theme.BodySize);
+        ResetProgressButton = UiKit.Button(engine, "ResetProgress", page, "Reset progress", () => { }, new Vector2(0.5f, 0), new Vector2(480, 110),
+            new Vector2(0, 470), Theme.Berry, Theme.BerryDark);
+
+        var (prompt, yes, no) = Question("ResetProgress", "Reset all progress?", KeepNameQuestion, "Reset", Theme.Berry, Theme.BerryDark, "Keep");
         ResetProgressPrompt = prompt;
+        var questionLine = prompt.panel!.FindChild("ResetProgressLine")!.GetComponent<UIText>()!;
+        questionLine.FontSize = MinTextSize;
         var skinCount = content.Art.CraftSkins.Count;
+        var replays = content.Config.Replays;
         prompt.focusOnOpen = no; // the safe answer under the player's thumb
         prompt.onConfirm = () =>
         {
-            ProgressReset.resetProgress(engine.Settings, skinCount);
+            ProgressReset.resetProgress(engine.Settings, skinCount, forgetName);
+            replays?.Clear(engine.Log);
             onProgressReset();
         };
-        ResetProgressButton.OnClick = prompt.open;
+        ResetProgressButton.OnClick = () =>
+        {
+            questionLine.Text = forgetName ? ForgetNameQuestion : KeepNameQuestion;
+            prompt.open();
+        };
         ResetProgressYesButton = yes;
     }
+
+    private const string KeepNameLine = "Kept: the board holds your name for good, so it stays yours.";
+    private const string ForgetNameWarning = "A forgotten name stays on the board for good:\nno one can register it again, you included.";
+    private const string KeepNameQuestion = "Stars, highscore, skins and kept runs\nwill be gone for good. Your name stays.";
+    private const string ForgetNameQuestion = "Stars, highscore, skins, kept runs and your name\nwill be gone. No one can take the name again.";
 
     private (ConfirmPrompt, UIButton, UIButton) Question(string name, string title, string line, string yes, Color fill, Color border, string no) =>
         MenuScreens.Question(engine, content, name, title, line, yes, fill, border, no);
@@ -271,7 +309,7 @@ public sealed class OptionsScreen
             align: TextAlign.Left);
 
     private void Hint(Entity page, string name, int row, string text) =>
-        UiKit.Text(engine, name, page, text, Theme.SmallSize, new Vector2(0.5f, 0), new Vector2(1500, 60), new Vector2(0, RowY(row)),
+        UiKit.Text(engine, name, page, text, MinTextSize, new Vector2(0.5f, 0), new Vector2(1500, 92), new Vector2(0, RowY(row)),
             Theme.Cream.WithAlpha(0.75f));
 
     private static float RowY(int row) => 60 + row * RowPitch;

@@ -44,6 +44,10 @@ public static class MenuTuning
     /// craft is often shot down while A (fire) is being tapped, and that tap must not pick an option unseen.</summary>
     public const float EndScreenFocusDelay = 0.4f;
 
+    /// <summary>Real seconds a button that has just taken another's place (the shop's Play where Buy was) ignores
+    /// presses: a double click, whose second press comes within about half a second, buys and stops there.</summary>
+    public const float SwapGuardSeconds = 0.5f;
+
     // ---- hints and decor ----
 
     /// <summary>Reference pixels a hint bubble floats up and down, and seconds per float: lively enough to catch

@@ -32,4 +32,7 @@ public static class ShopTuning
 
     /// <summary>The note over the action button after a purchase, with a burst of sparkles around the craft.</summary>
     public const string BoughtNote = "It's yours!";
+
+    /// <summary>The Buy button's caption ("Buy for" otherwise) while the stars do not cover the price.</summary>
+    public const string ShortCaption = "Need";
 }
