@@ -10,7 +10,15 @@ using Npgsql;
 // the board (the default 100 lines) with that many names on it (the list figure).
 // Run in Release: dotnet run -c Release --project bench/Featherstorm.Leaderboard.Bench -- --postgres "CONNECTION"
 // For a before/after in the same run, --baseline DLL adds a SQLite row for an older build of the program.
+// With "verify-cost" it measures what a verification costs per minute of run; with "verify-flood", the service's
+// memory and a genuine replay's wait under a flood of crafted replays and garbage bodies (see VerifyBench.cs).
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+if (args.Length > 0 && args[0] is "verify-cost" or "verify-flood")
+{
+    await VerifyBench.RunAsync(args);
+    return;
+}
+
 string Option(string name, string fallback)
 {
     var at = Array.IndexOf(args, name);

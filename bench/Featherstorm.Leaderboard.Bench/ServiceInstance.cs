@@ -15,6 +15,9 @@ internal sealed class ServiceInstance : IAsyncDisposable
 
     public Uri BaseAddress { get; }
 
+    /// <summary>The program's process, for its memory figures.</summary>
+    public int ProcessId => _process.Id;
+
     /// <summary>Starts the program beside this benchmark, or the one at <paramref name="programPath"/> (an older build, for a before/after).</summary>
     public static async Task<ServiceInstance> StartAsync(IEnumerable<string> boardFlags, string codesFile, string? programPath = null)
     {

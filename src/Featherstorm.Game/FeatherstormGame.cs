@@ -9,6 +9,12 @@ namespace Featherstorm.Game;
 /// <summary>Installs the game into an engine: content and templates (once), and the two scenes.</summary>
 public static class FeatherstormGame
 {
+    /// <summary>
+    /// The settings keys a store judges one by one (the options and the statistics): a damaged value there reads as its
+    /// default alone, where a damaged saved-progress value sets the whole file aside.
+    /// </summary>
+    public static readonly IReadOnlyList<string> LenientSettingsPrefixes = [OptionKeys.Prefix, PlayStatistics.Prefix];
+
     public static GameContent Install(Engine engine, GameConfig config)
     {
         // The class-wide score and star operations reach the settings through the running engine.

@@ -245,7 +245,9 @@ public sealed class LeaderboardServer : IAsyncDisposable
 
         var app = builder.Build();
         var logger = app.Services.GetService<ILoggerFactory>()?.CreateLogger(LogCategory) ?? NullLogger.Instance;
-        var endpoint = new LeaderboardEndpoint(codes, store, options.ListLimit, options.MaxNameLength, logger, verifier, options.VerifiedOnly);
+        var admission = new VerifyAdmission(options.VerifyQueuePerClient, options.VerifyQueueTotal);
+        var endpoint = new LeaderboardEndpoint(
+            codes, store, options.ListLimit, options.MaxNameLength, logger, verifier, options.VerifiedOnly, admission, app.Lifetime.ApplicationStopping);
 
         if (trustedProxies.Count > 0)
         {

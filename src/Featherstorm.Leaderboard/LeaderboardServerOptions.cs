@@ -66,8 +66,10 @@ public sealed class LeaderboardServerOptions
     internal TimeSpan ReadinessFreshness { get; set; } = DatabaseHealthCheck.DefaultFreshness;
 
     /// <summary>
-    /// The wall-clock backstop: how long one replay may take to play back before it is stopped and refused (a 10-minute
-    /// run takes about a second). The work itself is bounded by <see cref="VerifyMaxRunLength"/>.
+    /// The wall-clock backstop: how long one replay may take to play back before it is stopped and refused with 503.
+    /// The work itself is bounded by <see cref="VerifyMaxRunLength"/>: the slowest honest run measured costs about
+    /// 0.08 s per minute (bench/README.md), so the longest accepted run (an hour) takes about 5 s, and 20 s leaves a
+    /// machine four times busier than the one measured on.
     /// </summary>
     public TimeSpan VerifyBudget { get; set; } = TimeSpan.FromSeconds(20);
 
@@ -80,6 +82,19 @@ public sealed class LeaderboardServerOptions
 
     /// <summary>How many replays play back at once; further ones wait their turn.</summary>
     public int VerifyConcurrency { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>
+    /// Verify requests one client (an IPv4 address, or an IPv6 /64 network, as the rate limit counts them) may have in
+    /// the board at once, being read, waiting or playing (default 2: the game posts one at a time); more are answered
+    /// 503 with Retry-After before their body is read.
+    /// </summary>
+    public int VerifyQueuePerClient { get; set; } = 2;
+
+    /// <summary>
+    /// Verify requests the board holds at once from all clients (default four per slot, at least 8); more are answered
+    /// 503 with Retry-After before their body is read, so at most this many bodies are in memory.
+    /// </summary>
+    public int VerifyQueueTotal { get; set; } = Math.Max(8, 4 * Math.Max(1, Environment.ProcessorCount / 2));
 
     /// <summary>Length of the fixed rate-limit window (default 10 s).</summary>
     public TimeSpan RateLimitWindow { get; set; } = TimeSpan.FromSeconds(10);

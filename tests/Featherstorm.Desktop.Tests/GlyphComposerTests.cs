@@ -1,4 +1,5 @@
 using Featherstorm.Desktop.Drawing;
+using Featherstorm.Desktop.Fonts;
 
 namespace Featherstorm.Desktop.Tests;
 
@@ -119,6 +120,65 @@ public class GlyphComposerTests
             Assert.InRange(piece.X, 0, composed.Width);
             Assert.InRange(piece.X + width, 1, composed.Width);
         }
+    }
+
+    /// <summary>
+    /// With a system font that has "Пие飞й" (each a full em wide: nine units, eight as a letter with the layout's
+    /// unit between letters), characters the pixel font cannot build are borrowed from it, whole where it can.
+    /// </summary>
+    [Theory]
+    [InlineData("Пи", "system'П'@0 system'и'@9", 17)]
+    [InlineData("a飞", "'a'@0 system'飞'@6", 14)]
+    [InlineData("й", "system'й'@0", 8)]                                // the font's own й, not и with our breve
+    [InlineData("ё", "system'е'@0 diaeresis@2,-1", 8)]                 // no ё there: its е with our mark, as on a capital
+    [InlineData("é", "'e'@0 acute@2,0", 5)]                            // the pixel font's way comes first
+    [InlineData("ﬁ", "'f'@0 'i'@5", 6)]                                // and so does a compatibility form
+    [InlineData("Ж", "missing@0,1", 5)]                                // in no font: the replacement mark
+    public void Characters_the_font_cannot_build_are_borrowed_from_a_system_font(string text, string expected, int width)
+    {
+        var folder = Directory.CreateTempSubdirectory("featherstorm-composer-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "system.ttf");
+            File.WriteAllBytes(path, FontFileBuilder.Face("Пие飞й", advance: FontFileBuilder.UnitsPerEm));
+            var system = new SystemGlyphs(new OneFont(new FontLocation(path, 0)));
+            var composed = new GlyphComposer(new TestFont(), system).Compose(text);
+            Assert.Equal(expected, composed.ToString());
+            Assert.Equal(width, composed.Width);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>While the system's fonts are still being asked, the letter keeps an em of room, and the layout is not kept.</summary>
+    [Theory]
+    [InlineData("П", "", 8)]
+    [InlineData("aПb", "'a'@0 'b'@15", 20)]
+    [InlineData("й", "", 8)]
+    public void A_letter_the_system_fonts_have_not_answered_for_keeps_its_room_and_is_laid_out_again(string text, string expected, int width)
+    {
+        var cache = new ComposedTextCache(new GlyphComposer(new TestFont(), new NotYet()), capacity: 4);
+
+        var composed = cache.Get(text);
+
+        Assert.Equal((expected, width, false), (composed.ToString(), composed.Width, composed.Complete));
+        Assert.Equal(0, cache.Count);
+    }
+
+    private sealed class NotYet : ISystemGlyphSource
+    {
+        public bool TryFind(int codepoint, out SystemGlyph? glyph)
+        {
+            glyph = null;
+            return false;
+        }
+    }
+
+    private sealed class OneFont(FontLocation font) : ISystemFontFinder
+    {
+        public IReadOnlyList<FontLocation> Candidates(int codepoint) => [font];
     }
 
     private void AssertLayout(string text, string expected, int width)

@@ -20,6 +20,24 @@ public class LetterboxTests
         Assert.Equal(new Letterbox(x, y, width, height), Letterbox.Fit(w, h));
 
     [Theory]
+    [InlineData(960, 540, 0, 0, 960, 540)]        // x1: the smallest window
+    [InlineData(1280, 720, 160, 90, 960, 540)]    // x1 with bars all round, where fit would zoom to 2/3
+    [InlineData(1920, 1080, 0, 0, 1920, 1080)]    // x2: the view 1:1
+    [InlineData(2560, 1440, 320, 180, 1920, 1080)] // x2, where fit would zoom to 4/3
+    [InlineData(2880, 1620, 0, 0, 2880, 1620)]    // x3
+    [InlineData(3840, 2160, 0, 0, 3840, 2160)]    // x4
+    [InlineData(2560, 1080, 320, 0, 1920, 1080)]  // the height decides
+    [InlineData(1919, 1080, 479, 270, 960, 540)]  // one pixel short of x2: x1, centred on whole pixels
+    [InlineData(1000, 500, 55, 0, 889, 500)]      // below 960x540 no whole multiple fits: as large as fits
+    public void Pixel_perfect_scaling_takes_the_largest_whole_multiple_of_960_by_540_that_fits(float w, float h, float x, float y, float width, float height)
+    {
+        var box = Letterbox.Whole(w, h);
+        Assert.Equal(new Letterbox(x, y, width, height), box);
+        Assert.Equal(box, Letterbox.For(w, h, wholeMultiples: true));
+        Assert.Equal(Letterbox.Fit(w, h), Letterbox.For(w, h, wholeMultiples: false));
+    }
+
+    [Theory]
     [InlineData(1280, 720)]
     [InlineData(1000, 900)]
     [InlineData(2560, 1080)]

@@ -38,6 +38,11 @@ public class LaunchCommandTests
         { ["--scene", "1"], new LaunchOptions { Scene = 1 } },
         { ["--seed", "-42"], new LaunchOptions { Seed = -42 } },
         { ["--night"], new LaunchOptions { Night = true } },
+        { ["--scaling", "whole"], new LaunchOptions { IntegerScaling = true } },
+        { ["--scaling", "fit"], new LaunchOptions { IntegerScaling = false } },
+        { ["--frame-cap", "144"], new LaunchOptions { FrameCap = 144 } },
+        { ["--frame-cap", "0"], new LaunchOptions { FrameCap = 0 } },
+        { ["--monitor", "2"], new LaunchOptions { Monitor = 2 } },
         { ["--bench-draw", "5", "--bench-empty"], new LaunchOptions { BenchDrawSeconds = 5, Uncapped = true, BenchEmptyFrames = true } },
         {
             ["--scene", "1", "--frames", "120", "--screenshot", "s.png", "--data-dir", "d", "--seed", "7", "--mute"],
@@ -64,6 +69,10 @@ public class LaunchCommandTests
     [InlineData("--fullscreen", "--windowed")]
     [InlineData("--screenshot", " ")]
     [InlineData("--bench-empty")]                  // an empty frame is only a benchmark's floor
+    [InlineData("--scaling", "stretch")]
+    [InlineData("--frame-cap", "-1")]
+    [InlineData("--monitor", "0")]
+    [InlineData("--headless", "--frame-cap", "30")]  // a window's options
     public void A_mistake_exits_non_zero_with_a_message_and_starts_nothing(params string[] args)
     {
         var (decision, _, error) = Parse(args);

@@ -8,3 +8,12 @@ public sealed class LinuxFactAttribute : FactAttribute
         if (!OperatingSystem.IsLinux()) Skip = "Only Linux needs an X11 or Wayland display to be named in the environment.";
     }
 }
+
+/// <summary>A table of cases that exist only on Linux; skipped elsewhere like <see cref="LinuxFactAttribute"/>.</summary>
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "Only Linux runs these.";
+    }
+}

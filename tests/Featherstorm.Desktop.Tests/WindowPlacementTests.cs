@@ -44,6 +44,17 @@ public class WindowPlacementTests
     }
 
     [Theory]
+    // saved place on the left or right monitor, the monitor the player chose (0-based): where the window opens
+    [InlineData(100, 80, 0, 100, 80, 1280, 720, true)]        // the saved place is on the chosen monitor: kept
+    [InlineData(100, 80, 1, 2560, 360, 1280, 720, false)]     // on the other one: centred on the chosen one
+    [InlineData(2100, 200, 1, 2100, 200, 1280, 720, true)]
+    [InlineData(2100, 200, 0, 320, 180, 1280, 720, false)]
+    public void A_chosen_monitor_keeps_the_saved_place_only_when_it_lies_on_that_monitor(int x, int y, int chosen,
+        int ex, int ey, int ew, int eh, bool restored) =>
+        Assert.Equal((new ScreenArea(ex, ey, ew, eh), restored),
+            WindowPlacement.Choose(new ScreenArea(x, y, 1280, 720), [Left, Right], chosen, 1280, 720, onHomeOnly: true));
+
+    [Theory]
     [InlineData(null, null, null, null)]
     [InlineData(10, 20, null, 700)]          // a key missing
     [InlineData(10, 20, 400, 300)]           // smaller than any screen stays readable in

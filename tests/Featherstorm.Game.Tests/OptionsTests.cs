@@ -19,7 +19,7 @@ public sealed class OptionsTests : IDisposable
 
     private string SettingsPath => Path.Combine(folder, "settings.json");
 
-    private FileSettingsStore FileStore(MemoryLog? log = null) => new(SettingsPath, log ?? new MemoryLog(), lenientPrefix: OptionKeys.Prefix);
+    private FileSettingsStore FileStore(MemoryLog? log = null) => new(SettingsPath, log ?? new MemoryLog(), lenientPrefixes: FeatherstormGame.LenientSettingsPrefixes);
 
     private static void OpenPage(MenuSceneRun run, int page)
     {

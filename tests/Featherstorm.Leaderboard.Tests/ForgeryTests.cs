@@ -59,7 +59,7 @@ public class ForgeryTests
         return ReplayFormat.Write(replay);
     }
 
-    /// <summary>Each forgery and the words of its refusal.</summary>
+    /// <summary>Each forgery and the words of its refusal: a 422 for what no run has, a 400 where the file itself does not read.</summary>
     public static TheoryData<string, string> Forgeries() => new()
     {
         { "the game's own start-score run", "started with a test switch (StartScore)" },
@@ -89,7 +89,9 @@ public class ForgeryTests
 
         var (status, body) = await VerifyAsync(board, file);
 
-        Assert.True(status is HttpStatusCode.BadRequest or HttpStatusCode.UnprocessableEntity, $"{forgery}: {(int)status} {body}");
+        // A time scale above any the game sets is out of the format's range: the file does not read.
+        var expected = forgery == "time sped up" ? HttpStatusCode.BadRequest : HttpStatusCode.UnprocessableEntity;
+        Assert.True(status == expected, $"{forgery}: {(int)status} {body}");
         Assert.Contains(words, body, StringComparison.Ordinal);
         // A forger learns what was wrong, never what the run really came to.
         Assert.DoesNotContain("plays back", body, StringComparison.Ordinal);

@@ -214,6 +214,86 @@ public sealed class StorageContractTests
         Assert.Contains($"schema {known + later.Length}", refusal.Message);
     }
 
+    /// <summary>
+    /// A verified run belongs to the first name that posts it: the same run under another name changes nothing, the
+    /// owner may post it again, and each name's own runs are recorded as ever. Each step: who posts which run with
+    /// which score, what it did, and the board after it.
+    /// </summary>
+    [Theory]
+    [SqliteBackend]
+    [PostgresBackend]
+    public async Task A_verified_run_belongs_to_the_first_name_that_posts_it(Backend backend)
+    {
+        await using var board = TestStore.Create(backend);
+        var store = await board.OpenAsync();
+        var (first, second, third) = (new string('a', 64), new string('b', 64), new string('c', 64));
+        (string Name, string Run, int Score, VerifiedRunOutcome Outcome, ScoreEntry[] Board)[] steps =
+        [
+            ("Owner", first, 50, VerifiedRunOutcome.Best, [new("Owner", 50, true)]),
+            ("Thief", first, 50, VerifiedRunOutcome.AnotherNamesRun, [new("Owner", 50, true)]),
+            ("Owner", first, 50, VerifiedRunOutcome.NotBest, [new("Owner", 50, true)]),
+            ("Thief", second, 40, VerifiedRunOutcome.Best, [new("Owner", 50, true), new("Thief", 40, true)]),
+            ("Thief", first, 50, VerifiedRunOutcome.AnotherNamesRun, [new("Owner", 50, true), new("Thief", 40, true)]),
+            ("Owner", third, 30, VerifiedRunOutcome.NotBest, [new("Owner", 50, true), new("Thief", 40, true)]),
+            ("owner", third, 90, VerifiedRunOutcome.AnotherNamesRun, [new("Owner", 50, true), new("Thief", 40, true)]),
+        ];
+
+        foreach (var (name, run, score, outcome, after) in steps)
+        {
+            Assert.Equal(outcome, await store.RecordVerifiedRunAsync(name, score, run, None));
+            Assert.Equal(after, await store.TopAsync(10, None));
+        }
+
+        Assert.Equal("Owner", await store.RunOwnerAsync(first, None));
+        Assert.Equal("Thief", await store.RunOwnerAsync(second, None));
+        Assert.Null(await store.RunOwnerAsync(new string('d', 64), None));
+    }
+
+    /// <summary>Many names post one run at once through two stores (two instances of the service): exactly one gets it.</summary>
+    [Theory]
+    [SqliteBackend]
+    [PostgresBackend]
+    public async Task Names_racing_for_one_run_leave_it_to_exactly_one(Backend backend)
+    {
+        await using var board = TestStore.Create(backend);
+        IScoreStore[] stores = [await board.OpenAsync(), await board.OpenAsync()];
+        var run = new string('e', 64);
+        var go = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var racers = Enumerable.Range(0, 16).Select(async i =>
+        {
+            await go.Task;
+            return (Name: $"P{i}", Outcome: await stores[i % 2].RecordVerifiedRunAsync($"P{i}", 100 + i, run, None));
+        }).ToList();
+        go.SetResult();
+        var outcomes = await Task.WhenAll(racers);
+
+        var winner = Assert.Single(outcomes, o => o.Outcome != VerifiedRunOutcome.AnotherNamesRun);
+        Assert.Equal(VerifiedRunOutcome.Best, winner.Outcome);
+        Assert.Equal(winner.Name, await stores[0].RunOwnerAsync(run, None));
+        var entry = Assert.Single(await stores[1].TopAsync(100, None));
+        Assert.Equal(winner.Name, entry.Name);
+    }
+
+    /// <summary>A board of the schema before the runs were kept opens with its scores as they were, and binds runs from then on.</summary>
+    [Theory]
+    [SqliteBackend]
+    [PostgresBackend]
+    public async Task A_board_made_before_runs_were_kept_is_upgraded_with_its_scores_and_binds_runs(Backend backend)
+    {
+        await using var board = TestStore.Create(backend);
+        var earlier = await board.OpenAsEarlierReleaseAsync(2);
+        await earlier.RecordAsync("Old", 70, verified: true, None);
+        await earlier.RecordAsync("Plain", 60, None);
+        await earlier.DisposeAsync();
+
+        var store = await board.OpenAsync();
+
+        Assert.Equal([new ScoreEntry("Old", 70, true), new("Plain", 60)], await store.TopAsync(10, None));
+        Assert.Equal(VerifiedRunOutcome.Best, await store.RecordVerifiedRunAsync("Plain", 80, new string('f', 64), None));
+        Assert.Equal(VerifiedRunOutcome.AnotherNamesRun, await store.RecordVerifiedRunAsync("Old", 90, new string('f', 64), None));
+        Assert.Equal([new ScoreEntry("Plain", 80, true), new("Old", 70, true)], await store.TopAsync(10, None));
+    }
+
     private static async Task<int> SqliteUserVersionAsync(string path)
     {
         await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");

@@ -161,6 +161,7 @@ internal sealed class TempFolder : IDisposable
 internal sealed class CapturedText : TextWriter
 {
     private readonly StringBuilder _text = new();
+    private readonly List<(string Text, TaskCompletionSource Seen)> _awaited = [];
 
     public override Encoding Encoding => Encoding.UTF8;
 
@@ -185,7 +186,28 @@ internal sealed class CapturedText : TextWriter
         lock (_text)
         {
             _text.Append(value).Append(CoreNewLine);
+            foreach (var (text, seen) in _awaited.Where(awaited => value?.Contains(awaited.Text, StringComparison.Ordinal) == true))
+            {
+                seen.TrySetResult();
+            }
         }
+    }
+
+    /// <summary>Completes once a line holding <paramref name="text"/> is written (lines written before count too).</summary>
+    public Task LineWithAsync(string text)
+    {
+        var seen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_text)
+        {
+            if (_text.ToString().Contains(text, StringComparison.Ordinal))
+            {
+                seen.TrySetResult();
+            }
+
+            _awaited.Add((text, seen));
+        }
+
+        return seen.Task;
     }
 
     public override string ToString()

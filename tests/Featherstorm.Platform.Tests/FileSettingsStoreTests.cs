@@ -155,7 +155,7 @@ public sealed class FileSettingsStoreTests : IDisposable
     {
         File.WriteAllText(FilePath, content);
 
-        var store = new FileSettingsStore(FilePath, log, lenientPrefix: "options.");
+        var store = new FileSettingsStore(FilePath, log, lenientPrefixes: ["options."]);
 
         Assert.Equal((40, "Ace"), (store.GetInt("Stars", 0), store.GetString("Name", "")));
         Assert.Equal((80, "Space"), (store.GetInt("options.volume", 80), store.GetString("options.key", "Space")));
@@ -165,7 +165,7 @@ public sealed class FileSettingsStoreTests : IDisposable
 
         // The next save leaves the bad value out; progress is untouched.
         store.Flush();
-        var reread = new FileSettingsStore(FilePath, log, lenientPrefix: "options.");
+        var reread = new FileSettingsStore(FilePath, log, lenientPrefixes: ["options."]);
         Assert.Equal((40, "Ace", 80), (reread.GetInt("Stars", 0), reread.GetString("Name", ""), reread.GetInt("options.volume", 80)));
     }
 
@@ -174,7 +174,7 @@ public sealed class FileSettingsStoreTests : IDisposable
     {
         File.WriteAllText(FilePath, "{\"ints\": {\"Stars\": \"many\", \"options.volume\": 30}}");
 
-        var store = new FileSettingsStore(FilePath, log, lenientPrefix: "options.");
+        var store = new FileSettingsStore(FilePath, log, lenientPrefixes: ["options."]);
 
         Assert.NotNull(store.BackupPath);
         Assert.Equal(100, store.GetInt("options.volume", 100));

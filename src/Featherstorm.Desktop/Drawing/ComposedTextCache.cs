@@ -2,7 +2,8 @@ namespace Featherstorm.Desktop.Drawing;
 
 /// <summary>
 /// Layouts by text, so a label shown every frame is composed once. Looked up by span without allocating;
-/// bounded by forgetting everything when full (texts on screen are composed again on their next frame).
+/// bounded by forgetting everything when full (texts on screen are composed again on their next frame). A layout
+/// still waiting for the system's fonts is not kept: it is composed again each frame until they answer.
 /// </summary>
 internal sealed class ComposedTextCache
 {
@@ -26,7 +27,7 @@ internal sealed class ComposedTextCache
         if (bySpan.TryGetValue(text, out var known)) return known;
         if (entries.Count >= capacity) entries.Clear();
         var composed = composer.Compose(text);
-        entries.Add(text.ToString(), composed);
+        if (composed.Complete) entries.Add(text.ToString(), composed);
         return composed;
     }
 }

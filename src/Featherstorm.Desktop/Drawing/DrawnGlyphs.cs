@@ -19,14 +19,15 @@ internal static class DrawnGlyphs
         "###");
 
     /// <summary>
-    /// The missing-glyph box, dotted: a solid box would read as this font's 0 or O, which are plain rectangles.
+    /// The replacement mark, for a character no font here has: a solid block with a question mark cut out of it,
+    /// which reads as neither this font's 0 or O (plain outlines) nor as a blank.
     /// </summary>
     public static readonly PixelShape MissingBox = PixelShape.Parse("missing",
-        "#.#.#",
-        ".....",
+        "#####",
         "#...#",
-        ".....",
-        "#...#",
-        ".....",
-        "#.#.#");
+        "###.#",
+        "##.##",
+        "#####",
+        "##.##",
+        "#####");
 }

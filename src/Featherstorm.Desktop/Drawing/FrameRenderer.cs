@@ -19,13 +19,13 @@ internal sealed class FrameRenderer : IDisposable
     private readonly TextureCache textures = new();
     private readonly FrameShaders shaders = new();
     private long framesShown;
+    private readonly TextPainter text = new();
     private readonly TextStacks stacks;
     private readonly WorldRenderer world;
     private readonly UIRenderer ui;
 
     public FrameRenderer()
     {
-        var text = new TextPainter();
         stacks = new TextStacks(text);
         world = new WorldRenderer(textures, shaders);
         ui = new UIRenderer(textures, text, stacks, shaders);
@@ -93,11 +93,13 @@ internal sealed class FrameRenderer : IDisposable
         framesShown++;
         textures.EndFrame();
         stacks.EndFrame();
+        text.EndFrame();
     }
 
     public void Dispose()
     {
         stacks.Dispose();
+        text.Dispose();
         textures.Dispose();
         shaders.Dispose();
     }

@@ -1,16 +1,18 @@
 using System.Globalization;
 using System.Text;
+using Featherstorm.Desktop.Fonts;
 
 namespace Featherstorm.Desktop.Drawing;
 
 /// <summary>
 /// Lays text out for a pixel font that has few letters beyond ASCII. Each character is decomposed into a
 /// base letter and combining marks; the base comes from the font, the marks are our own shapes. Characters
-/// that do not decompose use a <see cref="LookAlike"/>, their compatibility form (ﬁ → fi, Ａ → A), or
-/// finally the missing-glyph box. All results are in font units; letters sit one unit apart, as the font's
-/// own text drawing spaces them.
+/// that do not decompose use a <see cref="LookAlike"/>, their compatibility form (ﬁ → fi, Ａ → A), then a
+/// glyph of a system font (the whole character, as й, when its base letter is not the font's or a mark is not
+/// ours), and finally the replacement mark. All results are in font units; letters sit one unit apart, as the
+/// font's own text drawing spaces them.
 /// </summary>
-internal sealed class GlyphComposer(IFontGlyphs font)
+internal sealed class GlyphComposer(IFontGlyphs font, ISystemGlyphSource? system = null)
 {
     /// <summary>Units between two letters.</summary>
     public const int Spacing = 1;
@@ -39,15 +41,42 @@ internal sealed class GlyphComposer(IFontGlyphs font)
     /// <summary>How far a plain character moves the pen.</summary>
     public int Advance(char plain) => (font.TryGet(plain, out var glyph) ? glyph.Width : DrawnGlyphs.MissingBox.Width) + Spacing;
 
+    /// <summary>
+    /// Each character with the marks that follow it: borrowed whole from a system font when the font cannot show
+    /// its base letter or one of its marks, else decomposed canonically (é → e + ◌́) and built from the font.
+    /// </summary>
     public ComposedText Compose(ReadOnlySpan<char> text)
     {
         var layout = new Layout(DotlessFor);
-        foreach (var rune in Decompose(text).EnumerateRunes()) Add(layout, rune, allowCompatibility: true);
+        var composed = Clean(text).Normalize(NormalizationForm.FormC);
+        var start = 0;
+        while (start < composed.Length)
+        {
+            var end = start + Rune.GetRuneAt(composed, start).Utf16SequenceLength;
+            while (end < composed.Length && IsMark(Rune.GetUnicodeCategory(Rune.GetRuneAt(composed, end)))) end += Rune.GetRuneAt(composed, end).Utf16SequenceLength;
+            var cluster = composed[start..end];
+            var first = Rune.GetRuneAt(cluster, 0);
+            var whole = Borrowed(first, out var pending);
+            if (pending)
+            {
+                layout.AddPending(first.Value);
+            }
+            else if (whole != null)
+            {
+                layout.AddLetter(Letter.FromSystem(whole));
+                foreach (var mark in cluster[first.Utf16SequenceLength..].Normalize(NormalizationForm.FormD).EnumerateRunes()) Add(layout, mark, allowCompatibility: false);
+            }
+            else
+            {
+                foreach (var rune in cluster.Normalize(NormalizationForm.FormD).EnumerateRunes()) Add(layout, rune, allowCompatibility: true);
+            }
+            start = end;
+        }
         return layout.Finish();
     }
 
-    /// <summary>Canonical decomposition (é → e + ◌́); a broken surrogate becomes U+FFFD first, which Normalize would throw on.</summary>
-    private static string Decompose(ReadOnlySpan<char> text)
+    /// <summary>The text with each broken surrogate as U+FFFD, which Normalize would throw on.</summary>
+    private static string Clean(ReadOnlySpan<char> text)
     {
         var clean = new StringBuilder(text.Length);
         while (!text.IsEmpty)
@@ -56,8 +85,33 @@ internal sealed class GlyphComposer(IFontGlyphs font)
             clean.Append(rune.ToString());
             text = text[used..];
         }
-        return clean.ToString().Normalize(NormalizationForm.FormD);
+        return clean.ToString();
     }
+
+    /// <summary>
+    /// A system font's glyph for a letter the font cannot build: its base letter, or one of its marks, is not ours.
+    /// <paramref name="pending"/> when the system's fonts are still being asked.
+    /// </summary>
+    private SystemGlyph? Borrowed(Rune letter, out bool pending)
+    {
+        pending = false;
+        if (system == null || IsMark(Rune.GetUnicodeCategory(letter)) || IsInvisible(letter, Rune.GetUnicodeCategory(letter)) || letter.Value == '\t') return null;
+        var parts = letter.ToString().Normalize(NormalizationForm.FormD);
+        var ours = true;
+        var firstPart = true;
+        foreach (var part in parts.EnumerateRunes())
+        {
+            ours &= firstPart ? Buildable(part) : CombiningMarks.TryGet(part.Value, out _) || !IsMark(Rune.GetUnicodeCategory(part));
+            firstPart = false;
+        }
+        if (ours) return null;
+        pending = !system.TryFind(letter.Value, out var glyph);
+        return glyph;
+    }
+
+    /// <summary>Whether the font, a look-alike or a compatibility form shows the character.</summary>
+    private bool Buildable(Rune rune) =>
+        LookAlikes.TryGet(rune.Value, out _) || font.TryGet(rune.Value, out _) || Compatible(rune) != null;
 
     private void Add(Layout layout, Rune rune, bool allowCompatibility)
     {
@@ -99,6 +153,19 @@ internal sealed class GlyphComposer(IFontGlyphs font)
         {
             foreach (var part in parts.EnumerateRunes()) Add(layout, part, allowCompatibility: false);
             return;
+        }
+        if (system != null)
+        {
+            if (!system.TryFind(rune.Value, out var borrowed))
+            {
+                layout.AddPending(rune.Value);
+                return;
+            }
+            if (borrowed != null)
+            {
+                layout.AddLetter(Letter.FromSystem(borrowed));
+                return;
+            }
         }
         layout.AddMissing(rune);
     }
@@ -145,6 +212,14 @@ internal sealed class GlyphComposer(IFontGlyphs font)
         private int pen;
         private bool joinNextMissing;
         private bool flagHalfOpen;
+        private bool complete = true;
+
+        /// <summary>Room for a character the system's fonts are still being asked for; the layout is then not kept.</summary>
+        public void AddPending(int codepoint)
+        {
+            AddLetter(Letter.Pending(codepoint));
+            complete = false;
+        }
 
         public void AddLetter(Letter next)
         {
@@ -176,7 +251,7 @@ internal sealed class GlyphComposer(IFontGlyphs font)
         public ComposedText Finish()
         {
             Place();
-            return new ComposedText(pieces.ToArray(), Math.Max(0, pen - Spacing));
+            return new ComposedText(pieces.ToArray(), Math.Max(0, pen - Spacing), complete);
         }
 
         private void Place()

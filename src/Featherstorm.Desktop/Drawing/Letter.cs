@@ -1,3 +1,5 @@
+using Featherstorm.Desktop.Fonts;
+
 namespace Featherstorm.Desktop.Drawing;
 
 /// <summary>
@@ -22,6 +24,16 @@ internal sealed class Letter(int codepoint, GlyphPiece[] parts, int width, int i
 
     public static Letter FromShape(int codepoint, PixelShape shape, int top = CapitalTop, bool isMissing = false) =>
         new(codepoint, [GlyphPiece.Drawn(shape, 0, top)], shape.Width, top, top + shape.Height - 1, isMissing);
+
+    /// <summary>
+    /// A glyph from a system font; marks on it sit as on a capital. Its advance already holds the font's own room
+    /// on either side, so the letter is that advance less the unit the layout puts between letters.
+    /// </summary>
+    public static Letter FromSystem(SystemGlyph glyph) =>
+        new(glyph.Codepoint, [GlyphPiece.System(glyph, 0)], Math.Max(1, glyph.Width - GlyphComposer.Spacing), CapitalTop, GlyphRasterizer.BaselineRow - 1);
+
+    /// <summary>Room, with nothing drawn, for a character the system's fonts are still being asked for: an em, as most such characters take.</summary>
+    public static Letter Pending(int codepoint) => new(codepoint, [], SystemGlyphs.EmUnits - GlyphComposer.Spacing, CapitalTop, GlyphRasterizer.BaselineRow - 1);
 
     public static Letter Missing(int codepoint) => FromShape(codepoint, DrawnGlyphs.MissingBox, isMissing: true);
 }

@@ -28,6 +28,27 @@ internal readonly record struct Letterbox(float X, float Y, float Width, float H
         return new Letterbox(MathF.Floor((windowWidth - width) / 2), MathF.Floor((windowHeight - height) / 2), width, height);
     }
 
+    /// <summary>The base whole-number scaling multiplies: half the view, the smallest window the game allows.</summary>
+    public const float BaseWidth = ViewWidth / 2, BaseHeight = ViewHeight / 2;
+
+    /// <summary>
+    /// The biggest centred box of 960×540 times a whole number that fits the window, so every view pixel covers the
+    /// same share of window pixels (at ×2, the 1920×1080 view 1:1; at ×4, each view pixel 2×2). A window smaller than
+    /// 960×540 gets <see cref="Fit"/>, since no whole multiple fits it.
+    /// </summary>
+    public static Letterbox Whole(float windowWidth, float windowHeight)
+    {
+        var factor = MathF.Floor(MathF.Min(windowWidth / BaseWidth, windowHeight / BaseHeight));
+        if (factor < 1) return Fit(windowWidth, windowHeight);
+        var width = BaseWidth * factor;
+        var height = BaseHeight * factor;
+        return new Letterbox(MathF.Floor((windowWidth - width) / 2), MathF.Floor((windowHeight - height) / 2), width, height);
+    }
+
+    /// <summary><see cref="Whole"/> or <see cref="Fit"/>, as the player chose.</summary>
+    public static Letterbox For(float windowWidth, float windowHeight, bool wholeMultiples) =>
+        wholeMultiples ? Whole(windowWidth, windowHeight) : Fit(windowWidth, windowHeight);
+
     /// <summary>A window point in view pixels; points on the bars land outside 0..1920 × 0..1080.</summary>
     public Vector2 WindowToView(Vector2 window)
     {

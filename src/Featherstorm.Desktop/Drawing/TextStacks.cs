@@ -89,6 +89,7 @@ internal sealed class TextStacks(TextPainter text) : IDisposable
         foreach (var entry in entries)
         {
             if (entry.Texture != null || entry.LastUsed != frame - 1) continue; // only stacks on the last shown frame
+            if (!text.IsDrawnInFull(entry.Text, entry.Size)) continue;            // a borrowed letter's picture is still being made
             var texture = Raylib.LoadRenderTexture(entry.Width * entry.Zoom, entry.Height * entry.Zoom);
             Raylib.SetTextureFilter(texture.Texture, TextureFilter.Point);
             Raylib.BeginTextureMode(texture);

@@ -101,13 +101,18 @@ internal static class GameHost
             Seed = seed,
             Log = gameLog,
             // An option's bad value falls back alone; one bad progress value still keeps the whole file aside.
-            Settings = new FileSettingsStore(Path.Combine(dataFolder, "settings.json"), gameLog, TimeProvider.System, lenientPrefix: OptionKeys.Prefix),
+            Settings = new FileSettingsStore(Path.Combine(dataFolder, "settings.json"), gameLog, TimeProvider.System, lenientPrefixes: FeatherstormGame.LenientSettingsPrefixes),
             Http = http,
             CatchComponentExceptions = true,
         });
         if (!SceneIndex.Exists(options.Scene))
         {
             log.Error($"There is no scene {options.Scene}; use --scene 0 (main menu) or --scene 1 (game).");
+            return ExitCodes.UsageError;
+        }
+        if (options.FrameCap is { } asked && GameOptions.FrameCapIndex(asked) < 0)
+        {
+            log.Error($"--frame-cap is one of {string.Join(", ", GameOptions.FrameCaps)} (0: no cap), not {asked}.");
             return ExitCodes.UsageError;
         }
         if (noDisplay != null)
@@ -138,6 +143,9 @@ internal static class GameHost
             engine.Audio.SessionMuted = options.Mute;
             if (options.Fullscreen) engine.Window.Fullscreen = true;
             if (options.Windowed) engine.Window.Fullscreen = false;
+            if (options.IntegerScaling is { } whole) engine.Window.IntegerScaling = whole;
+            if (options.FrameCap is { } cap) engine.Window.FrameCap = cap;
+            if (options.Monitor is { } screen) engine.Window.Monitor = screen;
             BenchStartScore.Apply(engine, options.StartScore);
             BenchNight.Apply(engine, options.Night);
             engine.LoadSceneNow(options.Scene);

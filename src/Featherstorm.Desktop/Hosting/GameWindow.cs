@@ -47,8 +47,8 @@ internal sealed class GameWindow : IFrameSurface
         this.dataFolder = dataFolder;
         this.settings = settings;
         emptyFrames = options.BenchEmptyFrames;
-        var (fullscreen, vsync) = (start.Fullscreen, start.VSync);
-        keeper = new WindowKeeper(log, options.Uncapped, vsync);
+        var vsync = start.VSync;
+        keeper = new WindowKeeper(log, options.Uncapped, vsync, start.FrameCap);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Vsync as the player chose; --no-vsync (and the drawing benchmark) draw as fast as the machine allows.
         // The loop runs on while the window is minimised (Raylib would otherwise wait inside its frame until the window
@@ -57,8 +57,8 @@ internal sealed class GameWindow : IFrameSurface
         OpenWindowFrom(dataFolder);
         // Escape is the game's pause/back key, never "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
-        keeper.Open(start.SavedPlace, fullscreen, StartWidth, StartHeight);
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : start.FrameCap);
+        keeper.Open(start, StartWidth, StartHeight);
         audio = new AudioPlayer(log);
         if (audio.Enabled) MasterLimiter.Attach();
         log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels, DPI scale {Raylib.GetWindowScaleDPI().X:0.##}).");
@@ -89,8 +89,9 @@ internal sealed class GameWindow : IFrameSurface
 
     public float LastFrameSeconds => Raylib.GetFrameTime();
 
-    /// <summary>Where the view sits in the window, in framebuffer pixels.</summary>
-    public static Letterbox CurrentLetterbox() => Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    /// <summary>Where the view sits in the window, in framebuffer pixels, scaled as the game asks.</summary>
+    public static Letterbox CurrentLetterbox(Engine engine) =>
+        Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), engine.Window.IntegerScaling);
 
     /// <summary>
     /// The mouse in framebuffer pixels. With high-DPI on, Raylib scales the mouse by the DPI it saw at start and
@@ -109,7 +110,7 @@ internal sealed class GameWindow : IFrameSurface
     public void BeforeStep(Engine engine)
     {
         this.engine = engine;
-        requests = input.Read(engine.Input, engine.Actions, CurrentLetterbox(), MouseInFramebuffer());
+        requests = input.Read(engine.Input, engine.Actions, CurrentLetterbox(engine), MouseInFramebuffer());
         NoteMinimised();
         if (requests.HasFlag(HostRequests.ToggleFullscreen)) WindowKeeper.ToggleFullscreen(engine);
     }
@@ -123,9 +124,15 @@ internal sealed class GameWindow : IFrameSurface
         log.Info(now ? "Window minimised" : "Window shown again");
     }
 
+    /// <summary>
+    /// The engine whose window choices hold: the game's, which reads the input. A watched replay is drawn from an engine
+    /// of its own, which asks nothing of the window, so the player's fullscreen, scaling and frame cap stay as they are.
+    /// </summary>
+    private HostWindow Choices(Engine drawn) => (engine ?? drawn).Window;
+
     public void AfterStep(Engine engine)
     {
-        keeper.Follow(engine);
+        keeper.Follow(this.engine ?? engine);
         audio.Update(engine);
         // The revive's video: the sounds of the run's recording playing in the picture.
         if (engine.Window.Inset is { } inset) audio.Update(inset.Picture);
@@ -206,7 +213,7 @@ internal sealed class GameWindow : IFrameSurface
         Rlgl.Ortho(0, width, height, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        var box = Letterbox.Fit(width, height);
+        var box = Letterbox.For(width, height, Choices(engine).IntegerScaling);
         if (!box.Fills(width, height)) Raylib.ClearBackground(Raylib_cs.Color.Black);
         // The scissor keeps the view's clear and the sprites reaching past its edge off the bars (its y is
         // counted from the bottom).

@@ -10,12 +10,19 @@ namespace Featherstorm.Desktop.Hosting;
 /// remembers its windowed place as the player moves and sizes it, follows the game's fullscreen and vsync
 /// choices, and turns F11 into the same fullscreen choice the options screen makes.
 /// </summary>
-internal sealed class WindowKeeper(ILog log, bool uncapped, bool vsyncAtStart)
+internal sealed class WindowKeeper(ILog log, bool uncapped, bool vsyncAtStart, int frameCapAtStart)
 {
     /// <summary>What the window opens with, read from the saved options before it opens (see <see cref="ReadStart"/>).</summary>
-    public readonly record struct Start(bool Fullscreen, bool VSync, ScreenArea? SavedPlace);
+    /// <param name="Fullscreen">Borderless fullscreen.</param>
+    /// <param name="VSync">Frames wait for the monitor.</param>
+    /// <param name="SavedPlace">The last windowed place, if one is saved.</param>
+    /// <param name="FrameCap">Frames per second at most (0: none).</param>
+    /// <param name="Monitor">The monitor to open on, counted from 1 (0: wherever the window was).</param>
+    public readonly record struct Start(bool Fullscreen, bool VSync, ScreenArea? SavedPlace, int FrameCap = 60, int Monitor = 0);
 
     private bool vsyncApplied = vsyncAtStart;
+    private int frameCapApplied = uncapped ? 0 : frameCapAtStart;
+    private int monitorApplied = -1;
 
     /// <summary>
     /// How the window opens: fullscreen as saved unless --fullscreen or --windowed says otherwise for this run;
@@ -31,14 +38,18 @@ internal sealed class WindowKeeper(ILog log, bool uncapped, bool vsyncAtStart)
     public static Start ReadStart(LaunchOptions options, ISettingsStore settings)
     {
         var (fullscreen, vsync) = StartChoices(options, settings);
-        return new Start(fullscreen, vsync, WindowPlacement.Saved(settings));
+        return new Start(fullscreen, vsync, WindowPlacement.Saved(settings), options.FrameCap ?? GameOptions.FrameCap(settings),
+            options.Monitor ?? GameOptions.Monitor(settings));
     }
 
-    /// <summary>Right after the window opened: its size and place, its minimum size, fullscreen if chosen.</summary>
-    public void Open(ScreenArea? saved, bool fullscreen, int defaultWidth, int defaultHeight)
+    /// <summary>Right after the window opened: its size and place (on the chosen monitor), its minimum size, fullscreen if chosen.</summary>
+    public void Open(Start start, int defaultWidth, int defaultHeight)
     {
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        var (place, restored) = WindowPlacement.Choose(saved, Monitors(), Raylib.GetCurrentMonitor(), defaultWidth, defaultHeight);
+        var saved = start.SavedPlace;
+        var monitors = Monitors();
+        var chosen = ChosenMonitor(start.Monitor, monitors.Count);
+        var (place, restored) = WindowPlacement.Choose(saved, monitors, chosen ?? Raylib.GetCurrentMonitor(), defaultWidth, defaultHeight, onHomeOnly: chosen != null);
         if (restored)
         {
             Raylib.SetWindowSize(place.Width, place.Height);
@@ -46,11 +57,40 @@ internal sealed class WindowKeeper(ILog log, bool uncapped, bool vsyncAtStart)
             log.Info($"Window restored at {place.X},{place.Y}, {place.Width}x{place.Height}.");
         }
         // Otherwise the window stays as Raylib opened it: centred on its monitor at the default size, which Raylib
-        // also scales for a high-DPI monitor.
-        else if (saved is { } old)
+        // also scales for a high-DPI monitor; on another monitor chosen, it is centred there instead.
+        else
         {
-            log.Info($"The saved window place {old.X},{old.Y} ({old.Width}x{old.Height}) is on no connected monitor; the window opens centred.");
+            if (saved is { } old)
+                log.Info($"The saved window place {old.X},{old.Y} ({old.Width}x{old.Height}) is on {(chosen != null ? "another monitor than the chosen one" : "no connected monitor")}; the window opens centred.");
+            if (chosen is { } m && m != Raylib.GetCurrentMonitor()) Raylib.SetWindowPosition(place.X, place.Y);
         }
+        monitorApplied = start.Monitor;
+        if (start.Fullscreen) SetFullscreen(true);
+    }
+
+    /// <summary>The chosen monitor as an index into the connected ones, or null for none chosen (or one not connected, logged).</summary>
+    private int? ChosenMonitor(int monitor, int count)
+    {
+        if (monitor <= 0) return null;
+        if (monitor <= count) return monitor - 1;
+        log.Info($"Monitor {monitor} is chosen in the options, but {count} {(count == 1 ? "is" : "are")} connected; the window stays where it was.");
+        return null;
+    }
+
+    /// <summary>The options chose another monitor: the window moves there, centred at its size (fullscreen goes along).</summary>
+    private void MoveToMonitor(int monitor)
+    {
+        monitorApplied = monitor;
+        var monitors = Monitors();
+        if (ChosenMonitor(monitor, monitors.Count) is not { } index || index == Raylib.GetCurrentMonitor()) return;
+        var fullscreen = IsFullscreen;
+        if (fullscreen) SetFullscreen(false);
+        var position = Raylib.GetWindowPosition();
+        var here = new ScreenArea((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (place, _) = WindowPlacement.Choose(null, monitors, index, here.Width, here.Height);
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        log.Info($"Window moved to monitor {monitor}: {place.X},{place.Y}, {place.Width}x{place.Height}.");
         if (fullscreen) SetFullscreen(true);
     }
 
@@ -69,6 +109,15 @@ internal sealed class WindowKeeper(ILog log, bool uncapped, bool vsyncAtStart)
             vsyncApplied = vsync;
             log.Info(vsync ? "Vsync on." : "Vsync off.");
         }
+        var cap = uncapped ? 0 : Math.Max(0, engine.Window.FrameCap);
+        if (cap != frameCapApplied)
+        {
+            Raylib.SetTargetFPS(cap);
+            frameCapApplied = cap;
+            log.Info(cap == 0 ? "Frame cap off." : $"Frame cap {cap} fps.");
+        }
+        if (engine.Window.Monitor != monitorApplied) MoveToMonitor(engine.Window.Monitor);
+        engine.Window.MonitorCount = Math.Max(1, Raylib.GetMonitorCount());
         Remember(engine.Settings);
     }
 

@@ -45,11 +45,15 @@ internal static class WindowPlacement
     /// <param name="home">The monitor to centre on when the saved place does not fit (an index into <paramref name="monitors"/>).</param>
     /// <param name="width">The default width.</param>
     /// <param name="height">The default height.</param>
-    public static (ScreenArea Place, bool Restored) Choose(ScreenArea? saved, IReadOnlyList<ScreenArea> monitors, int home, int width, int height)
+    /// <param name="onHomeOnly">The player chose <paramref name="home"/>: the saved place is kept only when it lies on that monitor.</param>
+    public static (ScreenArea Place, bool Restored) Choose(ScreenArea? saved, IReadOnlyList<ScreenArea> monitors, int home, int width, int height,
+        bool onHomeOnly = false)
     {
-        if (saved is { } place && monitors.Any(m => m.Holds(place))) return (place, true);
+        var homeAt = home >= 0 && home < monitors.Count ? home : 0;
+        if (saved is { } place && (onHomeOnly ? monitors.Count > homeAt && monitors[homeAt].Holds(place) : monitors.Any(m => m.Holds(place))))
+            return (place, true);
         if (monitors.Count == 0) return (new ScreenArea(0, 0, width, height), false);
-        var monitor = monitors[home >= 0 && home < monitors.Count ? home : 0];
+        var monitor = monitors[homeAt];
         var w = Math.Min(width, monitor.Width);
         var h = Math.Min(height, monitor.Height);
         return (new ScreenArea(monitor.X + (monitor.Width - w) / 2, monitor.Y + (monitor.Height - h) / 2, w, h), false);

@@ -19,6 +19,9 @@ internal sealed class LaunchCommand
 {
     private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start borderless fullscreen this run (F11 toggles; the options screen remembers)." };
     private readonly Option<bool> windowed = new("--windowed") { Description = "Start in a window this run (where it was last time, else 1280x720)." };
+    private readonly Option<string?> scaling = new("--scaling") { Description = "Scale the picture this run: 'fit' (as large as the window allows) or 'whole' (960x540 times a whole number, pixel perfect).", HelpName = "fit|whole" };
+    private readonly Option<int?> frameCap = new("--frame-cap") { Description = "Draw at most N frames a second this run: 30, 60, 120 or 144, or 0 for no cap.", HelpName = "N", CustomParser = WholeNumber("--frame-cap", 0) };
+    private readonly Option<int?> monitor = new("--monitor") { Description = "Open the window on monitor N this run (counted from 1).", HelpName = "N", CustomParser = WholeNumber("--monitor", 1) };
     private readonly Option<bool> mute = new("--mute") { Description = "Play no sound this run (the speaker shows muted; nothing is saved)." };
     private readonly Option<string?> dataDir = new("--data-dir") { Description = "Keep settings, logs and screenshots in DIR (also FEATHERSTORM_DATA_DIR).", HelpName = "DIR" };
     private readonly Option<int?> frames = new("--frames") { Description = "Run N frames with a fixed 1/60 s step, then exit.", HelpName = "N", CustomParser = WholeNumber("--frames", 1) };
@@ -78,7 +81,7 @@ internal sealed class LaunchCommand
     {
         var root = new RootCommand("Featherstorm: a side-view pixel-art arcade shooter.")
         {
-            fullscreen, windowed, mute, dataDir, frames, screenshot, scene, seed, adsFail,
+            fullscreen, windowed, scaling, frameCap, monitor, mute, dataDir, frames, screenshot, scene, seed, adsFail,
             headless, autoplay, keepData, minutes, uncapped, benchDraw, benchStartup, startScore, night, benchEmpty, replay,
         };
         leaderboard.AddTo(root);
@@ -92,6 +95,10 @@ internal sealed class LaunchCommand
         replay.Validators.Add(r =>
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--replay needs a replay file.");
+        });
+        scaling.Validators.Add(r =>
+        {
+            if (ScalingChoice(r.GetValueOrDefault<string?>()) == null) r.AddError($"--scaling is 'fit' or 'whole', not '{r.GetValueOrDefault<string?>()}'.");
         });
         dataDir.Validators.Add(r =>
         {
@@ -111,7 +118,8 @@ internal sealed class LaunchCommand
                          {
                              ("--screenshot", r.GetResult(screenshot) != null), ("--fullscreen", r.GetValue(fullscreen)),
                              ("--no-vsync", r.GetValue(uncapped)), ("--bench-draw", r.GetResult(benchDraw) != null),
-                             ("--bench-startup", r.GetValue(benchStartup)),
+                             ("--bench-startup", r.GetValue(benchStartup)), ("--scaling", r.GetResult(scaling) != null),
+                             ("--frame-cap", r.GetResult(frameCap) != null), ("--monitor", r.GetResult(monitor) != null),
                          })
                     if (given) r.AddError($"{windowOnly} needs a window; it cannot be used with --headless.");
             if (r.GetValue(benchEmpty) && r.GetResult(benchDraw) == null) r.AddError("--bench-empty measures drawing: use it with --bench-draw SECONDS.");
@@ -129,6 +137,14 @@ internal sealed class LaunchCommand
         return null;
     };
 
+    /// <summary>true for whole-number scaling, false for fit, null for anything else.</summary>
+    private static bool? ScalingChoice(string? text) => text?.Trim().ToLowerInvariant() switch
+    {
+        "fit" => false,
+        "whole" or "integer" => true,
+        _ => null,
+    };
+
     /// <summary>A parser for a number above zero (a decimal point allowed), with a message that says what is wanted.</summary>
     private static Func<ArgumentResult, double?> PositiveNumber(string name) => result =>
     {
@@ -144,6 +160,9 @@ internal sealed class LaunchCommand
     {
         Fullscreen = result.GetValue(fullscreen),
         Windowed = result.GetValue(windowed),
+        IntegerScaling = ScalingChoice(result.GetValue(scaling)),
+        FrameCap = result.GetValue(frameCap),
+        Monitor = result.GetValue(monitor),
         Mute = result.GetValue(mute),
         DataDir = result.GetValue(dataDir),
         Frames = result.GetValue(frames),

@@ -9,6 +9,15 @@ public sealed record LaunchOptions
     /// <summary>Start in a window this run, whatever the saved choice.</summary>
     public bool Windowed { get; init; }
 
+    /// <summary>This run: true draws the view at whole multiples of 960×540 only, false as large as fits; null as saved.</summary>
+    public bool? IntegerScaling { get; init; }
+
+    /// <summary>This run's frame cap (30, 60, 120, 144, or 0 for none); null as saved.</summary>
+    public int? FrameCap { get; init; }
+
+    /// <summary>This run's monitor, counted from 1; null as saved.</summary>
+    public int? Monitor { get; init; }
+
     /// <summary>Silence all sound this run, whatever the game's own sound setting says; the sound switch shows it.</summary>
     public bool Mute { get; init; }
 

@@ -186,6 +186,7 @@ public sealed class Enemy : Component
     public void explode()
     {
         if (!leavePlay()) return;
+        PlayStatistics.Count(Settings, PlayStatistics.Downed(Entity.Tag));
         if (EnemySpawner.instance.Exists()) EnemySpawner.instance.UpdateSpawnRate();
         if (deathVFX != null) Destroy(Instantiate(deathVFX, Entity.Position), DeathEffectTime);
         Audio.PlayOneShot(explosionSFX, Engine.ListenerPosition, ExplosionVolume);

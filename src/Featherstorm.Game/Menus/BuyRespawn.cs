@@ -35,6 +35,7 @@ public sealed class BuyRespawn : Component
     public void pay()
     {
         Settings.SetInt(SavedKeys.Stars, Settings.GetInt(SavedKeys.Stars, 0) - price);
+        PlayStatistics.Add(Settings, PlayStatistics.StarsSpent, price);
         Audio.PlayOneShot(successSFX, Engine.ListenerPosition, 0.7f);
     }
 }

@@ -91,6 +91,7 @@ public sealed class Skins : Component
         }
         hasBought[currentSkinIndex] = 1;
         Settings.SetInt(SavedKeys.Stars, stars - price);
+        PlayStatistics.Add(Settings, PlayStatistics.StarsSpent, price);
         Audio.PlayOneShot(buySound, Engine.ListenerPosition, PurchaseVolume);
         for (var i = 0; i < skins.Length; i++) Settings.SetInt(SavedKeys.HasBought(i), hasBought[i] == 1 ? 1 : 0);
         bought();

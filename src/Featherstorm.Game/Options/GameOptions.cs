@@ -29,6 +29,7 @@ public static class GameOptions
 
     public static bool Fullscreen(ISettingsStore s) => Flag(s, OptionKeys.Fullscreen, false);
     public static bool VSync(ISettingsStore s) => Flag(s, OptionKeys.VSync, true);
+    public static bool IntegerScaling(ISettingsStore s) => Flag(s, OptionKeys.IntegerScaling, false);
     public static bool HoldToFire(ISettingsStore s) => Flag(s, OptionKeys.HoldToFire, DefaultHoldToFire);
     public static bool HitFlashes(ISettingsStore s) => Flag(s, OptionKeys.HitFlashes, true);
     public static bool PauseOnFocusLoss(ISettingsStore s) => Flag(s, OptionKeys.PauseOnFocusLoss, true);
@@ -36,6 +37,36 @@ public static class GameOptions
 
     public static ShakeStrength Shake(ISettingsStore s) => Choice(s, OptionKeys.Shake, ShakeStrength.Full);
     public static TouchControlsMode TouchControls(ISettingsStore s) => Choice(s, OptionKeys.TouchControls, DefaultTouchControls);
+
+    /// <summary>The frame caps the options offer, in the order the switch steps through them; 0 is no cap.</summary>
+    public static readonly IReadOnlyList<int> FrameCaps = [30, 60, 120, 144, 0];
+
+    public const int DefaultFrameCap = 60;
+
+    /// <summary>The most monitor number the options keep; a larger one is no monitor anyone has.</summary>
+    public const int MaxMonitor = 16;
+
+    /// <summary>The saved frame cap: one of <see cref="FrameCaps"/>, else 60.</summary>
+    public static int FrameCap(ISettingsStore s)
+    {
+        var value = s.GetInt(OptionKeys.FrameCap, DefaultFrameCap);
+        return FrameCapIndex(value) >= 0 ? value : DefaultFrameCap;
+    }
+
+    /// <summary>Where a cap stands in <see cref="FrameCaps"/>; -1 for one the options do not offer.</summary>
+    public static int FrameCapIndex(int fps)
+    {
+        for (var i = 0; i < FrameCaps.Count; i++)
+            if (FrameCaps[i] == fps) return i;
+        return -1;
+    }
+
+    /// <summary>The saved monitor, counted from 1 (0: wherever the window was), else 0.</summary>
+    public static int Monitor(ISettingsStore s)
+    {
+        var value = s.GetInt(OptionKeys.Monitor, 0);
+        return value is >= 0 and <= MaxMonitor ? value : 0;
+    }
 
     /// <summary>What the camera shake's magnitude is multiplied by: 0, 0.5 or 1.</summary>
     public static float ShakeScale(ISettingsStore s) => Shake(s) switch
@@ -55,6 +86,28 @@ public static class GameOptions
         engine.Actions.Load(s, OptionKeys.BindingPrefix);
         engine.Window.Fullscreen = Fullscreen(s);
         engine.Window.VSync = VSync(s);
+        engine.Window.IntegerScaling = IntegerScaling(s);
+        engine.Window.FrameCap = FrameCap(s);
+        engine.Window.Monitor = Monitor(s);
+        NoteFallbacks(engine);
+    }
+
+    /// <summary>
+    /// The window's options that hold a number they cannot mean are named in the log with the value used instead (the
+    /// file keeps what it holds until the option is next changed).
+    /// </summary>
+    private static void NoteFallbacks(Engine engine)
+    {
+        var s = engine.Settings;
+        foreach (var (key, used) in new (string, int)[]
+                 {
+                     (OptionKeys.IntegerScaling, IntegerScaling(s) ? 1 : 0), (OptionKeys.FrameCap, FrameCap(s)), (OptionKeys.Monitor, Monitor(s)),
+                 })
+        {
+            const int missing = int.MinValue;
+            var saved = s.GetInt(key, missing);
+            if (saved != missing && saved != used) engine.Log.Info($"Option {key} holds {saved}, which it cannot be; using {used}.");
+        }
     }
 
     /// <summary>Sets a volume (clamped to 0..100 %), saves it and applies it to the mix at once.</summary>
@@ -83,6 +136,28 @@ public static class GameOptions
     {
         engine.Window.VSync = on;
         engine.Settings.SetInt(OptionKeys.VSync, on ? 1 : 0);
+    }
+
+    public static void SetIntegerScaling(Engine engine, bool on)
+    {
+        engine.Window.IntegerScaling = on;
+        engine.Settings.SetInt(OptionKeys.IntegerScaling, on ? 1 : 0);
+    }
+
+    /// <summary>Sets the frame cap (one of <see cref="FrameCaps"/>), saves it and hands it to the window.</summary>
+    public static void SetFrameCap(Engine engine, int fps)
+    {
+        if (FrameCapIndex(fps) < 0) throw new ArgumentOutOfRangeException(nameof(fps), fps, "Not a frame cap the options offer.");
+        engine.Window.FrameCap = fps;
+        engine.Settings.SetInt(OptionKeys.FrameCap, fps);
+    }
+
+    /// <summary>Sets the monitor (0 wherever the window was, else counted from 1), saves it and hands it to the window.</summary>
+    public static void SetMonitor(Engine engine, int monitor)
+    {
+        monitor = Math.Clamp(monitor, 0, MaxMonitor);
+        engine.Window.Monitor = monitor;
+        engine.Settings.SetInt(OptionKeys.Monitor, monitor);
     }
 
     public static void SetFlag(ISettingsStore s, string key, bool on) => s.SetInt(key, on ? 1 : 0);

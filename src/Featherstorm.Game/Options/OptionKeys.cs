@@ -19,6 +19,15 @@ public static class OptionKeys
     /// <summary>0 off, 1 on (default 1).</summary>
     public const string VSync = Prefix + "vsync";
 
+    /// <summary>0 the view as large as fits, 1 whole multiples of 960×540 only (default 0).</summary>
+    public const string IntegerScaling = Prefix + "integerScaling";
+
+    /// <summary>Frames per second at most: 30, 60, 120 or 144, or 0 for no cap (default 60).</summary>
+    public const string FrameCap = Prefix + "frameCap";
+
+    /// <summary>The monitor the window opens on, counted from 1; 0 wherever it was last (default 0).</summary>
+    public const string Monitor = Prefix + "monitor";
+
     /// <summary>The window's last windowed place and size, in screen pixels; absent until it has been closed once.</summary>
     public const string WindowX = Prefix + "window.x";
     public const string WindowY = Prefix + "window.y";

@@ -60,6 +60,7 @@ public sealed class PlayerStats : Component
     {
         if (player != null) CraftLife.SetAlive(player, true);
         hasRespawned = true;
+        Progress.PlayStatistics.Count(Settings, Progress.PlayStatistics.Revivals);
         setHasShieldOn(true);
         adsMenu?.SetActive(false);
     }

@@ -47,6 +47,7 @@ public sealed class Currency : Component
         if (star.Exists()) engine.Destroy(engine.Instantiate(star, new Vector3(pos.X, pos.Y, 0f)), StarEffectTime);
         engine.Audio.PlayOneShot(sound, engine.ListenerPosition, StarVolume);
         engine.Settings.SetInt(SavedKeys.Stars, engine.Settings.GetInt(SavedKeys.Stars, 0) + amount);
+        PlayStatistics.Add(engine.Settings, PlayStatistics.StarsEarned, amount);
     }
 
     internal static void ResetStatics() => currentStars = 0;

@@ -26,12 +26,13 @@ internal sealed partial class LeaderboardEndpoint(
     ILogger logger,
     ReplayVerifier? verifier = null,
     bool verifiedOnly = false,
-    int maxReplayBytes = LeaderboardEndpoint.DefaultMaxReplayBytes)
+    VerifyAdmission? admission = null,
+    CancellationToken stopping = default)
 {
     public const string PathPrefix = "/lb/";
 
-    /// <summary>The largest replay the verify request takes: far above a long run's few KB per minute.</summary>
-    public const int DefaultMaxReplayBytes = 512 * 1024;
+    /// <summary>Seconds a client turned away from a full board is asked to wait: about what the longest run takes to verify.</summary>
+    public const int VerifyRetryAfterSeconds = 10;
 
     /// <summary>The third field of a verified score's line.</summary>
     public const string VerifiedField = "verified";
@@ -43,6 +44,7 @@ internal sealed partial class LeaderboardEndpoint(
     private const long FailureReportIntervalMs = 30_000;
 
     private readonly byte[] _privateCode = Encoding.UTF8.GetBytes(codes.PrivateCode);
+    private readonly VerifyAdmission _admission = admission ?? new VerifyAdmission(int.MaxValue, int.MaxValue);
     private long _nextFailureReport = long.MinValue;
     private int _unreportedFailures;
     private readonly byte[] _publicCode = Encoding.UTF8.GetBytes(codes.PublicCode);
@@ -297,22 +299,59 @@ internal sealed partial class LeaderboardEndpoint(
             return;
         }
 
-        var replay = await ReadBodyAsync(context).ConfigureAwait(false);
-        if (replay is null)
+        // A place is taken before the body is read, so the bodies held at once are bounded, per client and in all.
+        using var ticket = _admission.TryEnter(ClientPartition.KeyFor(context.Connection.RemoteIpAddress));
+        if (ticket is null)
         {
-            await WriteTextAsync(context, StatusCodes.Status413PayloadTooLarge, $"refused: a replay is at most {maxReplayBytes} bytes\n").ConfigureAwait(false);
+            LogVerifyTurnedAway(logger, name);
+            // The body is not read; the server drops what arrives of one up to the cap after the answer (not keeping
+            // it), so a client still sending gets the answer rather than a connection closed under it.
+            AllowBody(context, verifier.MaxReplayBytes);
+            await RefuseForNowAsync(context, "refused: the board is verifying as many runs as it can; try again later\n").ConfigureAwait(false);
             return;
         }
 
-        var result = await verifier.VerifyAsync(replay, context.RequestAborted).ConfigureAwait(false);
+        LogVerifyTakenIn(logger, name);
+        var replay = await ReadBodyAsync(context, verifier.MaxReplayBytes).ConfigureAwait(false);
+        if (replay is null)
+        {
+            LogAddRefused(logger, "the replay is larger than the longest run this board verifies can be");
+            await WriteTextAsync(context, StatusCodes.Status413PayloadTooLarge, $"refused: a replay is at most {verifier.MaxReplayBytes} bytes\n").ConfigureAwait(false);
+            return;
+        }
+
+        // A file that could never be played is refused here, without a slot; only a playable one waits for one.
+        VerifyResult result;
+        if (verifier.Inspect(replay) is { } unplayable)
+        {
+            result = unplayable;
+        }
+        else if (await PlayAsync(context, name, replay).ConfigureAwait(false) is { } played)
+        {
+            result = played;
+        }
+        else
+        {
+            // The host is stopping: the client gets an answer rather than a closed connection.
+            LogVerifyStopped(logger, name);
+            context.Response.Headers.Connection = "close";
+            await RefuseForNowAsync(context, "refused: the board is shutting down; try again later\n").ConfigureAwait(false);
+            return;
+        }
+
         LogVerified(logger, name, result.ClaimedScore, result.Outcome, result.Detail);
+        if (result.Diagnosis.Length > 0)
+        {
+            LogVerifyDiagnosis(logger, name, result.Diagnosis);
+        }
+
         switch (result.Outcome)
         {
             case VerifyOutcome.Verified:
-                await store.RecordAsync(name, result.Score, verified: true, context.RequestAborted).ConfigureAwait(false);
-                await WriteTextAsync(context, StatusCodes.Status200OK, $"OK verified {Scores.Format(result.Score)}\n").ConfigureAwait(false);
+                await RecordVerifiedAsync(context, name, result).ConfigureAwait(false);
                 break;
             case VerifyOutcome.Mismatch:
+            case VerifyOutcome.Impossible:
                 await WriteTextAsync(context, StatusCodes.Status422UnprocessableEntity, $"refused: {result.Detail}\n").ConfigureAwait(false);
                 break;
             case VerifyOutcome.UnknownVersion:
@@ -324,7 +363,7 @@ internal sealed partial class LeaderboardEndpoint(
                     string.Create(CultureInfo.InvariantCulture, $"refused: {result.Detail}; this board verifies runs of at most {verifier.MaxRunLength.TotalMinutes:0.##} minutes\n")).ConfigureAwait(false);
                 break;
             case VerifyOutcome.TooSlow:
-                await WriteTextAsync(context, StatusCodes.Status503ServiceUnavailable, $"refused: {result.Detail}\n").ConfigureAwait(false);
+                await RefuseForNowAsync(context, $"refused: {result.Detail}\n").ConfigureAwait(false);
                 break;
             default:
                 await WriteTextAsync(context, StatusCodes.Status400BadRequest, $"refused: {result.Detail}\n").ConfigureAwait(false);
@@ -332,44 +371,126 @@ internal sealed partial class LeaderboardEndpoint(
         }
     }
 
-    /// <summary>The request body, or null when it is larger than a replay may be (it is then not read on).</summary>
-    private async Task<byte[]?> ReadBodyAsync(HttpContext context)
+    /// <summary>Plays the replay in a slot; null when the host began to stop first (or while it played).</summary>
+    private async Task<VerifyResult?> PlayAsync(HttpContext context, string name, byte[] replay)
     {
-        if (context.Request.ContentLength > maxReplayBytes)
+        LogVerifyQueued(logger, name, replay.Length);
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
+        try
+        {
+            return await verifier!.VerifyAsync(replay, either.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (stopping.IsCancellationRequested && !context.RequestAborted.IsCancellationRequested)
         {
             return null;
         }
+    }
 
-        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+    /// <summary>Binds the run to the name and records its score, in one transaction; a run another name posted first changes nothing.</summary>
+    private async Task RecordVerifiedAsync(HttpContext context, string name, VerifyResult result)
+    {
+        if (result.Fingerprint.Length != 64 || !result.Fingerprint.All(char.IsAsciiHexDigitLower))
         {
-            limit.MaxRequestBodySize = maxReplayBytes + 1L;
+            throw new InvalidOperationException("The game gave a run fingerprint that is not 64 lower-case hex digits.");
         }
 
-        using var body = new MemoryStream();
-        var buffer = new byte[16 * 1024];
-        while (true)
+        var outcome = await store.RecordVerifiedRunAsync(name, result.Score, result.Fingerprint, context.RequestAborted).ConfigureAwait(false);
+        if (outcome == VerifiedRunOutcome.AnotherNamesRun)
         {
-            int read;
-            try
+            LogRunOfAnotherName(logger, name, result.Fingerprint);
+            await WriteTextAsync(context, StatusCodes.Status409Conflict, "refused: this run was posted under another name first\n").ConfigureAwait(false);
+            return;
+        }
+
+        await WriteTextAsync(context, StatusCodes.Status200OK, $"OK verified {Scores.Format(result.Score)}\n").ConfigureAwait(false);
+    }
+
+    private static async Task RefuseForNowAsync(HttpContext context, string text)
+    {
+        context.Response.Headers.RetryAfter = VerifyRetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+        await WriteTextAsync(context, StatusCodes.Status503ServiceUnavailable, text).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// The request body, or null when it is larger than a replay may be. Such a body is read on and dropped, up to the
+    /// largest file the game writes (so the client, which is still sending, gets the answer rather than a broken
+    /// connection); a larger one is not read at all.
+    /// </summary>
+    private static async Task<byte[]?> ReadBodyAsync(HttpContext context, int maxReplayBytes)
+    {
+        var declared = context.Request.ContentLength;
+        AllowBody(context, Math.Max(maxReplayBytes, Featherstorm.Game.Replays.ReplayFormat.MaxBytes));
+
+        if (declared > maxReplayBytes)
+        {
+            if (declared <= Featherstorm.Game.Replays.ReplayFormat.MaxBytes)
             {
-                read = await context.Request.Body.ReadAsync(buffer, context.RequestAborted).ConfigureAwait(false);
-            }
-            catch (BadHttpRequestException)
-            {
-                return null;
+                await DrainAsync(context).ConfigureAwait(false);
             }
 
-            if (read == 0)
-            {
-                return body.ToArray();
-            }
+            return null;
+        }
 
-            if (body.Length + read > maxReplayBytes)
+        // With a declared length the body goes straight into an array of that size; without one it grows as it comes.
+        var body = new byte[declared is { } length ? (int)length : Math.Min(maxReplayBytes + 1, 64 * 1024)];
+        var filled = 0;
+        try
+        {
+            while (true)
             {
-                return null;
-            }
+                if (filled == body.Length)
+                {
+                    if (declared is not null)
+                    {
+                        // The server ends a body at its declared length.
+                        return body;
+                    }
 
-            body.Write(buffer, 0, read);
+                    if (filled > maxReplayBytes)
+                    {
+                        await DrainAsync(context).ConfigureAwait(false);
+                        return null;
+                    }
+
+                    Array.Resize(ref body, (int)Math.Min(maxReplayBytes + 1L, body.Length * 2L));
+                }
+
+                var read = await context.Request.Body.ReadAsync(body.AsMemory(filled), context.RequestAborted).ConfigureAwait(false);
+                if (read == 0)
+                {
+                    return filled == body.Length ? body : body[..filled];
+                }
+
+                filled += read;
+            }
+        }
+        catch (BadHttpRequestException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Lets the server take a request body of up to <paramref name="bytes"/> (it takes none by default).</summary>
+    private static void AllowBody(HttpContext context, long bytes)
+    {
+        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+        {
+            limit.MaxRequestBodySize = bytes + 1;
+        }
+    }
+
+    private static async Task DrainAsync(HttpContext context)
+    {
+        var sink = new byte[16 * 1024];
+        try
+        {
+            while (await context.Request.Body.ReadAsync(sink, context.RequestAborted).ConfigureAwait(false) > 0)
+            {
+            }
+        }
+        catch (BadHttpRequestException)
+        {
+            // Longer than any replay the game writes: the connection is closed after the answer.
         }
     }
 
@@ -414,6 +535,24 @@ internal sealed partial class LeaderboardEndpoint(
 
     [LoggerMessage(EventId = 6, Level = LogLevel.Information, Message = "Replay of \"{Name}\" claiming {Score}: {Outcome} ({Detail})")]
     private static partial void LogVerified(ILogger logger, string name, int score, VerifyOutcome outcome, string detail);
+
+    [LoggerMessage(EventId = 7, Level = LogLevel.Debug, Message = "Replay of \"{Name}\": {Diagnosis}")]
+    private static partial void LogVerifyDiagnosis(ILogger logger, string name, string diagnosis);
+
+    [LoggerMessage(EventId = 8, Level = LogLevel.Information, Message = "Replay of \"{Name}\" refused: the run (fingerprint {Fingerprint}) was posted under another name first")]
+    private static partial void LogRunOfAnotherName(ILogger logger, string name, string fingerprint);
+
+    [LoggerMessage(EventId = 9, Level = LogLevel.Debug, Message = "Replay of \"{Name}\" turned away: its client, or the board, holds as many as it may")]
+    private static partial void LogVerifyTurnedAway(ILogger logger, string name);
+
+    [LoggerMessage(EventId = 12, Level = LogLevel.Debug, Message = "Replay of \"{Name}\" ({Bytes} bytes) read and checked; it waits for a slot to be played")]
+    private static partial void LogVerifyQueued(ILogger logger, string name, int bytes);
+
+    [LoggerMessage(EventId = 13, Level = LogLevel.Debug, Message = "Replay of \"{Name}\" taken in; its body is read")]
+    private static partial void LogVerifyTakenIn(ILogger logger, string name);
+
+    [LoggerMessage(EventId = 11, Level = LogLevel.Information, Message = "Replay of \"{Name}\" not verified: the board is shutting down")]
+    private static partial void LogVerifyStopped(ILogger logger, string name);
 
     [LoggerMessage(EventId = 5, Level = LogLevel.Error, Message = "A leaderboard request failed ({Unreported} more failed since the last report)")]
     private static partial void LogRequestFailed(ILogger logger, int unreported, Exception exception);

@@ -1,11 +1,23 @@
 namespace Featherstorm.Leaderboard.Storage;
 
-/// <summary>One line of the leaderboard.</summary>
 /// <summary>One line of the leaderboard; <paramref name="Verified"/> when the board proved the score by playing its run's replay.</summary>
 internal readonly record struct ScoreEntry(string Name, int Score, bool Verified = false);
 
 /// <summary>A name's place on the board (1 for the best) and its best score.</summary>
 internal readonly record struct RankedEntry(int Place, string Name, int Score);
+
+/// <summary>What recording a verified run did.</summary>
+internal enum VerifiedRunOutcome
+{
+    /// <summary>The run is this name's (now or from before) and its score became the name's best.</summary>
+    Best,
+
+    /// <summary>The run is this name's; the name already had a score at least as high, which is kept.</summary>
+    NotBest,
+
+    /// <summary>Another name posted this run first: nothing was changed.</summary>
+    AnotherNamesRun,
+}
 
 /// <summary>What a rename did.</summary>
 internal enum RenameOutcome
@@ -40,6 +52,18 @@ internal interface IScoreStore : IAsyncDisposable
     /// now proven; its place among equals stays).
     /// </summary>
     Task<bool> RecordAsync(string name, int score, bool verified, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// Records a verified run: in one transaction, binds the run's <paramref name="fingerprint"/> to <paramref name="name"/>
+    /// unless it is bound already, and when the run is (now) that name's, records the score as
+    /// <see cref="RecordAsync(string, int, bool, CancellationToken)"/> does with the verified mark. A run bound to another
+    /// name changes nothing. The first name to post a run keeps it for good (a removed or renamed entry leaves its runs
+    /// bound to the name that posted them).
+    /// </summary>
+    Task<VerifiedRunOutcome> RecordVerifiedRunAsync(string name, int score, string fingerprint, CancellationToken cancellationToken);
+
+    /// <summary>The name a run's fingerprint is bound to; null when no verified run has it.</summary>
+    Task<string?> RunOwnerAsync(string fingerprint, CancellationToken cancellationToken);
 
     /// <summary>The best <paramref name="limit"/> entries in board order.</summary>
     Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, CancellationToken cancellationToken);

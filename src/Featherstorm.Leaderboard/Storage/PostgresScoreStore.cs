@@ -28,6 +28,14 @@ internal sealed class PostgresScoreStore : IScoreStore
         """
         ALTER TABLE scores ADD COLUMN verified boolean NOT NULL DEFAULT false;
         """,
+        // Version 3: the verified runs, each bound to the name that posted it first; a board's scores stay as they were.
+        """
+        CREATE TABLE runs (
+            fingerprint text NOT NULL PRIMARY KEY,
+            name text NOT NULL,
+            recorded_utc timestamptz NOT NULL
+        );
+        """,
     ];
 
     // Any fixed number: the key of the advisory lock that serialises schema upgrades.
@@ -114,6 +122,48 @@ internal sealed class PostgresScoreStore : IScoreStore
         {
             throw;
         }
+    }
+
+    public async Task<VerifiedRunOutcome> RecordVerifiedRunAsync(string name, int score, string fingerprint, CancellationToken cancellationToken)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+        // Under read committed, an insert of a fingerprint another instance is inserting waits for that transaction;
+        // the select (a statement of its own, with a new snapshot) then sees whichever name committed first.
+        await using (var claim = new NpgsqlCommand(
+            "INSERT INTO runs (fingerprint, name, recorded_utc) VALUES (@fingerprint, @name, now()) ON CONFLICT (fingerprint) DO NOTHING",
+            connection,
+            transaction))
+        {
+            claim.Parameters.AddWithValue("fingerprint", fingerprint);
+            claim.Parameters.AddWithValue("name", name);
+            await claim.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        }
+
+        await using (var owner = new NpgsqlCommand("SELECT name FROM runs WHERE fingerprint = @fingerprint", connection, transaction))
+        {
+            owner.Parameters.AddWithValue("fingerprint", fingerprint);
+            if (!string.Equals((string?)await owner.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false), name, StringComparison.Ordinal))
+            {
+                await transaction.RollbackAsync(cancellationToken).ConfigureAwait(false);
+                return VerifiedRunOutcome.AnotherNamesRun;
+            }
+        }
+
+        await using var command = new NpgsqlCommand(UpsertSql, connection, transaction);
+        command.Parameters.AddWithValue("name", name);
+        command.Parameters.AddWithValue("score", score);
+        command.Parameters.AddWithValue("verified", true);
+        var best = await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0;
+        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        return best ? VerifiedRunOutcome.Best : VerifiedRunOutcome.NotBest;
+    }
+
+    public async Task<string?> RunOwnerAsync(string fingerprint, CancellationToken cancellationToken)
+    {
+        await using var command = _dataSource.CreateCommand("SELECT name FROM runs WHERE fingerprint = @fingerprint");
+        command.Parameters.AddWithValue("fingerprint", fingerprint);
+        return (string?)await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
     }
 
     public async Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, CancellationToken cancellationToken)

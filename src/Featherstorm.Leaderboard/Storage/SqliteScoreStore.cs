@@ -27,6 +27,14 @@ internal sealed class SqliteScoreStore : IScoreStore
         """
         ALTER TABLE scores ADD COLUMN verified INTEGER NOT NULL DEFAULT 0;
         """,
+        // Version 3: the verified runs, each bound to the name that posted it first; a board's scores stay as they were.
+        """
+        CREATE TABLE IF NOT EXISTS runs (
+            fingerprint TEXT NOT NULL PRIMARY KEY,
+            name TEXT NOT NULL,
+            recorded_utc TEXT NOT NULL
+        );
+        """,
     ];
 
     // One statement: SQLite holds the write lock for the whole statement, so the next number and the
@@ -114,6 +122,57 @@ internal sealed class SqliteScoreStore : IScoreStore
         {
             _writeGate.Release();
         }
+    }
+
+    public async Task<VerifiedRunOutcome> RecordVerifiedRunAsync(string name, int score, string fingerprint, CancellationToken cancellationToken)
+    {
+        await _writeGate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+            // BEGIN IMMEDIATE: the claim and the score are one write, also against another process on the file.
+            await using var transaction = connection.BeginTransaction(deferred: false);
+            await using (var claim = connection.CreateCommand())
+            {
+                claim.Transaction = transaction;
+                claim.CommandText = "INSERT INTO runs (fingerprint, name, recorded_utc) VALUES ($fingerprint, $name, $recorded) ON CONFLICT (fingerprint) DO NOTHING;";
+                claim.Parameters.AddWithValue("$fingerprint", fingerprint);
+                claim.Parameters.AddWithValue("$name", name);
+                claim.Parameters.AddWithValue("$recorded", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+                await claim.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            }
+
+            await using (var owner = connection.CreateCommand())
+            {
+                owner.Transaction = transaction;
+                owner.CommandText = "SELECT name FROM runs WHERE fingerprint = $fingerprint;";
+                owner.Parameters.AddWithValue("$fingerprint", fingerprint);
+                if (!string.Equals((string?)await owner.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false), name, StringComparison.Ordinal))
+                {
+                    await transaction.RollbackAsync(cancellationToken).ConfigureAwait(false);
+                    return VerifiedRunOutcome.AnotherNamesRun;
+                }
+            }
+
+            await using var command = Upsert(connection, name, score, verified: true);
+            command.Transaction = transaction;
+            var best = await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0;
+            await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+            return best ? VerifiedRunOutcome.Best : VerifiedRunOutcome.NotBest;
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
+    }
+
+    public async Task<string?> RunOwnerAsync(string fingerprint, CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name FROM runs WHERE fingerprint = $fingerprint;";
+        command.Parameters.AddWithValue("$fingerprint", fingerprint);
+        return (string?)await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
     }
 
     public async Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, CancellationToken cancellationToken)

@@ -20,26 +20,26 @@ public sealed class FileSettingsStore : MemorySettingsStore
     private readonly TimeProvider clock;
     private bool failing;
 
-    private readonly string? lenientPrefix;
+    private readonly string[] lenientPrefixes;
 
     /// <param name="path">The settings file.</param>
     /// <param name="log">Where damage and failed saves are told.</param>
     /// <param name="clock">Stamps the name a damaged file is kept under; the system clock when null.</param>
-    /// <param name="lenientPrefix">
-    /// Keys that start with it are judged one by one: a value of the wrong type there is dropped alone (logged),
+    /// <param name="lenientPrefixes">
+    /// Keys that start with one of them are judged one by one: a value of the wrong type there is dropped alone (logged),
     /// so that key reads as missing and its reader's default applies, while the rest of the file loads. Other keys
     /// keep the strict rule: one bad value and the whole file is kept aside.
     /// </param>
-    public FileSettingsStore(string path, ILog log, TimeProvider? clock = null, string? lenientPrefix = null)
+    public FileSettingsStore(string path, ILog log, TimeProvider? clock = null, IReadOnlyList<string>? lenientPrefixes = null)
     {
         this.path = path;
         this.log = log;
         this.clock = clock ?? TimeProvider.System;
-        this.lenientPrefix = string.IsNullOrEmpty(lenientPrefix) ? null : lenientPrefix;
+        this.lenientPrefixes = [.. (lenientPrefixes ?? []).Where(p => !string.IsNullOrEmpty(p))];
         Load();
     }
 
-    private bool IsLenient(string key) => lenientPrefix != null && key.StartsWith(lenientPrefix, StringComparison.Ordinal);
+    private bool IsLenient(string key) => lenientPrefixes.Any(p => key.StartsWith(p, StringComparison.Ordinal));
 
     private void Drop(string key, string why)
     {

@@ -12,6 +12,21 @@ public sealed class HostWindow
     /// <summary>Frames wait for the monitor's refresh; off draws as soon as a frame is ready.</summary>
     public bool VSync { get; set; } = true;
 
+    /// <summary>
+    /// Draw the view only at a whole multiple of half its size (960×540 × N), centred with bars around it, so every
+    /// view pixel covers the same number of window pixels; off, the view is as large as the window allows.
+    /// </summary>
+    public bool IntegerScaling { get; set; }
+
+    /// <summary>The most frames drawn per second; 0 sets no cap (vsync, when on, still holds frames to the monitor).</summary>
+    public int FrameCap { get; set; } = 60;
+
+    /// <summary>The monitor the window is to be on, counted from 1; 0 leaves it where it was last.</summary>
+    public int Monitor { get; set; }
+
+    /// <summary>How many monitors are connected, as the host last saw them (1 when nothing tells).</summary>
+    public int MonitorCount { get; set; } = 1;
+
     /// <summary>The player asked to leave the program; the host closes the window after this frame.</summary>
     public bool QuitRequested { get; private set; }
 

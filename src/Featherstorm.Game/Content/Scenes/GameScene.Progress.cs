@@ -16,6 +16,9 @@ public sealed partial class GameScene
     public ScoreManager ScoreManager { get; private set; } = null!;
     public Currency Currency { get; private set; } = null!;
 
+    /// <summary>Counts the run into the player's statistics.</summary>
+    public RunStatistics RunStatistics { get; private set; } = null!;
+
     private partial void BuildProgress()
     {
         var score = UiKit.Text(Engine, "Score", Hud, "0", ScoreFontSize, new Vector2(0.5f, 0f), new Vector2(600, 120), new Vector2(0, 75));
@@ -44,6 +47,7 @@ public sealed partial class GameScene
             m.numberOfWeaponsText = weapons.Entity;
         });
         Currency = keeper.AddComponent<Currency>(c => c.starsText = stars);
+        RunStatistics = keeper.AddComponent<RunStatistics>();
     }
 
     private partial void WireProgress() => ScoreManager.ps = PlayerStats;

@@ -67,6 +67,7 @@ public sealed partial class MainMenuScene
         BuildMainButtons();
         BuildCorners();
         BuildInfoBoard();
+        BuildStatistics();
 
         MainMenuPanels = flow.AddComponent<MainMenuPanels>(p =>
         {
@@ -110,8 +111,8 @@ public sealed partial class MainMenuScene
         // register page the focus sits on Register, which is what Enter in the name field does too.
         ScreenFocus = Engine.CreateEntity("ScreenFocus").AddComponent<ScreenFocus>(f =>
         {
-            f.screens = [Options.Screen, LeaderboardPanel, LeaderboardPanel, InfoBoard, MainMenuPanel];
-            f.firstButtons = [Options.Tabs[0], RegisterButton, LeaderboardBackButton, InfoBackButton, PlayButton];
+            f.screens = [Options.Screen, LeaderboardPanel, LeaderboardPanel, InfoBoard, StatisticsScreen, MainMenuPanel];
+            f.firstButtons = [Options.Tabs[0], RegisterButton, LeaderboardBackButton, InfoBackButton, StatisticsBackButton, PlayButton];
         });
         Engine.UI.SetFocus(PlayButton);
     }

@@ -49,6 +49,9 @@ public sealed class OptionsScreen
     public OptionSwitch SoundSwitch { get; private set; } = null!;
     public OptionSwitch FullscreenSwitch { get; private set; } = null!;
     public OptionSwitch VSyncSwitch { get; private set; } = null!;
+    public OptionSwitch ScalingSwitch { get; private set; } = null!;
+    public OptionSwitch FrameCapSwitch { get; private set; } = null!;
+    public MonitorChoice MonitorSwitch { get; private set; } = null!;
     public OptionSwitch HoldToFireSwitch { get; private set; } = null!;
     public OptionSwitch TouchControlsSwitch { get; private set; } = null!;
     public OptionSwitch ShakeSwitch { get; private set; } = null!;
@@ -148,13 +151,44 @@ public sealed class OptionsScreen
 
     private void BuildDisplayPage(Entity page)
     {
-        Label(page, "FullscreenLabel", 0, "Fullscreen (F11)");
-        FullscreenSwitch = Switch(page, "Fullscreen", 0, ["Windowed", "Fullscreen"], () => engine.Window.Fullscreen ? 1 : 0,
-            v => GameOptions.SetFullscreen(engine, v == 1));
-        Label(page, "VSyncLabel", 1, "Vsync");
-        VSyncSwitch = Switch(page, "VSync", 1, ["Off", "On"], () => engine.Window.VSync ? 1 : 0, v => GameOptions.SetVSync(engine, v == 1));
-        Hint(page, "WindowHint", 2, "The window keeps its size and place from one game to the next.");
+        // Five rows and a hint: closer together than the other pages' rows, so they clear the Back button.
+        const float pitch = 96;
+        static float Y(int row) => 40 + row * pitch;
+        LabelAt(page, "FullscreenLabel", Y(0), "Fullscreen (F11)");
+        FullscreenSwitch = Switch(page, "Fullscreen", new Vector2(ControlX, Y(0)), ["Windowed", "Fullscreen"], () => engine.Window.Fullscreen ? 1 : 0,
+            v => GameOptions.SetFullscreen(engine, v == 1), Theme.BodySize);
+        LabelAt(page, "VSyncLabel", Y(1), "Vsync");
+        VSyncSwitch = Switch(page, "VSync", new Vector2(ControlX, Y(1)), ["Off", "On"], () => engine.Window.VSync ? 1 : 0,
+            v => GameOptions.SetVSync(engine, v == 1), Theme.BodySize);
+        LabelAt(page, "ScalingLabel", Y(2), "Scaling");
+        ScalingSwitch = Switch(page, "Scaling", new Vector2(ControlX, Y(2)), ["Fit the window", "Pixel perfect"],
+            () => engine.Window.IntegerScaling ? 1 : 0, v => GameOptions.SetIntegerScaling(engine, v == 1), Theme.BodySize);
+        LabelAt(page, "FrameCapLabel", Y(3), "Frame cap");
+        var caps = GameOptions.FrameCaps;
+        FrameCapSwitch = Switch(page, "FrameCap", new Vector2(ControlX, Y(3)),
+            [.. caps.Select(c => c == 0 ? "Unlimited" : c.ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps")],
+            () => Math.Max(0, GameOptions.FrameCapIndex(engine.Window.FrameCap)), v => GameOptions.SetFrameCap(engine, caps[v]), Theme.BodySize);
+        LabelAt(page, "MonitorLabel", Y(4), "Monitor");
+        var monitor = UiKit.Button(engine, "MonitorSwitch", page, "", () => { }, new Vector2(0.5f, 0), SwitchSize, new Vector2(ControlX, Y(4)),
+            Theme.Cream, Theme.PanelBorder);
+        var monitorText = UiKit.Text(engine, "MonitorValue", monitor.Entity, MonitorChoice.Label(engine.Window.Monitor, engine.Window.MonitorCount),
+            Theme.BodySize, new Vector2(0.5f, 0.5f), SwitchSize, color: Theme.Ink);
+        monitorText.Shadow = false;
+        MonitorSwitch = monitor.Entity.AddComponent<MonitorChoice>(m =>
+        {
+            m.valueText = monitorText;
+            m.button = monitor;
+            m.selectSound = content.Sounds.UiClick;
+        });
+        monitor.OnClick = MonitorSwitch.next;
+        UiKit.Text(engine, "WindowHint", page, "Pixel perfect: 960x540 times a whole number, bars around it.\n"
+            + "The window keeps its size and place from one game to the next.", MinTextSize, new Vector2(0.5f, 0), new Vector2(1500, 92),
+            new Vector2(0, Y(5) + 30), Theme.Cream.WithAlpha(0.75f));
     }
+
+    private void LabelAt(Entity page, string name, float y, string text) =>
+        UiKit.Text(engine, name, page, text, Theme.BodySize, new Vector2(0.5f, 0), new Vector2(560, 84), new Vector2(LabelX + 280, y),
+            align: TextAlign.Left);
 
     private void BuildComfortPage(Entity page)
     {
