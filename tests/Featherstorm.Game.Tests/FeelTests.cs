@@ -100,7 +100,7 @@ public class FeelTests
         var video = rig.Scene.RespawnOfferButtons.Video;
 
         Assert.NotEqual(PriceTag.Dimmed, video.NormalTint);
-        Assert.Equal("Watch a video", video.Entity.GetComponentInChildren<UIText>()!.Text);
+        Assert.Equal("Watch your last moments", video.Entity.GetComponentInChildren<UIText>()!.Text);
     }
 
     [Fact]
