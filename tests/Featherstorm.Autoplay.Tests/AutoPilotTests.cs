@@ -1,7 +1,7 @@
 using System.Numerics;
 using Featherstorm.Autoplay.Pilot;
 using Featherstorm.Game;
-using Featherstorm.Game.Ads.House;
+using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Enemies;
 using Featherstorm.Game.Player;
@@ -18,7 +18,7 @@ public class AutoPilotTests
         GameStatics.ResetAll();
         var engine = new Engine(new EngineOptions { Seed = 4, Log = new MemoryLog(), Settings = new MemorySettingsStore() });
         var content = FeatherstormGame.Install(engine, new GameConfig());
-        engine.Ads = HouseVideoService.ForGame(engine, content);
+        engine.Ads = LastMomentsVideoService.ForGame(engine, content);
         engine.LoadSceneNow(scene);
         return (engine, content);
     }

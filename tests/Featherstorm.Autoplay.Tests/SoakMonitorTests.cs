@@ -1,7 +1,7 @@
 using Featherstorm.Autoplay.Pilot;
 using Featherstorm.Autoplay.Soak;
 using Featherstorm.Game;
-using Featherstorm.Game.Ads.House;
+using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Enemies;
 using Featherstorm.Game.Progress;
@@ -29,7 +29,7 @@ public sealed class SoakMonitorTests : IDisposable
             CatchComponentExceptions = true,
         });
         var content = FeatherstormGame.Install(engine, new GameConfig());
-        engine.Ads = HouseVideoService.ForGame(engine, content);
+        engine.Ads = LastMomentsVideoService.ForGame(engine, content);
         pilot = new AutoPilot(engine, seed: 3, steady: true);
         monitor = new SoakMonitor(engine, log, pilot, SettingsPath);
         engine.LoadSceneNow(SceneIndex.Game);

@@ -1,5 +1,5 @@
 using Featherstorm.Autoplay.Pilot;
-using Featherstorm.Game.Ads.House;
+using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Progress;
 using Featherstorm.Game.Replays;
@@ -28,7 +28,7 @@ public static class DeterminismLane
         {
             engine.Settings.SetInt(SavedKeys.Stars, stars);
             var content = FeatherstormGame.Install(engine, new GameConfig { Version = "test" });
-            engine.Ads = HouseVideoService.ForGame(engine, content);
+            engine.Ads = LastMomentsVideoService.ForGame(engine, content);
             if (startScore > 0)
                 engine.SceneLoaded += scene =>
                 {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Featherstorm.Game.Ads.House;
+using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Content.Scenes;
 using Featherstorm.Game.Content.Tuning;
@@ -12,7 +12,7 @@ namespace Featherstorm.Game.Tests;
 /// <summary>Feedback on presses and the end of a run: buttons that say no, notes, the count-up, the highscore sparkles.</summary>
 public class FeelTests
 {
-    /// <summary>The game scene with the house video (optionally failing every load), dead craft and the offer in.</summary>
+    /// <summary>The game scene with the revive's video (optionally failing every load), dead craft and the offer in.</summary>
     private sealed class OfferRig : IDisposable
     {
         public readonly TestWorld World = new();
@@ -21,7 +21,7 @@ public class FeelTests
         public OfferRig(bool videosFail = false, int stars = 0)
         {
             var content = FeatherstormGame.Install(World.Engine, new GameConfig { AdsAlwaysFail = videosFail });
-            World.Engine.Ads = HouseVideoService.ForGame(World.Engine, content);
+            World.Engine.Ads = LastMomentsVideoService.ForGame(World.Engine, content);
             GameScene? built = null;
             World.Engine.RegisterScene(SceneIndex.Game, "Game", e => built = GameScene.Build(e, content));
             World.Engine.LoadSceneNow(SceneIndex.Game);
@@ -100,7 +100,7 @@ public class FeelTests
         var video = rig.Scene.RespawnOfferButtons.Video;
 
         Assert.NotEqual(PriceTag.Dimmed, video.NormalTint);
-        Assert.Equal("Watch a video", video.Entity.GetComponentInChildren<UIText>()!.Text);
+        Assert.Equal("Watch your last moments", video.Entity.GetComponentInChildren<UIText>()!.Text);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Featherstorm.Game.Ads.House;
+using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Content.Scenes;
 using Featherstorm.Game.Enemies;
@@ -9,7 +9,7 @@ using Featherstorm.Platform;
 namespace Featherstorm.Game.Tests;
 
 /// <summary>
-/// The real game scene, built once, with the house video service, and helpers to press keys, hold them down for a
+/// The real game scene, built once, with the game's video service, and helpers to press keys, hold them down for a
 /// while, and put an enemy on the craft.
 /// </summary>
 internal sealed class GameSceneRun : IDisposable
@@ -18,11 +18,13 @@ internal sealed class GameSceneRun : IDisposable
     public readonly GameScene Scene;
     public readonly GameContent Content;
 
-    public GameSceneRun(MemorySettingsStore? settings = null)
+    /// <param name="settings">The player's settings; fresh ones when null.</param>
+    /// <param name="clips">How the revive's video plays the run's recording; without, it is the still.</param>
+    public GameSceneRun(MemorySettingsStore? settings = null, IRunClips? clips = null)
     {
         World = new TestWorld(settings: settings);
         var content = Content = FeatherstormGame.Install(World.Engine, new GameConfig());
-        World.Engine.Ads ??= HouseVideoService.ForGame(World.Engine, content);
+        World.Engine.Ads ??= LastMomentsVideoService.ForGame(World.Engine, content, clips);
         GameScene? built = null;
         World.Engine.RegisterScene(SceneIndex.Game, "Game", e => built = GameScene.Build(e, content));
         World.Engine.LoadSceneNow(SceneIndex.Game);

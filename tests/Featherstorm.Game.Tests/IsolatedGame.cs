@@ -11,10 +11,15 @@ namespace Featherstorm.Game.Tests;
 internal sealed class IsolatedGame : AssemblyLoadContext
 {
     private readonly string folder = AppContext.BaseDirectory;
+    private readonly bool shareEngineLayer;
 
-    public IsolatedGame(string name)
+    /// <param name="name">The load context's name.</param>
+    /// <param name="shareEngineLayer">The engine layer (<c>Featherstorm.Platform</c>) is the caller's, so the copy's
+    /// engines are of the caller's types (as the desktop's copies are, which its window draws).</param>
+    public IsolatedGame(string name, bool shareEngineLayer = false)
         : base(name, isCollectible: true)
     {
+        this.shareEngineLayer = shareEngineLayer;
     }
 
     /// <summary>Calls a public static method of a type of this test assembly, inside the isolated copy.</summary>
@@ -29,6 +34,7 @@ internal sealed class IsolatedGame : AssemblyLoadContext
     {
         // The game and the engine (and this test assembly, which calls them) load afresh; the runtime and packages are shared.
         if (name.Name == null || !name.Name.StartsWith("Featherstorm.", StringComparison.Ordinal)) return null;
+        if (shareEngineLayer && name.Name == typeof(Platform.Engine).Assembly.GetName().Name) return null;
         var path = Path.Combine(folder, name.Name + ".dll");
         return File.Exists(path) ? LoadFromAssemblyPath(path) : null;
     }

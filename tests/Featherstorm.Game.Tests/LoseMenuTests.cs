@@ -132,7 +132,7 @@ public class LoseMenuTests
         Assert.False(scene.PlayerMovement.Enabled);
 
         run.World.Settings.SetInt(SavedKeys.Stars, RunEndTuning.RevivalPrice);
-        // The card slides in after the death beat; then the focus arrives on "Watch a video".
+        // The card slides in after the death beat; then the focus arrives on "Watch your last moments".
         run.World.Seconds(RunEndTuning.EntranceDelay + RunEndTuning.EntranceSlideSeconds + 0.05f);
         run.Press(Key.Tab, Key.Enter); // on to "Revive for stars", and press
 

@@ -1,4 +1,4 @@
-using Featherstorm.Game.Ads.House;
+using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Content.Scenes;
 using Featherstorm.Game.Content.Tuning;
@@ -36,7 +36,7 @@ public sealed class ReplayWatchTests : IDisposable
         settings.SetInt(SavedKeys.UsedSkin, skin);
         var engine = new Engine(new EngineOptions { Seed = 17, Settings = settings, Log = NullLog.Instance, CatchComponentExceptions = true });
         var content = FeatherstormGame.Install(engine, new GameConfig { Version = "test", Replays = new ReplayLibrary(Path.Combine(folder, "replays")) });
-        engine.Ads = HouseVideoService.ForGame(engine, content);
+        engine.Ads = LastMomentsVideoService.ForGame(engine, content);
         GameScene? scene = null;
         engine.RegisterScene(SceneIndex.Game, "Game", e => scene = GameScene.Build(e, content));
         engine.SceneLoaded += index =>

@@ -1,4 +1,4 @@
-using Featherstorm.Game.Ads.House;
+using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Content.Scenes;
 using Featherstorm.Game.Content.Tuning;
@@ -94,7 +94,7 @@ public class RunEndFocusTests
     {
         using var world = new TestWorld();
         var content = FeatherstormGame.Install(world.Engine, new GameConfig());
-        var service = HouseVideoService.ForGame(world.Engine, content);
+        var service = LastMomentsVideoService.ForGame(world.Engine, content);
         world.Engine.Ads = service;
         GameScene? built = null;
         world.Engine.RegisterScene(SceneIndex.Game, "Game", e => built = GameScene.Build(e, content));

@@ -1,6 +1,6 @@
 using Featherstorm.Autoplay.Pilot;
 using Featherstorm.Game;
-using Featherstorm.Game.Ads.House;
+using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
@@ -20,7 +20,7 @@ public sealed class GameWorld : IDisposable
         GameStatics.ResetAll();
         Engine = new Engine(new EngineOptions { Seed = seed, Log = Log, Settings = new MemorySettingsStore(), CatchComponentExceptions = true });
         Content = FeatherstormGame.Install(Engine, new GameConfig());
-        Engine.Ads = HouseVideoService.ForGame(Engine, Content);
+        Engine.Ads = LastMomentsVideoService.ForGame(Engine, Content);
         if (startScore is { } score)
             Engine.SceneLoaded += s =>
             {

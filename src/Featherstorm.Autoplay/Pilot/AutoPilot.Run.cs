@@ -1,6 +1,6 @@
 using System.Numerics;
 using Featherstorm.Game.Ads;
-using Featherstorm.Game.Ads.House;
+using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Menus;
 using Featherstorm.Game.Player;
 using Featherstorm.Platform;
@@ -133,7 +133,7 @@ public sealed partial class AutoPilot
     {
         var video = PilotScreens.PlayingVideo(engine);
         if (video == null || (!video.Finished && !skipVideo)) return;
-        if (Press<HouseVideoScreen>(nameof(HouseVideoScreen.RequestClose)) && !video.Finished) Record.VideosSkipped++;
+        if (Press<LastMomentsScreen>(nameof(LastMomentsScreen.RequestClose)) && !video.Finished) Record.VideosSkipped++;
     }
 
     private void LeaveLoseMenu()

@@ -12,7 +12,7 @@ namespace Featherstorm.Autoplay.Pilot;
 /// never calls the game's own methods, so everything it does goes through the same paths a player's presses do.
 /// <para>
 /// It starts runs from the main menu, dodges enemies and fluff balls, collects pickups and fires; revives with
-/// stars when it can afford to, sometimes watches the house video, or declines; plays again or returns to the
+/// stars when it can afford to, sometimes watches the revive's video, or declines; plays again or returns to the
 /// menu; and now and then browses and buys in the shop, registers a leaderboard name (once) and reads the board.
 /// Each run gets its own care and reaction time, so runs end at all sorts of scores.
 /// </para>

@@ -1,4 +1,4 @@
-using Featherstorm.Game.Ads.House;
+using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Menus;
 using Featherstorm.Game.Player;
@@ -43,12 +43,12 @@ internal static class PilotScreens
         };
     }
 
-    /// <summary>The house video on screen, if one plays.</summary>
-    public static HouseVideoScreen? PlayingVideo(Engine engine)
+    /// <summary>The revive's video on screen, if one plays.</summary>
+    public static LastMomentsScreen? PlayingVideo(Engine engine)
     {
-        var screens = engine.AllOfType<HouseVideoScreen>();
+        var screens = engine.AllOfType<LastMomentsScreen>();
         for (var i = 0; i < screens.Count; i++)
-            if (screens[i] is HouseVideoScreen { IsDestroyed: false } screen && screen.Entity.ActiveInHierarchy) return screen;
+            if (screens[i] is LastMomentsScreen { IsDestroyed: false } screen && screen.Entity.ActiveInHierarchy) return screen;
         return null;
     }
 

@@ -71,7 +71,7 @@ internal static class PilotTuning
     /// have all left the sky.</summary>
     public const float LoseMenuWait = 2.5f;
 
-    /// <summary>Share of revival offers the pilot answers with the house video.</summary>
+    /// <summary>Share of revival offers the pilot answers with the video.</summary>
     public const float VideoShare = 0.25f;
 
     /// <summary>Share of revival offers the pilot declines even when it could pay: the lose menu straight after a

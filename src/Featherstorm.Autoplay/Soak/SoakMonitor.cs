@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Featherstorm.Autoplay.Pilot;
-using Featherstorm.Game.Ads.House;
+using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Enemies;
 using Featherstorm.Game.Menus;
@@ -194,7 +194,7 @@ public sealed class SoakMonitor
         }
         if (watchedRespawned || !stats!.getHasRespawned()) return 0;
         watchedRespawned = true;
-        if (engine.AllOfType<HouseVideoScreen>().Any(v => !v.IsDestroyed)) return 0;
+        if (engine.AllOfType<LastMomentsScreen>().Any(v => !v.IsDestroyed)) return 0;
         var offers = engine.AllOfType<BuyRespawn>();
         return offers.Count > 0 ? ((BuyRespawn)offers[0]).price : 0;
     }

@@ -3,7 +3,7 @@ using Featherstorm.Desktop.Autoplay;
 using Featherstorm.Desktop.Bench;
 using Featherstorm.Desktop.Startup;
 using Featherstorm.Game;
-using Featherstorm.Game.Ads.House;
+using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Options;
 using Featherstorm.Game.Replays;
@@ -124,6 +124,8 @@ internal static class GameHost
         // this thread opens the window: Raylib wants the main thread, and building the game needs none of Raylib.
         // The window's saved choices are read first; until the worker is done, only it touches the engine.
         var windowStart = WindowKeeper.ReadStart(options, engine.Settings);
+        // The revive's video plays the run's recording in a copy of the game of its own, into the window once it is open.
+        var clips = new IsolatedRunClips(engine.Settings, () => engine.Audio.SessionMuted, gameLog);
         var building = Task.Run(() =>
         {
             var content = FeatherstormGame.Install(engine, new GameConfig
@@ -136,7 +138,7 @@ internal static class GameHost
                 Replays = new ReplayLibrary(Path.Combine(dataFolder, "replays")),
                 TestSwitches = TestSwitchesOf(options),
             });
-            engine.Ads = HouseVideoService.ForGame(engine, content);
+            engine.Ads = LastMomentsVideoService.ForGame(engine, content, clips);
             // The flags hold for this run only; the saved choices stay as the player left them.
             engine.Audio.SessionMuted = options.Mute;
             if (options.Fullscreen) engine.Window.Fullscreen = true;
@@ -156,6 +158,7 @@ internal static class GameHost
             var art = building.GetAwaiter().GetResult().Art;
             // The icon is drawn from the game's art, so it goes on once the worker has built it, before the first frame.
             if (window != null) WindowIcon.Apply(art);
+            clips.Window = window;
         }
         catch
         {

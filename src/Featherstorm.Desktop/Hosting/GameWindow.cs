@@ -134,6 +134,8 @@ internal sealed class GameWindow : IFrameSurface
     {
         keeper.Follow(this.engine ?? engine);
         audio.Update(engine);
+        // The revive's video: the sounds of the run's recording playing in the picture.
+        if (engine.Window.Inset is { } inset) audio.Update(inset.Picture);
         UpdateMusic(engine);
         renderer.Prepare();
         Raylib.BeginDrawing();
@@ -218,9 +220,26 @@ internal sealed class GameWindow : IFrameSurface
         Rlgl.EnableScissorTest();
         Rlgl.Scissor((int)box.X, height - (int)(box.Y + box.Height), (int)box.Width, (int)box.Height);
         renderer.Draw(engine, box.Scale, new System.Numerics.Vector2(box.X, box.Y), intoWindow: true);
+        if (engine.Window.Inset is { } inset) DrawInset(inset, box, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         note.Draw(width, height, Raylib.GetFrameTime());
+    }
+
+    /// <summary>
+    /// Another engine's whole view drawn into a rectangle of this one's (the revive's video: the run's recording
+    /// playing), on whole window pixels, with the scissor keeping it inside.
+    /// </summary>
+    private void DrawInset(ViewInset inset, Letterbox box, int height)
+    {
+        var corner = box.ViewToWindow(new System.Numerics.Vector2(inset.Rect.X, inset.Rect.Y));
+        var (x, y) = (MathF.Round(corner.X), MathF.Round(corner.Y));
+        var width = MathF.Round(inset.Rect.Width * box.Scale);
+        var tall = MathF.Round(inset.Rect.Height * box.Scale);
+        if (width < 1 || tall < 1) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Scissor((int)x, height - (int)(y + tall), (int)width, (int)tall);
+        renderer.Draw(inset.Picture, width / Letterbox.ViewWidth, new System.Numerics.Vector2(x, y), intoWindow: true);
     }
 
     /// <summary>

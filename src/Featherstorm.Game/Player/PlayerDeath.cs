@@ -27,12 +27,18 @@ public sealed class PlayerDeath : Component
     /// <summary>Unscaled game time of the last death handled here (the end screens time their entrance from it).</summary>
     public double getDiedAt() => diedAt;
 
+    private long diedInFrame = -1;
+
+    /// <summary>The engine's frame of the last death handled here, or -1 (the revive's video shows the run up to it).</summary>
+    public long getDiedInFrame() => diedInFrame;
+
     protected override void OnTriggerEnter(Collider2D other)
     {
         if (other.Entity.GetComponent<Enemy>() == null) return;
         if (ps != null && ps.getHasShieldOn()) return;
 
         diedAt = Time.UnscaledTime;
+        diedInFrame = Time.FrameCount;
         moveText?.SetActive(false);
         var effect = deathVFX != null ? Instantiate(deathVFX, Entity.Position) : null;
         Audio.PlayOneShot(deathSFX, Engine.ListenerPosition, 0.8f);

@@ -165,10 +165,16 @@ public sealed class ReplayPlayback : IDisposable
         ArgumentNullException.ThrowIfNull(player);
         var replay = ReplayFormat.Read(file);
         if (replay.TuningHash != TuningHash.Value) throw new InvalidReplayException($"The replay was made by Featherstorm {replay.GameVersion} with other tuning; it cannot be played back here.");
+        return WithChoices(replay, player.GetInt, sessionMuted);
+    }
+
+    /// <summary>A playback whose settings hold the player's sound and comfort choices (read through <paramref name="playerChoice"/>, key and default) and nothing else.</summary>
+    internal static ReplayPlayback WithChoices(Replay replay, Func<string, int, int> playerChoice, bool sessionMuted)
+    {
         var settings = new MemorySettingsStore();
         foreach (var key in WatchedChoices)
         {
-            var value = player.GetInt(key, int.MinValue);
+            var value = playerChoice(key, int.MinValue);
             if (value != int.MinValue) settings.SetInt(key, value);
         }
         var playback = new ReplayPlayback(replay, new EngineOptions { Settings = settings, Log = NullLog.Instance, CatchComponentExceptions = true });

@@ -134,7 +134,29 @@ public sealed class RunTape : Component
         if (playback == null) RecordThisFrame();
         Result = new RunResult(ScoreManager.currentScore, Currency.currentStars, Frame);
         if (playback != null) return;
-        Recorded = new Replay
+        Recorded = MakeReplay(steps, events, ending, Result.Value);
+        KeptPath = library?.Keep(Recorded, Log);
+    }
+
+    /// <summary>The run's frame that was the engine's frame <paramref name="engineFrame"/> (1 in the first step after the scene was built).</summary>
+    public int RunFrameOf(long engineFrame) => (int)(engineFrame - builtAtFrame);
+
+    /// <summary>
+    /// The recording of the run's first <paramref name="frames"/> frames (at most those recorded so far), as a run
+    /// left there: played back, it shows the run exactly as it went up to that frame (its claim is the score and stars
+    /// now, which nothing checks). Null in a replay, or before the first frame is recorded. The run goes on recording.
+    /// </summary>
+    public Replay? RecordingSoFar(int frames)
+    {
+        if (playback != null) return null;
+        var count = Math.Min(frames, steps.Count);
+        if (count < 1) return null;
+        return MakeReplay(steps.GetRange(0, count), events.FindAll(e => e.Frame <= count), RunEnding.Left,
+            new RunResult(ScoreManager.currentScore, Currency.currentStars, count));
+    }
+
+    private Replay MakeReplay(List<StepInput> recordedSteps, List<RunEvent> recordedEvents, RunEnding ending, RunResult claim) =>
+        new()
         {
             GameVersion = gameVersion,
             TuningHash = TuningHash.Value,
@@ -147,12 +169,10 @@ public sealed class RunTape : Component
             Skin = skin,
             StartsAtNight = startsAtNight,
             Ending = ending,
-            Claim = Result.Value,
-            Steps = steps.ToArray(),
-            Events = events.ToArray(),
+            Claim = claim,
+            Steps = recordedSteps.ToArray(),
+            Events = recordedEvents.ToArray(),
         };
-        KeptPath = library?.Keep(Recorded, Log);
-    }
 
     /// <summary>Leaving the scene before the lose menu (pause, then the main menu) ends the run where it stood.</summary>
     protected override void OnDestroy()

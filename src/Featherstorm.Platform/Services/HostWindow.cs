@@ -44,4 +44,14 @@ public sealed class HostWindow
         WatchRequest = null;
         return path;
     }
+
+    /// <summary>
+    /// Another engine's picture the game shows in a rectangle of its view (the revive's video: a playback of the
+    /// run's recording), or null. The host draws it over the view's own picture and plays its sounds; headless it is
+    /// only kept.
+    /// </summary>
+    public ViewInset? Inset { get; set; }
 }
+
+/// <summary>The picture of <paramref name="Picture"/>'s whole view, drawn into <paramref name="Rect"/> (view pixels) of the view.</summary>
+public sealed record ViewInset(Engine Picture, UIRectangle Rect);

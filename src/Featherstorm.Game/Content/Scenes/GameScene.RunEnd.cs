@@ -94,7 +94,7 @@ public sealed partial class GameScene
         UiKit.Text(Engine, "OfferLine", card, "Keep this run going? Once per run.", Theme.SmallSize, new Vector2(0.5f, 0.23f), new Vector2(820, 50));
 
         // Bound to the video manager's ShowRewardedAd by the ads part.
-        var video = UiKit.Button(Engine, "WatchVideo", card, "Watch a video", () => { }, new Vector2(0.5f, 0.4f), new Vector2(660, 110),
+        var video = UiKit.Button(Engine, "WatchVideo", card, "Watch your last moments", () => { }, new Vector2(0.5f, 0.4f), new Vector2(660, 110),
             fill: Theme.Leaf, border: Theme.LeafDark);
         var price = RunEndTuning.RevivalPrice.ToString(CultureInfo.InvariantCulture);
         var buy = UiKit.Button(Engine, "BuyRevival", card, "", () => { }, new Vector2(0.5f, 0.59f), new Vector2(660, 110));

@@ -1,27 +1,27 @@
 using Featherstorm.Game.Ads;
-using Featherstorm.Game.Ads.House;
+using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
 
-public class HouseVideoTests
+public class LastMomentsVideoTests
 {
-    /// <summary>The house service installed in a test engine, with every event it raises written down.</summary>
+    /// <summary>The service installed in a bare test engine (no run, so the video is the still), with every event it raises written down.</summary>
     private sealed class Rig : IDisposable
     {
         public readonly TestWorld World = new();
-        public readonly HouseVideoService Service;
+        public readonly LastMomentsVideoService Service;
         public readonly List<string> Events = new();
         private readonly int thread = Environment.CurrentManagedThreadId;
 
-        public Rig(bool failLoads = false, string appId = "house-app-test", bool listen = true)
+        public Rig(bool failLoads = false, string appId = "video-app-test", bool listen = true)
         {
             World.Camera();
             var craft = new Sprite("craft", 2, 2, new byte[16]);
-            Service = new HouseVideoService(World.Engine, new HouseClipArt([craft, craft], craft, "FEATHERSTORM"),
-                new HouseVideoOptions { LoadSeconds = 1.5f, ClipSeconds = 5f, FailLoads = failLoads });
+            Service = new LastMomentsVideoService(World.Engine, new StillArt([craft, craft], craft),
+                new LastMomentsOptions { LoadSeconds = 1.5f, StillSeconds = 5f, FailLoads = failLoads });
             World.Engine.Ads = Service;
             Service.Initialize(appId);
             if (!listen) return;
@@ -32,7 +32,7 @@ public class HouseVideoTests
         }
 
         public IRewardedVideo Video => Service.RewardedVideo;
-        public HouseVideoScreen? Screen => Service.Video.Playing;
+        public LastMomentsScreen? Screen => Service.Video.Playing;
 
         private void Note(string e)
         {
@@ -41,9 +41,9 @@ public class HouseVideoTests
         }
 
         /// <summary>Loads a video and starts it; the first frame of the clip has been stepped.</summary>
-        public HouseVideoScreen Play()
+        public LastMomentsScreen Play()
         {
-            Video.LoadAd("house-unit-test", AdRequest.Default());
+            Video.LoadAd("video-unit-test", AdRequest.Default());
             World.Frames(95);
             Video.Show();
             World.Frames(1);
@@ -65,8 +65,8 @@ public class HouseVideoTests
     public void A_load_answers_once_after_a_moment_and_only_in_a_frame_step()
     {
         using var rig = new Rig();
-        rig.Video.LoadAd("house-unit-test", AdRequest.Default());
-        rig.Video.LoadAd("house-unit-test", AdRequest.Default()); // joins the load under way
+        rig.Video.LoadAd("video-unit-test", AdRequest.Default());
+        rig.Video.LoadAd("video-unit-test", AdRequest.Default()); // joins the load under way
         Assert.Empty(rig.Events);
         Assert.False(rig.Video.IsLoaded());
 
@@ -79,9 +79,9 @@ public class HouseVideoTests
     }
 
     [Theory]
-    [InlineData(true, "house-app-test", "house-unit-test", "set to fail every load")]
-    [InlineData(false, "", "house-unit-test", "not initialised")]
-    [InlineData(false, "house-app-test", " ", "No ad unit id")]
+    [InlineData(true, "video-app-test", "video-unit-test", "set to fail every load")]
+    [InlineData(false, "", "video-unit-test", "not initialised")]
+    [InlineData(false, "video-app-test", " ", "No ad unit id")]
     public void A_load_that_cannot_be_served_fails_with_a_clear_message(bool failLoads, string appId, string unitId, string reason)
     {
         using var rig = new Rig(failLoads, appId);
@@ -103,7 +103,7 @@ public class HouseVideoTests
     {
         using var world = new TestWorld();
         var content = GameContent.Build(world.Engine, new GameConfig { AdsAlwaysFail = alwaysFail });
-        var service = HouseVideoService.ForGame(world.Engine, content);
+        var service = LastMomentsVideoService.ForGame(world.Engine, content);
         world.Engine.Ads = service;
         var answers = new List<string>();
         service.RewardedVideo.OnAdLoaded += () => answers.Add("loaded");
@@ -126,7 +126,10 @@ public class HouseVideoTests
         Assert.Equal(0f, time.TimeScale);
         Assert.False(rig.Video.IsLoaded());
         Assert.Equal("Reward in 5", screen.CountdownText);
-        Assert.Equal(HouseVideoOverlay.Order, screen.GetComponent<UIRect>()!.Order);
+        // No run recorded here: the still of the game's art plays, and says so.
+        Assert.False(screen.ShowsRecording);
+        Assert.Equal(LastMomentsOverlay.StillCaption, screen.CaptionText);
+        Assert.Equal(LastMomentsOverlay.Order, screen.GetComponent<UIRect>()!.Order);
         Assert.True(screen.GetComponent<UIPanel>()!.Modal);
 
         rig.World.Frames(290); // 4.85 s into the clip
@@ -188,7 +191,7 @@ public class HouseVideoTests
         Assert.Null(rig.Screen);
     }
 
-    /// <summary>The manager and the house service together: the craft comes back only for a clip seen to its end.</summary>
+    /// <summary>The manager and the service together: the craft comes back only for a clip seen to its end.</summary>
     [Fact]
     public void With_the_manager_a_revival_needs_the_whole_clip_and_every_close_loads_the_next()
     {
