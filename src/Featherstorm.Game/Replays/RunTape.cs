@@ -1,4 +1,5 @@
 using System.Numerics;
+using Featherstorm.Game.Options;
 using Featherstorm.Game.Progress;
 using Featherstorm.Game.Scenery;
 using Featherstorm.Platform;
@@ -49,6 +50,7 @@ public sealed class RunTape : Component
     private int startStars;
     private int skin;
     private bool startsAtNight;
+    private int speedPercent = GameOptions.FullSpeed;
     private bool fireThisFrame;
     private bool started;
 
@@ -62,6 +64,12 @@ public sealed class RunTape : Component
     public Replay? Recorded { get; private set; }
 
     public bool IsPlayback => playback != null;
+
+    /// <summary>The game speed the run goes at, in percent (the player's choice when it began, or the replay's).</summary>
+    public int SpeedPercent => speedPercent;
+
+    /// <summary>The run goes slower than the game's own speed: it is kept and watched, but counts for no best and no board.</summary>
+    public bool Assisted => speedPercent != GameOptions.FullSpeed;
 
     /// <summary>The run's frame now: 1 in the first step after the scene was built.</summary>
     public int Frame => (int)(Time.FrameCount - builtAtFrame);
@@ -77,6 +85,9 @@ public sealed class RunTape : Component
         // from before the clock was fixed starts where its run did).
         engine.RestartClock(playback?.StartClock ?? RunClock);
         engine.Time.TimeScale = 1f;
+        // The game speed is the player's choice as the run begins (a replay's: the one its run had), for the whole run.
+        speedPercent = playback?.SpeedPercent ?? GameOptions.GameSpeed(engine.Settings);
+        engine.Time.Pace = GameOptions.Pace(speedPercent);
         if (playback != null) engine.Random.Restore(playback.RunSeed, playback.RandomSamples);
         runSeed = engine.Random.Seed;
         randomSamples = engine.Random.Samples;
@@ -146,6 +157,7 @@ public sealed class RunTape : Component
             StartStars = startStars,
             Skin = skin,
             StartsAtNight = startsAtNight,
+            SpeedPercent = speedPercent,
             Ending = ending,
             Claim = Result.Value,
             Steps = steps.ToArray(),
@@ -158,6 +170,8 @@ public sealed class RunTape : Component
     protected override void OnDestroy()
     {
         if (started) Finish(RunEnding.Left);
+        // The menus, and the next run until it takes the player's choice, go at the game's own speed.
+        Time.Pace = 1f;
     }
 
     /// <summary>Writes this frame's step once: the stick as the UI left it, the fire clicks so far, whether game time stood still.</summary>
