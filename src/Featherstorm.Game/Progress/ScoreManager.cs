@@ -58,9 +58,10 @@ public sealed class ScoreManager : Component
         if (currentScore != shownScore) (shownScore, shownScoreText) = (currentScore, Decimal(currentScore));
         if (scoreText != null) scoreText.Text = shownScoreText;
 
-        // The saved highscore only moves at the end of a run, so this compares with earlier runs.
+        // The saved highscore only moves at the end of a run, so this compares with earlier runs (an assisted run,
+        // which sets no highscore, does not celebrate beating it).
         var highscore = Settings.GetInt(SavedKeys.Highscore, 0);
-        if (currentScore > highscore && highscore != 0 && !vfxStarted)
+        if (currentScore > highscore && highscore != 0 && !vfxStarted && Time.Pace >= 1f)
         {
             Audio.PlayOneShot(newScoreSFX, Engine.ListenerPosition, HighscoreVolume);
             if (newScoreVFX != null && scoreText != null)
