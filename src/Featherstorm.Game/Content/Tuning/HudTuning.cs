@@ -23,7 +23,7 @@ public static class HudTuning
 
     /// <summary>A plate is nearly black and almost opaque, with a cream rim: light HUD text on it stands out at over
     /// 15:1 against any sky, day or night, and the rim sets the plate apart from a dark night sky too.</summary>
-    public static readonly Color BackingFill = new(0.03f, 0.02f, 0.06f, 0.92f);
+    public static readonly Color BackingFill = new(0.03f, 0.02f, 0.06f, 0.96f);
     public static readonly Color BackingRim = Color.FromHex("#fff4d6");
 
     /// <summary>Reference pixels: the rim's width, the plate's rounding and how far it reaches past its piece.</summary>
