@@ -187,8 +187,8 @@ public sealed class OptionsScreen
     }
 
     /// <summary>Where the Comfort page's two columns start (a label's left edge), and how wide their labels and switches are.</summary>
-    private static readonly float[] ComfortColumnX = [-830, 40];
-    private const float ComfortLabelWidth = 440;
+    private static readonly float[] ComfortColumnX = [-845, 30];
+    private const float ComfortLabelWidth = 450;
     private static readonly Vector2 ComfortSwitchSize = new(330, 84);
 
     /// <summary>A labelled switch in a column of the Comfort page.</summary>
