@@ -96,7 +96,7 @@ public class FrameOrderTests
 
     /// <summary>The pace multiplies every frame's scaled time, physics steps and game clock included, under the time scale.</summary>
     [Theory]
-    [InlineData(1f, 0.5f, 30, 30)]
+    [InlineData(1f, 1f, 30, 30)]
     [InlineData(0.5f, 0.5f, 60, 15)]
     [InlineData(0f, 0.8f, 60, 0)]
     [InlineData(1f, 0.8f, 60, 48)]
