@@ -16,7 +16,8 @@ namespace Featherstorm.Game.Replays;
 /// Frame 1 of a run is the first engine step after its scene was built; every step of the run is recorded, paused
 /// ones included, because routines and the camera shake go on while game time stands still. The time scale each
 /// step ran at is recorded exactly: a pause or a video stops time from outside the run, and the death's slow motion
-/// changes it from inside, within a frame, for the next one.
+/// changes it from inside, within a frame, for the next one. The player's game speed is no part of a step's scale:
+/// it is the engine's <see cref="GameTime.Pace"/>, set once for the whole run and recorded once.
 /// </remarks>
 public sealed class RunTape : Component
 {
