@@ -509,8 +509,9 @@ public class LeaderboardClientTests
     }
 
     /// <summary>
-    /// A best run that proves nothing (begun with a test switch, or kept in a format older than every run's fixed
-    /// start) is never sent to be verified: its score goes up as a plain one, and only a player's run is posted.
+    /// A best run that proves nothing (begun with a test switch, kept in a format older than every run's fixed
+    /// start, or an assisted run, which the game never keeps as the best but a hand may put there) is never sent to be
+    /// verified: its score goes up as a plain one, and only a player's run is posted.
     /// </summary>
     [Theory]
     [InlineData("a player's run", true)]
@@ -518,6 +519,7 @@ public class LeaderboardClientTests
     [InlineData("a night run", false)]
     [InlineData("a run begun straight in the scene", false)]
     [InlineData("an older format's file", false)]
+    [InlineData("an assisted run", false)]
     public void Only_a_best_run_begun_as_a_players_is_sent_as_proof(string kind, bool posted)
     {
         var folder = Directory.CreateTempSubdirectory("fs-verify-client-").FullName;
@@ -530,10 +532,12 @@ public class LeaderboardClientTests
                 "a night run" => played with { StartsAtNight = true, TestStart = TestSwitches.Night },
                 "a run begun straight in the scene" => played with { TestStart = TestSwitches.StraightIntoRun },
                 "an older format's file" => played with { StartClock = RunTape.RunClock },
+                "an assisted run" => played with { SpeedPercent = 80 },
                 _ => played,
             };
             var library = new ReplayLibrary(folder);
             library.Keep(run, NullLog.Instance);
+            if (run.Assisted) File.WriteAllBytes(library.BestPath, ReplayFormat.Write(run));
             using var rig = new LeaderboardRig();
             rig.Client.replays = library;
 

@@ -47,6 +47,11 @@ public sealed class OptionsTests : IDisposable
             run.Click(options.ShakeSwitch.GetComponent<UIButton>()!); // off -> half
             run.Click(options.HitFlashSwitch.GetComponent<UIButton>()!);
             run.Click(options.PauseOnFocusLossSwitch.GetComponent<UIButton>()!);
+            run.Click(options.GameSpeedSwitch.GetComponent<UIButton>()!); // 100 -> 90
+            run.Click(options.GameSpeedSwitch.GetComponent<UIButton>()!); // 90 -> 80
+            run.Click(options.ReducedMotionSwitch.GetComponent<UIButton>()!);
+            run.Click(options.HighContrastHudSwitch.GetComponent<UIButton>()!);
+            Assert.Equal("80 %", options.GameSpeedSwitch.valueText!.Text);
             Assert.Equal(0.3f, run.Engine.Audio.Mix.Effects, 5);
             Assert.Equal(0.9f, run.Engine.Audio.Mix.Master, 5);
             Assert.True(run.Engine.Window.Fullscreen);
@@ -65,6 +70,9 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal(ShakeStrength.Half, GameOptions.Shake(s));
         Assert.False(GameOptions.HitFlashes(s));
         Assert.False(GameOptions.PauseOnFocusLoss(s));
+        Assert.Equal(80, GameOptions.GameSpeed(s));
+        Assert.True(GameOptions.ReducedMotion(s));
+        Assert.True(GameOptions.HighContrastHud(s));
         // None of them took a key the saved progress uses.
         Assert.All(again.Settings.AllInts.Keys, key => Assert.StartsWith(OptionKeys.Prefix, key));
     }
@@ -78,6 +86,11 @@ public sealed class OptionsTests : IDisposable
     [InlineData(OptionKeys.Shake, "3")]
     [InlineData(OptionKeys.Shake, "1.5")]
     [InlineData(OptionKeys.PauseOnFocusLoss, "null")]
+    [InlineData(OptionKeys.GameSpeed, "85")]
+    [InlineData(OptionKeys.GameSpeed, "120")]
+    [InlineData(OptionKeys.GameSpeed, "\"slow\"")]
+    [InlineData(OptionKeys.ReducedMotion, "2")]
+    [InlineData(OptionKeys.HighContrastHud, "-1")]
     public void An_unreadable_or_out_of_range_option_falls_back_to_its_default_alone(string badKey, string badValue)
     {
         // Every option away from its default, and progress beside them.
@@ -88,6 +101,9 @@ public sealed class OptionsTests : IDisposable
             [OptionKeys.HoldToFire] = "0",
             [OptionKeys.Shake] = "0",
             [OptionKeys.PauseOnFocusLoss] = "0",
+            [OptionKeys.GameSpeed] = "70",
+            [OptionKeys.ReducedMotion] = "1",
+            [OptionKeys.HighContrastHud] = "1",
         };
         values[badKey] = badValue;
         var ints = string.Join(", ", values.Select(p => $"\"{p.Key}\": {p.Value}").Append("\"Stars\": 75"));
@@ -104,6 +120,9 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal(badKey == OptionKeys.HoldToFire, GameOptions.HoldToFire(s));
         Assert.Equal(badKey == OptionKeys.Shake ? ShakeStrength.Full : ShakeStrength.Off, GameOptions.Shake(s));
         Assert.Equal(badKey == OptionKeys.PauseOnFocusLoss, GameOptions.PauseOnFocusLoss(s));
+        Assert.Equal(badKey == OptionKeys.GameSpeed ? 100 : 70, GameOptions.GameSpeed(s));
+        Assert.Equal(badKey != OptionKeys.ReducedMotion, GameOptions.ReducedMotion(s));
+        Assert.Equal(badKey != OptionKeys.HighContrastHud, GameOptions.HighContrastHud(s));
         Assert.Equal(badKey == OptionKeys.EffectsVolume ? 0.4f : 0.08f, run.Engine.Audio.VolumeOf(AudioChannel.Effects), 5);
         Assert.False(File.Exists(SettingsPath + ".corrupt"), "the file must not be set aside");
         Assert.Empty(Directory.GetFiles(folder, "settings.json.corrupt-*"));

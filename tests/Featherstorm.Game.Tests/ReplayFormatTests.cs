@@ -79,7 +79,44 @@ public class ReplayFormatTests
         Assert.Equal(Sample().Steps, back.Steps);
         Assert.Equal(Sample().Events, back.Events);
         Assert.Equal(old, ReplayFormat.Write(back));
-        Assert.Equal(ReplayFormat.Version, BitConverter.ToUInt16(current, 4));
+        Assert.Equal(ReplayFormat.FixedClockVersion, BitConverter.ToUInt16(current, 4));
+    }
+
+    /// <summary>
+    /// A run at the game's own speed is written as version 4, which older games read; an assisted run needs version 5,
+    /// whose one more byte (after the test switches) holds its speed. Both read back their speed.
+    /// </summary>
+    [Theory]
+    [InlineData(100, ReplayFormat.FixedClockVersion)]
+    [InlineData(90, ReplayFormat.SpeedVersion)]
+    [InlineData(60, ReplayFormat.SpeedVersion)]
+    public void The_game_speed_is_written_only_for_an_assisted_run(int speed, ushort version)
+    {
+        var ordinary = ReplayFormat.Write(Sample());
+        var file = ReplayFormat.Write(Sample() with { SpeedPercent = speed });
+
+        Assert.Equal(version, BitConverter.ToUInt16(file, 4));
+        Assert.Equal(ordinary.Length + (speed == 100 ? 0 : 1), file.Length);
+        var back = ReplayFormat.Read(file);
+        Assert.Equal(speed, back.SpeedPercent);
+        Assert.Equal(speed != 100, back.Assisted);
+        Assert.Equal(Sample().Steps, back.Steps);
+    }
+
+    /// <summary>A speed the game does not offer (faster than its own, 0, between two steps) is refused, by the writer and the reader.</summary>
+    [Theory]
+    [InlineData(110)]
+    [InlineData(0)]
+    [InlineData(85)]
+    public void A_game_speed_the_game_does_not_offer_is_refused(byte speed)
+    {
+        Assert.Throws<ArgumentException>(() => ReplayFormat.Write(Sample() with { SpeedPercent = speed }));
+        var file = ReplayFormat.Write(Sample() with { SpeedPercent = 80 });
+        var speedAt = 6 + 1 + file[6] + 8 + 4 + 8 + 4 + 1 + 4 + 4 + 4 + 13 + 1;
+        Assert.Equal(80, file[speedAt]);
+        file[speedAt] = speed;
+        var error = Assert.Throws<InvalidReplayException>(() => ReplayFormat.Read(Resealed(file)));
+        Assert.Contains("game speed", error.Message, StringComparison.Ordinal);
     }
 
     /// <summary>The header after the format version as version 3 had it: an f64 start clock after the random numbers drawn, no test switches.</summary>
@@ -148,7 +185,7 @@ public class ReplayFormatTests
     {
         { "empty", "not a replay file" },
         { "random", "not a replay file" },
-        { "other version", "version 9 is not one this game reads (it reads versions 1 to 4)" },
+        { "other version", "version 9 is not one this game reads (it reads versions 1 to 5)" },
         { "unknown test switch", "unknown test switches 8" },
         { "time scale above 1", "time scale out of range" },
         { "negative stars before the run", "stars before the run are negative" },

@@ -25,6 +25,7 @@ public sealed class ReplayInspectionTests : IDisposable
         { "a start straight into the run", "test switch (StraightIntoRun)" },
         { "a start clock (an older format)", "older format" },
         { "a skin the shop does not have", "skin 5" },
+        { "an assisted run", "played at 80 % game speed, an assisted run; assisted runs are not ranked" },
         { "a second revival", "after the run's revival or decline" },
         { "a decline before the last frame", "declines the revival but does not end at the lose menu in that frame" },
     };
@@ -42,6 +43,7 @@ public sealed class ReplayInspectionTests : IDisposable
             "a start straight into the run" => run with { TestStart = TestSwitches.StraightIntoRun },
             "a start clock (an older format)" => run with { StartClock = RunTape.RunClock },
             "a skin the shop does not have" => run with { Skin = 5 },
+            "an assisted run" => run with { SpeedPercent = 80 },
             "a second revival" => run with { Events = [new RunEvent(10, RunEventKind.RevivedByVideo), new RunEvent(20, RunEventKind.RevivedByVideo)] },
             "a decline before the last frame" => run with { Ending = RunEnding.LoseMenu, Events = [new RunEvent(10, RunEventKind.Declined)] },
             _ => run,

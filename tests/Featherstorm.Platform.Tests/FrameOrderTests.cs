@@ -93,4 +93,25 @@ public class FrameOrderTests
             Assert.Equal(frameLengths[i] * timeScale, world.Engine.Time.DeltaTime);
         }
     }
+
+    /// <summary>The pace multiplies every frame's scaled time, physics steps and game clock included, under the time scale.</summary>
+    [Theory]
+    [InlineData(1f, 1f, 30, 30)]
+    [InlineData(0.5f, 0.5f, 60, 15)]
+    [InlineData(0f, 0.8f, 60, 0)]
+    [InlineData(1f, 0.8f, 60, 48)]
+    public void The_pace_slows_time_under_the_time_scale(float timeScale, float pace, int frames, int expectedSteps)
+    {
+        using var world = new TestWorld();
+        var probe = world.Entity("Counter").AddComponent<Probe>();
+        world.Engine.Time.TimeScale = timeScale;
+        world.Engine.Time.Pace = pace;
+        var clock = world.Engine.Time.Time;
+
+        for (var i = 0; i < frames; i++) world.Engine.Step(1f / 60);
+
+        Assert.Equal(expectedSteps, probe.FixedUpdates);
+        Assert.Equal(1f / 60 * timeScale * pace, world.Engine.Time.DeltaTime);
+        Assert.Equal(frames / 60.0 * timeScale * pace, world.Engine.Time.Time - clock, 4);
+    }
 }

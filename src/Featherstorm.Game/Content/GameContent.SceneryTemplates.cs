@@ -80,6 +80,7 @@ public sealed partial class GameContent
             d.velocity = SceneryTuning.FireflyDrift;
             d.wobble = SceneryTuning.FireflyBob;
             d.wobblePeriod = SceneryTuning.FireflyBobPeriod;
+            d.reducedMotionPace = SceneryTuning.FireflyReducedMotionPace;
         });
         fly.AddComponent<FadeOut>(f =>
         {

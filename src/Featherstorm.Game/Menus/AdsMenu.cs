@@ -15,7 +15,7 @@ public sealed class AdsMenu : Component
     public void showLoseMenu()
     {
         tape?.NoteEvent(Replays.RunEventKind.Declined);
-        var newScore = ScoreManager.compareScore(Settings);
+        var newScore = ScoreManager.compareScore(Settings, Time);
         loseMenu?.showLoseMenu(newScore);
         Audio.PlayOneShot(selectSound, Engine.ListenerPosition, 0.3f);
         Entity.SetActive(false);

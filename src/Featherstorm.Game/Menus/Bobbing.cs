@@ -6,7 +6,8 @@ namespace Featherstorm.Game.Menus;
 /// <summary>
 /// Floats its element gently up and down on a sine, to draw the eye (hints) or make a thing look airborne (the
 /// shop's craft). UI elements move by their offset in reference pixels, world entities by their local
-/// position in world units. Unscaled time, so a hint keeps floating whatever the game's time does.
+/// position in world units. Unscaled time, so a hint keeps floating whatever the game's time does. With reduced
+/// motion it holds still where it was placed.
 /// </summary>
 public sealed class Bobbing : Component
 {
@@ -32,7 +33,7 @@ public sealed class Bobbing : Component
 
     protected override void Update()
     {
-        var swing = height * MathF.Sin((float)((Time.UnscaledTime + phase) * 2 * Math.PI / period));
+        var swing = Options.GameOptions.ReducedMotion(Settings) ? 0f : height * MathF.Sin((float)((Time.UnscaledTime + phase) * 2 * Math.PI / period));
         if (rect != null) rect.Offset = baseOffset + new Vector2(0, swing);
         else Entity.LocalPosition = basePosition + new Vector3(0, swing, 0);
     }

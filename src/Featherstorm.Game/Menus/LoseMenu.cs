@@ -12,6 +12,9 @@ public sealed class LoseMenu : Component
     public UIText? starsText;
     public Entity? newScoreText;
 
+    /// <summary>Shown in the new-best marker's place after an assisted run, saying its speed (such a run sets no best).</summary>
+    public UIText? assistedText;
+
     /// <summary>The run's recorder: the run ends when this menu opens.</summary>
     public Replays.RunTape? tape;
 
@@ -29,9 +32,17 @@ public sealed class LoseMenu : Component
         if (starsText != null) starsText.Text = Decimal(Currency.currentStars);
         if (scoreText != null) scoreText.Text = Decimal(ScoreManager.currentScore);
         if (newScore) newScoreText?.SetActive(true);
+        if (tape is { Assisted: true } && assistedText != null)
+        {
+            assistedText.Text = AssistedLine(tape.SpeedPercent);
+            assistedText.Entity.SetActive(true);
+        }
         Entity.SetActive(true);
         tape?.Finish();
     }
+
+    /// <summary>What the lose menu says of a run played at <paramref name="percent"/> game speed.</summary>
+    public static string AssistedLine(int percent) => $"Assisted run: {Decimal(percent)} % speed, not ranked";
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

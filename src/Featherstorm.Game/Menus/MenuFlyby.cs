@@ -5,7 +5,8 @@ namespace Featherstorm.Game.Menus;
 
 /// <summary>
 /// Decor: flies its entity from <see cref="fromX"/> to <see cref="toX"/> at <see cref="speed"/>, rising and
-/// sinking lazily on the way, then waits <see cref="pause"/> seconds off screen and flies across again.
+/// sinking lazily on the way, then waits <see cref="pause"/> seconds off screen and flies across again. With reduced
+/// motion it flies level.
 /// </summary>
 public sealed class MenuFlyby : Component
 {
@@ -33,7 +34,8 @@ public sealed class MenuFlyby : Component
         var flight = (toX - fromX) / MathF.Max(speed, 0.01f);
         var t = elapsed % (flight + pause);
         var x = t < flight ? fromX + speed * t : toX;
-        var y = height + waveHeight * MathF.Sin(elapsed * 2 * MathF.PI / MathF.Max(wavePeriod, 0.01f));
+        var wave = Options.GameOptions.ReducedMotion(Settings) ? 0f : waveHeight;
+        var y = height + wave * MathF.Sin(elapsed * 2 * MathF.PI / MathF.Max(wavePeriod, 0.01f));
         Entity.LocalPosition = new Vector3(x, y, 0);
     }
 }

@@ -35,6 +35,27 @@ public static class GameOptions
     public static bool PauseOnFocusLoss(ISettingsStore s) => Flag(s, OptionKeys.PauseOnFocusLoss, true);
     public static bool ResumeCountdown(ISettingsStore s) => Flag(s, OptionKeys.ResumeCountdown, true);
 
+    public static bool ReducedMotion(ISettingsStore s) => Flag(s, OptionKeys.ReducedMotion, false);
+    public static bool HighContrastHud(ISettingsStore s) => Flag(s, OptionKeys.HighContrastHud, false);
+
+    /// <summary>
+    /// The game speeds a player may choose, in percent, fastest first (the options switch steps down from the game's
+    /// own): 100 is the game's own, any other an assisted run.
+    /// </summary>
+    public static ReadOnlySpan<int> GameSpeeds => [FullSpeed, 90, 80, 70, 60];
+
+    public const int FullSpeed = 100;
+
+    /// <summary>The run's speed in percent: one of <see cref="GameSpeeds"/>, else full speed.</summary>
+    public static int GameSpeed(ISettingsStore s)
+    {
+        var value = s.GetInt(OptionKeys.GameSpeed, FullSpeed);
+        return GameSpeeds.Contains(value) ? value : FullSpeed;
+    }
+
+    /// <summary>What a run's time is multiplied by at <paramref name="percent"/> speed (the same bits on every machine).</summary>
+    public static float Pace(int percent) => percent / (float)FullSpeed;
+
     public static ShakeStrength Shake(ISettingsStore s) => Choice(s, OptionKeys.Shake, ShakeStrength.Full);
     public static TouchControlsMode TouchControls(ISettingsStore s) => Choice(s, OptionKeys.TouchControls, DefaultTouchControls);
 

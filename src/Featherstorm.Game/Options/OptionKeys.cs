@@ -52,6 +52,15 @@ public static class OptionKeys
     /// <summary>1: resuming a paused run counts 3-2-1 before the game goes on (default 1).</summary>
     public const string ResumeCountdown = Prefix + "resumeCountdown";
 
+    /// <summary>Percent, one of <see cref="GameOptions.GameSpeeds"/>: how fast a run's time goes (default 100; below is an assisted run).</summary>
+    public const string GameSpeed = Prefix + "gameSpeed";
+
+    /// <summary>1: the scenery, the title and the menus' bobbing hold still or move gently (default 0).</summary>
+    public const string ReducedMotion = Prefix + "reducedMotion";
+
+    /// <summary>1: the run's HUD is drawn on solid dark backings with outlined text (default 0).</summary>
+    public const string HighContrastHud = Prefix + "highContrastHud";
+
     /// <summary>Strings: one per binding slot, "options.bind.Fire.Keyboard.1" holding a key's name.</summary>
     public const string BindingPrefix = Prefix + "bind.";
 }

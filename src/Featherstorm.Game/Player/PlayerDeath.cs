@@ -44,7 +44,7 @@ public sealed class PlayerDeath : Component
         Audio.PlayOneShot(deathSFX, Engine.ListenerPosition, 0.8f);
         Audio.PlayOneShot(explodeSFX, Engine.ListenerPosition, 1.0f);
 
-        if (ps != null && ps.getHasRespawned()) loseMenu?.showLoseMenu(ScoreManager.compareScore(Settings));
+        if (ps != null && ps.getHasRespawned()) loseMenu?.showLoseMenu(ScoreManager.compareScore(Settings, Time));
         else adMenu?.SetActive(true);
 
         if (effect != null) Destroy(effect, EffectLifetime);

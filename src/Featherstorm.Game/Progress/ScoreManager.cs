@@ -8,7 +8,7 @@ namespace Featherstorm.Game.Progress;
 /// <summary>
 /// The run's score and its display: the score line, the weapon count, the "+N" pop-up of selected kills, and a
 /// one-time effect the moment the score first beats the highscore of earlier runs. At the end of a run
-/// <see cref="compareScore(ISettingsStore)"/> stores a better score as the new highscore.
+/// <see cref="compareScore(ISettingsStore, GameTime)"/> stores a better score as the new highscore.
 /// </summary>
 public sealed class ScoreManager : Component
 {
@@ -58,9 +58,10 @@ public sealed class ScoreManager : Component
         if (currentScore != shownScore) (shownScore, shownScoreText) = (currentScore, Decimal(currentScore));
         if (scoreText != null) scoreText.Text = shownScoreText;
 
-        // The saved highscore only moves at the end of a run, so this compares with earlier runs.
+        // The saved highscore only moves at the end of a run, so this compares with earlier runs (an assisted run,
+        // which sets no highscore, does not celebrate beating it).
         var highscore = Settings.GetInt(SavedKeys.Highscore, 0);
-        if (currentScore > highscore && highscore != 0 && !vfxStarted)
+        if (currentScore > highscore && highscore != 0 && !vfxStarted && Time.Pace >= 1f)
         {
             Audio.PlayOneShot(newScoreSFX, Engine.ListenerPosition, HighscoreVolume);
             if (newScoreVFX != null && scoreText != null)
@@ -88,13 +89,16 @@ public sealed class ScoreManager : Component
     /// <summary>
     /// Ends a run's scoring: stores the score as the highscore when it beats the saved one (strictly), and says
     /// whether it did. The installed game's settings; without an installed game there is nothing to compare with.
+    /// An assisted run (its time slowed by the player's game speed, <see cref="GameTime.Pace"/> below 1) counts for
+    /// no best: the highscore is the one the board ranks, so it stays as it was.
     /// </summary>
-    public static bool compareScore() => compareScore(ProgressEngine.Current?.Settings);
+    public static bool compareScore() => compareScore(ProgressEngine.Current?.Settings, ProgressEngine.Current?.Time);
 
-    /// <summary>The same, in the settings of the component that ends the run.</summary>
-    public static bool compareScore(ISettingsStore? settings)
+    /// <summary>The same, in the settings and the time of the engine of the component that ends the run.</summary>
+    public static bool compareScore(ISettingsStore? settings, GameTime? time)
     {
         if (settings == null) return false;
+        if (time != null && time.Pace < 1f) return false;
         if (settings.GetInt(SavedKeys.Highscore, 0) >= currentScore) return false;
         settings.SetInt(SavedKeys.Highscore, currentScore);
         return true;

@@ -87,6 +87,15 @@ public sealed record Replay
     /// </summary>
     public bool? StartsAtNight { get; init; }
 
+    /// <summary>
+    /// The game speed the run was played at, in percent (<see cref="Options.GameOptions.GameSpeeds"/>): 100 for the
+    /// game's own, anything lower an assisted run, which is watched as any other but never ranked.
+    /// </summary>
+    public int SpeedPercent { get; init; } = Options.GameOptions.FullSpeed;
+
+    /// <summary>The run was played at a game speed below the game's own.</summary>
+    public bool Assisted => SpeedPercent != Options.GameOptions.FullSpeed;
+
     public required RunEnding Ending { get; init; }
 
     /// <summary>The score, stars and length the run claims; <see cref="RunResult.Frames"/> is the number of <see cref="Steps"/>.</summary>

@@ -5,14 +5,18 @@ using Featherstorm.Platform;
 namespace Featherstorm.Game.Replays;
 
 /// <summary>
-/// The replay file, version 4 (little-endian): "FSRP", u16 format version, u8 length + UTF-8 game version, u64
+/// The replay file, version 5 (little-endian): "FSRP", u16 format version, u8 length + UTF-8 game version, u64
 /// tuning hash, i32 random seed, i64 random numbers drawn before the run, i32 start score, u8 ending, i32 claimed
 /// score, i32 claimed stars, i32 frames, i32 the player's highscore when the run began, i32 the stars the player
 /// owned then, i32 the skin the craft wore, u8 1 when the run began at night, else 0, u8 the test switches the run
-/// was started with (<see cref="TestSwitches"/>); then the steps run-length encoded (varint number of runs; each run
+/// was started with (<see cref="TestSwitches"/>), u8 the game speed in percent; then the steps run-length encoded (varint number of runs; each run
 /// a varint length, u8 flags (1 fire), i8 stick x, i8 stick y, f32 time scale); then the events (varint count; each
 /// a varint frame and a u8 kind); then a u32 FNV-1a checksum of everything before it. A file is read whole and
 /// checked field by field: anything out of place is refused with a message.
+/// <para>
+/// A run at the game's own speed is written as version 4, which is version 5 without the game speed (so a game that
+/// reads version 4 still reads every ordinary run); only an assisted run needs version 5.
+/// </para>
 /// <para>
 /// Older files still read, for watching: versions 1 to 3 carry an f64 start clock after the random numbers drawn
 /// (the game time the run began at; from version 4 every run begins at <see cref="RunTape.RunClock"/>) and no test
@@ -27,6 +31,8 @@ namespace Featherstorm.Game.Replays;
 /// count is bounded by <see cref="MaxRandomSamples"/>); they are the run, as its fingerprint says.</item>
 /// <item>start clock: none in version 4; the verifier starts every run at <see cref="RunTape.RunClock"/>.</item>
 /// <item>start score, night, test switches: refused unless 0, by day and none, as every run from the main menu is.</item>
+/// <item>game speed: refused at reading unless one of the speeds a player may choose; refused for verification
+/// unless 100 (an assisted run is never ranked).</item>
 /// <item>ending: checked against the re-simulation (the lose menu must open at the last frame, or never).</item>
 /// <item>claimed score, stars, frames: checked against the re-simulation; frames also bound the cost.</item>
 /// <item>highscore before the run: refused when negative; it decides only what the lose menu says.</item>
@@ -42,7 +48,7 @@ namespace Featherstorm.Game.Replays;
 /// </summary>
 public static class ReplayFormat
 {
-    public const ushort Version = 4;
+    public const ushort Version = 5;
 
     /// <summary>The oldest version read: version 1 lacks the highscore, the stars, the skin and the time of day the run began with.</summary>
     public const ushort OldestVersion = 1;
@@ -55,6 +61,9 @@ public static class ReplayFormat
 
     /// <summary>The first version without a start clock (every run starts at the same) and with the test switches.</summary>
     public const ushort FixedClockVersion = 4;
+
+    /// <summary>The first version with the game speed the run was played at (written only for an assisted run).</summary>
+    public const ushort SpeedVersion = 5;
 
     /// <summary>The largest file read: well above the longest run's (two hours of a stick stirred every step).</summary>
     public const int MaxBytes = 4 << 20;
@@ -106,6 +115,7 @@ public static class ReplayFormat
                 w.Write(night ? (byte)1 : (byte)0);
             }
             if (format >= FixedClockVersion) w.Write((byte)replay.TestStart);
+            if (format >= SpeedVersion) w.Write((byte)replay.SpeedPercent);
             WriteRuns(w, replay.Steps);
             w.Write7BitEncodedInt(replay.Events.Count);
             foreach (var e in replay.Events)
@@ -129,9 +139,11 @@ public static class ReplayFormat
         {
             if (known != (true, true, true, true)) throw new ArgumentException("A replay without a start clock knows the highscore, the stars, the skin and the time of day its run began with.", nameof(replay));
             if ((replay.TestStart & ~TestSwitches.All) != 0) throw new ArgumentException("A replay's test switches are ones this game knows.", nameof(replay));
-            return FixedClockVersion;
+            if (!Options.GameOptions.GameSpeeds.Contains(replay.SpeedPercent)) throw new ArgumentException("A replay's game speed is one a player may choose.", nameof(replay));
+            return replay.Assisted ? SpeedVersion : FixedClockVersion;
         }
         if (replay.TestStart != TestSwitches.None) throw new ArgumentException("Only a replay without a start clock carries test switches.", nameof(replay));
+        if (replay.Assisted) throw new ArgumentException("Only a replay without a start clock carries a game speed.", nameof(replay));
         return known switch
         {
             (false, false, false, false) => OldestVersion,
@@ -247,6 +259,8 @@ public static class ReplayFormat
         } : null;
         var switches = version >= FixedClockVersion ? (TestSwitches)r.Byte() : TestSwitches.None;
         if ((switches & ~TestSwitches.All) != 0) throw new InvalidReplayException($"The replay has unknown test switches {(byte)switches}.");
+        int speed = version >= SpeedVersion ? r.Byte() : Options.GameOptions.FullSpeed;
+        if (!Options.GameOptions.GameSpeeds.Contains(speed)) throw new InvalidReplayException($"The replay's game speed {speed} % is not one the game offers.");
 
         var steps = new List<StepInput>(frames);
         var runs = r.Count(frames, "step runs");
@@ -286,6 +300,7 @@ public static class ReplayFormat
             StartClock = clock,
             StartScore = startScore,
             TestStart = switches,
+            SpeedPercent = speed,
             StartHighscore = highscore,
             StartStars = startStars,
             Skin = skin,

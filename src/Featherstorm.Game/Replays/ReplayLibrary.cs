@@ -5,7 +5,7 @@ namespace Featherstorm.Game.Replays;
 
 /// <summary>
 /// The replays kept in the data folder's <c>replays/</c>: the last <see cref="KeptRuns"/> runs as
-/// <c>run-000001.fsreplay</c>, … (numbered on), and the best run (highest score) as <c>best.fsreplay</c>. Each file is
+/// <c>run-000001.fsreplay</c>, … (numbered on), and the best run at the game's own speed (highest score) as <c>best.fsreplay</c>. Each file is
 /// written to a temporary name, flushed to disk and renamed over the old one, so a crash never leaves half a
 /// replay. A write that fails is logged and the game goes on.
 /// </summary>
@@ -33,7 +33,8 @@ public sealed class ReplayLibrary(string folder)
     }
 
     /// <summary>
-    /// Keeps a finished run: as the newest, and as the best when it beats the best kept so far. The two are kept
+    /// Keeps a finished run: as the newest, and as the best when it beats the best kept so far (an assisted run never
+    /// becomes the best: the best is the proof of the highscore, which such a run does not move). The two are kept
     /// apart: a run's name that cannot be written (something else in the folder holds it, a folder say) is skipped and
     /// the numbering goes on past it, and the best is written however the run's own file went. Temporary files a
     /// crash left behind are cleared away first.
@@ -56,7 +57,7 @@ public sealed class ReplayLibrary(string folder)
         ClearTemporaryFiles(log);
         var path = KeepRun(bytes, log);
         if (path != null) log.Info($"Run kept as {path}: {replay.Claim}.");
-        if (replay.Claim.Score > BestScore())
+        if (!replay.Assisted && replay.Claim.Score > BestScore())
         {
             try
             {

@@ -182,9 +182,13 @@ public sealed class ReplayPlayback : IDisposable
         return playback;
     }
 
-    /// <summary>The player's choices a watched replay keeps: the sound switch, the mix, the shake and the hit flashes.</summary>
+    /// <summary>
+    /// The player's choices a watched replay keeps: the sound switch, the mix, the shake, the hit flashes, reduced
+    /// motion and the high-contrast HUD (all only how the run looks and sounds).
+    /// </summary>
     private static readonly string[] WatchedChoices =
-        [SavedKeys.hasSound, OptionKeys.MasterVolume, OptionKeys.EffectsVolume, OptionKeys.MusicVolume, OptionKeys.Shake, OptionKeys.HitFlashes];
+        [SavedKeys.hasSound, OptionKeys.MasterVolume, OptionKeys.EffectsVolume, OptionKeys.MusicVolume, OptionKeys.Shake, OptionKeys.HitFlashes,
+            OptionKeys.ReducedMotion, OptionKeys.HighContrastHud];
 
     private UIText? caption;
 

@@ -4,7 +4,8 @@ namespace Featherstorm.Game.Replays;
 
 /// <summary>
 /// What a replay must be to prove its run, as far as can be told without playing it: a run begun from the main menu
-/// as a player begins one (score 0, by day, no test switch, the clock every run starts at), with fields no larger
+/// as a player begins one (score 0, by day, no test switch, the clock every run starts at) at the game's own speed
+/// (an assisted run is never ranked), with fields no larger
 /// than the game ever writes, and outside events in an order the revival offer allows. The re-simulation checks the
 /// rest (<see cref="ReplayPlayback.Verify"/>). Pure: it reads only the replay and the tuning's constants.
 /// </summary>
@@ -21,6 +22,8 @@ public static class ReplayRules
             return $"the replay is of an older format (before version {ReplayFormat.FixedClockVersion}), which lets the file choose how its run began; it can be watched, not verified";
         if (replay.TestStart != TestSwitches.None)
             return $"the run was started with a test switch ({replay.TestStart}), not from the main menu";
+        if (replay.Assisted)
+            return $"the run was played at {replay.SpeedPercent} % game speed, an assisted run; assisted runs are not ranked";
         if (replay.StartScore != 0) return "the run did not begin at score 0, as every run from the main menu does";
         if (replay.StartsAtNight == true) return "the run began at night; every run from the main menu begins by day";
         if (replay.Skin >= ShopTuning.SkinPrices.Length) return $"the craft wore skin {replay.Skin}, which the shop does not have";

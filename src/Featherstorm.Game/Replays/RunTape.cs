@@ -1,4 +1,5 @@
 using System.Numerics;
+using Featherstorm.Game.Options;
 using Featherstorm.Game.Progress;
 using Featherstorm.Game.Scenery;
 using Featherstorm.Platform;
@@ -15,7 +16,8 @@ namespace Featherstorm.Game.Replays;
 /// Frame 1 of a run is the first engine step after its scene was built; every step of the run is recorded, paused
 /// ones included, because routines and the camera shake go on while game time stands still. The time scale each
 /// step ran at is recorded exactly: a pause or a video stops time from outside the run, and the death's slow motion
-/// changes it from inside, within a frame, for the next one.
+/// changes it from inside, within a frame, for the next one. The player's game speed is no part of a step's scale:
+/// it is the engine's <see cref="GameTime.Pace"/>, set once for the whole run and recorded once.
 /// </remarks>
 public sealed class RunTape : Component
 {
@@ -49,6 +51,7 @@ public sealed class RunTape : Component
     private int startStars;
     private int skin;
     private bool startsAtNight;
+    private int speedPercent = GameOptions.FullSpeed;
     private bool fireThisFrame;
     private bool started;
 
@@ -62,6 +65,12 @@ public sealed class RunTape : Component
     public Replay? Recorded { get; private set; }
 
     public bool IsPlayback => playback != null;
+
+    /// <summary>The game speed the run goes at, in percent (the player's choice when it began, or the replay's).</summary>
+    public int SpeedPercent => speedPercent;
+
+    /// <summary>The run goes slower than the game's own speed: it is kept and watched, but counts for no best and no board.</summary>
+    public bool Assisted => speedPercent != GameOptions.FullSpeed;
 
     /// <summary>The run's frame now: 1 in the first step after the scene was built.</summary>
     public int Frame => (int)(Time.FrameCount - builtAtFrame);
@@ -77,6 +86,9 @@ public sealed class RunTape : Component
         // from before the clock was fixed starts where its run did).
         engine.RestartClock(playback?.StartClock ?? RunClock);
         engine.Time.TimeScale = 1f;
+        // The game speed is the player's choice as the run begins (a replay's: the one its run had), for the whole run.
+        speedPercent = playback?.SpeedPercent ?? GameOptions.GameSpeed(engine.Settings);
+        engine.Time.Pace = GameOptions.Pace(speedPercent);
         if (playback != null) engine.Random.Restore(playback.RunSeed, playback.RandomSamples);
         runSeed = engine.Random.Seed;
         randomSamples = engine.Random.Samples;
@@ -168,6 +180,7 @@ public sealed class RunTape : Component
             StartStars = startStars,
             Skin = skin,
             StartsAtNight = startsAtNight,
+            SpeedPercent = speedPercent,
             Ending = ending,
             Claim = claim,
             Steps = recordedSteps.ToArray(),
@@ -178,6 +191,8 @@ public sealed class RunTape : Component
     protected override void OnDestroy()
     {
         if (started) Finish(RunEnding.Left);
+        // The menus, and the next run until it takes the player's choice, go at the game's own speed.
+        Time.Pace = 1f;
     }
 
     /// <summary>Writes this frame's step once: the stick as the UI left it, the fire clicks so far, whether game time stood still.</summary>

@@ -408,7 +408,7 @@ public sealed class Engine : IDisposable
         Time.UnscaledDeltaTime = deltaTime;
         Time.UnscaledTime += deltaTime;
         Time.FrameTimeScale = Time.TimeScale;
-        Time.DeltaTime = deltaTime * Time.TimeScale;
+        Time.DeltaTime = deltaTime * Time.TimeScale * Time.Pace;
         Time.Time += Time.DeltaTime;
         Time.FrameCount++;
 

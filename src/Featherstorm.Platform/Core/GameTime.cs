@@ -23,6 +23,13 @@ public sealed class GameTime
     /// <summary>1 runs the game, 0 pauses it (no physics steps, no timed waits pass).</summary>
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>
+    /// The game's overall speed, under <see cref="TimeScale"/>: every frame's scaled time is multiplied by both, so a
+    /// pause (TimeScale 0) still stops time and a slow motion slows it further (1 by default; a player's speed
+    /// assist sets it below).
+    /// </summary>
+    public float Pace { get; set; } = 1f;
+
     /// <summary>The time scale this frame was stepped with (<see cref="TimeScale"/> as the frame began; code may change
     /// TimeScale during the frame, which then holds from the next one).</summary>
     public float FrameTimeScale { get; internal set; } = 1f;

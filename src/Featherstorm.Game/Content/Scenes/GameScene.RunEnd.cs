@@ -158,6 +158,9 @@ public sealed partial class GameScene
         UiKit.Image(Engine, "NewHighscoreMedalLeft", marker, Content.Art.NewHighscoreIcon, new Vector2(0.5f, 0.5f), new Vector2(64, 64), new Vector2(-270, 0));
         UiKit.Image(Engine, "NewHighscoreMedalRight", marker, Content.Art.NewHighscoreIcon, new Vector2(0.5f, 0.5f), new Vector2(64, 64), new Vector2(270, 0));
         marker.SetActive(false);
+        var assisted = UiKit.Text(Engine, "AssistedRunText", card, "", Theme.BodySize, new Vector2(0.5f, 0.22f), new Vector2(940, 70),
+            color: Theme.Cream);
+        assisted.Entity.SetActive(false);
 
         var score = Row(card, "Score", "Score", 0.36f);
         var best = Row(card, "Highscore", "Highscore", 0.5f);
@@ -187,6 +190,7 @@ public sealed partial class GameScene
             l.highscoreText = best;
             l.starsText = stars;
             l.newScoreText = marker;
+            l.assistedText = assisted;
         });
         LoseMenuButtons = new LoseButtons(playAgain, mainMenu);
         GiveStartingFocus(menu, playAgain, mainMenu);

@@ -58,6 +58,9 @@ public sealed class OptionsScreen
     public OptionSwitch HitFlashSwitch { get; private set; } = null!;
     public OptionSwitch PauseOnFocusLossSwitch { get; private set; } = null!;
     public OptionSwitch ResumeCountdownSwitch { get; private set; } = null!;
+    public OptionSwitch GameSpeedSwitch { get; private set; } = null!;
+    public OptionSwitch ReducedMotionSwitch { get; private set; } = null!;
+    public OptionSwitch HighContrastHudSwitch { get; private set; } = null!;
     public UIButton ResetBindingsButton { get; private set; } = null!;
 
     /// <summary>The binding slot buttons by action, device and slot.</summary>
@@ -193,19 +196,56 @@ public sealed class OptionsScreen
     private void BuildComfortPage(Entity page)
     {
         var s = engine.Settings;
-        Label(page, "ShakeLabel", 0, "Screen shake");
-        ShakeSwitch = Switch(page, "Shake", 0, ["Off", "Half", "Full"], () => (int)GameOptions.Shake(s),
+        // Two columns: what the screen does to the eyes and when a run stops on the left, how the run goes and looks on
+        // the right; the hint across the bottom.
+        ShakeSwitch = ComfortRow(page, "Shake", 0, 0, "Screen shake", ["Off", "Half", "Full"], () => (int)GameOptions.Shake(s),
             v => GameOptions.SetChoice(s, OptionKeys.Shake, (ShakeStrength)v));
-        Label(page, "HitFlashLabel", 1, "Hit flashes");
-        HitFlashSwitch = Switch(page, "HitFlash", 1, ["Off", "On"], () => GameOptions.HitFlashes(s) ? 1 : 0,
+        HitFlashSwitch = ComfortRow(page, "HitFlash", 0, 1, "Hit flashes", ["Off", "On"], () => GameOptions.HitFlashes(s) ? 1 : 0,
             v => GameOptions.SetFlag(s, OptionKeys.HitFlashes, v == 1));
-        Label(page, "FocusPauseLabel", 2, "Pause in background");
-        PauseOnFocusLossSwitch = Switch(page, "FocusPause", 2, ["Off", "On"], () => GameOptions.PauseOnFocusLoss(s) ? 1 : 0,
+        PauseOnFocusLossSwitch = ComfortRow(page, "FocusPause", 0, 2, "Pause in background", ["Off", "On"], () => GameOptions.PauseOnFocusLoss(s) ? 1 : 0,
             v => GameOptions.SetFlag(s, OptionKeys.PauseOnFocusLoss, v == 1));
-        Label(page, "CountdownLabel", 3, "Resume countdown");
-        ResumeCountdownSwitch = Switch(page, "Countdown", 3, ["Off", "On"], () => GameOptions.ResumeCountdown(s) ? 1 : 0,
+        ResumeCountdownSwitch = ComfortRow(page, "Countdown", 0, 3, "Resume countdown", ["Off", "On"], () => GameOptions.ResumeCountdown(s) ? 1 : 0,
             v => GameOptions.SetFlag(s, OptionKeys.ResumeCountdown, v == 1));
+
+        var speedLabels = new string[GameOptions.GameSpeeds.Length];
+        for (var i = 0; i < speedLabels.Length; i++) speedLabels[i] = GameOptions.GameSpeeds[i].ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+        GameSpeedSwitch = ComfortRow(page, "GameSpeed", 1, 0, "Game speed", speedLabels, () => GameOptions.GameSpeeds.IndexOf(GameOptions.GameSpeed(s)),
+            v => s.SetInt(OptionKeys.GameSpeed, GameOptions.GameSpeeds[v]));
+        ReducedMotionSwitch = ComfortRow(page, "ReducedMotion", 1, 1, "Reduced motion", ["Off", "On"], () => GameOptions.ReducedMotion(s) ? 1 : 0,
+            v => GameOptions.SetFlag(s, OptionKeys.ReducedMotion, v == 1));
+        HighContrastHudSwitch = ComfortRow(page, "HighContrastHud", 1, 2, "High-contrast HUD", ["Off", "On"], () => GameOptions.HighContrastHud(s) ? 1 : 0,
+            v => GameOptions.SetFlag(s, OptionKeys.HighContrastHud, v == 1));
+        UiKit.Text(engine, "GameSpeedHint", page, "The speed holds from the next run;\nbelow 100 % a run is not ranked.", MinTextSize,
+            new Vector2(0.5f, 0), new Vector2(800, 92), new Vector2(ComfortColumnX[1] + 380, RowY(3)), Theme.Cream.WithAlpha(0.75f));
         Hint(page, "FocusPauseHint", 4, "A run pauses when the window loses focus or is minimised,\nand counts 3-2-1 to go on.");
+    }
+
+    /// <summary>Where the Comfort page's two columns start (a label's left edge), and how wide their labels and switches are.</summary>
+    private static readonly float[] ComfortColumnX = [-845, 30];
+    private const float ComfortLabelWidth = 450;
+    private static readonly Vector2 ComfortSwitchSize = new(330, 84);
+
+    /// <summary>A labelled switch in a column of the Comfort page.</summary>
+    private OptionSwitch ComfortRow(Entity page, string name, int column, int row, string label, string[] labels, Func<int> read, Action<int> write)
+    {
+        var left = ComfortColumnX[column];
+        UiKit.Text(engine, name + "Label", page, label, Theme.BodySize, new Vector2(0.5f, 0), new Vector2(ComfortLabelWidth, 84),
+            new Vector2(left + ComfortLabelWidth / 2, RowY(row)), align: TextAlign.Left);
+        var button = UiKit.Button(engine, name + "Switch", page, "", () => { }, new Vector2(0.5f, 0), ComfortSwitchSize,
+            new Vector2(left + ComfortLabelWidth + 10 + ComfortSwitchSize.X / 2, RowY(row)), Theme.Cream, Theme.PanelBorder);
+        var text = UiKit.Text(engine, name + "Value", button.Entity, labels[Math.Clamp(read(), 0, labels.Length - 1)], Theme.BodySize,
+            new Vector2(0.5f, 0.5f), ComfortSwitchSize, color: Theme.Ink);
+        text.Shadow = false;
+        var option = button.Entity.AddComponent<OptionSwitch>(o =>
+        {
+            o.labels = labels;
+            o.read = read;
+            o.write = write;
+            o.valueText = text;
+            o.selectSound = content.Sounds.UiClick;
+        });
+        button.OnClick = option.next;
+        return option;
     }
 
     private void BuildControlsPage(Entity page)

@@ -119,6 +119,7 @@ public static class SkyBuilder
         {
             s.speed = SceneryTuning.HillsSpeed;
             s.length = width;
+            s.reducedMotionPace = SceneryTuning.HillsReducedMotionPace;
         });
         var night = new List<SpriteRenderer>();
         for (var copy = 0; copy < 2; copy++)

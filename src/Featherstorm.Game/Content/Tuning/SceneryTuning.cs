@@ -62,6 +62,10 @@ public static class SceneryTuning
     /// <summary>A firefly's life in seconds: it lights up, drifts glowing for a while, and goes out slowly.</summary>
     public const float FireflyFadeIn = 0.6f, FireflyGlow = 4.5f, FireflyFadeOut = 2f;
 
+    /// <summary>With reduced motion: the hills hold still (the far layer scrolling under the play is the motion that
+    /// troubles most), and a firefly drifts at a third of its speed without its bob. Neither is in a run's simulation.</summary>
+    public const float HillsReducedMotionPace = 0f, FireflyReducedMotionPace = 1f / 3f;
+
     /// <summary>Its drift (world units per second, left with the wind) and its lazy bob (height, seconds per swing).</summary>
     public static readonly Vector2 FireflyDrift = new(-0.9f, 0.15f);
     public const float FireflyBob = 0.35f, FireflyBobPeriod = 2.2f;
