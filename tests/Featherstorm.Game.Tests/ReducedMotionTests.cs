@@ -1,5 +1,5 @@
 using Featherstorm.Autoplay.Pilot;
-using Featherstorm.Game.Ads.House;
+using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Menus;
 using Featherstorm.Game.Options;
@@ -29,7 +29,7 @@ public sealed class ReducedMotionTests : IDisposable
         settings.SetInt(OptionKeys.HighContrastHud, highContrast ? 1 : 0);
         using var engine = new Engine(new EngineOptions { Seed = seed, Settings = settings, Log = NullLog.Instance, CatchComponentExceptions = true });
         var content = FeatherstormGame.Install(engine, new GameConfig { Version = ReplayVerification.GameVersion });
-        engine.Ads = HouseVideoService.ForGame(engine, content);
+        engine.Ads = LastMomentsVideoService.ForGame(engine, content);
         engine.SceneLoaded += scene =>
         {
             if (scene == SceneIndex.Game) DayNight.BeginAtNight(engine);
