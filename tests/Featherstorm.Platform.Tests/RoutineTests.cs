@@ -75,6 +75,39 @@ public class RoutineTests
         Assert.True(doomed.IsDestroyed);
     }
 
+    /// <summary>
+    /// A slow motion leaves part of a fixed step over; after a restart of the clock the physics steps on the frames a
+    /// fresh engine steps it on, so a scene re-simulated in a new engine (a run's replay) moves the same.
+    /// </summary>
+    [Fact]
+    public void Restarting_the_clock_drops_the_fixed_steps_leftover_time()
+    {
+        static List<long> StepFrames(TestWorld world)
+        {
+            var counter = world.Entity("Counter").AddComponent<FixedCounter>();
+            world.Engine.Time.TimeScale = 0.25f;
+            world.Frames(12);
+            return counter.Frames;
+        }
+
+        using var used = new TestWorld();
+        used.Engine.Time.TimeScale = 0.25f;
+        used.Frames(7); // 7/4 of a step: three quarters of one left over
+        used.Engine.RestartClock(0);
+        using var fresh = new TestWorld();
+        fresh.Engine.RestartClock(0);
+
+        var afterRestart = StepFrames(used).Select(f => f - 7);
+        Assert.Equal(StepFrames(fresh), afterRestart);
+    }
+
+    private sealed class FixedCounter : Component
+    {
+        public List<long> Frames { get; } = [];
+
+        protected internal override void FixedUpdate() => Frames.Add(Time.FrameCount);
+    }
+
     [Fact]
     public void While_paused_seconds_waits_hold_and_frame_waits_go_on()
     {

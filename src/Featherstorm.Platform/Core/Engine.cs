@@ -462,11 +462,14 @@ public sealed class Engine : IDisposable
     /// Moves the game clock (<see cref="GameTime.Time"/>) to <paramref name="gameTime"/> between frames, for a scene
     /// that must start at the same clock however long the program ran before it (a run, so its replay adds its frame
     /// times up the same). Whatever waits on the clock (timed routines, delayed destroys) is moved with it, so it still
-    /// comes due after the same game time.
+    /// comes due after the same game time. The fixed step starts afresh too: time left over from before, less than a
+    /// step (a slow motion or a pause leaves such a rest), is dropped, so the scene's physics steps on the same frames
+    /// as in an engine that has just started.
     /// </summary>
     public void RestartClock(double gameTime)
     {
         if (!double.IsFinite(gameTime)) throw new ArgumentOutOfRangeException(nameof(gameTime), "The clock must be a finite time.");
+        physicsAccumulator = 0;
         var shift = gameTime - Time.Time;
         if (shift == 0) return;
         Time.Time = gameTime;
