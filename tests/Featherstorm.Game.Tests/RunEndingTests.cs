@@ -21,6 +21,7 @@ public sealed class RunEndingTests : IDisposable
     {
         { "declined at the offer", RunEnding.LoseMenu },
         { "revived with stars, then shot down again", RunEnding.LoseMenu },
+        { "revived with stars, in an engine a slow motion left mid-step", RunEnding.LoseMenu },
         { "left through the pause menu", RunEnding.Left },
         { "the program quit", RunEnding.Left },
         { "the program quit while paused", RunEnding.Left },
@@ -74,6 +75,12 @@ public sealed class RunEndingTests : IDisposable
         var content = FeatherstormGame.Install(engine, new GameConfig { Version = ReplayVerification.GameVersion });
         GameScene? scene = null;
         engine.RegisterScene(SceneIndex.Game, "Game", e => scene = GameScene.Build(e, content));
+        if (how.EndsWith("mid-step", StringComparison.Ordinal))
+        {
+            // What the last run's death left: three quarter steps of slow motion, part of a fixed step over.
+            engine.Time.TimeScale = 0.25f;
+            for (var i = 0; i < 3; i++) engine.Step(1f / 60f);
+        }
         engine.LoadSceneNow(SceneIndex.Game);
         var tape = engine.FindObjectOfType<RunTape>()!;
         var pause = engine.FindObjectOfType<PauseMenu>()!;
@@ -88,7 +95,7 @@ public sealed class RunEndingTests : IDisposable
                 if (frame == 260) pause.resume();
                 var offer = PlayerStats.instance?.adsMenu is { ActiveSelf: true };
                 // Bought through the offer's buttons, as a player does: down to "Revive for", and Enter.
-                if (offer && how == "revived with stars, then shot down again" && engine.UI.FocusedButton is { } focused)
+                if (offer && how.StartsWith("revived with stars", StringComparison.Ordinal) && engine.UI.FocusedButton is { } focused)
                     engine.Input.Pressed.Add(focused == scene!.RespawnOfferButtons.Buy ? Key.Enter : Key.Down);
                 engine.Step(1f / 60f);
                 if (offer && how == "declined at the offer") engine.FindObjectOfType<AdsMenu>()!.showLoseMenu();
