@@ -216,36 +216,23 @@ public sealed class OptionsScreen
         HighContrastHudSwitch = ComfortRow(page, "HighContrastHud", 1, 2, "High-contrast HUD", ["Off", "On"], () => GameOptions.HighContrastHud(s) ? 1 : 0,
             v => GameOptions.SetFlag(s, OptionKeys.HighContrastHud, v == 1));
         UiKit.Text(engine, "GameSpeedHint", page, "The speed holds from the next run;\nbelow 100 % a run is not ranked.", MinTextSize,
-            new Vector2(0.5f, 0), new Vector2(800, 92), new Vector2(ComfortColumnX[1] + 380, RowY(3)), Theme.Cream.WithAlpha(0.75f));
+            new Vector2(0.5f, 0), new Vector2(800, 92), new Vector2(ComfortRightColumnX + 380, RowY(3)), Theme.Cream.WithAlpha(0.75f));
         Hint(page, "FocusPauseHint", 4, "A run pauses when the window loses focus or is minimised,\nand counts 3-2-1 to go on.");
     }
 
     /// <summary>Where the Comfort page's two columns start (a label's left edge), and how wide their labels and switches are.</summary>
-    private static readonly float[] ComfortColumnX = [-845, 30];
+    private const float ComfortLeftColumnX = -845, ComfortRightColumnX = 30;
     private const float ComfortLabelWidth = 450;
     private static readonly Vector2 ComfortSwitchSize = new(330, 84);
 
     /// <summary>A labelled switch in a column of the Comfort page.</summary>
     private OptionSwitch ComfortRow(Entity page, string name, int column, int row, string label, string[] labels, Func<int> read, Action<int> write)
     {
-        var left = ComfortColumnX[column];
+        var left = column == 0 ? ComfortLeftColumnX : ComfortRightColumnX;
         UiKit.Text(engine, name + "Label", page, label, Theme.BodySize, new Vector2(0.5f, 0), new Vector2(ComfortLabelWidth, 84),
             new Vector2(left + ComfortLabelWidth / 2, RowY(row)), align: TextAlign.Left);
-        var button = UiKit.Button(engine, name + "Switch", page, "", () => { }, new Vector2(0.5f, 0), ComfortSwitchSize,
-            new Vector2(left + ComfortLabelWidth + 10 + ComfortSwitchSize.X / 2, RowY(row)), Theme.Cream, Theme.PanelBorder);
-        var text = UiKit.Text(engine, name + "Value", button.Entity, labels[Math.Clamp(read(), 0, labels.Length - 1)], Theme.BodySize,
-            new Vector2(0.5f, 0.5f), ComfortSwitchSize, color: Theme.Ink);
-        text.Shadow = false;
-        var option = button.Entity.AddComponent<OptionSwitch>(o =>
-        {
-            o.labels = labels;
-            o.read = read;
-            o.write = write;
-            o.valueText = text;
-            o.selectSound = content.Sounds.UiClick;
-        });
-        button.OnClick = option.next;
-        return option;
+        return Switch(page, name, new Vector2(left + ComfortLabelWidth + 10 + ComfortSwitchSize.X / 2, RowY(row)), labels, read, write, Theme.BodySize,
+            ComfortSwitchSize);
     }
 
     private void BuildControlsPage(Entity page)
@@ -391,12 +378,14 @@ public sealed class OptionsScreen
     private OptionSwitch Switch(Entity page, string name, int row, string[] labels, Func<int> read, Action<int> write) =>
         Switch(page, name, new Vector2(ControlX, RowY(row)), labels, read, write, Theme.BodySize);
 
-    private OptionSwitch Switch(Entity page, string name, Vector2 at, string[] labels, Func<int> read, Action<int> write, float fontSize)
+    private OptionSwitch Switch(Entity page, string name, Vector2 at, string[] labels, Func<int> read, Action<int> write, float fontSize,
+        Vector2? size = null)
     {
-        var button = UiKit.Button(engine, name + "Switch", page, "", () => { }, new Vector2(0.5f, 0), SwitchSize, at, Theme.Cream, Theme.PanelBorder);
+        var box = size ?? SwitchSize;
+        var button = UiKit.Button(engine, name + "Switch", page, "", () => { }, new Vector2(0.5f, 0), box, at, Theme.Cream, Theme.PanelBorder);
         var start = read();
         var text = UiKit.Text(engine, name + "Value", button.Entity, labels[Math.Clamp(start, 0, labels.Length - 1)], fontSize,
-            new Vector2(0.5f, 0.5f), SwitchSize, color: Theme.Ink);
+            new Vector2(0.5f, 0.5f), box, color: Theme.Ink);
         text.Shadow = false;
         var option = button.Entity.AddComponent<OptionSwitch>(o =>
         {
