@@ -30,18 +30,12 @@ public sealed class ReplayLeavingTests : IDisposable
     [WindowFact]
     public void The_escape_that_leaves_a_replay_does_not_reach_the_main_menu()
     {
-        var record = GameProcess.Run(["--headless", "--scene", "1", "--frames", "120", "--seed", "3", "--data-dir", folder]);
-        Assert.True(record.ExitCode == 0, record.Output + record.Error);
-        var kept = Directory.GetFiles(Path.Combine(folder, "replays"), "run-*.fsreplay").Single();
+        var kept = RecordARun();
 
         var log = new ActOnLog();
         log.On(line => line.StartsWith("Watching the replay", StringComparison.Ordinal), () => Raylib.PlayAutomationEvent(ActOnLog.Key(ActOnLog.KeyDown, KeyboardKey.Escape)));
-        var options = new LaunchOptions { Windowed = true, Mute = true, DataDir = folder };
-        GameStatics.ResetAll();
-        using var engine = new Engine(new EngineOptions { Seed = 1, Log = log, Settings = new MemorySettingsStore(), CatchComponentExceptions = true });
-        FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Replays = new ReplayLibrary(Path.Combine(folder, "replays")) });
-        engine.LoadSceneNow(SceneIndex.MainMenu);
-        using var surface = new ReplayWatching(new GameWindow(options, folder, log, engine.Settings, WindowKeeper.ReadStart(options, engine.Settings)), log, folder);
+        using var engine = MainMenu(log);
+        using var surface = Window(engine, log);
         try
         {
             // As "Best run" asks: the next frame's input reading plays the replay until Escape leaves it.
@@ -75,9 +69,7 @@ public sealed class ReplayLeavingTests : IDisposable
     [WindowFact]
     public void Quick_taps_steer_a_watched_replay_and_F12_keeps_one_picture()
     {
-        var record = GameProcess.Run(["--headless", "--scene", "1", "--frames", "120", "--seed", "3", "--data-dir", folder]);
-        Assert.True(record.ExitCode == 0, record.Output + record.Error);
-        var kept = Directory.GetFiles(Path.Combine(folder, "replays"), "run-*.fsreplay").Single();
+        var kept = RecordARun();
 
         var log = new ActOnLog();
         log.On(line => line.StartsWith("Watching the replay", StringComparison.Ordinal), () =>
@@ -91,12 +83,8 @@ public sealed class ReplayLeavingTests : IDisposable
         });
         log.On(line => line.EndsWith("replay-frame-0.png.", StringComparison.Ordinal), () => XdotoolDriver.Xdotool("key", "--delay", "0", "F12"));
         log.On(line => line.StartsWith("Screenshot saved: ", StringComparison.Ordinal), () => XdotoolDriver.Xdotool("key", "--delay", "0", "Escape"));
-        var options = new LaunchOptions { Windowed = true, Mute = true, DataDir = folder };
-        GameStatics.ResetAll();
-        using var engine = new Engine(new EngineOptions { Seed = 1, Log = log, Settings = new MemorySettingsStore(), CatchComponentExceptions = true });
-        FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Replays = new ReplayLibrary(Path.Combine(folder, "replays")) });
-        engine.LoadSceneNow(SceneIndex.MainMenu);
-        using var surface = new ReplayWatching(new GameWindow(options, folder, log, engine.Settings, WindowKeeper.ReadStart(options, engine.Settings)), log, folder);
+        using var engine = MainMenu(log);
+        using var surface = Window(engine, log);
         // Only a guard against a hang when taps are lost: it closes the window, and the checks below say what was missed.
         using var guard = new Timer(_ => engine.Window.RequestQuit(), null, TimeSpan.FromMinutes(2), Timeout.InfiniteTimeSpan);
         try
@@ -111,6 +99,31 @@ public sealed class ReplayLeavingTests : IDisposable
         {
             GameStatics.ResetAll();
         }
+    }
+
+    /// <summary>A short run of the game's own, recorded by the real program into the test's data folder.</summary>
+    private string RecordARun()
+    {
+        var record = GameProcess.Run(["--headless", "--scene", "1", "--frames", "120", "--seed", "3", "--data-dir", folder]);
+        Assert.True(record.ExitCode == 0, record.Output + record.Error);
+        return Directory.GetFiles(Path.Combine(folder, "replays"), "run-*.fsreplay").Single();
+    }
+
+    /// <summary>The game at its main menu, its kept runs in the test's data folder.</summary>
+    private Engine MainMenu(ILog log)
+    {
+        GameStatics.ResetAll();
+        var engine = new Engine(new EngineOptions { Seed = 1, Log = log, Settings = new MemorySettingsStore(), CatchComponentExceptions = true });
+        FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Replays = new ReplayLibrary(Path.Combine(folder, "replays")) });
+        engine.LoadSceneNow(SceneIndex.MainMenu);
+        return engine;
+    }
+
+    /// <summary>The host's own window with replay watching, as the game runs in it.</summary>
+    private ReplayWatching Window(Engine engine, ILog log)
+    {
+        var options = new LaunchOptions { Windowed = true, Mute = true, DataDir = folder };
+        return new ReplayWatching(new GameWindow(options, folder, log, engine.Settings, WindowKeeper.ReadStart(options, engine.Settings)), log, folder);
     }
 
     private static void Frame(Engine engine, IFrameSurface surface, bool readInput = true)
