@@ -27,6 +27,38 @@ public sealed class WindowManagerTests : IDisposable
         game.WaitForLine("Window shown again", Patience);
         Assert.Equal(1, game.CountLines("Run paused"));
     }
+
+    /// <summary>Resumed by Escape or by Enter, the run waits out the 3-2-1 before its time runs again.</summary>
+    [ManagedWindowFact]
+    public void Resuming_counts_down_before_the_run_goes_on()
+    {
+        using var display = new ManagedDisplay();
+        using var game = StartInFront(display, "--scene", "1", "--seed", "1");
+        string[] resumeKeys = ["Escape", "Return"];
+        for (var i = 0; i < resumeKeys.Length; i++)
+        {
+            Press(display, "Escape");
+            game.WaitForLines("Pause menu open", i + 1, Patience);
+            Press(display, resumeKeys[i]);
+            game.WaitForLines("Resume counting down", i + 1, Patience);
+            game.WaitForLines("Run goes on after the countdown", i + 1, Patience);
+        }
+        string[] steps = ["Pause menu open", "Resume counting down", "Run goes on after the countdown"];
+        Assert.Equal([.. steps, .. steps], game.Lines(steps));
+    }
+
+    /// <summary>Starts the game in a window on <paramref name="display"/> and brings the window to the front.</summary>
+    private RunningGame StartInFront(ManagedDisplay display, params string[] args)
+    {
+        var game = new RunningGame([.. args, "--windowed", "--mute", "--data-dir", folder], new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+        game.WaitForLine("Window open", Patience);
+        var window = display.Xdotool("search", "--sync", "--name", "^Featherstorm$").Split('\n')[0];
+        display.Xdotool("windowactivate", "--sync", window);
+        return game;
+    }
+
+    /// <summary>A key held across a few frames, as a player presses it.</summary>
+    private static void Press(ManagedDisplay display, string key) => display.Xdotool("keydown", key, "sleep", "0.15", "keyup", key);
 }
 
 /// <summary>A test that needs Xvfb and openbox: skipped where they are not installed, failed under CI, which installs them.</summary>
