@@ -47,6 +47,22 @@ public sealed class WindowManagerTests : IDisposable
         Assert.Equal([.. steps, .. steps], game.Lines(steps));
     }
 
+    /// <summary>Escape declines the revive offer, as "No thanks" does, and on the lose menu goes to the main menu.</summary>
+    [ManagedWindowFact]
+    public void Escape_declines_the_revive_offer_and_leaves_the_lose_menu()
+    {
+        using var display = new ManagedDisplay();
+        // From a high score the enemies come thick and fast: the idle craft is shot down within seconds.
+        using var game = StartInFront(display, "--scene", "1", "--seed", "1", "--start-score", "1500");
+        game.WaitForLine("Craft shot down: the revive offer is open", Patience);
+        game.WaitForLine("RespawnOffer is in", Patience);
+        Press(display, "Escape");
+        game.WaitForLine("LoseMenu is in", Patience);
+        Assert.Equal(1, game.CountLines("Lose menu open"));
+        Press(display, "Escape");
+        game.WaitForLine("Going to the main menu", Patience);
+    }
+
     /// <summary>Starts the game in a window on <paramref name="display"/> and brings the window to the front.</summary>
     private RunningGame StartInFront(ManagedDisplay display, params string[] args)
     {
