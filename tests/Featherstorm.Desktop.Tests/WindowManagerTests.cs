@@ -47,6 +47,22 @@ public sealed class WindowManagerTests : IDisposable
         Assert.Equal([.. steps, .. steps], game.Lines(steps));
     }
 
+    /// <summary>The hint on how to fly stays until the craft flies, and flying up alone takes it away.</summary>
+    [ManagedWindowFact]
+    public void Flying_up_takes_the_flying_hint_away()
+    {
+        using var display = new ManagedDisplay();
+        using var game = StartInFront(display, "--scene", "1", "--seed", "1");
+        // Keys that do not fly leave it: a pause and a resume.
+        Press(display, "Escape");
+        game.WaitForLine("Pause menu open", Patience);
+        Press(display, "Escape");
+        game.WaitForLine("Run goes on after the countdown", Patience);
+        Assert.Equal(0, game.CountLines("Flying hint gone"));
+        display.Xdotool("keydown", "Up", "sleep", "0.3", "keyup", "Up");
+        game.WaitForLine("Flying hint gone: the craft flew", Patience);
+    }
+
     /// <summary>Escape declines the revive offer, as "No thanks" does, and on the lose menu goes to the main menu.</summary>
     [ManagedWindowFact]
     public void Escape_declines_the_revive_offer_and_leaves_the_lose_menu()
