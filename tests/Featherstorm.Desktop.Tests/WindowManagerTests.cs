@@ -1,3 +1,6 @@
+using System.Text.Json.Nodes;
+using Featherstorm.Game.Progress;
+
 namespace Featherstorm.Desktop.Tests;
 
 /// <summary>The game's window under a real window manager, as a player's desktop has one.</summary>
@@ -77,6 +80,43 @@ public sealed class WindowManagerTests : IDisposable
         Assert.Equal(1, game.CountLines("Lose menu open"));
         Press(display, "Escape");
         game.WaitForLine("Going to the main menu", Patience);
+    }
+
+    /// <summary>
+    /// Options → Progress → Reset progress, by the keys alone, takes the kept runs (and with them "Best run") and
+    /// leaves the registered leaderboard name where it was.
+    /// </summary>
+    [ManagedWindowFact]
+    public void Resetting_progress_drops_the_best_run_and_keeps_the_leaderboard_name()
+    {
+        var kept = GameProcess.Run(["--headless", "--scene", "1", "--seed", "1", "--frames", "120", "--data-dir", folder]);
+        Assert.True(kept.ExitCode == 0, kept.Output + kept.Error);
+        var settingsPath = Path.Combine(folder, "settings.json");
+        var settings = JsonNode.Parse(File.ReadAllText(settingsPath))!;
+        settings["ints"]![SavedKeys.hasName] = 0;
+        settings["strings"]![SavedKeys.playerName] = "Wren";
+        File.WriteAllText(settingsPath, settings.ToJsonString());
+        var replays = Path.Combine(folder, "replays");
+        Assert.NotEmpty(Directory.GetFiles(replays, "*.fsreplay"));
+
+        using var display = new ManagedDisplay();
+        using var game = StartInFront(display, "--scene", "0");
+        game.WaitForLine("BestRunButton shown: a run to watch", Patience);
+        // Play has the focus: down to the row, right to Options.
+        foreach (var key in new[] { "Down", "Right", "Right", "Return" }) Press(display, key);
+        game.WaitForLine("Options: the focus on SoundTab", Patience);
+        foreach (var key in new[] { "Right", "Right", "Right", "Right", "Return" }) Press(display, key);
+        game.WaitForLine("Options: the focus on ProgressTab", Patience);
+        foreach (var key in new[] { "Down", "Down", "Return" }) Press(display, key);
+        // The question waits on Keep; Yes is to its left.
+        game.WaitForLine("Question: the focus on ResetProgressNo", Patience);
+        foreach (var key in new[] { "Left", "Return" }) Press(display, key);
+        game.WaitForLine("BestRunButton hidden: no run to watch", Patience);
+
+        Assert.Empty(Directory.GetFiles(replays, "*.fsreplay"));
+        var after = JsonNode.Parse(File.ReadAllText(settingsPath))!;
+        Assert.Equal("Wren", (string?)after["strings"]![SavedKeys.playerName]);
+        Assert.Equal(0, (int?)after["ints"]![SavedKeys.hasName]);
     }
 
     /// <summary>Starts the game in a window on <paramref name="display"/> and brings the window to the front.</summary>
