@@ -127,6 +127,13 @@ internal sealed class RunningGame : IDisposable
         lock (lines) return lines.Count(l => l.Contains(text, StringComparison.Ordinal));
     }
 
+    /// <summary>The lines printed so far that contain any of <paramref name="texts"/>, in order, each given as the text it contains.</summary>
+    public IReadOnlyList<string> Lines(IReadOnlyList<string> texts)
+    {
+        lock (lines)
+            return lines.Select(l => texts.FirstOrDefault(t => l.Contains(t, StringComparison.Ordinal))).OfType<string>().ToList();
+    }
+
     public void Dispose()
     {
         if (!process.HasExited) process.Kill(entireProcessTree: true);

@@ -51,7 +51,11 @@ public sealed class ConfirmPrompt : Component
     protected override void Update()
     {
         if (focusNext == null) return;
-        if (focusNext.Exists()) Engine.UI.SetFocus(focusNext);
+        if (focusNext.Exists())
+        {
+            Engine.UI.SetFocus(focusNext);
+            Log.Info($"Question: the focus on {focusNext.Entity.Name}");
+        }
         focusNext = null;
     }
 

@@ -24,6 +24,7 @@ public sealed class LoseMenu : Component
     /// </summary>
     public void showLoseMenu(bool newScore)
     {
+        Log.Info("Lose menu open");
         // A watched replay from before replays kept the highscore cannot know it: it claims no new best.
         var highscoreUnknown = tape is { playback.StartHighscore: null };
         if (highscoreUnknown) newScore = false;

@@ -78,6 +78,7 @@ public sealed class PauseMenu : Component
         pausePanel?.SetActive(true);
         focusResume = true;
         Click();
+        Log.Info("Pause menu open");
     }
 
     /// <summary>
@@ -116,6 +117,7 @@ public sealed class PauseMenu : Component
         {
             countdownLeft = CountdownBeats * CountdownBeatSeconds;
             ShowCountdown();
+            Log.Info("Resume counting down");
         }
         else RestoreTime();
     }
@@ -132,6 +134,7 @@ public sealed class PauseMenu : Component
         }
         StopCountdown();
         RestoreTime();
+        Log.Info("Run goes on after the countdown");
     }
 
     private void ShowCountdown()

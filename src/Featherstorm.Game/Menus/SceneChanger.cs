@@ -34,6 +34,7 @@ public sealed class SceneChanger : Component
     {
         addHighScore();
         Engine.LoadScene(SceneIndex.MainMenu);
+        Log.Info("Going to the main menu");
         // The load happens at the end of the frame, so the click still plays.
         Audio.PlayOneShot(selectSound, Engine.ListenerPosition, ClickVolume);
     }

@@ -27,6 +27,7 @@ public sealed class ScreenEntrance : Component
     private Color shadeColor;
     private long lastSeenFrame = -1;
     private double enterAt;
+    private bool answered;
 
     /// <summary>True once the card is in place and its buttons answer.</summary>
     public bool isIn() => lastSeenFrame >= Time.FrameCount - 1 && Time.UnscaledTime >= enterAt + slideSeconds;
@@ -44,12 +45,15 @@ public sealed class ScreenEntrance : Component
         {
             var sinceDeath = death != null ? Time.UnscaledTime - death.getDiedAt() : double.PositiveInfinity;
             enterAt = Time.UnscaledTime + Math.Max(0, delay - sinceDeath);
+            answered = false;
         }
         lastSeenFrame = Time.FrameCount;
         var t = slideSeconds > 0 ? (float)Math.Clamp((Time.UnscaledTime - enterAt) / slideSeconds, 0, 1) : 1f;
         if (card != null) card.Offset = restOffset + new Vector2(0, fromBelow * (1f - EaseOutBack(t)));
         if (shade != null) shade.Background = shadeColor.WithAlpha(shadeColor.A * MathF.Min(1f, t * 1.5f));
         var answering = t >= 1f;
+        if (answering && !answered) Log.Info($"{Entity.Name} is in: its buttons answer");
+        answered = answering;
         foreach (var button in buttons)
             if (button.Exists()) button.Enabled = answering;
     }

@@ -65,7 +65,11 @@ public sealed class OptionsMenu : Component
     protected override void Update()
     {
         if (focusNext == null) return;
-        if (focusNext.Exists()) Engine.UI.SetFocus(focusNext);
+        if (focusNext.Exists())
+        {
+            Engine.UI.SetFocus(focusNext);
+            Log.Info($"Options: the focus on {focusNext.Entity.Name}");
+        }
         focusNext = null;
     }
 

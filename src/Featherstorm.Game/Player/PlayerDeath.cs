@@ -45,7 +45,11 @@ public sealed class PlayerDeath : Component
         Audio.PlayOneShot(explodeSFX, Engine.ListenerPosition, 1.0f);
 
         if (ps != null && ps.getHasRespawned()) loseMenu?.showLoseMenu(ScoreManager.compareScore(Settings, Time));
-        else adMenu?.SetActive(true);
+        else
+        {
+            adMenu?.SetActive(true);
+            Log.Info("Craft shot down: the revive offer is open");
+        }
 
         if (effect != null) Destroy(effect, EffectLifetime);
         CraftLife.SetAlive(Entity, false);

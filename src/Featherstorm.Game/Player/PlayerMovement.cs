@@ -34,7 +34,11 @@ public sealed class PlayerMovement : Component
         var length = direction.Length();
         direction = length > 0.00001f ? direction / length : Vector2.Zero;
         velocity = direction * speed;
-        if (velocity != Vector2.Zero) moveText?.SetActive(false);
+        if (velocity != Vector2.Zero && moveText != null && moveText.ActiveSelf)
+        {
+            moveText.SetActive(false);
+            Log.Info("Flying hint gone: the craft flew");
+        }
         anime?.SetBool("isGoingForward", h > 0f);
     }
 

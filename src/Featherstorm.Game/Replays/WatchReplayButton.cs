@@ -17,6 +17,7 @@ public sealed class WatchReplayButton : Component
     {
         path = findReplay();
         if (path == null) Entity.SetActive(false);
+        Log.Info(path == null ? $"{Entity.Name} hidden: no run to watch" : $"{Entity.Name} shown: a run to watch");
     }
 
     /// <summary>The button's operation.</summary>
