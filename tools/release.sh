@@ -2,7 +2,7 @@
 # Builds every release package of one version into OUTDIR:
 #   Featherstorm-VERSION-linux-x64.tar.gz              the game for Linux, with its menu entry, icons and install.sh
 #   Featherstorm-VERSION-win-x64.zip                   the game for Windows
-#   Featherstorm-Leaderboard-VERSION-linux-x64.tar.gz  the leaderboard service, with its systemd unit
+#   Featherstorm-Leaderboard-VERSION-linux-x64.tar.gz  the leaderboard service, with its systemd units
 #   SHA256SUMS
 # Each is self-contained (no .NET needed where it runs) and holds a README, LICENSE and CHANGELOG.md.
 #
@@ -100,7 +100,10 @@ server=Featherstorm-Leaderboard-$version-linux-x64
 publish src/Featherstorm.Leaderboard linux-x64 "$stage/$server"
 common_files "$stage/$server" tools/packaging/leaderboard/README.md README.md
 cp src/Featherstorm.Leaderboard/README.md "$stage/$server/REFERENCE.md"
-cp tools/packaging/leaderboard/featherstorm-leaderboard.service "$stage/$server/"
+# The systemd units (one copy: the same files the service's README shows), the PostgreSQL drop-in in its folder.
+cp tools/packaging/leaderboard/featherstorm-leaderboard.service tools/packaging/leaderboard/featherstorm-leaderboard@.service \
+  tools/packaging/leaderboard/featherstorm-leaderboard-backup.service tools/packaging/leaderboard/featherstorm-leaderboard-backup.timer "$stage/$server/"
+cp -r tools/packaging/leaderboard/featherstorm-leaderboard.service.d "$stage/$server/"
 check_clean "$stage/$server"
 
 echo "== archives"

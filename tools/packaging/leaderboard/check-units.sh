@@ -3,9 +3,10 @@
 # PostgreSQL drop-in, an instance of the template, the backup service and its timer), and the service's exposure
 # score from systemd-analyze security is below 3.0. Runs without a running systemd (in a container): the units are
 # checked inside a scratch root holding the host's own units, a stand-in for the program and the system user's files.
-# usage: tools/packaging/leaderboard/check-units.sh   (needs systemd-analyze: Debian's systemd package)
+# usage: tools/packaging/leaderboard/check-units.sh [FOLDER]   (FOLDER holds the units, by default this script's
+# own; the release check passes the unpacked server package. Needs systemd-analyze: Debian's systemd package.)
 set -euo pipefail
-here=$(cd "$(dirname "$0")" && pwd)
+here=$(cd "${1:-$(dirname "$0")}" && pwd)
 fail() { echo "check-units: FAILED: $*" >&2; exit 1; }
 command -v systemd-analyze > /dev/null 2>&1 || fail "systemd-analyze is not installed (apt-get install systemd)"
 
