@@ -78,8 +78,9 @@ public sealed class UnitUserTests
     {
         var output = new CapturedText();
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
-        // What the unit gives: no flags but the port (a free one here), the settings from the environment.
-        var process = ProgramTests.StartProgram(["--urls", "http://127.0.0.1:0"], output, listening, environment: environment, runAs: ["runuser", "-u", UnitUser, "--"]);
+        // What the unit gives: no flags, the settings from the environment (its environment file's port is a free one here).
+        var process = ProgramTests.StartProgram(
+            [], output, listening, environment: new Dictionary<string, string>(environment) { ["FEATHERSTORM_LB_URLS"] = "http://127.0.0.1:0" }, runAs: ["runuser", "-u", UnitUser, "--"]);
         try
         {
             return new UnitService(process, output, await listening.Task.WaitAsync(TimeSpan.FromSeconds(60)));
