@@ -36,9 +36,11 @@ props_version=$(dotnet msbuild src/Featherstorm.Desktop/Featherstorm.Desktop.csp
 [ "$version" = "$props_version" ] \
   || fail "asked for $version, but Directory.Build.props says $props_version. The version is set only there: change <Version> (and add its entry at the top of CHANGELOG.md), then run tools/release.sh again."
 newest=$(sed -n 's/^## \([^ ]*\).*/\1/p' CHANGELOG.md | head -n 1)
-newest_date=$(sed -n 's/^## [^ ]* - \([0-9-]*\)$/\1/p' CHANGELOG.md | head -n 1)
 [ "$newest" = "$version" ] \
   || fail "CHANGELOG.md's newest entry is '${newest:-none}', not $version: add '## $version - DATE' above the others first."
+# The date the manual page of the .deb carries.
+newest_date=$(sed -n '0,/^## /s/^## [^ ]* - \([0-9]\{4\}-[0-9]\{2\}-[0-9]\{2\}\)$/\1/p' CHANGELOG.md)
+[ -n "$newest_date" ] || fail "CHANGELOG.md's entry for $version has no date: its heading must be '## $version - YYYY-MM-DD'."
 if [ -n "$(git status --porcelain 2>/dev/null || true)" ]; then
   echo "release.sh: note: the working tree has uncommitted changes; they go into the packages." >&2
 fi
