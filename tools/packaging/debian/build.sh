@@ -31,11 +31,13 @@ export SOURCE_DATE_EPOCH=$epoch
 program_files() { # from to files-to-leave-out...
   local from=$1 to=$2; shift 2
   mkdir -p "$to"
-  local file name skip
+  local file left keep
   for file in "$from"/*; do
-    name=$(basename "$file") skip=
-    for left in "$@"; do [ "$name" = "$left" ] && skip=1; done
-    [ -z "$skip" ] && cp -r "$file" "$to/"
+    keep=1
+    for left in "$@"; do
+      if [ "$(basename "$file")" = "$left" ]; then keep=; fi
+    done
+    if [ -n "$keep" ]; then cp -r "$file" "$to/"; fi
   done
   # Debug symbols out, as dh_strip would; the loader needs no execute bit on a library it opens.
   find "$to" -name '*.so' -exec strip --strip-unneeded --remove-section=.comment --remove-section=.note {} + -exec chmod 644 {} +
