@@ -7,6 +7,7 @@
 #   Server:       --version; the systemd units verify and rate below 3.0; starts the service on a free port, adds a score and lists it, verifies the
 #                 headless run's replay, stops it.
 # No package may hold .pdb files.
+# The two .deb packages release.sh builds too are checked by tools/deb-check.sh OUTDIR (as root: it installs them).
 #
 # usage: tools/release-check.sh [OUTDIR]   (OUTDIR keeps the packages; by default they go to a temporary folder)
 # Needs xvfb-run, desktop-file-validate, unzip and curl; .ci/run installs them.
