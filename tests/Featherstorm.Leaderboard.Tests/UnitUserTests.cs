@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using System.Runtime.Versioning;
 using System.Text.Json;
 
 namespace Featherstorm.Leaderboard.Tests;
@@ -17,8 +18,17 @@ public sealed class UnitUserTests
     /// <c>install -o</c> gives the files back to the unit's user, and the game's old codes open the restored board.
     /// </summary>
     [UnitUserFact]
+    [SupportedOSPlatform("linux")]
     public async Task Backup_and_restore_as_the_unit_user_bring_back_the_scores_and_the_codes()
     {
+        var programFolder = Path.GetDirectoryName(ProgramPath)!;
+        for (var up = programFolder; up is not null; up = Path.GetDirectoryName(up))
+        {
+            Assert.True(
+                File.GetUnixFileMode(up).HasFlag(UnixFileMode.OtherExecute),
+                $"{up} is closed to other users, so {UnitUser} cannot run the program built in {programFolder}: build the tests in a folder others may read.");
+        }
+
         using var folder = new TempFolder();
         var state = Path.Combine(folder.Path, "state");
         await RunAsync("install", "-d", "-o", UnitUser, "-g", UnitUser, "-m", "0700", state);
