@@ -106,10 +106,9 @@ cmp -s "/usr/lib/systemd/system/$unit" tools/packaging/leaderboard/$unit || fail
 [ -L "/etc/systemd/system/multi-user.target.wants/$unit" ] || fail "the unit is not enabled (no link in multi-user.target.wants)"
 if configured; then fail "the unit would start before $config sets anything"; fi
 if command -v systemd-analyze > /dev/null 2>&1; then
-  # The installed unit with the package's drop-in, verified as systemd would load them (a unit that still expects
-  # the program in /opt is pointed at the package's).
+  # The installed unit with the package's drop-in, verified as systemd would load them.
   mkdir -p "$tmp/units/$unit.d"
-  sed "s|/opt/$service/|/usr/lib/$service/|g" "/usr/lib/systemd/system/$unit" > "$tmp/units/$unit"
+  cp "/usr/lib/systemd/system/$unit" "$tmp/units/$unit"
   cp "/usr/lib/systemd/system/$unit.d/"*.conf "$tmp/units/$unit.d/"
   systemd-analyze verify "$tmp/units/$unit" || fail "the installed unit with its drop-in does not verify"
 else

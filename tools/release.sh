@@ -2,7 +2,7 @@
 # Builds every release package of one version into OUTDIR:
 #   Featherstorm-VERSION-linux-x64.tar.gz              the game for Linux, with its menu entry, icons and install.sh
 #   Featherstorm-VERSION-win-x64.zip                   the game for Windows
-#   Featherstorm-Leaderboard-VERSION-linux-x64.tar.gz  the leaderboard service, with its systemd unit
+#   Featherstorm-Leaderboard-VERSION-linux-x64.tar.gz  the leaderboard service, with its systemd units
 #   featherstorm_DEBVERSION_amd64.deb                  the game for Debian and Ubuntu: menu entry, icons, manual page
 #   featherstorm-leaderboard_DEBVERSION_amd64.deb      the service for Debian and Ubuntu: its user, its unit enabled
 #   SHA256SUMS
@@ -107,7 +107,10 @@ server=Featherstorm-Leaderboard-$version-linux-x64
 publish src/Featherstorm.Leaderboard linux-x64 "$stage/$server"
 common_files "$stage/$server" tools/packaging/leaderboard/README.md README.md
 cp src/Featherstorm.Leaderboard/README.md "$stage/$server/REFERENCE.md"
-cp tools/packaging/leaderboard/featherstorm-leaderboard.service "$stage/$server/"
+# The systemd units (one copy: the same files the service's README shows), the PostgreSQL drop-in in its folder.
+cp tools/packaging/leaderboard/featherstorm-leaderboard.service tools/packaging/leaderboard/featherstorm-leaderboard@.service \
+  tools/packaging/leaderboard/featherstorm-leaderboard-backup.service tools/packaging/leaderboard/featherstorm-leaderboard-backup.timer "$stage/$server/"
+cp -r tools/packaging/leaderboard/featherstorm-leaderboard.service.d "$stage/$server/"
 check_clean "$stage/$server"
 
 echo "== archives"

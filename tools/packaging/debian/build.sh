@@ -102,11 +102,18 @@ pack "$tree" featherstorm
 echo "== featherstorm-leaderboard_${deb_version}_amd64.deb"
 tree=$work/featherstorm-leaderboard
 package=$here/featherstorm-leaderboard
-program_files "$server" "$tree/usr/lib/featherstorm-leaderboard" README.md REFERENCE.md LICENSE CHANGELOG.md featherstorm-leaderboard.service
+program_files "$server" "$tree/usr/lib/featherstorm-leaderboard" README.md REFERENCE.md LICENSE CHANGELOG.md \
+  featherstorm-leaderboard.service featherstorm-leaderboard@.service featherstorm-leaderboard-backup.service \
+  featherstorm-leaderboard-backup.timer featherstorm-leaderboard.service.d
 units=$tree/usr/lib/systemd/system
 mkdir -p "$units/featherstorm-leaderboard.service.d" "$tree/usr/lib/sysusers.d" "$tree/etc/featherstorm-leaderboard"
-# The unit exactly as the server tarball has it.
-cp "$server/featherstorm-leaderboard.service" "$units/"
+# The units exactly as the server tarball has them: the service (enabled by postinst), the template for several
+# instances and the nightly backup's service and timer (enabled by the admin). The PostgreSQL drop-in is an example
+# to copy to /etc/systemd/system/featherstorm-leaderboard.service.d/: installed here it would apply to every board.
+cp "$server/featherstorm-leaderboard.service" "$server/featherstorm-leaderboard@.service" \
+  "$server/featherstorm-leaderboard-backup.service" "$server/featherstorm-leaderboard-backup.timer" "$units/"
+mkdir -p "$tree/usr/share/doc/featherstorm-leaderboard/examples"
+cp "$server/featherstorm-leaderboard.service.d/postgresql.conf" "$tree/usr/share/doc/featherstorm-leaderboard/examples/"
 cp "$package/wait-for-configuration.conf" "$units/featherstorm-leaderboard.service.d/"
 cp "$package/featherstorm-leaderboard.sysusers" "$tree/usr/lib/sysusers.d/featherstorm-leaderboard.conf"
 cp "$package/environment" "$tree/etc/featherstorm-leaderboard/environment"
