@@ -1,6 +1,5 @@
 using System.Numerics;
 using Featherstorm.Game.Content.Tuning;
-using Featherstorm.Game.Localization;
 using Featherstorm.Game.Menus;
 using Featherstorm.Platform;
 

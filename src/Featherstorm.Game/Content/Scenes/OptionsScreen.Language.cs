@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Featherstorm.Game.Localization;
 using Featherstorm.Game.Options;
 using Featherstorm.Platform;
 
