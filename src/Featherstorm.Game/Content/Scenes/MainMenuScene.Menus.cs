@@ -38,7 +38,7 @@ public sealed partial class MainMenuScene
     /// <summary>The options screen (its Progress page included).</summary>
     public OptionsScreen Options { get; private set; } = null!;
 
-    /// <summary>Strings.QuitTitle, asked by the Quit button and Escape.</summary>
+    /// <summary>"Quit Featherstorm?", asked by the Quit button and Escape.</summary>
     public ConfirmPrompt QuitPrompt { get; private set; } = null!;
     public UIButton QuitYesButton { get; private set; } = null!;
 
