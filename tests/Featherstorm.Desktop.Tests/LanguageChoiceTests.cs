@@ -1,5 +1,5 @@
 using System.Globalization;
-using Featherstorm.Desktop.Startup;
+using Featherstorm.Desktop.Hosting;
 using Featherstorm.Game.Options;
 using Featherstorm.Platform;
 

@@ -1,9 +1,10 @@
 using System.Globalization;
+using Featherstorm.Desktop.Startup;
 using Featherstorm.Game.Localization;
 using Featherstorm.Game.Options;
 using Featherstorm.Platform;
 
-namespace Featherstorm.Desktop.Startup;
+namespace Featherstorm.Desktop.Hosting;
 
 /// <summary>
 /// Which language the interface starts in: --language for this start alone, else the saved choice, else (the
