@@ -3,7 +3,10 @@ using System.Runtime.CompilerServices;
 
 namespace Featherstorm.Game.Tests;
 
-/// <summary>The tests compare the interface's English texts, whatever language the machine running them speaks.</summary>
+/// <summary>
+/// The tests compare the interface's English texts and the numbers as an English system writes them (the fire
+/// button's countdown follows the system's), whatever language the machine running them speaks.
+/// </summary>
 internal static class EnglishInterface
 {
 #pragma warning disable CA2255 // a test assembly is the one place where a module initializer should pin the culture
@@ -13,5 +16,7 @@ internal static class EnglishInterface
     {
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.GetCultureInfo("en");
         CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("en");
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.GetCultureInfo("en");
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en");
     }
 }
