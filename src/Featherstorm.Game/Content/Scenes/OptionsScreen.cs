@@ -190,7 +190,7 @@ public sealed partial class OptionsScreen
         // Only where the menu can be built again in the new language: a run's texts stay as they were built.
         if (languageRow) BuildLanguageRow(page, Y(5));
         UiKit.Text(engine, "WindowHint", page, Strings.OptionsWindowHint, MinTextSize, new Vector2(0.5f, 0), new Vector2(1500, 92),
-            new Vector2(0, Y(languageRow ? 6 : 5) + (languageRow ? 2 : 30)), Theme.Cream.WithAlpha(0.75f));
+            new Vector2(0, Y(languageRow ? 6 : 5) + (languageRow ? 8 : 30)), Theme.Cream.WithAlpha(0.75f));
     }
 
     private void LabelAt(Entity page, string name, float y, string text) =>
