@@ -45,7 +45,7 @@ mkdir "$tmp/game"
 tar -xzf "$out/Featherstorm-$version-linux-x64.tar.gz" -C "$tmp/game"
 game=$tmp/game/Featherstorm-$version-linux-x64
 no_pdb "$tmp/game" "the Linux game package"
-need_files "$game" Featherstorm Featherstorm.Game.dll Featherstorm.Platform.dll libraylib.so README.txt LICENSE CHANGELOG.md featherstorm.desktop install.sh uninstall.sh
+need_files "$game" Featherstorm Featherstorm.Game.dll de/Featherstorm.Game.resources.dll Featherstorm.Platform.dll libraylib.so README.txt LICENSE CHANGELOG.md featherstorm.desktop install.sh uninstall.sh
 for size in 16 24 32 48 64 128 256; do
   icon=$game/icons/hicolor/${size}x${size}/apps/featherstorm.png
   [ -f "$icon" ] || fail "the ${size}px icon is missing"
@@ -77,7 +77,7 @@ mkdir "$tmp/windows"
 unzip -q "$out/Featherstorm-$version-win-x64.zip" -d "$tmp/windows"
 windows=$tmp/windows/Featherstorm-$version-win-x64
 no_pdb "$tmp/windows" "the Windows game package"
-need_files "$windows" Featherstorm.exe Featherstorm.Game.dll Featherstorm.Platform.dll raylib.dll e_sqlite3.dll README.txt LICENSE CHANGELOG.md
+need_files "$windows" Featherstorm.exe Featherstorm.Game.dll de/Featherstorm.Game.resources.dll Featherstorm.Platform.dll raylib.dll e_sqlite3.dll README.txt LICENSE CHANGELOG.md
 dotnet run --project tools/packaging -c Release -- check-windows-exe "$windows/Featherstorm.exe" || fail "the Windows executable would not start as a game should"
 
 step "Leaderboard server package"

@@ -52,6 +52,9 @@ internal static class GameProcess
         foreach (var arg in args) start.ArgumentList.Add(arg);
         // The tests choose the data folder; one from the machine's environment must not leak in.
         start.Environment.Remove("FEATHERSTORM_DATA_DIR");
+        // The pictures and texts the tests look for are English, whatever the machine speaks (the game's first
+        // start takes the system's language).
+        start.Environment["LC_ALL"] = "en_US.UTF-8";
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value == null) start.Environment.Remove(name);

@@ -61,6 +61,12 @@ public static class OptionKeys
     /// <summary>1: the run's HUD is drawn on solid dark backings with outlined text (default 0).</summary>
     public const string HighContrastHud = Prefix + "highContrastHud";
 
+    /// <summary>
+    /// String: the interface's language, a code of <see cref="Localization.GameLanguages.All"/> ("de"); absent until the
+    /// first start, when the host saves the one closest to the system's.
+    /// </summary>
+    public const string Language = Prefix + "language";
+
     /// <summary>Strings: one per binding slot, "options.bind.Fire.Keyboard.1" holding a key's name.</summary>
     public const string BindingPrefix = Prefix + "bind.";
 }
