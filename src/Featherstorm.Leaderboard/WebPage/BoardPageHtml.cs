@@ -37,9 +37,9 @@ internal static class BoardPageHtml
     /// <summary>The top three places are drawn in gold, as medals are in the game.</summary>
     private const int PodiumPlaces = 3;
 
-    // Encodes markup characters, quotes and what is never safe to pass raw (controls, format characters such as U+202E,
-    // unpaired surrogates), and leaves letters of every script readable in the source.
-    private static readonly HtmlEncoder Encoder = HtmlEncoder.Create(UnicodeRanges.All);
+    // Encodes markup characters, quotes, controls and unpaired surrogates, and the direction controls too (as character
+    // references, so even the page's source reads in order), and leaves letters of every script readable in the source.
+    private static readonly HtmlEncoder Encoder = HtmlEncoder.Create(DirectionControlsForbidden());
 
     public static string Render(BoardPageModel model)
     {
@@ -196,4 +196,12 @@ internal static class BoardPageHtml
     }
 
     private static string Encode(string text) => Encoder.Encode(text);
+
+    private static TextEncoderSettings DirectionControlsForbidden()
+    {
+        var settings = new TextEncoderSettings(UnicodeRanges.All);
+        // Marks (U+061C, U+200E, U+200F), embeddings and overrides (U+202A–U+202E), isolates (U+2066–U+2069).
+        settings.ForbidCharacters('\u061C', '\u200E', '\u200F', '\u202A', '\u202B', '\u202C', '\u202D', '\u202E', '\u2066', '\u2067', '\u2068', '\u2069');
+        return settings;
+    }
 }
