@@ -41,7 +41,7 @@ internal static class PageStyle
         *,*::before,*::after{box-sizing:border-box}
         body{margin:0;min-height:100vh;color:var(--cream);font:1rem/1.5 ui-monospace,"DejaVu Sans Mono","Cascadia Mono",Menlo,Consolas,monospace;
           --px:max(2px,0.25rem);
-          background:linear-gradient(var(--plum-dark) 0 18rem,color-mix(in srgb,var(--plum-dark),var(--ink)) 18rem 34rem,var(--ink) 34rem);
+          background:linear-gradient(var(--plum-dark) 0 9rem,color-mix(in srgb,var(--plum-dark) 66%,var(--ink)) 9rem 10.5rem,color-mix(in srgb,var(--plum-dark) 33%,var(--ink)) 10.5rem 12rem,var(--ink) 12rem);
           display:flex;flex-direction:column}
         .wrap{width:min(100% - 2*var(--px)*4,46rem);margin-inline:auto}
         .visually-hidden{position:absolute;width:1px;height:1px;margin:-1px;padding:0;overflow:hidden;clip-path:inset(50%);white-space:nowrap;border:0}
@@ -80,7 +80,7 @@ internal static class PageStyle
         thead th{color:var(--sky);text-transform:uppercase;letter-spacing:.06em;font-size:.8rem;border-bottom:var(--px) solid var(--panel-border)}
         tbody tr:nth-child(even){background:color-mix(in srgb,var(--plum-dark) 45%,transparent)}
         tbody th{font-weight:400;overflow-wrap:anywhere;word-break:break-word}
-        .place,.score{text-align:right;white-space:nowrap}
+        .place,.score{width:1%;text-align:right;white-space:nowrap}
         td.place{color:var(--panel-border)}
         tr.podium td.place,tr.podium .score{color:var(--gold);font-weight:700}
         tr.found{background:var(--gold)!important;color:var(--ink)}
