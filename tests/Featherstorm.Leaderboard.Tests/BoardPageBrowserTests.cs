@@ -38,11 +38,10 @@ public sealed class BoardPageBrowserTests(ITestOutputHelper output)
             foreach (var (label, size) in new[] { ("phone", new Size(390, 844)), ("desktop", new Size(1920, 1080)) })
             {
                 using var browser = SystemChromium.Start(Path.Combine(folder.Path, label), size);
-                // The console check can fail: a page that is not there logs an error.
-                browser.Navigate().GoToUrl(new Uri(lb, "/no-such-page"));
-                Assert.Contains(Errors(browser), entry => entry.Contains("404", StringComparison.Ordinal));
-
                 browser.Navigate().GoToUrl(page);
+                // Loading the page logged nothing; the log would show an error (this probe is the only entry).
+                browser.ExecuteScript("console.error('console probe');");
+                Assert.Collection(Errors(browser), entry => Assert.Contains("console probe", entry, StringComparison.Ordinal));
                 Assert.Equal(size.Width, Convert.ToInt32(browser.ExecuteScript("return window.innerWidth;"), CultureInfo.InvariantCulture));
                 Assert.Equal(size.Height, Convert.ToInt32(browser.ExecuteScript("return window.innerHeight;"), CultureInfo.InvariantCulture));
                 Assert.Equal(expected, ReadRows(browser));

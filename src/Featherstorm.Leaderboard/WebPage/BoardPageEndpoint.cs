@@ -45,7 +45,7 @@ internal sealed partial class BoardPageEndpoint
         _freshnessSeconds = (int)Math.Ceiling(freshness.TotalSeconds);
         _cacheControl = string.Create(CultureInfo.InvariantCulture, $"public, max-age={_freshnessSeconds}");
         _logger = logger;
-        _allTime = new PageCache(token => RenderAllTimeAsync(search: null, token), freshness, time, stopping);
+        _allTime = new PageCache(ReadAllTimeAsync, freshness, time, stopping);
     }
 
     /// <summary>The tabs every page shows; the daily board joins here as a second tab.</summary>
@@ -100,14 +100,16 @@ internal sealed partial class BoardPageEndpoint
 
     private async Task PageAsync(HttpContext context)
     {
+        var snapshot = await _allTime.GetAsync().ConfigureAwait(false);
         var query = context.Request.Query[BoardPageHtml.SearchField];
         if (query.Count == 0 || string.IsNullOrWhiteSpace(query[0]))
         {
-            await SendAsync(context, await _allTime.GetAsync().ConfigureAwait(false), _cacheControl).ConfigureAwait(false);
+            await SendAsync(context, snapshot.Page, _cacheControl).ConfigureAwait(false);
             return;
         }
 
-        // A search is the rank request's question: the same name check and the same query, then the page around it.
+        // A search is the rank request's question (the same name check, the same query), shown above the kept top
+        // entries: one query per search, and the page rendered after it.
         var typed = query[0]!;
         SearchOutcome search;
         if (PlayerNames.Validate(typed, _maxNameLength, out var name) is { } problem)
@@ -120,16 +122,19 @@ internal sealed partial class BoardPageEndpoint
             search = new SearchOutcome(name, found, null);
         }
 
-        await SendAsync(context, await RenderAllTimeAsync(search, context.RequestAborted).ConfigureAwait(false), _cacheControl).ConfigureAwait(false);
+        await SendAsync(context, Render(snapshot.Top, search), _cacheControl).ConfigureAwait(false);
     }
 
-    private async Task<RenderedPage> RenderAllTimeAsync(SearchOutcome? search, CancellationToken cancellationToken)
+    private async Task<BoardSnapshot> ReadAllTimeAsync(CancellationToken cancellationToken)
     {
         // The list query returns with its connection closed; the rendering after it holds no database resource.
         var top = await _store.TopAsync(_listLimit, cancellationToken).ConfigureAwait(false);
-        var model = new BoardPageModel(AllTimeTabs, "All time", top, search, _maxNameLength * PlayerNames.MaxCharsPerTextElement, _freshnessSeconds, AssetVersion);
-        return new RenderedPage(BoardPageHtml.Render(model), HtmlType);
+        return new BoardSnapshot(top, Render(top, search: null));
     }
+
+    private RenderedPage Render(IReadOnlyList<ScoreEntry> top, SearchOutcome? search) =>
+        new(BoardPageHtml.Render(new BoardPageModel(
+            AllTimeTabs, "All time", top, search, _maxNameLength * PlayerNames.MaxCharsPerTextElement, _freshnessSeconds, AssetVersion)), HtmlType);
 
     private static string AssetVersion => Style.Value.Hash[..8] + Icon.Value.Hash[..8];
 

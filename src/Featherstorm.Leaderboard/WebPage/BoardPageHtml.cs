@@ -113,13 +113,13 @@ internal static class BoardPageHtml
             """);
         if (model.Search is { } search)
         {
-            AppendSearchResult(html, search, model.Top.Count);
+            AppendSearchResult(html, search, FoundRow(model));
         }
 
         html.Append("</section>\n");
     }
 
-    private static void AppendSearchResult(StringBuilder html, SearchOutcome search, int shown)
+    private static void AppendSearchResult(StringBuilder html, SearchOutcome search, int? shownAt)
     {
         var name = Encode(search.Query);
         if (search.Problem is { } problem)
@@ -129,9 +129,9 @@ internal static class BoardPageHtml
         else if (search.Found is { } found)
         {
             html.Append(CultureInfo.InvariantCulture, $"<p class=\"result\" role=\"status\"><bdi>{Encode(found.Name)}</bdi> is in place <strong>{found.Place}</strong> with <strong>{found.Score}</strong>.");
-            if (found.Place <= shown)
+            if (shownAt is { } row)
             {
-                html.Append(CultureInfo.InvariantCulture, $" <a href=\"#place-{found.Place}\">Show the row</a>");
+                html.Append(CultureInfo.InvariantCulture, $" <a href=\"#place-{row}\">Show the row</a>");
             }
 
             html.Append("</p>\n");
@@ -156,7 +156,7 @@ internal static class BoardPageHtml
             return;
         }
 
-        var found = model.Search?.Found?.Place;
+        var found = FoundRow(model);
         html.Append("""
             <table>
             <thead><tr><th scope="col" class="place">Place</th><th scope="col">Name</th><th scope="col" class="score">Score</th><th scope="col" class="mark"><span class="word">Verified</span></th></tr></thead>
@@ -193,6 +193,28 @@ internal static class BoardPageHtml
             </section>
 
             """);
+    }
+
+    /// <summary>
+    /// The place of the searched player's row among the top entries, if there is one. Matched by name, not by the place the
+    /// rank query gave: the kept top entries may be a few seconds older than the search.
+    /// </summary>
+    private static int? FoundRow(BoardPageModel model)
+    {
+        if (model.Search?.Found is not { } found)
+        {
+            return null;
+        }
+
+        for (var i = 0; i < model.Top.Count; i++)
+        {
+            if (string.Equals(model.Top[i].Name, found.Name, StringComparison.Ordinal))
+            {
+                return i + 1;
+            }
+        }
+
+        return null;
     }
 
     private static string Encode(string text) => Encoder.Encode(text);

@@ -1,16 +1,21 @@
+using Featherstorm.Leaderboard.Storage;
+
 namespace Featherstorm.Leaderboard.WebPage;
 
+/// <summary>A board's top entries as read at one moment, and its page rendered from them.</summary>
+internal sealed record BoardSnapshot(IReadOnlyList<ScoreEntry> Top, RenderedPage Page);
+
 /// <summary>
-/// One board's rendered page, kept for a short while. However many requests arrive, the board is read and the page
+/// One board's top entries and rendered page, kept for a short while. However many requests arrive, the board is read and the page
 /// rendered at most once per <c>freshness</c>: requests in between get the kept page, and those arriving while it is
 /// being rebuilt wait for that one rebuild instead of starting their own. A failed rebuild is not kept.
 /// </summary>
-internal sealed class PageCache(Func<CancellationToken, Task<RenderedPage>> render, TimeSpan freshness, TimeProvider time, CancellationToken stopping)
+internal sealed class PageCache(Func<CancellationToken, Task<BoardSnapshot>> render, TimeSpan freshness, TimeProvider time, CancellationToken stopping)
 {
     private readonly Lock _gate = new();
     private Entry? _current;
 
-    public Task<RenderedPage> GetAsync()
+    public Task<BoardSnapshot> GetAsync()
     {
         var entry = Volatile.Read(ref _current);
         if (entry is not null && IsUsable(entry))
@@ -35,7 +40,7 @@ internal sealed class PageCache(Func<CancellationToken, Task<RenderedPage>> rend
     private bool IsUsable(Entry entry) =>
         !entry.Page.IsCompleted || (entry.Page.IsCompletedSuccessfully && time.GetTimestamp() < Volatile.Read(ref entry.ExpiresAt));
 
-    private async Task<RenderedPage> RebuildAsync(Entry entry)
+    private async Task<BoardSnapshot> RebuildAsync(Entry entry)
     {
         // Off the asking request's thread and not under its cancellation: others share this rebuild.
         await Task.Yield();
@@ -49,6 +54,6 @@ internal sealed class PageCache(Func<CancellationToken, Task<RenderedPage>> rend
     {
         public long ExpiresAt = long.MaxValue;
 
-        public Task<RenderedPage> Page { get; set; } = null!;
+        public Task<BoardSnapshot> Page { get; set; } = null!;
     }
 }
