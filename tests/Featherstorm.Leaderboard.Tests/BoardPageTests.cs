@@ -200,6 +200,30 @@ public sealed class BoardPageTests
         Assert.Equal(expected == HttpStatusCode.OK, run.Output.ToString().Contains("Board page: http://127.0.0.1:", StringComparison.Ordinal));
     }
 
+    [PostgresFact]
+    public async Task While_the_board_cannot_be_read_the_page_asks_to_come_back_and_recovers_by_itself()
+    {
+        await using var board = await TestLeaderboard.StartAsync(options => options.WebPageFreshness = TimeSpan.Zero, backend: Backend.Postgres);
+        var database = TestLeaderboard.Options(board.Folder, backend: Backend.Postgres).PostgresConnectionString!;
+        await board.AddOkAsync("Ann", 5);
+        using var client = TestLeaderboard.NewClient();
+        var page = new Uri(board.Server.ListenAddresses[0], "/");
+
+        await TestPostgres.ScalarAsync(database, "ALTER TABLE scores RENAME TO scores_away");
+        using (var down = await client.GetAsync(page))
+        {
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, down.StatusCode);
+            Assert.Equal("30", down.Headers.GetValues("Retry-After").Single());
+            Assert.Equal("no-store", down.Headers.CacheControl?.ToString());
+            Assert.Null(down.Headers.ETag);
+        }
+
+        await TestPostgres.ScalarAsync(database, "ALTER TABLE scores_away RENAME TO scores");
+        using var up = await client.GetAsync(page);
+        Assert.Equal(HttpStatusCode.OK, up.StatusCode);
+        Assert.Contains("<bdi>Ann</bdi>", await up.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_icon_is_the_sprite_pixel_for_pixel_with_one_path_per_colour()
     {
