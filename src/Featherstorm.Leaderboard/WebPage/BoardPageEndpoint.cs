@@ -49,7 +49,7 @@ internal sealed partial class BoardPageEndpoint
     }
 
     /// <summary>The tabs every page shows; the daily board joins here as a second tab.</summary>
-    private static BoardTab[] AllTimeTabs => [new("All time", "/", Current: true)];
+    private static readonly BoardTab[] AllTimeTabs = [new("All time", "/", Current: true)];
 
     public async Task InvokeAsync(HttpContext context, RequestDelegate next)
     {
