@@ -145,9 +145,10 @@ internal static class BoardPageHtml
     private static void AppendBoard(StringBuilder html, BoardPageModel model)
     {
         var title = Encode(model.BoardTitle);
+        var heading = model.Top.Count == 0 ? title : string.Create(CultureInfo.InvariantCulture, $"Top {model.Top.Count} · {title}");
         html.Append(CultureInfo.InvariantCulture, $"""
             <section class="panel" id="board" aria-labelledby="board-heading">
-            <h2 id="board-heading">Top {model.Top.Count} · {title}</h2>
+            <h2 id="board-heading">{heading}</h2>
 
             """);
         if (model.Top.Count == 0)
