@@ -8,7 +8,7 @@ namespace Featherstorm.Leaderboard.Bench;
 
 /// <summary>
 /// The board's public page under load: the real program on a SQLite board of <c>--names</c> players (100,000, put in
-/// with <c>scores import</c> beside it), asked for the page (<c>GET /</c>, the kept page), the page again with its tag
+/// with <c>scores import</c> beside it), asked for the page (<c>GET /</c>, the kept page; plain and gzipped), the page again with its tag
 /// (<c>If-None-Match</c>, answered 304), and a search (<c>GET /?name=…</c>: the rank query and a rendering per request),
 /// with the list (<c>/lb/{readCode}/pipe/</c>) beside them for scale. Each phase runs <c>--repeats</c> times; the table
 /// gives every run and the medians.
@@ -45,14 +45,17 @@ internal static class PageBench
         using var first = await client.GetAsync(page);
         var tag = first.Headers.ETag?.Tag ?? throw new InvalidOperationException("The page came without an ETag.");
         var size = (await first.Content.ReadAsByteArrayAsync()).Length;
+        using var packed = await client.SendAsync(Gzipped(page));
+        var packedSize = (await packed.Content.ReadAsByteArrayAsync()).Length;
 
         Console.WriteLine($".NET {Environment.Version}, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, {Environment.ProcessorCount} logical CPUs");
-        Console.WriteLine($"{names:N0} names on a SQLite board; {requests:N0} requests per phase, {concurrency} concurrent clients on loopback; the page is {size:N0} bytes");
+        Console.WriteLine($"{names:N0} names on a SQLite board; {requests:N0} requests per phase, {concurrency} concurrent clients on loopback; the page is {size:N0} bytes ({packedSize:N0} gzipped)");
         Console.WriteLine();
 
         var phases = new (string Label, long Requests, Func<long, HttpRequestMessage> Request, HttpStatusCode Expected)[]
         {
             ("page (GET /)", requests, _ => new HttpRequestMessage(HttpMethod.Get, page), HttpStatusCode.OK),
+            ("page, gzipped (Accept-Encoding: gzip)", requests, _ => Gzipped(page), HttpStatusCode.OK),
             ("page, not modified (If-None-Match)", requests, _ => WithTag(page, tag), HttpStatusCode.NotModified),
             ("search (GET /?name=…)", requests / 5, i => new HttpRequestMessage(HttpMethod.Get, new Uri(page, $"/?name=Pilot{(i * 7919) % names}")), HttpStatusCode.OK),
             ("list (pipe/), for scale", requests, _ => new HttpRequestMessage(HttpMethod.Get, new Uri(instance.BaseAddress, $"{readCode}/pipe/")), HttpStatusCode.OK),
@@ -81,6 +84,13 @@ internal static class PageBench
         }
 
         medians.ForEach(Console.WriteLine);
+    }
+
+    private static HttpRequestMessage Gzipped(Uri page)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, page);
+        request.Headers.TryAddWithoutValidation("Accept-Encoding", "gzip");
+        return request;
     }
 
     private static HttpRequestMessage WithTag(Uri page, string tag)

@@ -133,6 +133,57 @@ public sealed class BoardPageTests
         Assert.Contains("<bdi>Ann</bdi>", await changed.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("gzip, deflate, br", true)]
+    [InlineData("br;q=1.0, GZIP;q=0.5", true)]
+    [InlineData("*", true)]
+    [InlineData("gzip;q=0", false)]
+    [InlineData("deflate, br", false)]
+    [InlineData(null, false)]
+    public async Task The_kept_page_is_sent_gzipped_to_a_client_that_takes_it_under_a_tag_of_its_own(string? acceptEncoding, bool gzipped)
+    {
+        await using var board = await TestLeaderboard.StartAsync();
+        await board.AddOkAsync("Ann", 5);
+        using var client = TestLeaderboard.NewClient();
+        var page = new Uri(board.Server.ListenAddresses[0], "/");
+        using var plain = await client.GetAsync(page);
+        var text = await plain.Content.ReadAsStringAsync();
+
+        using var asked = new HttpRequestMessage(HttpMethod.Get, page);
+        if (acceptEncoding is not null)
+        {
+            asked.Headers.TryAddWithoutValidation("Accept-Encoding", acceptEncoding);
+        }
+
+        using var answer = await client.SendAsync(asked);
+        var bytes = await answer.Content.ReadAsByteArrayAsync();
+        Assert.Equal("Accept-Encoding", string.Join(",", answer.Headers.Vary));
+        Assert.Equal(gzipped ? ["gzip"] : [], answer.Content.Headers.ContentEncoding);
+        Assert.Equal(gzipped, answer.Headers.ETag?.Tag != plain.Headers.ETag?.Tag);
+        if (gzipped)
+        {
+            using var unpacked = new System.IO.Compression.GZipStream(new MemoryStream(bytes), System.IO.Compression.CompressionMode.Decompress);
+            using var reader = new StreamReader(unpacked);
+            Assert.Equal(text, await reader.ReadToEndAsync());
+            Assert.True(bytes.Length < text.Length / 2, $"{bytes.Length} bytes gzipped of {text.Length}");
+        }
+        else
+        {
+            Assert.Equal(text, System.Text.Encoding.UTF8.GetString(bytes));
+        }
+
+        // Each representation's tag answers 304 for itself.
+        using var again = new HttpRequestMessage(HttpMethod.Get, page);
+        again.Headers.IfNoneMatch.Add(answer.Headers.ETag!);
+        if (acceptEncoding is not null)
+        {
+            again.Headers.TryAddWithoutValidation("Accept-Encoding", acceptEncoding);
+        }
+
+        using var notModified = await client.SendAsync(again);
+        Assert.Equal(HttpStatusCode.NotModified, notModified.StatusCode);
+    }
+
     [Fact]
     public async Task The_style_sheet_and_icon_are_served_beside_it_and_other_methods_are_refused()
     {

@@ -26,8 +26,8 @@ internal sealed partial class BoardPageEndpoint
 
     private const string HtmlType = "text/html; charset=utf-8";
 
-    private static readonly Lazy<RenderedPage> Style = new(() => new RenderedPage(PageStyle.Css(), "text/css; charset=utf-8"));
-    private static readonly Lazy<RenderedPage> Icon = new(() => new RenderedPage(PixelIcon.Svg(), "image/svg+xml"));
+    private static readonly Lazy<RenderedPage> Style = new(() => new RenderedPage(PageStyle.Css(), "text/css; charset=utf-8", compress: true));
+    private static readonly Lazy<RenderedPage> Icon = new(() => new RenderedPage(PixelIcon.Svg(), "image/svg+xml", compress: true));
 
     private readonly IScoreStore _store;
     private readonly int _listLimit;
@@ -122,26 +122,27 @@ internal sealed partial class BoardPageEndpoint
             search = new SearchOutcome(name, found, null);
         }
 
-        await SendAsync(context, Render(snapshot.Top, search), _cacheControl).ConfigureAwait(false);
+        await SendAsync(context, Render(snapshot.Top, search, compress: false), _cacheControl).ConfigureAwait(false);
     }
 
     private async Task<BoardSnapshot> ReadAllTimeAsync(CancellationToken cancellationToken)
     {
         // The list query returns with its connection closed; the rendering after it holds no database resource.
         var top = await _store.TopAsync(_listLimit, cancellationToken).ConfigureAwait(false);
-        return new BoardSnapshot(top, Render(top, search: null));
+        return new BoardSnapshot(top, Render(top, search: null, compress: true));
     }
 
-    private RenderedPage Render(IReadOnlyList<ScoreEntry> top, SearchOutcome? search) =>
+    private RenderedPage Render(IReadOnlyList<ScoreEntry> top, SearchOutcome? search, bool compress) =>
         new(BoardPageHtml.Render(new BoardPageModel(
-            AllTimeTabs, "All time", top, search, _maxNameLength * PlayerNames.MaxCharsPerTextElement, _freshnessSeconds, AssetVersion)), HtmlType);
+            AllTimeTabs, "All time", top, search, _maxNameLength * PlayerNames.MaxCharsPerTextElement, _freshnessSeconds, AssetVersion)), HtmlType, compress);
 
     private static string AssetVersion => Style.Value.Hash[..8] + Icon.Value.Hash[..8];
 
     private static RenderedPage Unavailable { get; } = new(
         "<!DOCTYPE html>\n<html lang=\"en\"><head><meta charset=\"utf-8\"><title>Featherstorm leaderboard</title></head>" +
         "<body><h1>The board cannot be read just now</h1><p>Try again in a minute.</p></body></html>\n",
-        HtmlType);
+        HtmlType,
+        compress: false);
 
     private static async Task SendAsync(HttpContext context, RenderedPage page, string cacheControl, int status = StatusCodes.Status200OK)
     {
@@ -150,11 +151,26 @@ internal sealed partial class BoardPageEndpoint
         headers.XContentTypeOptions = "nosniff";
         headers.ContentSecurityPolicy = ContentSecurityPolicy;
         headers["Referrer-Policy"] = "no-referrer";
+        var body = page.Body;
+        if (page.Gzip is not null)
+        {
+            headers.Vary = "Accept-Encoding";
+        }
+
         if (status == StatusCodes.Status200OK)
         {
-            headers.ETag = page.ETag;
-            if (page.MatchesAny(context.Request.Headers.IfNoneMatch))
+            var tag = page.ETag;
+            if (page.Gzip is not null && RenderedPage.AcceptsGzip(context.Request.Headers.AcceptEncoding))
             {
+                body = page.Gzip;
+                tag = page.GzipETag!;
+                headers.ContentEncoding = "gzip";
+            }
+
+            headers.ETag = tag;
+            if (RenderedPage.Matches(context.Request.Headers.IfNoneMatch, tag))
+            {
+                headers.ContentEncoding = default;
                 context.Response.StatusCode = StatusCodes.Status304NotModified;
                 return;
             }
@@ -162,10 +178,10 @@ internal sealed partial class BoardPageEndpoint
 
         context.Response.StatusCode = status;
         context.Response.ContentType = page.ContentType;
-        context.Response.ContentLength = page.Body.Length;
+        context.Response.ContentLength = body.Length;
         if (!HttpMethods.IsHead(context.Request.Method))
         {
-            await context.Response.Body.WriteAsync(page.Body, context.RequestAborted).ConfigureAwait(false);
+            await context.Response.Body.WriteAsync(body, context.RequestAborted).ConfigureAwait(false);
         }
     }
 
