@@ -184,6 +184,7 @@ internal static class BoardPageHtml
                 html.Append("<span class=\"verified\">✓<span class=\"word\"> verified</span></span>");
             }
 
+            // A verified row's replay link would be one more cell here, under a column of its own.
             html.Append("</td></tr>\n");
         }
 
