@@ -116,6 +116,10 @@ verified=$(curl -sS -X POST --data-binary "@$replay" "${base}${write_code}/verif
 case "$verified" in "OK verified "*) ;; *) fail "the service did not verify the game's own run: '$verified'" ;; esac
 curl -fsS "${base}${read_code}/pipe/" | grep -qx "Release Bot|${verified#OK verified }|verified" \
   || fail "the verified run is not listed with its mark"
+# The board's page, and the craft as its icon, drawn from the packaged game's art.
+page=$(curl -fsS "${base%lb/}")
+case "$page" in *"<bdi>Release Bot</bdi>"*) ;; *) fail "the board's page does not show the verified run" ;; esac
+curl -fsS "${base%lb/}page/icon.svg" | grep -q '<path fill=' || fail "the board's page has no icon"
 kill -TERM "$server_pid"
 wait "$server_pid" || fail "the service did not stop cleanly on SIGTERM (exit $?)"
 server_pid=

@@ -192,6 +192,7 @@ internal static partial class LeaderboardProgram
                     RateLimitWindow = settings.RateLimitWindow,
                     VerifiedOnly = settings.VerifiedOnly,
                     VerifyMaxRunLength = settings.VerifyMaxRunLength,
+                    WebPage = settings.WebPage,
                     LoggerFactory = loggerFactory,
                 },
                 stopToken).ConfigureAwait(false);
@@ -219,6 +220,11 @@ internal static partial class LeaderboardProgram
             foreach (var address in server.ListenAddresses)
             {
                 Say($"Listening on {new Uri(address, Protocol.LeaderboardEndpoint.PathPrefix)}");
+            }
+
+            if (settings.WebPage)
+            {
+                Say($"Board page: {server.ListenAddresses[0]}");
             }
 
             Say("Stop with Ctrl+C.");

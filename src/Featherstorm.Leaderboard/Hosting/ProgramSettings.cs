@@ -39,6 +39,9 @@ internal sealed record ProgramSettings(
     /// <summary>Only runs proven by their replay enter the board; the plain add is refused.</summary>
     public bool VerifiedOnly { get; init; }
 
+    /// <summary>Serve the board's public page at <c>/</c>.</summary>
+    public bool WebPage { get; init; } = true;
+
     /// <summary>The longest run the board plays back to verify it; a longer one is refused unplayed.</summary>
     public TimeSpan VerifyMaxRunLength { get; init; } = TimeSpan.FromHours(1);
 
@@ -63,6 +66,7 @@ internal sealed record ProgramSettings(
         new("VerifiedOnly", "--verified-only", "VERIFIED_ONLY", "true|false", "take only runs proven by their replay; the plain add is refused (default false)"),
         new("VerifyMaxMinutes", "--verify-max-minutes", "VERIFY_MAX_MINUTES", "MINUTES", "longest run verified, in minutes of play; a longer replay is refused unplayed with 413 (default 60)"),
         new("TrustedProxies", "--trusted-proxy", "TRUSTED_PROXIES", "ADDR[;NET]", "reverse proxies whose X-Forwarded-For is believed, e.g. 10.0.0.0/8 (default none)"),
+        new("WebPage", "--web-page", "WEB_PAGE", "true|false", "serve the board's public page (top 100, search by name) at / (default true)"),
         new("LogFormat", "--log-format", "LOG_FORMAT", "text|json", "log as readable lines or as one JSON object per line (default text)"),
         new("LogLevel", "--log-level", "LOG_LEVEL", "LEVEL", "trace, debug, information, warning or error (default information; each request is logged at debug)"),
     ];
@@ -229,12 +233,12 @@ internal sealed record ProgramSettings(
     {
         string? Text(string key) => string.IsNullOrWhiteSpace(configuration[key]) ? null : configuration[key]!.Trim();
 
-        bool Flag(string key)
+        bool Flag(string key, bool fallback = false)
         {
             var text = Text(key);
             if (text is null)
             {
-                return false;
+                return fallback;
             }
 
             return bool.TryParse(text, out var value) ? value : throw new SettingsException($"The setting {key} must be true or false, not '{text}'.");
@@ -335,6 +339,7 @@ internal sealed record ProgramSettings(
             LogFormat = logFormat,
             LogLevel = logLevel,
             VerifiedOnly = Flag("VerifiedOnly"),
+            WebPage = Flag("WebPage", fallback: true),
             VerifyMaxRunLength = TimeSpan.FromMinutes(Number("VerifyMaxMinutes", 60, 1)),
         };
     }
