@@ -41,6 +41,14 @@ internal sealed record ProgramSettings(
     /// <summary>The longest run the board plays back to verify it; a longer one is refused unplayed.</summary>
     public TimeSpan VerifyMaxRunLength { get; init; } = TimeSpan.FromHours(1);
 
+    // Operators' duties.
+
+    /// <summary>Days without a submission after which a name is removed from the board; 0 (the default) keeps every name.</summary>
+    public int RetentionDays { get; init; }
+
+    /// <summary>The name blocklist file (full path), or null for none.</summary>
+    public string? NameBlocklist { get; init; }
+
     /// <summary>One configurable value: its key (in JSON files), its command-line flag and its environment variable.</summary>
     internal sealed record Setting(string Key, string Flag, string Environment, string ValueName, string Help);
 
@@ -61,6 +69,8 @@ internal sealed record ProgramSettings(
         new("TrustedProxies", "--trusted-proxy", "TRUSTED_PROXIES", "ADDR[;NET]", "reverse proxies whose X-Forwarded-For is believed, e.g. 10.0.0.0/8 (default none)"),
         new("LogFormat", "--log-format", "LOG_FORMAT", "text|json", "log as readable lines or as one JSON object per line (default text)"),
         new("LogLevel", "--log-level", "LOG_LEVEL", "LEVEL", "trace, debug, information, warning or error (default information; each request is logged at debug)"),
+        new("RetentionDays", "--retention-days", "RETENTION_DAYS", "N", "remove names that sent nothing for N days, checked hourly; 0 keeps every score (default 0)"),
+        new("NameBlocklist", "--name-blocklist", "NAME_BLOCKLIST", "FILE", "names refused at add and verify: exact names and globs, one a line, reread on change or SIGHUP (default none)"),
     ];
 
     internal static readonly Setting ConfigFile =
@@ -135,6 +145,17 @@ internal sealed record ProgramSettings(
         lines.Add("  scores import FILE|-             record each CSV row with its mark, all or nothing; a verified-only");
         lines.Add("    [--allow-unverified]           board refuses an unverified score above 0 unless this is given");
         lines.Add("  scores backup FILE               consistent copy of a SQLite board, safe while it is written");
+        lines.Add("");
+        lines.Add("Operators' duties (the same options choose the board):");
+        lines.Add("  scores prune [--older-than DATE] remove names whose best was set before DATE and/or that sent nothing");
+        lines.Add("    [--inactive-since DATE]        since DATE (2026-01-31, 2026-01-31T12:00:00Z or 90d for 90 days ago);");
+        lines.Add("    [--dry-run]                    at least one is needed; --dry-run only counts them");
+        lines.Add("  scores reset [--yes]             new season: back the board up (a SQLite copy, or a CSV export of a");
+        lines.Add("    [--backup FILE]                PostgreSQL board) and empty it; asks unless --yes is given");
+        lines.Add("  scores erase NAME                forget a player: its score and the runs bound to its name");
+        lines.Add("  scores blocked [--remove]        the names on the board the --name-blocklist catches; --remove removes them");
+        lines.Add("  scores rotate-codes              new codes in the codes file; the old ones keep working for N days");
+        lines.Add($"    [--overlap-days N]             (default {OperatorCommands.DefaultOverlapDays}); restart the service to take them");
         return string.Join(Environment.NewLine, lines);
     }
 
@@ -305,6 +326,8 @@ internal sealed record ProgramSettings(
             LogLevel = logLevel,
             VerifiedOnly = Flag("VerifiedOnly"),
             VerifyMaxRunLength = TimeSpan.FromMinutes(Number("VerifyMaxMinutes", 60, 1)),
+            RetentionDays = Number("RetentionDays", 0, 0),
+            NameBlocklist = Text("NameBlocklist") is { } blocklist ? Path.GetFullPath(blocklist) : null,
         };
     }
 
