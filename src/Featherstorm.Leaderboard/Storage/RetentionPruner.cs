@@ -14,8 +14,12 @@ internal sealed partial class RetentionPruner : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _loop;
 
-    private RetentionPruner(IScoreStore store, TimeSpan retention, TimeProvider clock, ILogger logger) =>
-        _loop = RunAsync(store, retention, clock, logger, _stop.Token);
+    private RetentionPruner(IScoreStore store, TimeSpan retention, TimeProvider clock, ILogger logger)
+    {
+        // The timer is made here, before the server reports it started, so the hours are counted from the start.
+        var timer = new PeriodicTimer(Interval, clock);
+        _loop = RunAsync(store, retention, clock, timer, logger, _stop.Token);
+    }
 
     public static RetentionPruner Start(IScoreStore store, TimeSpan retention, TimeProvider clock, ILogger logger) =>
         new(store, retention, clock, logger);
@@ -35,10 +39,10 @@ internal sealed partial class RetentionPruner : IAsyncDisposable
         _stop.Dispose();
     }
 
-    private static async Task RunAsync(IScoreStore store, TimeSpan retention, TimeProvider clock, ILogger logger, CancellationToken stop)
+    private static async Task RunAsync(IScoreStore store, TimeSpan retention, TimeProvider clock, PeriodicTimer timer, ILogger logger, CancellationToken stop)
     {
         await Task.Yield();
-        using var timer = new PeriodicTimer(Interval, clock);
+        using var owned = timer;
         do
         {
             var cutoff = clock.GetUtcNow() - retention;
