@@ -186,6 +186,27 @@ public sealed partial class OperatorCommandTests
         Assert.Equal(["Bob|20"], await lb.ListAsync());
     }
 
+    [Fact]
+    public async Task The_retention_and_blocklist_settings_reach_the_service_and_it_says_so_at_start()
+    {
+        using var folder = new TempFolder();
+        var list = Path.Combine(folder.Path, "blocked.txt");
+        BlocklistTests.Replace(list, "admin\n*nazi*\n");
+        string[] board = ["--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder.Path, "lb.sqlite"), "--name-blocklist", list];
+
+        await using (var run = ProgramRun.Start([.. board, "--retention-days", "30"]))
+        {
+            await run.StartedAsync();
+            var output = run.Output.ToString();
+            Assert.Contains("Retention: names that send nothing for 30 days are removed", output, StringComparison.Ordinal);
+            Assert.Contains($"Name blocklist {list}: 1 names and 1 patterns", output, StringComparison.Ordinal);
+        }
+
+        var (exit, _, error) = await ProgramRun.RunToEndAsync([.. board, "--retention-days", "36501"]);
+        Assert.Equal(LeaderboardProgram.ExitBadSettings, exit);
+        Assert.Contains("RetentionDays must be at most 36500", error, StringComparison.Ordinal);
+    }
+
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line.TrimEnd('\r')).ToArray();
 
     [GeneratedRegex("The backup is (.+?); ")]

@@ -326,10 +326,14 @@ internal sealed record ProgramSettings(
             LogLevel = logLevel,
             VerifiedOnly = Flag("VerifiedOnly"),
             VerifyMaxRunLength = TimeSpan.FromMinutes(Number("VerifyMaxMinutes", 60, 1)),
-            RetentionDays = Number("RetentionDays", 0, 0),
+            RetentionDays = RetentionDaysSetting(Number("RetentionDays", 0, 0)),
             NameBlocklist = Text("NameBlocklist") is { } blocklist ? Path.GetFullPath(blocklist) : null,
         };
     }
+
+    // A century: beyond it a period is a typo, and beyond about 10 million days it is no time span at all.
+    private static int RetentionDaysSetting(int days) =>
+        days <= 36500 ? days : throw new SettingsException($"The setting RetentionDays must be at most 36500 (a century), not {days}.");
 
     /// <summary>The trusted proxies as a list.</summary>
     public IReadOnlyList<string> TrustedProxyList => SplitList(TrustedProxies);
