@@ -37,11 +37,12 @@ internal sealed class PostgresScoreStore : IScoreStore
         );
         """,
         // Version 4: when each name last sent anything (a score or not), for pruning inactive names; until then the
-        // time of its best stands in.
+        // time of its best stands in. The default serves instances of the release before, still running while the
+        // others are upgraded: their new names count as seen when they came.
         """
         ALTER TABLE scores ADD COLUMN seen_utc timestamptz;
         UPDATE scores SET seen_utc = recorded_utc;
-        ALTER TABLE scores ALTER COLUMN seen_utc SET NOT NULL;
+        ALTER TABLE scores ALTER COLUMN seen_utc SET NOT NULL, ALTER COLUMN seen_utc SET DEFAULT now();
         CREATE INDEX scores_by_seen ON scores (seen_utc);
         """,
     ];
