@@ -152,22 +152,7 @@ public sealed class LeaderboardCodes
     /// <summary>Writes the codes to a temporary file (owner-only on Unix) and moves it to <paramref name="fullPath"/>; false when the target exists and <paramref name="overwrite"/> is not set.</summary>
     private static bool TryWriteFile(string fullPath, LeaderboardCodes codes, bool overwrite)
     {
-        var json = JsonSerializer.SerializeToUtf8Bytes(
-            new CodesFileContent
-            {
-                PrivateCode = codes.PrivateCode,
-                PublicCode = codes.PublicCode,
-                // A file never rotated stays in the form every release reads; a release before rotation reads the
-                // current pair of a rotated file and ignores the rest.
-                Previous = codes.Previous.Count == 0 ? null : [.. codes.Previous.Select(pair => new RetiredCodesContent
-                {
-                    PrivateCode = pair.PrivateCode,
-                    PublicCode = pair.PublicCode,
-                    AcceptedUntil = pair.AcceptedUntil,
-                })],
-            },
-            CodesFileJson.Default.CodesFileContent);
-
+        var json = ToJson(codes);
         var tempPath = $"{fullPath}.{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4))}.tmp";
         try
         {
@@ -206,7 +191,43 @@ public sealed class LeaderboardCodes
         return true;
     }
 
-    private static LeaderboardCodes Load(string fullPath)
+    private static byte[] ToJson(LeaderboardCodes codes) =>
+        JsonSerializer.SerializeToUtf8Bytes(
+            new CodesFileContent
+            {
+                PrivateCode = codes.PrivateCode,
+                PublicCode = codes.PublicCode,
+                // A file never rotated stays in the form every release reads; a release before rotation reads the
+                // current pair of a rotated file and ignores the rest.
+                Previous = codes.Previous.Count == 0 ? null : [.. codes.Previous.Select(pair => new RetiredCodesContent
+                {
+                    PrivateCode = pair.PrivateCode,
+                    PublicCode = pair.PublicCode,
+                    AcceptedUntil = pair.AcceptedUntil,
+                })],
+            },
+            CodesFileJson.Default.CodesFileContent);
+
+    /// <summary>
+    /// Writes the codes (the previous pairs of a rotation too) as a codes file that must not exist yet, readable and
+    /// writable by its owner only on Unix: a backup's copy of the codes file.
+    /// </summary>
+    internal void SaveNew(string filePath)
+    {
+        var streamOptions = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+        {
+            streamOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        using var stream = new FileStream(filePath, streamOptions);
+        stream.Write(ToJson(this));
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Reads the codes kept in an existing codes file.</summary>
+    /// <exception cref="InvalidDataException">The file does not hold a valid pair.</exception>
+    internal static LeaderboardCodes Load(string fullPath)
     {
         CodesFileContent? content;
         try

@@ -68,18 +68,19 @@ public sealed partial class OperatorCommandTests
         Assert.True(reset.Exit == LeaderboardProgram.ExitOk, reset.Output + reset.Error);
         Assert.Contains("2 names removed", reset.Output, StringComparison.Ordinal);
         var backup = BackupPath().Match(reset.Output).Groups[1].Value;
-        Assert.True(File.Exists(backup), reset.Output);
+        Assert.True(Directory.Exists(backup), reset.Output);
         Assert.Empty(await store.TopAsync(10, None));
         Assert.Equal("Ann", await store.RunOwnerAsync(run, None)); // a new season keeps who posted each run
 
+        Assert.Equal(Path.Combine(board.Folder.Path, OperatorCommands.DefaultBackupFolder), Path.GetDirectoryName(backup));
         if (backend == Backend.Sqlite)
         {
-            await using var copy = SqliteScoreStore.Open(backup);
+            await using var copy = SqliteScoreStore.Open(Path.Combine(backup, Path.GetFileName(board.SqlitePath)));
             Assert.Equal(before, await copy.TopAsync(10, None));
         }
         else
         {
-            Assert.Equal(LeaderboardProgram.ExitOk, (await ScoresAsync(board, ["import", backup])).Exit);
+            Assert.Equal(LeaderboardProgram.ExitOk, (await ScoresAsync(board, ["import", Path.Combine(backup, OperatorCommands.ScoresCsvName)])).Exit);
             Assert.Equal(before, await store.TopAsync(10, None));
         }
     }
@@ -95,10 +96,10 @@ public sealed partial class OperatorCommandTests
         var run = new string('b', 64);
         await store.RecordVerifiedRunAsync("Ann", 50, run, None);
         await store.RecordAsync("Bob", 30, None);
-        var backup = Path.Combine(board.Folder.Path, "backup.sqlite");
+        var backups = Path.Combine(board.Folder.Path, "backups");
         if (backend == Backend.Sqlite)
         {
-            Assert.Equal(LeaderboardProgram.ExitOk, (await ScoresAsync(board, ["backup", backup])).Exit);
+            Assert.Equal(LeaderboardProgram.ExitOk, (await ScoresAsync(board, ["backup", backups])).Exit);
         }
 
         var erase = await ScoresAsync(board, ["erase", "Ann"]);
@@ -112,6 +113,7 @@ public sealed partial class OperatorCommandTests
 
         if (backend == Backend.Sqlite)
         {
+            var backup = Path.Combine(Assert.Single(Directory.GetDirectories(backups)), Path.GetFileName(board.SqlitePath));
             Assert.Equal(LeaderboardProgram.ExitOk, (await ProgramRun.RunToEndAsync(["scores", "erase", "Ann", "--db", backup])).Exit);
             await using var copy = SqliteScoreStore.Open(backup);
             Assert.Equal([new ScoreEntry("Bob", 30)], await copy.TopAsync(10, None));

@@ -27,6 +27,12 @@ internal static class OperatorCommands
     public const string RemoveFlag = "--remove";
     public const string OverlapDaysFlag = "--overlap-days";
 
+    /// <summary>Where a reset puts its backup unless told: beside the board, where the nightly backup timer keeps its own.</summary>
+    public const string DefaultBackupFolder = "backups";
+
+    /// <summary>The file in a PostgreSQL board's reset backup that holds its scores.</summary>
+    public const string ScoresCsvName = "scores-before-reset.csv";
+
     /// <summary>How long the replaced codes still work when <see cref="OverlapDaysFlag"/> is not given: time for a release of the game with the new ones to reach its players.</summary>
     public const int DefaultOverlapDays = 30;
 
@@ -83,36 +89,30 @@ internal static class OperatorCommands
             return LeaderboardProgram.ExitBadSettings;
         }
 
-        // The backup first, by the backup command's own path: a reset whose backup failed removes nothing.
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        int backedUp;
-        string backup;
-        if (store is SqliteScoreStore sqlite)
+        // The backup first, made as scores backup makes one (the board's file and its codes); a failed backup throws, and
+        // a reset whose backup failed removes nothing.
+        var parent = Path.GetFullPath(flags.GetValueOrDefault(BackupFlag) ?? Path.Combine(
+            Path.GetDirectoryName(store is SqliteScoreStore sqlite ? sqlite.DatabasePath : settings.CodesFile)!, DefaultBackupFolder));
+        var backup = await BoardBackup.WriteAsync(store, parent, settings, DateTimeOffset.UtcNow, cancellationToken).ConfigureAwait(false);
+        foreach (var note in backup.Notes)
         {
-            backup = Path.GetFullPath(flags.GetValueOrDefault(BackupFlag)
-                ?? Path.Combine(Path.GetDirectoryName(sqlite.DatabasePath)!, $"{Path.GetFileNameWithoutExtension(sqlite.DatabasePath)}-before-reset-{stamp}.sqlite"));
-            backedUp = await ModerationCommand.BackupAsync(store, backup, output, error, cancellationToken).ConfigureAwait(false);
-        }
-        else
-        {
-            // A PostgreSQL board is backed up with pg_dump; what a reset removes (the scores) is all in an export,
-            // which scores import puts back.
-            backup = Path.GetFullPath(flags.GetValueOrDefault(BackupFlag)
-                ?? Path.Combine(Path.GetDirectoryName(settings.CodesFile)!, $"leaderboard-before-reset-{stamp}.csv"));
-            backedUp = await ModerationCommand.ExportAsync(store, backup, output, cancellationToken).ConfigureAwait(false);
+            await error.WriteLineAsync(note).ConfigureAwait(false);
         }
 
-        if (backedUp != LeaderboardProgram.ExitOk || !File.Exists(backup))
+        await output.WriteLineAsync($"Backed up {backup.Contents} to {backup.Folder}.").ConfigureAwait(false);
+        var scoresCsv = Path.Combine(backup.Folder, ScoresCsvName);
+        if (store is not SqliteScoreStore)
         {
-            await error.WriteLineAsync("The backup failed, so the board was left as it was.").ConfigureAwait(false);
-            return LeaderboardProgram.ExitStartFailed;
+            // A PostgreSQL board's scores are backed up with pg_dump; what a reset removes (the scores) is all in an
+            // export, which scores import puts back, so the reset keeps one in its backup.
+            await ModerationCommand.ExportAsync(store, scoresCsv, output, cancellationToken).ConfigureAwait(false);
         }
 
         var removed = await store.ClearAsync(cancellationToken).ConfigureAwait(false);
         var undo = store is SqliteScoreStore
-            ? "to go back, stop the service and restore that file (see Backups in the README)"
-            : $"to go back, run scores import {backup}";
-        await output.WriteLineAsync($"The board is empty for a new season: {removed} names removed. The backup is {backup}; {undo}. Verified runs stay bound to the names that posted them.")
+            ? "to go back, stop the service and restore it (see Backups in the README)"
+            : $"to go back, run scores import {scoresCsv}";
+        await output.WriteLineAsync($"The board is empty for a new season: {removed} names removed. The backup is {backup.Folder}; {undo}. Verified runs stay bound to the names that posted them.")
             .ConfigureAwait(false);
         return LeaderboardProgram.ExitOk;
     }

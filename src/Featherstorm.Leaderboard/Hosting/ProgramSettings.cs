@@ -19,6 +19,7 @@ internal sealed record ProgramSettings(
 {
     public const string EnvironmentPrefix = "FEATHERSTORM_LB_";
     public const string SettingsFileName = "appsettings.json";
+    public const string VersionFlag = "--version";
     public const string DefaultDatabaseFileName = LeaderboardServerOptions.DefaultDatabaseFileName;
 
     /// <summary>The service's folder inside the platform's per-user data folder.</summary>
@@ -40,6 +41,9 @@ internal sealed record ProgramSettings(
 
     /// <summary>The longest run the board plays back to verify it; a longer one is refused unplayed.</summary>
     public TimeSpan VerifyMaxRunLength { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>The JSON settings files that were read (appsettings.json beside the program, the --config file).</summary>
+    public IReadOnlyList<string> SettingsFiles { get; init; } = [];
 
     // Operators' duties.
 
@@ -90,9 +94,14 @@ internal sealed record ProgramSettings(
         var builder = new ConfigurationBuilder();
         var defaultFile = Path.Combine(programDirectory, SettingsFileName);
         var extraFile = flags.GetValueOrDefault(ConfigFile.Key) ?? fromEnvironment.GetValueOrDefault(ConfigFile.Key);
+        var files = new List<string>();
         try
         {
-            builder.AddJsonFile(defaultFile, optional: true, reloadOnChange: false);
+            if (File.Exists(defaultFile))
+            {
+                files.Add(defaultFile);
+            }
+
             if (extraFile is not null)
             {
                 var fullExtra = Path.GetFullPath(extraFile);
@@ -101,12 +110,19 @@ internal sealed record ProgramSettings(
                     throw new SettingsException($"The settings file '{fullExtra}' does not exist.");
                 }
 
-                builder.AddJsonFile(fullExtra, optional: false, reloadOnChange: false);
+                files.Add(fullExtra);
+            }
+
+            foreach (var file in files)
+            {
+                SettingsFileKeys.RefuseUnknown(file, All.Select(setting => setting.Key));
+                builder.AddJsonFile(file, optional: false, reloadOnChange: false);
             }
 
             builder.AddInMemoryCollection(fromEnvironment.Where(pair => pair.Key != ConfigFile.Key));
             builder.AddInMemoryCollection(flags.Where(pair => pair.Key != ConfigFile.Key));
-            return FromConfiguration(builder.Build());
+            var settings = FromConfiguration(builder.Build(), StateDirectory(environment));
+            return files.Count == 0 ? settings : settings with { SettingsFiles = files };
         }
         catch (InvalidDataException exception)
         {
@@ -136,6 +152,7 @@ internal sealed record ProgramSettings(
         }
 
         lines.Add($"  {"-h, --help",-32} show this text");
+        lines.Add($"  {VersionFlag,-32} show the version");
         lines.Add("");
         lines.Add("Moderation (the same options choose the board; run it while the service runs, on either backend):");
         lines.Add("  scores list [--limit N]          the board with places and the verified mark");
@@ -144,14 +161,15 @@ internal sealed record ProgramSettings(
         lines.Add("  scores export FILE|-             write the board as CSV (rank,name,score,verified)");
         lines.Add("  scores import FILE|-             record each CSV row with its mark, all or nothing; a verified-only");
         lines.Add("    [--allow-unverified]           board refuses an unverified score above 0 unless this is given");
-        lines.Add("  scores backup FILE               consistent copy of a SQLite board, safe while it is written");
+        lines.Add("  scores backup FOLDER             a new backup in FOLDER, named by the time: the codes file and a consistent");
+        lines.Add("                                   copy of a SQLite board (safe while it is written); owner-only files");
         lines.Add("");
         lines.Add("Operators' duties (the same options choose the board):");
         lines.Add("  scores prune [--older-than DATE] remove names whose best was set before DATE and/or that sent nothing");
         lines.Add("    [--inactive-since DATE]        since DATE (2026-01-31, 2026-01-31T12:00:00Z or 90d for 90 days ago);");
         lines.Add("    [--dry-run]                    at least one is needed; --dry-run only counts them");
-        lines.Add("  scores reset [--yes]             new season: back the board up (a SQLite copy, or a CSV export of a");
-        lines.Add("    [--backup FILE]                PostgreSQL board) and empty it; asks unless --yes is given");
+        lines.Add("  scores reset [--yes]             new season: a backup as scores backup makes (with a PostgreSQL board's");
+        lines.Add("    [--backup FOLDER]              scores as CSV), then an empty board; asks unless --yes is given");
         lines.Add("  scores erase NAME                forget a player: its score and the runs bound to its name");
         lines.Add("  scores blocked [--remove]        the names on the board the --name-blocklist catches; --remove removes them");
         lines.Add("  scores rotate-codes              new codes in the codes file; the old ones keep working for N days");
@@ -168,6 +186,11 @@ internal sealed record ProgramSettings(
             if (arg is "-h" or "--help" or "-?")
             {
                 throw new HelpRequestedException();
+            }
+
+            if (arg == VersionFlag)
+            {
+                throw new VersionRequestedException();
             }
 
             var equals = arg.IndexOf('=');
@@ -223,7 +246,7 @@ internal sealed record ProgramSettings(
     private static bool SameEnvironmentName(string expected, string given) =>
         string.Equals(expected.Replace("_", "", StringComparison.Ordinal), given.Replace("_", "", StringComparison.Ordinal), StringComparison.OrdinalIgnoreCase);
 
-    private static ProgramSettings FromConfiguration(IConfiguration configuration)
+    private static ProgramSettings FromConfiguration(IConfiguration configuration, string? stateDirectory)
     {
         string? Text(string key) => string.IsNullOrWhiteSpace(configuration[key]) ? null : configuration[key]!.Trim();
 
@@ -264,7 +287,7 @@ internal sealed record ProgramSettings(
         // The data folder is needed only for what no setting places: the SQLite file, or the codes file
         // of a PostgreSQL board.
         var needsDataFolder = postgres is null ? databaseSetting is null : Text("CodesFile") is null;
-        var dataFolder = needsDataFolder ? DataFolder() : null;
+        var dataFolder = needsDataFolder ? stateDirectory ?? DataFolder() : null;
         var database = Path.GetFullPath(databaseSetting ?? Path.Combine(dataFolder ?? ".", DefaultDatabaseFileName));
         var codesFile = Path.GetFullPath(Text("CodesFile") ?? Path.Combine(
             postgres is null ? Path.GetDirectoryName(database)! : dataFolder!,
@@ -309,8 +332,16 @@ internal sealed record ProgramSettings(
             throw new SettingsException($"The configured read code is malformed: it must be {LeaderboardCodes.PublicCodeLength} lower-case hexadecimal digits.");
         }
 
+        var urls = Text("Urls") ?? LeaderboardServerOptions.DefaultUrls;
+        if (urls.Contains("https:", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new SettingsException(
+                $"The service speaks plain HTTP and takes no certificate: listen on an address such as {LeaderboardServerOptions.DefaultUrls} " +
+                "and put a TLS proxy in front that holds the certificate (nginx or Caddy, see \"TLS\" in the README).");
+        }
+
         return new ProgramSettings(
-            Urls: Text("Urls") ?? LeaderboardServerOptions.DefaultUrls,
+            Urls: urls,
             DatabasePath: database,
             PrivateCode: privateCode,
             PublicCode: publicCode,
@@ -342,6 +373,16 @@ internal sealed record ProgramSettings(
         text?.Split([';', ','], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [];
 
     /// <summary>
+    /// The folder systemd gives a unit with <c>StateDirectory=</c> (the first, when it names several): under the unit the
+    /// database and the codes file belong there, since its user has no home folder.
+    /// </summary>
+    private static string? StateDirectory(IDictionary environment) =>
+        (environment["STATE_DIRECTORY"] as string)?.Split(':', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() is { } first
+        && Path.IsPathRooted(first)
+            ? first
+            : null;
+
+    /// <summary>
     /// The service's own folder in the platform's per-user data folder (XDG_DATA_HOME or ~/.local/share on
     /// Linux, Application Support on macOS, LocalAppData on Windows), so that a start from any working
     /// folder never leaves the database or the codes file (which holds the write code) in it.
@@ -367,3 +408,5 @@ internal sealed record ProgramSettings(
 internal sealed class SettingsException(string message) : Exception(message);
 
 internal sealed class HelpRequestedException() : Exception("Help was requested.");
+
+internal sealed class VersionRequestedException() : Exception("The version was requested.");
