@@ -113,6 +113,13 @@ public sealed class CodeRotationTests
         Assert.Equal(HttpStatusCode.OK, (await TestLeaderboard.GetAsync(client, server.BaseAddress, $"{old.PrivateCode}/add/Ann/5")).Status);
         Assert.Equal(HttpStatusCode.OK, (await TestLeaderboard.GetAsync(client, server.BaseAddress, $"{current.PrivateCode}/add/Bob/6")).Status);
 
+        // A backup keeps both pairs, so a board restored within the overlap still takes the old codes.
+        var backups = Path.Combine(folder.Path, "backups");
+        Assert.Equal(LeaderboardProgram.ExitOk, (await ProgramRun.RunToEndAsync(["scores", "backup", backups, .. board])).Exit);
+        var saved = LeaderboardCodes.LoadOrCreateFile(Path.Combine(Assert.Single(Directory.GetDirectories(backups)), LeaderboardCodes.DefaultFileName), out _);
+        Assert.Equal(current.PrivateCode, saved.PrivateCode);
+        Assert.Equal(current.Previous, saved.Previous);
+
         var refused = await ProgramRun.RunToEndAsync(["scores", "rotate-codes", "--private-code", current.PrivateCode, "--public-code", current.PublicCode, .. board]);
         Assert.Equal(LeaderboardProgram.ExitBadSettings, refused.Exit);
         Assert.Contains("given in the configuration", refused.Error, StringComparison.Ordinal);
