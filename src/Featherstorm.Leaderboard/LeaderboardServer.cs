@@ -40,6 +40,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly IScoreStore _store;
     private readonly ReplayVerifier _verifier;
+    private NameBlocklistFile? _blocklist;
+    private RetentionPruner? _retention;
     private int _stopped;
 
     private LeaderboardServer(WebApplication app, IScoreStore store, ReplayVerifier verifier, LeaderboardCodes codes, IReadOnlyList<Uri> listenAddresses)
@@ -90,10 +92,11 @@ public sealed class LeaderboardServer : IAsyncDisposable
         var store = await options.OpenStoreAsync(cancellationToken).ConfigureAwait(false);
         var verifier = new ReplayVerifier(options.VerifyConcurrency, options.VerifyBudget, options.VerifyMaxRunLength);
         WebApplication? app = null;
+        NameBlocklistFile? blocklist = null;
         try
         {
             GuardedLoggerProvider? guard;
-            (app, guard) = Build(options, codes, store, verifier);
+            (app, guard) = Build(options, codes, store, verifier, ref blocklist);
             if (guard is not null)
             {
                 guard.HoldFrameworkMessages = true;
@@ -112,7 +115,10 @@ public sealed class LeaderboardServer : IAsyncDisposable
                 throw new InvalidOperationException("The leaderboard server started without a listen address.");
             }
 
-            return new LeaderboardServer(app, store, verifier, codes, addresses);
+            var retention = options.Retention is { } period
+                ? RetentionPruner.Start(store, period, options.Clock, OwnLogger(app, ".Retention"))
+                : null;
+            return new LeaderboardServer(app, store, verifier, codes, addresses) { _blocklist = blocklist, _retention = retention };
         }
         catch
         {
@@ -120,6 +126,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
             {
                 await app.DisposeAsync().ConfigureAwait(false);
             }
+
+            blocklist?.Dispose();
 
             await store.DisposeAsync().ConfigureAwait(false);
             verifier.Dispose();
@@ -137,20 +145,33 @@ public sealed class LeaderboardServer : IAsyncDisposable
 
         try
         {
+            if (_retention is not null)
+            {
+                await _retention.DisposeAsync().ConfigureAwait(false);
+            }
+
             await _app.StopAsync(cancellationToken).ConfigureAwait(false);
         }
         finally
         {
+            _blocklist?.Dispose();
             await _app.DisposeAsync().ConfigureAwait(false);
             await _store.DisposeAsync().ConfigureAwait(false);
             _verifier.Dispose();
         }
     }
 
+    /// <summary>Reads the name blocklist file again (the program calls it on SIGHUP); nothing when there is none.</summary>
+    internal void ReloadNameBlocklist() => _blocklist?.Reload();
+
     /// <summary>Same as <see cref="StopAsync"/>.</summary>
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
 
-    private static (WebApplication App, GuardedLoggerProvider? Guard) Build(LeaderboardServerOptions options, LeaderboardCodes codes, IScoreStore store, ReplayVerifier verifier)
+    private static ILogger OwnLogger(WebApplication app, string suffix) =>
+        app.Services.GetService<ILoggerFactory>()?.CreateLogger(LogCategory + suffix) ?? NullLogger.Instance;
+
+    private static (WebApplication App, GuardedLoggerProvider? Guard) Build(
+        LeaderboardServerOptions options, LeaderboardCodes codes, IScoreStore store, ReplayVerifier verifier, ref NameBlocklistFile? blocklist)
     {
         // The empty builder reads no configuration files, environment variables or arguments of its
         // own, so a game that embeds the server cannot have its settings picked up by accident.
@@ -177,7 +198,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
         GuardedLoggerProvider? guard = null;
         if (options.LoggerFactory is not null)
         {
-            guard = new GuardedLoggerProvider(options.LoggerFactory, codes.PrivateCode, PasswordOf(options.PostgresConnectionString));
+            guard = new GuardedLoggerProvider(
+                options.LoggerFactory, codes.PrivateCode, [PasswordOf(options.PostgresConnectionString), .. options.PreviousCodes.Select(previous => previous.PrivateCode)]);
             builder.Logging.AddProvider(guard);
             builder.Logging.SetMinimumLevel(LogLevel.Trace);
         }
@@ -247,8 +269,10 @@ public sealed class LeaderboardServer : IAsyncDisposable
         var app = builder.Build();
         var logger = app.Services.GetService<ILoggerFactory>()?.CreateLogger(LogCategory) ?? NullLogger.Instance;
         var admission = new VerifyAdmission(options.VerifyQueuePerClient, options.VerifyQueueTotal);
+        blocklist = options.NameBlocklistPath is { } blocklistPath ? NameBlocklistFile.Open(blocklistPath, OwnLogger(app, ".Blocklist")) : null;
         var endpoint = new LeaderboardEndpoint(
-            codes, store, options.ListLimit, options.MaxNameLength, logger, verifier, options.VerifiedOnly, admission, app.Lifetime.ApplicationStopping);
+            codes, store, options.ListLimit, options.MaxNameLength, logger, verifier, options.VerifiedOnly, admission,
+            options.PreviousCodes, options.Clock, blocklist, stopping: app.Lifetime.ApplicationStopping);
 
         if (trustedProxies.Count > 0)
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Featherstorm.Leaderboard.Logging;
@@ -33,10 +34,26 @@ internal static partial class LeaderboardProgram
             }
         }
 
+        // SIGHUP reads the name blocklist again (the file is also watched; this is for an operator who wants it now).
+        LeaderboardServer? running = null;
         try
         {
-            return await RunAsync(args, Environment.GetEnvironmentVariables(), AppContext.BaseDirectory, Console.Out, Console.Error, stop.Token)
-                .ConfigureAwait(false);
+            signals.Add(PosixSignalRegistration.Create(PosixSignal.SIGHUP, context =>
+            {
+                context.Cancel = true;
+                Volatile.Read(ref running)?.ReloadNameBlocklist();
+            }));
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // No SIGHUP here (Windows): the file watch alone reloads the list.
+        }
+
+        try
+        {
+            return await RunAsync(
+                args, Environment.GetEnvironmentVariables(), AppContext.BaseDirectory, Console.Out, Console.Error, stop.Token,
+                server => Volatile.Write(ref running, server)).ConfigureAwait(false);
         }
         finally
         {
@@ -173,6 +190,16 @@ internal static partial class LeaderboardProgram
         Say($"Database: {storage}");
         Say(codesSource);
         Say($"Read code: {codes.PublicCode}");
+        var previousCodes = codes.PreviousAt(DateTimeOffset.UtcNow);
+        foreach (var previous in previousCodes)
+        {
+            Say(string.Create(CultureInfo.InvariantCulture, $"Previous codes (read code {previous.PublicCode}) accepted until {previous.AcceptedUntil.UtcDateTime:yyyy-MM-dd HH:mm} UTC"));
+        }
+
+        if (settings.RetentionDays > 0)
+        {
+            Say(string.Create(CultureInfo.InvariantCulture, $"Retention: names that send nothing for {settings.RetentionDays} days are removed"));
+        }
 
         LeaderboardServer server;
         try
@@ -194,6 +221,9 @@ internal static partial class LeaderboardProgram
                     VerifyMaxRunLength = settings.VerifyMaxRunLength,
                     WebPage = settings.WebPage,
                     LoggerFactory = loggerFactory,
+                    PreviousCodes = previousCodes,
+                    NameBlocklistPath = settings.NameBlocklist,
+                    Retention = settings.RetentionDays > 0 ? TimeSpan.FromDays(settings.RetentionDays) : null,
                 },
                 stopToken).ConfigureAwait(false);
         }

@@ -48,6 +48,14 @@ internal sealed record ProgramSettings(
     /// <summary>The JSON settings files that were read (appsettings.json beside the program, the --config file).</summary>
     public IReadOnlyList<string> SettingsFiles { get; init; } = [];
 
+    // Operators' duties.
+
+    /// <summary>Days without a submission after which a name is removed from the board; 0 (the default) keeps every name.</summary>
+    public int RetentionDays { get; init; }
+
+    /// <summary>The name blocklist file (full path), or null for none.</summary>
+    public string? NameBlocklist { get; init; }
+
     /// <summary>One configurable value: its key (in JSON files), its command-line flag and its environment variable.</summary>
     internal sealed record Setting(string Key, string Flag, string Environment, string ValueName, string Help);
 
@@ -69,6 +77,8 @@ internal sealed record ProgramSettings(
         new("WebPage", "--web-page", "WEB_PAGE", "true|false", "serve the board's public page (top 100, search by name) at / (default true)"),
         new("LogFormat", "--log-format", "LOG_FORMAT", "text|json", "log as readable lines or as one JSON object per line (default text)"),
         new("LogLevel", "--log-level", "LOG_LEVEL", "LEVEL", "trace, debug, information, warning or error (default information; each request is logged at debug)"),
+        new("RetentionDays", "--retention-days", "RETENTION_DAYS", "N", "remove names that sent nothing for N days, checked hourly; 0 keeps every score (default 0)"),
+        new("NameBlocklist", "--name-blocklist", "NAME_BLOCKLIST", "FILE", "names refused at add and verify: exact names and globs, one a line, reread on change or SIGHUP (default none)"),
     ];
 
     internal static readonly Setting ConfigFile =
@@ -157,6 +167,17 @@ internal sealed record ProgramSettings(
         lines.Add("    [--allow-unverified]           board refuses an unverified score above 0 unless this is given");
         lines.Add("  scores backup FOLDER             a new backup in FOLDER, named by the time: the codes file and a consistent");
         lines.Add("                                   copy of a SQLite board (safe while it is written); owner-only files");
+        lines.Add("");
+        lines.Add("Operators' duties (the same options choose the board):");
+        lines.Add("  scores prune [--older-than DATE] remove names whose best was set before DATE and/or that sent nothing");
+        lines.Add("    [--inactive-since DATE]        since DATE (2026-01-31, 2026-01-31T12:00:00Z or 90d for 90 days ago);");
+        lines.Add("    [--dry-run]                    at least one is needed; --dry-run only counts them");
+        lines.Add("  scores reset [--yes]             new season: a backup as scores backup makes (with a PostgreSQL board's");
+        lines.Add("    [--backup FOLDER]              scores as CSV), then an empty board; asks unless --yes is given");
+        lines.Add("  scores erase NAME                forget a player: its score and the runs bound to its name");
+        lines.Add("  scores blocked [--remove]        the names on the board the --name-blocklist catches; --remove removes them");
+        lines.Add("  scores rotate-codes              new codes in the codes file; the old ones keep working for N days");
+        lines.Add($"    [--overlap-days N]             (default {OperatorCommands.DefaultOverlapDays}); restart the service to take them");
         return string.Join(Environment.NewLine, lines);
     }
 
@@ -341,8 +362,14 @@ internal sealed record ProgramSettings(
             VerifiedOnly = Flag("VerifiedOnly"),
             WebPage = Flag("WebPage", fallback: true),
             VerifyMaxRunLength = TimeSpan.FromMinutes(Number("VerifyMaxMinutes", 60, 1)),
+            RetentionDays = RetentionDaysSetting(Number("RetentionDays", 0, 0)),
+            NameBlocklist = Text("NameBlocklist") is { } blocklist ? Path.GetFullPath(blocklist) : null,
         };
     }
+
+    // A century: beyond it a period is a typo, and beyond about 10 million days it is no time span at all.
+    private static int RetentionDaysSetting(int days) =>
+        days <= 36500 ? days : throw new SettingsException($"The setting RetentionDays must be at most 36500 (a century), not {days}.");
 
     /// <summary>The trusted proxies as a list.</summary>
     public IReadOnlyList<string> TrustedProxyList => SplitList(TrustedProxies);
