@@ -61,6 +61,7 @@ public sealed class OptionsScreen
     public OptionSwitch GameSpeedSwitch { get; private set; } = null!;
     public OptionSwitch ReducedMotionSwitch { get; private set; } = null!;
     public OptionSwitch HighContrastHudSwitch { get; private set; } = null!;
+    public OptionSwitch TextSizeSwitch { get; private set; } = null!;
     public UIButton ResetBindingsButton { get; private set; } = null!;
 
     /// <summary>The binding slot buttons by action, device and slot.</summary>
@@ -197,7 +198,7 @@ public sealed class OptionsScreen
     {
         var s = engine.Settings;
         // Two columns: what the screen does to the eyes and when a run stops on the left, how the run goes and looks on
-        // the right; the hint across the bottom.
+        // the right; the hints across the bottom.
         ShakeSwitch = ComfortRow(page, "Shake", 0, 0, "Screen shake", ["Off", "Half", "Full"], () => (int)GameOptions.Shake(s),
             v => GameOptions.SetChoice(s, OptionKeys.Shake, (ShakeStrength)v));
         HitFlashSwitch = ComfortRow(page, "HitFlash", 0, 1, "Hit flashes", ["Off", "On"], () => GameOptions.HitFlashes(s) ? 1 : 0,
@@ -215,10 +216,19 @@ public sealed class OptionsScreen
             v => GameOptions.SetFlag(s, OptionKeys.ReducedMotion, v == 1));
         HighContrastHudSwitch = ComfortRow(page, "HighContrastHud", 1, 2, "High-contrast HUD", ["Off", "On"], () => GameOptions.HighContrastHud(s) ? 1 : 0,
             v => GameOptions.SetFlag(s, OptionKeys.HighContrastHud, v == 1));
+        var sizes = GameOptions.TextSizes.ToArray();
+        TextSizeSwitch = ComfortRow(page, "TextSize", 1, 3, "Text size",
+            [.. sizes.Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %")],
+            () => Math.Max(0, Array.IndexOf(sizes, GameOptions.TextSize(s))), v => GameOptions.SetTextSize(engine, sizes[v]));
+        // The hints across the bottom, one under the other.
         UiKit.Text(engine, "GameSpeedHint", page, "The speed holds from the next run;\nbelow 100 % a run is not ranked.", MinTextSize,
-            new Vector2(0.5f, 0), new Vector2(800, 92), new Vector2(ComfortRightColumnX + 380, RowY(3)), Theme.Cream.WithAlpha(0.75f));
-        Hint(page, "FocusPauseHint", 4, "A run pauses when the window loses focus or is minimised,\nand counts 3-2-1 to go on.");
+            new Vector2(0.5f, 0), new Vector2(1500, 92), new Vector2(0, ComfortRowY(4) + 10), Theme.Cream.WithAlpha(0.75f));
+        UiKit.Text(engine, "FocusPauseHint", page, "A run pauses when the window loses focus or is minimised,\nand counts 3-2-1 to go on.", MinTextSize,
+            new Vector2(0.5f, 0), new Vector2(1500, 92), new Vector2(0, ComfortRowY(4) + 10 + 110), Theme.Cream.WithAlpha(0.75f));
     }
+
+    /// <summary>The Comfort page's rows: four in each column, closer than the other pages' so both hints fit under them.</summary>
+    private static float ComfortRowY(int row) => 20 + row * 100;
 
     /// <summary>Where the Comfort page's two columns start (a label's left edge), and how wide their labels and switches are.</summary>
     private const float ComfortLeftColumnX = -845, ComfortRightColumnX = 30;
@@ -230,8 +240,8 @@ public sealed class OptionsScreen
     {
         var left = column == 0 ? ComfortLeftColumnX : ComfortRightColumnX;
         UiKit.Text(engine, name + "Label", page, label, Theme.BodySize, new Vector2(0.5f, 0), new Vector2(ComfortLabelWidth, 84),
-            new Vector2(left + ComfortLabelWidth / 2, RowY(row)), align: TextAlign.Left);
-        return Switch(page, name, new Vector2(left + ComfortLabelWidth + 10 + ComfortSwitchSize.X / 2, RowY(row)), labels, read, write, Theme.BodySize,
+            new Vector2(left + ComfortLabelWidth / 2, ComfortRowY(row)), align: TextAlign.Left);
+        return Switch(page, name, new Vector2(left + ComfortLabelWidth + 10 + ComfortSwitchSize.X / 2, ComfortRowY(row)), labels, read, write, Theme.BodySize,
             ComfortSwitchSize);
     }
 
