@@ -25,7 +25,7 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
     private static readonly EngineColor Placeholder = new(0.62f, 0.64f, 0.7f, 0.9f);
 
     /// <summary>Reference pixels between an input field's box and its text.</summary>
-    private const float FieldPadding = 18;
+    internal const float FieldPadding = 18;
 
     /// <param name="engine">The engine whose UI is drawn.</param>
     /// <param name="wholeZoom">Target pixels per view pixel when that is a whole number and the view sits on whole pixels, else 0.</param>

@@ -131,7 +131,8 @@ public sealed partial class MainMenuScene
         var taglinePlate = UiKit.Element(Engine, "TaglinePlate", MainMenuPanel, new Vector2(0.5f, 0.34f),
             new Vector2(MenuScreens.TextWidth(tagline, Theme.BodySize) + 90, 72));
         UiKit.Panel(taglinePlate, Theme.PanelFill, Theme.PanelBorder, 4, 36).BlocksInput = false;
-        UiKit.Text(Engine, "Tagline", taglinePlate, tagline, Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(1400, 60), color: Theme.Cream);
+        UiKit.Text(Engine, "Tagline", taglinePlate, tagline, Theme.BodySize, new Vector2(0.5f, 0.5f),
+            new Vector2(MenuScreens.TextWidth(tagline, Theme.BodySize) + 50, 60), color: Theme.Cream);
 
         // Under the UI, so the title and buttons stay on top; it wears the chosen skin.
         var craft = MenuScreens.ShowCraft(Engine, Content, "FlybyCraft", MainMenuPanel, MenuTuning.FlybyScale, SortingOrders.Player);
@@ -192,11 +193,11 @@ public sealed partial class MainMenuScene
     /// panels decide it is needed; it never takes a press meant for the button.</summary>
     private Entity HintBubble(string name, Entity button, string text, float phase)
     {
-        var bubble = UiKit.Element(Engine, name, button, new Vector2(0.78f, 0), new Vector2(240, 62), new Vector2(0, -24), new Vector2(0.5f, 1));
+        var bubble = UiKit.Element(Engine, name, button, new Vector2(0.78f, 0), new Vector2(270, 62), new Vector2(0, -24), new Vector2(0.5f, 1));
         UiKit.Panel(bubble, Theme.Gold, Theme.GoldDark, 5, 20).BlocksInput = false;
         var tail = Content.MenuArt.HintTail;
         UiKit.Image(Engine, name + "Tail", bubble, tail, new Vector2(0.5f, 1), new Vector2(tail.Width, tail.Height) * 6, new Vector2(0, 14));
-        UiKit.Text(Engine, name + "Text", bubble, text, Theme.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(240, 62), color: Theme.Ink).Shadow = false;
+        UiKit.Text(Engine, name + "Text", bubble, text, Theme.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(250, 52), color: Theme.Ink).Shadow = false;
         bubble.AddComponent<Bobbing>(b =>
         {
             b.height = MenuTuning.HintBob;

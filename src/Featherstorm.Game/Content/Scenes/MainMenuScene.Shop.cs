@@ -44,7 +44,8 @@ public sealed partial class MainMenuScene
 
         var header = UiKit.Element(Engine, "ShopHeader", ShopPanel, new Vector2(0.5f, 0), new Vector2(560, 116), new Vector2(0, 100));
         UiKit.Panel(header, Theme.PanelFill, Theme.PanelBorder).BlocksInput = false;
-        UiKit.Text(Engine, "ShopTitle", header, "Hangar", Theme.HeadingSize, new Vector2(0.5f, 0.5f), new Vector2(400, 100), new Vector2(40, 0),
+        // No wider than the gap to the icon on both sides allows: larger text must not run into the icon.
+        UiKit.Text(Engine, "ShopTitle", header, "Hangar", Theme.HeadingSize, new Vector2(0.5f, 0.5f), new Vector2(330, 100), new Vector2(40, 0),
             Theme.Gold);
         UiKit.Image(Engine, "ShopTitleIcon", header, art.ShopIcon, new Vector2(0.5f, 0.5f), new Vector2(72, 72), new Vector2(-170, 0));
         MenuScreens.StarTotal(Engine, Content, ShopPanel, Vector2.Zero, new Vector2(40, 40), Vector2.Zero);

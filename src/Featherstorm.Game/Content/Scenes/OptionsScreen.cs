@@ -92,7 +92,8 @@ public sealed class OptionsScreen
         var board = MenuScreens.Board(engine, "OptionsBoard", Screen, new Vector2(1780, 1000));
         // Opaque: the title screen or the run would otherwise show through between the rows.
         board.GetComponent<UIPanel>()!.Background = Theme.PanelFill.WithAlpha(1f);
-        UiKit.Text(engine, "OptionsTitle", board, "Options", Theme.HeadingSize, new Vector2(0.5f, 0), new Vector2(600, 90), new Vector2(20, 70), Theme.Gold);
+        // No wider than the gap to the icon on both sides allows: larger text must not run into the icon.
+        UiKit.Text(engine, "OptionsTitle", board, "Options", Theme.HeadingSize, new Vector2(0.5f, 0), new Vector2(310, 90), new Vector2(20, 70), Theme.Gold);
         UiKit.Image(engine, "OptionsTitleIcon", board, content.MenuArt.GearIcon, new Vector2(0.5f, 0), new Vector2(72, 72), new Vector2(-180, 70));
 
         var names = onProgressReset != null
@@ -176,7 +177,7 @@ public sealed class OptionsScreen
         var monitor = UiKit.Button(engine, "MonitorSwitch", page, "", () => { }, new Vector2(0.5f, 0), SwitchSize, new Vector2(ControlX, Y(4)),
             Theme.Cream, Theme.PanelBorder);
         var monitorText = UiKit.Text(engine, "MonitorValue", monitor.Entity, MonitorChoice.Label(engine.Window.Monitor, engine.Window.MonitorCount),
-            Theme.BodySize, new Vector2(0.5f, 0.5f), SwitchSize, color: Theme.Ink);
+            Theme.BodySize, new Vector2(0.5f, 0.5f), UiKit.LabelRoom(SwitchSize), color: Theme.Ink);
         monitorText.Shadow = false;
         MonitorSwitch = monitor.Entity.AddComponent<MonitorChoice>(m =>
         {
@@ -232,8 +233,8 @@ public sealed class OptionsScreen
 
     /// <summary>Where the Comfort page's two columns start (a label's left edge), and how wide their labels and switches are.</summary>
     private const float ComfortLeftColumnX = -845, ComfortRightColumnX = 30;
-    private const float ComfortLabelWidth = 450;
-    private static readonly Vector2 ComfortSwitchSize = new(330, 84);
+    private const float ComfortLabelWidth = 560;
+    private static readonly Vector2 ComfortSwitchSize = new(250, 84);
 
     /// <summary>A labelled switch in a column of the Comfort page.</summary>
     private OptionSwitch ComfortRow(Entity page, string name, int column, int row, string label, string[] labels, Func<int> read, Action<int> write)
@@ -292,7 +293,7 @@ public sealed class OptionsScreen
             new Vector2(rightX, 40), Theme.Gold);
         HoldToFireSwitch = Switch(page, "HoldToFire", new Vector2(rightX, 100), ["Off: once a press", "On: while held"],
             () => GameOptions.HoldToFire(s) ? 1 : 0, v => GameOptions.SetFlag(s, OptionKeys.HoldToFire, v == 1), MinTextSize);
-        UiKit.Text(engine, "TouchControlsLabel", page, "Stick and fire button", MinTextSize, new Vector2(0.5f, 0), new Vector2(420, 44),
+        UiKit.Text(engine, "TouchControlsLabel", page, "Stick and fire button", MinTextSize, new Vector2(0.5f, 0), new Vector2(460, 44),
             new Vector2(rightX, 200), Theme.Gold);
         TouchControlsSwitch = Switch(page, "TouchControls", new Vector2(rightX, 260), ["Always shown", "On mouse or touch"],
             () => (int)GameOptions.TouchControls(s), v => GameOptions.SetChoice(s, OptionKeys.TouchControls, (TouchControlsMode)v), MinTextSize);
@@ -395,7 +396,7 @@ public sealed class OptionsScreen
         var button = UiKit.Button(engine, name + "Switch", page, "", () => { }, new Vector2(0.5f, 0), box, at, Theme.Cream, Theme.PanelBorder);
         var start = read();
         var text = UiKit.Text(engine, name + "Value", button.Entity, labels[Math.Clamp(start, 0, labels.Length - 1)], fontSize,
-            new Vector2(0.5f, 0.5f), box, color: Theme.Ink);
+            new Vector2(0.5f, 0.5f), UiKit.LabelRoom(box), color: Theme.Ink);
         text.Shadow = false;
         var option = button.Entity.AddComponent<OptionSwitch>(o =>
         {
