@@ -84,6 +84,9 @@ public sealed class TextLayoutTests
         }
     }
 
+    /// <summary>Reference pixels between a panel's side (inside its border) and the text on it: less looks cramped.</summary>
+    private const float SideClearance = 6;
+
     private static readonly UIRectangle View = new(0, 0, UISystem.ReferenceWidth, UISystem.ReferenceHeight);
 
     /// <summary>Each UI element under <paramref name="entity"/>, active or not, with the box the layout places it in.</summary>
@@ -125,8 +128,8 @@ public sealed class TextLayoutTests
         for (var e = text; e != null; e = e.Parent)
         {
             if (e.GetComponent<UIPanel>() is not { Enabled: true } panel || (panel.Background.A <= 0 && panel.BorderWidth <= 0) || !boxes.TryGetValue(e, out var under)) continue;
-            // Inside the border, and a little way off it sideways.
-            var side = panel.BorderWidth + 4;
+            // Inside the border, and clear of the sides.
+            var side = panel.BorderWidth + SideClearance;
             var inside = new UIRectangle(under.X + side, under.Y + panel.BorderWidth, under.Width - 2 * side, under.Height - 2 * panel.BorderWidth);
             if (drawn.X < inside.X - slack || drawn.Y < inside.Y - slack || drawn.X + drawn.Width > inside.X + inside.Width + slack
                 || drawn.Y + drawn.Height > inside.Y + inside.Height + slack)

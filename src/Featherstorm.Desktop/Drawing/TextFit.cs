@@ -74,9 +74,27 @@ internal sealed class TextFit(TextPainter painter)
             if (!TryBreak(text, size, width, wrap)) continue;
             var count = lines.Count;
             if (count * size + (count - 1) * TextPainter.LineGap(size) > height) continue;
-            return new FittedText(size, HasOwnLines(text) ? null : [.. lines], true);
+            if (HasOwnLines(text)) return new FittedText(size, null, true);
+            Balance(text, size, width, count);
+            return new FittedText(size, [.. lines], true);
         }
         return new FittedText(smallest, null, false);
+    }
+
+    /// <summary>
+    /// Breaks the text into the same number of lines in the narrowest width that still allows it, so the lines come out
+    /// about as long as each other instead of a full line and a word left over.
+    /// </summary>
+    private void Balance(string text, int size, float width, int count)
+    {
+        int narrowest = 1, widest = (int)width;
+        while (narrowest < widest)
+        {
+            var middle = (narrowest + widest) / 2;
+            if (TryBreak(text, size, middle, wrap: true) && lines.Count <= count) widest = middle;
+            else narrowest = middle + 1;
+        }
+        TryBreak(text, size, widest, wrap: true);
     }
 
     /// <summary>Whether the broken lines are the text's own (nothing was wrapped).</summary>

@@ -231,9 +231,9 @@ public sealed class OptionsScreen
     /// <summary>The Comfort page's rows: four in each column, closer than the other pages' so both hints fit under them.</summary>
     private static float ComfortRowY(int row) => 20 + row * 100;
 
-    /// <summary>Where the Comfort page's two columns start (a label's left edge), and how wide their labels and switches are.</summary>
+    /// <summary>Where the Comfort page's two columns start (a label's left edge), how wide their labels and switches are, and the room between.</summary>
     private const float ComfortLeftColumnX = -845, ComfortRightColumnX = 30;
-    private const float ComfortLabelWidth = 560;
+    private const float ComfortLabelWidth = 540, ComfortLabelGap = 30;
     private static readonly Vector2 ComfortSwitchSize = new(250, 84);
 
     /// <summary>A labelled switch in a column of the Comfort page.</summary>
@@ -242,7 +242,7 @@ public sealed class OptionsScreen
         var left = column == 0 ? ComfortLeftColumnX : ComfortRightColumnX;
         UiKit.Text(engine, name + "Label", page, label, Theme.BodySize, new Vector2(0.5f, 0), new Vector2(ComfortLabelWidth, 84),
             new Vector2(left + ComfortLabelWidth / 2, ComfortRowY(row)), align: TextAlign.Left);
-        return Switch(page, name, new Vector2(left + ComfortLabelWidth + 10 + ComfortSwitchSize.X / 2, ComfortRowY(row)), labels, read, write, Theme.BodySize,
+        return Switch(page, name, new Vector2(left + ComfortLabelWidth + ComfortLabelGap + ComfortSwitchSize.X / 2, ComfortRowY(row)), labels, read, write, Theme.BodySize,
             ComfortSwitchSize);
     }
 
