@@ -38,6 +38,7 @@ public class LaunchCommandTests
         { ["--scene", "1"], new LaunchOptions { Scene = 1 } },
         { ["--seed", "-42"], new LaunchOptions { Seed = -42 } },
         { ["--night"], new LaunchOptions { Night = true } },
+        { ["--options-page", "3"], new LaunchOptions { OptionsPage = 3 } },
         { ["--scaling", "whole"], new LaunchOptions { IntegerScaling = true } },
         { ["--scaling", "fit"], new LaunchOptions { IntegerScaling = false } },
         { ["--frame-cap", "144"], new LaunchOptions { FrameCap = 144 } },
@@ -72,6 +73,7 @@ public class LaunchCommandTests
     [InlineData("--scaling", "stretch")]
     [InlineData("--frame-cap", "-1")]
     [InlineData("--monitor", "0")]
+    [InlineData("--options-page", "0")]
     [InlineData("--headless", "--frame-cap", "30")]  // a window's options
     public void A_mistake_exits_non_zero_with_a_message_and_starts_nothing(params string[] args)
     {
