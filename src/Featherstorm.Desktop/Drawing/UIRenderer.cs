@@ -38,10 +38,10 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
         {
             var rect = list[i];
             if (rect.IsDestroyed || !rect.Enabled) continue;
-            if (wholeZoom > 0 && PlainLabel(rect, bottomOfStack: true) is { } first && FitOf(first, rect.ScreenRect) is { Lines: null } fitted)
+            if (wholeZoom > 0 && PlainLabel(rect, bottomOfStack: true) is { } first)
             {
                 var end = StackEnd(list, i, first);
-                if (end - i >= TextStacks.MinimumCopies)
+                if (end - i >= TextStacks.MinimumCopies && FitOf(first, rect.ScreenRect) is { Lines: null } fitted)
                 {
                     DrawStack(list, i, end, first, fitted.Size, wholeZoom);
                     i = end - 1;
