@@ -4,6 +4,7 @@ using Featherstorm.Desktop.Fonts;
 using Featherstorm.Game;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Options;
+using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 using Raylib_cs;
 
@@ -43,6 +44,9 @@ public sealed class TextLayoutTests
             var fit = new TextFit(painter);
             var settings = new MemorySettingsStore();
             settings.SetInt(OptionKeys.TextSize, percent);
+            // A seasoned player's numbers, as wide as the counters get.
+            settings.SetInt(SavedKeys.Stars, 99_999);
+            settings.SetInt(SavedKeys.Highscore, 99_999);
             using var engine = new Engine(new EngineOptions { Seed = 1, Log = new MemoryLog(), Settings = settings });
             FeatherstormGame.Install(engine, new GameConfig());
             Assert.Equal(percent / 100f, engine.UI.TextScale);

@@ -213,11 +213,13 @@ public sealed partial class MainMenuScene
     {
         MenuScreens.StarTotal(Engine, Content, MainMenuPanel, Vector2.Zero, new Vector2(40, 40), Vector2.Zero);
 
-        var best = UiKit.Element(Engine, "BestScore", MainMenuPanel, Vector2.Zero, new Vector2(330, 96), new Vector2(310, 40), Vector2.Zero);
+        // Beside the star total, with room for "Best" and five digits.
+        var best = UiKit.Element(Engine, "BestScore", MainMenuPanel, Vector2.Zero, new Vector2(350, 96), new Vector2(40 + MenuScreens.StarTotalWidth + 20, 40),
+            Vector2.Zero);
         UiKit.Panel(best, Theme.PanelFill, Theme.PanelBorder, 5, 48).BlocksInput = false;
         UiKit.Image(Engine, "BestScoreIcon", best, Content.Art.TrophyIcon, new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(60, 0));
-        var bestText = UiKit.Text(Engine, "BestScoreText", best, "Best 0", Theme.BodySize, new Vector2(0, 0.5f), new Vector2(220, 80),
-            new Vector2(210, 0), align: TextAlign.Left);
+        var bestText = UiKit.Text(Engine, "BestScoreText", best, "Best 0", Theme.BodySize, new Vector2(0, 0.5f), new Vector2(236, 80),
+            new Vector2(218, 0), align: TextAlign.Left);
         best.AddComponent<BestScoreLabel>(l =>
         {
             l.label = bestText;

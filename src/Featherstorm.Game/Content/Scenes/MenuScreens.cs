@@ -151,13 +151,16 @@ internal static class MenuScreens
         return button;
     }
 
+    public const float StarTotalWidth = 270;
+
     /// <summary>The saved star total in a pill (star icon and number), kept current by a <see cref="Currency"/>.</summary>
     public static Entity StarTotal(Engine engine, GameContent content, Entity parent, Vector2 anchor, Vector2 offset, Vector2 pivot)
     {
-        var pill = UiKit.Element(engine, "StarTotal", parent, anchor, new Vector2(250, 96), offset, pivot);
+        // Room for five digits.
+        var pill = UiKit.Element(engine, "StarTotal", parent, anchor, new Vector2(StarTotalWidth, 96), offset, pivot);
         UiKit.Panel(pill, Theme.PanelFill, Theme.PanelBorder, 5, 48).BlocksInput = false;
         UiKit.Image(engine, "StarTotalIcon", pill, content.Art.StarIcon, new Vector2(0, 0.5f), new Vector2(68, 68), new Vector2(62, 0));
-        var count = UiKit.Text(engine, "StarTotalCount", pill, "0", 50, new Vector2(0, 0.5f), new Vector2(140, 80), new Vector2(180, 0),
+        var count = UiKit.Text(engine, "StarTotalCount", pill, "0", 50, new Vector2(0, 0.5f), new Vector2(148, 80), new Vector2(184, 0),
             align: TextAlign.Left);
         pill.AddComponent<Currency>(c => c.starsText = count);
         return pill;
