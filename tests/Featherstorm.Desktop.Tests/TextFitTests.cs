@@ -1,17 +1,16 @@
 using Featherstorm.Desktop.Drawing;
 using Featherstorm.Desktop.Fonts;
-using Raylib_cs;
 
 namespace Featherstorm.Desktop.Tests;
 
 /// <summary>
-/// Fitting a label, drawn larger by the text scale, into its box, measured with the real painter in a real window:
+/// Fitting a label, drawn larger by the text scale, into its box, measured with the real painter (in a window, where the font is):
 /// as large as fits, wrapped at spaces where the box is tall enough, smaller where it is not, never below the
 /// label's own size. Widths below are the pixel font's: a small letter is 5 units and letters sit 1 apart, so "aaaa"
 /// is 23 units (92 px at 40, 115 at 50, 138 at 60) and a space 3 units.
 /// </summary>
 [Collection(nameof(InProcessWindow))]
-public sealed class TextFitTests
+public sealed class TextFitTests : IClassFixture<FontWindow>
 {
     public static TheoryData<string, float, float, float, int, string, bool> Cases() => new()
     {
@@ -34,8 +33,8 @@ public sealed class TextFitTests
     public void A_label_is_drawn_as_large_as_its_box_allows_and_never_below_its_own_size(string text, float scale, float width, float height,
         int size, string lines, bool fits)
     {
-        using var window = new PainterWindow();
-        var fitted = new TextFit(window.Painter).Fit(text, 40, scale, width, height);
+        using var painter = new TextPainter();
+        var fitted = new TextFit(painter).Fit(text, 40, scale, width, height);
 
         Assert.Equal((size, fits), (fitted.Size, fitted.Fits));
         Assert.Equal(lines, string.Join('|', Enumerable.Range(0, fitted.LineCount(text)).Select(i => fitted.Line(text, i).ToString())));
@@ -45,8 +44,8 @@ public sealed class TextFitTests
     [WindowFact]
     public void A_field_steps_down_instead_of_wrapping()
     {
-        using var window = new PainterWindow();
-        var fitted = new TextFit(window.Painter).Fit("aaaa aaaa", 40, 1.5f, 260, 200, wrap: false); // 51 units: 306 px at 60, 255 at 50
+        using var painter = new TextPainter();
+        var fitted = new TextFit(painter).Fit("aaaa aaaa", 40, 1.5f, 260, 200, wrap: false); // 51 units: 306 px at 60, 255 at 50
         Assert.Equal((50, null, true), (fitted.Size, fitted.Lines, fitted.Fits));
     }
 
@@ -58,10 +57,10 @@ public sealed class TextFitTests
     public void Borrowed_letters_are_measured_and_a_fit_waits_for_them_to_be_known()
     {
         const string name = "Пилот 飞行";
-        using var window = new PainterWindow(new SystemGlyphs(SystemFontFinders.ForThisSystem()));
-        var fit = new TextFit(window.Painter);
-        var wide = window.Painter.Measure(name, 60);
-        var asMissing = window.Painter.Measure("\uE000\uE000\uE000\uE000\uE000 \uE000\uE000", 60);
+        using var painter = new TextPainter(new SystemGlyphs(SystemFontFinders.ForThisSystem()));
+        var fit = new TextFit(painter);
+        var wide = painter.Measure(name, 60);
+        var asMissing = painter.Measure("\uE000\uE000\uE000\uE000\uE000 \uE000\uE000", 60);
         Assert.NotEqual(asMissing, wide);
         Assert.Equal(60, fit.Fit(name, 40, 1.5f, wide, 60).Size);
         Assert.Equal(50, fit.Fit(name, 40, 1.5f, wide - 1, 60).Size);
@@ -75,24 +74,5 @@ public sealed class TextFitTests
         later.EndFrame();
         Assert.Equal((40, false), (waiting.Fit(name, 40, 1.5f, 10, 60).Size, waiting.Fit(name, 40, 1.5f, 10, 60).Fits));
         Assert.Equal(1, waiting.Count);
-    }
-
-    /// <summary>A window (the font exists only in one) and a painter.</summary>
-    private sealed class PainterWindow : IDisposable
-    {
-        public PainterWindow(ISystemGlyphSource? glyphs = null)
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.InitWindow(320, 180, "text fit");
-            Painter = new TextPainter(glyphs);
-        }
-
-        public TextPainter Painter { get; }
-
-        public void Dispose()
-        {
-            Painter.Dispose();
-            Raylib.CloseWindow();
-        }
     }
 }

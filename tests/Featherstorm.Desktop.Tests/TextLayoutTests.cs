@@ -6,7 +6,6 @@ using Featherstorm.Game.Content;
 using Featherstorm.Game.Options;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
-using Raylib_cs;
 
 namespace Featherstorm.Desktop.Tests;
 
@@ -16,7 +15,7 @@ namespace Featherstorm.Desktop.Tests;
 /// is room, never smaller than its own size. A label that only fits below its own size is a layout fault.
 /// </summary>
 [Collection(nameof(InProcessWindow))]
-public sealed class TextLayoutTests
+public sealed class TextLayoutTests : IClassFixture<FontWindow>
 {
     /// <summary>The languages the interface is shown in, by culture code.</summary>
     public static readonly IReadOnlyList<string> Languages = ["en"];
@@ -35,8 +34,6 @@ public sealed class TextLayoutTests
     {
         var culture = CultureInfo.CurrentUICulture;
         CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(language);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(960, 540, "text layout");
         GameStatics.ResetAll();
         try
         {
@@ -83,7 +80,6 @@ public sealed class TextLayoutTests
         finally
         {
             GameStatics.ResetAll();
-            Raylib.CloseWindow();
             CultureInfo.CurrentUICulture = culture;
         }
     }
