@@ -53,6 +53,7 @@ public sealed class TextLayoutTests : IClassFixture<FontWindow>
             foreach (var scene in new[] { SceneIndex.MainMenu, SceneIndex.Game })
             {
                 engine.LoadSceneNow(scene);
+                if (scene == SceneIndex.Game) ScoreManager.currentScore = 99_999; // the run's score as wide as it gets
                 engine.RunFrames(1);
                 var boxes = engine.Roots.SelectMany(root => Boxes(root, View)).ToDictionary(b => b.Entity, b => b.Box);
                 foreach (var (entity, box) in boxes)
