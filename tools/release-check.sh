@@ -4,9 +4,10 @@
 #   Linux game:   runs the bot headless for a game minute and opens the window under Xvfb for a screenshot;
 #                 --version; the .desktop entry validates; install.sh and uninstall.sh in a scratch home.
 #   Windows game: the zip's files; the executable is a GUI program (no console window) with an icon.
-#   Server:       starts the service on a free port, adds a score and lists it, verifies the
+#   Server:       --version; the systemd units verify and rate below 3.0; starts the service on a free port, adds a score and lists it, verifies the
 #                 headless run's replay, stops it.
 # No package may hold .pdb files.
+# The two .deb packages release.sh builds too are checked by tools/deb-check.sh OUTDIR (as root: it installs them).
 #
 # usage: tools/release-check.sh [OUTDIR]   (OUTDIR keeps the packages; by default they go to a temporary folder)
 # Needs xvfb-run, desktop-file-validate, unzip and curl; .ci/run installs them.
@@ -44,7 +45,7 @@ mkdir "$tmp/game"
 tar -xzf "$out/Featherstorm-$version-linux-x64.tar.gz" -C "$tmp/game"
 game=$tmp/game/Featherstorm-$version-linux-x64
 no_pdb "$tmp/game" "the Linux game package"
-need_files "$game" Featherstorm Featherstorm.Game.dll Featherstorm.Platform.dll libraylib.so README.txt LICENSE CHANGELOG.md featherstorm.desktop install.sh uninstall.sh
+need_files "$game" Featherstorm Featherstorm.Game.dll de/Featherstorm.Game.resources.dll Featherstorm.Platform.dll libraylib.so README.txt LICENSE CHANGELOG.md featherstorm.desktop install.sh uninstall.sh
 for size in 16 24 32 48 64 128 256; do
   icon=$game/icons/hicolor/${size}x${size}/apps/featherstorm.png
   [ -f "$icon" ] || fail "the ${size}px icon is missing"
@@ -76,7 +77,7 @@ mkdir "$tmp/windows"
 unzip -q "$out/Featherstorm-$version-win-x64.zip" -d "$tmp/windows"
 windows=$tmp/windows/Featherstorm-$version-win-x64
 no_pdb "$tmp/windows" "the Windows game package"
-need_files "$windows" Featherstorm.exe Featherstorm.Game.dll Featherstorm.Platform.dll raylib.dll e_sqlite3.dll README.txt LICENSE CHANGELOG.md
+need_files "$windows" Featherstorm.exe Featherstorm.Game.dll de/Featherstorm.Game.resources.dll Featherstorm.Platform.dll raylib.dll e_sqlite3.dll README.txt LICENSE CHANGELOG.md
 dotnet run --project tools/packaging -c Release -- check-windows-exe "$windows/Featherstorm.exe" || fail "the Windows executable would not start as a game should"
 
 step "Leaderboard server package"
@@ -85,13 +86,15 @@ tar -xzf "$out/Featherstorm-Leaderboard-$version-linux-x64.tar.gz" -C "$tmp/serv
 server=$tmp/server/Featherstorm-Leaderboard-$version-linux-x64
 no_pdb "$tmp/server" "the server package"
 need_files "$server" Featherstorm.Leaderboard Featherstorm.Game.dll Featherstorm.Platform.dll README.md REFERENCE.md featherstorm-leaderboard.service LICENSE CHANGELOG.md
+need_files "$server" featherstorm-leaderboard@.service featherstorm-leaderboard-backup.service featherstorm-leaderboard-backup.timer \
+  featherstorm-leaderboard.service.d/postgresql.conf
 if command -v systemd-analyze > /dev/null 2>&1; then
-  # The unit as it would be installed, but naming the program where it was unpacked here.
-  sed "s|/opt/featherstorm-leaderboard|$server|g" "$server/featherstorm-leaderboard.service" > "$tmp/featherstorm-leaderboard.service"
-  systemd-analyze verify "$tmp/featherstorm-leaderboard.service" || fail "the systemd unit does not verify"
+  # The packaged units, as they would be installed: each verifies, and the service's exposure is below 3.0.
+  bash tools/packaging/leaderboard/check-units.sh "$server" || fail "the systemd units do not pass"
 else
-  echo "release-check: systemd-analyze is not installed; the systemd unit was not verified"
+  echo "release-check: systemd-analyze is not installed; the systemd units were not verified"
 fi
+[ "$("$server/Featherstorm.Leaderboard" --version)" = "Featherstorm leaderboard $version" ] || fail "the service's --version does not say $version"
 # Fresh codes of the right form: the write code 44 letters or digits, the read code 24 hex digits.
 write_code=$(od -An -tx1 -N22 /dev/urandom | tr -d ' \n')
 read_code=$(od -An -tx1 -N12 /dev/urandom | tr -d ' \n')
@@ -113,6 +116,10 @@ verified=$(curl -sS -X POST --data-binary "@$replay" "${base}${write_code}/verif
 case "$verified" in "OK verified "*) ;; *) fail "the service did not verify the game's own run: '$verified'" ;; esac
 curl -fsS "${base}${read_code}/pipe/" | grep -qx "Release Bot|${verified#OK verified }|verified" \
   || fail "the verified run is not listed with its mark"
+# The board's page, and the craft as its icon, drawn from the packaged game's art.
+page=$(curl -fsS "${base%lb/}")
+case "$page" in *"<bdi>Release Bot</bdi>"*) ;; *) fail "the board's page does not show the verified run" ;; esac
+curl -fsS "${base%lb/}page/icon.svg" | grep -q '<path fill=' || fail "the board's page has no icon"
 kill -TERM "$server_pid"
 wait "$server_pid" || fail "the service did not stop cleanly on SIGTERM (exit $?)"
 server_pid=

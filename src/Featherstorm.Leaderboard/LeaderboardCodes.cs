@@ -139,10 +139,27 @@ public sealed class LeaderboardCodes
         return codes;
     }
 
+    /// <summary>Writes the pair as a codes file that must not exist yet, readable and writable by its owner only on Unix.</summary>
+    internal void SaveNew(string filePath)
+    {
+        var json = JsonSerializer.SerializeToUtf8Bytes(new CodesFileContent { PrivateCode = PrivateCode, PublicCode = PublicCode }, CodesFileJson.Default.CodesFileContent);
+        var streamOptions = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+        {
+            streamOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        using var stream = new FileStream(filePath, streamOptions);
+        stream.Write(json);
+        stream.Flush(flushToDisk: true);
+    }
+
     /// <summary>Describes the pair without revealing the write code.</summary>
     public override string ToString() => $"LeaderboardCodes {{ PublicCode = {PublicCode}, PrivateCode = (hidden) }}";
 
-    private static LeaderboardCodes Load(string fullPath)
+    /// <summary>Reads the codes kept in an existing codes file.</summary>
+    /// <exception cref="InvalidDataException">The file does not hold a valid pair.</exception>
+    internal static LeaderboardCodes Load(string fullPath)
     {
         CodesFileContent? content;
         try

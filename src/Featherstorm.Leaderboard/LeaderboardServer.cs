@@ -4,6 +4,7 @@ using Featherstorm.Leaderboard.Logging;
 using Featherstorm.Leaderboard.Protocol;
 using Featherstorm.Leaderboard.Storage;
 using Featherstorm.Leaderboard.Verification;
+using Featherstorm.Leaderboard.WebPage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.AspNetCore.Hosting;
@@ -262,6 +263,13 @@ public sealed class LeaderboardServer : IAsyncDisposable
         if (options.RateLimitPermits > 0)
         {
             app.UseRateLimiter();
+        }
+
+        if (options.WebPage)
+        {
+            var page = new BoardPageEndpoint(
+                store, options.ListLimit, options.MaxNameLength, options.WebPageFreshness, logger, TimeProvider.System, app.Lifetime.ApplicationStopping);
+            app.Use(page.InvokeAsync);
         }
 
         app.Run(endpoint.HandleAsync);

@@ -62,6 +62,12 @@ public sealed class LeaderboardServerOptions
     /// <summary>Only runs proven by their replay enter the board: the plain add request is refused with 403.</summary>
     public bool VerifiedOnly { get; set; }
 
+    /// <summary>Serve the board's public page at <c>/</c> (default on): the top entries and a search by name, as HTML.</summary>
+    public bool WebPage { get; set; } = true;
+
+    /// <summary>How long the rendered page is kept, on the server and in browsers, before the board is read again (tests set zero).</summary>
+    internal TimeSpan WebPageFreshness { get; set; } = TimeSpan.FromSeconds(Featherstorm.Leaderboard.WebPage.BoardPageEndpoint.DefaultFreshnessSeconds);
+
     /// <summary>How long a readiness answer is reused before the database is asked again (tests set zero).</summary>
     internal TimeSpan ReadinessFreshness { get; set; } = DatabaseHealthCheck.DefaultFreshness;
 

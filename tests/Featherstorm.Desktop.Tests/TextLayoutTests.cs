@@ -3,6 +3,7 @@ using Featherstorm.Desktop.Drawing;
 using Featherstorm.Desktop.Fonts;
 using Featherstorm.Game;
 using Featherstorm.Game.Content;
+using Featherstorm.Game.Localization;
 using Featherstorm.Game.Options;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
@@ -17,8 +18,13 @@ namespace Featherstorm.Desktop.Tests;
 [Collection(nameof(InProcessWindow))]
 public sealed class TextLayoutTests : IClassFixture<FontWindow>
 {
-    /// <summary>The languages the interface is shown in, by culture code.</summary>
-    public static readonly IReadOnlyList<string> Languages = ["en"];
+    /// <summary>The languages the interface ships in (English, and each with resources of its own), by culture code.</summary>
+    public static readonly IReadOnlyList<string> Languages =
+    [
+        .. GameLanguages.All.Where(l => l.Code == GameLanguages.EnglishCode
+                                        || Strings.ResourceManager.GetResourceSet(l.Culture, createIfNotExists: true, tryParents: false) != null)
+            .Select(l => l.Code),
+    ];
 
     public static TheoryData<int, string> Cases()
     {

@@ -13,7 +13,7 @@ namespace Featherstorm.Game.Player;
 public sealed class PlayerFire : Component
 {
     /// <summary>What the label reads while the weapon is ready.</summary>
-    public const string ReadyLabel = "FIRE";
+    public static string ReadyLabel => Strings.FireButtonReady;
 
     /// <summary>Characters of the cooldown's text the label shows.</summary>
     private const int LabelLength = 3;

@@ -70,7 +70,7 @@ internal static class ModerationCommand
         if (expected < 0 || arguments.Count != expected || (flags.ContainsKey(AllowUnverifiedFlag) && verb != "import"))
         {
             await error.WriteLineAsync(
-                "Usage: scores list [--limit N] | scores remove NAME | scores rename NAME NEW-NAME | scores export FILE|- | scores import FILE|- [--allow-unverified] | scores backup FILE  " +
+                "Usage: scores list [--limit N] | scores remove NAME | scores rename NAME NEW-NAME | scores export FILE|- | scores import FILE|- [--allow-unverified] | scores backup FOLDER  " +
                 "(plus --db FILE or --postgres CONNECTION; see --help)").ConfigureAwait(false);
             return LeaderboardProgram.ExitBadSettings;
         }
@@ -103,11 +103,11 @@ internal static class ModerationCommand
                     "remove" => await RemoveAsync(store, arguments[1], output, error, cancellationToken).ConfigureAwait(false),
                     "rename" => await RenameAsync(store, arguments[1], arguments[2], settings.MaxNameLength, output, error, cancellationToken).ConfigureAwait(false),
                     "export" => await ExportAsync(store, arguments[1], output, cancellationToken).ConfigureAwait(false),
-                    "backup" => await BackupAsync(store, arguments[1], output, error, cancellationToken).ConfigureAwait(false),
+                    "backup" => await BackupAsync(store, arguments[1], settings, output, error, cancellationToken).ConfigureAwait(false),
                     _ => await ImportAsync(store, arguments[1], settings, flags.ContainsKey(AllowUnverifiedFlag), output, error, cancellationToken).ConfigureAwait(false),
                 };
             }
-            catch (Exception exception) when (exception is Npgsql.NpgsqlException or Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+            catch (Exception exception) when (exception is Npgsql.NpgsqlException or Microsoft.Data.Sqlite.SqliteException or IOException or InvalidDataException or UnauthorizedAccessException)
             {
                 await error.WriteLineAsync($"The {verb} failed: {exception.Message}").ConfigureAwait(false);
                 return LeaderboardProgram.ExitStartFailed;
@@ -215,16 +215,23 @@ internal static class ModerationCommand
         return LeaderboardProgram.ExitOk;
     }
 
-    private static async Task<int> BackupAsync(IScoreStore store, string path, TextWriter output, TextWriter error, CancellationToken cancellationToken)
+    private static async Task<int> BackupAsync(
+        IScoreStore store, string folder, ProgramSettings settings, TextWriter output, TextWriter error, CancellationToken cancellationToken)
     {
-        if (store is not SqliteScoreStore sqlite)
+        var target = Path.GetFullPath(folder);
+        if (File.Exists(target) || target.EndsWith(".sqlite", StringComparison.OrdinalIgnoreCase))
         {
-            await error.WriteLineAsync("scores backup copies a SQLite board; back up a PostgreSQL board with pg_dump (see the README).").ConfigureAwait(false);
+            await error.WriteLineAsync($"scores backup takes a folder to put each backup in (a new one inside it, named by the time), not a file: {target}").ConfigureAwait(false);
             return LeaderboardProgram.ExitBadSettings;
         }
 
-        await sqlite.BackupAsync(path, cancellationToken).ConfigureAwait(false);
-        await output.WriteLineAsync($"Backed up {sqlite.DatabasePath} to {Path.GetFullPath(path)}.").ConfigureAwait(false);
+        var backup = await BoardBackup.WriteAsync(store, target, settings, DateTimeOffset.UtcNow, cancellationToken).ConfigureAwait(false);
+        foreach (var note in backup.Notes)
+        {
+            await error.WriteLineAsync(note).ConfigureAwait(false);
+        }
+
+        await output.WriteLineAsync($"Backed up {backup.Contents} to {backup.Folder}.").ConfigureAwait(false);
         return LeaderboardProgram.ExitOk;
     }
 
