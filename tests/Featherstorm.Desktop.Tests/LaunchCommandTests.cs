@@ -38,6 +38,7 @@ public class LaunchCommandTests
         { ["--scene", "1"], new LaunchOptions { Scene = 1 } },
         { ["--seed", "-42"], new LaunchOptions { Seed = -42 } },
         { ["--night"], new LaunchOptions { Night = true } },
+        { ["--options-page", "3"], new LaunchOptions { OptionsPage = 3 } },
         { ["--scaling", "whole"], new LaunchOptions { IntegerScaling = true } },
         { ["--scaling", "fit"], new LaunchOptions { IntegerScaling = false } },
         { ["--frame-cap", "144"], new LaunchOptions { FrameCap = 144 } },
@@ -74,6 +75,7 @@ public class LaunchCommandTests
     [InlineData("--scaling", "stretch")]
     [InlineData("--frame-cap", "-1")]
     [InlineData("--monitor", "0")]
+    [InlineData("--options-page", "0")]
     [InlineData("--headless", "--frame-cap", "30")]  // a window's options
     [InlineData("--language", "klingon")]
     [InlineData("--language", "de-AT")]            // a system's culture is matched at start, not on the command line

@@ -153,6 +153,7 @@ internal static class GameHost
             if (options.Monitor is { } screen) engine.Window.Monitor = screen;
             BenchStartScore.Apply(engine, options.StartScore);
             BenchNight.Apply(engine, options.Night);
+            BenchOptionsPage.Apply(engine, options.OptionsPage);
             engine.LoadSceneNow(options.Scene);
             return content;
         });

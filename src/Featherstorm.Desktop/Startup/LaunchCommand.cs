@@ -41,6 +41,7 @@ internal sealed class LaunchCommand
     private readonly Option<int?> startScore = new("--start-score") { Description = "Begin every run at score N (benchmarks: the late game's crowd at once; the bot then flies its best).", HelpName = "N", CustomParser = WholeNumber("--start-score", 0) };
     private readonly Option<string?> replay = new("--replay") { Description = "Play the run in the replay FILE again; with --headless, print its score, stars and frames and exit non-zero if they differ from what the file claims.", HelpName = "FILE" };
     private readonly Option<bool> benchEmpty = new("--bench-empty") { Description = "With --bench-draw: show only a cleared window each frame, the machine's floor for a frame of that size." };
+    private readonly Option<int?> optionsPage = new("--options-page") { Description = "Open the main menu's options screen on page N (1 Sound to 5 Progress) at the start (pictures and benchmarks).", HelpName = "N", CustomParser = WholeNumber("--options-page", 1) };
     private readonly Option<bool> night = new("--night") { Description = "Start every scene under the night sky (pictures and benchmarks)." };
     private readonly LeaderboardFlags leaderboard = new();
 
@@ -85,6 +86,7 @@ internal sealed class LaunchCommand
         {
             fullscreen, windowed, scaling, frameCap, monitor, mute, language, dataDir, frames, screenshot, scene, seed, adsFail,
             headless, autoplay, keepData, minutes, uncapped, benchDraw, benchStartup, startScore, night, benchEmpty, replay,
+            optionsPage,
         };
         leaderboard.AddTo(root);
         foreach (var option in root.Options)
@@ -190,6 +192,7 @@ internal sealed class LaunchCommand
         BenchStartup = result.GetValue(benchStartup),
         StartScore = result.GetValue(startScore),
         Night = result.GetValue(night),
+        OptionsPage = result.GetValue(optionsPage),
         BenchEmptyFrames = result.GetValue(benchEmpty),
         ReplayPath = result.GetValue(replay),
     };

@@ -69,6 +69,9 @@ public sealed record LaunchOptions
     /// <summary>The drawing benchmark shows only a cleared window each frame (clear and swap: the floor).</summary>
     public bool BenchEmptyFrames { get; init; }
 
+    /// <summary>The main menu opens its options screen on this page, counted from 1 (pictures and benchmarks).</summary>
+    public int? OptionsPage { get; init; }
+
     /// <summary>Every scene starts under the night sky (pictures and benchmarks).</summary>
     public bool Night { get; init; }
 

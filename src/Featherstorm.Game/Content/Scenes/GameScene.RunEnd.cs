@@ -98,8 +98,9 @@ public sealed partial class GameScene
             fill: Theme.Leaf, border: Theme.LeafDark);
         var price = RunEndTuning.RevivalPrice.ToString(CultureInfo.InvariantCulture);
         var buy = UiKit.Button(Engine, "BuyRevival", card, "", () => { }, new Vector2(0.5f, 0.59f), new Vector2(660, 110));
-        var buyLabel = UiKit.Text(Engine, "BuyRevivalLabel", buy.Entity, Localized.Format(Strings.OfferReviveForFormat, price), Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(420, 110),
-            new Vector2(-40, 0), Theme.Ink);
+        // Ending a little short of the star, whatever size the text is drawn at.
+        var buyLabel = UiKit.Text(Engine, "BuyRevivalLabel", buy.Entity, Localized.Format(Strings.OfferReviveForFormat, price), Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(410, 110),
+            new Vector2(-109, 0), Theme.Ink, TextAlign.Right);
         buyLabel.Shadow = false;
         StarIcon("BuyRevivalStar", buy.Entity, new Vector2(0.5f, 0.5f), new Vector2(150, 0));
 

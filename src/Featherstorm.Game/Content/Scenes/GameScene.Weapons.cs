@@ -173,7 +173,7 @@ public sealed partial class GameScene
         UiKit.Panel(face, Theme.Cream, corner: size * 0.4f).BlocksInput = false;
         UiKit.Image(Engine, "FireIcon", face, Content.Art.FireButtonIcon, new Vector2(0.5f, 0.36f), new Vector2(size * 0.46f, size * 0.46f));
         label = UiKit.Text(Engine, "FireLabel", face, PlayerFire.ReadyLabel, WeaponTuning.FireLabelSize, new Vector2(0.5f, 0.78f),
-            new Vector2(size * 0.8f, WeaponTuning.FireLabelSize + 10), color: Theme.BerryDark);
+            new Vector2(size * 0.8f, WeaponTuning.FireLabelSize + 2), color: Theme.BerryDark); // no taller: larger text would run into the icon
         label.Shadow = false;
     }
 }

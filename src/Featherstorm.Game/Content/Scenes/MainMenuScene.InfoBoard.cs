@@ -30,9 +30,10 @@ public sealed partial class MainMenuScene
         InfoBoard = MenuScreens.ModalScreen(Engine, "InfoBoard", MenuTuning.InfoBoardOrder, Theme.Shade);
         var board = MenuScreens.Board(Engine, "InfoBoardCard", InfoBoard, new Vector2(1780, 1000));
 
-        UiKit.Text(Engine, "InfoTitle", board, Strings.InfoTitle, Theme.HeadingSize, new Vector2(0.5f, 0), new Vector2(700, 90), new Vector2(0, 70),
+        // No wider than the gap to the icon on both sides allows: larger text must not run into the icon.
+        UiKit.Text(Engine, "InfoTitle", board, Strings.InfoTitle, Theme.HeadingSize, new Vector2(0.5f, 0), new Vector2(510, 90), new Vector2(0, 70),
             Theme.Gold);
-        UiKit.Image(Engine, "InfoTitleIcon", board, art.InfoIcon, new Vector2(0.5f, 0), new Vector2(72, 72), new Vector2(-270, 70));
+        UiKit.Image(Engine, "InfoTitleIcon", board, art.InfoIcon, new Vector2(0.5f, 0), new Vector2(72, 72), new Vector2(-300, 70));
 
         // The lines that name keys follow the bindings (set on the options screen).
         var controls = Column(board, ("Controls", Strings.InfoColumnControls), -1);

@@ -63,8 +63,9 @@ public sealed partial class MainMenuScene
         LeaderboardBoard = UiKit.Element(Engine, "LeaderboardBoard", LeaderboardPanel, new Vector2(0.5f, 0.5f), new Vector2(WideBoardWidth, 980));
         // Opaque: the menu under the shade would otherwise show through between the rows.
         UiKit.Panel(LeaderboardBoard, Theme.PanelFill.WithAlpha(1f), Theme.PanelBorder);
+        // Between the trophies, whatever size it is drawn at.
         UiKit.Text(Engine, "LeaderboardTitle", LeaderboardBoard, Strings.LeaderboardTitle, Theme.HeadingSize, new Vector2(0.5f, 0.075f),
-            new Vector2(1000, 90), color: Theme.Gold);
+            new Vector2(484, 90), color: Theme.Gold);
         UiKit.Image(Engine, "TrophyLeft", LeaderboardBoard, Content.Art.TrophyIcon, new Vector2(0.5f, 0.075f), new Vector2(80, 80), new Vector2(-290, 0));
         UiKit.Image(Engine, "TrophyRight", LeaderboardBoard, Content.Art.TrophyIcon, new Vector2(0.5f, 0.075f), new Vector2(80, 80), new Vector2(290, 0));
 

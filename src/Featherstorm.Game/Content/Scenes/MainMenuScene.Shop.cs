@@ -44,7 +44,8 @@ public sealed partial class MainMenuScene
 
         var header = UiKit.Element(Engine, "ShopHeader", ShopPanel, new Vector2(0.5f, 0), new Vector2(560, 116), new Vector2(0, 100));
         UiKit.Panel(header, Theme.PanelFill, Theme.PanelBorder).BlocksInput = false;
-        UiKit.Text(Engine, "ShopTitle", header, Strings.ShopTitle, Theme.HeadingSize, new Vector2(0.5f, 0.5f), new Vector2(400, 100), new Vector2(40, 0),
+        // No wider than the gap to the icon on both sides allows: larger text must not run into the icon.
+        UiKit.Text(Engine, "ShopTitle", header, Strings.ShopTitle, Theme.HeadingSize, new Vector2(0.5f, 0.5f), new Vector2(330, 100), new Vector2(40, 0),
             Theme.Gold);
         UiKit.Image(Engine, "ShopTitleIcon", header, art.ShopIcon, new Vector2(0.5f, 0.5f), new Vector2(72, 72), new Vector2(-170, 0));
         MenuScreens.StarTotal(Engine, Content, ShopPanel, Vector2.Zero, new Vector2(40, 40), Vector2.Zero);
@@ -87,7 +88,8 @@ public sealed partial class MainMenuScene
         PlayUI = UiKit.Fill(Engine, "PlayUI", ShopPanel);
         var equipped = UiKit.Element(Engine, "Equipped", PlayUI, new Vector2(0.5f, 0.47f), new Vector2(270, 70), new Vector2(330, -185));
         UiKit.Panel(equipped, Theme.PanelFill, Theme.Leaf, 5, 35).BlocksInput = false;
-        UiKit.Text(Engine, "EquippedText", equipped, Strings.ShopEquipped, Theme.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(270, 70), color: Theme.Leaf);
+        UiKit.Text(Engine, "EquippedText", equipped, Strings.ShopEquipped, Theme.SmallSize, new Vector2(0.5f, 0.5f), UiKit.LabelRoom(new Vector2(270, 70)),
+            color: Theme.Leaf);
         ShopPlayButton = MenuScreens.IconButton(Engine, "ShopPlay", PlayUI, Strings.MainMenuPlay, art.PlayIcon, () => { }, action, new Vector2(420, 124),
             fontSize: 50, iconSize: 60);
         // Play comes where Buy was: the second click of a double click on Buy must not start a run.

@@ -61,6 +61,7 @@ public sealed partial class OptionsScreen
     public OptionSwitch GameSpeedSwitch { get; private set; } = null!;
     public OptionSwitch ReducedMotionSwitch { get; private set; } = null!;
     public OptionSwitch HighContrastHudSwitch { get; private set; } = null!;
+    public OptionSwitch TextSizeSwitch { get; private set; } = null!;
     public UIButton ResetBindingsButton { get; private set; } = null!;
 
     /// <summary>The binding slot buttons by action, device and slot.</summary>
@@ -91,7 +92,8 @@ public sealed partial class OptionsScreen
         var board = MenuScreens.Board(engine, "OptionsBoard", Screen, new Vector2(1780, 1000));
         // Opaque: the title screen or the run would otherwise show through between the rows.
         board.GetComponent<UIPanel>()!.Background = Theme.PanelFill.WithAlpha(1f);
-        UiKit.Text(engine, "OptionsTitle", board, Strings.OptionsTitle, Theme.HeadingSize, new Vector2(0.5f, 0), new Vector2(600, 90), new Vector2(20, 70), Theme.Gold);
+        // No wider than the gap to the icon on both sides allows: larger text must not run into the icon.
+        UiKit.Text(engine, "OptionsTitle", board, Strings.OptionsTitle, Theme.HeadingSize, new Vector2(0.5f, 0), new Vector2(310, 90), new Vector2(20, 70), Theme.Gold);
         UiKit.Image(engine, "OptionsTitleIcon", board, content.MenuArt.GearIcon, new Vector2(0.5f, 0), new Vector2(72, 72), new Vector2(-180, 70));
 
         var names = onProgressReset != null
@@ -178,7 +180,7 @@ public sealed partial class OptionsScreen
         var monitor = UiKit.Button(engine, "MonitorSwitch", page, "", () => { }, new Vector2(0.5f, 0), SwitchSize, new Vector2(ControlX, Y(4)),
             Theme.Cream, Theme.PanelBorder);
         var monitorText = UiKit.Text(engine, "MonitorValue", monitor.Entity, MonitorChoice.Label(engine.Window.Monitor, engine.Window.MonitorCount),
-            Theme.BodySize, new Vector2(0.5f, 0.5f), SwitchSize, color: Theme.Ink);
+            Theme.BodySize, new Vector2(0.5f, 0.5f), UiKit.LabelRoom(SwitchSize), color: Theme.Ink);
         monitorText.Shadow = false;
         MonitorSwitch = monitor.Entity.AddComponent<MonitorChoice>(m =>
         {
@@ -201,7 +203,7 @@ public sealed partial class OptionsScreen
     {
         var s = engine.Settings;
         // Two columns: what the screen does to the eyes and when a run stops on the left, how the run goes and looks on
-        // the right; the hint across the bottom.
+        // the right; the hints across the bottom.
         ShakeSwitch = ComfortRow(page, "Shake", 0, 0, Strings.OptionsScreenShake, [Strings.OptionOff, Strings.OptionHalf, Strings.OptionFull], () => (int)GameOptions.Shake(s),
             v => GameOptions.SetChoice(s, OptionKeys.Shake, (ShakeStrength)v));
         HitFlashSwitch = ComfortRow(page, "HitFlash", 0, 1, Strings.OptionsHitFlashes, [Strings.OptionOff, Strings.OptionOn], () => GameOptions.HitFlashes(s) ? 1 : 0,
@@ -219,23 +221,31 @@ public sealed partial class OptionsScreen
             v => GameOptions.SetFlag(s, OptionKeys.ReducedMotion, v == 1));
         HighContrastHudSwitch = ComfortRow(page, "HighContrastHud", 1, 2, Strings.OptionsHighContrastHud, [Strings.OptionOff, Strings.OptionOn], () => GameOptions.HighContrastHud(s) ? 1 : 0,
             v => GameOptions.SetFlag(s, OptionKeys.HighContrastHud, v == 1));
+        var sizes = GameOptions.TextSizes.ToArray();
+        TextSizeSwitch = ComfortRow(page, "TextSize", 1, 3, Strings.OptionsTextSize, [.. sizes.Select(p => Localized.Format(Strings.OptionsGameSpeedFormat, p))],
+            () => Math.Max(0, Array.IndexOf(sizes, GameOptions.TextSize(s))), v => GameOptions.SetTextSize(engine, sizes[v]));
+        // The hints across the bottom, one under the other.
         UiKit.Text(engine, "GameSpeedHint", page, Strings.OptionsGameSpeedHint, MinTextSize,
-            new Vector2(0.5f, 0), new Vector2(800, 92), new Vector2(ComfortRightColumnX + 380, RowY(3)), Theme.Cream.WithAlpha(0.75f));
-        Hint(page, "FocusPauseHint", 4, Strings.OptionsFocusPauseHint);
+            new Vector2(0.5f, 0), new Vector2(1500, 92), new Vector2(0, ComfortRowY(4) + 10), Theme.Cream.WithAlpha(0.75f));
+        UiKit.Text(engine, "FocusPauseHint", page, Strings.OptionsFocusPauseHint, MinTextSize,
+            new Vector2(0.5f, 0), new Vector2(1500, 92), new Vector2(0, ComfortRowY(4) + 10 + 110), Theme.Cream.WithAlpha(0.75f));
     }
 
-    /// <summary>Where the Comfort page's two columns start (a label's left edge), and how wide their labels and switches are.</summary>
+    /// <summary>The Comfort page's rows: four in each column, closer than the other pages' so both hints fit under them.</summary>
+    private static float ComfortRowY(int row) => 20 + row * 100;
+
+    /// <summary>Where the Comfort page's two columns start (a label's left edge), how wide their labels and switches are, and the room between.</summary>
     private const float ComfortLeftColumnX = -845, ComfortRightColumnX = 30;
-    private const float ComfortLabelWidth = 450;
-    private static readonly Vector2 ComfortSwitchSize = new(330, 84);
+    private const float ComfortLabelWidth = 540, ComfortLabelGap = 30;
+    private static readonly Vector2 ComfortSwitchSize = new(250, 84);
 
     /// <summary>A labelled switch in a column of the Comfort page.</summary>
     private OptionSwitch ComfortRow(Entity page, string name, int column, int row, string label, string[] labels, Func<int> read, Action<int> write)
     {
         var left = column == 0 ? ComfortLeftColumnX : ComfortRightColumnX;
         UiKit.Text(engine, name + "Label", page, label, Theme.BodySize, new Vector2(0.5f, 0), new Vector2(ComfortLabelWidth, 84),
-            new Vector2(left + ComfortLabelWidth / 2, RowY(row)), align: TextAlign.Left);
-        return Switch(page, name, new Vector2(left + ComfortLabelWidth + 10 + ComfortSwitchSize.X / 2, RowY(row)), labels, read, write, Theme.BodySize,
+            new Vector2(left + ComfortLabelWidth / 2, ComfortRowY(row)), align: TextAlign.Left);
+        return Switch(page, name, new Vector2(left + ComfortLabelWidth + ComfortLabelGap + ComfortSwitchSize.X / 2, ComfortRowY(row)), labels, read, write, Theme.BodySize,
             ComfortSwitchSize);
     }
 
@@ -286,7 +296,7 @@ public sealed partial class OptionsScreen
             new Vector2(rightX, 40), Theme.Gold);
         HoldToFireSwitch = Switch(page, "HoldToFire", new Vector2(rightX, 100), [Strings.OptionsHoldToFireOff, Strings.OptionsHoldToFireOn],
             () => GameOptions.HoldToFire(s) ? 1 : 0, v => GameOptions.SetFlag(s, OptionKeys.HoldToFire, v == 1), MinTextSize);
-        UiKit.Text(engine, "TouchControlsLabel", page, Strings.OptionsTouchControls, MinTextSize, new Vector2(0.5f, 0), new Vector2(420, 44),
+        UiKit.Text(engine, "TouchControlsLabel", page, Strings.OptionsTouchControls, MinTextSize, new Vector2(0.5f, 0), new Vector2(460, 44),
             new Vector2(rightX, 200), Theme.Gold);
         TouchControlsSwitch = Switch(page, "TouchControls", new Vector2(rightX, 260), [Strings.OptionsTouchAlways, Strings.OptionsTouchOnUse],
             () => (int)GameOptions.TouchControls(s), v => GameOptions.SetChoice(s, OptionKeys.TouchControls, (TouchControlsMode)v), MinTextSize);
@@ -389,7 +399,7 @@ public sealed partial class OptionsScreen
         var button = UiKit.Button(engine, name + "Switch", page, "", () => { }, new Vector2(0.5f, 0), box, at, Theme.Cream, Theme.PanelBorder);
         var start = read();
         var text = UiKit.Text(engine, name + "Value", button.Entity, labels[Math.Clamp(start, 0, labels.Length - 1)], fontSize,
-            new Vector2(0.5f, 0.5f), box, color: Theme.Ink);
+            new Vector2(0.5f, 0.5f), UiKit.LabelRoom(box), color: Theme.Ink);
         text.Shadow = false;
         var option = button.Entity.AddComponent<OptionSwitch>(o =>
         {
