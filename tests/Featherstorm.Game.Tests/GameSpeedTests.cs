@@ -19,7 +19,6 @@ public sealed class GameSpeedTests : IDisposable
 
     public void Dispose()
     {
-        GameStatics.ResetAll();
         Directory.Delete(folder, recursive: true);
     }
 
@@ -31,7 +30,6 @@ public sealed class GameSpeedTests : IDisposable
     /// </summary>
     private Played Play(int speed)
     {
-        GameStatics.ResetAll();
         var settings = new MemorySettingsStore();
         settings.SetInt(SavedKeys.Stars, 500);
         settings.SetInt(OptionKeys.GameSpeed, speed);

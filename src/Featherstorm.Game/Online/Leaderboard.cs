@@ -97,8 +97,10 @@ public sealed class Leaderboard : Component
     private int downloadsInFlight;
     private bool lastDownloadFailed;
 
+#pragma warning disable IDE1006 // the names the rest of the game reads
     /// <summary>The client the class-level operations use: always the one created last.</summary>
-    public static Leaderboard? instance;
+    public static Leaderboard? instance { get => GameSession.Current.Leaderboard; set => GameSession.Current.Leaderboard = value; }
+#pragma warning restore IDE1006
 
     protected override void Awake()
     {
@@ -408,6 +410,4 @@ public sealed class Leaderboard : Component
     /// <summary>The engine's error texts may echo the request URL, which carries the write code.</summary>
     private string hideWriteCode(string text) =>
         privateCode.Length == 0 ? text : text.Replace(privateCode, HiddenWriteCode, StringComparison.Ordinal);
-
-    internal static void ResetStatics() => instance = null;
 }
