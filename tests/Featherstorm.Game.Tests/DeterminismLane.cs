@@ -9,8 +9,7 @@ using Featherstorm.Platform;
 namespace Featherstorm.Game.Tests;
 
 /// <summary>
-/// One autoplay run recorded and played again, meant to run inside an <see cref="IsolatedGame"/>: only plain values
-/// cross its boundary.
+/// One autoplay run recorded and played again, each on a game of its own (several lanes play at once on their own threads).
 /// </summary>
 public static class DeterminismLane
 {

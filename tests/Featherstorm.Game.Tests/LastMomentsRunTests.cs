@@ -17,7 +17,7 @@ public sealed class LastMomentsRunTests
 {
     private const int FramesBefore = 300, FramesAfter = 60;
 
-    /// <summary>Plays the recording in an isolated copy of the game, as the desktop's window does (or, <paramref name="fails"/>, cannot).</summary>
+    /// <summary>Plays the recording on a game of its own, as the desktop's window does (or, <paramref name="fails"/>, cannot).</summary>
     private sealed class CopiedClips(bool fails = false) : IRunClips
     {
         public int Opened { get; private set; }
@@ -25,11 +25,7 @@ public sealed class LastMomentsRunTests
         public IRunClip? Open(byte[] recording)
         {
             Opened++;
-            if (fails) return null;
-            var copy = new IsolatedGame("last-moments", shareEngineLayer: true);
-            var parts = ((Func<bool>, Func<int>, object, Action))copy.Call(typeof(RunClipPlayback), nameof(RunClipPlayback.Open), recording,
-                (Func<string, int, int>)((_, fallback) => fallback), false)!;
-            return new CopiedRunClip(parts, copy.Unload);
+            return fails ? null : RunClipPlayback.Open(recording, (_, fallback) => fallback, false);
         }
     }
 

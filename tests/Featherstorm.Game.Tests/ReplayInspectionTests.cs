@@ -55,10 +55,10 @@ public sealed class ReplayInspectionTests
 
         var answer = ReplayVerification.Inspect(file, ReplayFormat.MaxFrames);
 
-        if (words == null) Assert.Null(answer[0]);
-        else Assert.Contains(words, (string)answer[0]!, StringComparison.Ordinal);
-        Assert.Equal(run.Claim.Score, answer[2]);
-        Assert.Equal(false, answer[3]);
+        if (words == null) Assert.Null(answer.Refusal);
+        else Assert.Contains(words, answer.Refusal!, StringComparison.Ordinal);
+        Assert.Equal(run.Claim.Score, answer.ClaimedScore);
+        Assert.False(answer.VersionRefused);
         Assert.Equal(77, ScoreManager.currentScore);
         Assert.Same(craft, Player.PlayerStats.instance);
     }

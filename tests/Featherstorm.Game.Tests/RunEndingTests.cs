@@ -40,8 +40,8 @@ public sealed class RunEndingTests
         Assert.Equal(recorded.Claim, verdict.Result);
         // The board's own entry takes it too: it began as a player's run does and holds nothing a run cannot.
         var check = ReplayVerification.Check(ReplayFormat.Write(recorded), ReplayFormat.MaxFrames, () => true);
-        Assert.Null(check[0]);
-        Assert.Equal(true, check[6]);
+        Assert.Null(check.Read.Refusal);
+        Assert.True(check.Matches);
     }
 
     /// <summary>

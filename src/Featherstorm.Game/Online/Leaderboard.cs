@@ -198,7 +198,7 @@ public sealed class Leaderboard : Component
     public Wait refreshTurn() => refreshPacer.Turn();
 
     /// <summary>Starts a download of the list; its result goes to the display.</summary>
-    public void downloadHighscores() => StartRoutine(nameof(downloadHighscoresFromDatabase));
+    public void downloadHighscores() => StartRoutine(downloadHighscoresFromDatabase());
 
     /// <summary>
     /// A player asks again while the board is silent: a download starts, unless one is already out or the last
