@@ -13,7 +13,7 @@ namespace Featherstorm.Game.Tests;
 public partial class TranslationTests
 {
     /// <summary>The languages that must ship now; the others are checked once their file is there.</summary>
-    private static readonly string[] Required = ["en", "de"];
+    private static readonly string[] Required = ["en", "de", "fr", "es", "pt-BR", "pl", "zh-Hans"];
 
     public static TheoryData<string> Languages => new(GameLanguages.All.Select(l => l.Code));
 
