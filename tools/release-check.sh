@@ -31,6 +31,14 @@ need_files() { # folder files...
   local folder=$1; shift
   for f in "$@"; do [ -e "$folder/$f" ] || fail "$f is missing from $(basename "$folder")"; done
 }
+# The files a single-file program carries inside (their names are in its bundle's manifest), and not beside it.
+need_bundled() { # program files...
+  local program=$1; shift
+  for f in "$@"; do
+    grep -aqF "$f" "$program" || fail "$f is not inside $(basename "$program")"
+    [ ! -e "$(dirname "$program")/$f" ] || fail "$f lies beside $(basename "$program") instead of inside it"
+  done
+}
 # Width and height from a PNG's header (big-endian, bytes 16 to 23).
 png_size() { od -An -tu1 -j16 -N8 "$1" | awk '{ printf "%dx%d", $1*16777216+$2*65536+$3*256+$4, $5*16777216+$6*65536+$7*256+$8 }'; }
 
@@ -45,7 +53,8 @@ mkdir "$tmp/game"
 tar -xzf "$out/Featherstorm-$version-linux-x64.tar.gz" -C "$tmp/game"
 game=$tmp/game/Featherstorm-$version-linux-x64
 no_pdb "$tmp/game" "the Linux game package"
-need_files "$game" Featherstorm Featherstorm.Game.dll de/Featherstorm.Game.resources.dll Featherstorm.Platform.dll libraylib.so README.txt LICENSE CHANGELOG.md featherstorm.desktop install.sh uninstall.sh
+need_files "$game" Featherstorm libraylib.so README.txt LICENSE CHANGELOG.md featherstorm.desktop install.sh uninstall.sh
+need_bundled "$game/Featherstorm" Featherstorm.Game.dll Featherstorm.Platform.dll de/Featherstorm.Game.resources.dll zh-Hans/Featherstorm.Game.resources.dll
 for size in 16 24 32 48 64 128 256; do
   icon=$game/icons/hicolor/${size}x${size}/apps/featherstorm.png
   [ -f "$icon" ] || fail "the ${size}px icon is missing"
@@ -77,7 +86,8 @@ mkdir "$tmp/windows"
 unzip -q "$out/Featherstorm-$version-win-x64.zip" -d "$tmp/windows"
 windows=$tmp/windows/Featherstorm-$version-win-x64
 no_pdb "$tmp/windows" "the Windows game package"
-need_files "$windows" Featherstorm.exe Featherstorm.Game.dll de/Featherstorm.Game.resources.dll Featherstorm.Platform.dll raylib.dll e_sqlite3.dll README.txt LICENSE CHANGELOG.md
+need_files "$windows" Featherstorm.exe raylib.dll e_sqlite3.dll README.txt LICENSE CHANGELOG.md
+need_bundled "$windows/Featherstorm.exe" Featherstorm.Game.dll Featherstorm.Platform.dll Featherstorm.Game.resources.dll
 dotnet run --project tools/packaging -c Release -- check-windows-exe "$windows/Featherstorm.exe" || fail "the Windows executable would not start as a game should"
 
 step "Leaderboard server package"
@@ -85,7 +95,8 @@ mkdir "$tmp/server" "$tmp/board"
 tar -xzf "$out/Featherstorm-Leaderboard-$version-linux-x64.tar.gz" -C "$tmp/server"
 server=$tmp/server/Featherstorm-Leaderboard-$version-linux-x64
 no_pdb "$tmp/server" "the server package"
-need_files "$server" Featherstorm.Leaderboard Featherstorm.Game.dll Featherstorm.Platform.dll README.md REFERENCE.md featherstorm-leaderboard.service LICENSE CHANGELOG.md
+need_files "$server" Featherstorm.Leaderboard README.md REFERENCE.md featherstorm-leaderboard.service LICENSE CHANGELOG.md
+need_bundled "$server/Featherstorm.Leaderboard" Featherstorm.Game.dll Featherstorm.Platform.dll
 need_files "$server" featherstorm-leaderboard@.service featherstorm-leaderboard-backup.service featherstorm-leaderboard-backup.timer \
   featherstorm-leaderboard.service.d/postgresql.conf
 if command -v systemd-analyze > /dev/null 2>&1; then
@@ -109,7 +120,7 @@ grep -qxF "Read code: $read_code" "$tmp/server.log" || fail "the service does no
 [ "$(curl -fsS "${base}${write_code}/add/Release+Check/4242")" = "OK" ] || fail "adding a score was not answered OK"
 board=$(curl -fsS "${base}${read_code}/pipe/")
 [ "$board" = "Release Check|4242" ] || fail "the board lists '$board' instead of the score just added"
-# The packaged service plays the packaged game's run again (its game assemblies must sit beside the program).
+# The packaged service plays the packaged game's run again (with the simulation inside its own program).
 replay=$tmp/data-soak/replays/best.fsreplay
 [ -f "$replay" ] || fail "the headless run kept no best run in replays/"
 verified=$(curl -sS -X POST --data-binary "@$replay" "${base}${write_code}/verify/Release+Bot")

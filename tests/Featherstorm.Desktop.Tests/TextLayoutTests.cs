@@ -40,7 +40,6 @@ public sealed class TextLayoutTests : IClassFixture<FontWindow>
     {
         var culture = CultureInfo.CurrentUICulture;
         CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(language);
-        GameStatics.ResetAll();
         try
         {
             using var painter = new TextPainter(new SystemGlyphs(SystemFontFinders.ForThisSystem()));
@@ -86,7 +85,6 @@ public sealed class TextLayoutTests : IClassFixture<FontWindow>
         }
         finally
         {
-            GameStatics.ResetAll();
             CultureInfo.CurrentUICulture = culture;
         }
     }

@@ -169,6 +169,7 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
         await board.Server.StopAsync();
         board.Log.Clear();
 
+        board.Engine.MakeCurrent(); // the await may have moved the test to another thread
         Leaderboard.addNewHighscore("Ann", 1);
         board.StepUntil(() => board.Log.Lines.Count > 0, "the failed upload");
         Assert.Empty(RequestsAfterLastAdd());

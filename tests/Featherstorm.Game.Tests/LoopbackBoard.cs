@@ -15,7 +15,7 @@ internal sealed class LoopbackBoard : IAsyncDisposable
     private LoopbackBoard(string name, Func<IHttpClient, IHttpClient>? wrap)
     {
         Folder = Path.Combine(Path.GetTempPath(), "featherstorm-" + name + "-" + Guid.NewGuid().ToString("N"));
-        Engine = NewEngine(wrap is null ? Http : wrap(Http));
+        engine = NewEngine(wrap is null ? Http : wrap(Http));
     }
 
     public string Folder { get; }
@@ -28,13 +28,26 @@ internal sealed class LoopbackBoard : IAsyncDisposable
     /// <summary>The running service; a test that restarts it puts the new one here, so disposing stops that one.</summary>
     public LeaderboardServer Server { get; set; } = null!;
 
-    /// <summary>The engine the test steps; a test may put another here (made by <see cref="NewEngine"/>), and disposing disposes it.</summary>
-    public Engine Engine { get; set; }
+    /// <summary>
+    /// The engine the test steps, made the thread's current one (xUnit may run a test on another thread than its set-up,
+    /// and an await moves it on), so the game's class-wide names read this game. A test may put another here (made by
+    /// <see cref="NewEngine"/>), and disposing disposes it.
+    /// </summary>
+    public Engine Engine
+    {
+        get
+        {
+            engine.MakeCurrent();
+            return engine;
+        }
+        set => engine = value;
+    }
+
+    private Engine engine;
 
     /// <summary>Starts the service in a fresh folder; <paramref name="wrap"/> wraps the engine's HTTP client.</summary>
     public static async Task<LoopbackBoard> StartAsync(string name, Func<IHttpClient, IHttpClient>? wrap = null, bool verifiedOnly = false)
     {
-        GameStatics.ResetAll();
         var board = new LoopbackBoard(name, wrap);
         board.Server = await LeaderboardServer.StartAsync(Options(board.Folder, verifiedOnly));
         return board;
@@ -76,7 +89,6 @@ internal sealed class LoopbackBoard : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Engine.Dispose();
-        GameStatics.ResetAll();
         Http.Dispose();
         await Server.DisposeAsync();
         try

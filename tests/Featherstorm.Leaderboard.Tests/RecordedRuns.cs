@@ -26,7 +26,6 @@ internal static class RecordedRuns
     {
         lock (OneGameAtATime)
         {
-            GameStatics.ResetAll();
             using var engine = new Engine(new EngineOptions { Seed = seed, Settings = new MemorySettingsStore(), Log = NullLog.Instance, CatchComponentExceptions = true });
             FeatherstormGame.Install(engine, new GameConfig
             {
@@ -52,7 +51,6 @@ internal static class RecordedRuns
                 if (offer && declineAtTheOffer) engine.FindObjectOfType<AdsMenu>()!.showLoseMenu();
             }
             tape.Finish(RunEnding.Left);
-            GameStatics.ResetAll();
             return tape.Recorded!;
         }
     }
@@ -62,7 +60,6 @@ internal static class RecordedRuns
     {
         lock (OneGameAtATime)
         {
-            GameStatics.ResetAll();
             using var engine = new Engine(new EngineOptions { Seed = seed, Settings = new MemorySettingsStore(), Log = NullLog.Instance, CatchComponentExceptions = true });
             engine.Settings.SetInt(SavedKeys.Stars, 1000);
             FeatherstormGame.Install(engine, new GameConfig { Version = ReplayVerification.GameVersion });
@@ -76,7 +73,6 @@ internal static class RecordedRuns
             }
 
             tape.Finish(RunEnding.Left);
-            GameStatics.ResetAll();
             return tape.Recorded!;
         }
     }

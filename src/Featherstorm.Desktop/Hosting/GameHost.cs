@@ -128,8 +128,8 @@ internal static class GameHost
         // Before anything is built: the scenes take their texts from the UI culture.
         var language = LanguageChoice.Apply(options, engine.Settings);
         gameLog.Info($"Interface language: {language.Code}.");
-        // The revive's video plays the run's recording in a copy of the game of its own, into the window once it is open.
-        var clips = new IsolatedRunClips(engine.Settings, () => engine.Audio.SessionMuted, gameLog);
+        // The revive's video plays the run's recording on a game of its own, into the window once it is open.
+        var clips = new WindowRunClips(engine.Settings, () => engine.Audio.SessionMuted, gameLog);
         var building = Task.Run(() =>
         {
             var content = FeatherstormGame.Install(engine, new GameConfig

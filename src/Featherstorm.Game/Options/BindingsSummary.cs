@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Options;
@@ -13,7 +14,7 @@ public sealed class BindingsSummary : Component
     public UIText? gamepadLine;
     public UIText? pauseLine;
 
-    private static readonly GameAction[] Moves = [GameAction.MoveUp, GameAction.MoveLeft, GameAction.MoveDown, GameAction.MoveRight];
+    private static readonly ImmutableArray<GameAction> Moves = [GameAction.MoveUp, GameAction.MoveLeft, GameAction.MoveDown, GameAction.MoveRight];
 
     private int shownVersion = -1;
 

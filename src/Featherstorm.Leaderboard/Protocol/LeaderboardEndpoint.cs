@@ -361,7 +361,7 @@ internal sealed partial class LeaderboardEndpoint(
                 break;
             case VerifyOutcome.UnknownVersion:
                 await WriteTextAsync(context, StatusCodes.Status409Conflict,
-                    $"refused: {result.Detail} cannot be verified here; this board verifies Featherstorm {verifier.GameVersion}\n").ConfigureAwait(false);
+                    $"refused: {result.Detail} cannot be verified here; this board verifies Featherstorm {ReplayVerifier.GameVersion}\n").ConfigureAwait(false);
                 break;
             case VerifyOutcome.TooLong:
                 await WriteTextAsync(context, StatusCodes.Status413PayloadTooLarge,

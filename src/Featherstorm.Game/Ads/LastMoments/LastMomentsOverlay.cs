@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Featherstorm.Game.Content;
 using Featherstorm.Platform;
@@ -19,7 +20,7 @@ public static class LastMomentsOverlay
     private static readonly Vector2 PictureOffset = new(0, 10);
 
     /// <summary>Clouds, slowest (largest) first, at these heights in the still (reference pixels from its top).</summary>
-    private static readonly float[] CloudHeights = [150, 430, 720];
+    private static readonly ImmutableArray<float> CloudHeights = [150, 430, 720];
 
     /// <summary>What the caption says over a recording, and over the still when there is none.</summary>
     public static string ClipCaption => Strings.VideoClipCaption;

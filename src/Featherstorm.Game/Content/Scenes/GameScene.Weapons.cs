@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Options;
@@ -34,7 +35,7 @@ public sealed partial class GameScene
 
     /// <summary>Holder tag and mount by tip index. The mounts are the art's three-cannon layout (top, middle,
     /// bottom), so a cannon never moves when another one is added.</summary>
-    private static readonly (string Tag, int Mount)[] Cannons = [(WeaponTags.MiddleCannon, 1), (WeaponTags.UpperCannon, 0), (WeaponTags.LowerCannon, 2)];
+    private static readonly ImmutableArray<(string Tag, int Mount)> Cannons = [(WeaponTags.MiddleCannon, 1), (WeaponTags.UpperCannon, 0), (WeaponTags.LowerCannon, 2)];
 
     private partial void BuildWeapons()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Featherstorm.Game.Content.Art;
 
 namespace Featherstorm.Game.Content.Tuning;
@@ -17,7 +18,7 @@ public static class ShopTuning
     /// Nightjar 120 — doubles again: a week-end goal, and spending on revivals delays it noticeably;
     /// Phoenix 250 — the prize, some 25 good runs: a long goal for players who stay, and a sign of skill when seen.
     /// </summary>
-    public static readonly int[] SkinPrices = [0, 25, 60, 120, 250];
+    public static readonly ImmutableArray<int> SkinPrices = [0, 25, 60, 120, 250];
 
     /// <summary>The preview craft drawn at 3× its flying size (28 px × 6 screen px × 3 ≈ 500 px wide): big enough to show
     /// every detail of the skin, small enough to leave room for the arrows beside it.</summary>
