@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Featherstorm.Platform;
 
@@ -12,16 +11,16 @@ internal sealed class ComponentTraits
     public bool HasFixedUpdate { get; private init; }
     public bool HasTrigger { get; private init; }
 
-    public static ComponentTraits Of(Component c) => Cache.GetOrAdd(c.GetType(), static t => new ComponentTraits
+    // A delegate to a virtual method binds to the type's own override: its method is declared by Component only
+    // when the type does not override it. (No lookup by name, so nothing the trimmer or native compiler cannot see.)
+    public static ComponentTraits Of(Component c) => Cache.GetOrAdd(c.GetType(), static (_, c) => new ComponentTraits
     {
-        HasUpdate = Overrides(t, "Update"),
-        HasFixedUpdate = Overrides(t, "FixedUpdate"),
-        HasTrigger = Overrides(t, "OnTriggerEnter"),
-    });
+        HasUpdate = Overridden(c.Update),
+        HasFixedUpdate = Overridden(c.FixedUpdate),
+        HasTrigger = Overridden<Collider2D>(c.OnTriggerEnter),
+    }, c);
 
-    private static bool Overrides(Type t, string name)
-    {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-        return m != null && m.DeclaringType != typeof(Component);
-    }
+    private static bool Overridden(Action call) => call.Method.DeclaringType != typeof(Component);
+
+    private static bool Overridden<T>(Action<T> call) => call.Method.DeclaringType != typeof(Component);
 }
