@@ -3,6 +3,7 @@ using System.Threading.RateLimiting;
 using Featherstorm.Leaderboard.Logging;
 using Featherstorm.Leaderboard.Protocol;
 using Featherstorm.Leaderboard.Storage;
+using Featherstorm.Leaderboard.Telemetry;
 using Featherstorm.Leaderboard.Verification;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
@@ -16,6 +17,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using OpenTelemetry.Metrics;
 
 namespace Featherstorm.Leaderboard;
 
@@ -39,11 +41,17 @@ public sealed class LeaderboardServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly IScoreStore _store;
     private readonly ReplayVerifier _verifier;
+    private readonly BoardTelemetry _telemetry;
+    private readonly WebApplication? _metricsApp;
     private int _stopped;
 
-    private LeaderboardServer(WebApplication app, IScoreStore store, ReplayVerifier verifier, LeaderboardCodes codes, IReadOnlyList<Uri> listenAddresses)
+    private LeaderboardServer(
+        Built built, IScoreStore store, ReplayVerifier verifier, LeaderboardCodes codes, IReadOnlyList<Uri> listenAddresses, WebApplication? metricsApp, IReadOnlyList<Uri> metricsAddresses)
     {
-        _app = app;
+        _app = built.App;
+        _telemetry = built.Telemetry;
+        _metricsApp = metricsApp;
+        MetricsAddresses = metricsAddresses;
         _store = store;
         _verifier = verifier;
         PrivateCode = codes.PrivateCode;
@@ -63,6 +71,9 @@ public sealed class LeaderboardServer : IAsyncDisposable
 
     /// <summary>Every address the server listens on, as bound.</summary>
     public IReadOnlyList<Uri> ListenAddresses { get; }
+
+    /// <summary>Where the Prometheus scrape is answered (each ending in "/metrics"); empty when metrics are off.</summary>
+    public IReadOnlyList<Uri> MetricsAddresses { get; }
 
     /// <summary>The write code. Never log or display it.</summary>
     public string PrivateCode { get; }
@@ -89,10 +100,13 @@ public sealed class LeaderboardServer : IAsyncDisposable
         var store = await options.OpenStoreAsync(cancellationToken).ConfigureAwait(false);
         var verifier = new ReplayVerifier(options.VerifyConcurrency, options.VerifyBudget, options.VerifyMaxRunLength);
         WebApplication? app = null;
+        WebApplication? metricsApp = null;
+        Built? built = null;
         try
         {
-            GuardedLoggerProvider? guard;
-            (app, guard) = Build(options, codes, store, verifier);
+            built = Build(options, codes, store, verifier);
+            app = built.App;
+            var guard = built.Guard;
             if (guard is not null)
             {
                 guard.HoldFrameworkMessages = true;
@@ -111,10 +125,27 @@ public sealed class LeaderboardServer : IAsyncDisposable
                 throw new InvalidOperationException("The leaderboard server started without a listen address.");
             }
 
-            return new LeaderboardServer(app, store, verifier, codes, addresses);
+            IReadOnlyList<Uri> metricsAddresses = [];
+            if (options.Metrics && options.MetricsUrls is { } metricsUrls)
+            {
+                (metricsApp, metricsAddresses) = await MetricsHosting.StartSeparateAsync(
+                    metricsUrls, app.Services.GetRequiredService<MeterProvider>(), built.BoardSize, cancellationToken).ConfigureAwait(false);
+            }
+            else if (options.Metrics)
+            {
+                metricsAddresses = [.. addresses.Select(address => new Uri(address, MetricsHosting.Path))];
+            }
+
+            return new LeaderboardServer(built, store, verifier, codes, addresses, metricsApp, metricsAddresses);
         }
         catch
         {
+            if (metricsApp is not null)
+            {
+                await metricsApp.DisposeAsync().ConfigureAwait(false);
+            }
+
+            built?.Telemetry.Dispose();
             if (app is not null)
             {
                 await app.DisposeAsync().ConfigureAwait(false);
@@ -136,10 +167,22 @@ public sealed class LeaderboardServer : IAsyncDisposable
 
         try
         {
+            if (_metricsApp is not null)
+            {
+                await _metricsApp.StopAsync(cancellationToken).ConfigureAwait(false);
+            }
+
             await _app.StopAsync(cancellationToken).ConfigureAwait(false);
         }
         finally
         {
+            // The last summary lines, while the log is still open.
+            _telemetry.Dispose();
+            if (_metricsApp is not null)
+            {
+                await _metricsApp.DisposeAsync().ConfigureAwait(false);
+            }
+
             await _app.DisposeAsync().ConfigureAwait(false);
             await _store.DisposeAsync().ConfigureAwait(false);
             _verifier.Dispose();
@@ -149,7 +192,10 @@ public sealed class LeaderboardServer : IAsyncDisposable
     /// <summary>Same as <see cref="StopAsync"/>.</summary>
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
 
-    private static (WebApplication App, GuardedLoggerProvider? Guard) Build(LeaderboardServerOptions options, LeaderboardCodes codes, IScoreStore store, ReplayVerifier verifier)
+    /// <summary>The service's host, before it starts, with what the server keeps of its making.</summary>
+    private sealed record Built(WebApplication App, GuardedLoggerProvider? Guard, BoardTelemetry Telemetry, BoardSizeCount BoardSize);
+
+    private static Built Build(LeaderboardServerOptions options, LeaderboardCodes codes, IScoreStore store, ReplayVerifier verifier)
     {
         // The empty builder reads no configuration files, environment variables or arguments of its
         // own, so a game that embeds the server cannot have its settings picked up by accident.
@@ -187,10 +233,15 @@ public sealed class LeaderboardServer : IAsyncDisposable
 
         // One readiness check for the server's life (it keeps the latest answer and the state it logs), and the framework's
         // own line per failed check kept out: the check logs a change of state itself.
+        // The instruments are made once the host is built (they come from its meter factory); what is counted before
+        // that is counted by what it finds then.
+        LeaderboardMetrics? metrics = null;
+        var boardSize = new BoardSizeCount(store, options.BoardSizeFreshness, options.Time, () => metrics?.StorageError("board_size"));
         builder.Services.AddSingleton(services => new DatabaseHealthCheck(
             store,
             services.GetService<ILoggerFactory>()?.CreateLogger(LogCategory + ".Readiness") ?? NullLogger.Instance,
-            options.ReadinessFreshness));
+            options.ReadinessFreshness,
+            () => metrics?.StorageError("readiness")));
         builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database", tags: [ReadyTag]);
         builder.Logging.AddFilter("Microsoft.Extensions.Diagnostics.HealthChecks", LogLevel.None);
 
@@ -243,11 +294,24 @@ public sealed class LeaderboardServer : IAsyncDisposable
             });
         }
 
+        if (options.Metrics)
+        {
+            builder.AddMetrics();
+        }
+
         var app = builder.Build();
         var logger = app.Services.GetService<ILoggerFactory>()?.CreateLogger(LogCategory) ?? NullLogger.Instance;
         var admission = new VerifyAdmission(options.VerifyQueuePerClient, options.VerifyQueueTotal);
+        metrics = new LeaderboardMetrics(
+            app.Services.GetService<System.Diagnostics.Metrics.IMeterFactory>(),
+            () => (Math.Max(0, admission.Held - verifier.Playing), verifier.Playing),
+            () => boardSize.Latest);
+        var telemetry = new BoardTelemetry(metrics, logger, options.Time);
         var endpoint = new LeaderboardEndpoint(
-            codes, store, options.ListLimit, options.MaxNameLength, logger, verifier, options.VerifiedOnly, admission, app.Lifetime.ApplicationStopping);
+            codes, store, options.ListLimit, options.MaxNameLength, logger, telemetry, verifier, options.VerifiedOnly, admission, app.Lifetime.ApplicationStopping);
+
+        // First, so that every request is counted by its route and status, also those the rate limit refuses.
+        app.UseRequestCounting(metrics);
 
         if (trustedProxies.Count > 0)
         {
@@ -264,8 +328,15 @@ public sealed class LeaderboardServer : IAsyncDisposable
             app.UseRateLimiter();
         }
 
+        // On the main address the scrape counts against the client's rate limit like any request (a scraper asks a
+        // few times a minute); on an address of its own it is answered there instead, and here it is "not found".
+        if (options.Metrics && options.MetricsUrls is null)
+        {
+            app.UseScrapeEndpoint(app.Services.GetRequiredService<MeterProvider>(), boardSize);
+        }
+
         app.Run(endpoint.HandleAsync);
-        return (app, guard);
+        return new Built(app, guard, telemetry, boardSize);
     }
 
     private static string? PasswordOf(string? connectionString)
@@ -296,7 +367,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
         return new UriBuilder(listenAddress.Scheme, host, listenAddress.Port, LeaderboardEndpoint.PathPrefix).Uri;
     }
 
-    private sealed class EmbeddedHostLifetime : IHostLifetime
+    /// <summary>A host lifetime that leaves the process's signals alone: the server stops only when told to.</summary>
+    internal sealed class EmbeddedHostLifetime : IHostLifetime
     {
         public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 

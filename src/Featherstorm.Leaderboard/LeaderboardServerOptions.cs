@@ -62,6 +62,24 @@ public sealed class LeaderboardServerOptions
     /// <summary>Only runs proven by their replay enter the board: the plain add request is refused with 403.</summary>
     public bool VerifiedOnly { get; set; }
 
+    /// <summary>
+    /// Serve OpenTelemetry metrics in the Prometheus format at <c>GET /metrics</c> (default on): on
+    /// <see cref="MetricsUrls"/> when given, else on the main address. Labels never hold a code, a name or an address.
+    /// </summary>
+    public bool Metrics { get; set; } = true;
+
+    /// <summary>
+    /// Addresses of their own for <c>/metrics</c> (as <see cref="Urls"/>), so that it need not face the internet; the
+    /// main address then answers 404 there. Null (the default): on the main address.
+    /// </summary>
+    public string? MetricsUrls { get; set; }
+
+    /// <summary>The clock of the log's summary lines and of the board-size count (tests pass a fake one).</summary>
+    internal TimeProvider Time { get; set; } = TimeProvider.System;
+
+    /// <summary>How long the board's counted size is reused before a scrape counts it again (tests set zero).</summary>
+    internal TimeSpan BoardSizeFreshness { get; set; } = TimeSpan.FromSeconds(5);
+
     /// <summary>How long a readiness answer is reused before the database is asked again (tests set zero).</summary>
     internal TimeSpan ReadinessFreshness { get; set; } = DatabaseHealthCheck.DefaultFreshness;
 
@@ -123,6 +141,8 @@ public sealed class LeaderboardServerOptions
             PrivateCode = codes.PrivateCode,
             PublicCode = codes.PublicCode,
             RateLimitPermits = 0,
+            // Nobody scrapes the game's own board.
+            Metrics = false,
             LoggerFactory = loggerFactory,
         };
     }
@@ -159,6 +179,11 @@ public sealed class LeaderboardServerOptions
         if (MaxNameLength < 1)
         {
             throw new ArgumentOutOfRangeException(nameof(MaxNameLength), MaxNameLength, "The name limit must be at least 1.");
+        }
+
+        if (MetricsUrls is not null && (!Metrics || string.IsNullOrWhiteSpace(MetricsUrls)))
+        {
+            throw new ArgumentException(Metrics ? "The metrics address is empty." : "A metrics address was given, but metrics are off.", nameof(MetricsUrls));
         }
 
         if (RateLimitPermits < 0)

@@ -178,6 +178,8 @@ internal static partial class LeaderboardProgram
                     RateLimitWindow = settings.RateLimitWindow,
                     VerifiedOnly = settings.VerifiedOnly,
                     VerifyMaxRunLength = settings.VerifyMaxRunLength,
+                    Metrics = settings.Metrics,
+                    MetricsUrls = settings.MetricsUrls,
                     LoggerFactory = loggerFactory,
                 },
                 stopToken).ConfigureAwait(false);
@@ -203,6 +205,11 @@ internal static partial class LeaderboardProgram
             foreach (var address in server.ListenAddresses)
             {
                 Say($"Listening on {new Uri(address, Protocol.LeaderboardEndpoint.PathPrefix)}");
+            }
+
+            foreach (var metrics in server.MetricsAddresses)
+            {
+                Say($"Metrics on {metrics}");
             }
 
             Say("Stop with Ctrl+C.");

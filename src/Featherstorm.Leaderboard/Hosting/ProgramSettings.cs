@@ -41,6 +41,11 @@ internal sealed record ProgramSettings(
     /// <summary>The longest run the board plays back to verify it; a longer one is refused unplayed.</summary>
     public TimeSpan VerifyMaxRunLength { get; init; } = TimeSpan.FromHours(1);
 
+    // Metrics: GET /metrics, on by default, on the main address or on addresses of its own.
+    public bool Metrics { get; init; } = true;
+
+    public string? MetricsUrls { get; init; }
+
     /// <summary>One configurable value: its key (in JSON files), its command-line flag and its environment variable.</summary>
     internal sealed record Setting(string Key, string Flag, string Environment, string ValueName, string Help);
 
@@ -61,6 +66,8 @@ internal sealed record ProgramSettings(
         new("TrustedProxies", "--trusted-proxy", "TRUSTED_PROXIES", "ADDR[;NET]", "reverse proxies whose X-Forwarded-For is believed, e.g. 10.0.0.0/8 (default none)"),
         new("LogFormat", "--log-format", "LOG_FORMAT", "text|json", "log as readable lines or as one JSON object per line (default text)"),
         new("LogLevel", "--log-level", "LOG_LEVEL", "LEVEL", "trace, debug, information, warning or error (default information; each request is logged at debug)"),
+        new("Metrics", "--metrics", "METRICS", "true|false", "serve Prometheus metrics at GET /metrics (default true)"),
+        new("MetricsUrls", "--metrics-urls", "METRICS_URLS", "URL[;URL]", "serve /metrics on these addresses only, not on the main one, e.g. http://127.0.0.1:9464 (default: the main address)"),
     ];
 
     internal static readonly Setting ConfigFile =
@@ -305,8 +312,15 @@ internal sealed record ProgramSettings(
             LogLevel = logLevel,
             VerifiedOnly = Flag("VerifiedOnly"),
             VerifyMaxRunLength = TimeSpan.FromMinutes(Number("VerifyMaxMinutes", 60, 1)),
+            Metrics = Text("Metrics") is null || Flag("Metrics"),
+            MetricsUrls = MetricsUrlsOf(Text("MetricsUrls"), Text("Metrics") is null || Flag("Metrics")),
         };
     }
+
+    private static string? MetricsUrlsOf(string? urls, bool metrics) =>
+        urls is not null && !metrics
+            ? throw new SettingsException("MetricsUrls is set but Metrics is false: give one or the other.")
+            : urls;
 
     /// <summary>The trusted proxies as a list.</summary>
     public IReadOnlyList<string> TrustedProxyList => SplitList(TrustedProxies);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Featherstorm.Leaderboard.Storage;
+using Featherstorm.Leaderboard.Telemetry;
 using Featherstorm.Leaderboard.Verification;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -24,6 +25,7 @@ internal sealed partial class LeaderboardEndpoint(
     int listLimit,
     int maxNameLength,
     ILogger logger,
+    BoardTelemetry telemetry,
     ReplayVerifier? verifier = null,
     bool verifiedOnly = false,
     VerifyAdmission? admission = null,
@@ -61,6 +63,7 @@ internal sealed partial class LeaderboardEndpoint(
         }
         catch (Exception exception)
         {
+            telemetry.RequestFailed(RouteTemplates.ActionOf(RawPath(context)), exception);
             ReportFailure(exception);
             if (!context.Response.HasStarted)
             {
@@ -138,7 +141,7 @@ internal sealed partial class LeaderboardEndpoint(
     {
         if (!CodeMatches(segments[0], _privateCode))
         {
-            LogWrongCode(logger, "write", context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+            WrongCode(context, "write");
             await WriteTextAsync(context, StatusCodes.Status403Forbidden, "wrong code\n").ConfigureAwait(false);
             return;
         }
@@ -146,6 +149,7 @@ internal sealed partial class LeaderboardEndpoint(
         var refusal = TryReadScore(segments, out var name, out var score);
         if (refusal is not null)
         {
+            telemetry.AddRefused();
             LogAddRefused(logger, refusal);
             await WriteTextAsync(context, StatusCodes.Status400BadRequest, $"refused: {refusal}\n").ConfigureAwait(false);
             return;
@@ -155,12 +159,14 @@ internal sealed partial class LeaderboardEndpoint(
         // name at 0 and leaves a name already on the board as it was (0 never beats a kept best, nor its mark).
         if (verifiedOnly && score > 0)
         {
+            telemetry.AddRefused();
             LogAddRefused(logger, "the board takes verified runs only");
             await WriteTextAsync(context, StatusCodes.Status403Forbidden, "refused: this board takes verified runs only (POST the run's replay to verify/)\n").ConfigureAwait(false);
             return;
         }
 
         var isBest = await store.RecordAsync(name, score, context.RequestAborted).ConfigureAwait(false);
+        telemetry.Added(isBest);
         if (isBest)
         {
             LogScoreRecorded(logger, name, score);
@@ -207,7 +213,7 @@ internal sealed partial class LeaderboardEndpoint(
     {
         if (!CodeMatches(segments[0], _publicCode))
         {
-            LogWrongCode(logger, "read", context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+            WrongCode(context, "read");
             await WriteTextAsync(context, StatusCodes.Status403Forbidden, "wrong code\n").ConfigureAwait(false);
             return;
         }
@@ -219,6 +225,7 @@ internal sealed partial class LeaderboardEndpoint(
         }
 
         var entries = await store.TopAsync(listLimit, context.RequestAborted).ConfigureAwait(false);
+        telemetry.Listed();
         var body = new StringBuilder();
         foreach (var entry in entries)
         {
@@ -243,7 +250,7 @@ internal sealed partial class LeaderboardEndpoint(
     {
         if (!CodeMatches(segments[0], _publicCode))
         {
-            LogWrongCode(logger, "read", context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+            WrongCode(context, "read");
             await WriteTextAsync(context, StatusCodes.Status403Forbidden, "wrong code\n").ConfigureAwait(false);
             return;
         }
@@ -256,12 +263,14 @@ internal sealed partial class LeaderboardEndpoint(
 
         if (!PlayerNames.TryDecodeSegment(segments[2], out var decoded) || PlayerNames.Validate(decoded, maxNameLength, out var name) is not null)
         {
+            telemetry.Ranked("refused");
             await WriteTextAsync(context, StatusCodes.Status400BadRequest, "refused: not a valid name\n").ConfigureAwait(false);
             return;
         }
 
         var entry = await store.FindAsync(name, context.RequestAborted).ConfigureAwait(false);
         context.Response.Headers.CacheControl = "no-store";
+        telemetry.Ranked(entry is null ? "not_found" : "found");
         if (entry is not { } found)
         {
             await WriteTextAsync(context, StatusCodes.Status404NotFound, "not on the board\n").ConfigureAwait(false);
@@ -276,7 +285,7 @@ internal sealed partial class LeaderboardEndpoint(
     {
         if (!CodeMatches(segments[0], _privateCode))
         {
-            LogWrongCode(logger, "write", context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+            WrongCode(context, "write");
             await WriteTextAsync(context, StatusCodes.Status403Forbidden, "wrong code\n").ConfigureAwait(false);
             return;
         }
@@ -294,6 +303,7 @@ internal sealed partial class LeaderboardEndpoint(
 
         if (refusal is not null)
         {
+            telemetry.Verified("refused");
             LogAddRefused(logger, refusal);
             await WriteTextAsync(context, StatusCodes.Status400BadRequest, $"refused: {refusal}\n").ConfigureAwait(false);
             return;
@@ -303,6 +313,7 @@ internal sealed partial class LeaderboardEndpoint(
         using var ticket = _admission.TryEnter(ClientPartition.KeyFor(context.Connection.RemoteIpAddress));
         if (ticket is null)
         {
+            telemetry.Verified("turned_away");
             LogVerifyTurnedAway(logger, name);
             // The body is not read; the server drops what arrives of one up to the cap after the answer (not keeping
             // it), so a client still sending gets the answer rather than a connection closed under it.
@@ -315,6 +326,7 @@ internal sealed partial class LeaderboardEndpoint(
         var replay = await ReadBodyAsync(context, verifier.MaxReplayBytes).ConfigureAwait(false);
         if (replay is null)
         {
+            telemetry.Verified("too_large");
             LogAddRefused(logger, "the replay is larger than the longest run this board verifies can be");
             await WriteTextAsync(context, StatusCodes.Status413PayloadTooLarge, $"refused: a replay is at most {verifier.MaxReplayBytes} bytes\n").ConfigureAwait(false);
             return;
@@ -333,6 +345,7 @@ internal sealed partial class LeaderboardEndpoint(
         else
         {
             // The host is stopping: the client gets an answer rather than a closed connection.
+            telemetry.Verified("stopped");
             LogVerifyStopped(logger, name);
             context.Response.Headers.Connection = "close";
             await RefuseForNowAsync(context, "refused: the board is shutting down; try again later\n").ConfigureAwait(false);
@@ -340,6 +353,11 @@ internal sealed partial class LeaderboardEndpoint(
         }
 
         LogVerified(logger, name, result.ClaimedScore, result.Outcome, result.Detail);
+        if (result.Outcome != VerifyOutcome.Verified)
+        {
+            // A verified run is counted once it is recorded: it may yet turn out to be another name's.
+            telemetry.Verified(BoardTelemetry.OutcomeOf(result.Outcome), PlayedTime(result));
+        }
         if (result.Diagnosis.Length > 0)
         {
             LogVerifyDiagnosis(logger, name, result.Diagnosis);
@@ -395,6 +413,7 @@ internal sealed partial class LeaderboardEndpoint(
         }
 
         var outcome = await store.RecordVerifiedRunAsync(name, result.Score, result.Fingerprint, context.RequestAborted).ConfigureAwait(false);
+        telemetry.Verified(outcome == VerifiedRunOutcome.AnotherNamesRun ? "another_name" : "verified", PlayedTime(result));
         if (outcome == VerifiedRunOutcome.AnotherNamesRun)
         {
             LogRunOfAnotherName(logger, name, result.Fingerprint);
@@ -403,6 +422,20 @@ internal sealed partial class LeaderboardEndpoint(
         }
 
         await WriteTextAsync(context, StatusCodes.Status200OK, $"OK verified {Scores.Format(result.Score)}\n").ConfigureAwait(false);
+    }
+
+    /// <summary>The play time of a replay that was played; null for one refused unplayed.</summary>
+    private static TimeSpan? PlayedTime(VerifyResult result) => result.Played > TimeSpan.Zero ? result.Played : null;
+
+    /// <summary>Counts a wrong code; the log has one summary line a minute for all of them (see <see cref="BoardTelemetry"/>).</summary>
+    private void WrongCode(HttpContext context, string kind)
+    {
+        telemetry.WrongCode(kind, context.Connection.RemoteIpAddress);
+        if (logger.IsEnabled(LogLevel.Debug))
+        {
+            var client = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+            LogWrongCode(logger, kind, client);
+        }
     }
 
     private static async Task RefuseForNowAsync(HttpContext context, string text)
@@ -516,7 +549,7 @@ internal sealed partial class LeaderboardEndpoint(
     [LoggerMessage(EventId = 3, Level = LogLevel.Debug, Message = "Add request refused: {Reason}")]
     private static partial void LogAddRefused(ILogger logger, string reason);
 
-    [LoggerMessage(EventId = 4, Level = LogLevel.Warning, Message = "Request with a wrong {Kind} code refused (client {Client})")]
+    [LoggerMessage(EventId = 4, Level = LogLevel.Debug, Message = "Request with a wrong {Kind} code refused (client {Client})")]
     private static partial void LogWrongCode(ILogger logger, string kind, string client);
 
     private void ReportFailure(Exception exception)
@@ -533,13 +566,13 @@ internal sealed partial class LeaderboardEndpoint(
         }
     }
 
-    [LoggerMessage(EventId = 6, Level = LogLevel.Information, Message = "Replay of \"{Name}\" claiming {Score}: {Outcome} ({Detail})")]
+    [LoggerMessage(EventId = 6, Level = LogLevel.Debug, Message = "Replay of \"{Name}\" claiming {Score}: {Outcome} ({Detail})")]
     private static partial void LogVerified(ILogger logger, string name, int score, VerifyOutcome outcome, string detail);
 
     [LoggerMessage(EventId = 7, Level = LogLevel.Debug, Message = "Replay of \"{Name}\": {Diagnosis}")]
     private static partial void LogVerifyDiagnosis(ILogger logger, string name, string diagnosis);
 
-    [LoggerMessage(EventId = 8, Level = LogLevel.Information, Message = "Replay of \"{Name}\" refused: the run (fingerprint {Fingerprint}) was posted under another name first")]
+    [LoggerMessage(EventId = 8, Level = LogLevel.Debug, Message = "Replay of \"{Name}\" refused: the run (fingerprint {Fingerprint}) was posted under another name first")]
     private static partial void LogRunOfAnotherName(ILogger logger, string name, string fingerprint);
 
     [LoggerMessage(EventId = 9, Level = LogLevel.Debug, Message = "Replay of \"{Name}\" turned away: its client, or the board, holds as many as it may")]

@@ -87,6 +87,9 @@ internal interface IScoreStore : IAsyncDisposable
     /// <returns>How many entries became their name's best.</returns>
     Task<int> ImportAsync(IReadOnlyList<ScoreEntry> entries, CancellationToken cancellationToken);
 
+    /// <summary>How many names are on the board.</summary>
+    Task<long> CountAsync(CancellationToken cancellationToken);
+
     /// <summary>Asks the database a trivial question; throws when it does not answer.</summary>
     Task CheckAsync(CancellationToken cancellationToken);
 

@@ -108,13 +108,20 @@ internal sealed class PostgresScoreStore : IScoreStore
 
     public async Task<bool> RecordAsync(string name, int score, bool verified, CancellationToken cancellationToken)
     {
-        await using var command = _dataSource.CreateCommand(UpsertSql);
-        command.Parameters.AddWithValue("name", name);
-        command.Parameters.AddWithValue("score", score);
-        command.Parameters.AddWithValue("verified", verified);
         try
         {
-            var changed = await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0;
+            // Retried on a broken connection: the upsert done twice leaves the row as done once (the second finds the
+            // score no longer higher), so an add whose answer was lost is never counted twice.
+            var changed = await RetriedOnBrokenConnectionAsync(
+                async token =>
+                {
+                    await using var command = _dataSource.CreateCommand(UpsertSql);
+                    command.Parameters.AddWithValue("name", name);
+                    command.Parameters.AddWithValue("score", score);
+                    command.Parameters.AddWithValue("verified", verified);
+                    return await command.ExecuteNonQueryAsync(token).ConfigureAwait(false) > 0;
+                },
+                cancellationToken).ConfigureAwait(false);
             Writes.Succeeded();
             return changed;
         }
@@ -124,7 +131,11 @@ internal sealed class PostgresScoreStore : IScoreStore
         }
     }
 
-    public async Task<VerifiedRunOutcome> RecordVerifiedRunAsync(string name, int score, string fingerprint, CancellationToken cancellationToken)
+    // One transaction, so a broken connection rolls all of it back and the retry starts clean.
+    public Task<VerifiedRunOutcome> RecordVerifiedRunAsync(string name, int score, string fingerprint, CancellationToken cancellationToken) =>
+        RetriedOnBrokenConnectionAsync(token => RecordVerifiedRunOnceAsync(name, score, fingerprint, token), cancellationToken);
+
+    private async Task<VerifiedRunOutcome> RecordVerifiedRunOnceAsync(string name, int score, string fingerprint, CancellationToken cancellationToken)
     {
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
@@ -159,14 +170,20 @@ internal sealed class PostgresScoreStore : IScoreStore
         return best ? VerifiedRunOutcome.Best : VerifiedRunOutcome.NotBest;
     }
 
-    public async Task<string?> RunOwnerAsync(string fingerprint, CancellationToken cancellationToken)
-    {
-        await using var command = _dataSource.CreateCommand("SELECT name FROM runs WHERE fingerprint = @fingerprint");
-        command.Parameters.AddWithValue("fingerprint", fingerprint);
-        return (string?)await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
-    }
+    public Task<string?> RunOwnerAsync(string fingerprint, CancellationToken cancellationToken) =>
+        RetriedOnBrokenConnectionAsync(
+            async token =>
+            {
+                await using var command = _dataSource.CreateCommand("SELECT name FROM runs WHERE fingerprint = @fingerprint");
+                command.Parameters.AddWithValue("fingerprint", fingerprint);
+                return (string?)await command.ExecuteScalarAsync(token).ConfigureAwait(false);
+            },
+            cancellationToken);
 
-    public async Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, CancellationToken cancellationToken)
+    public Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, CancellationToken cancellationToken) =>
+        RetriedOnBrokenConnectionAsync(token => TopOnceAsync(limit, token), cancellationToken);
+
+    private async Task<IReadOnlyList<ScoreEntry>> TopOnceAsync(int limit, CancellationToken cancellationToken)
     {
         await using var command = _dataSource.CreateCommand("SELECT name, score, verified FROM scores ORDER BY score DESC, seq ASC LIMIT @limit");
         command.Parameters.AddWithValue("limit", limit);
@@ -180,7 +197,19 @@ internal sealed class PostgresScoreStore : IScoreStore
         return entries;
     }
 
-    public async Task<RankedEntry?> FindAsync(string name, CancellationToken cancellationToken)
+    public Task<RankedEntry?> FindAsync(string name, CancellationToken cancellationToken) =>
+        RetriedOnBrokenConnectionAsync(token => FindOnceAsync(name, token), cancellationToken);
+
+    public Task<long> CountAsync(CancellationToken cancellationToken) =>
+        RetriedOnBrokenConnectionAsync(
+            async token =>
+            {
+                await using var command = _dataSource.CreateCommand("SELECT count(*) FROM scores");
+                return (long)(await command.ExecuteScalarAsync(token).ConfigureAwait(false))!;
+            },
+            cancellationToken);
+
+    private async Task<RankedEntry?> FindOnceAsync(string name, CancellationToken cancellationToken)
     {
         await using var command = _dataSource.CreateCommand(
             """
@@ -247,7 +276,7 @@ internal sealed class PostgresScoreStore : IScoreStore
     {
         try
         {
-            var changed = await ImportInOneTransactionAsync(entries, cancellationToken).ConfigureAwait(false);
+            var changed = await RetriedOnBrokenConnectionAsync(token => ImportInOneTransactionAsync(entries, token), cancellationToken).ConfigureAwait(false);
             Writes.Succeeded();
             return changed;
         }
@@ -259,11 +288,16 @@ internal sealed class PostgresScoreStore : IScoreStore
 
     public async Task ProbeWriteAsync(CancellationToken cancellationToken)
     {
-        await using var command = _dataSource.CreateCommand(
-            "INSERT INTO write_probe (id, written_utc) VALUES (1, now()) ON CONFLICT (id) DO UPDATE SET written_utc = EXCLUDED.written_utc");
         try
         {
-            await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            await RetriedOnBrokenConnectionAsync(
+                async token =>
+                {
+                    await using var command = _dataSource.CreateCommand(
+                        "INSERT INTO write_probe (id, written_utc) VALUES (1, now()) ON CONFLICT (id) DO UPDATE SET written_utc = EXCLUDED.written_utc");
+                    return await command.ExecuteNonQueryAsync(token).ConfigureAwait(false);
+                },
+                cancellationToken).ConfigureAwait(false);
             Writes.Succeeded();
         }
         catch (Exception exception) when (Writes.Failed(exception, cancellationToken))
@@ -297,10 +331,32 @@ internal sealed class PostgresScoreStore : IScoreStore
         return changed;
     }
 
-    public async Task CheckAsync(CancellationToken cancellationToken)
+    public Task CheckAsync(CancellationToken cancellationToken) =>
+        RetriedOnBrokenConnectionAsync(
+            async token =>
+            {
+                await using var command = _dataSource.CreateCommand("SELECT 1 FROM scores LIMIT 0");
+                return await command.ExecuteScalarAsync(token).ConfigureAwait(false);
+            },
+            cancellationToken);
+
+    /// <summary>
+    /// Runs a step, and once more when it failed on a broken connection (see <see cref="BrokenConnection"/>), after
+    /// emptying the pool: after a restart every idle connection in it is broken, and each would fail one request.
+    /// Only steps that are one transaction, or that change nothing when done twice, come here: never a step whose
+    /// second run would do more than its first.
+    /// </summary>
+    private async Task<T> RetriedOnBrokenConnectionAsync<T>(Func<CancellationToken, Task<T>> step, CancellationToken cancellationToken)
     {
-        await using var command = _dataSource.CreateCommand("SELECT 1 FROM scores LIMIT 0");
-        await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            return await step(cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (BrokenConnection.Is(exception) && !cancellationToken.IsCancellationRequested)
+        {
+            _dataSource.Clear();
+            return await step(cancellationToken).ConfigureAwait(false);
+        }
     }
 
     public ValueTask DisposeAsync() => _dataSource.DisposeAsync();

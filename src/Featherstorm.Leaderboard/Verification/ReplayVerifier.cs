@@ -35,7 +35,11 @@ internal enum VerifyOutcome
 /// A verification's outcome. <paramref name="Detail"/> is what the client may be told; <paramref name="Diagnosis"/>
 /// (what the run played back to) is for the operator's log only, since it would tell a forger the exact claim to make.
 /// </summary>
-internal readonly record struct VerifyResult(VerifyOutcome Outcome, int ClaimedScore, int Score, string Detail, string Fingerprint = "", string Diagnosis = "");
+internal readonly record struct VerifyResult(VerifyOutcome Outcome, int ClaimedScore, int Score, string Detail, string Fingerprint = "", string Diagnosis = "")
+{
+    /// <summary>How long the replay played (zero for a file refused unplayed).</summary>
+    public TimeSpan Played { get; init; }
+}
 
 /// <summary>
 /// Plays submitted replays with the game's own simulation, headless, a few at a time (each in a game copy of its
@@ -66,6 +70,7 @@ internal sealed class ReplayVerifier : IDisposable
     private readonly TimeSpan _budget;
     private readonly int _maxFrames;
     private readonly Lazy<GameSandbox> _inspector = new(() => new GameSandbox(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private int _playing;
 
     /// <param name="concurrency">Replays played at once.</param>
     /// <param name="budget">The wall-clock backstop: a replay still playing after this long is stopped.</param>
@@ -91,6 +96,9 @@ internal sealed class ReplayVerifier : IDisposable
     /// <summary>The largest replay of a run of <paramref name="frames"/> steps.</summary>
     internal static int MaxReplayBytesFor(int frames) => (int)Math.Min(int.MaxValue, MaxBytesBesideSteps + (long)frames * MaxBytesPerStep);
 
+    /// <summary>Replays playing now (each in a slot).</summary>
+    public int Playing => Volatile.Read(ref _playing);
+
     /// <summary>The game version this board verifies.</summary>
     public string GameVersion => _inspector.Value.GameVersion;
 
@@ -114,6 +122,7 @@ internal sealed class ReplayVerifier : IDisposable
     public async Task<VerifyResult> VerifyAsync(byte[] replay, CancellationToken cancellationToken)
     {
         await _slots.WaitAsync(cancellationToken).ConfigureAwait(false);
+        Interlocked.Increment(ref _playing);
         try
         {
             // The replay plays on a thread of its own: its frames are CPU work, not I/O.
@@ -122,6 +131,7 @@ internal sealed class ReplayVerifier : IDisposable
         }
         finally
         {
+            Interlocked.Decrement(ref _playing);
             _slots.Release();
         }
     }
@@ -139,24 +149,29 @@ internal sealed class ReplayVerifier : IDisposable
                 return !timedOut && !cancellationToken.IsCancellationRequested;
             });
             cancellationToken.ThrowIfCancellationRequested();
-            var refusal = (string?)answer[0];
-            var claimed = (int)answer[2]!;
-            var fingerprint = (string)answer[9]!;
-            if (timedOut) return new VerifyResult(VerifyOutcome.TooSlow, claimed, 0, "the board is too busy to verify it now", fingerprint, $"it did not finish within {_budget.TotalSeconds:0} s");
-            if ((bool)answer[7]!) return new VerifyResult(VerifyOutcome.UnknownVersion, claimed, 0, refusal!, fingerprint);
-            if ((bool)answer[8]!) return new VerifyResult(VerifyOutcome.TooLong, claimed, 0, refusal!, fingerprint);
-            if (refusal is not null)
-                return new VerifyResult(answer[1] is string { Length: > 0 } ? VerifyOutcome.Impossible : VerifyOutcome.Malformed, claimed, 0, refusal, fingerprint);
-            var score = (int)answer[3]!;
-            return (bool)answer[6]!
-                ? new VerifyResult(VerifyOutcome.Verified, claimed, score, $"{answer[5]} frames", fingerprint)
-                : new VerifyResult(VerifyOutcome.Mismatch, claimed, score, "the run does not play back to what the file claims", fingerprint,
-                    $"it plays back to score {score}, stars {answer[4]}, {answer[5]} frames");
+            return Judge(answer, timedOut) with { Played = clock.Elapsed };
         }
         finally
         {
             _idle.Add(sandbox);
         }
+    }
+
+    private VerifyResult Judge(object?[] answer, bool timedOut)
+    {
+        var refusal = (string?)answer[0];
+        var claimed = (int)answer[2]!;
+        var fingerprint = (string)answer[9]!;
+        if (timedOut) return new VerifyResult(VerifyOutcome.TooSlow, claimed, 0, "the board is too busy to verify it now", fingerprint, $"it did not finish within {_budget.TotalSeconds:0} s");
+        if ((bool)answer[7]!) return new VerifyResult(VerifyOutcome.UnknownVersion, claimed, 0, refusal!, fingerprint);
+        if ((bool)answer[8]!) return new VerifyResult(VerifyOutcome.TooLong, claimed, 0, refusal!, fingerprint);
+        if (refusal is not null)
+            return new VerifyResult(answer[1] is string { Length: > 0 } ? VerifyOutcome.Impossible : VerifyOutcome.Malformed, claimed, 0, refusal, fingerprint);
+        var score = (int)answer[3]!;
+        return (bool)answer[6]!
+            ? new VerifyResult(VerifyOutcome.Verified, claimed, score, $"{answer[5]} frames", fingerprint)
+            : new VerifyResult(VerifyOutcome.Mismatch, claimed, score, "the run does not play back to what the file claims", fingerprint,
+                $"it plays back to score {score}, stars {answer[4]}, {answer[5]} frames");
     }
 
     private GameSandbox Take() => _idle.TryTake(out var sandbox) ? sandbox : new GameSandbox();

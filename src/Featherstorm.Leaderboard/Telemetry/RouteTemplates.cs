@@ -1,0 +1,71 @@
+using Featherstorm.Leaderboard.Protocol;
+
+namespace Featherstorm.Leaderboard.Telemetry;
+
+/// <summary>
+/// The route template of a request path, for labels: the codes and names travel in the path, so a label may only
+/// ever hold one of these fixed texts, never a part of the path itself.
+/// </summary>
+internal static class RouteTemplates
+{
+    public const string Add = "/lb/{code}/add/{name}/{score}";
+    public const string List = "/lb/{code}/pipe/";
+    public const string Rank = "/lb/{code}/rank/{name}";
+    public const string Verify = "/lb/{code}/verify/{name}";
+    public const string OtherUnderPrefix = "/lb/other";
+    public const string Health = LeaderboardServer.HealthPath;
+    public const string Ready = LeaderboardServer.ReadyPath;
+    public const string Metrics = MetricsHosting.Path;
+    public const string Other = "other";
+
+    /// <summary>The template of a raw (still escaped) request path; <see cref="Other"/> for anything the service does not answer.</summary>
+    public static string Of(string rawPath)
+    {
+        if (rawPath.StartsWith(LeaderboardEndpoint.PathPrefix, StringComparison.Ordinal))
+        {
+            return ActionOf(rawPath) switch
+            {
+                "add" => Add,
+                "pipe" => List,
+                "rank" => Rank,
+                "verify" => Verify,
+                _ => OtherUnderPrefix,
+            };
+        }
+
+        return rawPath switch
+        {
+            Health => Health,
+            Ready => Ready,
+            Metrics => Metrics,
+            _ => Other,
+        };
+    }
+
+    /// <summary>The action word of a path under /lb/ (the part after the code), or null.</summary>
+    public static string? ActionOf(string rawPath)
+    {
+        if (!rawPath.StartsWith(LeaderboardEndpoint.PathPrefix, StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        var rest = rawPath.AsSpan(LeaderboardEndpoint.PathPrefix.Length);
+        var slash = rest.IndexOf('/');
+        if (slash < 0)
+        {
+            return null;
+        }
+
+        var action = rest[(slash + 1)..];
+        var end = action.IndexOf('/');
+        return (end < 0 ? action : action[..end]) switch
+        {
+            "add" => "add",
+            "pipe" => "pipe",
+            "rank" => "rank",
+            "verify" => "verify",
+            _ => null,
+        };
+    }
+}
