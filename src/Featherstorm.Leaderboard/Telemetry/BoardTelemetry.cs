@@ -96,6 +96,7 @@ internal sealed partial class BoardTelemetry : IDisposable
     {
         _wrongCodes.Dispose();
         _verifications.Dispose();
+        _metrics.Dispose();
     }
 
     private static string Describe(IReadOnlyList<KeyValuePair<string, long>> kinds) =>

@@ -40,7 +40,7 @@ internal static class MetricsHosting
     public static void UseRequestCounting(this IApplicationBuilder app, LeaderboardMetrics metrics) =>
         app.Use(async (context, next) =>
         {
-            var route = RouteTemplates.Of(LeaderboardEndpoint.RawPath(context));
+            var route = RouteTemplates.Of(context.Request.Path.Value ?? "/", LeaderboardEndpoint.RawPath(context));
             context.Features.Get<IHttpMetricsTagsFeature>()?.Tags.Add(new KeyValuePair<string, object?>("http.route", route));
             var status = StatusCodes.Status500InternalServerError;
             try
@@ -58,7 +58,7 @@ internal static class MetricsHosting
     public static void UseScrapeEndpoint(this IApplicationBuilder app, MeterProvider meterProvider, BoardSizeCount boardSize) =>
         app.UseOpenTelemetryPrometheusScrapingEndpoint(
             meterProvider,
-            context => HttpMethods.IsGet(context.Request.Method) && LeaderboardEndpoint.RawPath(context) == Path,
+            context => HttpMethods.IsGet(context.Request.Method) && context.Request.Path == Path,
             path: null,
             configureBranchedPipeline: branch => branch.Use(async (context, next) =>
             {

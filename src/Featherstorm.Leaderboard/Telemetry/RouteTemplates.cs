@@ -18,9 +18,20 @@ internal static class RouteTemplates
     public const string Metrics = MetricsHosting.Path;
     public const string Other = "other";
 
-    /// <summary>The template of a raw (still escaped) request path; <see cref="Other"/> for anything the service does not answer.</summary>
-    public static string Of(string rawPath)
+    /// <summary>
+    /// The template of a request: by its decoded path for the fixed paths (as their handlers match them), else by its
+    /// raw (still escaped) path, as the protocol reads it; <see cref="Other"/> for anything the service does not answer.
+    /// </summary>
+    public static string Of(string decodedPath, string rawPath)
     {
+        switch (decodedPath)
+        {
+            case Health:
+            case Ready:
+            case Metrics:
+                return decodedPath;
+        }
+
         if (rawPath.StartsWith(LeaderboardEndpoint.PathPrefix, StringComparison.Ordinal))
         {
             return ActionOf(rawPath) switch
@@ -33,13 +44,7 @@ internal static class RouteTemplates
             };
         }
 
-        return rawPath switch
-        {
-            Health => Health,
-            Ready => Ready,
-            Metrics => Metrics,
-            _ => Other,
-        };
+        return Other;
     }
 
     /// <summary>The action word of a path under /lb/ (the part after the code), or null.</summary>
