@@ -32,7 +32,7 @@ internal sealed class ThrottledSummary : IDisposable
 
     /// <summary>What one window held.</summary>
     /// <param name="Length">From the window's first event to its report.</param>
-    /// <param name="Kinds">Events by kind, in the order first seen.</param>
+    /// <param name="Kinds">Events by kind, in the kinds' ordinal order.</param>
     /// <param name="Clients">Distinct clients seen (at least, when more than <see cref="MaxClients"/> came).</param>
     /// <param name="BusiestClient">The client with the most events, or null when none was given.</param>
     /// <param name="BusiestClientEvents">Its events.</param>
@@ -97,7 +97,7 @@ internal sealed class ThrottledSummary : IDisposable
             var busiest = _clients.Count == 0 ? default : _clients.MaxBy(pair => pair.Value);
             window = new Window(
                 _time.GetUtcNow() - opened,
-                [.. _kinds],
+                [.. _kinds.OrderBy(kind => kind.Key, StringComparer.Ordinal)],
                 _clients.Count + (_unrememberedClientEvents > 0 ? 1 : 0),
                 busiest.Key,
                 busiest.Value);
