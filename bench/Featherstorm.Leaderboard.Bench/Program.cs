@@ -12,7 +12,14 @@ using Npgsql;
 // For a before/after in the same run, --baseline DLL adds a SQLite row for an older build of the program.
 // With "verify-cost" it measures what a verification costs per minute of run; with "verify-flood", the service's
 // memory and a genuine replay's wait under a flood of crafted replays and garbage bodies (see VerifyBench.cs).
+// With "metrics-cost", add and list throughput with metrics on and off, side by side (see MetricsCostBench.cs).
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+if (args.Length > 0 && args[0] == "metrics-cost")
+{
+    await Featherstorm.Leaderboard.Bench.MetricsCostBench.RunAsync(args);
+    return;
+}
+
 if (args.Length > 0 && args[0] is "verify-cost" or "verify-flood")
 {
     await VerifyBench.RunAsync(args);

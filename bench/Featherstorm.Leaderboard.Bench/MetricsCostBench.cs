@@ -1,0 +1,141 @@
+using System.Globalization;
+using System.Text.Json;
+using Npgsql;
+
+namespace Featherstorm.Leaderboard.Bench;
+
+/// <summary>
+/// <c>metrics-cost</c>: what the metrics cost the add and the list. Each round starts the program twice on an empty
+/// board, once with <c>--metrics true</c> (scraped once a second, as a busy Prometheus would) and once with
+/// <c>--metrics false</c>, in alternating order; each adds <c>--names</c> names and then lists the board <c>--lists</c>
+/// times with the same closed loop as the main benchmark. SQLite always; PostgreSQL too with <c>--postgres</c>.
+/// The table gives every round and the medians, on and off side by side.
+/// </summary>
+internal static class MetricsCostBench
+{
+    public static async Task RunAsync(string[] args)
+    {
+        string Option(string name, string fallback)
+        {
+            var at = Array.IndexOf(args, name);
+            return at >= 0 && at + 1 < args.Length ? args[at + 1] : fallback;
+        }
+
+        var rounds = int.Parse(Option("--rounds", "5"), CultureInfo.InvariantCulture);
+        var names = long.Parse(Option("--names", "20000"), CultureInfo.InvariantCulture);
+        var lists = long.Parse(Option("--lists", "50000"), CultureInfo.InvariantCulture);
+        var concurrency = int.Parse(Option("--concurrency", "16"), CultureInfo.InvariantCulture);
+        var postgres = Option("--postgres", Environment.GetEnvironmentVariable("FEATHERSTORM_BENCH_POSTGRES") ?? "");
+
+        Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} logical CPUs, load average {VerifyBench.LoadAverage()}");
+        Console.WriteLine($"{rounds} rounds; each: {names:N0} names added, then {lists:N0} lists, {concurrency} concurrent clients, metrics on and off");
+        Console.WriteLine();
+        Console.WriteLine("| backend | round | metrics | adds/s | add p99 ms | lists/s | list p99 ms | failed |");
+        Console.WriteLine("|---|---:|---|---:|---:|---:|---:|---:|");
+
+        using var scratch = new ScratchFolder();
+        using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = concurrency, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
+        {
+            Timeout = TimeSpan.FromSeconds(30),
+        };
+        var results = new List<(string Backend, bool Metrics, LoadResult Adds, LoadResult Lists)>();
+        var backends = postgres.Length > 0 ? new[] { "SQLite", "PostgreSQL" } : ["SQLite"];
+        for (var round = 1; round <= rounds; round++)
+        {
+            foreach (var backend in backends)
+            {
+                // Alternating which goes first, so a busy spell of the shared machine does not fall on one side only.
+                foreach (var metrics in round % 2 == 1 ? new[] { true, false } : [false, true])
+                {
+                    var (adds, listed) = await MeasureAsync(client, scratch, backend, postgres, metrics, names, lists, concurrency);
+                    results.Add((backend, metrics, adds, listed));
+                    Console.WriteLine($"| {backend} | {round} | {(metrics ? "on" : "off")} | {adds.PerSecond:N0} | {adds.P99Ms:0.00} | {listed.PerSecond:N0} | {listed.P99Ms:0.00} | {adds.Failures + listed.Failures} |");
+                }
+            }
+        }
+
+        Console.WriteLine();
+        Console.WriteLine($"Medians of {rounds} rounds, load average {VerifyBench.LoadAverage()} at the end:");
+        Console.WriteLine();
+        Console.WriteLine("| backend | adds/s on | adds/s off | on / off | lists/s on | lists/s off | on / off | list p99 ms on | list p99 ms off |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var backend in backends)
+        {
+            double Median(bool metrics, Func<(LoadResult Adds, LoadResult Lists), double> figure)
+            {
+                var values = results.Where(r => r.Backend == backend && r.Metrics == metrics).Select(r => figure((r.Adds, r.Lists))).Order().ToArray();
+                return values.Length % 2 == 1 ? values[values.Length / 2] : (values[(values.Length / 2) - 1] + values[values.Length / 2]) / 2;
+            }
+
+            var addsOn = Median(true, r => r.Adds.PerSecond);
+            var addsOff = Median(false, r => r.Adds.PerSecond);
+            var listsOn = Median(true, r => r.Lists.PerSecond);
+            var listsOff = Median(false, r => r.Lists.PerSecond);
+            Console.WriteLine($"| {backend} | {addsOn:N0} | {addsOff:N0} | {addsOn / addsOff:0.00} | {listsOn:N0} | {listsOff:N0} | {listsOn / listsOff:0.00} | {Median(true, r => r.Lists.P99Ms):0.00} | {Median(false, r => r.Lists.P99Ms):0.00} |");
+        }
+    }
+
+    private static async Task<(LoadResult Adds, LoadResult Lists)> MeasureAsync(
+        HttpClient client, ScratchFolder scratch, string backend, string postgres, bool metrics, long names, long lists, int concurrency)
+    {
+        var codesFile = Path.Combine(scratch.Path, $"codes-{Guid.NewGuid():N}.json");
+        var database = $"featherstorm_bench_{Guid.NewGuid():N}"[..40];
+        string[] flags = backend == "SQLite"
+            ? ["--db", Path.Combine(scratch.Path, $"bench-{Guid.NewGuid():N}.sqlite")]
+            : ["--postgres", new NpgsqlConnectionStringBuilder(postgres) { Database = database }.ConnectionString];
+        if (backend != "SQLite")
+        {
+            await ExecuteAsync(postgres, $"CREATE DATABASE {database} TEMPLATE template0 ENCODING 'UTF8'");
+        }
+
+        try
+        {
+            await using var instance = await ServiceInstance.StartAsync([.. flags, "--metrics", metrics ? "true" : "false"], codesFile);
+            using var codes = JsonDocument.Parse(await File.ReadAllTextAsync(codesFile));
+            var writeCode = codes.RootElement.GetProperty("privateCode").GetString();
+            var readCode = codes.RootElement.GetProperty("publicCode").GetString();
+            using var stopScraping = new CancellationTokenSource();
+            var scraper = metrics ? ScrapeEverySecondAsync(new Uri(instance.BaseAddress, "/metrics"), stopScraping.Token) : Task.CompletedTask;
+
+            await LoadRun.RunAsync(client, concurrency, 2_000, _ => new Uri(instance.BaseAddress, $"{readCode}/pipe/"));
+            var adds = await LoadRun.RunAsync(client, concurrency, names, i => new Uri(instance.BaseAddress, $"{writeCode}/add/Pilot{i}/{(i * 7919) % 1_000_000}"));
+            var listed = await LoadRun.RunAsync(client, concurrency, lists, _ => new Uri(instance.BaseAddress, $"{readCode}/pipe/"));
+            await stopScraping.CancelAsync();
+            await scraper;
+            return (adds, listed);
+        }
+        finally
+        {
+            if (backend != "SQLite")
+            {
+                NpgsqlConnection.ClearAllPools();
+                await ExecuteAsync(postgres, $"DROP DATABASE IF EXISTS {database} WITH (FORCE)");
+            }
+        }
+    }
+
+    private static async Task ScrapeEverySecondAsync(Uri metrics, CancellationToken stop)
+    {
+        using var scraper = new HttpClient();
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stop))
+            {
+                using var response = await scraper.GetAsync(metrics, stop);
+                response.EnsureSuccessStatusCode();
+            }
+        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+        }
+    }
+
+    private static async Task ExecuteAsync(string connectionString, string sql)
+    {
+        await using var connection = new NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
+    }
+}
