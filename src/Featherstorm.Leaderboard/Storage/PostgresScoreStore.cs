@@ -7,7 +7,8 @@ namespace Featherstorm.Leaderboard.Storage;
 /// The board in a PostgreSQL database, which several service instances may share. Every write is a single
 /// statement (or one transaction), so instances never race each other into a lost or doubled row. The
 /// schema version is kept in the table <c>leaderboard_schema</c>; upgrades run under an advisory lock, so
-/// instances starting together apply each step once.
+/// instances starting together apply each step once. The service's steps are run once more when they meet a
+/// connection the server closed (<see cref="BrokenConnection"/>), so a restart of PostgreSQL fails no request.
 /// </summary>
 internal sealed class PostgresScoreStore : IScoreStore
 {
