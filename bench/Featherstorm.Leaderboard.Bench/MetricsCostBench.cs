@@ -9,7 +9,9 @@ namespace Featherstorm.Leaderboard.Bench;
 /// board, once with <c>--metrics true</c> (scraped once a second, as a busy Prometheus would) and once with
 /// <c>--metrics false</c>, in alternating order; each adds <c>--names</c> names and then lists the board <c>--lists</c>
 /// times with the same closed loop as the main benchmark. SQLite always; PostgreSQL too with <c>--postgres</c>.
-/// The table gives every round and the medians, on and off side by side.
+/// The table gives every round and the medians, on and off side by side, with the service's processor time per
+/// request (user and system, read from the process before and after each phase), which the machine's other tenants
+/// sway far less than the throughput.
 /// </summary>
 internal static class MetricsCostBench
 {
@@ -30,15 +32,15 @@ internal static class MetricsCostBench
         Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} logical CPUs, load average {VerifyBench.LoadAverage()}");
         Console.WriteLine($"{rounds} rounds; each: {names:N0} names added, then {lists:N0} lists, {concurrency} concurrent clients, metrics on and off");
         Console.WriteLine();
-        Console.WriteLine("| backend | round | metrics | adds/s | add p99 ms | lists/s | list p99 ms | failed |");
-        Console.WriteLine("|---|---:|---|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| backend | round | metrics | adds/s | add p99 ms | add CPU µs | lists/s | list p99 ms | list CPU µs | failed |");
+        Console.WriteLine("|---|---:|---|---:|---:|---:|---:|---:|---:|---:|");
 
         using var scratch = new ScratchFolder();
         using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = concurrency, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
         {
             Timeout = TimeSpan.FromSeconds(30),
         };
-        var results = new List<(string Backend, bool Metrics, LoadResult Adds, LoadResult Lists)>();
+        var results = new List<(string Backend, bool Metrics, Phase Adds, Phase Lists)>();
         var backends = postgres.Length > 0 ? new[] { "SQLite", "PostgreSQL" } : ["SQLite"];
         for (var round = 1; round <= rounds; round++)
         {
@@ -49,7 +51,7 @@ internal static class MetricsCostBench
                 {
                     var (adds, listed) = await MeasureAsync(client, scratch, backend, postgres, metrics, names, lists, concurrency);
                     results.Add((backend, metrics, adds, listed));
-                    Console.WriteLine($"| {backend} | {round} | {(metrics ? "on" : "off")} | {adds.PerSecond:N0} | {adds.P99Ms:0.00} | {listed.PerSecond:N0} | {listed.P99Ms:0.00} | {adds.Failures + listed.Failures} |");
+                    Console.WriteLine($"| {backend} | {round} | {(metrics ? "on" : "off")} | {adds.Load.PerSecond:N0} | {adds.Load.P99Ms:0.00} | {adds.CpuMicroseconds:N0} | {listed.Load.PerSecond:N0} | {listed.Load.P99Ms:0.00} | {listed.CpuMicroseconds:N0} | {adds.Load.Failures + listed.Load.Failures} |");
                 }
             }
         }
@@ -57,25 +59,38 @@ internal static class MetricsCostBench
         Console.WriteLine();
         Console.WriteLine($"Medians of {rounds} rounds, load average {VerifyBench.LoadAverage()} at the end:");
         Console.WriteLine();
-        Console.WriteLine("| backend | adds/s on | adds/s off | on / off | lists/s on | lists/s off | on / off | list p99 ms on | list p99 ms off |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| backend | adds/s on | adds/s off | add CPU µs on | add CPU µs off | lists/s on | lists/s off | list CPU µs on | list CPU µs off | list p99 ms on | list p99 ms off |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var backend in backends)
         {
-            double Median(bool metrics, Func<(LoadResult Adds, LoadResult Lists), double> figure)
+            double Median(bool metrics, Func<(Phase Adds, Phase Lists), double> figure)
             {
                 var values = results.Where(r => r.Backend == backend && r.Metrics == metrics).Select(r => figure((r.Adds, r.Lists))).Order().ToArray();
                 return values.Length % 2 == 1 ? values[values.Length / 2] : (values[(values.Length / 2) - 1] + values[values.Length / 2]) / 2;
             }
 
-            var addsOn = Median(true, r => r.Adds.PerSecond);
-            var addsOff = Median(false, r => r.Adds.PerSecond);
-            var listsOn = Median(true, r => r.Lists.PerSecond);
-            var listsOff = Median(false, r => r.Lists.PerSecond);
-            Console.WriteLine($"| {backend} | {addsOn:N0} | {addsOff:N0} | {addsOn / addsOff:0.00} | {listsOn:N0} | {listsOff:N0} | {listsOn / listsOff:0.00} | {Median(true, r => r.Lists.P99Ms):0.00} | {Median(false, r => r.Lists.P99Ms):0.00} |");
+            Console.WriteLine(
+                $"| {backend} | {Median(true, r => r.Adds.Load.PerSecond):N0} | {Median(false, r => r.Adds.Load.PerSecond):N0} " +
+                $"| {Median(true, r => r.Adds.CpuMicroseconds):N0} | {Median(false, r => r.Adds.CpuMicroseconds):N0} " +
+                $"| {Median(true, r => r.Lists.Load.PerSecond):N0} | {Median(false, r => r.Lists.Load.PerSecond):N0} " +
+                $"| {Median(true, r => r.Lists.CpuMicroseconds):N0} | {Median(false, r => r.Lists.CpuMicroseconds):N0} " +
+                $"| {Median(true, r => r.Lists.Load.P99Ms):0.00} | {Median(false, r => r.Lists.Load.P99Ms):0.00} |");
         }
     }
 
-    private static async Task<(LoadResult Adds, LoadResult Lists)> MeasureAsync(
+    /// <summary>A timed phase, and the service's processor time per request in it.</summary>
+    private sealed record Phase(LoadResult Load, double CpuMicroseconds);
+
+    private static async Task<Phase> TimedAsync(int processId, Func<Task<LoadResult>> run)
+    {
+        using var process = System.Diagnostics.Process.GetProcessById(processId);
+        var before = process.TotalProcessorTime;
+        var load = await run();
+        process.Refresh();
+        return new Phase(load, (process.TotalProcessorTime - before).TotalMicroseconds / load.Requests);
+    }
+
+    private static async Task<(Phase Adds, Phase Lists)> MeasureAsync(
         HttpClient client, ScratchFolder scratch, string backend, string postgres, bool metrics, long names, long lists, int concurrency)
     {
         var codesFile = Path.Combine(scratch.Path, $"codes-{Guid.NewGuid():N}.json");
@@ -98,8 +113,10 @@ internal static class MetricsCostBench
             var scraper = metrics ? ScrapeEverySecondAsync(new Uri(instance.BaseAddress, "/metrics"), stopScraping.Token) : Task.CompletedTask;
 
             await LoadRun.RunAsync(client, concurrency, 2_000, _ => new Uri(instance.BaseAddress, $"{readCode}/pipe/"));
-            var adds = await LoadRun.RunAsync(client, concurrency, names, i => new Uri(instance.BaseAddress, $"{writeCode}/add/Pilot{i}/{(i * 7919) % 1_000_000}"));
-            var listed = await LoadRun.RunAsync(client, concurrency, lists, _ => new Uri(instance.BaseAddress, $"{readCode}/pipe/"));
+            var adds = await TimedAsync(instance.ProcessId, () =>
+                LoadRun.RunAsync(client, concurrency, names, i => new Uri(instance.BaseAddress, $"{writeCode}/add/Pilot{i}/{(i * 7919) % 1_000_000}")));
+            var listed = await TimedAsync(instance.ProcessId, () =>
+                LoadRun.RunAsync(client, concurrency, lists, _ => new Uri(instance.BaseAddress, $"{readCode}/pipe/")));
             await stopScraping.CancelAsync();
             await scraper;
             return (adds, listed);
