@@ -231,12 +231,13 @@ public sealed class LeaderboardServer : IAsyncDisposable
             builder.Logging.SetMinimumLevel(LogLevel.None);
         }
 
-        // One readiness check for the server's life (it keeps the latest answer and the state it logs), and the framework's
-        // own line per failed check kept out: the check logs a change of state itself.
-        // The instruments are made once the host is built (they come from its meter factory); what is counted before
-        // that is counted by what it finds then.
+        // The instruments come from the built host's meter factory, so they are made after the build; the readiness check
+        // and the board-size count reach them through this variable, which is set before the host starts.
         LeaderboardMetrics? metrics = null;
         var boardSize = new BoardSizeCount(store, options.BoardSizeFreshness, options.Time, () => metrics?.StorageError("board_size"));
+
+        // One readiness check for the server's life (it keeps the latest answer and the state it logs), and the framework's
+        // own line per failed check kept out: the check logs a change of state itself.
         builder.Services.AddSingleton(services => new DatabaseHealthCheck(
             store,
             services.GetService<ILoggerFactory>()?.CreateLogger(LogCategory + ".Readiness") ?? NullLogger.Instance,

@@ -358,6 +358,7 @@ internal sealed partial class LeaderboardEndpoint(
             // A verified run is counted once it is recorded: it may yet turn out to be another name's.
             telemetry.Verified(BoardTelemetry.OutcomeOf(result.Outcome), PlayedTime(result));
         }
+
         if (result.Diagnosis.Length > 0)
         {
             LogVerifyDiagnosis(logger, name, result.Diagnosis);
