@@ -10,8 +10,9 @@ namespace Featherstorm.Leaderboard.Bench;
 /// <c>--metrics false</c>, in alternating order; each adds <c>--names</c> names and then lists the board <c>--lists</c>
 /// times with the same closed loop as the main benchmark. SQLite always; PostgreSQL too with <c>--postgres</c>.
 /// The table gives every round and the medians, on and off side by side, with the service's processor time per
-/// request (user and system, read from the process before and after each phase), which the machine's other tenants
-/// sway far less than the throughput.
+/// request (user and system, read from the process before and after each phase), and the median of each round's own
+/// ratio of on to off: the two runs of a round follow each other within seconds, so a ratio compares them under
+/// about the same load of the shared machine, where the medians of each side may come from differently busy spells.
 /// </summary>
 internal static class MetricsCostBench
 {
@@ -61,8 +62,22 @@ internal static class MetricsCostBench
         Console.WriteLine();
         Console.WriteLine("| backend | adds/s on | adds/s off | add CPU µs on | add CPU µs off | lists/s on | lists/s off | list CPU µs on | list CPU µs off | list p99 ms on | list p99 ms off |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        var ratios = new List<string>();
         foreach (var backend in backends)
         {
+            static double MedianOf(IEnumerable<double> figures)
+            {
+                var values = figures.Order().ToArray();
+                return values.Length % 2 == 1 ? values[values.Length / 2] : (values[(values.Length / 2) - 1] + values[values.Length / 2]) / 2;
+            }
+
+            // The rounds in order, each with its run on and its run off.
+            var on = results.Where(r => r.Backend == backend && r.Metrics).ToArray();
+            var off = results.Where(r => r.Backend == backend && !r.Metrics).ToArray();
+            double Ratio(Func<(Phase Adds, Phase Lists), double> figure) =>
+                MedianOf(on.Zip(off, (a, b) => figure((a.Adds, a.Lists)) / figure((b.Adds, b.Lists))));
+            ratios.Add($"| {backend} | {Ratio(r => r.Adds.Load.PerSecond):0.00} | {Ratio(r => r.Adds.CpuMicroseconds):0.00} | {Ratio(r => r.Lists.Load.PerSecond):0.00} | {Ratio(r => r.Lists.CpuMicroseconds):0.00} |");
+
             double Median(bool metrics, Func<(Phase Adds, Phase Lists), double> figure)
             {
                 var values = results.Where(r => r.Backend == backend && r.Metrics == metrics).Select(r => figure((r.Adds, r.Lists))).Order().ToArray();
@@ -76,6 +91,13 @@ internal static class MetricsCostBench
                 $"| {Median(true, r => r.Lists.CpuMicroseconds):N0} | {Median(false, r => r.Lists.CpuMicroseconds):N0} " +
                 $"| {Median(true, r => r.Lists.Load.P99Ms):0.00} | {Median(false, r => r.Lists.Load.P99Ms):0.00} |");
         }
+
+        Console.WriteLine();
+        Console.WriteLine("Median of the rounds' own ratios, metrics on / off:");
+        Console.WriteLine();
+        Console.WriteLine("| backend | adds/s | add CPU | lists/s | list CPU |");
+        Console.WriteLine("|---|---:|---:|---:|---:|");
+        ratios.ForEach(Console.WriteLine);
     }
 
     /// <summary>A timed phase, and the service's processor time per request in it.</summary>
