@@ -7,8 +7,8 @@ namespace Featherstorm.Leaderboard.Bench;
 /// <summary>
 /// <c>metrics-cost</c>: what the metrics cost the add and the list. Each round starts the program twice on an empty
 /// board, once with <c>--metrics true</c> (scraped once a second, as a busy Prometheus would) and once with
-/// <c>--metrics false</c>, in alternating order; each adds <c>--names</c> names and then lists the board <c>--lists</c>
-/// times with the same closed loop as the main benchmark. SQLite always; PostgreSQL too with <c>--postgres</c>.
+/// <c>--metrics false</c>, in alternating order; each warms up (2,000 adds and lists, and a first scrape), then adds
+/// <c>--names</c> names and lists the board <c>--lists</c> times with the same closed loop as the main benchmark. SQLite always; PostgreSQL too with <c>--postgres</c>.
 /// The table gives every round and the medians, on and off side by side, with the service's processor time per
 /// request (user and system, read from the process before and after each phase), and the median of each round's own
 /// ratio of on to off: the two runs of a round follow each other within seconds, so a ratio compares them under
@@ -131,10 +131,20 @@ internal static class MetricsCostBench
             using var codes = JsonDocument.Parse(await File.ReadAllTextAsync(codesFile));
             var writeCode = codes.RootElement.GetProperty("privateCode").GetString();
             var readCode = codes.RootElement.GetProperty("publicCode").GetString();
-            using var stopScraping = new CancellationTokenSource();
-            var scraper = metrics ? ScrapeEverySecondAsync(new Uri(instance.BaseAddress, "/metrics"), stopScraping.Token) : Task.CompletedTask;
-
+            // Warm-up of both paths (and of the scrape, the first of which compiles the exporter), so that what is timed is
+            // the steady cost per request, not the just-in-time compiler's one-off work.
+            var scrape = new Uri(instance.BaseAddress, "/metrics");
+            await LoadRun.RunAsync(client, concurrency, 2_000, i => new Uri(instance.BaseAddress, $"{writeCode}/add/Warm{i}/1"));
             await LoadRun.RunAsync(client, concurrency, 2_000, _ => new Uri(instance.BaseAddress, $"{readCode}/pipe/"));
+            if (metrics)
+            {
+                using var first = await client.GetAsync(scrape);
+                first.EnsureSuccessStatusCode();
+            }
+
+            using var stopScraping = new CancellationTokenSource();
+            var scraper = metrics ? ScrapeEverySecondAsync(scrape, stopScraping.Token) : Task.CompletedTask;
+
             var adds = await TimedAsync(instance.ProcessId, () =>
                 LoadRun.RunAsync(client, concurrency, names, i => new Uri(instance.BaseAddress, $"{writeCode}/add/Pilot{i}/{(i * 7919) % 1_000_000}")));
             var listed = await TimedAsync(instance.ProcessId, () =>
