@@ -25,6 +25,12 @@ internal static class MetricsCostBench
         }
 
         var rounds = int.Parse(Option("--rounds", "5"), CultureInfo.InvariantCulture);
+        if (args.Contains("--in-process"))
+        {
+            await MetricsInProcessBench.RunAsync(rounds);
+            return;
+        }
+
         var names = long.Parse(Option("--names", "20000"), CultureInfo.InvariantCulture);
         var lists = long.Parse(Option("--lists", "50000"), CultureInfo.InvariantCulture);
         var concurrency = int.Parse(Option("--concurrency", "16"), CultureInfo.InvariantCulture);
