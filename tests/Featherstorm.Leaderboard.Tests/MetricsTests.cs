@@ -86,6 +86,37 @@ public sealed partial class MetricsTests
     }
 
     [Fact]
+    public async Task Database_faults_count_as_storage_errors_by_operation_and_the_board_size_keeps_its_last_count()
+    {
+        await using var lb = await TestLeaderboard.StartAsync(options => options.BoardSizeFreshness = TimeSpan.Zero, backend: Backend.Sqlite);
+        using var http = TestLeaderboard.NewClient();
+        await lb.AddOkAsync("Ann", 1);
+        await lb.AddOkAsync("Bob", 2);
+        Assert.Equal(2, Samples(await ScrapeAsync(http, lb.Server.MetricsAddresses.Single()))["featherstorm_leaderboard_board_size"]);
+
+        // The table goes away under the service: every statement on it fails from now on.
+        await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={lb.Server.DatabasePath};Pooling=False"))
+        {
+            await connection.OpenAsync();
+            await using var drop = connection.CreateCommand();
+            drop.CommandText = "DROP TABLE scores;";
+            await drop.ExecuteNonQueryAsync();
+        }
+
+        Assert.Equal(HttpStatusCode.InternalServerError, await lb.AddAsync("Cy", "3"));
+        Assert.Equal(HttpStatusCode.InternalServerError, (await lb.GetAsync($"{lb.ReadCode}/pipe/")).Status);
+        Assert.Equal(HttpStatusCode.InternalServerError, (await lb.GetAsync($"{lb.ReadCode}/rank/Ann")).Status);
+        var samples = Samples(await ScrapeAsync(http, lb.Server.MetricsAddresses.Single()));
+
+        Assert.Equal(1, samples["""featherstorm_leaderboard_storage_errors_total{operation="add"}"""]);
+        Assert.Equal(1, samples["""featherstorm_leaderboard_storage_errors_total{operation="pipe"}"""]);
+        Assert.Equal(1, samples["""featherstorm_leaderboard_storage_errors_total{operation="rank"}"""]);
+        Assert.Equal(1, samples["""featherstorm_leaderboard_storage_errors_total{operation="board_size"}"""]);
+        Assert.Equal(1, samples["""featherstorm_leaderboard_requests_total{route="/lb/{code}/add/{name}/{score}",status="500"}"""]);
+        Assert.Equal(2, samples["featherstorm_leaderboard_board_size"]);
+    }
+
+    [Fact]
     public async Task Metrics_on_an_address_of_their_own_leave_the_main_address_and_answer_nothing_else()
     {
         await using var lb = await TestLeaderboard.StartAsync(options => options.MetricsUrls = LeaderboardServerOptions.LoopbackAnyPortUrls);

@@ -31,7 +31,14 @@ internal static class MetricsHosting
             .AddMeter(LeaderboardMetrics.MeterName)
             .AddAspNetCoreInstrumentation()
             .AddRuntimeInstrumentation()
-            .AddPrometheusExporter(prometheus => prometheus.ScrapeEndpointPath = Path));
+            .AddPrometheusExporter(prometheus =>
+            {
+                prometheus.ScrapeEndpointPath = Path;
+                // Every scrape is answered fresh (the exporter's cache would answer two scrapes close together with the
+                // same counts): one costs about 0.35 ms of processor time (bench/README.md), the board's count behind it
+                // is reused for a few seconds anyway, and on the main address scrapes count against the rate limit.
+                prometheus.ScrapeResponseCacheDurationMilliseconds = 0;
+            }));
 
     /// <summary>
     /// Counts every request by its route template and status, first in the pipeline (so refusals by the rate limit
