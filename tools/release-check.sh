@@ -4,9 +4,10 @@
 #   Linux game:   runs the bot headless for a game minute and opens the window under Xvfb for a screenshot;
 #                 --version; the .desktop entry validates; install.sh and uninstall.sh in a scratch home.
 #   Windows game: the zip's files; the executable is a GUI program (no console window) with an icon.
-#   Server:       starts the service on a free port, adds a score and lists it, verifies the
+#   Server:       --version; the systemd units verify and rate below 3.0; starts the service on a free port, adds a score and lists it, verifies the
 #                 headless run's replay, stops it.
 # No package may hold .pdb files.
+# The two .deb packages release.sh builds too are checked by tools/deb-check.sh OUTDIR (as root: it installs them).
 #
 # usage: tools/release-check.sh [OUTDIR]   (OUTDIR keeps the packages; by default they go to a temporary folder)
 # Needs xvfb-run, desktop-file-validate, unzip and curl; .ci/run installs them.
@@ -30,6 +31,14 @@ need_files() { # folder files...
   local folder=$1; shift
   for f in "$@"; do [ -e "$folder/$f" ] || fail "$f is missing from $(basename "$folder")"; done
 }
+# The files a single-file program carries inside (their names are in its bundle's manifest), and not beside it.
+need_bundled() { # program files...
+  local program=$1; shift
+  for f in "$@"; do
+    grep -aqF "$f" "$program" || fail "$f is not inside $(basename "$program")"
+    [ ! -e "$(dirname "$program")/$f" ] || fail "$f lies beside $(basename "$program") instead of inside it"
+  done
+}
 # Width and height from a PNG's header (big-endian, bytes 16 to 23).
 png_size() { od -An -tu1 -j16 -N8 "$1" | awk '{ printf "%dx%d", $1*16777216+$2*65536+$3*256+$4, $5*16777216+$6*65536+$7*256+$8 }'; }
 
@@ -44,7 +53,8 @@ mkdir "$tmp/game"
 tar -xzf "$out/Featherstorm-$version-linux-x64.tar.gz" -C "$tmp/game"
 game=$tmp/game/Featherstorm-$version-linux-x64
 no_pdb "$tmp/game" "the Linux game package"
-need_files "$game" Featherstorm Featherstorm.Game.dll Featherstorm.Platform.dll libraylib.so README.txt LICENSE CHANGELOG.md featherstorm.desktop install.sh uninstall.sh
+need_files "$game" Featherstorm libraylib.so README.txt LICENSE CHANGELOG.md featherstorm.desktop install.sh uninstall.sh
+need_bundled "$game/Featherstorm" Featherstorm.Game.dll Featherstorm.Platform.dll de/Featherstorm.Game.resources.dll zh-Hans/Featherstorm.Game.resources.dll
 for size in 16 24 32 48 64 128 256; do
   icon=$game/icons/hicolor/${size}x${size}/apps/featherstorm.png
   [ -f "$icon" ] || fail "the ${size}px icon is missing"
@@ -76,7 +86,8 @@ mkdir "$tmp/windows"
 unzip -q "$out/Featherstorm-$version-win-x64.zip" -d "$tmp/windows"
 windows=$tmp/windows/Featherstorm-$version-win-x64
 no_pdb "$tmp/windows" "the Windows game package"
-need_files "$windows" Featherstorm.exe Featherstorm.Game.dll Featherstorm.Platform.dll raylib.dll e_sqlite3.dll README.txt LICENSE CHANGELOG.md
+need_files "$windows" Featherstorm.exe raylib.dll e_sqlite3.dll README.txt LICENSE CHANGELOG.md
+need_bundled "$windows/Featherstorm.exe" Featherstorm.Game.dll Featherstorm.Platform.dll Featherstorm.Game.resources.dll
 dotnet run --project tools/packaging -c Release -- check-windows-exe "$windows/Featherstorm.exe" || fail "the Windows executable would not start as a game should"
 
 step "Leaderboard server package"
@@ -84,14 +95,17 @@ mkdir "$tmp/server" "$tmp/board"
 tar -xzf "$out/Featherstorm-Leaderboard-$version-linux-x64.tar.gz" -C "$tmp/server"
 server=$tmp/server/Featherstorm-Leaderboard-$version-linux-x64
 no_pdb "$tmp/server" "the server package"
-need_files "$server" Featherstorm.Leaderboard Featherstorm.Game.dll Featherstorm.Platform.dll README.md REFERENCE.md featherstorm-leaderboard.service LICENSE CHANGELOG.md
+need_files "$server" Featherstorm.Leaderboard README.md REFERENCE.md featherstorm-leaderboard.service LICENSE CHANGELOG.md
+need_bundled "$server/Featherstorm.Leaderboard" Featherstorm.Game.dll Featherstorm.Platform.dll
+need_files "$server" featherstorm-leaderboard@.service featherstorm-leaderboard-backup.service featherstorm-leaderboard-backup.timer \
+  featherstorm-leaderboard.service.d/postgresql.conf
 if command -v systemd-analyze > /dev/null 2>&1; then
-  # The unit as it would be installed, but naming the program where it was unpacked here.
-  sed "s|/opt/featherstorm-leaderboard|$server|g" "$server/featherstorm-leaderboard.service" > "$tmp/featherstorm-leaderboard.service"
-  systemd-analyze verify "$tmp/featherstorm-leaderboard.service" || fail "the systemd unit does not verify"
+  # The packaged units, as they would be installed: each verifies, and the service's exposure is below 3.0.
+  bash tools/packaging/leaderboard/check-units.sh "$server" || fail "the systemd units do not pass"
 else
-  echo "release-check: systemd-analyze is not installed; the systemd unit was not verified"
+  echo "release-check: systemd-analyze is not installed; the systemd units were not verified"
 fi
+[ "$("$server/Featherstorm.Leaderboard" --version)" = "Featherstorm leaderboard $version" ] || fail "the service's --version does not say $version"
 # Fresh codes of the right form: the write code 44 letters or digits, the read code 24 hex digits.
 write_code=$(od -An -tx1 -N22 /dev/urandom | tr -d ' \n')
 read_code=$(od -An -tx1 -N12 /dev/urandom | tr -d ' \n')
@@ -106,13 +120,17 @@ grep -qxF "Read code: $read_code" "$tmp/server.log" || fail "the service does no
 [ "$(curl -fsS "${base}${write_code}/add/Release+Check/4242")" = "OK" ] || fail "adding a score was not answered OK"
 board=$(curl -fsS "${base}${read_code}/pipe/")
 [ "$board" = "Release Check|4242" ] || fail "the board lists '$board' instead of the score just added"
-# The packaged service plays the packaged game's run again (its game assemblies must sit beside the program).
+# The packaged service plays the packaged game's run again (with the simulation inside its own program).
 replay=$tmp/data-soak/replays/best.fsreplay
 [ -f "$replay" ] || fail "the headless run kept no best run in replays/"
 verified=$(curl -sS -X POST --data-binary "@$replay" "${base}${write_code}/verify/Release+Bot")
 case "$verified" in "OK verified "*) ;; *) fail "the service did not verify the game's own run: '$verified'" ;; esac
 curl -fsS "${base}${read_code}/pipe/" | grep -qx "Release Bot|${verified#OK verified }|verified" \
   || fail "the verified run is not listed with its mark"
+# The board's page, and the craft as its icon, drawn from the packaged game's art.
+page=$(curl -fsS "${base%lb/}")
+case "$page" in *"<bdi>Release Bot</bdi>"*) ;; *) fail "the board's page does not show the verified run" ;; esac
+curl -fsS "${base%lb/}page/icon.svg" | grep -q '<path fill=' || fail "the board's page has no icon"
 kill -TERM "$server_pid"
 wait "$server_pid" || fail "the service did not stop cleanly on SIGTERM (exit $?)"
 server_pid=

@@ -2,9 +2,13 @@
 # Builds every release package of one version into OUTDIR:
 #   Featherstorm-VERSION-linux-x64.tar.gz              the game for Linux, with its menu entry, icons and install.sh
 #   Featherstorm-VERSION-win-x64.zip                   the game for Windows
-#   Featherstorm-Leaderboard-VERSION-linux-x64.tar.gz  the leaderboard service, with its systemd unit
+#   Featherstorm-Leaderboard-VERSION-linux-x64.tar.gz  the leaderboard service, with its systemd units
+#   featherstorm_DEBVERSION_amd64.deb                  the game for Debian and Ubuntu: menu entry, icons, manual page
+#   featherstorm-leaderboard_DEBVERSION_amd64.deb      the service for Debian and Ubuntu: its user, its unit enabled
 #   SHA256SUMS
-# Each is self-contained (no .NET needed where it runs) and holds a README, LICENSE and CHANGELOG.md.
+# Each is self-contained (no .NET needed where it runs); the archives hold a README, LICENSE and CHANGELOG.md.
+# The .deb files hold the programs of the Linux archives (tools/packaging/debian/build.sh packs them with
+# dpkg-deb); DEBVERSION is VERSION with a pre-release's "-" as "~" (1.2.0~beta.1).
 #
 # usage: tools/release.sh VERSION OUTDIR
 # The version lives in one place, <Version> in Directory.Build.props; VERSION must repeat it (a guard against
@@ -22,7 +26,7 @@ root=$(cd "$(dirname "$0")/.." && pwd)
 cd "$root"
 
 fail() { echo "release.sh: $*" >&2; exit 1; }
-for tool in dotnet tar gzip zip sha256sum; do
+for tool in dotnet tar gzip zip sha256sum dpkg-deb strip; do
   command -v "$tool" > /dev/null 2>&1 || fail "$tool is needed but not installed."
 done
 
@@ -34,6 +38,9 @@ props_version=$(dotnet msbuild src/Featherstorm.Desktop/Featherstorm.Desktop.csp
 newest=$(sed -n 's/^## \([^ ]*\).*/\1/p' CHANGELOG.md | head -n 1)
 [ "$newest" = "$version" ] \
   || fail "CHANGELOG.md's newest entry is '${newest:-none}', not $version: add '## $version - DATE' above the others first."
+# The date the manual page of the .deb carries.
+newest_date=$(sed -n '0,/^## /s/^## [^ ]* - \([0-9]\{4\}-[0-9]\{2\}-[0-9]\{2\}\)$/\1/p' CHANGELOG.md)
+[ -n "$newest_date" ] || fail "CHANGELOG.md's entry for $version has no date: its heading must be '## $version - YYYY-MM-DD'."
 if [ -n "$(git status --porcelain 2>/dev/null || true)" ]; then
   echo "release.sh: note: the working tree has uncommitted changes; they go into the packages." >&2
 fi
@@ -100,7 +107,10 @@ server=Featherstorm-Leaderboard-$version-linux-x64
 publish src/Featherstorm.Leaderboard linux-x64 "$stage/$server"
 common_files "$stage/$server" tools/packaging/leaderboard/README.md README.md
 cp src/Featherstorm.Leaderboard/README.md "$stage/$server/REFERENCE.md"
-cp tools/packaging/leaderboard/featherstorm-leaderboard.service "$stage/$server/"
+# The systemd units (one copy: the same files the service's README shows), the PostgreSQL drop-in in its folder.
+cp tools/packaging/leaderboard/featherstorm-leaderboard.service tools/packaging/leaderboard/featherstorm-leaderboard@.service \
+  tools/packaging/leaderboard/featherstorm-leaderboard-backup.service tools/packaging/leaderboard/featherstorm-leaderboard-backup.timer "$stage/$server/"
+cp -r tools/packaging/leaderboard/featherstorm-leaderboard.service.d "$stage/$server/"
 check_clean "$stage/$server"
 
 echo "== archives"
@@ -112,7 +122,11 @@ for name in "$linux" "$server"; do
 done
 rm -f "$out/$windows.zip"
 (cd "$stage" && find "$windows" | LC_ALL=C sort | TZ=UTC zip -q -X -@ "$out/$windows.zip")
-(cd "$out" && sha256sum "$linux.tar.gz" "$windows.zip" "$server.tar.gz" > SHA256SUMS)
+tools/packaging/debian/build.sh "$version" "$newest_date" "$stage/$linux" "$stage/$server" "$out"
+deb_version=${version/-/\~}
+game_deb=featherstorm_${deb_version}_amd64.deb
+server_deb=featherstorm-leaderboard_${deb_version}_amd64.deb
+(cd "$out" && sha256sum "$linux.tar.gz" "$windows.zip" "$server.tar.gz" "$game_deb" "$server_deb" > SHA256SUMS)
 
 echo "== Featherstorm $version packages in $out"
-(cd "$out" && ls -l "$linux.tar.gz" "$windows.zip" "$server.tar.gz" SHA256SUMS)
+(cd "$out" && ls -l "$linux.tar.gz" "$windows.zip" "$server.tar.gz" "$game_deb" "$server_deb" SHA256SUMS)

@@ -15,7 +15,11 @@ internal sealed record LoadResult(long Requests, long Failures, double Seconds, 
 /// </summary>
 internal static class LoadRun
 {
-    public static async Task<LoadResult> RunAsync(HttpClient client, int concurrency, long requests, Func<long, Uri> request)
+    public static Task<LoadResult> RunAsync(HttpClient client, int concurrency, long requests, Func<long, Uri> request) =>
+        RunAsync(client, concurrency, requests, i => new HttpRequestMessage(HttpMethod.Get, request(i)), HttpStatusCode.OK);
+
+    /// <summary>As above, with each request made whole (headers too); an answer other than <paramref name="expected"/> is a failure.</summary>
+    public static async Task<LoadResult> RunAsync(HttpClient client, int concurrency, long requests, Func<long, HttpRequestMessage> request, HttpStatusCode expected)
     {
         var next = -1L;
         var failures = 0L;
@@ -26,10 +30,11 @@ internal static class LoadRun
             var mine = latencies[worker] = new List<long>((int)(requests / concurrency) + 1);
             for (var i = Interlocked.Increment(ref next); i < requests; i = Interlocked.Increment(ref next))
             {
+                using var message = request(i);
                 var started = Stopwatch.GetTimestamp();
-                using var response = await client.GetAsync(request(i), HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+                using var response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
                 mine.Add(Stopwatch.GetTimestamp() - started);
-                if (response.StatusCode != HttpStatusCode.OK)
+                if (response.StatusCode != expected)
                 {
                     Interlocked.Increment(ref failures);
                 }

@@ -11,7 +11,8 @@ using Npgsql;
 // Run in Release: dotnet run -c Release --project bench/Featherstorm.Leaderboard.Bench -- --postgres "CONNECTION"
 // For a before/after in the same run, --baseline DLL adds a SQLite row for an older build of the program.
 // With "verify-cost" it measures what a verification costs per minute of run; with "verify-flood", the service's
-// memory and a genuine replay's wait under a flood of crafted replays and garbage bodies (see VerifyBench.cs).
+// memory and a genuine replay's wait under a flood of crafted replays and garbage bodies (see VerifyBench.cs); with
+// "page", the board's public page with 100,000 names (see PageBench.cs).
 // With "metrics-cost", add and list throughput with metrics on and off, side by side (see MetricsCostBench.cs).
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 if (args.Length > 0 && args[0] == "metrics-cost")
@@ -23,6 +24,12 @@ if (args.Length > 0 && args[0] == "metrics-cost")
 if (args.Length > 0 && args[0] is "verify-cost" or "verify-flood")
 {
     await VerifyBench.RunAsync(args);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "page")
+{
+    await PageBench.RunAsync(args);
     return;
 }
 

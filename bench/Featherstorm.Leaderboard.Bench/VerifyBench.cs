@@ -212,7 +212,6 @@ internal static class VerifyBench
     /// <summary>The steady pilot flies the game scene for <paramref name="minutes"/> (revived with stars when shot down), cut there.</summary>
     private static Replay PilotRun(double minutes)
     {
-        GameStatics.ResetAll();
         using var engine = new Engine(new EngineOptions { Seed = 14, Settings = new MemorySettingsStore(), Log = NullLog.Instance, CatchComponentExceptions = true });
         engine.Settings.SetInt(SavedKeys.Stars, 1000);
         FeatherstormGame.Install(engine, new GameConfig { Version = ReplayVerification.GameVersion });
@@ -226,7 +225,6 @@ internal static class VerifyBench
         }
 
         tape.Finish(RunEnding.Left);
-        GameStatics.ResetAll();
         return tape.Recorded!;
     }
 

@@ -146,11 +146,11 @@ public static class LeaderboardConfiguration
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
             throw new LeaderboardConfigurationException(
-                $"The leaderboard URL '{SecretText.Url(url)}' is not an http:// address such as http://scores.example.org:5057/lb/.");
+                $"The leaderboard URL '{SecretText.Url(url)}' is not an https:// (or http://) address such as https://scores.example.org/lb/.");
         var withSlash = url.EndsWith('/') ? url : url + "/";
         if (!uri.AbsolutePath.EndsWith(BoardPath, StringComparison.Ordinal) && !uri.AbsolutePath.EndsWith(BoardPath.TrimEnd('/'), StringComparison.Ordinal))
             throw new LeaderboardConfigurationException(
-                $"The leaderboard URL '{SecretText.Url(url)}' does not end in the board's path {BoardPath}: give the base address, such as http://scores.example.org:5057/lb/.");
+                $"The leaderboard URL '{SecretText.Url(url)}' does not end in the board's path {BoardPath}: give the base address, such as https://scores.example.org/lb/.");
         return withSlash;
     }
 

@@ -43,6 +43,12 @@ public sealed class GameConfig
     /// <summary>The test switches the game was started with; its runs are recorded as test runs.</summary>
     public Replays.TestSwitches TestSwitches { get; init; }
 
+    /// <summary>
+    /// Called when the player picks another language in the options, after the game has set this thread's UI
+    /// culture: the host makes it the culture of every thread (the desktop host; tests leave it null).
+    /// </summary>
+    public Action<Localization.GameLanguage>? LanguageChosen { get; init; }
+
     /// <summary>The replay the game scene plays back instead of recording a run (a replay's own engine only).</summary>
     public Replays.Replay? Playback { get; init; }
 }

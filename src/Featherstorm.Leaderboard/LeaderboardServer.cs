@@ -5,6 +5,7 @@ using Featherstorm.Leaderboard.Protocol;
 using Featherstorm.Leaderboard.Storage;
 using Featherstorm.Leaderboard.Telemetry;
 using Featherstorm.Leaderboard.Verification;
+using Featherstorm.Leaderboard.WebPage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.AspNetCore.Hosting;
@@ -43,6 +44,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
     private readonly ReplayVerifier _verifier;
     private readonly BoardTelemetry _telemetry;
     private readonly WebApplication? _metricsApp;
+    private NameBlocklistFile? _blocklist;
+    private RetentionPruner? _retention;
     private int _stopped;
 
     private LeaderboardServer(
@@ -102,9 +105,10 @@ public sealed class LeaderboardServer : IAsyncDisposable
         WebApplication? app = null;
         WebApplication? metricsApp = null;
         Built? built = null;
+        NameBlocklistFile? blocklist = null;
         try
         {
-            built = Build(options, codes, store, verifier);
+            built = Build(options, codes, store, verifier, ref blocklist);
             app = built.App;
             var guard = built.Guard;
             if (guard is not null)
@@ -136,7 +140,10 @@ public sealed class LeaderboardServer : IAsyncDisposable
                 metricsAddresses = [.. addresses.Select(address => new Uri(address, MetricsHosting.Path))];
             }
 
-            return new LeaderboardServer(built, store, verifier, codes, addresses, metricsApp, metricsAddresses);
+            var retention = options.Retention is { } period
+                ? RetentionPruner.Start(store, period, options.Clock, OwnLogger(app, ".Retention"))
+                : null;
+            return new LeaderboardServer(built, store, verifier, codes, addresses, metricsApp, metricsAddresses) { _blocklist = blocklist, _retention = retention };
         }
         catch
         {
@@ -150,6 +157,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
             {
                 await app.DisposeAsync().ConfigureAwait(false);
             }
+
+            blocklist?.Dispose();
 
             await store.DisposeAsync().ConfigureAwait(false);
             verifier.Dispose();
@@ -167,6 +176,11 @@ public sealed class LeaderboardServer : IAsyncDisposable
 
         try
         {
+            if (_retention is not null)
+            {
+                await _retention.DisposeAsync().ConfigureAwait(false);
+            }
+
             if (_metricsApp is not null)
             {
                 await _metricsApp.StopAsync(cancellationToken).ConfigureAwait(false);
@@ -183,11 +197,15 @@ public sealed class LeaderboardServer : IAsyncDisposable
                 await _metricsApp.DisposeAsync().ConfigureAwait(false);
             }
 
+            _blocklist?.Dispose();
             await _app.DisposeAsync().ConfigureAwait(false);
             await _store.DisposeAsync().ConfigureAwait(false);
             _verifier.Dispose();
         }
     }
+
+    /// <summary>Reads the name blocklist file again (the program calls it on SIGHUP); nothing when there is none.</summary>
+    internal void ReloadNameBlocklist() => _blocklist?.Reload();
 
     /// <summary>Same as <see cref="StopAsync"/>.</summary>
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
@@ -195,7 +213,11 @@ public sealed class LeaderboardServer : IAsyncDisposable
     /// <summary>The service's host, before it starts, with what the server keeps of its making.</summary>
     private sealed record Built(WebApplication App, GuardedLoggerProvider? Guard, BoardTelemetry Telemetry, BoardSizeCount BoardSize);
 
-    private static Built Build(LeaderboardServerOptions options, LeaderboardCodes codes, IScoreStore store, ReplayVerifier verifier)
+    private static ILogger OwnLogger(WebApplication app, string suffix) =>
+        app.Services.GetService<ILoggerFactory>()?.CreateLogger(LogCategory + suffix) ?? NullLogger.Instance;
+
+    private static Built Build(
+        LeaderboardServerOptions options, LeaderboardCodes codes, IScoreStore store, ReplayVerifier verifier, ref NameBlocklistFile? blocklist)
     {
         // The empty builder reads no configuration files, environment variables or arguments of its
         // own, so a game that embeds the server cannot have its settings picked up by accident.
@@ -222,7 +244,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
         GuardedLoggerProvider? guard = null;
         if (options.LoggerFactory is not null)
         {
-            guard = new GuardedLoggerProvider(options.LoggerFactory, codes.PrivateCode, PasswordOf(options.PostgresConnectionString));
+            guard = new GuardedLoggerProvider(
+                options.LoggerFactory, codes.PrivateCode, [PasswordOf(options.PostgresConnectionString), .. options.PreviousCodes.Select(previous => previous.PrivateCode)]);
             builder.Logging.AddProvider(guard);
             builder.Logging.SetMinimumLevel(LogLevel.Trace);
         }
@@ -308,8 +331,10 @@ public sealed class LeaderboardServer : IAsyncDisposable
             () => (Math.Max(0, admission.Held - verifier.Playing), verifier.Playing),
             () => boardSize.Latest);
         var telemetry = new BoardTelemetry(metrics, logger, options.Time);
+        blocklist = options.NameBlocklistPath is { } blocklistPath ? NameBlocklistFile.Open(blocklistPath, OwnLogger(app, ".Blocklist")) : null;
         var endpoint = new LeaderboardEndpoint(
-            codes, store, options.ListLimit, options.MaxNameLength, logger, telemetry, verifier, options.VerifiedOnly, admission, app.Lifetime.ApplicationStopping);
+            codes, store, options.ListLimit, options.MaxNameLength, logger, telemetry, verifier, options.VerifiedOnly, admission,
+            options.PreviousCodes, options.Clock, blocklist, stopping: app.Lifetime.ApplicationStopping);
 
         // First, so that every request is counted by its route and status, also those the rate limit refuses.
         app.UseRequestCounting(metrics);
@@ -334,6 +359,13 @@ public sealed class LeaderboardServer : IAsyncDisposable
         if (options.Metrics && options.MetricsUrls is null)
         {
             app.UseScrapeEndpoint(app.Services.GetRequiredService<MeterProvider>(), boardSize);
+        }
+
+        if (options.WebPage)
+        {
+            var page = new BoardPageEndpoint(
+                store, options.ListLimit, options.MaxNameLength, options.WebPageFreshness, logger, TimeProvider.System, app.Lifetime.ApplicationStopping);
+            app.Use(page.InvokeAsync);
         }
 
         app.Run(endpoint.HandleAsync);

@@ -79,6 +79,11 @@ public sealed class LeaderboardServerOptions
 
     /// <summary>How long the board's counted size is reused before a scrape counts it again (tests set zero).</summary>
     internal TimeSpan BoardSizeFreshness { get; set; } = TimeSpan.FromSeconds(5);
+    /// <summary>Serve the board's public page at <c>/</c> (default on): the top entries and a search by name, as HTML.</summary>
+    public bool WebPage { get; set; } = true;
+
+    /// <summary>How long the rendered page is kept, on the server and in browsers, before the board is read again (tests set zero).</summary>
+    internal TimeSpan WebPageFreshness { get; set; } = TimeSpan.FromSeconds(Featherstorm.Leaderboard.WebPage.BoardPageEndpoint.DefaultFreshnessSeconds);
 
     /// <summary>How long a readiness answer is reused before the database is asked again (tests set zero).</summary>
     internal TimeSpan ReadinessFreshness { get; set; } = DatabaseHealthCheck.DefaultFreshness;
@@ -123,6 +128,29 @@ public sealed class LeaderboardServerOptions
     /// (which would carry request paths), and blanks out the write code wherever it would appear.
     /// </summary>
     public ILoggerFactory? LoggerFactory { get; set; }
+
+    // Operators' duties: rotated codes, the name blocklist, retention.
+
+    /// <summary>
+    /// Codes a rotation replaced (<see cref="LeaderboardCodes.Previous"/>), accepted beside <see cref="PrivateCode"/> and
+    /// <see cref="PublicCode"/> until each pair's time runs out.
+    /// </summary>
+    public IReadOnlyList<RetiredCodes> PreviousCodes { get; set; } = [];
+
+    /// <summary>
+    /// A file of names the board refuses (exact names and globs, see the README), read at start and again when it
+    /// changes; null (the default) blocks nothing beyond the name rule.
+    /// </summary>
+    public string? NameBlocklistPath { get; set; }
+
+    /// <summary>
+    /// When set, names that sent nothing for this long are removed from the board (checked at start and every hour).
+    /// Null (the default) keeps every score: the board is the players' record, and promises them nothing less.
+    /// </summary>
+    public TimeSpan? Retention { get; set; }
+
+    /// <summary>The clock the codes' overlap and the retention read (tests pass a fake one).</summary>
+    internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>
     /// Options for the game's own leaderboard kept in <paramref name="dataFolder"/>: the database
@@ -194,6 +222,16 @@ public sealed class LeaderboardServerOptions
         if (RateLimitPermits > 0 && RateLimitWindow <= TimeSpan.Zero)
         {
             throw new ArgumentOutOfRangeException(nameof(RateLimitWindow), RateLimitWindow, "The rate-limit window must be positive.");
+        }
+
+        foreach (var previous in PreviousCodes)
+        {
+            _ = new LeaderboardCodes(previous.PrivateCode, previous.PublicCode);
+        }
+
+        if (Retention is { } retention && retention <= TimeSpan.Zero)
+        {
+            throw new ArgumentOutOfRangeException(nameof(Retention), retention, "The retention period must be positive.");
         }
     }
 

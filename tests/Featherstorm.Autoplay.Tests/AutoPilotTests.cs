@@ -15,7 +15,6 @@ public class AutoPilotTests
 {
     private static (Engine Engine, GameContent Content) RealGame(int scene)
     {
-        GameStatics.ResetAll();
         var engine = new Engine(new EngineOptions { Seed = 4, Log = new MemoryLog(), Settings = new MemorySettingsStore() });
         var content = FeatherstormGame.Install(engine, new GameConfig());
         engine.Ads = LastMomentsVideoService.ForGame(engine, content);
@@ -46,7 +45,6 @@ public class AutoPilotTests
         Assert.Equal(SceneIndex.Game, engine.CurrentSceneIndex);
         Assert.Equal(1, pilot.Record.RunsStarted);
         Assert.True(ScoreManager.currentScore > 0, $"score {ScoreManager.currentScore}");
-        GameStatics.ResetAll();
     }
 
     /// <summary>
@@ -71,6 +69,5 @@ public class AutoPilotTests
         Fly(engine, pilot, 8);
 
         Assert.Equal(survives, craft.Enabled);
-        GameStatics.ResetAll();
     }
 }

@@ -20,7 +20,6 @@ public sealed class SoakMonitorTests : IDisposable
 
     public SoakMonitorTests()
     {
-        GameStatics.ResetAll();
         engine = new Engine(new EngineOptions
         {
             Seed = 3,
@@ -40,7 +39,6 @@ public sealed class SoakMonitorTests : IDisposable
     public void Dispose()
     {
         engine.Dispose();
-        GameStatics.ResetAll();
         Directory.Delete(folder, recursive: true);
     }
 

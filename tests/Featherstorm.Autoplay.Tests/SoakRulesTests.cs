@@ -72,7 +72,6 @@ public class SoakRulesTests
     [InlineData("Ann|lots\n")]
     public void A_list_the_game_cannot_read_is_an_expected_board_failure(string answer)
     {
-        Game.GameStatics.ResetAll();
         var log = new SoakLog(new Platform.MemoryLog());
         using var engine = new Platform.Engine(new Platform.EngineOptions { Log = log });
         engine.RegisterScene(0, "Board", _ => { });
@@ -82,6 +81,5 @@ public class SoakRulesTests
         Assert.False(client.formatHighscores(answer));
 
         Assert.Equal((1, 0), (log.ExpectedErrorCount, log.UnexpectedErrorCount));
-        Game.GameStatics.ResetAll();
     }
 }

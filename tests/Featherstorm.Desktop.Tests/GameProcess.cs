@@ -16,27 +16,8 @@ internal static class GameProcess
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string? workingDirectory = null,
         IReadOnlyList<string>? runUnder = null)
     {
-        var start = new ProcessStartInfo(runUnder?[0] ?? DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = StartInfo(args, environment, runUnder);
         if (workingDirectory != null) start.WorkingDirectory = workingDirectory;
-        if (runUnder != null)
-        {
-            foreach (var arg in runUnder.Skip(1)) start.ArgumentList.Add(arg);
-            start.ArgumentList.Add(DotnetHost());
-        }
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Featherstorm.dll"));
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        // The tests choose the data folder; one from the machine's environment must not leak in.
-        start.Environment.Remove("FEATHERSTORM_DATA_DIR");
-        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
-        {
-            if (value == null) start.Environment.Remove(name);
-            else start.Environment[name] = value;
-        }
 
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
@@ -47,6 +28,39 @@ internal static class GameProcess
             throw new TimeoutException($"The game did not exit within {Timeout.TotalSeconds:0} s.");
         }
         return new Result(process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>
+    /// How the built game is started: through the dotnet host (or <paramref name="runUnder"/>), its output piped,
+    /// with no data folder from the machine's environment.
+    /// </summary>
+    internal static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? environment = null,
+        IReadOnlyList<string>? runUnder = null)
+    {
+        var start = new ProcessStartInfo(runUnder?[0] ?? DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (runUnder != null)
+        {
+            foreach (var arg in runUnder.Skip(1)) start.ArgumentList.Add(arg);
+            start.ArgumentList.Add(DotnetHost());
+        }
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Featherstorm.dll"));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        // The tests choose the data folder; one from the machine's environment must not leak in.
+        start.Environment.Remove("FEATHERSTORM_DATA_DIR");
+        // The pictures and texts the tests look for are English, whatever the machine speaks (the game's first
+        // start takes the system's language).
+        start.Environment["LC_ALL"] = "en_US.UTF-8";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
+        return start;
     }
 
     /// <summary>The dotnet host running these tests (the SDK sets DOTNET_HOST_PATH for its children).</summary>
@@ -69,20 +83,7 @@ internal sealed class RunningGame : IDisposable
 
     public RunningGame(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
     {
-        var start = new ProcessStartInfo(GameProcess.DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Featherstorm.dll"));
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.Environment.Remove("FEATHERSTORM_DATA_DIR");
-        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
-        {
-            if (value == null) start.Environment.Remove(name);
-            else start.Environment[name] = value;
-        }
+        var start = GameProcess.StartInfo(args, environment);
         process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) =>
         {
@@ -134,10 +135,16 @@ internal sealed class RunningGame : IDisposable
             return lines.Select(l => texts.FirstOrDefault(t => l.Contains(t, StringComparison.Ordinal))).OfType<string>().ToList();
     }
 
-    public void Dispose()
+    /// <summary>Ends the game at once (as a crash or a power cut would), and waits until it has gone.</summary>
+    public void Kill()
     {
         if (!process.HasExited) process.Kill(entireProcessTree: true);
         process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        Kill();
         process.Dispose();
         lineArrived.Dispose();
     }

@@ -38,11 +38,14 @@ public class LaunchCommandTests
         { ["--scene", "1"], new LaunchOptions { Scene = 1 } },
         { ["--seed", "-42"], new LaunchOptions { Seed = -42 } },
         { ["--night"], new LaunchOptions { Night = true } },
+        { ["--options-page", "3"], new LaunchOptions { OptionsPage = 3 } },
         { ["--scaling", "whole"], new LaunchOptions { IntegerScaling = true } },
         { ["--scaling", "fit"], new LaunchOptions { IntegerScaling = false } },
         { ["--frame-cap", "144"], new LaunchOptions { FrameCap = 144 } },
         { ["--frame-cap", "0"], new LaunchOptions { FrameCap = 0 } },
         { ["--monitor", "2"], new LaunchOptions { Monitor = 2 } },
+        { ["--language", "de"], new LaunchOptions { Language = "de" } },
+        { ["--language", "PT-br"], new LaunchOptions { Language = "pt-BR" } },  // written as the game spells it
         { ["--bench-draw", "5", "--bench-empty"], new LaunchOptions { BenchDrawSeconds = 5, Uncapped = true, BenchEmptyFrames = true } },
         {
             ["--scene", "1", "--frames", "120", "--screenshot", "s.png", "--data-dir", "d", "--seed", "7", "--mute"],
@@ -72,7 +75,11 @@ public class LaunchCommandTests
     [InlineData("--scaling", "stretch")]
     [InlineData("--frame-cap", "-1")]
     [InlineData("--monitor", "0")]
+    [InlineData("--options-page", "0")]
     [InlineData("--headless", "--frame-cap", "30")]  // a window's options
+    [InlineData("--language", "klingon")]
+    [InlineData("--language", "de-AT")]            // a system's culture is matched at start, not on the command line
+    [InlineData("--language")]
     public void A_mistake_exits_non_zero_with_a_message_and_starts_nothing(params string[] args)
     {
         var (decision, _, error) = Parse(args);
@@ -88,6 +95,15 @@ public class LaunchCommandTests
         var (_, _, error) = Parse("--fulscreen");
 
         Assert.Contains("--fulscreen", error);
+    }
+
+    [Fact]
+    public void An_unknown_language_is_told_with_the_codes_there_are()
+    {
+        var (_, _, error) = Parse("--language", "xx");
+
+        Assert.Contains("'xx'", error);
+        Assert.Contains("en, de, fr, es, pt-BR, pl, ru, ja, zh-Hans", error);
     }
 
     [Fact]
@@ -109,7 +125,7 @@ public class LaunchCommandTests
 
         Assert.Equal(0, decision.ExitCode);
         Assert.Null(decision.Options);
-        foreach (var option in new[] { "--fullscreen", "--windowed", "--mute", "--data-dir", "--frames", "--screenshot", "--scene", "--seed", "--version" })
+        foreach (var option in new[] { "--fullscreen", "--windowed", "--mute", "--data-dir", "--frames", "--screenshot", "--scene", "--seed", "--language", "--version" })
             Assert.Contains(option, output);
     }
 

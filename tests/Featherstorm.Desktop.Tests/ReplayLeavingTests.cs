@@ -57,7 +57,6 @@ public sealed class ReplayLeavingTests : IDisposable
         finally
         {
             Raylib.PlayAutomationEvent(ActOnLog.Key(ActOnLog.KeyUp, KeyboardKey.Escape));
-            GameStatics.ResetAll();
         }
     }
 
@@ -97,7 +96,6 @@ public sealed class ReplayLeavingTests : IDisposable
         }
         finally
         {
-            GameStatics.ResetAll();
         }
     }
 
@@ -112,7 +110,6 @@ public sealed class ReplayLeavingTests : IDisposable
     /// <summary>The game at its main menu, its kept runs in the test's data folder.</summary>
     private Engine MainMenu(ILog log)
     {
-        GameStatics.ResetAll();
         var engine = new Engine(new EngineOptions { Seed = 1, Log = log, Settings = new MemorySettingsStore(), CatchComponentExceptions = true });
         FeatherstormGame.Install(engine, new GameConfig { Version = LaunchCommand.Version, Replays = new ReplayLibrary(Path.Combine(folder, "replays")) });
         engine.LoadSceneNow(SceneIndex.MainMenu);

@@ -1,5 +1,4 @@
 using Featherstorm.Autoplay.Soak;
-using Featherstorm.Game;
 using Featherstorm.Game.Online;
 using Featherstorm.Game.Progress;
 using Featherstorm.Leaderboard;
@@ -16,7 +15,6 @@ public sealed class SoakBoardCheckTests : IDisposable
 
     public SoakBoardCheckTests()
     {
-        GameStatics.ResetAll();
         engine = new Engine(new EngineOptions { Seed = 1, Log = new MemoryLog(), Settings = new MemorySettingsStore(), Http = http });
         engine.RegisterScene(0, "Test", _ => { });
         engine.LoadSceneNow(0);
@@ -25,7 +23,6 @@ public sealed class SoakBoardCheckTests : IDisposable
     public void Dispose()
     {
         engine.Dispose();
-        GameStatics.ResetAll();
         http.Dispose();
         Directory.Delete(folder, recursive: true);
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Featherstorm.Desktop.Startup;
 using Raylib_cs;
@@ -44,8 +43,8 @@ public sealed class StartupProcessTests : IDisposable
     public void A_second_copy_on_the_same_data_folder_says_so_exits_non_zero_and_touches_nothing()
     {
         var data = Sub("data");
-        using var first = RunningGame.Start(["--headless", "--seed", "1", "--data-dir", data]); // runs until stopped
-        first.WaitForLine("loaded with seed");
+        using var first = new RunningGame(["--headless", "--seed", "1", "--data-dir", data], NoDisplay); // runs until stopped
+        first.WaitForLine("loaded with seed", TimeSpan.FromMinutes(1));
         var logsBefore = Directory.GetFiles(Path.Combine(data, "logs")).Select(f => (f, File.ReadAllText(f))).ToList();
 
         var second = GameProcess.Run(["--headless", "--frames", "1", "--data-dir", data], NoDisplay);
@@ -213,57 +212,5 @@ public sealed class StartupProcessTests : IDisposable
             }
         }
         Assert.True(saves > 0, "the run saved no settings");
-    }
-
-    /// <summary>A copy of the game left running while the test goes on; killed at the end whatever happens.</summary>
-    private sealed class RunningGame : IDisposable
-    {
-        private readonly Process process;
-        private readonly List<string> seen = new();
-
-        private RunningGame(Process process) => this.process = process;
-
-        public static RunningGame Start(IEnumerable<string> args)
-        {
-            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Featherstorm.dll"));
-            foreach (var arg in args) start.ArgumentList.Add(arg);
-            foreach (var name in new[] { "FEATHERSTORM_DATA_DIR", "DISPLAY", "WAYLAND_DISPLAY" }) start.Environment.Remove(name);
-            var game = new RunningGame(Process.Start(start)!);
-            game.process.ErrorDataReceived += (_, _) => { };
-            game.process.BeginErrorReadLine();
-            return game;
-        }
-
-        /// <summary>Reads the game's output until a line holds <paramref name="text"/> (the game has got that far), then keeps the pipe drained.</summary>
-        public void WaitForLine(string text)
-        {
-            while (process.StandardOutput.ReadLine() is { } line)
-            {
-                seen.Add(line);
-                if (!line.Contains(text, StringComparison.Ordinal)) continue;
-                _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
-                return;
-            }
-            Assert.Fail($"the game ended before saying \"{text}\":\n{string.Join('\n', seen)}");
-        }
-
-        public void Kill()
-        {
-            if (process.HasExited) return;
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            Kill();
-            process.Dispose();
-        }
     }
 }

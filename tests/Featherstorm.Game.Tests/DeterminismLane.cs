@@ -9,8 +9,7 @@ using Featherstorm.Platform;
 namespace Featherstorm.Game.Tests;
 
 /// <summary>
-/// One autoplay run recorded and played again, meant to run inside an <see cref="IsolatedGame"/>: only plain values
-/// cross its boundary.
+/// One autoplay run recorded and played again, each on a game of its own (several lanes play at once on their own threads).
 /// </summary>
 public static class DeterminismLane
 {
@@ -23,7 +22,6 @@ public static class DeterminismLane
     public static int[] RecordAndReplay(int seed, int maxRunFrames, int stars, int startScore, bool night)
     {
         byte[] file;
-        GameStatics.ResetAll();
         using (var engine = new Engine(new EngineOptions { Seed = seed, Settings = new MemorySettingsStore(), Log = NullLog.Instance, CatchComponentExceptions = true }))
         {
             engine.Settings.SetInt(SavedKeys.Stars, stars);
@@ -50,7 +48,6 @@ public static class DeterminismLane
             if (tape?.Recorded == null) throw new InvalidOperationException($"seed {seed}: the pilot never finished a run");
             file = ReplayFormat.Write(tape.Recorded);
         }
-        GameStatics.ResetAll();
         var replay = ReplayFormat.Read(file);
         var verdict = ReplayPlayback.Verify(replay);
         if (verdict.Refusal != null) throw new InvalidOperationException(verdict.Refusal);

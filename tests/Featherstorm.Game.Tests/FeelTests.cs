@@ -176,7 +176,7 @@ public class FeelTests
         menu.Click(menu.Menu.BuyButton);
 
         Assert.Equal(0, menu.Settings.GetInt(SavedKeys.Stars, 0));
-        Assert.Equal(ShopTuning.BoughtNote, tag.note.Text);
+        Assert.Equal(Featherstorm.Game.Localization.Strings.ShopBoughtNote, tag.note.Text);
         Assert.True(tag.note.Entity.ActiveInHierarchy);
         Assert.Contains(menu.Engine.Roots, r => r.Name.StartsWith("NewHighscoreSparkles", StringComparison.Ordinal));
     }

@@ -19,7 +19,6 @@ public sealed class GameSpeedTests : IDisposable
 
     public void Dispose()
     {
-        GameStatics.ResetAll();
         Directory.Delete(folder, recursive: true);
     }
 
@@ -31,7 +30,6 @@ public sealed class GameSpeedTests : IDisposable
     /// </summary>
     private Played Play(int speed)
     {
-        GameStatics.ResetAll();
         var settings = new MemorySettingsStore();
         settings.SetInt(SavedKeys.Stars, 500);
         settings.SetInt(OptionKeys.GameSpeed, speed);
@@ -86,8 +84,8 @@ public sealed class GameSpeedTests : IDisposable
 
         // The board refuses it unplayed, saying why; the same run claimed as an ordinary one does not come to its claim.
         var check = ReplayVerification.Check(file, ReplayFormat.MaxFrames, () => true);
-        Assert.Contains("80 % game speed, an assisted run", (string)check[0]!, StringComparison.Ordinal);
-        Assert.Equal(false, check[6]);
+        Assert.Contains("80 % game speed, an assisted run", check.Read.Refusal!, StringComparison.Ordinal);
+        Assert.False(check.Matches);
         var passedOff = ReplayPlayback.Verify(replay with { SpeedPercent = GameOptions.FullSpeed });
         Assert.False(passedOff.Refusal == null && passedOff.Matches, "an assisted run passed off as an ordinary one came to its claim");
     }

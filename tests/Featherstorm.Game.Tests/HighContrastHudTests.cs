@@ -5,10 +5,8 @@ using Featherstorm.Platform;
 namespace Featherstorm.Game.Tests;
 
 /// <summary>The high-contrast HUD: a dark plate behind each HUD piece while the option is on, following the piece.</summary>
-public sealed class HighContrastHudTests : IDisposable
+public sealed class HighContrastHudTests
 {
-    public void Dispose() => GameStatics.ResetAll();
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

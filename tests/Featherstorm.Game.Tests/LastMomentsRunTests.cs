@@ -13,13 +13,11 @@ namespace Featherstorm.Game.Tests;
 /// The revive's video in a real run: it plays the run's own last moments from its recording, in a copy of the game
 /// of its own (sharing the engine layer, as the desktop's does), and the run with its video still replays exactly.
 /// </summary>
-public sealed class LastMomentsRunTests : IDisposable
+public sealed class LastMomentsRunTests
 {
     private const int FramesBefore = 300, FramesAfter = 60;
 
-    public void Dispose() => GameStatics.ResetAll();
-
-    /// <summary>Plays the recording in an isolated copy of the game, as the desktop's window does (or, <paramref name="fails"/>, cannot).</summary>
+    /// <summary>Plays the recording on a game of its own, as the desktop's window does (or, <paramref name="fails"/>, cannot).</summary>
     private sealed class CopiedClips(bool fails = false) : IRunClips
     {
         public int Opened { get; private set; }
@@ -27,11 +25,7 @@ public sealed class LastMomentsRunTests : IDisposable
         public IRunClip? Open(byte[] recording)
         {
             Opened++;
-            if (fails) return null;
-            var copy = new IsolatedGame("last-moments", shareEngineLayer: true);
-            var parts = ((Func<bool>, Func<int>, object, Action))copy.Call(typeof(RunClipPlayback), nameof(RunClipPlayback.Open), recording,
-                (Func<string, int, int>)((_, fallback) => fallback), false)!;
-            return new CopiedRunClip(parts, copy.Unload);
+            return fails ? null : RunClipPlayback.Open(recording, (_, fallback) => fallback, false);
         }
     }
 
@@ -46,7 +40,6 @@ public sealed class LastMomentsRunTests : IDisposable
 
         public Run()
         {
-            GameStatics.ResetAll();
             Engine = new Engine(new EngineOptions { Seed = 23, Settings = new MemorySettingsStore(), Log = NullLog.Instance, CatchComponentExceptions = true });
             var content = FeatherstormGame.Install(Engine, new GameConfig { Version = "test" });
             Engine.Ads = LastMomentsVideoService.ForGame(Engine, content, Clips);
@@ -92,6 +85,7 @@ public sealed class LastMomentsRunTests : IDisposable
             var downAt = run.FlyUntilDown();
             var (samples, clock, score) = (run.Engine.Random.Samples, run.Engine.Time.Time, ScoreManager.currentScore);
             run.Scene.RespawnOfferButtons.Video.OnClick!();
+            run.Engine.MakeCurrent(); // the press, made here outside a frame, made the video's engine
             var video = run.Video!;
             Assert.Equal((downAt - FramesBefore, downAt + FramesAfter), (video.RecordedFrames!.Value.From, video.RecordedFrames.Value.To));
             Assert.Equal(LastMomentsOverlay.ClipCaption, video.CaptionText);

@@ -1,6 +1,5 @@
 using Featherstorm.Game.Online;
 using Featherstorm.Game.Progress;
-using Featherstorm.Leaderboard;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
@@ -14,45 +13,14 @@ using Leaderboard = Featherstorm.Game.Online.Leaderboard;
 /// </summary>
 public sealed class LeaderboardStartTests : IAsyncLifetime
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "featherstorm-lbstart-" + Guid.NewGuid().ToString("N"));
-    private readonly DotNetHttpClient http = new(TimeSpan.FromSeconds(5));
-    private readonly MemoryLog log = new();
     private readonly TaskCompletionSource<LeaderboardSettings?> start = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private LeaderboardServer server = null!;
+    private LoopbackBoard board = null!;
     private CountingHttp counting = null!;
-    private Engine engine = null!;
 
-    public async Task InitializeAsync()
-    {
-        GameStatics.ResetAll();
-        var codes = LeaderboardCodes.LoadOrCreate(folder);
-        server = await LeaderboardServer.StartAsync(new LeaderboardServerOptions
-        {
-            Urls = LeaderboardServerOptions.LoopbackAnyPortUrls,
-            DatabasePath = Path.Combine(folder, "scores.sqlite"),
-            PrivateCode = codes.PrivateCode,
-            PublicCode = codes.PublicCode,
-            RateLimitPermits = 0,
-        });
-        counting = new CountingHttp(http);
-        engine = new Engine(new EngineOptions { Seed = 1, Log = log, Settings = new MemorySettingsStore(), Http = counting });
-    }
 
-    public async Task DisposeAsync()
-    {
-        engine.Dispose();
-        GameStatics.ResetAll();
-        http.Dispose();
-        await server.DisposeAsync();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder does no harm.
-        }
-    }
+    public async Task InitializeAsync() => board = await LoopbackBoard.StartAsync("lbstart", http => counting = new CountingHttp(http));
+
+    public async Task DisposeAsync() => await board.DisposeAsync();
 
     /// <summary>Counts the requests the game sends, and passes them on to the real client.</summary>
     private sealed class CountingHttp(IHttpClient inner) : IHttpClient
@@ -68,25 +36,15 @@ public sealed class LeaderboardStartTests : IAsyncLifetime
 
     private (Leaderboard Client, UIText[] Rows) StartingClient()
     {
-        engine.RegisterScene(0, "Test", _ => { });
-        engine.LoadSceneNow(0);
-        var rows = Enumerable.Range(1, 3).Select(i => engine.CreateEntity("Row" + i).AddComponent<UIText>()).ToArray();
-        var holder = engine.CreateEntity("Leaderboard");
+        board.Engine.RegisterScene(0, "Test", _ => { });
+        board.Engine.LoadSceneNow(0);
+        var rows = Enumerable.Range(1, 3).Select(i => board.Engine.CreateEntity("Row" + i).AddComponent<UIText>()).ToArray();
+        var holder = board.Engine.CreateEntity("Leaderboard");
         holder.AddComponent<DisplayHighscores>(d => d.highscoreText = rows);
         var client = holder.AddComponent<Leaderboard>(l => l.starting = start.Task);
-        engine.Settings.SetInt(SavedKeys.isInLeaderboard, 0);
-        engine.Step(1 / 60f);
+        board.Engine.Settings.SetInt(SavedKeys.isInLeaderboard, 0);
+        board.Engine.Step(1 / 60f);
         return (client, rows);
-    }
-
-    private void StepUntil(Func<bool> done, string what)
-    {
-        for (var frame = 0; frame < 2000 && !done(); frame++)
-        {
-            engine.Step(1 / 60f);
-            Thread.Sleep(5);
-        }
-        Assert.True(done(), "never happened: " + what);
     }
 
     [Fact]
@@ -94,18 +52,18 @@ public sealed class LeaderboardStartTests : IAsyncLifetime
     {
         var (client, rows) = StartingClient();
         Leaderboard.addNewHighscore("Ann", 42);
-        engine.Step(1 / 60f);
+        board.Engine.Step(1 / 60f);
 
         // The rows' first download and the upload are both held: nothing has gone out to an unknown address.
         Assert.Equal(0, counting.Sent);
         Assert.Equal(["1. Fetching...", "2. Fetching...", "3. Fetching..."], rows.Select(r => r.Text));
         Assert.False(Leaderboard.isBoardUnreachable()); // still starting: registration says it is fetching
 
-        start.SetResult(new LeaderboardSettings(server.BaseAddress.ToString(), server.PrivateCode, server.PublicCode));
-        StepUntil(() => client.getHighscoresList() is { Length: 1 }, "the list with the upload");
+        start.SetResult(new LeaderboardSettings(board.Server.BaseAddress.ToString(), board.Server.PrivateCode, board.Server.PublicCode));
+        board.StepUntil(() => client.getHighscoresList() is { Length: 1 }, "the list with the upload");
 
         Assert.Equal("1. Ann: 42", rows[0].Text);
-        Assert.Empty(log.Errors);
+        Assert.Empty(board.Log.Errors);
     }
 
     [Fact]
@@ -115,12 +73,12 @@ public sealed class LeaderboardStartTests : IAsyncLifetime
         Leaderboard.addNewHighscore("Ann", 42);
 
         start.SetResult(null);
-        engine.Step(1 / 60f); // the waiting routines see the finished start and end
+        board.Engine.Step(1 / 60f); // the waiting routines see the finished start and end
 
         Assert.Equal(0, counting.Sent);
         Assert.Null(client.getHighscoresList());
         Assert.Equal("1. Fetching...", rows[0].Text);
-        Assert.Empty(log.Errors);
+        Assert.Empty(board.Log.Errors);
         Assert.True(Leaderboard.isBoardUnreachable()); // registration says so rather than "still fetching"
         Assert.Equal(new Leaderboard.highscore("Ann", 42), client.getPendingUpload());
     }

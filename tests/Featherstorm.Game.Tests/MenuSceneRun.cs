@@ -18,7 +18,6 @@ internal sealed class MenuSceneRun : IDisposable
 
     public MenuSceneRun(MemorySettingsStore? settings = null, IHttpClient? http = null, GameConfig? config = null)
     {
-        GameStatics.ResetAll();
         Settings = settings ?? new MemorySettingsStore();
         Engine = new Engine(new EngineOptions { Seed = 1, Log = Log, Settings = Settings, Http = http });
         Content = FeatherstormGame.Install(Engine, config ?? new GameConfig());
@@ -70,6 +69,5 @@ internal sealed class MenuSceneRun : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        GameStatics.ResetAll();
     }
 }

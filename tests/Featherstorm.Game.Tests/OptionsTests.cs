@@ -51,7 +51,11 @@ public sealed class OptionsTests : IDisposable
             run.Click(options.GameSpeedSwitch.GetComponent<UIButton>()!); // 90 -> 80
             run.Click(options.ReducedMotionSwitch.GetComponent<UIButton>()!);
             run.Click(options.HighContrastHudSwitch.GetComponent<UIButton>()!);
+            run.Click(options.TextSizeSwitch.GetComponent<UIButton>()!); // 100 -> 125
+            Assert.Equal(1.25f, run.Engine.UI.TextScale); // at once, before the screen closes
+            run.Click(options.TextSizeSwitch.GetComponent<UIButton>()!); // 125 -> 150
             Assert.Equal("80 %", options.GameSpeedSwitch.valueText!.Text);
+            Assert.Equal("150 %", options.TextSizeSwitch.valueText!.Text);
             Assert.Equal(0.3f, run.Engine.Audio.Mix.Effects, 5);
             Assert.Equal(0.9f, run.Engine.Audio.Mix.Master, 5);
             Assert.True(run.Engine.Window.Fullscreen);
@@ -73,8 +77,16 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal(80, GameOptions.GameSpeed(s));
         Assert.True(GameOptions.ReducedMotion(s));
         Assert.True(GameOptions.HighContrastHud(s));
+        Assert.Equal(150, GameOptions.TextSize(s));
+        Assert.Equal(1.5f, again.Engine.UI.TextScale);
         // None of them took a key the saved progress uses.
         Assert.All(again.Settings.AllInts.Keys, key => Assert.StartsWith(OptionKeys.Prefix, key));
+        // The run's screens are drawn at it too: the scale is the engine's, not a scene's.
+        again.Click(again.Menu.PlayButton);
+        again.Seconds(SceneChanger.TransitionSeconds + 0.05f);
+        Assert.Equal(SceneIndex.Game, again.Engine.CurrentSceneIndex);
+        Assert.Equal(1.5f, again.Engine.UI.TextScale);
+        Assert.Equal("150 %", again.Game!.Options.TextSizeSwitch.valueText!.Text);
     }
 
     [Theory]
@@ -91,6 +103,9 @@ public sealed class OptionsTests : IDisposable
     [InlineData(OptionKeys.GameSpeed, "\"slow\"")]
     [InlineData(OptionKeys.ReducedMotion, "2")]
     [InlineData(OptionKeys.HighContrastHud, "-1")]
+    [InlineData(OptionKeys.TextSize, "130")]
+    [InlineData(OptionKeys.TextSize, "200")]
+    [InlineData(OptionKeys.TextSize, "\"huge\"")]
     public void An_unreadable_or_out_of_range_option_falls_back_to_its_default_alone(string badKey, string badValue)
     {
         // Every option away from its default, and progress beside them.
@@ -104,6 +119,7 @@ public sealed class OptionsTests : IDisposable
             [OptionKeys.GameSpeed] = "70",
             [OptionKeys.ReducedMotion] = "1",
             [OptionKeys.HighContrastHud] = "1",
+            [OptionKeys.TextSize] = "125",
         };
         values[badKey] = badValue;
         var ints = string.Join(", ", values.Select(p => $"\"{p.Key}\": {p.Value}").Append("\"Stars\": 75"));
@@ -123,6 +139,7 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal(badKey == OptionKeys.GameSpeed ? 100 : 70, GameOptions.GameSpeed(s));
         Assert.Equal(badKey != OptionKeys.ReducedMotion, GameOptions.ReducedMotion(s));
         Assert.Equal(badKey != OptionKeys.HighContrastHud, GameOptions.HighContrastHud(s));
+        Assert.Equal(badKey == OptionKeys.TextSize ? 1f : 1.25f, run.Engine.UI.TextScale);
         Assert.Equal(badKey == OptionKeys.EffectsVolume ? 0.4f : 0.08f, run.Engine.Audio.VolumeOf(AudioChannel.Effects), 5);
         Assert.False(File.Exists(SettingsPath + ".corrupt"), "the file must not be set aside");
         Assert.Empty(Directory.GetFiles(folder, "settings.json.corrupt-*"));

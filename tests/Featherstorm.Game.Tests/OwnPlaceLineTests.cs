@@ -1,7 +1,5 @@
-using System.Globalization;
 using Featherstorm.Game.Online;
 using Featherstorm.Game.Progress;
-using Featherstorm.Leaderboard;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Tests;
@@ -15,50 +13,23 @@ using Leaderboard = Featherstorm.Game.Online.Leaderboard;
 /// </summary>
 public sealed class OwnPlaceLineTests : IAsyncLifetime
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "featherstorm-ownplace-" + Guid.NewGuid().ToString("N"));
-    private readonly DotNetHttpClient http = new(TimeSpan.FromSeconds(5));
-    private readonly MemoryLog log = new();
-    private LeaderboardServer server = null!;
-    private Engine engine = null!;
+    private LoopbackBoard board = null!;
+
 
     public async Task InitializeAsync()
     {
-        GameStatics.ResetAll();
-        var codes = LeaderboardCodes.LoadOrCreate(folder);
-        server = await LeaderboardServer.StartAsync(new LeaderboardServerOptions
-        {
-            Urls = LeaderboardServerOptions.LoopbackAnyPortUrls,
-            DatabasePath = Path.Combine(folder, "scores.sqlite"),
-            PrivateCode = codes.PrivateCode,
-            PublicCode = codes.PublicCode,
-            RateLimitPermits = 0,
-        });
-        engine = new Engine(new EngineOptions { Seed = 1, Log = log, Settings = new MemorySettingsStore(), Http = http });
+        board = await LoopbackBoard.StartAsync("ownplace");
 
         // Twelve pilots: Pilot1 best with 1200, Pilot12 last with 100.
         using var direct = new HttpClient();
         for (var i = 1; i <= 12; i++)
         {
-            using var added = await direct.GetAsync(new Uri(server.BaseAddress, $"{server.PrivateCode}/add/Pilot{i}/{(13 - i) * 100}"));
+            using var added = await direct.GetAsync(new Uri(board.Server.BaseAddress, $"{board.Server.PrivateCode}/add/Pilot{i}/{(13 - i) * 100}"));
             added.EnsureSuccessStatusCode();
         }
     }
 
-    public async Task DisposeAsync()
-    {
-        engine.Dispose();
-        GameStatics.ResetAll();
-        http.Dispose();
-        await server.DisposeAsync();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder does no harm.
-        }
-    }
+    public async Task DisposeAsync() => await board.DisposeAsync();
 
     [Theory]
     [InlineData("Pilot12", "12. Pilot12: 100")] // below the rows: the line shows the place
@@ -73,11 +44,11 @@ public sealed class OwnPlaceLineTests : IAsyncLifetime
         line.Text = "stale";
 
         client.downloadHighscores();
-        StepUntil(() => line.Text != "stale", "the line after a list");
+        board.StepUntil(() => line.Text != "stale", "the line after a list");
 
         Assert.Equal(expected, line.Text);
         Assert.Equal(DisplayHighscores.OwnRowColor, line.Color);
-        Assert.Empty(log.Errors);
+        Assert.Empty(board.Log.Errors);
     }
 
     [Fact]
@@ -87,7 +58,7 @@ public sealed class OwnPlaceLineTests : IAsyncLifetime
         line.Text = "stale";
 
         client.downloadHighscores();
-        StepUntil(() => line.Text != "stale", "the line after a list");
+        board.StepUntil(() => line.Text != "stale", "the line after a list");
 
         Assert.Equal("12. Pilot12: 100", line.Text);
     }
@@ -97,13 +68,13 @@ public sealed class OwnPlaceLineTests : IAsyncLifetime
     {
         var (client, line) = Client("Pilot12");
         client.downloadHighscores();
-        StepUntil(() => line.Text == "12. Pilot12: 100", "the place below the rows");
+        board.StepUntil(() => line.Text == "12. Pilot12: 100", "the place below the rows");
 
         Leaderboard.addNewHighscore("Pilot12", 5000);
-        StepUntil(() => client.getHighscoresList() is { Length: > 0 } list && list[0].username == "Pilot12", "the list after the upload");
-        StepUntil(() => line.Text.Length == 0, "the line emptied");
+        board.StepUntil(() => client.getHighscoresList() is { Length: > 0 } list && list[0].username == "Pilot12", "the list after the upload");
+        board.StepUntil(() => line.Text.Length == 0, "the line emptied");
 
-        Assert.Empty(log.Errors);
+        Assert.Empty(board.Log.Errors);
     }
 
     [Fact]
@@ -111,12 +82,12 @@ public sealed class OwnPlaceLineTests : IAsyncLifetime
     {
         var (client, line) = Client("Pilot12");
         client.downloadHighscores();
-        StepUntil(() => line.Text == "12. Pilot12: 100", "the place below the rows");
+        board.StepUntil(() => line.Text == "12. Pilot12: 100", "the place below the rows");
         var list = client.getHighscoresList()!;
-        await server.StopAsync();
+        await board.Server.StopAsync();
 
         client.GetComponent<OwnPlaceLine>()!.onListShown(list, 10);
-        StepUntil(() => log.Errors.Any(error => error.StartsWith("Error Downloading Own Place", StringComparison.Ordinal)), "the failed rank request");
+        board.StepUntil(() => board.Log.Errors.Any(error => error.StartsWith("Error Downloading Own Place", StringComparison.Ordinal)), "the failed rank request");
 
         Assert.Equal("12. Pilot12: 100", line.Text);
     }
@@ -124,13 +95,13 @@ public sealed class OwnPlaceLineTests : IAsyncLifetime
     /// <summary>The leaderboard entity with ten rows and the own-place line, for a registered player, after its first frame.</summary>
     private (Leaderboard Client, UIText Line) Client(string playerName, bool ownBoardStarting = false)
     {
-        engine.RegisterScene(0, "Test", _ => { });
-        engine.LoadSceneNow(0);
-        var rows = Enumerable.Range(1, 10).Select(i => engine.CreateEntity("Row" + i).AddComponent<UIText>()).ToArray();
-        var line = engine.CreateEntity("OwnPlace").AddComponent<UIText>();
-        var holder = engine.CreateEntity("Leaderboard");
+        board.Engine.RegisterScene(0, "Test", _ => { });
+        board.Engine.LoadSceneNow(0);
+        var rows = Enumerable.Range(1, 10).Select(i => board.Engine.CreateEntity("Row" + i).AddComponent<UIText>()).ToArray();
+        var line = board.Engine.CreateEntity("OwnPlace").AddComponent<UIText>();
+        var holder = board.Engine.CreateEntity("Leaderboard");
         holder.AddComponent<DisplayHighscores>(d => d.highscoreText = rows);
-        var settings = new LeaderboardSettings(server.BaseAddress.ToString(), server.PrivateCode, server.PublicCode);
+        var settings = board.Settings();
         var client = holder.AddComponent<Leaderboard>(l =>
         {
             // The game's own board hands its settings over once it has started, not in the scene data.
@@ -138,22 +109,10 @@ public sealed class OwnPlaceLineTests : IAsyncLifetime
             l.starting = ownBoardStarting ? Task.FromResult<LeaderboardSettings?>(settings) : null;
         });
         holder.AddComponent<OwnPlaceLine>(o => o.line = line);
-        engine.Settings.SetInt(SavedKeys.isInLeaderboard, 0);
-        engine.Settings.SetString(SavedKeys.playerName, playerName);
-        engine.Step(1 / 60f);
-        StepUntil(() => client.getHighscoresList() != null, "the first list");
+        board.Engine.Settings.SetInt(SavedKeys.isInLeaderboard, 0);
+        board.Engine.Settings.SetString(SavedKeys.playerName, playerName);
+        board.Engine.Step(1 / 60f);
+        board.StepUntil(() => client.getHighscoresList() != null, "the first list");
         return (client, line);
-    }
-
-    /// <summary>Steps frames, as the game loop does while requests are out, until <paramref name="done"/> holds (or a cap).</summary>
-    private void StepUntil(Func<bool> done, string what)
-    {
-        for (var frame = 0; frame < 2000 && !done(); frame++)
-        {
-            engine.Step(1 / 60f);
-            Thread.Sleep(5);
-        }
-
-        Assert.True(done(), "never happened: " + what + string.Create(CultureInfo.InvariantCulture, $" (log: {string.Join(" / ", log.Lines)})"));
     }
 }

@@ -10,7 +10,7 @@ namespace Featherstorm.Game.Tests;
 /// </summary>
 public partial class PartialHookTests
 {
-    private static readonly Assembly GameAssembly = typeof(GameStatics).Assembly;
+    private static readonly Assembly GameAssembly = typeof(GameSession).Assembly;
 
     /// <summary>Every declaration of a partial method in the game's source: its modifiers, its name, and where it is.</summary>
     private static List<(string Modifiers, string Name, string Where)> Declarations()

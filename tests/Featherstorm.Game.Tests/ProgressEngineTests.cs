@@ -9,9 +9,8 @@ namespace Featherstorm.Game.Tests;
 public class ProgressEngineTests
 {
     [Fact]
-    public void The_engine_the_game_is_installed_in_stays_while_components_of_another_use_their_own()
+    public void The_installed_engine_is_the_current_one_and_components_of_another_use_their_own()
     {
-        GameStatics.ResetAll();
         var installedSettings = new MemorySettingsStore();
         using var installed = new Engine(new EngineOptions { Seed = 1, Log = new MemoryLog(), Settings = installedSettings });
         FeatherstormGame.Install(installed, new GameConfig());
@@ -30,7 +29,7 @@ public class ProgressEngineTests
         parrot.Tag = EnemyTags.BigParrot;
         EnemyTestKit.EnemyBody(parrot, 1f, e => e.scoreAdditionAmount = 3);
         other.RunFrames(1);
-        Assert.Same(installed, ProgressEngine.Current);
+        Assert.Null(ProgressEngine.Current); // the other game was never installed
 
         // A big parrot drops its own star, with no star to show; declining ends the run and keeps the best score.
         parrot.GetComponent<Enemy>()!.recieveDamage(1f);
@@ -39,7 +38,7 @@ public class ProgressEngineTests
         Assert.Equal((1, 3), (otherSettings.GetInt(SavedKeys.Stars, 0), otherSettings.GetInt(SavedKeys.Highscore, 0)));
         Assert.Empty(installedSettings.AllInts);
 
-        GameStatics.ResetAll();
-        Assert.Null(ProgressEngine.Current);
+        installed.MakeCurrent();
+        Assert.Same(installed, ProgressEngine.Current);
     }
 }

@@ -10,7 +10,6 @@ internal static class RecordedRuns
     /// <summary>The craft idles and fires until it is shot down (and declines the revival), or <paramref name="seconds"/> have passed.</summary>
     public static Replay IdleAndFire(int seed, string version, int seconds = 40)
     {
-        GameStatics.ResetAll();
         using var engine = new Engine(new EngineOptions { Seed = seed, Settings = new MemorySettingsStore(), Log = NullLog.Instance, CatchComponentExceptions = true });
         FeatherstormGame.Install(engine, new GameConfig { Version = version });
         engine.LoadSceneNow(SceneIndex.Game);
@@ -22,7 +21,6 @@ internal static class RecordedRuns
             engine.Step(1f / 60f);
         }
         tape.Finish(RunEnding.Left);
-        GameStatics.ResetAll();
         return tape.Recorded!;
     }
 }

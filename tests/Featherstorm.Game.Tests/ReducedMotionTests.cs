@@ -13,17 +13,14 @@ namespace Featherstorm.Game.Tests;
 /// Reduced motion and the high-contrast HUD change only how the game looks: the screen's own motion calms, and a
 /// run played with them is the same run, bit for bit, as without.
 /// </summary>
-public sealed class ReducedMotionTests : IDisposable
+public sealed class ReducedMotionTests
 {
-    public void Dispose() => GameStatics.ResetAll();
-
     /// <summary>
     /// The pilot plays from the main menu into a run that begins at night (fireflies) and on until the lose menu or
     /// <paramref name="frames"/>, with the options given; the run's replay file, and how far the hills slid.
     /// </summary>
     private static (byte[] File, float HillsMoved) Record(int seed, int frames, bool reducedMotion, bool highContrast)
     {
-        GameStatics.ResetAll();
         var settings = new MemorySettingsStore();
         settings.SetInt(OptionKeys.ReducedMotion, reducedMotion ? 1 : 0);
         settings.SetInt(OptionKeys.HighContrastHud, highContrast ? 1 : 0);
@@ -63,7 +60,6 @@ public sealed class ReducedMotionTests : IDisposable
 
         // The same run to the byte, and the board (which plays with neither) comes to its claim.
         Assert.Equal(plain.File, calm.File);
-        GameStatics.ResetAll();
         var verdict = ReplayPlayback.Verify(ReplayFormat.Read(calm.File));
         Assert.Null(verdict.Refusal);
         Assert.True(verdict.Matches);

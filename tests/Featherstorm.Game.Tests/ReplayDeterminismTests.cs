@@ -10,7 +10,7 @@ public class ReplayDeterminismTests
     /// <summary>
     /// A hundred autoplay runs of different seeds and lengths (some begin in the late game, some at night, some can
     /// pay for a revival) are recorded and played again; each replay ends at the same score, stars and frame as its run.
-    /// The runs play in several isolated copies of the game at once, so the test stays quick.
+    /// Several runs play at once on threads of their own (each a game of its own), so the test stays quick.
     /// </summary>
     [Fact]
     public async Task A_hundred_autoplay_runs_replay_to_the_same_score_stars_and_frame()
@@ -18,24 +18,16 @@ public class ReplayDeterminismTests
         var outcomes = new ConcurrentDictionary<int, int[]>();
         var lanes = Math.Clamp(Environment.ProcessorCount, 2, 8);
         var next = -1;
-        var workers = Enumerable.Range(0, lanes).Select(lane => Task.Factory.StartNew(() =>
+        var workers = Enumerable.Range(0, lanes).Select(_ => Task.Factory.StartNew(() =>
         {
-            var game = new IsolatedGame($"determinism lane {lane}");
-            try
+            for (var run = Interlocked.Increment(ref next); run < Runs; run = Interlocked.Increment(ref next))
             {
-                for (var run = Interlocked.Increment(ref next); run < Runs; run = Interlocked.Increment(ref next))
-                {
-                    var seed = 1000 + run * 7919;
-                    var frames = run % 3 == 0 ? 3600 : 300 + run * 37 % 1500;
-                    var stars = run % 2 == 0 ? 500 : 0;
-                    var startScore = run % 3 == 0 ? 1500 + run * 10 : 0;
-                    var night = run % 4 == 1;
-                    outcomes[run] = (int[])game.Call(typeof(DeterminismLane), nameof(DeterminismLane.RecordAndReplay), seed, frames, stars, startScore, night)!;
-                }
-            }
-            finally
-            {
-                game.Unload();
+                var seed = 1000 + run * 7919;
+                var frames = run % 3 == 0 ? 3600 : 300 + run * 37 % 1500;
+                var stars = run % 2 == 0 ? 500 : 0;
+                var startScore = run % 3 == 0 ? 1500 + run * 10 : 0;
+                var night = run % 4 == 1;
+                outcomes[run] = DeterminismLane.RecordAndReplay(seed, frames, stars, startScore, night);
             }
         }, TaskCreationOptions.LongRunning)).ToArray();
         await Task.WhenAll(workers);

@@ -10,11 +10,9 @@ namespace Featherstorm.Game.Tests;
 /// did not begin as a player's does, before it waits for a slot to be played; and it leaves a game running beside it
 /// as it was, since it touches no class-wide state.
 /// </summary>
-public sealed class ReplayInspectionTests : IDisposable
+public sealed class ReplayInspectionTests
 {
     private static readonly Lazy<Replay> Genuine = new(() => RecordedRuns.IdleAndFire(seed: 7, ReplayVerification.GameVersion, seconds: 5));
-
-    public void Dispose() => GameStatics.ResetAll();
 
     public static TheoryData<string, string?> Files() => new()
     {
@@ -49,7 +47,6 @@ public sealed class ReplayInspectionTests : IDisposable
             _ => run,
         });
         // A game in play beside the inspection, as a replay played in the same load context would be.
-        GameStatics.ResetAll();
         using var engine = new Engine(new EngineOptions { Seed = 1, Settings = new MemorySettingsStore(), Log = NullLog.Instance, CatchComponentExceptions = true });
         FeatherstormGame.Install(engine, new GameConfig { Version = "beside" });
         engine.LoadSceneNow(SceneIndex.Game);
@@ -58,10 +55,10 @@ public sealed class ReplayInspectionTests : IDisposable
 
         var answer = ReplayVerification.Inspect(file, ReplayFormat.MaxFrames);
 
-        if (words == null) Assert.Null(answer[0]);
-        else Assert.Contains(words, (string)answer[0]!, StringComparison.Ordinal);
-        Assert.Equal(run.Claim.Score, answer[2]);
-        Assert.Equal(false, answer[3]);
+        if (words == null) Assert.Null(answer.Refusal);
+        else Assert.Contains(words, answer.Refusal!, StringComparison.Ordinal);
+        Assert.Equal(run.Claim.Score, answer.ClaimedScore);
+        Assert.False(answer.VersionRefused);
         Assert.Equal(77, ScoreManager.currentScore);
         Assert.Same(craft, Player.PlayerStats.instance);
     }

@@ -17,7 +17,6 @@ public sealed class ReplayWatchTests : IDisposable
 
     public void Dispose()
     {
-        GameStatics.ResetAll();
         Directory.Delete(folder, recursive: true);
     }
 
@@ -29,7 +28,6 @@ public sealed class ReplayWatchTests : IDisposable
     private (Engine Engine, GameScene Scene, MemorySettingsStore Settings) PlayToLoseMenu(int highscore = 10_000, int stars = 3, int skin = 0,
         bool buyRevival = false, bool night = false, Action<GameScene>? afterEachFrame = null)
     {
-        GameStatics.ResetAll();
         var settings = new MemorySettingsStore();
         settings.SetInt(SavedKeys.Stars, stars);
         settings.SetInt(SavedKeys.Highscore, highscore);

@@ -13,10 +13,8 @@ namespace Featherstorm.Game.Tests;
 /// revival or after the second death, leaving through the pause menu, the program quitting (paused or not), and the
 /// harness's time limit with the frames the board's settling steps after it.
 /// </summary>
-public sealed class RunEndingTests : IDisposable
+public sealed class RunEndingTests
 {
-    public void Dispose() => GameStatics.ResetAll();
-
     public static TheoryData<string, RunEnding> Endings() => new()
     {
         { "declined at the offer", RunEnding.LoseMenu },
@@ -42,8 +40,8 @@ public sealed class RunEndingTests : IDisposable
         Assert.Equal(recorded.Claim, verdict.Result);
         // The board's own entry takes it too: it began as a player's run does and holds nothing a run cannot.
         var check = ReplayVerification.Check(ReplayFormat.Write(recorded), ReplayFormat.MaxFrames, () => true);
-        Assert.Null(check[0]);
-        Assert.Equal(true, check[6]);
+        Assert.Null(check.Read.Refusal);
+        Assert.True(check.Matches);
     }
 
     /// <summary>
@@ -67,7 +65,6 @@ public sealed class RunEndingTests : IDisposable
     /// <summary>The game scene played the way <paramref name="how"/> says, recorded as the game records it.</summary>
     private static Replay Record(string how)
     {
-        GameStatics.ResetAll();
         var settings = new MemorySettingsStore();
         // Enough stars for the revival on offer.
         settings.SetInt(SavedKeys.Stars, 500);

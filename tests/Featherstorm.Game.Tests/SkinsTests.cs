@@ -217,7 +217,7 @@ public class SkinsTests
     {
         var art = GameArt.Build();
         Assert.Equal(art.CraftSkins.Count, ShopTuning.SkinPrices.Length);
-        Assert.Equal(art.CraftSkins.Count, ShopTuning.SkinNames.Length);
+        Assert.Equal(art.CraftSkins.Count, SkinCaption.SkinNames.Length);
         Assert.Equal(0, ShopTuning.SkinPrices[0]);
         Assert.True(ShopTuning.SkinPrices.Zip(ShopTuning.SkinPrices.Skip(1)).All(p => p.First < p.Second));
     }

@@ -12,7 +12,6 @@ public sealed class TestWorld : IDisposable
 {
     public TestWorld(int seed = 1, MemorySettingsStore? settings = null, IHttpClient? http = null, IRewardedVideoService? ads = null)
     {
-        GameStatics.ResetAll();
         Log = new MemoryLog();
         Settings = settings ?? new MemorySettingsStore();
         Engine = new Engine(new EngineOptions { Seed = seed, Log = Log, Settings = Settings, Http = http, Ads = ads });
@@ -50,6 +49,5 @@ public sealed class TestWorld : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        GameStatics.ResetAll();
     }
 }

@@ -191,15 +191,22 @@ public sealed class ProgramTests
         CapturedText output,
         TaskCompletionSource<Uri> listening,
         string? workingDirectory = null,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null,
+        IReadOnlyList<string>? runAs = null)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(runAs is null ? dotnet : runAs[0])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = workingDirectory ?? "",
         };
+        foreach (var arg in runAs is null ? [] : runAs.Skip(1).Append(dotnet))
+        {
+            start.ArgumentList.Add(arg);
+        }
+
         start.ArgumentList.Add(typeof(LeaderboardServer).Assembly.Location);
         foreach (var arg in args)
         {

@@ -1,3 +1,4 @@
+using Featherstorm.Autoplay.Pilot;
 using Featherstorm.Game;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Menus;
@@ -25,7 +26,6 @@ internal static class RecordedRuns
     {
         lock (OneGameAtATime)
         {
-            GameStatics.ResetAll();
             using var engine = new Engine(new EngineOptions { Seed = seed, Settings = new MemorySettingsStore(), Log = NullLog.Instance, CatchComponentExceptions = true });
             FeatherstormGame.Install(engine, new GameConfig
             {
@@ -51,7 +51,28 @@ internal static class RecordedRuns
                 if (offer && declineAtTheOffer) engine.FindObjectOfType<AdsMenu>()!.showLoseMenu();
             }
             tape.Finish(RunEnding.Left);
-            GameStatics.ResetAll();
+            return tape.Recorded!;
+        }
+    }
+
+    /// <summary>The steady pilot flies the game scene for <paramref name="minutes"/> (revived with stars when shot down): a run that scores.</summary>
+    public static Replay Piloted(int seed, double minutes)
+    {
+        lock (OneGameAtATime)
+        {
+            using var engine = new Engine(new EngineOptions { Seed = seed, Settings = new MemorySettingsStore(), Log = NullLog.Instance, CatchComponentExceptions = true });
+            engine.Settings.SetInt(SavedKeys.Stars, 1000);
+            FeatherstormGame.Install(engine, new GameConfig { Version = ReplayVerification.GameVersion });
+            engine.LoadSceneNow(SceneIndex.Game);
+            var tape = engine.FindObjectOfType<RunTape>()!;
+            var pilot = new AutoPilot(engine, seed: 11, steady: true);
+            for (var frame = 0; frame < minutes * 3600 && tape.Recorded == null; frame++)
+            {
+                pilot.Drive();
+                engine.Step(1f / 60f);
+            }
+
+            tape.Finish(RunEnding.Left);
             return tape.Recorded!;
         }
     }

@@ -168,15 +168,14 @@ public sealed class ScaleOutTests
 
         await enoughWritten.Task.WaitAsync(TimeSpan.FromSeconds(60));
         var snapshot = new Dictionary<string, int>(acknowledged);
-        var backup = Path.Combine(lb.Folder.Path, "backup", "copy.sqlite");
-        Directory.CreateDirectory(Path.GetDirectoryName(backup)!);
-        var (exit, output, error) = await ProgramRun.RunToEndAsync(["scores", "backup", backup, "--db", lb.Server.DatabasePath!]);
+        var backups = Path.Combine(lb.Folder.Path, "backups");
+        var (exit, output, error) = await ProgramRun.RunToEndAsync(["scores", "backup", backups, "--db", lb.Server.DatabasePath!]);
         var writtenDuringBackup = acknowledged.Count;
         await stopWriting.CancelAsync();
         await Task.WhenAll(writers);
 
         Assert.True(exit == LeaderboardProgram.ExitOk, output + error);
-        Assert.Equal([backup], Directory.GetFiles(Path.GetDirectoryName(backup)!)); // one self-contained file
+        var backup = Assert.Single(Directory.GetFiles(Assert.Single(Directory.GetDirectories(backups)), "*.sqlite*")); // one self-contained file
 
         // Restore: the copy put in place of a database, and a service started on it.
         var restoredPath = Path.Combine(lb.Folder.Path, "restored", "leaderboard.sqlite");

@@ -281,10 +281,9 @@ public sealed class StorageContractTests
     public async Task A_board_made_before_runs_were_kept_is_upgraded_with_its_scores_and_binds_runs(Backend backend)
     {
         await using var board = TestStore.Create(backend);
-        var earlier = await board.OpenAsEarlierReleaseAsync(2);
-        await earlier.RecordAsync("Old", 70, verified: true, None);
-        await earlier.RecordAsync("Plain", 60, None);
-        await earlier.DisposeAsync();
+        await (await board.OpenAsEarlierReleaseAsync(2)).DisposeAsync();
+        await board.InsertAsEarlierReleaseAsync("Old", 70, verified: true, seq: 1);
+        await board.InsertAsEarlierReleaseAsync("Plain", 60, verified: false, seq: 2);
 
         var store = await board.OpenAsync();
 

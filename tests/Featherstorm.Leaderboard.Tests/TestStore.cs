@@ -56,6 +56,14 @@ internal sealed class TestStore : IAsyncDisposable
         return store;
     }
 
+    /// <summary>
+    /// Adds a row as a release with the first schema steps (at least 2, the verified mark) wrote it: through its columns
+    /// only, since this release's statements need the columns of its own schema.
+    /// </summary>
+    public Task InsertAsEarlierReleaseAsync(string name, int score, bool verified, int seq) =>
+        ScalarAsync(FormattableString.Invariant(
+            $"INSERT INTO scores (name, score, seq, recorded_utc, verified) VALUES ('{name.Replace("'", "''", StringComparison.Ordinal)}', {score}, {seq}, '2026-01-01T00:00:00.0000000Z', {(verified ? "TRUE" : "FALSE")})"));
+
     /// <summary>Runs one query on the board directly and returns the first value.</summary>
     public async Task<object?> ScalarAsync(string sql)
     {

@@ -12,7 +12,8 @@ public partial class ReleaseScriptTests
     [GeneratedRegex(@"^## (?<version>\d+\.\d+\.\d+(-[0-9A-Za-z.]+)?) - (?<date>\d{4}-\d{2}-\d{2})$")]
     private static partial Regex EntryHeading();
 
-    [LinuxToolFact("bash")]
+    // The script checks for its tools first, dpkg-deb and strip among them (for the .deb packages).
+    [LinuxToolFact("bash", "dpkg-deb", "strip")]
     public void A_version_other_than_the_one_in_Directory_Build_props_is_refused_before_anything_is_built()
     {
         var scratch = Directory.CreateTempSubdirectory("featherstorm-release-").FullName;
@@ -33,7 +34,7 @@ public partial class ReleaseScriptTests
         }
     }
 
-    [LinuxToolFact("bash")]
+    [LinuxToolFact("bash", "dpkg-deb", "strip")]
     public void A_version_whose_changelog_entry_is_not_the_newest_is_refused()
     {
         // A copy of the script in a tree of its own, whose changelog has not caught up with the version.

@@ -159,20 +159,6 @@ public class RoutineTests
         journal.Add("inner ends");
     }
 
-    [Fact]
-    public void A_routine_can_be_started_by_the_name_of_a_private_method_and_an_unknown_name_is_refused()
-    {
-        using var world = new TestWorld();
-        var w = world.Entity("W").AddComponent<Waiter>();
-
-        w.StartRoutine(nameof(Waiter.Countdown));
-        world.Frames(3);
-
-        Assert.Equal(new long[] { 0, 3 }, w.Frames);
-        var e = Assert.Throws<MissingMethodException>(() => w.StartRoutine("Nothing"));
-        Assert.Contains("'Nothing'", e.Message);
-    }
-
     public static TheoryData<string, Action<Probe>> Endings => new()
     {
         { "component removed", p => p.Engine.DestroyComponent(p) },

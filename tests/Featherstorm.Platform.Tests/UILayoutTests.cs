@@ -55,4 +55,36 @@ public class UILayoutTests
 
         Assert.Equal(drawn, leaf.DrawnOpacity, 1e-6f);
     }
+
+    [Theory]
+    [InlineData(1.5f, 1.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 1f)]             // never smaller than the texts' own sizes
+    [InlineData(float.NaN, 1f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    public void The_text_scale_is_at_least_one(float set, float read)
+    {
+        using var world = new TestWorld();
+        world.Engine.UI.TextScale = set;
+        Assert.Equal(read, world.Engine.UI.TextScale);
+    }
+
+    /// <summary>A hidden element's box, worked out from its parent's, is where the layout puts it once it is shown.</summary>
+    [Fact]
+    public void Placing_an_element_in_its_parents_box_gives_the_box_the_layout_gives_it()
+    {
+        using var world = new TestWorld();
+        var parent = world.Element("Board", 300, 200, 800, 600);
+        var child = world.Entity("Label", parent: parent).AddComponent<UIRect>(r =>
+            (r.Anchor, r.Pivot, r.Offset, r.Size) = (new Vector2(0.25f, 1), new Vector2(0, 1), new Vector2(10, -20), new Vector2(120, 40)));
+        child.Entity.SetActive(false);
+        world.Frame();
+        var placed = child.PlaceIn(parent.GetComponent<UIRect>()!.ScreenRect);
+
+        child.Entity.SetActive(true);
+        world.Frame();
+
+        Assert.Equal(child.ScreenRect, placed);
+        Assert.Equal(new UIRectangle(510, 740, 120, 40), placed);
+    }
 }

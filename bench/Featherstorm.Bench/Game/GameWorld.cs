@@ -17,7 +17,6 @@ public sealed class GameWorld : IDisposable
 {
     public GameWorld(int seed, int? startScore, int scene = SceneIndex.Game, bool steady = true)
     {
-        GameStatics.ResetAll();
         Engine = new Engine(new EngineOptions { Seed = seed, Log = Log, Settings = new MemorySettingsStore(), CatchComponentExceptions = true });
         Content = FeatherstormGame.Install(Engine, new GameConfig());
         Engine.Ads = LastMomentsVideoService.ForGame(Engine, Content);
@@ -50,6 +49,5 @@ public sealed class GameWorld : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        GameStatics.ResetAll();
     }
 }

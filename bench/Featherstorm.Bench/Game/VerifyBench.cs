@@ -58,7 +58,6 @@ internal static class VerifyBench
 
     private static Replay RecordTenMinutes()
     {
-        Featherstorm.Game.GameStatics.ResetAll();
         using var engine = new Engine(new EngineOptions { Seed = 14, Settings = new MemorySettingsStore(), Log = NullLog.Instance, CatchComponentExceptions = true });
         // Stars to pay for the revival, so a shot-down craft flies on.
         engine.Settings.SetInt(Featherstorm.Game.Progress.SavedKeys.Stars, 1000);
@@ -72,7 +71,6 @@ internal static class VerifyBench
             engine.Step(1f / 60f);
         }
         tape.Finish(RunEnding.Left);
-        Featherstorm.Game.GameStatics.ResetAll();
         return tape.Recorded!;
     }
 }

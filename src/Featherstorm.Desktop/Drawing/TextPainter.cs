@@ -48,6 +48,9 @@ internal sealed class TextPainter : IDisposable
         return (int)MathF.Round(units * Scale(size));
     }
 
+    /// <summary>Whether the text's width is final: false while a letter it borrows is still being looked up in the system's fonts.</summary>
+    public bool IsMeasuredInFull(ReadOnlySpan<char> text) => text.IsEmpty || GlyphComposer.IsPlain(text) || Layout(text).Complete;
+
     /// <summary>The layout a text that is not plain ASCII is measured and drawn with, in font units.</summary>
     public ComposedText Layout(ReadOnlySpan<char> text)
     {

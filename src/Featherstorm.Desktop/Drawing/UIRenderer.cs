@@ -8,10 +8,14 @@ namespace Featherstorm.Desktop.Drawing;
 
 /// <summary>
 /// Draws the user interface in the engine's drawing order (back to front) on the 1920×1080 view: panels,
-/// images, texts, buttons' tints and focus rings, input fields and on-screen sticks.
+/// images, texts, buttons' tints and focus rings, input fields and on-screen sticks. Texts are drawn at the UI's
+/// text scale, fitted into their boxes (<see cref="TextFit"/>).
 /// </summary>
 internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextStacks stacks, FrameShaders shaders)
 {
+    private readonly TextFit fit = new(text);
+    private float textScale = 1f;
+
     private TextStacks.Layer[] layers = new TextStacks.Layer[16];
 
     private static readonly RColor FocusRing = new(255, 255, 255, 240);
@@ -21,7 +25,7 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
     private static readonly EngineColor Placeholder = new(0.62f, 0.64f, 0.7f, 0.9f);
 
     /// <summary>Reference pixels between an input field's box and its text.</summary>
-    private const float FieldPadding = 18;
+    internal const float FieldPadding = 18;
 
     /// <param name="engine">The engine whose UI is drawn.</param>
     /// <param name="wholeZoom">Target pixels per view pixel when that is a whole number and the view sits on whole pixels, else 0.</param>
@@ -29,6 +33,7 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
     {
         var list = engine.UI.DrawList;
         var seconds = engine.Time.UnscaledTime;
+        textScale = engine.UI.TextScale;
         for (var i = 0; i < list.Count; i++)
         {
             var rect = list[i];
@@ -36,9 +41,9 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
             if (wholeZoom > 0 && PlainLabel(rect, bottomOfStack: true) is { } first)
             {
                 var end = StackEnd(list, i, first);
-                if (end - i >= TextStacks.MinimumCopies)
+                if (end - i >= TextStacks.MinimumCopies && FitOf(first, rect.ScreenRect) is { Lines: null } fitted)
                 {
-                    DrawStack(list, i, end, first, wholeZoom);
+                    DrawStack(list, i, end, first, fitted.Size, wholeZoom);
                     i = end - 1;
                     continue;
                 }
@@ -76,28 +81,32 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
         return label;
     }
 
+    /// <summary>How a label is drawn in its box at the UI's text scale.</summary>
+    private FittedText FitOf(UIText label, UIRectangle box) => fit.Fit(label.Text, label.FontSize, textScale, box.Width, box.Height);
+
     /// <summary>A label's colour as drawn: its own, at its element's opacity.</summary>
     private static EngineColor DrawnColor(UIText label, UIRect rect) => label.Color.WithAlpha(label.Color.A * rect.DrawnOpacity);
 
-    /// <summary>Where the run of copies of <paramref name="first"/> (the same text, size, alignment and box) starting at <paramref name="start"/> ends.</summary>
+    /// <summary>
+    /// Where the run of copies of <paramref name="first"/> (the same text, size, alignment and box, so the same fit)
+    /// starting at <paramref name="start"/> ends.
+    /// </summary>
     private static int StackEnd(IReadOnlyList<UIRect> list, int start, UIText first)
     {
         var box = list[start].ScreenRect;
-        var size = TextPainter.CleanSize(first.FontSize);
         var end = start + 1;
         while (end < list.Count && PlainLabel(list[end]) is { } next && string.Equals(next.Text, first.Text, StringComparison.Ordinal)
-               && TextPainter.CleanSize(next.FontSize) == size && next.Align == first.Align
+               && next.FontSize == first.FontSize && next.Align == first.Align
                && list[end].ScreenRect.Width == box.Width && list[end].ScreenRect.Height == box.Height)
             end++;
         return end;
     }
 
     /// <summary>Copies <paramref name="start"/>..<paramref name="end"/> of one label as one texture, or one by one until it is made.</summary>
-    private void DrawStack(IReadOnlyList<UIRect> list, int start, int end, UIText first, int zoom)
+    private void DrawStack(IReadOnlyList<UIRect> list, int start, int end, UIText first, int size, int zoom)
     {
         var count = end - start;
         if (layers.Length < count) layers = new TextStacks.Layer[Math.Max(count, layers.Length * 2)];
-        var size = TextPainter.CleanSize(first.FontSize);
         int left = int.MaxValue, top = int.MaxValue;
         for (var k = 0; k < count; k++)
         {
@@ -158,28 +167,25 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
         Raylib.DrawTexturePro(textures.Get(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height), destination, Vector2.Zero, 0, color);
     }
 
-    /// <summary>Lines split on '\n', each aligned in the box; the block is centred vertically.</summary>
+    /// <summary>The label's fitted lines, each aligned in the box; the block is centred vertically.</summary>
     private void DrawText(UIText label, UIRectangle box, float opacity)
     {
         if (label.Text.Length == 0 || label.Color.A * opacity <= 0) return;
-        var size = TextPainter.CleanSize(label.FontSize);
+        var fitted = FitOf(label, box);
+        var size = fitted.Size;
         var gap = TextPainter.LineGap(size);
-        var content = label.Text.AsSpan();
-        var lines = content.Count('\n') + 1;
+        var lines = fitted.LineCount(label.Text);
         var y = BlockY(box, size, lines, gap);
         var color = Colors.ToRaylib(label.Color.WithAlpha(label.Color.A * opacity));
         var shadow = label.Shadow ? new RColor((byte)10, (byte)12, (byte)24, (byte)(color.A * 0.45f)) : default;
         var offset = Math.Max(2, size / 10);
         shaders.Text();
-        while (true)
+        for (var i = 0; i < lines; i++)
         {
-            var end = content.IndexOf('\n');
-            var line = end < 0 ? content : content[..end];
+            var line = fitted.Line(label.Text, i);
             var ix = LineX(line, box, label.Align, size);
             if (label.Shadow) text.Draw(line, ix + offset, y + offset, size, shadow);
             text.Draw(line, ix, y, size, color);
-            if (end < 0) break;
-            content = content[(end + 1)..];
             y += size + gap;
         }
     }
@@ -192,10 +198,11 @@ internal sealed class UIRenderer(TextureCache textures, TextPainter text, TextSt
             FillRounded(box, 12, FieldBox);
             StrokeRounded(box, 12, 3, FieldBorder);
         }
-        var size = TextPainter.CleanSize(field.FontSize);
+        var room = (int)(box.Width - 2 * FieldPadding);
+        // One line, as large as the placeholder leaves room for; typed text shows its end, so its length sets nothing.
+        var size = fit.Fit(field.Placeholder, field.FontSize, textScale, room, box.Height, wrap: false).Size;
         var y = (int)MathF.Round(box.Y + (box.Height - size) / 2f);
         var x = (int)MathF.Round(box.X + FieldPadding);
-        var room = (int)(box.Width - 2 * FieldPadding);
         var caretWidth = Math.Max(2, size / 10);
         shaders.Text();
         if (field.Text.Length > 0)

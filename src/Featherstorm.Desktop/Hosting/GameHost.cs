@@ -5,6 +5,7 @@ using Featherstorm.Desktop.Startup;
 using Featherstorm.Game;
 using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
+using Featherstorm.Game.Localization;
 using Featherstorm.Game.Options;
 using Featherstorm.Game.Replays;
 using Featherstorm.Platform;
@@ -124,8 +125,11 @@ internal static class GameHost
         // this thread opens the window: Raylib wants the main thread, and building the game needs none of Raylib.
         // The window's saved choices are read first; until the worker is done, only it touches the engine.
         var windowStart = WindowKeeper.ReadStart(options, engine.Settings);
-        // The revive's video plays the run's recording in a copy of the game of its own, into the window once it is open.
-        var clips = new IsolatedRunClips(engine.Settings, () => engine.Audio.SessionMuted, gameLog);
+        // Before anything is built: the scenes take their texts from the UI culture.
+        var language = LanguageChoice.Apply(options, engine.Settings);
+        gameLog.Info($"Interface language: {language.Code}.");
+        // The revive's video plays the run's recording on a game of its own, into the window once it is open.
+        var clips = new WindowRunClips(engine.Settings, () => engine.Audio.SessionMuted, gameLog);
         var building = Task.Run(() =>
         {
             var content = FeatherstormGame.Install(engine, new GameConfig
@@ -137,6 +141,7 @@ internal static class GameHost
                 AdsAlwaysFail = options.AdsFail,
                 Replays = new ReplayLibrary(Path.Combine(dataFolder, "replays")),
                 TestSwitches = TestSwitchesOf(options),
+                LanguageChosen = GameLanguages.Apply,
             });
             engine.Ads = LastMomentsVideoService.ForGame(engine, content, clips);
             // The flags hold for this run only; the saved choices stay as the player left them.
@@ -148,6 +153,7 @@ internal static class GameHost
             if (options.Monitor is { } screen) engine.Window.Monitor = screen;
             BenchStartScore.Apply(engine, options.StartScore);
             BenchNight.Apply(engine, options.Night);
+            BenchOptionsPage.Apply(engine, options.OptionsPage);
             engine.LoadSceneNow(options.Scene);
             return content;
         });

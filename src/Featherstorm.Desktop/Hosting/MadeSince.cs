@@ -2,7 +2,7 @@ namespace Featherstorm.Desktop.Hosting;
 
 /// <summary>
 /// The order in which a cache made its GPU or audio resources, so that what was made for a passing visitor (a watched
-/// replay, whose copy of the game has sprites and sounds of its own) can be freed when it goes, while what the game
+/// replay, whose game has sprites and sounds of its own) can be freed when it goes, while what the game
 /// itself uses stays loaded.
 /// </summary>
 internal sealed class MadeSince

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Featherstorm.Desktop.Drawing;
 using Featherstorm.Game.Replays;
 using Featherstorm.Platform;
@@ -9,7 +8,7 @@ namespace Featherstorm.Desktop.Hosting;
 
 /// <summary>
 /// Watching a kept run in the window ("Watch this run", "Best run"): when the game asks for it, the game stands
-/// still while the run is played back in its own copy of the game, drawn and heard as the game is, at 1×, 2× or 4×,
+/// still while the run is played back on a game of its own, drawn and heard as the game is, at 1×, 2× or 4×,
 /// paused or a step at a time; leaving comes back to the very frame the player left. The playback's settings live
 /// in memory, so stars, skins, the highscore and the board are never touched.
 /// </summary>
@@ -38,13 +37,12 @@ internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFol
 
     private void Watch(string path, Engine game)
     {
-        // The copy has sprites and sounds of its own: what is loaded for them goes with it, the game's stay.
+        // The playback has sprites and sounds of its own: what is loaded for them goes with it, the game's stay.
         var before = window.HeldResources;
         var mark = window.MarkResources();
-        var copy = new IsolatedGameCopy();
         try
         {
-            using var watched = Open(copy, path, game);
+            using var watched = Open(path, game);
             if (watched == null) return;
             log.Info($"Watching the replay {path}.");
             Play(watched);
@@ -52,29 +50,28 @@ internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFol
         }
         finally
         {
-            copy.Unload();
             var freed = window.ReleaseResourcesMadeSince(mark);
             var held = window.HeldResources;
             log.Info($"Left the replay: {freed.Textures} textures and {freed.Sounds} sounds of its own freed; {held.Textures} textures and {held.Sounds} sounds held ({before.Textures} and {before.Sounds} before it).");
         }
     }
 
-    private WatchedReplay? Open(IsolatedGameCopy copy, string path, Engine game)
+    private ReplayPlayback? Open(string path, Engine game)
     {
         try
         {
-            var bytes = ReplayFormat.ReadBytes(path);
-            var open = copy.StaticMethod("Featherstorm.Game.Replays.ReplayPlayback", "ForWatching");
-            return new WatchedReplay(open.Invoke(null, [bytes, game.Settings, game.Audio.SessionMuted])!);
+            var playback = ReplayPlayback.ForWatching(ReplayFormat.ReadBytes(path), game.Settings, game.Audio.SessionMuted);
+            game.MakeCurrent(); // the game stays the thread's between frames; the playback's frames make it current as they run
+            return playback;
         }
-        catch (Exception ex) when (ex is InvalidReplayException or TargetInvocationException)
+        catch (InvalidReplayException ex)
         {
-            log.Error($"Cannot play the replay {path}: {(ex as TargetInvocationException)?.InnerException?.Message ?? ex.Message}");
+            log.Error($"Cannot play the replay {path}: {ex.Message}");
             return null;
         }
     }
 
-    private void Play(WatchedReplay watched)
+    private void Play(ReplayPlayback watched)
     {
         var speed = 0;
         var paused = false;
@@ -116,7 +113,7 @@ internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFol
     /// Raylib wrote on the same key is that picture, so it is taken under this name instead of a second copy; a tap too
     /// short for Raylib's capture is drawn again here. A note on screen names the file.
     /// </summary>
-    private void SavePicture(WatchedReplay watched)
+    private void SavePicture(ReplayPlayback watched)
     {
         var pressedAt = DateTime.UtcNow.AddSeconds(-2);
         var path = ScreenshotFiles.FreeName(Path.Combine(dataFolder, $"replay-frame-{watched.Frame.ToString(CultureInfo.InvariantCulture)}.png"));
@@ -125,7 +122,7 @@ internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFol
         window.ShowNote(saved ? "Screenshot saved: " + Path.GetFileName(path) : "Screenshot failed: see the log");
     }
 
-    private static string Caption(WatchedReplay watched, bool paused, int speed)
+    private static string Caption(ReplayPlayback watched, bool paused, int speed)
     {
         var seconds = (watched.Frame / 60).ToString(CultureInfo.InvariantCulture);
         var state = watched.Finished ? "Run over" : paused ? "Paused (Right: one step)" : $"{speed}×";
@@ -137,29 +134,5 @@ internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFol
         for (var pad = 0; pad < 4; pad++)
             if (Raylib.IsGamepadAvailable(pad) && Raylib.IsGamepadButtonPressed(pad, button)) return true;
         return false;
-    }
-
-    /// <summary>The game copy's playback, reached by reflection (its types are the copy's own); the engine is shared.</summary>
-    private sealed class WatchedReplay(object playback) : IDisposable
-    {
-        private readonly Type type = playback.GetType();
-
-        public Engine Engine => (Engine)Get("Engine");
-
-        public int Frame => (int)Get("Frame");
-
-        public bool Finished => (bool)Get("Finished");
-
-        public string ResultText => (string)Get("ResultText");
-
-        public bool Step() => (bool)type.GetMethod("Step")!.Invoke(playback, null)!;
-
-        public void StepAfterEnd() => type.GetMethod("StepAfterEnd")!.Invoke(playback, null);
-
-        public void ShowCaption(string text) => type.GetMethod("ShowCaption")!.Invoke(playback, [text]);
-
-        public void Dispose() => ((IDisposable)playback).Dispose();
-
-        private object Get(string property) => type.GetProperty(property)!.GetValue(playback)!;
     }
 }

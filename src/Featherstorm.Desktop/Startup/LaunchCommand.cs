@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Reflection;
+using Featherstorm.Game.Localization;
 
 namespace Featherstorm.Desktop.Startup;
 
@@ -23,6 +24,7 @@ internal sealed class LaunchCommand
     private readonly Option<int?> frameCap = new("--frame-cap") { Description = "Draw at most N frames a second this run: 30, 60, 120 or 144, or 0 for no cap.", HelpName = "N", CustomParser = WholeNumber("--frame-cap", 0) };
     private readonly Option<int?> monitor = new("--monitor") { Description = "Open the window on monitor N this run (counted from 1).", HelpName = "N", CustomParser = WholeNumber("--monitor", 1) };
     private readonly Option<bool> mute = new("--mute") { Description = "Play no sound this run (the speaker shows muted; nothing is saved)." };
+    private readonly Option<string?> language = new("--language") { Description = $"Show the interface in language CODE this run (not saved; the options screen changes it for good): {LanguageCodes}.", HelpName = "CODE" };
     private readonly Option<string?> dataDir = new("--data-dir") { Description = "Keep settings, logs and screenshots in DIR (also FEATHERSTORM_DATA_DIR).", HelpName = "DIR" };
     private readonly Option<int?> frames = new("--frames") { Description = "Run N frames with a fixed 1/60 s step, then exit.", HelpName = "N", CustomParser = WholeNumber("--frames", 1) };
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Save the window's last frame as a PNG at PATH on exit.", HelpName = "PATH" };
@@ -39,6 +41,7 @@ internal sealed class LaunchCommand
     private readonly Option<int?> startScore = new("--start-score") { Description = "Begin every run at score N (benchmarks: the late game's crowd at once; the bot then flies its best).", HelpName = "N", CustomParser = WholeNumber("--start-score", 0) };
     private readonly Option<string?> replay = new("--replay") { Description = "Play the run in the replay FILE again; with --headless, print its score, stars and frames and exit non-zero if they differ from what the file claims.", HelpName = "FILE" };
     private readonly Option<bool> benchEmpty = new("--bench-empty") { Description = "With --bench-draw: show only a cleared window each frame, the machine's floor for a frame of that size." };
+    private readonly Option<int?> optionsPage = new("--options-page") { Description = "Open the main menu's options screen on page N (1 Sound to 5 Progress) at the start (pictures and benchmarks).", HelpName = "N", CustomParser = WholeNumber("--options-page", 1) };
     private readonly Option<bool> night = new("--night") { Description = "Start every scene under the night sky (pictures and benchmarks)." };
     private readonly LeaderboardFlags leaderboard = new();
 
@@ -81,8 +84,9 @@ internal sealed class LaunchCommand
     {
         var root = new RootCommand("Featherstorm: a side-view pixel-art arcade shooter.")
         {
-            fullscreen, windowed, scaling, frameCap, monitor, mute, dataDir, frames, screenshot, scene, seed, adsFail,
+            fullscreen, windowed, scaling, frameCap, monitor, mute, language, dataDir, frames, screenshot, scene, seed, adsFail,
             headless, autoplay, keepData, minutes, uncapped, benchDraw, benchStartup, startScore, night, benchEmpty, replay,
+            optionsPage,
         };
         leaderboard.AddTo(root);
         foreach (var option in root.Options)
@@ -99,6 +103,11 @@ internal sealed class LaunchCommand
         scaling.Validators.Add(r =>
         {
             if (ScalingChoice(r.GetValueOrDefault<string?>()) == null) r.AddError($"--scaling is 'fit' or 'whole', not '{r.GetValueOrDefault<string?>()}'.");
+        });
+        language.Validators.Add(r =>
+        {
+            var code = r.GetValueOrDefault<string?>();
+            if (GameLanguages.Find(code) == null) r.AddError($"--language is one of {LanguageCodes}, not '{code}'.");
         });
         dataDir.Validators.Add(r =>
         {
@@ -126,6 +135,8 @@ internal sealed class LaunchCommand
         });
         return root;
     }
+
+    private static string LanguageCodes => string.Join(", ", GameLanguages.All.Select(l => l.Code));
 
     /// <summary>A parser for a whole-number option with a lower bound, with a message that says what is wanted.</summary>
     private static Func<ArgumentResult, int?> WholeNumber(string name, int minimum) => result =>
@@ -164,6 +175,7 @@ internal sealed class LaunchCommand
         FrameCap = result.GetValue(frameCap),
         Monitor = result.GetValue(monitor),
         Mute = result.GetValue(mute),
+        Language = GameLanguages.Find(result.GetValue(language))?.Code,
         DataDir = result.GetValue(dataDir),
         Frames = result.GetValue(frames),
         ScreenshotPath = result.GetValue(screenshot),
@@ -180,6 +192,7 @@ internal sealed class LaunchCommand
         BenchStartup = result.GetValue(benchStartup),
         StartScore = result.GetValue(startScore),
         Night = result.GetValue(night),
+        OptionsPage = result.GetValue(optionsPage),
         BenchEmptyFrames = result.GetValue(benchEmpty),
         ReplayPath = result.GetValue(replay),
     };

@@ -21,6 +21,9 @@ public sealed record LaunchOptions
     /// <summary>Silence all sound this run, whatever the game's own sound setting says; the sound switch shows it.</summary>
     public bool Mute { get; init; }
 
+    /// <summary>The interface's language this run (a code of <c>GameLanguages.All</c>), not saved; null as saved.</summary>
+    public string? Language { get; init; }
+
     /// <summary>The data folder chosen on the command line; null leaves it to the environment and the platform.</summary>
     public string? DataDir { get; init; }
 
@@ -65,6 +68,9 @@ public sealed record LaunchOptions
 
     /// <summary>The drawing benchmark shows only a cleared window each frame (clear and swap: the floor).</summary>
     public bool BenchEmptyFrames { get; init; }
+
+    /// <summary>The main menu opens its options screen on this page, counted from 1 (pictures and benchmarks).</summary>
+    public int? OptionsPage { get; init; }
 
     /// <summary>Every scene starts under the night sky (pictures and benchmarks).</summary>
     public bool Night { get; init; }

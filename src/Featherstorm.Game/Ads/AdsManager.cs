@@ -16,7 +16,10 @@ public sealed class AdsManager : Component
     private const float NoticeSeconds = 3f;
 
     public Entity? noAds;
-    public static AdsManager? instance;
+#pragma warning disable IDE1006 // the names the rest of the game reads
+    /// <summary>The manager of the game this thread runs.</summary>
+    public static AdsManager? instance { get => GameSession.Current.Ads; set => GameSession.Current.Ads = value; }
+#pragma warning restore IDE1006
     public string appID = AdsBuildSettings.AppId;
     public IRewardedVideo? rewardedAd;
     public string rewardedAdID = AdsBuildSettings.RewardedUnitId;
@@ -123,6 +126,4 @@ public sealed class AdsManager : Component
         rewardedSinceShown = true;
         RequestRewardedAd();
     }
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -31,6 +31,12 @@ public sealed partial class GameContent
     public Engine Engine { get; }
     public GameConfig Config { get; }
 
+    /// <summary>
+    /// The options page the next main menu opens on: a change of language builds the menu again, and the player
+    /// stays where they were. Null: the menu opens as usual.
+    /// </summary>
+    public int? ReopenOptionsPage { get; set; }
+
     public static GameContent Build(Engine engine, GameConfig config)
     {
         var content = new GameContent(engine, config);

@@ -72,6 +72,12 @@ public static class UiKit
         return e.AddComponent<UIImage>(i => i.Sprite = sprite);
     }
 
+    /// <summary>
+    /// The box a button's label is fitted into: inside the border and clear of it sideways, so text drawn larger than
+    /// its size stops short of the edge.
+    /// </summary>
+    public static Vector2 LabelRoom(Vector2 buttonSize) => new(buttonSize.X - 32, buttonSize.Y - 12);
+
     /// <summary>A rounded button with a label; <paramref name="onClick"/> is the operation it is bound to.</summary>
     public static UIButton Button(Engine engine, string name, Entity parent, string label, Action onClick, Vector2 anchor, Vector2 size,
         Vector2 offset = default, Color? fill = null, Color? border = null, float fontSize = Theme.BodySize, params Key[] hotkeys)
@@ -84,7 +90,7 @@ public static class UiKit
             b.Hotkeys = hotkeys;
         });
         if (label.Length > 0)
-            Text(engine, name + "Label", e, label, fontSize, new Vector2(0.5f, 0.5f), size, color: Theme.Ink).Shadow = false;
+            Text(engine, name + "Label", e, label, fontSize, new Vector2(0.5f, 0.5f), LabelRoom(size), color: Theme.Ink).Shadow = false;
         return button;
     }
 }

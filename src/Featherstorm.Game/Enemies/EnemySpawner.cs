@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using System.Numerics;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
@@ -36,7 +37,7 @@ public sealed class EnemySpawner : Component
     private const int LateCapScore = 60, LateCap = 20;
 
     /// <summary>Forced intervals (seconds) from these scores on.</summary>
-    private static readonly (int Score, float Interval)[] ForcedIntervals = [(150, 0.325f), (350, 0.3f), (600, 0.275f)];
+    private static readonly ImmutableArray<(int Score, float Interval)> ForcedIntervals = [(150, 0.325f), (350, 0.3f), (600, 0.275f)];
 
     public Enemy[] enemies = [];
     public float timeTilEachSpawn = 3f;
@@ -44,9 +45,12 @@ public sealed class EnemySpawner : Component
     public int requiredScoreDifferneceForDifficulty = 5;
 
     /// <summary>Live enemies counted by the spawner: up by one per clone, down when one leaves play.</summary>
-    public static int count;
+#pragma warning disable IDE1006 // the names the rest of the game reads
+    public static int count { get => GameSession.Current.Enemies.Count; set => GameSession.Current.Enemies.Count = value; }
 
-    public static EnemySpawner? instance;
+    /// <summary>The spawner of the game this thread runs.</summary>
+    public static EnemySpawner? instance { get => GameSession.Current.Enemies.Spawner; set => GameSession.Current.Enemies.Spawner = value; }
+#pragma warning restore IDE1006
 
     public int previousScore;
     public Vector2 enemyPosition;
@@ -151,11 +155,5 @@ public sealed class EnemySpawner : Component
         if (reported) return;
         reported = true;
         Log.Error(message);
-    }
-
-    internal static void ResetStatics()
-    {
-        count = 0;
-        instance = null;
     }
 }

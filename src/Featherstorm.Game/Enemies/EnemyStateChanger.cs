@@ -40,7 +40,10 @@ public sealed class EnemyStateChanger : Component
     public int armorParrotLateGameSpawnLimit;
     public int armorLateScoreRequiredToChangeLimit;
 
-    public static EnemyStateChanger? instance;
+#pragma warning disable IDE1006 // the names the rest of the game reads
+    /// <summary>The difficulty steps of the game this thread runs.</summary>
+    public static EnemyStateChanger? instance { get => GameSession.Current.Enemies.StateChanger; set => GameSession.Current.Enemies.StateChanger = value; }
+#pragma warning restore IDE1006
 
     protected override void Start()
     {
@@ -72,6 +75,4 @@ public sealed class EnemyStateChanger : Component
     }
 
     private void setFastParrotSpeed(float speed) => fastParrot?.Entity.GetComponent<MoveObject>()?.setSpeed(speed);
-
-    internal static void ResetStatics() => instance = null;
 }

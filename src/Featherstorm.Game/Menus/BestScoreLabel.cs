@@ -8,10 +8,11 @@ namespace Featherstorm.Game.Menus;
 public sealed class BestScoreLabel : Component
 {
     public UIText? label;
-    public string prefix = "";
+    /// <summary>The label's text, with the score at {0}.</summary>
+    public string format = "{0}";
 
     protected override void Update()
     {
-        if (label != null) label.Text = prefix + Settings.GetInt(SavedKeys.Highscore, 0).ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.Text = string.Format(CultureInfo.InvariantCulture, format, Settings.GetInt(SavedKeys.Highscore, 0));
     }
 }

@@ -43,7 +43,7 @@ public sealed class LoseMenu : Component
     }
 
     /// <summary>What the lose menu says of a run played at <paramref name="percent"/> game speed.</summary>
-    public static string AssistedLine(int percent) => $"Assisted run: {Decimal(percent)} % speed, not ranked";
+    public static string AssistedLine(int percent) => Localized.Format(Strings.LoseAssistedRunFormat, percent);
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

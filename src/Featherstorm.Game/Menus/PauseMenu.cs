@@ -100,7 +100,7 @@ public sealed class PauseMenu : Component
         if (hint != null && hintVersion != Engine.Actions.Version)
         {
             hintVersion = Engine.Actions.Version;
-            hint.Text = BindingsSummaryLine() + " to fly on";
+            hint.Text = Localized.Format(Strings.PauseHintFormat, BindingsSummaryLine());
         }
         if (!focusResume) return;
         focusResume = false;
@@ -217,7 +217,7 @@ public sealed class PauseMenu : Component
     private string BindingsSummaryLine()
     {
         var keys = ActionMap.AllDevices.SelectMany(d => Engine.Actions.KeysOf(GameAction.Pause, d)).Select(KeyLabels.Of).Prepend("Esc").Distinct();
-        return string.Join(" or ", keys);
+        return string.Join(Strings.KeysOrSeparator, keys);
     }
 
     private void Click() => Audio.PlayOneShot(selectSound, Engine.ListenerPosition, ClickVolume);

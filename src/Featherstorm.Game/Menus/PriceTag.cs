@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
@@ -90,7 +89,7 @@ public sealed class PriceTag : Component
         {
             shakeSince = Time.UnscaledTime;
             var missing = cost - lastStars;
-            Note(missing.ToString(CultureInfo.InvariantCulture) + (missing == 1 ? " more star needed" : " more stars needed"));
+            Note(Localized.Format(missing == 1 ? Strings.ShopOneMoreStarNeededFormat : Strings.ShopMoreStarsNeededFormat, missing));
             return;
         }
         if (boughtText.Length > 0) Note(boughtText);

@@ -32,7 +32,9 @@ public sealed class Skins : Component
     public SoundClip? buySound;
 
     /// <summary>One entry per skin, 1 = owned; rebuilt from the saved keys each time a shop starts.</summary>
-    public static int[] hasBought = Array.Empty<int>();
+#pragma warning disable IDE1006 // the names the rest of the game reads
+    public static int[] hasBought { get => GameSession.Current.OwnedSkins; set => GameSession.Current.OwnedSkins = value; }
+#pragma warning restore IDE1006
 
     private SpriteRenderer? renderer;
     private int currentSkinIndex;
@@ -114,6 +116,4 @@ public sealed class Skins : Component
         buyUI?.SetActive(true);
         playUI?.SetActive(false);
     }
-
-    internal static void ResetStatics() => hasBought = Array.Empty<int>();
 }

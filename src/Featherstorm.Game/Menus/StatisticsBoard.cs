@@ -80,10 +80,9 @@ public sealed class StatisticsBoard : Component
     public static string Duration(int seconds)
     {
         seconds = Math.Max(0, seconds);
-        var c = CultureInfo.InvariantCulture;
-        if (seconds < 60) return seconds.ToString(c) + " s";
-        if (seconds < 3600) return (seconds / 60).ToString(c) + " min " + (seconds % 60).ToString("00", c) + " s";
-        return (seconds / 3600).ToString(c) + " h " + (seconds / 60 % 60).ToString("00", c) + " min";
+        if (seconds < 60) return Localized.Format(Strings.DurationSecondsFormat, seconds);
+        if (seconds < 3600) return Localized.Format(Strings.DurationMinutesFormat, seconds / 60, seconds % 60);
+        return Localized.Format(Strings.DurationHoursFormat, seconds / 3600, seconds / 60 % 60);
     }
 
     /// <summary>A count with thousands apart ("12,345"), the same in every culture.</summary>

@@ -11,7 +11,7 @@ public sealed class VideoButtonLook : Component
 {
     public UIButton? button;
     public UIText? caption;
-    public string unavailableText = "No video right now";
+    public string unavailableText = Strings.OfferNoVideo;
 
     private string availableText = "";
     private Color normalTint = Color.White, hoverTint = Color.White;

@@ -30,13 +30,13 @@ public sealed class DisplayHighscores : Component
     public bool hideEmptyRows;
 
     /// <summary>The first row of an empty list while <see cref="hideEmptyRows"/> is on.</summary>
-    public const string EmptyBoardText = "No pilot on this board yet: be the first!";
+    public static string EmptyBoardText => Strings.LeaderboardEmptyBoard;
 
     private Leaderboard? leaderboardManager;
     private Leaderboard.highscore[]? lastList;
 
     /// <summary>Beside a score the board proved by playing its run again.</summary>
-    public const string VerifiedMark = " (verified)";
+    public static string VerifiedMark => Strings.LeaderboardVerifiedMark;
     private bool begun;
 
     public static readonly Color OwnRowColor = new(0, 1, 0, 1);
@@ -78,11 +78,11 @@ public sealed class DisplayHighscores : Component
         {
             var row = highscoreText[i];
             if (!row.Exists()) continue;
-            row.Text = rowNumber(i) + ". ";
+            row.Text = Localized.Format(Strings.LeaderboardEmptyRowFormat, rowNumber(i));
             if (hideEmptyRows) RowHolder(row).SetActive(i < highscoreList.Length);
             if (i >= highscoreList.Length) continue;
             var record = highscoreList[i];
-            row.Text += record.username + ": " + record.score.ToString(CultureInfo.InvariantCulture) + (record.verified ? VerifiedMark : "");
+            row.Text = Localized.Format(Strings.LeaderboardRowFormat, rowNumber(i), record.username, record.score) + (record.verified ? VerifiedMark : "");
             row.Color = PlayerNameRule.SameName(record.username, playerName) ? OwnRowColor : OtherRowColor;
         }
         if (hideEmptyRows && highscoreList.Length == 0 && highscoreText.Length > 0 && highscoreText[0].Exists())
@@ -118,7 +118,7 @@ public sealed class DisplayHighscores : Component
         for (var i = 0; i < highscoreText.Length; i++)
         {
             if (!highscoreText[i].Exists()) continue;
-            highscoreText[i].Text = rowNumber(i) + ". Fetching...";
+            highscoreText[i].Text = Localized.Format(Strings.LeaderboardFetchingRowFormat, rowNumber(i));
             if (hideEmptyRows) RowHolder(highscoreText[i]).SetActive(true);
         }
     }

@@ -97,8 +97,10 @@ public sealed class Leaderboard : Component
     private int downloadsInFlight;
     private bool lastDownloadFailed;
 
+#pragma warning disable IDE1006 // the names the rest of the game reads
     /// <summary>The client the class-level operations use: always the one created last.</summary>
-    public static Leaderboard? instance;
+    public static Leaderboard? instance { get => GameSession.Current.Leaderboard; set => GameSession.Current.Leaderboard = value; }
+#pragma warning restore IDE1006
 
     protected override void Awake()
     {
@@ -196,7 +198,7 @@ public sealed class Leaderboard : Component
     public Wait refreshTurn() => refreshPacer.Turn();
 
     /// <summary>Starts a download of the list; its result goes to the display.</summary>
-    public void downloadHighscores() => StartRoutine(nameof(downloadHighscoresFromDatabase));
+    public void downloadHighscores() => StartRoutine(downloadHighscoresFromDatabase());
 
     /// <summary>
     /// A player asks again while the board is silent: a download starts, unless one is already out or the last
@@ -408,6 +410,4 @@ public sealed class Leaderboard : Component
     /// <summary>The engine's error texts may echo the request URL, which carries the write code.</summary>
     private string hideWriteCode(string text) =>
         privateCode.Length == 0 ? text : text.Replace(privateCode, HiddenWriteCode, StringComparison.Ordinal);
-
-    internal static void ResetStatics() => instance = null;
 }

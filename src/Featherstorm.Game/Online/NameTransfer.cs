@@ -132,18 +132,18 @@ public sealed class NameTransfer : Component
         var (fault, codePoint) = PlayerNameRule.Check(name);
         if (fault != NameFault.None) return fault switch
         {
-            NameFault.Empty => "Type a name first: this one is empty.",
-            NameFault.NothingVisible => "That name shows nothing. Type a visible one!",
-            NameFault.FieldSeparator => "The bar \"|\" is not allowed in a name.",
-            NameFault.ControlCharacter => $"A control character ({CodeOf(codePoint)}) is not allowed.",
-            NameFault.LineBreak => "A line break is not allowed in a name.",
-            NameFault.DirectionOverride => $"A direction override ({CodeOf(codePoint)}) is not allowed.",
-            NameFault.Noncharacter => $"{CodeOf(codePoint)} is not a character a name may hold.",
-            _ => "That name holds a broken character.",
+            NameFault.Empty => Strings.NameEmpty,
+            NameFault.NothingVisible => Strings.NameNothingVisible,
+            NameFault.FieldSeparator => Strings.NameFieldSeparator,
+            NameFault.ControlCharacter => Localized.Format(Strings.NameControlCharacterFormat, CodeOf(codePoint)),
+            NameFault.LineBreak => Strings.NameLineBreak,
+            NameFault.DirectionOverride => Localized.Format(Strings.NameDirectionOverrideFormat, CodeOf(codePoint)),
+            NameFault.Noncharacter => Localized.Format(Strings.NameNoncharacterFormat, CodeOf(codePoint)),
+            _ => Strings.NameBrokenCharacter,
         };
-        if (name is "." or "..") return $"\"{name}\" can't be a name on the board.";
-        if (charLimit > 0 && name.Length > charLimit) return $"That name is too long: {charLimit} characters at most.";
-        return taken ? "That name is taken. Try another!" : null;
+        if (name is "." or "..") return Localized.Format(Strings.NamePathStepFormat, name);
+        if (charLimit > 0 && name.Length > charLimit) return Localized.Format(Strings.NameTooLongFormat, charLimit);
+        return taken ? Strings.NameTaken : null;
     }
 
     private static string CodeOf(int codePoint) => "U+" + codePoint.ToString("X4", System.Globalization.CultureInfo.InvariantCulture);

@@ -76,7 +76,7 @@ public sealed class OwnPlaceLine : Component
                 yield break;
             }
             lastApplied = number;
-            show(place.ToString(CultureInfo.InvariantCulture) + ". " + playerName + ": " + score.ToString(CultureInfo.InvariantCulture));
+            show(Localized.Format(Strings.LeaderboardRowFormat, place, playerName, score));
         }
         else if (request.Error.StartsWith("404", StringComparison.Ordinal))
         {

@@ -29,7 +29,7 @@ public sealed class BindingCapture : Component
         var button = slot.GetComponent<UIButton>();
         giveFocusBack = button != null && Engine.UI.FocusedButton == button ? button : null;
         if (prompt != null)
-            prompt.Text = (slot.device == InputDevice.Gamepad ? "Press a gamepad button for " : "Press a key for ") + KeyLabels.Of(slot.action);
+            prompt.Text = Localized.Format(slot.device == InputDevice.Gamepad ? Strings.BindingCaptureGamepadFormat : Strings.BindingCaptureKeyFormat, KeyLabels.Of(slot.action));
         panel?.SetActive(true);
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Options;
@@ -13,7 +14,7 @@ public sealed class BindingsSummary : Component
     public UIText? gamepadLine;
     public UIText? pauseLine;
 
-    private static readonly GameAction[] Moves = [GameAction.MoveUp, GameAction.MoveLeft, GameAction.MoveDown, GameAction.MoveRight];
+    private static readonly ImmutableArray<GameAction> Moves = [GameAction.MoveUp, GameAction.MoveLeft, GameAction.MoveDown, GameAction.MoveRight];
 
     private int shownVersion = -1;
 
@@ -24,7 +25,7 @@ public sealed class BindingsSummary : Component
         shownVersion = map.Version;
         if (fireLine != null) fireLine.Text = FireKeysText(map);
         if (keyboardLine != null) keyboardLine.Text = MoveKeysText(map, InputDevice.Keyboard);
-        if (gamepadLine != null) gamepadLine.Text = "Stick or " + MoveKeysText(map, InputDevice.Gamepad);
+        if (gamepadLine != null) gamepadLine.Text = Localized.Format(Strings.BindingsStickOrFormat, MoveKeysText(map, InputDevice.Gamepad));
         if (pauseLine != null) pauseLine.Text = Either(map, GameAction.Pause);
     }
 
@@ -32,7 +33,7 @@ public sealed class BindingsSummary : Component
     public static string FireKeysText(ActionMap map)
     {
         var keys = ActionMap.AllDevices.SelectMany(d => map.KeysOf(GameAction.Fire, d)).Select(KeyLabels.Of).ToList();
-        return keys.Count == 0 ? "Right click" : string.Join(", ", keys) + " or right click";
+        return keys.Count == 0 ? Strings.BindingsRightClick : Localized.Format(Strings.BindingsOrRightClickFormat, string.Join(", ", keys));
     }
 
     /// <summary>"Arrows or WASD" and "D-pad" for the defaults; otherwise each move's first key, up left down right.</summary>
@@ -42,13 +43,13 @@ public sealed class BindingsSummary : Component
         foreach (var move in Moves)
             for (var slot = 0; slot < ActionMap.Slots; slot++)
                 defaults &= map.Get(move, device, slot) == ActionMap.DefaultBinding(move, device, slot);
-        if (defaults) return device == InputDevice.Keyboard ? "Arrows or WASD" : "D-pad";
+        if (defaults) return device == InputDevice.Keyboard ? Strings.BindingsArrowsOrWasd : Strings.BindingsDpad;
         return string.Join(" ", Moves.Select(m => map.KeysOf(m, device).Select(KeyLabels.Of).FirstOrDefault() ?? KeyLabels.Unbound));
     }
 
     private static string Either(ActionMap map, GameAction action)
     {
         var keys = ActionMap.AllDevices.SelectMany(d => map.KeysOf(action, d)).Select(KeyLabels.Of).ToList();
-        return keys.Count == 0 ? KeyLabels.Unbound : string.Join(" or ", keys);
+        return keys.Count == 0 ? KeyLabels.Unbound : string.Join(Strings.KeysOrSeparator, keys);
     }
 }

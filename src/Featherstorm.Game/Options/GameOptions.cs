@@ -56,6 +56,26 @@ public static class GameOptions
     /// <summary>What a run's time is multiplied by at <paramref name="percent"/> speed (the same bits on every machine).</summary>
     public static float Pace(int percent) => percent / (float)FullSpeed;
 
+    /// <summary>The interface's text sizes a player may choose, in percent, smallest (the game's own) first.</summary>
+    public static ReadOnlySpan<int> TextSizes => [NormalTextSize, 125, 150];
+
+    public const int NormalTextSize = 100;
+
+    /// <summary>The interface's text size in percent: one of <see cref="TextSizes"/>, else 100.</summary>
+    public static int TextSize(ISettingsStore s)
+    {
+        var value = s.GetInt(OptionKeys.TextSize, NormalTextSize);
+        return TextSizes.Contains(value) ? value : NormalTextSize;
+    }
+
+    /// <summary>Sets the text size (one of <see cref="TextSizes"/>), saves it and hands it to the UI at once.</summary>
+    public static void SetTextSize(Engine engine, int percent)
+    {
+        if (!TextSizes.Contains(percent)) throw new ArgumentOutOfRangeException(nameof(percent), percent, "Not a text size the options offer.");
+        engine.UI.TextScale = percent / (float)NormalTextSize;
+        engine.Settings.SetInt(OptionKeys.TextSize, percent);
+    }
+
     public static ShakeStrength Shake(ISettingsStore s) => Choice(s, OptionKeys.Shake, ShakeStrength.Full);
     public static TouchControlsMode TouchControls(ISettingsStore s) => Choice(s, OptionKeys.TouchControls, DefaultTouchControls);
 
@@ -97,7 +117,7 @@ public static class GameOptions
         _ => 1f,
     };
 
-    /// <summary>The saved options the engine holds itself (the mix, the bindings, the window), applied at start.</summary>
+    /// <summary>The saved options the engine holds itself (the mix, the bindings, the window, the text size), applied at start.</summary>
     public static void ApplyToEngine(Engine engine)
     {
         var s = engine.Settings;
@@ -110,6 +130,7 @@ public static class GameOptions
         engine.Window.IntegerScaling = IntegerScaling(s);
         engine.Window.FrameCap = FrameCap(s);
         engine.Window.Monitor = Monitor(s);
+        engine.UI.TextScale = TextSize(s) / (float)NormalTextSize;
         NoteFallbacks(engine);
     }
 
@@ -123,6 +144,7 @@ public static class GameOptions
         foreach (var (key, used) in new (string, int)[]
                  {
                      (OptionKeys.IntegerScaling, IntegerScaling(s) ? 1 : 0), (OptionKeys.FrameCap, FrameCap(s)), (OptionKeys.Monitor, Monitor(s)),
+                     (OptionKeys.TextSize, TextSize(s)),
                  })
         {
             const int missing = int.MinValue;

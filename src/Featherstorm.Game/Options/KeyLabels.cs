@@ -55,12 +55,12 @@ public static class KeyLabels
 
     public static string Of(GameAction action) => action switch
     {
-        GameAction.MoveUp => "Fly up",
-        GameAction.MoveDown => "Fly down",
-        GameAction.MoveLeft => "Fly left",
-        GameAction.MoveRight => "Fly right",
-        GameAction.Fire => "Fire",
-        GameAction.Pause => "Pause",
+        GameAction.MoveUp => Strings.ActionFlyUp,
+        GameAction.MoveDown => Strings.ActionFlyDown,
+        GameAction.MoveLeft => Strings.ActionFlyLeft,
+        GameAction.MoveRight => Strings.ActionFlyRight,
+        GameAction.Fire => Strings.ActionFire,
+        GameAction.Pause => Strings.ActionPause,
         _ => action.ToString(),
     };
 
@@ -68,6 +68,6 @@ public static class KeyLabels
     public static string Bound(ActionMap map, GameAction action, InputDevice device)
     {
         var keys = map.KeysOf(action, device).Select(Of).ToList();
-        return keys.Count == 0 ? Unbound : string.Join(" or ", keys);
+        return keys.Count == 0 ? Unbound : string.Join(Strings.KeysOrSeparator, keys);
     }
 }

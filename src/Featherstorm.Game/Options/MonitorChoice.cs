@@ -1,4 +1,3 @@
-using System.Globalization;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Options;
@@ -27,10 +26,10 @@ public sealed class MonitorChoice : Component
 
     /// <summary>What the button reads for a choice among this many monitors.</summary>
     public static string Label(int monitor, int count) =>
-        count <= 1 ? "Only one monitor"
-        : monitor == 0 ? "Where it was"
-        : monitor > count ? "Monitor " + monitor.ToString(CultureInfo.InvariantCulture) + " (absent)"
-        : "Monitor " + monitor.ToString(CultureInfo.InvariantCulture) + " of " + count.ToString(CultureInfo.InvariantCulture);
+        count <= 1 ? Strings.MonitorOnlyOne
+        : monitor == 0 ? Strings.MonitorWhereItWas
+        : monitor > count ? Localized.Format(Strings.MonitorAbsentFormat, monitor)
+        : Localized.Format(Strings.MonitorOfFormat, monitor, count);
 
     protected override void Update()
     {

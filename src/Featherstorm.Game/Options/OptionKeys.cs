@@ -61,6 +61,15 @@ public static class OptionKeys
     /// <summary>1: the run's HUD is drawn on solid dark backings with outlined text (default 0).</summary>
     public const string HighContrastHud = Prefix + "highContrastHud";
 
+    /// <summary>Percent, one of <see cref="GameOptions.TextSizes"/>: how large the interface's text is drawn (default 100).</summary>
+    public const string TextSize = Prefix + "textSize";
+
+    /// <summary>
+    /// String: the interface's language, a code of <see cref="Localization.GameLanguages.All"/> ("de"); absent until the
+    /// first start, when the host saves the one closest to the system's.
+    /// </summary>
+    public const string Language = Prefix + "language";
+
     /// <summary>Strings: one per binding slot, "options.bind.Fire.Keyboard.1" holding a key's name.</summary>
     public const string BindingPrefix = Prefix + "bind.";
 }

@@ -10,7 +10,7 @@ public sealed class OptionSwitch : Component
 {
     private const float ClickVolume = 0.3f;
 
-    public string[] labels = ["Off", "On"];
+    public string[] labels = [Strings.OptionOff, Strings.OptionOn];
     public Func<int>? read;
     public Action<int>? write;
     public UIText? valueText;

@@ -37,6 +37,16 @@ public sealed class OptionsMenu : Component
         Click();
     }
 
+    /// <summary>Opens on page <paramref name="index"/> with <paramref name="focus"/> focused, as if opened from <paramref name="from"/>.</summary>
+    public void openOn(int index, UIButton? focus, UIButton? from)
+    {
+        if (index < 0 || index >= pages.Length) index = 0;
+        screen?.SetActive(true);
+        Show(index);
+        opener = from;
+        focusNext = focus ?? (index < tabs.Length ? tabs[index] : null);
+    }
+
     public void close()
     {
         if (!isOpen() || (capture != null && capture.isListening())) return;

@@ -13,7 +13,7 @@ namespace Featherstorm.Game.Player;
 public sealed class PlayerFire : Component
 {
     /// <summary>What the label reads while the weapon is ready.</summary>
-    public const string ReadyLabel = "FIRE";
+    public static string ReadyLabel => Strings.FireButtonReady;
 
     /// <summary>Characters of the cooldown's text the label shows.</summary>
     private const int LabelLength = 3;
@@ -27,7 +27,10 @@ public sealed class PlayerFire : Component
     public PlayerStats? ps;
     public CameraShake? cm;
 
-    public static PlayerFire? instance;
+#pragma warning disable IDE1006 // the names the rest of the game reads
+    /// <summary>The craft's fire button in the game this thread runs.</summary>
+    public static PlayerFire? instance { get => GameSession.Current.Player.Fire; set => GameSession.Current.Player.Fire = value; }
+#pragma warning restore IDE1006
 
     protected override void Start()
     {
@@ -120,6 +123,4 @@ public sealed class PlayerFire : Component
         // The egg is younger than the craft, so its own handler has already selected the new kind.
         if (other.Entity.HasComponent<BulletChange>()) bulletContainer?.showIcon();
     }
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -16,7 +16,10 @@ public sealed class PlayerStats : Component
     public Entity? adsMenu;
     public bool hasRespawned;
 
-    public static PlayerStats? instance;
+#pragma warning disable IDE1006 // the names the rest of the game reads
+    /// <summary>The craft's stats in the game this thread runs.</summary>
+    public static PlayerStats? instance { get => GameSession.Current.Player.Stats; set => GameSession.Current.Player.Stats = value; }
+#pragma warning restore IDE1006
 
     protected override void Awake()
     {
@@ -64,6 +67,4 @@ public sealed class PlayerStats : Component
         setHasShieldOn(true);
         adsMenu?.SetActive(false);
     }
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -16,7 +16,9 @@ public sealed class Currency : Component
     private const float StarVolume = 0.5f;
 
     /// <summary>Stars collected in the current run; set to 0 before each load of the game scene.</summary>
-    public static int currentStars;
+#pragma warning disable IDE1006 // the names the rest of the game reads
+    public static int currentStars { get => GameSession.Current.Progress.CurrentStars; set => GameSession.Current.Progress.CurrentStars = value; }
+#pragma warning restore IDE1006
 
     public UIText? starsText;
 
@@ -49,6 +51,4 @@ public sealed class Currency : Component
         engine.Settings.SetInt(SavedKeys.Stars, engine.Settings.GetInt(SavedKeys.Stars, 0) + amount);
         PlayStatistics.Add(engine.Settings, PlayStatistics.StarsEarned, amount);
     }
-
-    internal static void ResetStatics() => currentStars = 0;
 }

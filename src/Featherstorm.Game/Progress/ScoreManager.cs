@@ -21,9 +21,12 @@ public sealed class ScoreManager : Component
     private const float HighscoreVolume = 0.7f;
 
     /// <summary>The score of the current run; set to 0 before each load of the game scene.</summary>
-    public static int currentScore;
+#pragma warning disable IDE1006 // the names the rest of the game reads
+    public static int currentScore { get => GameSession.Current.Progress.CurrentScore; set => GameSession.Current.Progress.CurrentScore = value; }
 
-    public static ScoreManager? instance;
+    /// <summary>The score display of the game this thread runs.</summary>
+    public static ScoreManager? instance { get => GameSession.Current.Progress.ScoreManager; set => GameSession.Current.Progress.ScoreManager = value; }
+#pragma warning restore IDE1006
 
     public UIText? scoreText;
     public Entity? newScoreVFX;
@@ -111,10 +114,4 @@ public sealed class ScoreManager : Component
     }
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    internal static void ResetStatics()
-    {
-        currentScore = 0;
-        instance = null;
-    }
 }

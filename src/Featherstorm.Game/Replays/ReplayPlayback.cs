@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Options;
@@ -12,8 +13,8 @@ namespace Featherstorm.Game.Replays;
 /// run starts at (a file of an older format: where it says), with the recorded stick, fire clicks, pauses and
 /// revivals fed in step by step, from the highscore, the stars, the skin and the time of day the run began with.
 /// Its settings live in memory, so
-/// a replay never touches the player's stars, skins, highscore or board. The game keeps class-wide state, so only
-/// one game (a played one or a replay) may run in a process at a time.
+/// a replay never touches the player's stars, skins, highscore or board. The replay is a game of its own: it runs
+/// beside any other game of the process (a played one, or other replays on other threads) and sees none of its state.
 /// </summary>
 public sealed class ReplayPlayback : IDisposable
 {
@@ -27,7 +28,6 @@ public sealed class ReplayPlayback : IDisposable
     {
         ArgumentNullException.ThrowIfNull(replay);
         this.replay = replay;
-        GameStatics.ResetAll();
         Engine = new Engine(options ?? new EngineOptions { Settings = new MemorySettingsStore(), Log = NullLog.Instance, CatchComponentExceptions = true });
         // The recorded clicks are single presses: the fire button must not repeat a held one on its own.
         Engine.Settings.SetInt(OptionKeys.HoldToFire, 0);
@@ -186,7 +186,7 @@ public sealed class ReplayPlayback : IDisposable
     /// The player's choices a watched replay keeps: the sound switch, the mix, the shake, the hit flashes, reduced
     /// motion and the high-contrast HUD (all only how the run looks and sounds).
     /// </summary>
-    private static readonly string[] WatchedChoices =
+    private static readonly ImmutableArray<string> WatchedChoices =
         [SavedKeys.hasSound, OptionKeys.MasterVolume, OptionKeys.EffectsVolume, OptionKeys.MusicVolume, OptionKeys.Shake, OptionKeys.HitFlashes,
             OptionKeys.ReducedMotion, OptionKeys.HighContrastHud];
 
@@ -209,11 +209,7 @@ public sealed class ReplayPlayback : IDisposable
     /// <summary>What the run came to so far, and what the file claims.</summary>
     public string ResultText => $"{Result} (the run claimed {replay.Claim})";
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        GameStatics.ResetAll();
-    }
+    public void Dispose() => Engine.Dispose();
 }
 
 /// <summary>What playing a replay again showed: the result, whether it is the one claimed, or why it was not played.</summary>

@@ -5,8 +5,8 @@ using System.Security.Cryptography;
 namespace Featherstorm.Game.Replays;
 
 /// <summary>
-/// The board's way into the game: a replay file played to its end, the answer in plain values only, so a service
-/// that loads the game into a context of its own can read it. Bad input never throws.
+/// The board's way into the game: a replay file read, checked and played to its end on a game of its own (a replay
+/// may be verified on any thread, beside any other game of the process). Bad input never throws.
 /// </summary>
 public static class ReplayVerification
 {
@@ -24,18 +24,13 @@ public static class ReplayVerification
     /// <summary>
     /// Reads the file and checks everything that can be checked without playing it (its format, version, tuning and
     /// length, and that its run began as a player's does and holds nothing out of order: <see cref="ReplayRules"/>).
-    /// It touches no class-wide state, so it may run beside a played replay, before the file waits for a slot. A
-    /// refusal names what was wrong, never what the run came to.
+    /// It plays nothing, so it is cheap and may run before the file waits for a slot. A refusal names what was wrong,
+    /// never what the run came to.
     /// </summary>
-    /// <returns>
-    /// [0] a refusal (string, null when the replay may be played), [1] the replay's game version (string, "" when
-    /// unreadable), [2] the claimed score, [3] whether the refusal is about the version (bool), [4] whether the refusal
-    /// is about the run's length (bool).
-    /// </returns>
-    public static object?[] Inspect(byte[] file, int maxFrames)
+    public static ReplayInspection Inspect(byte[] file, int maxFrames)
     {
         var (replay, refusal) = Read(file, maxFrames);
-        return [refusal?.Text, replay?.GameVersion ?? "", replay?.Claim.Score ?? 0, refusal?.Version ?? false, refusal?.Length ?? false];
+        return new ReplayInspection(refusal?.Text, replay?.GameVersion ?? "", replay?.Claim.Score ?? 0, refusal?.Version ?? false, refusal?.Length ?? false);
     }
 
     /// <summary>
@@ -43,22 +38,18 @@ public static class ReplayVerification
     /// end: exactly as many engine steps as the frames it claims, never more, so its cost is fixed by the file before
     /// it starts. <paramref name="keepGoing"/> is asked now and then and stops it (a wall-clock guard).
     /// </summary>
-    /// <returns>
-    /// [0] a refusal (string, null when the replay was played), [1] the replay's game version (string, "" when unreadable),
-    /// [2] the claimed score, [3] the score, [4] the stars, [5] the frames the replay came to, [6] whether that is the
-    /// claim (bool), [7] whether the refusal is about the version (bool), [8] whether the refusal is about the run's
-    /// length, found before anything was played (bool), [9] the run's fingerprint (string, see <see cref="Fingerprint"/>;
-    /// "" when unreadable).
-    /// </returns>
-    public static object?[] Check(byte[] file, int maxFrames, Func<bool> keepGoing)
+    public static ReplayCheckResult Check(byte[] file, int maxFrames, Func<bool> keepGoing)
     {
         var (replay, refusal) = Read(file, maxFrames);
-        if (replay == null) return [refusal!.Text, "", 0, 0, 0, 0, false, false, false, ""];
+        if (replay == null) return ReplayCheckResult.Refused(new ReplayInspection(refusal!.Text, "", 0, false, false), "");
         var fingerprint = Fingerprint(replay);
-        if (refusal != null) return [refusal.Text, replay.GameVersion, replay.Claim.Score, 0, 0, 0, false, refusal.Version, refusal.Length, fingerprint];
+        if (refusal != null)
+            return ReplayCheckResult.Refused(new ReplayInspection(refusal.Text, replay.GameVersion, replay.Claim.Score, refusal.Version, refusal.Length), fingerprint);
         var verdict = ReplayPlayback.Verify(replay, keepGoing);
-        if (verdict.Refusal != null) return [verdict.Refusal, replay.GameVersion, replay.Claim.Score, 0, 0, 0, false, false, false, fingerprint];
-        return [null, replay.GameVersion, replay.Claim.Score, verdict.Result.Score, verdict.Result.Stars, verdict.Result.Frames, verdict.Matches, false, false, fingerprint];
+        if (verdict.Refusal != null)
+            return ReplayCheckResult.Refused(new ReplayInspection(verdict.Refusal, replay.GameVersion, replay.Claim.Score, false, false), fingerprint);
+        return new ReplayCheckResult(new ReplayInspection(null, replay.GameVersion, replay.Claim.Score, false, false),
+            verdict.Result.Score, verdict.Result.Stars, verdict.Result.Frames, verdict.Matches, fingerprint);
     }
 
     private sealed record Refusal(string Text, bool Version = false, bool Length = false);

@@ -35,19 +35,26 @@ public sealed class BulletContainer : Component
     /// <summary>The weapon icons on the HUD, each tagged with the kind it stands for.</summary>
     public Entity[] icons = [];
 
-    public static Projectile? cannonBall;
-    public static Projectile? laser;
-    public static Projectile? rayBeam;
-    public static Projectile? currentBullet;
+#pragma warning disable IDE1006 // the names the rest of the game reads
+    public static Projectile? cannonBall { get => State.CannonBall; set => State.CannonBall = value; }
+
+    public static Projectile? laser { get => State.Laser; set => State.Laser = value; }
+
+    public static Projectile? rayBeam { get => State.RayBeam; set => State.RayBeam = value; }
+
+    public static Projectile? currentBullet { get => State.CurrentBullet; set => State.CurrentBullet = value; }
 
     /// <summary>Seconds until the next shot; 0 or less means ready. Falls without a floor while nobody fires.</summary>
-    public static float currentBulletTime;
+    public static float currentBulletTime { get => State.CurrentBulletTime; set => State.CurrentBulletTime = value; }
 
     /// <summary>
     /// Every record ever built, oldest first: three more per start of the game scene. A record stays readable
     /// after its scene has ended (its entity is gone, its values are not), and lookups take the last match.
     /// </summary>
-    public static readonly List<Projectile> projectiles = new();
+    public static List<Projectile> projectiles => State.Projectiles;
+#pragma warning restore IDE1006
+
+    private static WeaponState State => GameSession.Current.Weapons;
 
     protected override void Start()
     {
@@ -84,16 +91,5 @@ public sealed class BulletContainer : Component
         var selected = currentBullet?.bulletPrefab?.Tag;
         foreach (var icon in icons)
             icon?.SetActive(selected != null && icon.CompareTag(selected));
-    }
-
-    internal static void ResetStatics()
-    {
-        cannonBall = null;
-        laser = null;
-        rayBeam = null;
-        currentBullet = null;
-        currentBulletTime = 0f;
-        // A fresh program start has an empty registry; in play it is never emptied.
-        projectiles.Clear();
     }
 }

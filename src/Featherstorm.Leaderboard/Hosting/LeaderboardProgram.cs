@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Globalization;
+using System.Reflection;
 using System.Runtime.InteropServices;
 using Featherstorm.Leaderboard.Logging;
 using Microsoft.Extensions.Logging;
@@ -32,10 +34,26 @@ internal static partial class LeaderboardProgram
             }
         }
 
+        // SIGHUP reads the name blocklist again (the file is also watched; this is for an operator who wants it now).
+        LeaderboardServer? running = null;
         try
         {
-            return await RunAsync(args, Environment.GetEnvironmentVariables(), AppContext.BaseDirectory, Console.Out, Console.Error, stop.Token)
-                .ConfigureAwait(false);
+            signals.Add(PosixSignalRegistration.Create(PosixSignal.SIGHUP, context =>
+            {
+                context.Cancel = true;
+                Volatile.Read(ref running)?.ReloadNameBlocklist();
+            }));
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // No SIGHUP here (Windows): the file watch alone reloads the list.
+        }
+
+        try
+        {
+            return await RunAsync(
+                args, Environment.GetEnvironmentVariables(), AppContext.BaseDirectory, Console.Out, Console.Error, stop.Token,
+                server => Volatile.Write(ref running, server)).ConfigureAwait(false);
         }
         finally
         {
@@ -76,12 +94,18 @@ internal static partial class LeaderboardProgram
             await output.WriteLineAsync(ProgramSettings.Usage()).ConfigureAwait(false);
             return ExitOk;
         }
+        catch (VersionRequestedException)
+        {
+            await output.WriteLineAsync(Title).ConfigureAwait(false);
+            return ExitOk;
+        }
         catch (SettingsException exception)
         {
             await error.WriteLineAsync(exception.Message).ConfigureAwait(false);
             return ExitBadSettings;
         }
 
+        warnings.AddRange(SecretFilePermissions.SettingsFileWarnings(settings));
         foreach (var warning in warnings)
         {
             await error.WriteLineAsync(warning).ConfigureAwait(false);
@@ -115,6 +139,7 @@ internal static partial class LeaderboardProgram
 
         LeaderboardCodes codes;
         string codesSource;
+        var codesFileMade = false;
         try
         {
             if (settings.PrivateCode is not null && settings.PublicCode is not null)
@@ -124,8 +149,13 @@ internal static partial class LeaderboardProgram
             }
             else
             {
-                codes = LeaderboardCodes.LoadOrCreateFile(settings.CodesFile, out var created);
-                codesSource = created
+                codes = LeaderboardCodes.LoadOrCreateFile(settings.CodesFile, out codesFileMade);
+                if (SecretFilePermissions.CodesFileWarning(settings.CodesFile) is { } warning)
+                {
+                    await error.WriteLineAsync(warning).ConfigureAwait(false);
+                }
+
+                codesSource = codesFileMade
                     ? $"Codes file: {settings.CodesFile} (new codes were made; the write code is kept only there, keep the file private)"
                     : $"Codes file: {settings.CodesFile} (holds the write code, keep the file private)";
             }
@@ -151,14 +181,25 @@ internal static partial class LeaderboardProgram
         }
         catch (Storage.StorageException exception)
         {
+            ForgetNewCodes(settings, codesFileMade);
             await error.WriteLineAsync(exception.Message).ConfigureAwait(false);
             return ExitBadSettings;
         }
 
-        Say("Featherstorm leaderboard");
+        Say(Title);
         Say($"Database: {storage}");
         Say(codesSource);
         Say($"Read code: {codes.PublicCode}");
+        var previousCodes = codes.PreviousAt(DateTimeOffset.UtcNow);
+        foreach (var previous in previousCodes)
+        {
+            Say(string.Create(CultureInfo.InvariantCulture, $"Previous codes (read code {previous.PublicCode}) accepted until {previous.AcceptedUntil.UtcDateTime:yyyy-MM-dd HH:mm} UTC"));
+        }
+
+        if (settings.RetentionDays > 0)
+        {
+            Say(string.Create(CultureInfo.InvariantCulture, $"Retention: names that send nothing for {settings.RetentionDays} days are removed"));
+        }
 
         LeaderboardServer server;
         try
@@ -180,16 +221,22 @@ internal static partial class LeaderboardProgram
                     VerifyMaxRunLength = settings.VerifyMaxRunLength,
                     Metrics = settings.Metrics,
                     MetricsUrls = settings.MetricsUrls,
+                    WebPage = settings.WebPage,
                     LoggerFactory = loggerFactory,
+                    PreviousCodes = previousCodes,
+                    NameBlocklistPath = settings.NameBlocklist,
+                    Retention = settings.RetentionDays > 0 ? TimeSpan.FromDays(settings.RetentionDays) : null,
                 },
                 stopToken).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (stopToken.IsCancellationRequested)
         {
+            ForgetNewCodes(settings, codesFileMade);
             return ExitOk;
         }
         catch (Exception exception)
         {
+            ForgetNewCodes(settings, codesFileMade);
             var message = GuardedLoggerProvider.Redact(exception.Message, codes.PrivateCode);
             if (PostgresPassword(settings) is { Length: > 0 } password)
             {
@@ -212,6 +259,11 @@ internal static partial class LeaderboardProgram
                 Say($"Metrics on {metrics}");
             }
 
+            if (settings.WebPage)
+            {
+                Say($"Board page: {server.ListenAddresses[0]}");
+            }
+
             Say("Stop with Ctrl+C.");
             started?.Invoke(server);
 
@@ -226,6 +278,38 @@ internal static partial class LeaderboardProgram
         }
 
         return ExitOk;
+    }
+
+    /// <summary>The program and its version, the first line it prints.</summary>
+    internal static string Title => $"Featherstorm leaderboard {Version}";
+
+    /// <summary>The release version (Directory.Build.props), without the build's source revision.</summary>
+    internal static string Version
+    {
+        get
+        {
+            var informational = typeof(LeaderboardProgram).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+            return informational.Split('+', 2)[0];
+        }
+    }
+
+    /// <summary>
+    /// Removes the codes file this start made when the start then failed: codes no client was ever given, which would
+    /// otherwise linger and be taken for the board's real ones (and be copied into backups).
+    /// </summary>
+    private static void ForgetNewCodes(ProgramSettings settings, bool codesFileMade)
+    {
+        if (codesFileMade)
+        {
+            try
+            {
+                File.Delete(settings.CodesFile);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                // The start's failure is what gets reported; a file that cannot be removed is only left behind.
+            }
+        }
     }
 
     private static string? PostgresPassword(ProgramSettings settings)

@@ -6,7 +6,8 @@ using Featherstorm.Leaderboard.Storage;
 namespace Featherstorm.Leaderboard.Hosting;
 
 /// <summary>
-/// <c>Featherstorm.Leaderboard scores list|remove|rename|export|import …</c>: moderation of the board the
+/// <c>Featherstorm.Leaderboard scores list|remove|rename|export|import|backup …</c> (and the operators' commands of
+/// <see cref="OperatorCommands"/>): moderation of the board the
 /// settings point at (SQLite file or PostgreSQL), safe while the service is running.
 /// </summary>
 internal static class ModerationCommand
@@ -17,6 +18,20 @@ internal static class ModerationCommand
 
     /// <summary>Lets <c>import</c> enter unverified scores into a verified-only board.</summary>
     private const string AllowUnverifiedFlag = "--allow-unverified";
+
+    /// <summary>The moderation's own flags: whether each takes a value, and the verb it belongs to.</summary>
+    private static readonly Dictionary<string, (bool Valued, string Verb)> OwnFlags = new(StringComparer.Ordinal)
+    {
+        [LimitFlag] = (true, "list"),
+        [AllowUnverifiedFlag] = (false, "import"),
+        [OperatorCommands.OlderThanFlag] = (true, OperatorCommands.Prune),
+        [OperatorCommands.InactiveSinceFlag] = (true, OperatorCommands.Prune),
+        [OperatorCommands.DryRunFlag] = (false, OperatorCommands.Prune),
+        [OperatorCommands.YesFlag] = (false, OperatorCommands.Reset),
+        [OperatorCommands.BackupFlag] = (true, OperatorCommands.Reset),
+        [OperatorCommands.RemoveFlag] = (false, OperatorCommands.Blocked),
+        [OperatorCommands.OverlapDaysFlag] = (true, OperatorCommands.RotateCodes),
+    };
 
     /// <summary>Takes the moderation's own flags out of the flags, leaving those of the settings.</summary>
     public static IReadOnlyList<string> SettingsFlags(IReadOnlyList<string> flags, bool moderation, out Dictionary<string, string> own)
@@ -30,17 +45,23 @@ internal static class ModerationCommand
         var rest = new List<string>();
         for (var i = 0; i < flags.Count; i++)
         {
-            if (flags[i] == AllowUnverifiedFlag)
+            var equals = flags[i].IndexOf('=');
+            var name = equals > 0 ? flags[i][..equals] : flags[i];
+            if (!OwnFlags.TryGetValue(name, out var flag))
             {
-                own[AllowUnverifiedFlag] = "yes";
+                rest.Add(flags[i]);
             }
-            else if (flags[i] == LimitFlag && i + 1 < flags.Count)
+            else if (!flag.Valued)
             {
-                own[LimitFlag] = flags[++i];
+                own[name] = "yes";
             }
-            else if (flags[i].StartsWith(LimitFlag + "=", StringComparison.Ordinal))
+            else if (equals > 0)
             {
-                own[LimitFlag] = flags[i][(LimitFlag.Length + 1)..];
+                own[name] = flags[i][(equals + 1)..];
+            }
+            else if (i + 1 < flags.Count)
+            {
+                own[name] = flags[++i];
             }
             else
             {
@@ -62,17 +83,24 @@ internal static class ModerationCommand
         var verb = arguments.Count > 0 ? arguments[0] : "";
         var expected = verb switch
         {
-            "list" => 1,
-            "remove" or "export" or "import" or "backup" => 2,
+            "list" or OperatorCommands.Prune or OperatorCommands.Reset or OperatorCommands.Blocked or OperatorCommands.RotateCodes => 1,
+            "remove" or "export" or "import" or "backup" or OperatorCommands.Erase => 2,
             "rename" => 3,
             _ => -1,
         };
-        if (expected < 0 || arguments.Count != expected || (flags.ContainsKey(AllowUnverifiedFlag) && verb != "import"))
+        if (expected < 0 || arguments.Count != expected || flags.Keys.Any(flag => OwnFlags[flag].Verb != verb))
         {
             await error.WriteLineAsync(
-                "Usage: scores list [--limit N] | scores remove NAME | scores rename NAME NEW-NAME | scores export FILE|- | scores import FILE|- [--allow-unverified] | scores backup FILE  " +
-                "(plus --db FILE or --postgres CONNECTION; see --help)").ConfigureAwait(false);
+                "Usage: scores list [--limit N] | scores remove NAME | scores rename NAME NEW-NAME | scores export FILE|- | scores import FILE|- [--allow-unverified] | scores backup FOLDER | " +
+                "scores prune [--older-than DATE] [--inactive-since DATE] [--dry-run] | scores reset [--yes] [--backup FOLDER] | scores erase NAME | scores blocked [--remove] | " +
+                "scores rotate-codes [--overlap-days N]  (plus --db FILE or --postgres CONNECTION; see --help)").ConfigureAwait(false);
             return LeaderboardProgram.ExitBadSettings;
+        }
+
+        if (verb == OperatorCommands.RotateCodes)
+        {
+            // Works on the codes file only: the board is not opened.
+            return await OperatorCommands.RotateCodesAsync(settings, flags, output, error).ConfigureAwait(false);
         }
 
         if (settings.PostgresConnectionString is null && !File.Exists(settings.DatabasePath))
@@ -103,11 +131,15 @@ internal static class ModerationCommand
                     "remove" => await RemoveAsync(store, arguments[1], output, error, cancellationToken).ConfigureAwait(false),
                     "rename" => await RenameAsync(store, arguments[1], arguments[2], settings.MaxNameLength, output, error, cancellationToken).ConfigureAwait(false),
                     "export" => await ExportAsync(store, arguments[1], output, cancellationToken).ConfigureAwait(false),
-                    "backup" => await BackupAsync(store, arguments[1], output, error, cancellationToken).ConfigureAwait(false),
+                    "backup" => await BackupAsync(store, arguments[1], settings, output, error, cancellationToken).ConfigureAwait(false),
+                    OperatorCommands.Prune => await OperatorCommands.PruneAsync(store, flags, output, error, cancellationToken).ConfigureAwait(false),
+                    OperatorCommands.Reset => await OperatorCommands.ResetAsync(store, settings, flags, output, error, cancellationToken).ConfigureAwait(false),
+                    OperatorCommands.Erase => await OperatorCommands.EraseAsync(store, arguments[1], output, error, cancellationToken).ConfigureAwait(false),
+                    OperatorCommands.Blocked => await OperatorCommands.BlockedAsync(store, settings, flags, output, error, cancellationToken).ConfigureAwait(false),
                     _ => await ImportAsync(store, arguments[1], settings, flags.ContainsKey(AllowUnverifiedFlag), output, error, cancellationToken).ConfigureAwait(false),
                 };
             }
-            catch (Exception exception) when (exception is Npgsql.NpgsqlException or Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+            catch (Exception exception) when (exception is Npgsql.NpgsqlException or Microsoft.Data.Sqlite.SqliteException or IOException or InvalidDataException or UnauthorizedAccessException)
             {
                 await error.WriteLineAsync($"The {verb} failed: {exception.Message}").ConfigureAwait(false);
                 return LeaderboardProgram.ExitStartFailed;
@@ -180,7 +212,7 @@ internal static class ModerationCommand
         }
     }
 
-    private static async Task<int> ExportAsync(IScoreStore store, string path, TextWriter output, CancellationToken cancellationToken)
+    internal static async Task<int> ExportAsync(IScoreStore store, string path, TextWriter output, CancellationToken cancellationToken)
     {
         var toOutput = path == "-";
         var fullPath = toOutput ? "" : Path.GetFullPath(path);
@@ -215,16 +247,23 @@ internal static class ModerationCommand
         return LeaderboardProgram.ExitOk;
     }
 
-    private static async Task<int> BackupAsync(IScoreStore store, string path, TextWriter output, TextWriter error, CancellationToken cancellationToken)
+    private static async Task<int> BackupAsync(
+        IScoreStore store, string folder, ProgramSettings settings, TextWriter output, TextWriter error, CancellationToken cancellationToken)
     {
-        if (store is not SqliteScoreStore sqlite)
+        var target = Path.GetFullPath(folder);
+        if (File.Exists(target) || target.EndsWith(".sqlite", StringComparison.OrdinalIgnoreCase))
         {
-            await error.WriteLineAsync("scores backup copies a SQLite board; back up a PostgreSQL board with pg_dump (see the README).").ConfigureAwait(false);
+            await error.WriteLineAsync($"scores backup takes a folder to put each backup in (a new one inside it, named by the time), not a file: {target}").ConfigureAwait(false);
             return LeaderboardProgram.ExitBadSettings;
         }
 
-        await sqlite.BackupAsync(path, cancellationToken).ConfigureAwait(false);
-        await output.WriteLineAsync($"Backed up {sqlite.DatabasePath} to {Path.GetFullPath(path)}.").ConfigureAwait(false);
+        var backup = await BoardBackup.WriteAsync(store, target, settings, DateTimeOffset.UtcNow, cancellationToken).ConfigureAwait(false);
+        foreach (var note in backup.Notes)
+        {
+            await error.WriteLineAsync(note).ConfigureAwait(false);
+        }
+
+        await output.WriteLineAsync($"Backed up {backup.Contents} to {backup.Folder}.").ConfigureAwait(false);
         return LeaderboardProgram.ExitOk;
     }
 

@@ -19,6 +19,7 @@ internal sealed record ProgramSettings(
 {
     public const string EnvironmentPrefix = "FEATHERSTORM_LB_";
     public const string SettingsFileName = "appsettings.json";
+    public const string VersionFlag = "--version";
     public const string DefaultDatabaseFileName = LeaderboardServerOptions.DefaultDatabaseFileName;
 
     /// <summary>The service's folder inside the platform's per-user data folder.</summary>
@@ -38,6 +39,9 @@ internal sealed record ProgramSettings(
     /// <summary>Only runs proven by their replay enter the board; the plain add is refused.</summary>
     public bool VerifiedOnly { get; init; }
 
+    /// <summary>Serve the board's public page at <c>/</c>.</summary>
+    public bool WebPage { get; init; } = true;
+
     /// <summary>The longest run the board plays back to verify it; a longer one is refused unplayed.</summary>
     public TimeSpan VerifyMaxRunLength { get; init; } = TimeSpan.FromHours(1);
 
@@ -45,6 +49,17 @@ internal sealed record ProgramSettings(
     public bool Metrics { get; init; } = true;
 
     public string? MetricsUrls { get; init; }
+
+    /// <summary>The JSON settings files that were read (appsettings.json beside the program, the --config file).</summary>
+    public IReadOnlyList<string> SettingsFiles { get; init; } = [];
+
+    // Operators' duties.
+
+    /// <summary>Days without a submission after which a name is removed from the board; 0 (the default) keeps every name.</summary>
+    public int RetentionDays { get; init; }
+
+    /// <summary>The name blocklist file (full path), or null for none.</summary>
+    public string? NameBlocklist { get; init; }
 
     /// <summary>One configurable value: its key (in JSON files), its command-line flag and its environment variable.</summary>
     internal sealed record Setting(string Key, string Flag, string Environment, string ValueName, string Help);
@@ -64,10 +79,13 @@ internal sealed record ProgramSettings(
         new("VerifiedOnly", "--verified-only", "VERIFIED_ONLY", "true|false", "take only runs proven by their replay; the plain add is refused (default false)"),
         new("VerifyMaxMinutes", "--verify-max-minutes", "VERIFY_MAX_MINUTES", "MINUTES", "longest run verified, in minutes of play; a longer replay is refused unplayed with 413 (default 60)"),
         new("TrustedProxies", "--trusted-proxy", "TRUSTED_PROXIES", "ADDR[;NET]", "reverse proxies whose X-Forwarded-For is believed, e.g. 10.0.0.0/8 (default none)"),
+        new("WebPage", "--web-page", "WEB_PAGE", "true|false", "serve the board's public page (top 100, search by name) at / (default true)"),
         new("LogFormat", "--log-format", "LOG_FORMAT", "text|json", "log as readable lines or as one JSON object per line (default text)"),
         new("LogLevel", "--log-level", "LOG_LEVEL", "LEVEL", "trace, debug, information, warning or error (default information; each request is logged at debug)"),
         new("Metrics", "--metrics", "METRICS", "true|false", "serve Prometheus metrics at GET /metrics (default true)"),
         new("MetricsUrls", "--metrics-urls", "METRICS_URLS", "URL[;URL]", "serve /metrics on these addresses only, not on the main one, e.g. http://127.0.0.1:9464 (default: the main address)"),
+        new("RetentionDays", "--retention-days", "RETENTION_DAYS", "N", "remove names that sent nothing for N days, checked hourly; 0 keeps every score (default 0)"),
+        new("NameBlocklist", "--name-blocklist", "NAME_BLOCKLIST", "FILE", "names refused at add and verify: exact names and globs, one a line, reread on change or SIGHUP (default none)"),
     ];
 
     internal static readonly Setting ConfigFile =
@@ -87,9 +105,14 @@ internal sealed record ProgramSettings(
         var builder = new ConfigurationBuilder();
         var defaultFile = Path.Combine(programDirectory, SettingsFileName);
         var extraFile = flags.GetValueOrDefault(ConfigFile.Key) ?? fromEnvironment.GetValueOrDefault(ConfigFile.Key);
+        var files = new List<string>();
         try
         {
-            builder.AddJsonFile(defaultFile, optional: true, reloadOnChange: false);
+            if (File.Exists(defaultFile))
+            {
+                files.Add(defaultFile);
+            }
+
             if (extraFile is not null)
             {
                 var fullExtra = Path.GetFullPath(extraFile);
@@ -98,12 +121,19 @@ internal sealed record ProgramSettings(
                     throw new SettingsException($"The settings file '{fullExtra}' does not exist.");
                 }
 
-                builder.AddJsonFile(fullExtra, optional: false, reloadOnChange: false);
+                files.Add(fullExtra);
+            }
+
+            foreach (var file in files)
+            {
+                SettingsFileKeys.RefuseUnknown(file, All.Select(setting => setting.Key));
+                builder.AddJsonFile(file, optional: false, reloadOnChange: false);
             }
 
             builder.AddInMemoryCollection(fromEnvironment.Where(pair => pair.Key != ConfigFile.Key));
             builder.AddInMemoryCollection(flags.Where(pair => pair.Key != ConfigFile.Key));
-            return FromConfiguration(builder.Build());
+            var settings = FromConfiguration(builder.Build(), StateDirectory(environment));
+            return files.Count == 0 ? settings : settings with { SettingsFiles = files };
         }
         catch (InvalidDataException exception)
         {
@@ -133,6 +163,7 @@ internal sealed record ProgramSettings(
         }
 
         lines.Add($"  {"-h, --help",-32} show this text");
+        lines.Add($"  {VersionFlag,-32} show the version");
         lines.Add("");
         lines.Add("Moderation (the same options choose the board; run it while the service runs, on either backend):");
         lines.Add("  scores list [--limit N]          the board with places and the verified mark");
@@ -141,7 +172,19 @@ internal sealed record ProgramSettings(
         lines.Add("  scores export FILE|-             write the board as CSV (rank,name,score,verified)");
         lines.Add("  scores import FILE|-             record each CSV row with its mark, all or nothing; a verified-only");
         lines.Add("    [--allow-unverified]           board refuses an unverified score above 0 unless this is given");
-        lines.Add("  scores backup FILE               consistent copy of a SQLite board, safe while it is written");
+        lines.Add("  scores backup FOLDER             a new backup in FOLDER, named by the time: the codes file and a consistent");
+        lines.Add("                                   copy of a SQLite board (safe while it is written); owner-only files");
+        lines.Add("");
+        lines.Add("Operators' duties (the same options choose the board):");
+        lines.Add("  scores prune [--older-than DATE] remove names whose best was set before DATE and/or that sent nothing");
+        lines.Add("    [--inactive-since DATE]        since DATE (2026-01-31, 2026-01-31T12:00:00Z or 90d for 90 days ago);");
+        lines.Add("    [--dry-run]                    at least one is needed; --dry-run only counts them");
+        lines.Add("  scores reset [--yes]             new season: a backup as scores backup makes (with a PostgreSQL board's");
+        lines.Add("    [--backup FOLDER]              scores as CSV), then an empty board; asks unless --yes is given");
+        lines.Add("  scores erase NAME                forget a player: its score and the runs bound to its name");
+        lines.Add("  scores blocked [--remove]        the names on the board the --name-blocklist catches; --remove removes them");
+        lines.Add("  scores rotate-codes              new codes in the codes file; the old ones keep working for N days");
+        lines.Add($"    [--overlap-days N]             (default {OperatorCommands.DefaultOverlapDays}); restart the service to take them");
         return string.Join(Environment.NewLine, lines);
     }
 
@@ -154,6 +197,11 @@ internal sealed record ProgramSettings(
             if (arg is "-h" or "--help" or "-?")
             {
                 throw new HelpRequestedException();
+            }
+
+            if (arg == VersionFlag)
+            {
+                throw new VersionRequestedException();
             }
 
             var equals = arg.IndexOf('=');
@@ -209,16 +257,16 @@ internal sealed record ProgramSettings(
     private static bool SameEnvironmentName(string expected, string given) =>
         string.Equals(expected.Replace("_", "", StringComparison.Ordinal), given.Replace("_", "", StringComparison.Ordinal), StringComparison.OrdinalIgnoreCase);
 
-    private static ProgramSettings FromConfiguration(IConfiguration configuration)
+    private static ProgramSettings FromConfiguration(IConfiguration configuration, string? stateDirectory)
     {
         string? Text(string key) => string.IsNullOrWhiteSpace(configuration[key]) ? null : configuration[key]!.Trim();
 
-        bool Flag(string key)
+        bool Flag(string key, bool fallback = false)
         {
             var text = Text(key);
             if (text is null)
             {
-                return false;
+                return fallback;
             }
 
             return bool.TryParse(text, out var value) ? value : throw new SettingsException($"The setting {key} must be true or false, not '{text}'.");
@@ -250,7 +298,7 @@ internal sealed record ProgramSettings(
         // The data folder is needed only for what no setting places: the SQLite file, or the codes file
         // of a PostgreSQL board.
         var needsDataFolder = postgres is null ? databaseSetting is null : Text("CodesFile") is null;
-        var dataFolder = needsDataFolder ? DataFolder() : null;
+        var dataFolder = needsDataFolder ? stateDirectory ?? DataFolder() : null;
         var database = Path.GetFullPath(databaseSetting ?? Path.Combine(dataFolder ?? ".", DefaultDatabaseFileName));
         var codesFile = Path.GetFullPath(Text("CodesFile") ?? Path.Combine(
             postgres is null ? Path.GetDirectoryName(database)! : dataFolder!,
@@ -295,8 +343,16 @@ internal sealed record ProgramSettings(
             throw new SettingsException($"The configured read code is malformed: it must be {LeaderboardCodes.PublicCodeLength} lower-case hexadecimal digits.");
         }
 
+        var urls = Text("Urls") ?? LeaderboardServerOptions.DefaultUrls;
+        if (urls.Contains("https:", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new SettingsException(
+                $"The service speaks plain HTTP and takes no certificate: listen on an address such as {LeaderboardServerOptions.DefaultUrls} " +
+                "and put a TLS proxy in front that holds the certificate (nginx or Caddy, see \"TLS\" in the README).");
+        }
+
         return new ProgramSettings(
-            Urls: Text("Urls") ?? LeaderboardServerOptions.DefaultUrls,
+            Urls: urls,
             DatabasePath: database,
             PrivateCode: privateCode,
             PublicCode: publicCode,
@@ -311,9 +367,12 @@ internal sealed record ProgramSettings(
             LogFormat = logFormat,
             LogLevel = logLevel,
             VerifiedOnly = Flag("VerifiedOnly"),
+            WebPage = Flag("WebPage", fallback: true),
             VerifyMaxRunLength = TimeSpan.FromMinutes(Number("VerifyMaxMinutes", 60, 1)),
-            Metrics = Text("Metrics") is null || Flag("Metrics"),
-            MetricsUrls = MetricsUrlsOf(Text("MetricsUrls"), Text("Metrics") is null || Flag("Metrics")),
+            Metrics = Flag("Metrics", fallback: true),
+            MetricsUrls = MetricsUrlsOf(Text("MetricsUrls"), Flag("Metrics", fallback: true)),
+            RetentionDays = RetentionDaysSetting(Number("RetentionDays", 0, 0)),
+            NameBlocklist = Text("NameBlocklist") is { } blocklist ? Path.GetFullPath(blocklist) : null,
         };
     }
 
@@ -322,11 +381,25 @@ internal sealed record ProgramSettings(
             ? throw new SettingsException("MetricsUrls is set but Metrics is false: give one or the other.")
             : urls;
 
+    // A century: beyond it a period is a typo, and beyond about 10 million days it is no time span at all.
+    private static int RetentionDaysSetting(int days) =>
+        days <= 36500 ? days : throw new SettingsException($"The setting RetentionDays must be at most 36500 (a century), not {days}.");
+
     /// <summary>The trusted proxies as a list.</summary>
     public IReadOnlyList<string> TrustedProxyList => SplitList(TrustedProxies);
 
     private static string[] SplitList(string? text) =>
         text?.Split([';', ','], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [];
+
+    /// <summary>
+    /// The folder systemd gives a unit with <c>StateDirectory=</c> (the first, when it names several): under the unit the
+    /// database and the codes file belong there, since its user has no home folder.
+    /// </summary>
+    private static string? StateDirectory(IDictionary environment) =>
+        (environment["STATE_DIRECTORY"] as string)?.Split(':', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() is { } first
+        && Path.IsPathRooted(first)
+            ? first
+            : null;
 
     /// <summary>
     /// The service's own folder in the platform's per-user data folder (XDG_DATA_HOME or ~/.local/share on
@@ -354,3 +427,5 @@ internal sealed record ProgramSettings(
 internal sealed class SettingsException(string message) : Exception(message);
 
 internal sealed class HelpRequestedException() : Exception("Help was requested.");
+
+internal sealed class VersionRequestedException() : Exception("The version was requested.");

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using Featherstorm.Leaderboard.Storage;
 using Featherstorm.Leaderboard.Telemetry;
@@ -29,6 +28,9 @@ internal sealed partial class LeaderboardEndpoint(
     ReplayVerifier? verifier = null,
     bool verifiedOnly = false,
     VerifyAdmission? admission = null,
+    IReadOnlyList<RetiredCodes>? previousCodes = null,
+    TimeProvider? clock = null,
+    NameBlocklistFile? blocklist = null,
     CancellationToken stopping = default)
 {
     public const string PathPrefix = "/lb/";
@@ -45,11 +47,11 @@ internal sealed partial class LeaderboardEndpoint(
     // interval, counting the others, instead of a stack trace per request flooding the log.
     private const long FailureReportIntervalMs = 30_000;
 
-    private readonly byte[] _privateCode = Encoding.UTF8.GetBytes(codes.PrivateCode);
+    private readonly AccessCode _privateCode = AccessCode.Write(codes, previousCodes ?? [], clock ?? TimeProvider.System);
     private readonly VerifyAdmission _admission = admission ?? new VerifyAdmission(int.MaxValue, int.MaxValue);
     private long _nextFailureReport = long.MinValue;
     private int _unreportedFailures;
-    private readonly byte[] _publicCode = Encoding.UTF8.GetBytes(codes.PublicCode);
+    private readonly AccessCode _publicCode = AccessCode.Read(codes, previousCodes ?? [], clock ?? TimeProvider.System);
 
     public async Task HandleAsync(HttpContext context)
     {
@@ -179,6 +181,9 @@ internal sealed partial class LeaderboardEndpoint(
         await WriteTextAsync(context, StatusCodes.Status200OK, "OK\n").ConfigureAwait(false);
     }
 
+    /// <summary>The refusal of a name the operator's blocklist holds, as the refusal of any name the board never takes (400).</summary>
+    private string? BlockedProblem(string name) => blocklist?.Current.Blocks(name) == true ? NameBlocklist.Refusal : null;
+
     /// <summary>Reads name and score of an add request; returns null when both are fine, else the reason.</summary>
     private string? TryReadScore(string[] segments, out string name, out int score)
     {
@@ -194,7 +199,7 @@ internal sealed partial class LeaderboardEndpoint(
             return "the name is not valid escaped UTF-8";
         }
 
-        var nameProblem = PlayerNames.Validate(decoded, maxNameLength, out name);
+        var nameProblem = PlayerNames.Validate(decoded, maxNameLength, out name) ?? BlockedProblem(name);
         if (nameProblem is not null)
         {
             return nameProblem;
@@ -299,7 +304,7 @@ internal sealed partial class LeaderboardEndpoint(
         var name = string.Empty;
         var refusal = segments.Length != 3 ? "a name is needed, and nothing after it"
             : !PlayerNames.TryDecodeSegment(segments[2], out var decoded) ? "the name is not valid escaped UTF-8"
-            : PlayerNames.Validate(decoded, maxNameLength, out name);
+            : PlayerNames.Validate(decoded, maxNameLength, out name) ?? BlockedProblem(name);
 
         if (refusal is not null)
         {
@@ -375,7 +380,7 @@ internal sealed partial class LeaderboardEndpoint(
                 break;
             case VerifyOutcome.UnknownVersion:
                 await WriteTextAsync(context, StatusCodes.Status409Conflict,
-                    $"refused: {result.Detail} cannot be verified here; this board verifies Featherstorm {verifier.GameVersion}\n").ConfigureAwait(false);
+                    $"refused: {result.Detail} cannot be verified here; this board verifies Featherstorm {ReplayVerifier.GameVersion}\n").ConfigureAwait(false);
                 break;
             case VerifyOutcome.TooLong:
                 await WriteTextAsync(context, StatusCodes.Status413PayloadTooLarge,
@@ -528,9 +533,8 @@ internal sealed partial class LeaderboardEndpoint(
         }
     }
 
-    // Lengths are no secret (both codes have a fixed length); the content is compared in constant time.
-    private static bool CodeMatches(string presented, byte[] expected) =>
-        CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(presented), expected);
+    // The current code, or one a rotation replaced while its time lasts (see AccessCode).
+    private static bool CodeMatches(string presented, AccessCode expected) => expected.Matches(presented);
 
     private static async Task WriteTextAsync(HttpContext context, int status, string text)
     {

@@ -27,6 +27,25 @@ internal enum RenameOutcome
     NameTaken,
 }
 
+/// <summary>What erasing a player removed: its score row, and how many verified runs were bound to its name.</summary>
+internal readonly record struct EraseOutcome(bool Score, int Runs);
+
+/// <summary>
+/// Which rows a prune removes: those matching every criterion given. <paramref name="BestBefore"/>: the name's best was
+/// set before it; <paramref name="SeenBefore"/>: the name has sent nothing at all (score, registration, replay) since it.
+/// </summary>
+internal readonly record struct PruneCriteria(DateTimeOffset? BestBefore, DateTimeOffset? SeenBefore)
+{
+    /// <summary>A prune without a criterion would empty the board; that is what a reset is for.</summary>
+    public void ThrowIfEmpty()
+    {
+        if (BestBefore is null && SeenBefore is null)
+        {
+            throw new ArgumentException("A prune needs at least one criterion.", nameof(BestBefore));
+        }
+    }
+}
+
 /// <summary>
 /// The board's storage. Every implementation keeps one row per name holding that name's best score, and
 /// orders the board by score, highest first, equal scores in the order they were reached. Names arrive
@@ -89,6 +108,17 @@ internal interface IScoreStore : IAsyncDisposable
 
     /// <summary>How many names are on the board.</summary>
     Task<long> CountAsync(CancellationToken cancellationToken);
+
+    /// <summary>Removes (or with <paramref name="dryRun"/> only counts) the rows matching <paramref name="criteria"/>; returns how many.</summary>
+    /// <exception cref="ArgumentException">No criterion is given.</exception>
+    Task<int> PruneAsync(PruneCriteria criteria, bool dryRun, CancellationToken cancellationToken);
+
+    /// <summary>Empties the board of scores (a new season); the verified runs stay bound to the names that posted them.</summary>
+    /// <returns>How many rows were removed.</returns>
+    Task<int> ClearAsync(CancellationToken cancellationToken);
+
+    /// <summary>Removes a name's score and the binding of every verified run to it, in one transaction (a player asked to be forgotten).</summary>
+    Task<EraseOutcome> EraseAsync(string name, CancellationToken cancellationToken);
 
     /// <summary>Asks the database a trivial question; throws when it does not answer.</summary>
     Task CheckAsync(CancellationToken cancellationToken);

@@ -37,21 +37,36 @@ internal sealed class PostgresScoreStore : IScoreStore
             recorded_utc timestamptz NOT NULL
         );
         """,
+        // Version 4: when each name last sent anything (a score or not), for pruning inactive names; until then the
+        // time of its best stands in. The default serves instances of the release before, still running while the
+        // others are upgraded: their new names count as seen when they came.
+        """
+        ALTER TABLE scores ADD COLUMN seen_utc timestamptz;
+        UPDATE scores SET seen_utc = recorded_utc;
+        ALTER TABLE scores ALTER COLUMN seen_utc SET NOT NULL, ALTER COLUMN seen_utc SET DEFAULT now();
+        CREATE INDEX scores_by_seen ON scores (seen_utc);
+        """,
     ];
 
     // Any fixed number: the key of the advisory lock that serialises schema upgrades.
     private const long SchemaLockKey = 0x46656174_4C420001;
 
     // INSERT ... ON CONFLICT DO UPDATE is atomic in PostgreSQL: the WHERE sees the latest committed best
-    // of the name, locked, whichever instance wrote it.
+    // of the name, locked, whichever instance wrote it. When it is no new best, the second part notes that the name
+    // was seen (a submission shows it is active); the statement answers 1 when the score became the best, else 0.
     private const string UpsertSql =
         """
-        INSERT INTO scores (name, score, seq, recorded_utc, verified)
-        VALUES (@name, @score, nextval('scores_seq'), now(), @verified)
-        ON CONFLICT (name) DO UPDATE
-            SET score = EXCLUDED.score, recorded_utc = EXCLUDED.recorded_utc, verified = EXCLUDED.verified,
-                seq = CASE WHEN EXCLUDED.score > scores.score THEN EXCLUDED.seq ELSE scores.seq END
-            WHERE EXCLUDED.score > scores.score OR (EXCLUDED.score = scores.score AND EXCLUDED.verified AND NOT scores.verified)
+        WITH best AS (
+            INSERT INTO scores (name, score, seq, recorded_utc, verified, seen_utc)
+            VALUES (@name, @score, nextval('scores_seq'), now(), @verified, now())
+            ON CONFLICT (name) DO UPDATE
+                SET score = EXCLUDED.score, recorded_utc = EXCLUDED.recorded_utc, verified = EXCLUDED.verified, seen_utc = EXCLUDED.seen_utc,
+                    seq = CASE WHEN EXCLUDED.score > scores.score THEN EXCLUDED.seq ELSE scores.seq END
+                WHERE EXCLUDED.score > scores.score OR (EXCLUDED.score = scores.score AND EXCLUDED.verified AND NOT scores.verified)
+            RETURNING 1),
+        seen AS (
+            UPDATE scores SET seen_utc = now() WHERE name = @name AND NOT EXISTS (SELECT 1 FROM best))
+        SELECT count(*)::integer FROM best
         """;
 
     private readonly NpgsqlDataSource _dataSource;
@@ -112,7 +127,7 @@ internal sealed class PostgresScoreStore : IScoreStore
         try
         {
             // Retried on a broken connection: the upsert done twice leaves the row as done once (the second finds the
-            // score no longer higher), so an add whose answer was lost is never counted twice.
+            // score no longer higher, and notes the name seen again), so an add whose answer was lost is never counted twice.
             var changed = await RetriedOnBrokenConnectionAsync(
                 async token =>
                 {
@@ -120,7 +135,7 @@ internal sealed class PostgresScoreStore : IScoreStore
                     command.Parameters.AddWithValue("name", name);
                     command.Parameters.AddWithValue("score", score);
                     command.Parameters.AddWithValue("verified", verified);
-                    return await command.ExecuteNonQueryAsync(token).ConfigureAwait(false) > 0;
+                    return (int)(await command.ExecuteScalarAsync(token).ConfigureAwait(false))! > 0;
                 },
                 cancellationToken).ConfigureAwait(false);
             Writes.Succeeded();
@@ -166,7 +181,7 @@ internal sealed class PostgresScoreStore : IScoreStore
         command.Parameters.AddWithValue("name", name);
         command.Parameters.AddWithValue("score", score);
         command.Parameters.AddWithValue("verified", true);
-        var best = await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0;
+        var best = (int)(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false))! > 0;
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
         return best ? VerifiedRunOutcome.Best : VerifiedRunOutcome.NotBest;
     }
@@ -325,12 +340,57 @@ internal sealed class PostgresScoreStore : IScoreStore
             name.TypedValue = entry.Name;
             score.TypedValue = entry.Score;
             verified.TypedValue = entry.Verified;
-            changed += await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            changed += (int)(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false))!;
         }
 
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
         return changed;
     }
+
+    // A prune, a reset and an erase are each one statement that only deletes what matches: done twice, they remove what
+    // they removed once (the count the retry answers leaves out rows the lost first run took).
+    public Task<int> PruneAsync(PruneCriteria criteria, bool dryRun, CancellationToken cancellationToken)
+    {
+        criteria.ThrowIfEmpty();
+        return RetriedOnBrokenConnectionAsync(
+            async token =>
+            {
+                const string Where = "(@best::timestamptz IS NULL OR recorded_utc < @best) AND (@seen::timestamptz IS NULL OR seen_utc < @seen)";
+                await using var command = _dataSource.CreateCommand(dryRun ? $"SELECT count(*)::integer FROM scores WHERE {Where}" : $"DELETE FROM scores WHERE {Where}");
+                command.Parameters.Add(new NpgsqlParameter<DateTimeOffset?>("best", NpgsqlTypes.NpgsqlDbType.TimestampTz) { TypedValue = criteria.BestBefore?.ToUniversalTime() });
+                command.Parameters.Add(new NpgsqlParameter<DateTimeOffset?>("seen", NpgsqlTypes.NpgsqlDbType.TimestampTz) { TypedValue = criteria.SeenBefore?.ToUniversalTime() });
+                return dryRun
+                    ? (int)(await command.ExecuteScalarAsync(token).ConfigureAwait(false))!
+                    : await command.ExecuteNonQueryAsync(token).ConfigureAwait(false);
+            },
+            cancellationToken);
+    }
+
+    public Task<int> ClearAsync(CancellationToken cancellationToken) =>
+        RetriedOnBrokenConnectionAsync(
+            async token =>
+            {
+                await using var command = _dataSource.CreateCommand("DELETE FROM scores");
+                return await command.ExecuteNonQueryAsync(token).ConfigureAwait(false);
+            },
+            cancellationToken);
+
+    public Task<EraseOutcome> EraseAsync(string name, CancellationToken cancellationToken) =>
+        RetriedOnBrokenConnectionAsync(
+            async token =>
+            {
+                await using var command = _dataSource.CreateCommand(
+                    """
+                    WITH score AS (DELETE FROM scores WHERE name = @name RETURNING 1),
+                         run AS (DELETE FROM runs WHERE name = @name RETURNING 1)
+                    SELECT (SELECT count(*)::integer FROM score), (SELECT count(*)::integer FROM run)
+                    """);
+                command.Parameters.AddWithValue("name", name);
+                await using var reader = await command.ExecuteReaderAsync(token).ConfigureAwait(false);
+                await reader.ReadAsync(token).ConfigureAwait(false);
+                return new EraseOutcome(reader.GetInt32(0) > 0, reader.GetInt32(1));
+            },
+            cancellationToken);
 
     public Task CheckAsync(CancellationToken cancellationToken) =>
         RetriedOnBrokenConnectionAsync(

@@ -35,19 +35,29 @@ internal sealed class SqliteScoreStore : IScoreStore
             recorded_utc TEXT NOT NULL
         );
         """,
+        // Version 4: when each name last sent anything (a score or not), for pruning inactive names; until then the
+        // time of its best stands in.
+        """
+        ALTER TABLE scores ADD COLUMN seen_utc TEXT NOT NULL DEFAULT '';
+        UPDATE scores SET seen_utc = recorded_utc;
+        CREATE INDEX IF NOT EXISTS scores_by_seen ON scores (seen_utc);
+        """,
     ];
 
     // One statement: SQLite holds the write lock for the whole statement, so the next number and the
     // comparison with the stored best cannot interleave with another writer, in this process or another.
     private const string UpsertSql =
         """
-        INSERT INTO scores (name, score, seq, recorded_utc, verified)
-        VALUES ($name, $score, (SELECT IFNULL(MAX(seq), 0) + 1 FROM scores), $recorded, $verified)
+        INSERT INTO scores (name, score, seq, recorded_utc, verified, seen_utc)
+        VALUES ($name, $score, (SELECT IFNULL(MAX(seq), 0) + 1 FROM scores), $recorded, $verified, $recorded)
         ON CONFLICT (name) DO UPDATE
-            SET score = excluded.score, recorded_utc = excluded.recorded_utc, verified = excluded.verified,
+            SET score = excluded.score, recorded_utc = excluded.recorded_utc, verified = excluded.verified, seen_utc = excluded.seen_utc,
                 seq = CASE WHEN excluded.score > scores.score THEN excluded.seq ELSE scores.seq END
             WHERE excluded.score > scores.score OR (excluded.score = scores.score AND excluded.verified > scores.verified);
         """;
+
+    // A submission that did not become the name's best still shows the name is active.
+    private const string SeenSql = "UPDATE scores SET seen_utc = $recorded WHERE name = $name AND seen_utc < $recorded;";
 
     // The readiness probe's scratch row. It is no part of the schema versions: any release opens a board that has it,
     // and each one opening a board makes it when it is missing.
@@ -109,8 +119,10 @@ internal sealed class SqliteScoreStore : IScoreStore
         try
         {
             await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
-            await using var command = Upsert(connection, name, score, verified);
-            var changed = await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0;
+            // One transaction: the best and the time seen are one commit (one sync to disk).
+            await using var transaction = connection.BeginTransaction(deferred: false);
+            var changed = await RecordInAsync(transaction, name, score, verified, cancellationToken).ConfigureAwait(false);
+            await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
             Writes.Succeeded();
             return changed;
         }
@@ -138,7 +150,7 @@ internal sealed class SqliteScoreStore : IScoreStore
                 claim.CommandText = "INSERT INTO runs (fingerprint, name, recorded_utc) VALUES ($fingerprint, $name, $recorded) ON CONFLICT (fingerprint) DO NOTHING;";
                 claim.Parameters.AddWithValue("$fingerprint", fingerprint);
                 claim.Parameters.AddWithValue("$name", name);
-                claim.Parameters.AddWithValue("$recorded", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+                claim.Parameters.AddWithValue("$recorded", Timestamp(DateTime.UtcNow));
                 await claim.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
             }
 
@@ -154,9 +166,7 @@ internal sealed class SqliteScoreStore : IScoreStore
                 }
             }
 
-            await using var command = Upsert(connection, name, score, verified: true);
-            command.Transaction = transaction;
-            var best = await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0;
+            var best = await RecordInAsync(transaction, name, score, verified: true, cancellationToken).ConfigureAwait(false);
             await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
             return best ? VerifiedRunOutcome.Best : VerifiedRunOutcome.NotBest;
         }
@@ -280,9 +290,7 @@ internal sealed class SqliteScoreStore : IScoreStore
             var changed = 0;
             foreach (var entry in entries)
             {
-                await using var command = Upsert(connection, entry.Name, entry.Score, entry.Verified);
-                command.Transaction = transaction;
-                changed += await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+                changed += await RecordInAsync(transaction, entry.Name, entry.Score, entry.Verified, cancellationToken).ConfigureAwait(false) ? 1 : 0;
             }
 
             await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
@@ -304,7 +312,72 @@ internal sealed class SqliteScoreStore : IScoreStore
         await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var command = connection.CreateCommand();
         command.CommandText = "SELECT COUNT(*) FROM scores;";
-        return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false), CultureInfo.InvariantCulture);
+    }
+
+    public async Task<int> PruneAsync(PruneCriteria criteria, bool dryRun, CancellationToken cancellationToken)
+    {
+        criteria.ThrowIfEmpty();
+        await _writeGate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+            await using var command = connection.CreateCommand();
+            var where = "($best IS NULL OR recorded_utc < $best) AND ($seen IS NULL OR seen_utc < $seen)";
+            command.CommandText = dryRun ? $"SELECT COUNT(*) FROM scores WHERE {where};" : $"DELETE FROM scores WHERE {where};";
+            command.Parameters.AddWithValue("$best", criteria.BestBefore is { } best ? Timestamp(best.UtcDateTime) : DBNull.Value);
+            command.Parameters.AddWithValue("$seen", criteria.SeenBefore is { } seen ? Timestamp(seen.UtcDateTime) : DBNull.Value);
+            return dryRun
+                ? Convert.ToInt32(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false), CultureInfo.InvariantCulture)
+                : await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
+    }
+
+    public async Task<int> ClearAsync(CancellationToken cancellationToken)
+    {
+        await _writeGate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+            await using var command = connection.CreateCommand();
+            command.CommandText = "DELETE FROM scores;";
+            return await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
+    }
+
+    public async Task<EraseOutcome> EraseAsync(string name, CancellationToken cancellationToken)
+    {
+        await _writeGate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+            await using var transaction = connection.BeginTransaction(deferred: false);
+            async Task<int> DeleteAsync(string sql)
+            {
+                await using var command = connection.CreateCommand();
+                command.Transaction = transaction;
+                command.CommandText = sql;
+                command.Parameters.AddWithValue("$name", name);
+                return await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            }
+
+            var scores = await DeleteAsync("DELETE FROM scores WHERE name = $name;").ConfigureAwait(false);
+            var runs = await DeleteAsync("DELETE FROM runs WHERE name = $name;").ConfigureAwait(false);
+            await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+            return new EraseOutcome(scores > 0, runs);
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
     }
 
     public async Task CheckAsync(CancellationToken cancellationToken)
@@ -373,16 +446,33 @@ internal sealed class SqliteScoreStore : IScoreStore
         return ValueTask.CompletedTask;
     }
 
-    private static SqliteCommand Upsert(SqliteConnection connection, string name, int score, bool verified)
+    /// <summary>The upsert of a name's best and, when it is not a new best, the time the name was seen; true when it became the best.</summary>
+    private static async Task<bool> RecordInAsync(SqliteTransaction transaction, string name, int score, bool verified, CancellationToken cancellationToken)
     {
-        var command = connection.CreateCommand();
-        command.CommandText = UpsertSql;
-        command.Parameters.AddWithValue("$name", name);
-        command.Parameters.AddWithValue("$score", score);
-        command.Parameters.AddWithValue("$recorded", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
-        command.Parameters.AddWithValue("$verified", verified ? 1 : 0);
-        return command;
+        var now = Timestamp(DateTime.UtcNow);
+        await using var upsert = transaction.Connection!.CreateCommand();
+        upsert.Transaction = transaction;
+        upsert.CommandText = UpsertSql;
+        upsert.Parameters.AddWithValue("$name", name);
+        upsert.Parameters.AddWithValue("$score", score);
+        upsert.Parameters.AddWithValue("$recorded", now);
+        upsert.Parameters.AddWithValue("$verified", verified ? 1 : 0);
+        if (await upsert.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0)
+        {
+            return true;
+        }
+
+        await using var seen = transaction.Connection.CreateCommand();
+        seen.Transaction = transaction;
+        seen.CommandText = SeenSql;
+        seen.Parameters.AddWithValue("$name", name);
+        seen.Parameters.AddWithValue("$recorded", now);
+        await seen.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        return false;
     }
+
+    // Every time is kept in one form (round-trip, UTC, seven decimals), so comparing the texts compares the times.
+    private static string Timestamp(DateTime utc) => utc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
 
     private void Initialise(IReadOnlyList<string> schemaSteps)
     {

@@ -1,5 +1,5 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
+using Featherstorm.Game.Replays;
 
 namespace Featherstorm.Leaderboard.Verification;
 
@@ -42,8 +42,7 @@ internal readonly record struct VerifyResult(VerifyOutcome Outcome, int ClaimedS
 }
 
 /// <summary>
-/// Plays submitted replays with the game's own simulation, headless, a few at a time (each in a game copy of its
-/// own, reused). The work is bounded before a replay starts: it plays exactly the engine steps its claimed length
+/// Plays submitted replays with the game's own simulation, headless, a few at a time (each on a game of its own). The work is bounded before a replay starts: it plays exactly the engine steps its claimed length
 /// holds, and one longer than the board's cap is refused unplayed; the time budget is only a backstop (a machine
 /// under load, a fault). <see cref="Inspect"/> checks a file without playing it and without a slot, so a file that
 /// could never be played is refused before it waits.
@@ -65,11 +64,9 @@ internal sealed class ReplayVerifier : IDisposable
     /// </summary>
     internal const int MaxBytesPerStep = 8;
 
-    private readonly ConcurrentBag<GameSandbox> _idle = [];
     private readonly SemaphoreSlim _slots;
     private readonly TimeSpan _budget;
     private readonly int _maxFrames;
-    private readonly Lazy<GameSandbox> _inspector = new(() => new GameSandbox(), LazyThreadSafetyMode.ExecutionAndPublication);
     private int _playing;
 
     /// <param name="concurrency">Replays played at once.</param>
@@ -100,7 +97,7 @@ internal sealed class ReplayVerifier : IDisposable
     public int Playing => Volatile.Read(ref _playing);
 
     /// <summary>The game version this board verifies.</summary>
-    public string GameVersion => _inspector.Value.GameVersion;
+    public static string GameVersion => ReplayVerification.GameVersion;
 
     /// <summary>
     /// Checks everything that can be checked without playing (format, checksum, version, tuning, length, the start's
@@ -108,13 +105,16 @@ internal sealed class ReplayVerifier : IDisposable
     /// </summary>
     public VerifyResult? Inspect(byte[] replay)
     {
-        var answer = _inspector.Value.Inspect(replay, _maxFrames);
-        if (answer[0] is not string refusal) return null;
-        var claimed = (int)answer[2]!;
-        if ((bool)answer[3]!) return new VerifyResult(VerifyOutcome.UnknownVersion, claimed, 0, refusal);
-        if ((bool)answer[4]!) return new VerifyResult(VerifyOutcome.TooLong, claimed, 0, refusal);
-        // A game version read means the file was read: what is refused is its content, not its form.
-        return new VerifyResult(answer[1] is string { Length: > 0 } ? VerifyOutcome.Impossible : VerifyOutcome.Malformed, claimed, 0, refusal);
+        var read = ReplayVerification.Inspect(replay, _maxFrames);
+        return read.Refusal is null ? null : Refused(read, "");
+    }
+
+    private static VerifyResult Refused(ReplayInspection read, string fingerprint)
+    {
+        var refusal = read.Refusal!;
+        if (read.VersionRefused) return new VerifyResult(VerifyOutcome.UnknownVersion, read.ClaimedScore, 0, refusal, fingerprint);
+        if (read.LengthRefused) return new VerifyResult(VerifyOutcome.TooLong, read.ClaimedScore, 0, refusal, fingerprint);
+        return new VerifyResult(read.WasRead ? VerifyOutcome.Impossible : VerifyOutcome.Malformed, read.ClaimedScore, 0, refusal, fingerprint);
     }
 
     /// <summary>Waits for a slot and plays the replay.</summary>
@@ -138,48 +138,28 @@ internal sealed class ReplayVerifier : IDisposable
 
     private VerifyResult Run(byte[] replay, CancellationToken cancellationToken)
     {
-        var sandbox = Take();
-        try
+        var clock = Stopwatch.StartNew();
+        var timedOut = false;
+        var check = ReplayVerification.Check(replay, _maxFrames, () =>
         {
-            var clock = Stopwatch.StartNew();
-            var timedOut = false;
-            var answer = sandbox.Check(replay, _maxFrames, () =>
-            {
-                timedOut = clock.Elapsed > _budget;
-                return !timedOut && !cancellationToken.IsCancellationRequested;
-            });
-            cancellationToken.ThrowIfCancellationRequested();
-            return Judge(answer, timedOut) with { Played = clock.Elapsed };
-        }
-        finally
-        {
-            _idle.Add(sandbox);
-        }
+            timedOut = clock.Elapsed > _budget;
+            return !timedOut && !cancellationToken.IsCancellationRequested;
+        });
+        cancellationToken.ThrowIfCancellationRequested();
+        return Judge(check, timedOut) with { Played = clock.Elapsed };
     }
 
-    private VerifyResult Judge(object?[] answer, bool timedOut)
+    private VerifyResult Judge(ReplayCheckResult check, bool timedOut)
     {
-        var refusal = (string?)answer[0];
-        var claimed = (int)answer[2]!;
-        var fingerprint = (string)answer[9]!;
-        if (timedOut) return new VerifyResult(VerifyOutcome.TooSlow, claimed, 0, "the board is too busy to verify it now", fingerprint, $"it did not finish within {_budget.TotalSeconds:0} s");
-        if ((bool)answer[7]!) return new VerifyResult(VerifyOutcome.UnknownVersion, claimed, 0, refusal!, fingerprint);
-        if ((bool)answer[8]!) return new VerifyResult(VerifyOutcome.TooLong, claimed, 0, refusal!, fingerprint);
-        if (refusal is not null)
-            return new VerifyResult(answer[1] is string { Length: > 0 } ? VerifyOutcome.Impossible : VerifyOutcome.Malformed, claimed, 0, refusal, fingerprint);
-        var score = (int)answer[3]!;
-        return (bool)answer[6]!
-            ? new VerifyResult(VerifyOutcome.Verified, claimed, score, $"{answer[5]} frames", fingerprint)
-            : new VerifyResult(VerifyOutcome.Mismatch, claimed, score, "the run does not play back to what the file claims", fingerprint,
-                $"it plays back to score {score}, stars {answer[4]}, {answer[5]} frames");
+        var (read, fingerprint) = (check.Read, check.Fingerprint);
+        if (timedOut)
+            return new VerifyResult(VerifyOutcome.TooSlow, read.ClaimedScore, 0, "the board is too busy to verify it now", fingerprint, $"it did not finish within {_budget.TotalSeconds:0} s");
+        if (read.Refusal is not null) return Refused(read, fingerprint);
+        return check.Matches
+            ? new VerifyResult(VerifyOutcome.Verified, read.ClaimedScore, check.Score, $"{check.Frames} frames", fingerprint)
+            : new VerifyResult(VerifyOutcome.Mismatch, read.ClaimedScore, check.Score, "the run does not play back to what the file claims", fingerprint,
+                $"it plays back to score {check.Score}, stars {check.Stars}, {check.Frames} frames");
     }
 
-    private GameSandbox Take() => _idle.TryTake(out var sandbox) ? sandbox : new GameSandbox();
-
-    public void Dispose()
-    {
-        while (_idle.TryTake(out var sandbox)) sandbox.Unload();
-        if (_inspector.IsValueCreated) _inspector.Value.Unload();
-        _slots.Dispose();
-    }
+    public void Dispose() => _slots.Dispose();
 }

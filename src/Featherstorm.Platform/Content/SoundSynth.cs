@@ -17,7 +17,7 @@ public static class SoundSynth
     {
         var count = Math.Max(1, (int)MathF.Round(p.Duration * SampleRate));
         var samples = new float[count];
-        var noise = new NoiseSource(p.Seed);
+        var noise = new NoiseSource((uint)p.Seed);
         double phase = 0;
         var held = noise.Next();
         var filter = new LowPassFilter();
@@ -35,7 +35,7 @@ public static class SoundSynth
             if (p.LowPass > 0f)
             {
                 var cutoff = p.LowPass + ((p.LowPassEnd ?? p.LowPass) - p.LowPass) * progress;
-                v = filter.Apply(v, cutoff);
+                v = filter.Apply(v, Oscillator.LowPassCoefficient(MathF.Max(10f, cutoff), SampleRate));
             }
             samples[i] = Math.Clamp(v * Envelope(p, t) * p.Volume * Declick(t, p.Duration), -1f, 1f);
         }
@@ -78,33 +78,8 @@ public static class SoundSynth
         return MathF.Min(f, SampleRate * 0.45f);
     }
 
-    private static float Wave(SfxParams p, float phase, float step, float held) => p.Wave switch
-    {
-        Waveform.Square => Square(phase, step, Math.Clamp(p.DutyCycle, 0.01f, 0.99f)),
-        Waveform.Saw => 2f * phase - 1f - PolyBlep(phase, step),
-        Waveform.Triangle => 1f - 4f * MathF.Abs(phase - 0.5f),
-        Waveform.Sine => MathF.Sin(2f * MathF.PI * phase),
-        Waveform.Noise => held,
-        _ => 0f,
-    };
-
-    // Band-limited edges (PolyBLEP) keep square and saw waves from aliasing into harsh overtones.
-    private static float Square(float phase, float step, float duty)
-    {
-        var v = phase < duty ? 1f : -1f;
-        v += PolyBlep(phase, step);
-        var shifted = phase - duty;
-        if (shifted < 0f) shifted += 1f;
-        return v - PolyBlep(shifted, step);
-    }
-
-    private static float PolyBlep(float t, float dt)
-    {
-        if (dt <= 0f) return 0f;
-        if (t < dt) { t /= dt; return t + t - t * t - 1f; }
-        if (t > 1f - dt) { t = (t - 1f) / dt; return t * t + t + t + 1f; }
-        return 0f;
-    }
+    private static float Wave(SfxParams p, float phase, float step, float held) =>
+        p.Wave == Waveform.Noise ? held : Oscillator.Tone(p.Wave, phase, step, Math.Clamp(p.DutyCycle, 0.01f, 0.99f));
 
     private static float Envelope(SfxParams p, float t)
     {
@@ -121,32 +96,5 @@ public static class SoundSynth
     {
         var left = duration - t;
         return left >= DeclickSeconds ? 1f : MathF.Max(0f, left / DeclickSeconds);
-    }
-
-    private struct NoiseSource(int seed)
-    {
-        private uint state = (uint)seed * 2654435761u | 1u;
-
-        public float Next()
-        {
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            return state / (float)uint.MaxValue * 2f - 1f;
-        }
-    }
-
-    /// <summary>Two one-pole stages: a soft 12 dB per octave roll-off.</summary>
-    private struct LowPassFilter
-    {
-        private float a, b;
-
-        public float Apply(float v, float cutoff)
-        {
-            var k = 1f - MathF.Exp(-2f * MathF.PI * MathF.Max(10f, cutoff) / SampleRate);
-            a += k * (v - a);
-            b += k * (a - b);
-            return b;
-        }
     }
 }

@@ -81,17 +81,6 @@ public abstract class Component
     /// <summary>Starts a timed routine owned by this component. Its first step runs at once.</summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
-    /// <summary>Starts the routine returned by the parameterless method of that name on this component.</summary>
-    public Routine StartRoutine(string methodName)
-    {
-        var method = GetType().GetMethod(methodName,
-            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
-            binder: null, types: Type.EmptyTypes, modifiers: null);
-        if (method == null || !typeof(IEnumerator).IsAssignableFrom(method.ReturnType))
-            throw new MissingMethodException($"{GetType().Name} has no routine named '{methodName}'.");
-        return StartRoutine((IEnumerator)method.Invoke(this, null)!);
-    }
-
     public void StopAllRoutines() => RoutineRunner.StopAll(this);
 
     protected Entity Instantiate(Entity template, Vector3 position) => Engine.Instantiate(template, position);

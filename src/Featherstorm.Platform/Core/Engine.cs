@@ -40,6 +40,10 @@ public sealed class Engine : IDisposable
     private bool needsRootCompact;
     private float physicsAccumulator;
     private Camera? mainCamera;
+    private readonly Dictionary<Type, object> features = new();
+
+    // The engine whose code this thread runs; see Current.
+    [ThreadStatic] private static Engine? current;
 
     public Engine(EngineOptions? options = null)
     {
@@ -55,7 +59,44 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Routines = new RoutineRunner(this);
         UI = new UISystem(this);
+        current = this;
     }
+
+    /// <summary>
+    /// The engine this thread runs: the one whose frame, scene build or component call is under way (an engine stepped
+    /// inside another's frame gives it back when it is done), else the one this thread made, stepped or made current
+    /// last. Null on a thread that never had one, and after that engine is disposed. Class-wide operations of the game
+    /// above the engine (which carry no engine of their own) act on this engine's <see cref="Feature{T}"/>s.
+    /// </summary>
+    public static Engine? Current => current;
+
+    /// <summary>Makes this the thread's <see cref="Current"/> engine (a host between frames, or a test that drives several).</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>
+    /// The one <typeparamref name="T"/> this engine holds for what runs on it (the game keeps its state for a run and
+    /// for the program here), made by <paramref name="create"/> the first time it is asked for.
+    /// </summary>
+    public T Feature<T>(Func<Engine, T> create) where T : class
+    {
+        if (features.TryGetValue(typeof(T), out var held)) return (T)held;
+        var made = create(this);
+        features[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>The <typeparamref name="T"/> this engine holds, or null when none was made.</summary>
+    public T? FindFeature<T>() where T : class => features.TryGetValue(typeof(T), out var held) ? (T)held : null;
+
+    // Code of this engine runs with it as the thread's current one; an engine run inside another's code gives it back.
+    private Engine? Enter()
+    {
+        var outer = current;
+        current = this;
+        return outer;
+    }
+
+    private static void Leave(Engine? outer, Engine self) => current = outer ?? self;
 
     public GameTime Time { get; }
     public GameRandom Random { get; }
@@ -118,16 +159,18 @@ public sealed class Engine : IDisposable
         Compact();
         CurrentSceneIndex = buildIndex;
         mainCamera = null;
+        var outer = Enter();
         BeginBuild();
         try
         {
             scene.Build(this);
+            SceneLoaded?.Invoke(buildIndex);
         }
         finally
         {
             EndBuild();
+            Leave(outer, this);
         }
-        SceneLoaded?.Invoke(buildIndex);
     }
 
     // ---- entities ----
@@ -405,6 +448,19 @@ public sealed class Engine : IDisposable
     /// <summary>One frame of <paramref name="deltaTime"/> seconds (unscaled).</summary>
     public void Step(float deltaTime)
     {
+        var outer = Enter();
+        try
+        {
+            StepFrame(deltaTime);
+        }
+        finally
+        {
+            Leave(outer, this);
+        }
+    }
+
+    private void StepFrame(float deltaTime)
+    {
         Time.UnscaledDeltaTime = deltaTime;
         Time.UnscaledTime += deltaTime;
         Time.FrameTimeScale = Time.TimeScale;
@@ -568,18 +624,18 @@ public sealed class Engine : IDisposable
     /// </summary>
     private void Guarded<TState>(TState state, Action<TState> call, Func<TState, string> failure)
     {
-        if (!catchExceptions)
-        {
-            call(state);
-            return;
-        }
+        var outer = Enter();
         try
         {
             call(state);
         }
-        catch (Exception ex)
+        catch (Exception ex) when (catchExceptions)
         {
             Log.Error($"{failure(state)}: {ex}");
+        }
+        finally
+        {
+            Leave(outer, this);
         }
     }
 
@@ -592,5 +648,6 @@ public sealed class Engine : IDisposable
         Routines.Clear();
         Physics.Clear();
         Settings.Flush();
+        if (current == this) current = null;
     }
 }

@@ -26,6 +26,14 @@ public sealed class UIRect : Component
     /// <summary>Orders UI roots: higher draws on top.</summary>
     public int Order { get; set; }
 
+    /// <summary>Where the element goes inside its parent's rectangle <paramref name="parent"/>, as the layout places it.</summary>
+    public UIRectangle PlaceIn(UIRectangle parent)
+    {
+        var anchor = new Vector2(parent.X + Anchor.X * parent.Width, parent.Y + Anchor.Y * parent.Height);
+        var topLeft = anchor + Offset - Pivot * Size;
+        return new UIRectangle(topLeft.X, topLeft.Y, Size.X, Size.Y);
+    }
+
     /// <summary>Where the element ended up at the last layout.</summary>
     public UIRectangle ScreenRect { get; internal set; }
 

@@ -34,6 +34,19 @@ public sealed class UISystem
 
     public UIButton? FocusedButton { get; private set; }
 
+    /// <summary>
+    /// How much larger than their <see cref="UIText.FontSize"/> texts and input fields are drawn: 1 as set, 1.5 half
+    /// as large again. The layout does not change with it: the renderer fits the larger text into the same boxes.
+    /// A value that is not a number, or below 1, reads as 1.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) && value >= 1f ? value : 1f;
+    }
+
+    private float textScale = 1f;
+
     /// <summary>Lays out every active UI tree and places UI entities in the world under the main camera.</summary>
     public void Layout()
     {
@@ -91,9 +104,7 @@ public sealed class UISystem
         var inner = parentRect;
         if (rect != null && rect.Enabled)
         {
-            var anchor = new Vector2(parentRect.X + rect.Anchor.X * parentRect.Width, parentRect.Y + rect.Anchor.Y * parentRect.Height);
-            var topLeft = anchor + rect.Offset - rect.Pivot * rect.Size;
-            inner = new UIRectangle(topLeft.X, topLeft.Y, rect.Size.X, rect.Size.Y);
+            inner = rect.PlaceIn(parentRect);
             rect.ScreenRect = inner;
             drawList.Add(rect);
             if (e.GetComponent<UIButton>() is { } button)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Featherstorm.Game.Content;
 using Featherstorm.Platform;
@@ -19,11 +20,11 @@ public static class LastMomentsOverlay
     private static readonly Vector2 PictureOffset = new(0, 10);
 
     /// <summary>Clouds, slowest (largest) first, at these heights in the still (reference pixels from its top).</summary>
-    private static readonly float[] CloudHeights = [150, 430, 720];
+    private static readonly ImmutableArray<float> CloudHeights = [150, 430, 720];
 
     /// <summary>What the caption says over a recording, and over the still when there is none.</summary>
-    public const string ClipCaption = "Your last moments · half speed";
-    public const string StillCaption = "Catch your breath";
+    public static string ClipCaption => Strings.VideoClipCaption;
+    public static string StillCaption => Strings.VideoStillCaption;
 
     internal static LastMomentsScreen Open(Engine engine, Sprite? craft, Sprite? cloud, ClipContent content)
     {
@@ -38,7 +39,7 @@ public static class LastMomentsOverlay
             for (var i = 0; i < CloudHeights.Length; i++)
                 clouds.Add(Sprite(engine, "Cloud", still, cloud, new Vector2(0, CloudHeights[i]), 1.4f - 0.25f * i));
         var flying = craft != null ? Sprite(engine, "Craft", still, craft, new Vector2(PictureSize.X / 2, PictureSize.Y * 0.45f), 1.5f) : null;
-        var line = UiKit.Text(engine, "StillLine", still, content.Winding ? "Rewinding..." : "", Theme.BodySize,
+        var line = UiKit.Text(engine, "StillLine", still, content.Winding ? Strings.VideoRewinding : "", Theme.BodySize,
             new Vector2(0.5f, 0.72f), new Vector2(1400, 70), color: Theme.Cream);
 
         // Clouds drift in from beyond the still's edges: masks at its sides hide them until they enter, and the

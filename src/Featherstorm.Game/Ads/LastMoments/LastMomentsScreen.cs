@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Featherstorm.Platform;
 
@@ -69,7 +68,7 @@ public sealed class LastMomentsScreen : Component
 
     private void ShowFinished()
     {
-        if (closeLabel != null) closeLabel.Text = "Collect";
+        if (closeLabel != null) closeLabel.Text = Strings.VideoCollect;
         if (CloseButton != null)
         {
             Widen(CloseButton.GetComponent<UIRect>());
@@ -89,10 +88,10 @@ public sealed class LastMomentsScreen : Component
         var seconds = content.Seconds;
         var t = content.Elapsed;
         if (countdown != null)
-            countdown.Text = Finished ? "Reward earned" : "Reward in " + Math.Max(1, (int)MathF.Ceiling(seconds - t)).ToString(CultureInfo.InvariantCulture);
+            countdown.Text = Finished ? Strings.VideoRewardEarned : Localized.Format(Strings.VideoRewardInFormat, Math.Max(1, (int)MathF.Ceiling(seconds - t)));
         if (progressFill != null && progressFill.Entity.Parent?.GetComponent<UIRect>() is { } track)
             progressFill.Size = new Vector2(track.Size.X * (seconds > 0 ? t / seconds : 1f), progressFill.Size.Y);
-        if (stillLine != null) stillLine.Text = content.Winding ? "Rewinding..." : "";
+        if (stillLine != null) stillLine.Text = content.Winding ? Strings.VideoRewinding : "";
         ShowPicture();
         if (still is { ActiveSelf: true }) MoveStill();
     }

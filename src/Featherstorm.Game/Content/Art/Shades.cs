@@ -16,7 +16,7 @@ namespace Featherstorm.Game.Content.Art;
 /// </summary>
 internal sealed class Shades
 {
-    private static readonly char[] Separators = [' ', '\t', '\r', '\n'];
+    private const string Separators = " \t\r\n";
 
     private readonly Dictionary<char, string> written;
     private readonly Dictionary<char, Entry> entries = new();
@@ -52,7 +52,7 @@ internal sealed class Shades
     public Shades With(string text)
     {
         var copy = new Dictionary<char, string>(written);
-        foreach (var item in text.Split(Separators, StringSplitOptions.RemoveEmptyEntries))
+        foreach (var item in text.Split(Separators.ToCharArray(), StringSplitOptions.RemoveEmptyEntries))
         {
             if (item.Length < 3 || item[1] != '=') throw new FormatException($"Shade entry '{item}' is not written as x=value.");
             if (PixelMap.IsTransparent(item[0])) throw new FormatException($"Shade entry '{item}': '{item[0]}' always means transparent.");

@@ -10,7 +10,7 @@ public sealed partial class GameScene
 {
     public AdsManager AdsManager { get; private set; } = null!;
 
-    /// <summary>"No video available right now": shown for a few seconds when the player asks for a video and none is ready.</summary>
+    /// <summary>Strings.NoVideoAvailable: shown for a few seconds when the player asks for a video and none is ready.</summary>
     public Entity NoVideoNotice { get; private set; } = null!;
 
     private partial void BuildAds()
@@ -18,7 +18,7 @@ public sealed partial class GameScene
         NoVideoNotice = UiKit.Canvas(Engine, "NoVideoNotice", RunEndTuning.NoticeOrder);
         var pill = UiKit.Element(Engine, "NoVideoPill", NoVideoNotice, new Vector2(0.5f, 0.1f), new Vector2(900, 100));
         UiKit.Panel(pill, Theme.BerryDark, Theme.Berry, 4, 50).BlocksInput = false;
-        UiKit.Text(Engine, "NoVideoText", pill, "No video available right now", Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(900, 100));
+        UiKit.Text(Engine, "NoVideoText", pill, Strings.NoVideoAvailable, Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(900, 100));
         NoVideoNotice.SetActive(false);
 
         var holder = Engine.CreateEntity("AdsManager");

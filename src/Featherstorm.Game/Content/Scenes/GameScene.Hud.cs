@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Menus;
@@ -12,7 +13,7 @@ namespace Featherstorm.Game.Content.Scenes;
 public sealed partial class GameScene
 {
     /// <summary>HUD pieces that fade: the top band (score, weapon count, pause, stars) and the lower corners (stick, badge, fire).</summary>
-    private static readonly string[] FadingHud = ["Score", "WeaponCount", "PauseButton", "StarsIcon", "Stars", "Joystick", "WeaponBadge", "FireButton"];
+    private static readonly ImmutableArray<string> FadingHud = ["Score", "WeaponCount", "PauseButton", "StarsIcon", "Stars", "Joystick", "WeaponBadge", "FireButton"];
 
     private partial void WireHud()
     {
@@ -30,7 +31,7 @@ public sealed partial class GameScene
     }
 
     /// <summary>The pieces the high-contrast HUD backs, by name under the HUD (a path for a nested one), and whether round.</summary>
-    private static readonly (string Path, bool Round)[] BackedHud =
+    private static readonly ImmutableArray<(string Path, bool Round)> BackedHud =
         [("Score", false), ("Stars", false), ("StarsIcon", false), ("WeaponCount", false), ("WeaponCount/WeaponCountIcon", false),
             ("PauseButton", true), ("MoveHint", false)];
 

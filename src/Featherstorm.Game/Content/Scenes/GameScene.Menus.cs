@@ -75,19 +75,19 @@ public sealed partial class GameScene
 
         PausePanel = MenuScreens.ModalScreen(Engine, "PausePanel", MenuTuning.PauseOrder, Theme.Shade);
         var card = MenuScreens.Board(Engine, "PauseCard", PausePanel, new Vector2(760, 960));
-        UiKit.Text(Engine, "PauseTitle", card, "Paused", Theme.HeadingSize, new Vector2(0.5f, 0.09f), new Vector2(600, 90), color: Theme.Gold);
-        ResumeButton = MenuScreens.IconButton(Engine, "Resume", card, "Resume", Content.Art.PlayIcon, () => { }, new Vector2(0.5f, 0.235f),
+        UiKit.Text(Engine, "PauseTitle", card, Strings.PauseTitle, Theme.HeadingSize, new Vector2(0.5f, 0.09f), new Vector2(600, 90), color: Theme.Gold);
+        ResumeButton = MenuScreens.IconButton(Engine, "Resume", card, Strings.PauseResume, Content.Art.PlayIcon, () => { }, new Vector2(0.5f, 0.235f),
             new Vector2(460, 116), hotkeys: [Key.Escape, Key.GamepadB]);
         ResumeButton.HotActions = [GameAction.Pause];
-        PauseRestartButton = UiKit.Button(Engine, "PauseRestart", card, "Restart", () => { }, new Vector2(0.5f, 0.375f), new Vector2(460, 104),
+        PauseRestartButton = UiKit.Button(Engine, "PauseRestart", card, Strings.PauseRestart, () => { }, new Vector2(0.5f, 0.375f), new Vector2(460, 104),
             fill: Theme.Cream, border: Theme.PanelBorder);
-        PauseOptionsButton = MenuScreens.IconButton(Engine, "PauseOptions", card, "Options", Content.MenuArt.GearIcon, () => { },
+        PauseOptionsButton = MenuScreens.IconButton(Engine, "PauseOptions", card, Strings.PauseOptions, Content.MenuArt.GearIcon, () => { },
             new Vector2(0.5f, 0.505f), new Vector2(460, 104), fill: Theme.Cream, border: Theme.PanelBorder, iconSize: 60);
-        PauseMainMenuButton = UiKit.Button(Engine, "PauseMainMenu", card, "Main menu", () => { }, new Vector2(0.5f, 0.635f), new Vector2(460, 104),
+        PauseMainMenuButton = UiKit.Button(Engine, "PauseMainMenu", card, Strings.PauseMainMenu, () => { }, new Vector2(0.5f, 0.635f), new Vector2(460, 104),
             fill: Theme.Cream, border: Theme.PanelBorder);
-        PauseQuitButton = UiKit.Button(Engine, "PauseQuit", card, "Quit to desktop", () => { }, new Vector2(0.5f, 0.765f), new Vector2(460, 104),
+        PauseQuitButton = UiKit.Button(Engine, "PauseQuit", card, Strings.PauseQuit, () => { }, new Vector2(0.5f, 0.765f), new Vector2(460, 104),
             fill: Theme.Cream, border: Theme.PanelBorder);
-        PauseHint = UiKit.Text(Engine, "PauseHint", card, "Esc or Start to fly on", Theme.SmallSize, new Vector2(0.5f, 0.9f), new Vector2(700, 50),
+        PauseHint = UiKit.Text(Engine, "PauseHint", card, Localized.Format(Strings.PauseHintFormat, "Esc" + Strings.KeysOrSeparator + "Start"), Theme.SmallSize, new Vector2(0.5f, 0.9f), new Vector2(700, 50),
             color: Theme.Cream.WithAlpha(0.75f));
         var countdownCanvas = UiKit.Canvas(Engine, "ResumeCountdownCanvas", MenuTuning.PauseOrder - 1);
         ResumeCountdown = UiKit.Text(Engine, "ResumeCountdown", countdownCanvas, "3", Theme.TitleSize * 2, new Vector2(0.5f, 0.42f),
@@ -97,8 +97,8 @@ public sealed partial class GameScene
         Options = OptionsScreen.Build(Engine, Content, MenuTuning.RunOptionsOrder, onProgressReset: null);
         PauseOptionsButton.OnClick = Options.Menu.open;
         // The question opens on Stay: an Enter or A pressed on its way in keeps the run.
-        var (leave, leaveYes, leaveNo) = MenuScreens.Question(Engine, Content, "Leave", "Leave this run?", "Your score still counts for your best.",
-            "Leave", Theme.Berry, Theme.BerryDark, "Stay", focusNo: true);
+        var (leave, leaveYes, leaveNo) = MenuScreens.Question(Engine, Content, "Leave", Strings.LeaveRunQuestion, Strings.LeaveRunLine,
+            Strings.LeaveRunConfirm, Theme.Berry, Theme.BerryDark, Strings.LeaveRunStay, focusNo: true);
         LeavePrompt = leave;
         LeaveYesButton = leaveYes;
         LeaveNoButton = leaveNo;

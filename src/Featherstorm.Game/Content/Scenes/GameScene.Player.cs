@@ -106,8 +106,8 @@ public sealed partial class GameScene
 
         MoveHint = UiKit.Element(Engine, "MoveHint", Hud, new Vector2(0.5f, 0.78f), new Vector2(1100, 120));
         UiKit.Panel(MoveHint, Theme.PanelFill, corner: 24);
-        UiKit.Text(Engine, "MoveHintText", MoveHint, "Drag the stick, or use the arrow keys, to fly", Theme.SmallSize,
-            new Vector2(0.5f, 0.5f), new Vector2(1100, 120));
+        UiKit.Text(Engine, "MoveHintText", MoveHint, Strings.MoveHint, Theme.SmallSize,
+            new Vector2(0.5f, 0.5f), new Vector2(1100 - 48, 120));
         MoveHint.GetComponent<UIPanel>()!.BlocksInput = false;
         // Over play only: never through the pause panel's shade, a question or the options.
         MoveHint.GetComponent<UIRect>()!.HideUnderModal = true;

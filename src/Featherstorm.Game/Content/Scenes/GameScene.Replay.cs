@@ -13,7 +13,7 @@ public sealed partial class GameScene
 {
     public RunTape Tape { get; private set; } = null!;
 
-    /// <summary>"Watch this run", under the lose menu's card.</summary>
+    /// <summary>Strings.LoseWatchThisRun, under the lose menu's card.</summary>
     public UIButton WatchRunButton { get; private set; } = null!;
 
     private partial void BuildReplay()
@@ -44,7 +44,7 @@ public sealed partial class GameScene
         AdsManager.tape = Tape;
         AdsMenu.tape = Tape;
 
-        WatchRunButton = UiKit.Button(Engine, "WatchRun", LoseCard, "Watch this run", () => { }, new Vector2(0.5f, 1f), new Vector2(420, 84),
+        WatchRunButton = UiKit.Button(Engine, "WatchRun", LoseCard, Strings.LoseWatchThisRun, () => { }, new Vector2(0.5f, 1f), new Vector2(420, 84),
             new Vector2(0, 80), Theme.Cream, Theme.PanelBorder, Theme.SmallSize);
         var watch = WatchRunButton.Entity.AddComponent<WatchReplayButton>(w => w.findReplay = () => Tape.KeptPath);
         WatchRunButton.OnClick = watch.watch;

@@ -90,21 +90,22 @@ public sealed partial class GameScene
     {
         RespawnOffer = ModalScreen("RespawnOffer", RunEndTuning.OfferOrder);
         var card = offerCard = Card("OfferCard", RespawnOffer, new Vector2(900, 700));
-        UiKit.Text(Engine, "OfferTitle", card, "Shot down!", Theme.HeadingSize, new Vector2(0.5f, 0.12f), new Vector2(820, 90), color: Theme.Gold);
-        UiKit.Text(Engine, "OfferLine", card, "Keep this run going? Once per run.", Theme.SmallSize, new Vector2(0.5f, 0.23f), new Vector2(820, 50));
+        UiKit.Text(Engine, "OfferTitle", card, Strings.OfferTitle, Theme.HeadingSize, new Vector2(0.5f, 0.12f), new Vector2(820, 90), color: Theme.Gold);
+        UiKit.Text(Engine, "OfferLine", card, Strings.OfferLine, Theme.SmallSize, new Vector2(0.5f, 0.23f), new Vector2(820, 50));
 
         // Bound to the video manager's ShowRewardedAd by the ads part.
-        var video = UiKit.Button(Engine, "WatchVideo", card, "Watch your last moments", () => { }, new Vector2(0.5f, 0.4f), new Vector2(660, 110),
+        var video = UiKit.Button(Engine, "WatchVideo", card, Strings.OfferWatchVideo, () => { }, new Vector2(0.5f, 0.4f), new Vector2(660, 110),
             fill: Theme.Leaf, border: Theme.LeafDark);
         var price = RunEndTuning.RevivalPrice.ToString(CultureInfo.InvariantCulture);
         var buy = UiKit.Button(Engine, "BuyRevival", card, "", () => { }, new Vector2(0.5f, 0.59f), new Vector2(660, 110));
-        var buyLabel = UiKit.Text(Engine, "BuyRevivalLabel", buy.Entity, "Revive for " + price, Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(420, 110),
-            new Vector2(-40, 0), Theme.Ink);
+        // Ending a little short of the star, whatever size the text is drawn at.
+        var buyLabel = UiKit.Text(Engine, "BuyRevivalLabel", buy.Entity, Localized.Format(Strings.OfferReviveForFormat, price), Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(410, 110),
+            new Vector2(-109, 0), Theme.Ink, TextAlign.Right);
         buyLabel.Shadow = false;
         StarIcon("BuyRevivalStar", buy.Entity, new Vector2(0.5f, 0.5f), new Vector2(150, 0));
 
         var balanceRow = new Vector2(0.5f, 0.72f);
-        UiKit.Text(Engine, "OfferBalanceLabel", card, "You have", Theme.SmallSize, balanceRow, new Vector2(300, 50),
+        UiKit.Text(Engine, "OfferBalanceLabel", card, Strings.OfferYouHave, Theme.SmallSize, balanceRow, new Vector2(300, 50),
             new Vector2(-130, 0), Theme.Cream.WithAlpha(0.8f), TextAlign.Right);
         StarIcon("OfferBalanceStar", card, balanceRow, new Vector2(50, 0), 0.75f);
         var balance = UiKit.Text(Engine, "OfferBalance", card, "0", Theme.SmallSize, balanceRow, new Vector2(120, 50),
@@ -113,7 +114,7 @@ public sealed partial class GameScene
         card.AddComponent<Currency>(c => c.starsText = balance);
 
         // Back (Escape, or B on a gamepad) declines, as the button does.
-        var decline = UiKit.Button(Engine, "Decline", card, "No thanks", () => { }, new Vector2(0.5f, 0.87f), new Vector2(420, 90),
+        var decline = UiKit.Button(Engine, "Decline", card, Strings.OfferNoThanks, () => { }, new Vector2(0.5f, 0.87f), new Vector2(420, 90),
             fill: Theme.Cream, border: Theme.PanelBorder, fontSize: Theme.SmallSize, hotkeys: [Key.Escape, Key.GamepadB]);
 
         AdsMenu = RespawnOffer.AddComponent<AdsMenu>(m =>
@@ -151,9 +152,9 @@ public sealed partial class GameScene
     {
         var menu = ModalScreen("LoseMenu", RunEndTuning.LoseMenuOrder);
         var card = loseCard = Card("LoseCard", menu, new Vector2(1000, 760));
-        UiKit.Text(Engine, "LoseTitle", card, "Run over", Theme.HeadingSize, new Vector2(0.5f, 0.11f), new Vector2(900, 90), color: Theme.Gold);
+        UiKit.Text(Engine, "LoseTitle", card, Strings.LoseTitle, Theme.HeadingSize, new Vector2(0.5f, 0.11f), new Vector2(900, 90), color: Theme.Gold);
         var marker = UiKit.Element(Engine, "NewHighscore", card, new Vector2(0.5f, 0.22f), new Vector2(900, 70));
-        UiKit.Text(Engine, "NewHighscoreText", marker, "NEW HIGHSCORE!", Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(440, 70),
+        UiKit.Text(Engine, "NewHighscoreText", marker, Strings.LoseNewHighscore, Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(440, 70),
             color: Theme.Gold);
         UiKit.Image(Engine, "NewHighscoreMedalLeft", marker, Content.Art.NewHighscoreIcon, new Vector2(0.5f, 0.5f), new Vector2(64, 64), new Vector2(-270, 0));
         UiKit.Image(Engine, "NewHighscoreMedalRight", marker, Content.Art.NewHighscoreIcon, new Vector2(0.5f, 0.5f), new Vector2(64, 64), new Vector2(270, 0));
@@ -162,15 +163,15 @@ public sealed partial class GameScene
             color: Theme.Cream);
         assisted.Entity.SetActive(false);
 
-        var score = Row(card, "Score", "Score", 0.36f);
-        var best = Row(card, "Highscore", "Highscore", 0.5f);
-        var stars = Row(card, "Stars", "Stars this run", 0.64f);
+        var score = Row(card, "Score", Strings.LoseScore, 0.36f);
+        var best = Row(card, "Highscore", Strings.LoseHighscore, 0.5f);
+        var stars = Row(card, "Stars", Strings.LoseStarsThisRun, 0.64f);
         StarIcon("StarsRowIcon", card, new Vector2(0.5f, 0.64f), new Vector2(400, 0), 0.75f);
 
-        var playAgain = UiKit.Button(Engine, "PlayAgain", card, "Play again", () => Engine.LoadScene(SceneIndex.Game),
+        var playAgain = UiKit.Button(Engine, "PlayAgain", card, Strings.LosePlayAgain, () => Engine.LoadScene(SceneIndex.Game),
             new Vector2(0.5f, 0.86f), new Vector2(400, 110), new Vector2(-220, 0));
         // Back (Escape, or B on a gamepad) goes to the main menu, as the button does.
-        var mainMenu = UiKit.Button(Engine, "MainMenu", card, "Main menu", () => Engine.LoadScene(SceneIndex.MainMenu),
+        var mainMenu = UiKit.Button(Engine, "MainMenu", card, Strings.LoseMainMenu, () => Engine.LoadScene(SceneIndex.MainMenu),
             new Vector2(0.5f, 0.86f), new Vector2(400, 110), new Vector2(220, 0), Theme.Cream, Theme.PanelBorder, hotkeys: [Key.Escape, Key.GamepadB]);
 
         var counter = UiKit.Text(Engine, "ScoreCounter", card, "0", Theme.BodySize, new Vector2(0.5f, 0.36f), new Vector2(300, 60),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Options;
@@ -34,7 +35,7 @@ public sealed partial class GameScene
 
     /// <summary>Holder tag and mount by tip index. The mounts are the art's three-cannon layout (top, middle,
     /// bottom), so a cannon never moves when another one is added.</summary>
-    private static readonly (string Tag, int Mount)[] Cannons = [(WeaponTags.MiddleCannon, 1), (WeaponTags.UpperCannon, 0), (WeaponTags.LowerCannon, 2)];
+    private static readonly ImmutableArray<(string Tag, int Mount)> Cannons = [(WeaponTags.MiddleCannon, 1), (WeaponTags.UpperCannon, 0), (WeaponTags.LowerCannon, 2)];
 
     private partial void BuildWeapons()
     {
@@ -173,7 +174,7 @@ public sealed partial class GameScene
         UiKit.Panel(face, Theme.Cream, corner: size * 0.4f).BlocksInput = false;
         UiKit.Image(Engine, "FireIcon", face, Content.Art.FireButtonIcon, new Vector2(0.5f, 0.36f), new Vector2(size * 0.46f, size * 0.46f));
         label = UiKit.Text(Engine, "FireLabel", face, PlayerFire.ReadyLabel, WeaponTuning.FireLabelSize, new Vector2(0.5f, 0.78f),
-            new Vector2(size * 0.8f, WeaponTuning.FireLabelSize + 10), color: Theme.BerryDark);
+            new Vector2(size * 0.8f, WeaponTuning.FireLabelSize + 2), color: Theme.BerryDark); // no taller: larger text would run into the icon
         label.Shadow = false;
     }
 }

@@ -53,7 +53,7 @@ public sealed partial class MainMenuScene
     private const float ListBesideX = 430, RegisterPageX = -480;
 
     /// <summary>Shown on a board that lives on this computer only: where to read how to join an online one.</summary>
-    public const string LocalBoardText = "This computer's own board. To go online: README, \"Leaderboard\".";
+    public static string LocalBoardText => Strings.LeaderboardLocalBoard;
 
     private partial void BuildLeaderboard()
     {
@@ -63,8 +63,9 @@ public sealed partial class MainMenuScene
         LeaderboardBoard = UiKit.Element(Engine, "LeaderboardBoard", LeaderboardPanel, new Vector2(0.5f, 0.5f), new Vector2(WideBoardWidth, 980));
         // Opaque: the menu under the shade would otherwise show through between the rows.
         UiKit.Panel(LeaderboardBoard, Theme.PanelFill.WithAlpha(1f), Theme.PanelBorder);
-        UiKit.Text(Engine, "LeaderboardTitle", LeaderboardBoard, "Top pilots", Theme.HeadingSize, new Vector2(0.5f, 0.075f),
-            new Vector2(1000, 90), color: Theme.Gold);
+        // Between the trophies, whatever size it is drawn at.
+        UiKit.Text(Engine, "LeaderboardTitle", LeaderboardBoard, Strings.LeaderboardTitle, Theme.HeadingSize, new Vector2(0.5f, 0.075f),
+            new Vector2(484, 90), color: Theme.Gold);
         UiKit.Image(Engine, "TrophyLeft", LeaderboardBoard, Content.Art.TrophyIcon, new Vector2(0.5f, 0.075f), new Vector2(80, 80), new Vector2(-290, 0));
         UiKit.Image(Engine, "TrophyRight", LeaderboardBoard, Content.Art.TrophyIcon, new Vector2(0.5f, 0.075f), new Vector2(80, 80), new Vector2(290, 0));
 
@@ -98,7 +99,7 @@ public sealed partial class MainMenuScene
                 new Vector2(0, i * LeaderboardTuning.RowPitch), new Vector2(0.5f, 0));
             var fill = i % 2 == 0 ? Theme.Ink.WithAlpha(0.75f) : Theme.PlumDark.WithAlpha(0.6f);
             UiKit.Panel(stripe, fill, corner: 12).BlocksInput = false;
-            rows[i] = UiKit.Text(Engine, "Row" + (i + 1) + "Text", stripe, (i + 1) + ". ", Theme.BodySize, new Vector2(0.5f, 0.5f),
+            rows[i] = UiKit.Text(Engine, "Row" + (i + 1) + "Text", stripe, Localized.Format(Strings.LeaderboardEmptyRowFormat, i + 1), Theme.BodySize, new Vector2(0.5f, 0.5f),
                 new Vector2(920, LeaderboardTuning.RowPitch - 6), color: DisplayHighscores.OtherRowColor, align: TextAlign.Left);
         }
         LeaderboardRows = rows;
@@ -110,8 +111,8 @@ public sealed partial class MainMenuScene
     private void BuildRegisterPage()
     {
         RegisterPage = UiKit.Element(Engine, "RegisterPage", LeaderboardBoard, new Vector2(0.5f, 0.52f), new Vector2(820, 700), new Vector2(RegisterPageX, 0));
-        UiKit.Text(Engine, "RegisterPrompt", RegisterPage, "Pick a pilot name", Theme.BodySize, new Vector2(0.5f, 0.1f), new Vector2(800, 70));
-        UiKit.Text(Engine, "RegisterHint", RegisterPage, "Your best score flies under it.\nIt stays yours for good.", Theme.SmallSize,
+        UiKit.Text(Engine, "RegisterPrompt", RegisterPage, Strings.RegisterPrompt, Theme.BodySize, new Vector2(0.5f, 0.1f), new Vector2(800, 70));
+        UiKit.Text(Engine, "RegisterHint", RegisterPage, Strings.RegisterHint, Theme.SmallSize,
             new Vector2(0.5f, 0.2f), new Vector2(800, 80), color: Theme.Cream.WithAlpha(0.75f));
 
         var field = UiKit.Element(Engine, "NameField", RegisterPage, new Vector2(0.5f, 0.38f), new Vector2(720, 100));
@@ -119,21 +120,21 @@ public sealed partial class MainMenuScene
         NameField = field.AddComponent<UIInputField>(f =>
         {
             f.MaxLength = LeaderboardTuning.NameCharLimit;
-            f.Placeholder = "Pilot name";
+            f.Placeholder = Strings.RegisterPlaceholder;
             f.FontSize = 50;
             f.TextColor = Theme.Cream;
         });
 
-        RegisterButton = UiKit.Button(Engine, "RegisterButton", RegisterPage, "Register", () => { }, new Vector2(0.5f, 0.58f),
+        RegisterButton = UiKit.Button(Engine, "RegisterButton", RegisterPage, Strings.RegisterButton, () => { }, new Vector2(0.5f, 0.58f),
             new Vector2(420, 110), fill: Theme.Leaf, border: Theme.LeafDark);
 
         var taken = UiKit.Text(Engine, "NameTakenText", RegisterPage, "", Theme.SmallSize,
             new Vector2(0.5f, 0.75f), new Vector2(800, 50), color: Theme.Berry).Entity;
         taken.SetActive(false);
-        var fetching = UiKit.Text(Engine, "StillFetchingText", RegisterPage, "Still fetching the pilot list.\nTry again in a moment.",
+        var fetching = UiKit.Text(Engine, "StillFetchingText", RegisterPage, Strings.RegisterStillFetching,
             Theme.SmallSize, new Vector2(0.5f, 0.75f), new Vector2(800, 80), color: Theme.Gold).Entity;
         fetching.SetActive(false);
-        var unreachable = UiKit.Text(Engine, "UnreachableText", RegisterPage, "Can't reach the leaderboard right now.\nTry again in a moment.",
+        var unreachable = UiKit.Text(Engine, "UnreachableText", RegisterPage, Strings.RegisterUnreachable,
             Theme.SmallSize, new Vector2(0.5f, 0.75f), new Vector2(800, 80), color: Theme.Berry).Entity;
         unreachable.SetActive(false);
 

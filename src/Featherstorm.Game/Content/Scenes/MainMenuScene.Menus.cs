@@ -87,8 +87,8 @@ public sealed partial class MainMenuScene
         // A reset of progress rebuilds the menu, so every counter, hint and the shop read the fresh state.
         Options = OptionsScreen.Build(Engine, Content, MenuTuning.MenuOptionsOrder, () => Engine.LoadScene(SceneIndex.MainMenu));
         OptionsButton.OnClick = Options.Menu.open;
-        var (quit, quitYes, _) = MenuScreens.Question(Engine, Content, "Quit", "Quit Featherstorm?", "Your stars and options are saved.", "Quit",
-            Theme.Berry, Theme.BerryDark, "Stay");
+        var (quit, quitYes, _) = MenuScreens.Question(Engine, Content, "Quit", Strings.QuitTitle, Strings.QuitLine, Strings.QuitConfirm,
+            Theme.Berry, Theme.BerryDark, Strings.QuitStay);
         quit.onConfirm = Engine.Window.RequestQuit;
         QuitPrompt = quit;
         QuitYesButton = quitYes;
@@ -115,6 +115,7 @@ public sealed partial class MainMenuScene
             f.firstButtons = [Options.Tabs[0], RegisterButton, LeaderboardBackButton, InfoBackButton, StatisticsBackButton, PlayButton];
         });
         Engine.UI.SetFocus(PlayButton);
+        Options.ReopenAfterLanguageChange(OptionsButton);
     }
 
     private void BuildTitle()
@@ -127,11 +128,12 @@ public sealed partial class MainMenuScene
             b.period = MenuTuning.TitleBobPeriod;
         });
         // On a plate of its own: cream letters alone vanish into the white clouds, and the craft flies across here.
-        const string tagline = "Blast the parrots. Grab the stars.";
+        var tagline = Strings.MainMenuTagline;
         var taglinePlate = UiKit.Element(Engine, "TaglinePlate", MainMenuPanel, new Vector2(0.5f, 0.34f),
             new Vector2(MenuScreens.TextWidth(tagline, Theme.BodySize) + 90, 72));
         UiKit.Panel(taglinePlate, Theme.PanelFill, Theme.PanelBorder, 4, 36).BlocksInput = false;
-        UiKit.Text(Engine, "Tagline", taglinePlate, tagline, Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(1400, 60), color: Theme.Cream);
+        UiKit.Text(Engine, "Tagline", taglinePlate, tagline, Theme.BodySize, new Vector2(0.5f, 0.5f),
+            new Vector2(MenuScreens.TextWidth(tagline, Theme.BodySize) + 50, 60), color: Theme.Cream);
 
         // Under the UI, so the title and buttons stay on top; it wears the chosen skin.
         var craft = MenuScreens.ShowCraft(Engine, Content, "FlybyCraft", MainMenuPanel, MenuTuning.FlybyScale, SortingOrders.Player);
@@ -157,7 +159,7 @@ public sealed partial class MainMenuScene
     {
         var art = Content.Art;
         // Play is made first, so it is also where the focus starts for arrow keys and the D-pad.
-        PlayButton = MenuScreens.IconButton(Engine, "PlayButton", MainMenuPanel, "PLAY", art.PlayIcon, () => { },
+        PlayButton = MenuScreens.IconButton(Engine, "PlayButton", MainMenuPanel, Strings.MainMenuPlay, art.PlayIcon, () => { },
             new Vector2(0.5f, 0.57f), new Vector2(540, 150), fontSize: 70, iconSize: 84);
 
         // Wide enough that "Leaderboard" and its trophy keep a clear margin inside the button; low enough that a
@@ -165,38 +167,38 @@ public sealed partial class MainMenuScene
         var row = new Vector2(0.5f, 0.81f);
         var size = new Vector2(400, 110);
         const float pitch = 424;
-        ShopButton = MenuScreens.IconButton(Engine, "ShopButton", MainMenuPanel, "Shop", art.ShopIcon, () => { }, row, size,
+        ShopButton = MenuScreens.IconButton(Engine, "ShopButton", MainMenuPanel, Strings.MainMenuShop, art.ShopIcon, () => { }, row, size,
             new Vector2(-1.5f * pitch, 0), Theme.Cream, Theme.PanelBorder, iconSize: 64);
-        LeaderboardButton = MenuScreens.IconButton(Engine, "LeaderboardButton", MainMenuPanel, "Leaderboard", art.TrophyIcon, () => { },
+        LeaderboardButton = MenuScreens.IconButton(Engine, "LeaderboardButton", MainMenuPanel, Strings.MainMenuLeaderboard, art.TrophyIcon, () => { },
             row, size, new Vector2(-0.5f * pitch, 0), Theme.Cream, Theme.PanelBorder, iconSize: 64);
-        InfoButton = MenuScreens.IconButton(Engine, "InfoButton", MainMenuPanel, "Info", art.InfoIcon, () => { }, row, size,
+        InfoButton = MenuScreens.IconButton(Engine, "InfoButton", MainMenuPanel, Strings.MainMenuInfo, art.InfoIcon, () => { }, row, size,
             new Vector2(0.5f * pitch, 0), Theme.Cream, Theme.PanelBorder, iconSize: 64);
-        OptionsButton = MenuScreens.IconButton(Engine, "OptionsButton", MainMenuPanel, "Options", Content.MenuArt.GearIcon, () => { }, row, size,
+        OptionsButton = MenuScreens.IconButton(Engine, "OptionsButton", MainMenuPanel, Strings.MainMenuOptions, Content.MenuArt.GearIcon, () => { }, row, size,
             new Vector2(1.5f * pitch, 0), Theme.Cream, Theme.PanelBorder, iconSize: 64);
 
         // Escape on the title screen asks the same question as the button.
-        QuitButton = MenuScreens.IconButton(Engine, "QuitButton", MainMenuPanel, "Quit", Content.MenuArt.DoorIcon, () => { }, new Vector2(0, 1),
+        QuitButton = MenuScreens.IconButton(Engine, "QuitButton", MainMenuPanel, Strings.MainMenuQuit, Content.MenuArt.DoorIcon, () => { }, new Vector2(0, 1),
             new Vector2(240, 84), new Vector2(160, -82), Theme.Cream, Theme.PanelBorder, Theme.SmallSize, 48, Key.Escape);
 
-        BestRunButton = MenuScreens.IconButton(Engine, "BestRunButton", MainMenuPanel, "Best run", art.PlayIcon, () => { }, new Vector2(0, 1),
+        BestRunButton = MenuScreens.IconButton(Engine, "BestRunButton", MainMenuPanel, Strings.MainMenuBestRun, art.PlayIcon, () => { }, new Vector2(0, 1),
             new Vector2(300, 84), new Vector2(460, -82), Theme.Cream, Theme.PanelBorder, Theme.SmallSize, 40);
         var replays = Content.Config.Replays;
         var watchBest = BestRunButton.Entity.AddComponent<Replays.WatchReplayButton>(w => w.findReplay = () => replays?.ExistingBestPath);
         BestRunButton.OnClick = watchBest.watch;
 
-        InfoHint = HintBubble("InfoHint", InfoButton.Entity, "New here?", 0f);
-        LeaderboardHint = HintBubble("LeaderboardHint", LeaderboardButton.Entity, "Post score!", 0.4f);
+        InfoHint = HintBubble("InfoHint", InfoButton.Entity, Strings.HintNewHere, 0f);
+        LeaderboardHint = HintBubble("LeaderboardHint", LeaderboardButton.Entity, Strings.HintPostScore, 0.4f);
     }
 
     /// <summary>A gold bubble floating over the top right of a button, its point aimed at it. Hidden until the
     /// panels decide it is needed; it never takes a press meant for the button.</summary>
     private Entity HintBubble(string name, Entity button, string text, float phase)
     {
-        var bubble = UiKit.Element(Engine, name, button, new Vector2(0.78f, 0), new Vector2(240, 62), new Vector2(0, -24), new Vector2(0.5f, 1));
+        var bubble = UiKit.Element(Engine, name, button, new Vector2(0.78f, 0), new Vector2(270, 62), new Vector2(0, -24), new Vector2(0.5f, 1));
         UiKit.Panel(bubble, Theme.Gold, Theme.GoldDark, 5, 20).BlocksInput = false;
         var tail = Content.MenuArt.HintTail;
         UiKit.Image(Engine, name + "Tail", bubble, tail, new Vector2(0.5f, 1), new Vector2(tail.Width, tail.Height) * 6, new Vector2(0, 14));
-        UiKit.Text(Engine, name + "Text", bubble, text, Theme.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(240, 62), color: Theme.Ink).Shadow = false;
+        UiKit.Text(Engine, name + "Text", bubble, text, Theme.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(250, 52), color: Theme.Ink).Shadow = false;
         bubble.AddComponent<Bobbing>(b =>
         {
             b.height = MenuTuning.HintBob;
@@ -212,15 +214,17 @@ public sealed partial class MainMenuScene
     {
         MenuScreens.StarTotal(Engine, Content, MainMenuPanel, Vector2.Zero, new Vector2(40, 40), Vector2.Zero);
 
-        var best = UiKit.Element(Engine, "BestScore", MainMenuPanel, Vector2.Zero, new Vector2(330, 96), new Vector2(310, 40), Vector2.Zero);
+        // Beside the star total, with room for "Best" (or a longer word) and five digits.
+        var best = UiKit.Element(Engine, "BestScore", MainMenuPanel, Vector2.Zero, new Vector2(400, 96), new Vector2(40 + MenuScreens.StarTotalWidth + 20, 40),
+            Vector2.Zero);
         UiKit.Panel(best, Theme.PanelFill, Theme.PanelBorder, 5, 48).BlocksInput = false;
         UiKit.Image(Engine, "BestScoreIcon", best, Content.Art.TrophyIcon, new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(60, 0));
-        var bestText = UiKit.Text(Engine, "BestScoreText", best, "Best 0", Theme.BodySize, new Vector2(0, 0.5f), new Vector2(220, 80),
-            new Vector2(210, 0), align: TextAlign.Left);
+        var bestText = UiKit.Text(Engine, "BestScoreText", best, Localized.Format(Strings.MainMenuBestScoreFormat, 0), Theme.BodySize, new Vector2(0, 0.5f), new Vector2(288, 80),
+            new Vector2(244, 0), align: TextAlign.Left);
         best.AddComponent<BestScoreLabel>(l =>
         {
             l.label = bestText;
-            l.prefix = "Best ";
+            l.format = Strings.MainMenuBestScoreFormat;
         });
 
         // The whole disc is the button, so its hover tint and focus ring follow the disc. The picture is set by the
@@ -230,12 +234,12 @@ public sealed partial class MainMenuScene
         SoundIcon = SoundButton.Entity.FindChild("SoundButtonIcon")!;
         SoundIcon.GetComponent<UIRect>()!.Size = new Vector2(80, 80);
 
-        UiKit.Text(Engine, "Version", MainMenuPanel, "Version " + Content.Config.Version, 20, new Vector2(1, 1), new Vector2(400, 30),
+        UiKit.Text(Engine, "Version", MainMenuPanel, Localized.Format(Strings.MainMenuVersionFormat, Content.Config.Version), 20, new Vector2(1, 1), new Vector2(400, 30),
             new Vector2(-230, -30), Theme.Cream.WithAlpha(0.8f), TextAlign.Right);
     }
 
     /// <summary>A screen's way back to the main menu: the button, Escape on the keyboard, B on a gamepad.</summary>
     private UIButton BackButton(string name, Entity parent, Vector2 anchor, Action onClick) =>
-        MenuScreens.IconButton(Engine, name, parent, "Back", Content.Art.ArrowLeftIcon, onClick, anchor, new Vector2(300, 84),
+        MenuScreens.IconButton(Engine, name, parent, Strings.BackButton, Content.Art.ArrowLeftIcon, onClick, anchor, new Vector2(300, 84),
             fill: Theme.Cream, border: Theme.PanelBorder, fontSize: Theme.SmallSize, iconSize: 44, hotkeys: [Key.Escape, Key.GamepadB]);
 }

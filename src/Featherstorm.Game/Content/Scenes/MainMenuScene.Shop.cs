@@ -44,7 +44,8 @@ public sealed partial class MainMenuScene
 
         var header = UiKit.Element(Engine, "ShopHeader", ShopPanel, new Vector2(0.5f, 0), new Vector2(560, 116), new Vector2(0, 100));
         UiKit.Panel(header, Theme.PanelFill, Theme.PanelBorder).BlocksInput = false;
-        UiKit.Text(Engine, "ShopTitle", header, "Hangar", Theme.HeadingSize, new Vector2(0.5f, 0.5f), new Vector2(400, 100), new Vector2(40, 0),
+        // No wider than the gap to the icon on both sides allows: larger text must not run into the icon.
+        UiKit.Text(Engine, "ShopTitle", header, Strings.ShopTitle, Theme.HeadingSize, new Vector2(0.5f, 0.5f), new Vector2(330, 100), new Vector2(40, 0),
             Theme.Gold);
         UiKit.Image(Engine, "ShopTitleIcon", header, art.ShopIcon, new Vector2(0.5f, 0.5f), new Vector2(72, 72), new Vector2(-170, 0));
         MenuScreens.StarTotal(Engine, Content, ShopPanel, Vector2.Zero, new Vector2(40, 40), Vector2.Zero);
@@ -59,7 +60,7 @@ public sealed partial class MainMenuScene
         });
         var plate = UiKit.Element(Engine, "SkinNamePlate", window, new Vector2(0.5f, 1), new Vector2(420, 70), new Vector2(0, -50));
         UiKit.Panel(plate, Theme.PanelFill, Theme.PanelBorder, 4, 35).BlocksInput = false;
-        var caption = UiKit.Text(Engine, "SkinName", plate, ShopTuning.SkinNames[0], Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(420, 70));
+        var caption = UiKit.Text(Engine, "SkinName", plate, SkinCaption.SkinNames[0], Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(420, 70));
 
         // Browsing answers the arrow keys, A and D, and the D-pad's left and right. The arrows take no focus, so
         // left and right always browse, and the focus moves up and down between the action and Back.
@@ -74,7 +75,7 @@ public sealed partial class MainMenuScene
         var action = new Vector2(0.5f, 0.8f);
         BuyUI = UiKit.Fill(Engine, "BuyUI", ShopPanel);
         BuyButton = UiKit.Button(Engine, "BuyButton", BuyUI, "", () => { }, action, new Vector2(520, 124), fill: Theme.Leaf, border: Theme.LeafDark);
-        var buyCaption = UiKit.Text(Engine, "BuyLabel", BuyButton.Entity, "Buy for", Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(220, 80),
+        var buyCaption = UiKit.Text(Engine, "BuyLabel", BuyButton.Entity, Strings.ShopBuyFor, Theme.BodySize, new Vector2(0.5f, 0.5f), new Vector2(220, 80),
             new Vector2(-120, 0), Theme.Ink, TextAlign.Right);
         buyCaption.Shadow = false;
         UiKit.Image(Engine, "BuyStar", BuyButton.Entity, art.StarIcon, new Vector2(0.5f, 0.5f), new Vector2(60, 60), new Vector2(44, 0));
@@ -87,8 +88,9 @@ public sealed partial class MainMenuScene
         PlayUI = UiKit.Fill(Engine, "PlayUI", ShopPanel);
         var equipped = UiKit.Element(Engine, "Equipped", PlayUI, new Vector2(0.5f, 0.47f), new Vector2(270, 70), new Vector2(330, -185));
         UiKit.Panel(equipped, Theme.PanelFill, Theme.Leaf, 5, 35).BlocksInput = false;
-        UiKit.Text(Engine, "EquippedText", equipped, "Equipped", Theme.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(270, 70), color: Theme.Leaf);
-        ShopPlayButton = MenuScreens.IconButton(Engine, "ShopPlay", PlayUI, "PLAY", art.PlayIcon, () => { }, action, new Vector2(420, 124),
+        UiKit.Text(Engine, "EquippedText", equipped, Strings.ShopEquipped, Theme.SmallSize, new Vector2(0.5f, 0.5f), UiKit.LabelRoom(new Vector2(270, 70)),
+            color: Theme.Leaf);
+        ShopPlayButton = MenuScreens.IconButton(Engine, "ShopPlay", PlayUI, Strings.MainMenuPlay, art.PlayIcon, () => { }, action, new Vector2(420, 124),
             fontSize: 50, iconSize: 60);
         // Play comes where Buy was: the second click of a double click on Buy must not start a run.
         ShopPlayButton.GuardSeconds = MenuTuning.SwapGuardSeconds;
@@ -110,7 +112,7 @@ public sealed partial class MainMenuScene
         ShopPanel.AddComponent<SkinCaption>(c =>
         {
             c.shop = Skins;
-            c.names = ShopTuning.SkinNames;
+            c.names = SkinCaption.SkinNames;
             c.label = caption;
         });
         ShopEntrance = ShopPanel.AddComponent<ShopEntrance>(e =>
@@ -134,8 +136,8 @@ public sealed partial class MainMenuScene
             t.priceLabel = price;
             // Not by the red price on green alone: the words say it too.
             t.caption = buyCaption;
-            t.shortCaption = ShopTuning.ShortCaption;
-            t.boughtText = ShopTuning.BoughtNote;
+            t.shortCaption = Strings.ShopNeed;
+            t.boughtText = Strings.ShopBoughtNote;
             t.celebration = Content.NewHighscoreEffect;
             t.celebrateAt = ShopPreview;
         });

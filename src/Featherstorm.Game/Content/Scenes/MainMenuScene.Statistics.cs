@@ -14,6 +14,9 @@ namespace Featherstorm.Game.Content.Scenes;
 /// </summary>
 public sealed partial class MainMenuScene
 {
+    /// <summary>The one licence that is words rather than a name: it is shown in the player's language.</summary>
+    private const string PublicDomain = "public domain";
+
     /// <summary>The libraries the shipped game is built on, each with its licence.</summary>
     public static readonly IReadOnlyList<(string Name, string Licence)> Libraries =
     [
@@ -21,7 +24,7 @@ public sealed partial class MainMenuScene
         ("Raylib-cs 7.0.2", "zlib"),
         (".NET 10, ASP.NET Core", "MIT"),
         ("System.CommandLine", "MIT"),
-        ("SQLite", "public domain"),
+        ("SQLite", PublicDomain),
         ("Microsoft.Data.Sqlite", "MIT"),
         ("SQLitePCLRaw", "Apache 2.0"),
         ("Npgsql", "PostgreSQL"),
@@ -38,44 +41,45 @@ public sealed partial class MainMenuScene
     private void BuildStatistics()
     {
         var art = Content.Art;
-        StatisticsButton = MenuScreens.IconButton(Engine, "StatisticsButton", MainMenuPanel, "Statistics", art.TrophyIcon, () => { },
+        StatisticsButton = MenuScreens.IconButton(Engine, "StatisticsButton", MainMenuPanel, Strings.MainMenuStatistics, art.TrophyIcon, () => { },
             new Vector2(1, 1), new Vector2(300, 84), new Vector2(-190, -96), Theme.Cream, Theme.PanelBorder, Theme.SmallSize, 40);
 
         StatisticsScreen = MenuScreens.ModalScreen(Engine, "StatisticsScreen", MenuTuning.InfoBoardOrder, Theme.Shade);
         var board = MenuScreens.Board(Engine, "StatisticsCard", StatisticsScreen, new Vector2(1780, 1000));
         // Opaque: the title screen would otherwise show through between the rows.
         board.GetComponent<UIPanel>()!.Background = Theme.PanelFill.WithAlpha(1f);
-        UiKit.Text(Engine, "StatisticsTitle", board, "Statistics", Theme.HeadingSize, new Vector2(0.5f, 0), new Vector2(700, 90),
+        // No wider than the gap to the icon on both sides allows: larger text must not run into the icon.
+        UiKit.Text(Engine, "StatisticsTitle", board, Strings.StatisticsTitle, Theme.HeadingSize, new Vector2(0.5f, 0), new Vector2(410, 90),
             new Vector2(20, 70), Theme.Gold);
         UiKit.Image(Engine, "StatisticsTitleIcon", board, art.TrophyIcon, new Vector2(0.5f, 0), new Vector2(72, 72), new Vector2(-230, 70));
 
         var keys = new List<string>();
         var texts = new List<UIText?>();
-        var flying = Column(board, "Your flying", -1);
-        (string Key, string Name)[] record =
+        var flying = Column(board, ("Your flying", Strings.StatisticsColumnFlying), -1);
+        (string Key, string Name, string Label)[] record =
         [
-            (PlayStatistics.Runs, "Runs"), (PlayStatistics.SecondsPlayed, "Time played"), (PlayStatistics.BestScore, "Best score"),
-            (PlayStatistics.StarsEarned, "Stars earned"), (PlayStatistics.StarsSpent, "Stars spent"), (PlayStatistics.Revivals, "Revivals"),
+            (PlayStatistics.Runs, "Runs", Strings.StatisticsRuns), (PlayStatistics.SecondsPlayed, "Time played", Strings.StatisticsTimePlayed), (PlayStatistics.BestScore, "Best score", Strings.StatisticsBestScore),
+            (PlayStatistics.StarsEarned, "Stars earned", Strings.StatisticsStarsEarned), (PlayStatistics.StarsSpent, "Stars spent", Strings.StatisticsStarsSpent), (PlayStatistics.Revivals, "Revivals", Strings.StatisticsRevivals),
         ];
         for (var i = 0; i < record.Length; i++)
         {
             keys.Add(record[i].Key);
-            texts.Add(StatisticRow(flying, i, null, record[i].Name));
+            texts.Add(StatisticRow(flying, i, null, record[i].Name, record[i].Label));
         }
 
-        var downed = Column(board, "Downed", 0);
-        (string Kind, AnimationClip Picture, string Name)[] kinds =
+        var downed = Column(board, ("Downed", Strings.StatisticsColumnDowned), 0);
+        (string Kind, AnimationClip Picture, string Name, string Label)[] kinds =
         [
-            ("NormalParrot", art.ParrotFlap, "Green parrot"), ("FastParrot", art.FastParrotFlap, "Macaw"),
-            (EnemyTags.BigParrot, art.BigParrotFlap, "Big macaw"), ("ArmoredParrot", art.ArmoredParrotFlap, "Armored parrot"),
-            ("EnemyCannon", art.EnemyCannonSpin, "Enemy cannon"), (EnemyTags.FluffBall, art.FluffBall, "Fluff ball"),
+            ("NormalParrot", art.ParrotFlap, "Green parrot", Strings.EnemyGreenParrot), ("FastParrot", art.FastParrotFlap, "Macaw", Strings.EnemyMacaw),
+            (EnemyTags.BigParrot, art.BigParrotFlap, "Big macaw", Strings.EnemyBigMacaw), ("ArmoredParrot", art.ArmoredParrotFlap, "Armored parrot", Strings.EnemyArmoredParrot),
+            ("EnemyCannon", art.EnemyCannonSpin, "Enemy cannon", Strings.EnemyCannon), (EnemyTags.FluffBall, art.FluffBall, "Fluff ball", Strings.EnemyFluffBall),
         ];
         for (var i = 0; i < kinds.Length; i++)
         {
             keys.Add(PlayStatistics.Downed(kinds[i].Kind));
-            texts.Add(StatisticRow(downed, i, kinds[i].Picture.Frames[0], kinds[i].Name));
+            texts.Add(StatisticRow(downed, i, kinds[i].Picture.Frames[0], kinds[i].Name, kinds[i].Label));
         }
-        BuildCredits(Column(board, "Credits", 1));
+        BuildCredits(Column(board, ("Credits", Strings.StatisticsColumnCredits), 1));
         StatisticsBackButton = BackButton("StatisticsBack", board, new Vector2(0.5f, 0.935f), () => { });
         // On an entity of its own, as the screen is hidden when the focus has to go back to the button that opened it.
         StatisticsBoard = Engine.CreateEntity("StatisticsMenu").AddComponent<StatisticsBoard>(b =>
@@ -91,7 +95,7 @@ public sealed partial class MainMenuScene
     }
 
     /// <summary>One statistic: a picture (if any), its name and its value on the right; returns the value's text.</summary>
-    private UIText StatisticRow(Entity column, int index, Sprite? picture, string name)
+    private UIText StatisticRow(Entity column, int index, Sprite? picture, string name, string label)
     {
         var row = UiKit.Element(Engine, name + "Row", column, new Vector2(0.5f, 0), new Vector2(540, InfoRowPitch - 8),
             new Vector2(0, InfoFirstRowY - 150 + index * InfoRowPitch), new Vector2(0.5f, 0));
@@ -101,7 +105,7 @@ public sealed partial class MainMenuScene
             UiKit.Image(Engine, name + "Picture", row, picture, new Vector2(0, 0.5f), new Vector2(84, 76), new Vector2(46, 0));
             textX = 100;
         }
-        UiKit.Text(Engine, name + "Name", row, name, Theme.SmallSize, new Vector2(0, 0.5f), new Vector2(320, 40), new Vector2(textX + 160, 0),
+        UiKit.Text(Engine, name + "Name", row, label, Theme.SmallSize, new Vector2(0, 0.5f), new Vector2(320, 40), new Vector2(textX + 160, 0),
             Theme.Cream, TextAlign.Left);
         return UiKit.Text(Engine, name + "Value", row, "0", Theme.SmallSize, new Vector2(1, 0.5f), new Vector2(220, 40), new Vector2(-130, 0),
             Theme.Gold, TextAlign.Right);
@@ -113,13 +117,13 @@ public sealed partial class MainMenuScene
         const float lineHeight = 44, firstY = 110;
         var lines = new List<(string Text, Color Color)>
         {
-            ("Art, sounds, music and code:", Theme.Gold),
-            ("the Featherstorm developers", Theme.Cream),
-            ("(MIT licence)", Theme.Cream.WithAlpha(0.75f)),
+            (Strings.CreditsMadeBy, Theme.Gold),
+            (Strings.CreditsDevelopers, Theme.Cream),
+            (Strings.CreditsLicence, Theme.Cream.WithAlpha(0.75f)),
             ("", Theme.Cream),
-            ("Built with", Theme.Gold),
+            (Strings.CreditsBuiltWith, Theme.Gold),
         };
-        lines.AddRange(Libraries.Select(l => (l.Name + ": " + l.Licence, Theme.Cream)));
+        lines.AddRange(Libraries.Select(l => (Localized.Format(Strings.CreditsLibraryFormat, l.Name, l.Licence == PublicDomain ? Strings.CreditsPublicDomain : l.Licence), Theme.Cream)));
         for (var i = 0; i < lines.Count; i++)
             UiKit.Text(Engine, "CreditLine" + (i + 1), column, lines[i].Text, Theme.SmallSize, new Vector2(0.5f, 0), new Vector2(540, 40),
                 new Vector2(0, firstY + i * lineHeight), lines[i].Color);

@@ -79,7 +79,7 @@ internal static class MenuScreens
         card.GetComponent<UIPanel>()!.Background = Theme.PanelFill.WithAlpha(1f);
         UiKit.Text(engine, name + "Title", card, title, Theme.HeadingSize, new Vector2(0.5f, 0.22f), new Vector2(1040, 90), color: Theme.Gold);
         if (line.Length > 0)
-            UiKit.Text(engine, name + "Line", card, line, Theme.SmallSize, new Vector2(0.5f, 0.45f), new Vector2(1040, 50));
+            UiKit.Text(engine, name + "Line", card, line, Theme.SmallSize, new Vector2(0.5f, 0.45f), new Vector2(1040, 100));
         var yesButton = UiKit.Button(engine, name + "Yes", card, yes, () => { }, new Vector2(0.5f, 0.74f), new Vector2(360, 104),
             new Vector2(-210, 0), yesFill, yesBorder);
         var noButton = UiKit.Button(engine, name + "No", card, no, () => { }, new Vector2(0.5f, 0.74f), new Vector2(360, 104),
@@ -117,8 +117,11 @@ internal static class MenuScreens
             new Vector2(left + iconSize / 2, 0));
         if (label.Length > 0)
         {
+            // From the icon to the button's edge, left-aligned: drawn larger, the label grows away from the icon.
+            var start = left + iconSize + gap;
+            var end = size.X / 2 - 16;
             var text = UiKit.Text(engine, name + "Label", button.Entity, label, fontSize, new Vector2(0.5f, 0.5f),
-                new Vector2(labelWidth + 40, size.Y), new Vector2(left + iconSize + gap + labelWidth / 2, 0), Theme.Ink);
+                new Vector2(end - start, size.Y), new Vector2((start + end) / 2, 0), Theme.Ink, TextAlign.Left);
             text.Shadow = false;
         }
         return button;
@@ -148,13 +151,16 @@ internal static class MenuScreens
         return button;
     }
 
+    public const float StarTotalWidth = 270;
+
     /// <summary>The saved star total in a pill (star icon and number), kept current by a <see cref="Currency"/>.</summary>
     public static Entity StarTotal(Engine engine, GameContent content, Entity parent, Vector2 anchor, Vector2 offset, Vector2 pivot)
     {
-        var pill = UiKit.Element(engine, "StarTotal", parent, anchor, new Vector2(250, 96), offset, pivot);
+        // Room for five digits.
+        var pill = UiKit.Element(engine, "StarTotal", parent, anchor, new Vector2(StarTotalWidth, 96), offset, pivot);
         UiKit.Panel(pill, Theme.PanelFill, Theme.PanelBorder, 5, 48).BlocksInput = false;
         UiKit.Image(engine, "StarTotalIcon", pill, content.Art.StarIcon, new Vector2(0, 0.5f), new Vector2(68, 68), new Vector2(62, 0));
-        var count = UiKit.Text(engine, "StarTotalCount", pill, "0", 50, new Vector2(0, 0.5f), new Vector2(140, 80), new Vector2(180, 0),
+        var count = UiKit.Text(engine, "StarTotalCount", pill, "0", 50, new Vector2(0, 0.5f), new Vector2(148, 80), new Vector2(184, 0),
             align: TextAlign.Left);
         pill.AddComponent<Currency>(c => c.starsText = count);
         return pill;
@@ -168,19 +174,21 @@ internal static class MenuScreens
         Color face, float outline, Color? backing = null)
     {
         var holder = UiKit.Element(engine, name, parent, anchor, size);
+        // With a ribbon, the letters stay on it however large they are drawn.
+        var letters = backing != null ? new Vector2(size.X * 0.88f - 60, size.Y) : size;
         if (backing is { } ribbon)
         {
             // A soft dark ribbon under the letters, so they read over whatever the sky shows behind them (the sun).
             var plate = UiKit.Element(engine, name + "Backing", holder, new Vector2(0.5f, 0.5f), new Vector2(size.X * 0.88f, size.Y * 0.95f), new Vector2(0, outline));
             UiKit.Panel(plate, ribbon, corner: size.Y / 2).BlocksInput = false;
         }
-        var shadow = UiKit.Text(engine, name + "Shadow", holder, text, fontSize, new Vector2(0.5f, 0.5f), size,
+        var shadow = UiKit.Text(engine, name + "Shadow", holder, text, fontSize, new Vector2(0.5f, 0.5f), letters,
             new Vector2(outline * 0.5f, outline * 2.5f), Theme.PlumDark.WithAlpha(0.8f));
         shadow.Shadow = false;
         foreach (var (dx, dy) in new[] { (-1, 0), (1, 0), (0, -1), (0, 1), (-1, -1), (1, -1), (-1, 1), (1, 1) })
-            UiKit.Text(engine, name + "Outline", holder, text, fontSize, new Vector2(0.5f, 0.5f), size,
+            UiKit.Text(engine, name + "Outline", holder, text, fontSize, new Vector2(0.5f, 0.5f), letters,
                 new Vector2(dx, dy) * outline, Theme.Ink).Shadow = false;
-        UiKit.Text(engine, name + "Face", holder, text, fontSize, new Vector2(0.5f, 0.5f), size, color: face).Shadow = false;
+        UiKit.Text(engine, name + "Face", holder, text, fontSize, new Vector2(0.5f, 0.5f), letters, color: face).Shadow = false;
         return holder;
     }
 

@@ -11,7 +11,7 @@ namespace Featherstorm.Game.Content.Scenes;
 /// Comfort and, in the main menu, Progress), each control saved and applied the moment it changes. Back,
 /// Escape or B close it. The controls page holds the binding slots and the "press a key" panel.
 /// </summary>
-public sealed class OptionsScreen
+public sealed partial class OptionsScreen
 {
     /// <summary>
     /// The smallest text on the screen. In the smallest window (960×540) the 1920×1080 view is drawn at half size,
@@ -61,6 +61,7 @@ public sealed class OptionsScreen
     public OptionSwitch GameSpeedSwitch { get; private set; } = null!;
     public OptionSwitch ReducedMotionSwitch { get; private set; } = null!;
     public OptionSwitch HighContrastHudSwitch { get; private set; } = null!;
+    public OptionSwitch TextSizeSwitch { get; private set; } = null!;
     public UIButton ResetBindingsButton { get; private set; } = null!;
 
     /// <summary>The binding slot buttons by action, device and slot.</summary>
@@ -91,18 +92,20 @@ public sealed class OptionsScreen
         var board = MenuScreens.Board(engine, "OptionsBoard", Screen, new Vector2(1780, 1000));
         // Opaque: the title screen or the run would otherwise show through between the rows.
         board.GetComponent<UIPanel>()!.Background = Theme.PanelFill.WithAlpha(1f);
-        UiKit.Text(engine, "OptionsTitle", board, "Options", Theme.HeadingSize, new Vector2(0.5f, 0), new Vector2(600, 90), new Vector2(20, 70), Theme.Gold);
+        // No wider than the gap to the icon on both sides allows: larger text must not run into the icon.
+        UiKit.Text(engine, "OptionsTitle", board, Strings.OptionsTitle, Theme.HeadingSize, new Vector2(0.5f, 0), new Vector2(310, 90), new Vector2(20, 70), Theme.Gold);
         UiKit.Image(engine, "OptionsTitleIcon", board, content.MenuArt.GearIcon, new Vector2(0.5f, 0), new Vector2(72, 72), new Vector2(-180, 70));
 
         var names = onProgressReset != null
             ? new[] { "Sound", "Display", "Controls", "Comfort", "Progress" }
             : new[] { "Sound", "Display", "Controls", "Comfort" };
+        string[] labels = [Strings.OptionsTabSound, Strings.OptionsTabDisplay, Strings.OptionsTabControls, Strings.OptionsTabComfort, Strings.OptionsTabProgress];
         var pages = new List<Entity>();
         var tabs = new List<UIButton>();
         for (var i = 0; i < names.Length; i++)
         {
             var x = (i - (names.Length - 1) / 2f) * 320;
-            tabs.Add(UiKit.Button(engine, names[i] + "Tab", board, names[i], () => { }, new Vector2(0.5f, 0), new Vector2(300, 80),
+            tabs.Add(UiKit.Button(engine, names[i] + "Tab", board, labels[i], () => { }, new Vector2(0.5f, 0), new Vector2(300, 80),
                 new Vector2(x, 175), Theme.Cream, Theme.PanelBorder));
             var page = UiKit.Element(engine, names[i] + "Page", board, new Vector2(0.5f, 0), new Vector2(1700, 640), new Vector2(0, PageTop),
                 new Vector2(0.5f, 0));
@@ -112,12 +115,12 @@ public sealed class OptionsScreen
         Pages = pages;
 
         BuildSoundPage(pages[0]);
-        BuildDisplayPage(pages[1]);
+        BuildDisplayPage(pages[1], languageRow: onProgressReset != null);
         BuildControlsPage(pages[2]);
         BuildComfortPage(pages[3]);
         if (onProgressReset != null) BuildProgressPage(pages[4], onProgressReset);
 
-        BackButton = MenuScreens.IconButton(engine, "OptionsBack", board, "Back", content.Art.ArrowLeftIcon, () => { }, new Vector2(0.5f, 0.935f),
+        BackButton = MenuScreens.IconButton(engine, "OptionsBack", board, Strings.BackButton, content.Art.ArrowLeftIcon, () => { }, new Vector2(0.5f, 0.935f),
             new Vector2(300, 84), fill: Theme.Cream, border: Theme.PanelBorder, fontSize: MinTextSize, iconSize: 44,
             hotkeys: [Key.Escape, Key.GamepadB]);
 
@@ -143,39 +146,41 @@ public sealed class OptionsScreen
 
     private void BuildSoundPage(Entity page)
     {
-        Label(page, "SoundOnLabel", 0, "Sound");
-        SoundSwitch = Switch(page, "SoundOn", 0, ["On", "Off"], () => SoundSwitchState.IsMuted(engine) ? 1 : 0,
+        Label(page, "SoundOnLabel", 0, Strings.OptionsSound);
+        SoundSwitch = Switch(page, "SoundOn", 0, [Strings.OptionOn, Strings.OptionOff], () => SoundSwitchState.IsMuted(engine) ? 1 : 0,
             _ => SoundSwitchState.Toggle(engine));
-        MasterSlider = Slider(page, "Master", 1, "Master volume", OptionKeys.MasterVolume, null);
-        EffectsSlider = Slider(page, "Effects", 2, "Effects", OptionKeys.EffectsVolume, content.Sounds.StarCollected);
-        MusicSlider = Slider(page, "Music", 3, "Music", OptionKeys.MusicVolume, null);
-        Hint(page, "SoundHint", 4, "The effects slider plays a sample as you move it.");
+        MasterSlider = Slider(page, "Master", 1, Strings.OptionsMasterVolume, OptionKeys.MasterVolume, null);
+        EffectsSlider = Slider(page, "Effects", 2, Strings.OptionsEffects, OptionKeys.EffectsVolume, content.Sounds.StarCollected);
+        MusicSlider = Slider(page, "Music", 3, Strings.OptionsMusic, OptionKeys.MusicVolume, null);
+        Hint(page, "SoundHint", 4, Strings.OptionsSoundHint);
     }
 
-    private void BuildDisplayPage(Entity page)
+    private void BuildDisplayPage(Entity page, bool languageRow)
     {
-        // Five rows and a hint: closer together than the other pages' rows, so they clear the Back button.
-        const float pitch = 96;
-        static float Y(int row) => 40 + row * pitch;
-        LabelAt(page, "FullscreenLabel", Y(0), "Fullscreen (F11)");
-        FullscreenSwitch = Switch(page, "Fullscreen", new Vector2(ControlX, Y(0)), ["Windowed", "Fullscreen"], () => engine.Window.Fullscreen ? 1 : 0,
+        // Five rows (six with the language) and a hint: closer together than the other pages' rows, so they clear the
+        // Back button.
+        var pitch = languageRow ? 86f : 96f;
+        var top = languageRow ? 30f : 40f;
+        float Y(int row) => top + row * pitch;
+        LabelAt(page, "FullscreenLabel", Y(0), Strings.OptionsFullscreen);
+        FullscreenSwitch = Switch(page, "Fullscreen", new Vector2(ControlX, Y(0)), [Strings.OptionsWindowed, Strings.OptionsFullscreenValue], () => engine.Window.Fullscreen ? 1 : 0,
             v => GameOptions.SetFullscreen(engine, v == 1), Theme.BodySize);
-        LabelAt(page, "VSyncLabel", Y(1), "Vsync");
-        VSyncSwitch = Switch(page, "VSync", new Vector2(ControlX, Y(1)), ["Off", "On"], () => engine.Window.VSync ? 1 : 0,
+        LabelAt(page, "VSyncLabel", Y(1), Strings.OptionsVsync);
+        VSyncSwitch = Switch(page, "VSync", new Vector2(ControlX, Y(1)), [Strings.OptionOff, Strings.OptionOn], () => engine.Window.VSync ? 1 : 0,
             v => GameOptions.SetVSync(engine, v == 1), Theme.BodySize);
-        LabelAt(page, "ScalingLabel", Y(2), "Scaling");
-        ScalingSwitch = Switch(page, "Scaling", new Vector2(ControlX, Y(2)), ["Fit the window", "Pixel perfect"],
+        LabelAt(page, "ScalingLabel", Y(2), Strings.OptionsScaling);
+        ScalingSwitch = Switch(page, "Scaling", new Vector2(ControlX, Y(2)), [Strings.OptionsScalingFit, Strings.OptionsScalingPixelPerfect],
             () => engine.Window.IntegerScaling ? 1 : 0, v => GameOptions.SetIntegerScaling(engine, v == 1), Theme.BodySize);
-        LabelAt(page, "FrameCapLabel", Y(3), "Frame cap");
+        LabelAt(page, "FrameCapLabel", Y(3), Strings.OptionsFrameCap);
         var caps = GameOptions.FrameCaps;
         FrameCapSwitch = Switch(page, "FrameCap", new Vector2(ControlX, Y(3)),
-            [.. caps.Select(c => c == 0 ? "Unlimited" : c.ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps")],
+            [.. caps.Select(c => c == 0 ? Strings.OptionsFrameCapUnlimited : Localized.Format(Strings.OptionsFrameCapFormat, c))],
             () => Math.Max(0, GameOptions.FrameCapIndex(engine.Window.FrameCap)), v => GameOptions.SetFrameCap(engine, caps[v]), Theme.BodySize);
-        LabelAt(page, "MonitorLabel", Y(4), "Monitor");
+        LabelAt(page, "MonitorLabel", Y(4), Strings.OptionsMonitor);
         var monitor = UiKit.Button(engine, "MonitorSwitch", page, "", () => { }, new Vector2(0.5f, 0), SwitchSize, new Vector2(ControlX, Y(4)),
             Theme.Cream, Theme.PanelBorder);
         var monitorText = UiKit.Text(engine, "MonitorValue", monitor.Entity, MonitorChoice.Label(engine.Window.Monitor, engine.Window.MonitorCount),
-            Theme.BodySize, new Vector2(0.5f, 0.5f), SwitchSize, color: Theme.Ink);
+            Theme.BodySize, new Vector2(0.5f, 0.5f), UiKit.LabelRoom(SwitchSize), color: Theme.Ink);
         monitorText.Shadow = false;
         MonitorSwitch = monitor.Entity.AddComponent<MonitorChoice>(m =>
         {
@@ -184,9 +189,10 @@ public sealed class OptionsScreen
             m.selectSound = content.Sounds.UiClick;
         });
         monitor.OnClick = MonitorSwitch.next;
-        UiKit.Text(engine, "WindowHint", page, "Pixel perfect: 960x540 times a whole number, bars around it.\n"
-            + "The window keeps its size and place from one game to the next.", MinTextSize, new Vector2(0.5f, 0), new Vector2(1500, 92),
-            new Vector2(0, Y(5) + 30), Theme.Cream.WithAlpha(0.75f));
+        // Only where the menu can be built again in the new language: a run's texts stay as they were built.
+        if (languageRow) BuildLanguageRow(page, Y(5));
+        UiKit.Text(engine, "WindowHint", page, Strings.OptionsWindowHint, MinTextSize, new Vector2(0.5f, 0), new Vector2(1500, 92),
+            new Vector2(0, Y(languageRow ? 6 : 5) + (languageRow ? 8 : 30)), Theme.Cream.WithAlpha(0.75f));
     }
 
     private void LabelAt(Entity page, string name, float y, string text) =>
@@ -197,41 +203,49 @@ public sealed class OptionsScreen
     {
         var s = engine.Settings;
         // Two columns: what the screen does to the eyes and when a run stops on the left, how the run goes and looks on
-        // the right; the hint across the bottom.
-        ShakeSwitch = ComfortRow(page, "Shake", 0, 0, "Screen shake", ["Off", "Half", "Full"], () => (int)GameOptions.Shake(s),
+        // the right; the hints across the bottom.
+        ShakeSwitch = ComfortRow(page, "Shake", 0, 0, Strings.OptionsScreenShake, [Strings.OptionOff, Strings.OptionHalf, Strings.OptionFull], () => (int)GameOptions.Shake(s),
             v => GameOptions.SetChoice(s, OptionKeys.Shake, (ShakeStrength)v));
-        HitFlashSwitch = ComfortRow(page, "HitFlash", 0, 1, "Hit flashes", ["Off", "On"], () => GameOptions.HitFlashes(s) ? 1 : 0,
+        HitFlashSwitch = ComfortRow(page, "HitFlash", 0, 1, Strings.OptionsHitFlashes, [Strings.OptionOff, Strings.OptionOn], () => GameOptions.HitFlashes(s) ? 1 : 0,
             v => GameOptions.SetFlag(s, OptionKeys.HitFlashes, v == 1));
-        PauseOnFocusLossSwitch = ComfortRow(page, "FocusPause", 0, 2, "Pause in background", ["Off", "On"], () => GameOptions.PauseOnFocusLoss(s) ? 1 : 0,
+        PauseOnFocusLossSwitch = ComfortRow(page, "FocusPause", 0, 2, Strings.OptionsPauseInBackground, [Strings.OptionOff, Strings.OptionOn], () => GameOptions.PauseOnFocusLoss(s) ? 1 : 0,
             v => GameOptions.SetFlag(s, OptionKeys.PauseOnFocusLoss, v == 1));
-        ResumeCountdownSwitch = ComfortRow(page, "Countdown", 0, 3, "Resume countdown", ["Off", "On"], () => GameOptions.ResumeCountdown(s) ? 1 : 0,
+        ResumeCountdownSwitch = ComfortRow(page, "Countdown", 0, 3, Strings.OptionsResumeCountdown, [Strings.OptionOff, Strings.OptionOn], () => GameOptions.ResumeCountdown(s) ? 1 : 0,
             v => GameOptions.SetFlag(s, OptionKeys.ResumeCountdown, v == 1));
 
         var speedLabels = new string[GameOptions.GameSpeeds.Length];
-        for (var i = 0; i < speedLabels.Length; i++) speedLabels[i] = GameOptions.GameSpeeds[i].ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
-        GameSpeedSwitch = ComfortRow(page, "GameSpeed", 1, 0, "Game speed", speedLabels, () => GameOptions.GameSpeeds.IndexOf(GameOptions.GameSpeed(s)),
+        for (var i = 0; i < speedLabels.Length; i++) speedLabels[i] = Localized.Format(Strings.OptionsGameSpeedFormat, GameOptions.GameSpeeds[i]);
+        GameSpeedSwitch = ComfortRow(page, "GameSpeed", 1, 0, Strings.OptionsGameSpeed, speedLabels, () => GameOptions.GameSpeeds.IndexOf(GameOptions.GameSpeed(s)),
             v => s.SetInt(OptionKeys.GameSpeed, GameOptions.GameSpeeds[v]));
-        ReducedMotionSwitch = ComfortRow(page, "ReducedMotion", 1, 1, "Reduced motion", ["Off", "On"], () => GameOptions.ReducedMotion(s) ? 1 : 0,
+        ReducedMotionSwitch = ComfortRow(page, "ReducedMotion", 1, 1, Strings.OptionsReducedMotion, [Strings.OptionOff, Strings.OptionOn], () => GameOptions.ReducedMotion(s) ? 1 : 0,
             v => GameOptions.SetFlag(s, OptionKeys.ReducedMotion, v == 1));
-        HighContrastHudSwitch = ComfortRow(page, "HighContrastHud", 1, 2, "High-contrast HUD", ["Off", "On"], () => GameOptions.HighContrastHud(s) ? 1 : 0,
+        HighContrastHudSwitch = ComfortRow(page, "HighContrastHud", 1, 2, Strings.OptionsHighContrastHud, [Strings.OptionOff, Strings.OptionOn], () => GameOptions.HighContrastHud(s) ? 1 : 0,
             v => GameOptions.SetFlag(s, OptionKeys.HighContrastHud, v == 1));
-        UiKit.Text(engine, "GameSpeedHint", page, "The speed holds from the next run;\nbelow 100 % a run is not ranked.", MinTextSize,
-            new Vector2(0.5f, 0), new Vector2(800, 92), new Vector2(ComfortRightColumnX + 380, RowY(3)), Theme.Cream.WithAlpha(0.75f));
-        Hint(page, "FocusPauseHint", 4, "A run pauses when the window loses focus or is minimised,\nand counts 3-2-1 to go on.");
+        var sizes = GameOptions.TextSizes.ToArray();
+        TextSizeSwitch = ComfortRow(page, "TextSize", 1, 3, Strings.OptionsTextSize, [.. sizes.Select(p => Localized.Format(Strings.OptionsGameSpeedFormat, p))],
+            () => Math.Max(0, Array.IndexOf(sizes, GameOptions.TextSize(s))), v => GameOptions.SetTextSize(engine, sizes[v]));
+        // The hints across the bottom, one under the other.
+        UiKit.Text(engine, "GameSpeedHint", page, Strings.OptionsGameSpeedHint, MinTextSize,
+            new Vector2(0.5f, 0), new Vector2(1500, 92), new Vector2(0, ComfortRowY(4) + 10), Theme.Cream.WithAlpha(0.75f));
+        UiKit.Text(engine, "FocusPauseHint", page, Strings.OptionsFocusPauseHint, MinTextSize,
+            new Vector2(0.5f, 0), new Vector2(1500, 92), new Vector2(0, ComfortRowY(4) + 10 + 110), Theme.Cream.WithAlpha(0.75f));
     }
 
-    /// <summary>Where the Comfort page's two columns start (a label's left edge), and how wide their labels and switches are.</summary>
+    /// <summary>The Comfort page's rows: four in each column, closer than the other pages' so both hints fit under them.</summary>
+    private static float ComfortRowY(int row) => 20 + row * 100;
+
+    /// <summary>Where the Comfort page's two columns start (a label's left edge), how wide their labels and switches are, and the room between.</summary>
     private const float ComfortLeftColumnX = -845, ComfortRightColumnX = 30;
-    private const float ComfortLabelWidth = 450;
-    private static readonly Vector2 ComfortSwitchSize = new(330, 84);
+    private const float ComfortLabelWidth = 540, ComfortLabelGap = 30;
+    private static readonly Vector2 ComfortSwitchSize = new(250, 84);
 
     /// <summary>A labelled switch in a column of the Comfort page.</summary>
     private OptionSwitch ComfortRow(Entity page, string name, int column, int row, string label, string[] labels, Func<int> read, Action<int> write)
     {
         var left = column == 0 ? ComfortLeftColumnX : ComfortRightColumnX;
         UiKit.Text(engine, name + "Label", page, label, Theme.BodySize, new Vector2(0.5f, 0), new Vector2(ComfortLabelWidth, 84),
-            new Vector2(left + ComfortLabelWidth / 2, RowY(row)), align: TextAlign.Left);
-        return Switch(page, name, new Vector2(left + ComfortLabelWidth + 10 + ComfortSwitchSize.X / 2, RowY(row)), labels, read, write, Theme.BodySize,
+            new Vector2(left + ComfortLabelWidth / 2, ComfortRowY(row)), align: TextAlign.Left);
+        return Switch(page, name, new Vector2(left + ComfortLabelWidth + ComfortLabelGap + ComfortSwitchSize.X / 2, ComfortRowY(row)), labels, read, write, Theme.BodySize,
             ComfortSwitchSize);
     }
 
@@ -241,9 +255,9 @@ public sealed class OptionsScreen
         // Slots wide enough for "D-pad right" at the smallest text size, four of them between the actions and the right column.
         const float slotWidth = 250, headerY = 20, firstRowY = 84, pitch = 74;
         float[] slotX = [-515, -255, 15, 275];
-        UiKit.Text(engine, "KeyboardHeading", page, "Keyboard", MinTextSize, new Vector2(0.5f, 0), new Vector2(510, 44),
+        UiKit.Text(engine, "KeyboardHeading", page, Strings.OptionsKeyboard, MinTextSize, new Vector2(0.5f, 0), new Vector2(510, 44),
             new Vector2(-385, headerY), Theme.Gold);
-        UiKit.Text(engine, "GamepadHeading", page, "Gamepad", MinTextSize, new Vector2(0.5f, 0), new Vector2(510, 44),
+        UiKit.Text(engine, "GamepadHeading", page, Strings.OptionsGamepad, MinTextSize, new Vector2(0.5f, 0), new Vector2(510, 44),
             new Vector2(145, headerY), Theme.Gold);
 
         BuildCapturePanel();
@@ -272,23 +286,23 @@ public sealed class OptionsScreen
                     Slots[(action, device, slot)] = bound;
                 }
         }
-        UiKit.Text(engine, "BindingHint", page, "Press a slot, then the new key.\nA key in use elsewhere swaps places.", MinTextSize,
+        UiKit.Text(engine, "BindingHint", page, Strings.OptionsBindingHint, MinTextSize,
             new Vector2(0.5f, 0), new Vector2(1100, 92), new Vector2(-250, firstRowY + ActionMap.AllActions.Count * pitch + 46),
             Theme.Cream.WithAlpha(0.75f));
 
         // The right-hand column: how firing and the on-screen controls behave, and the way back to the defaults.
         const float rightX = 640;
-        UiKit.Text(engine, "HoldToFireLabel", page, "Hold to fire", MinTextSize, new Vector2(0.5f, 0), new Vector2(420, 44),
+        UiKit.Text(engine, "HoldToFireLabel", page, Strings.OptionsHoldToFire, MinTextSize, new Vector2(0.5f, 0), new Vector2(420, 44),
             new Vector2(rightX, 40), Theme.Gold);
-        HoldToFireSwitch = Switch(page, "HoldToFire", new Vector2(rightX, 100), ["Off: once a press", "On: while held"],
+        HoldToFireSwitch = Switch(page, "HoldToFire", new Vector2(rightX, 100), [Strings.OptionsHoldToFireOff, Strings.OptionsHoldToFireOn],
             () => GameOptions.HoldToFire(s) ? 1 : 0, v => GameOptions.SetFlag(s, OptionKeys.HoldToFire, v == 1), MinTextSize);
-        UiKit.Text(engine, "TouchControlsLabel", page, "Stick and fire button", MinTextSize, new Vector2(0.5f, 0), new Vector2(420, 44),
+        UiKit.Text(engine, "TouchControlsLabel", page, Strings.OptionsTouchControls, MinTextSize, new Vector2(0.5f, 0), new Vector2(460, 44),
             new Vector2(rightX, 200), Theme.Gold);
-        TouchControlsSwitch = Switch(page, "TouchControls", new Vector2(rightX, 260), ["Always shown", "On mouse or touch"],
+        TouchControlsSwitch = Switch(page, "TouchControls", new Vector2(rightX, 260), [Strings.OptionsTouchAlways, Strings.OptionsTouchOnUse],
             () => (int)GameOptions.TouchControls(s), v => GameOptions.SetChoice(s, OptionKeys.TouchControls, (TouchControlsMode)v), MinTextSize);
-        ResetBindingsButton = UiKit.Button(engine, "ResetBindings", page, "Reset to defaults", () => GameOptions.ResetControls(engine),
+        ResetBindingsButton = UiKit.Button(engine, "ResetBindings", page, Strings.OptionsResetBindings, () => GameOptions.ResetControls(engine),
             new Vector2(0.5f, 0), SwitchSize, new Vector2(rightX, 400), Theme.Gold, Theme.GoldDark, MinTextSize);
-        UiKit.Text(engine, "MouseHint", page, "Mouse: the right\nbutton fires while\nthe left one flies.", MinTextSize, new Vector2(0.5f, 0),
+        UiKit.Text(engine, "MouseHint", page, Strings.OptionsMouseHint, MinTextSize, new Vector2(0.5f, 0),
             new Vector2(460, 144), new Vector2(rightX, 552), Theme.Cream.WithAlpha(0.75f));
     }
 
@@ -298,11 +312,11 @@ public sealed class OptionsScreen
         var panel = MenuScreens.ModalScreen(engine, "BindingCapturePanel", MenuTuning.PromptOrder, Theme.Shade);
         var card = MenuScreens.Board(engine, "BindingCaptureCard", panel, new Vector2(980, 380));
         card.GetComponent<UIPanel>()!.Background = Theme.PanelFill.WithAlpha(1f);
-        var prompt = UiKit.Text(engine, "BindingCapturePrompt", card, "Press a key", Theme.BodySize, new Vector2(0.5f, 0.28f), new Vector2(940, 70),
+        var prompt = UiKit.Text(engine, "BindingCapturePrompt", card, Strings.BindingCapturePrompt, Theme.BodySize, new Vector2(0.5f, 0.28f), new Vector2(940, 70),
             color: Theme.Gold);
-        UiKit.Text(engine, "BindingCaptureHint", card, "Esc cancels", MinTextSize, new Vector2(0.5f, 0.5f), new Vector2(940, 50),
+        UiKit.Text(engine, "BindingCaptureHint", card, Strings.BindingCaptureHint, MinTextSize, new Vector2(0.5f, 0.5f), new Vector2(940, 50),
             color: Theme.Cream.WithAlpha(0.75f));
-        var cancel = UiKit.Button(engine, "BindingCaptureCancel", card, "Cancel", () => { }, new Vector2(0.5f, 0.76f), new Vector2(300, 84),
+        var cancel = UiKit.Button(engine, "BindingCaptureCancel", card, Strings.BindingCaptureCancel, () => { }, new Vector2(0.5f, 0.76f), new Vector2(300, 84),
             fill: Theme.Cream, border: Theme.PanelBorder, fontSize: MinTextSize);
         cancel.Focusable = false;
         Capture = Screen.AddComponent<BindingCapture>(c =>
@@ -317,26 +331,26 @@ public sealed class OptionsScreen
 
     private void BuildProgressPage(Entity page, Action onProgressReset)
     {
-        UiKit.Text(engine, "ProgressText", page, "Start again from nothing: your stars, highscore, skins and\nkept runs are wiped. Your options stay as they are.",
+        UiKit.Text(engine, "ProgressText", page, Strings.OptionsProgressText,
             Theme.BodySize, new Vector2(0.5f, 0), new Vector2(1600, 110), new Vector2(0, 60));
 
         // The leaderboard name is a promise ("it stays yours for good"), and the board keeps it whatever happens
         // here: the reset keeps it unless the player turns this to Forget, and then says plainly what that costs.
         var forgetName = false;
-        UiKit.Text(engine, "ForgetNameLabel", page, "Leaderboard name", Theme.BodySize, new Vector2(0.5f, 0), new Vector2(560, 84),
+        UiKit.Text(engine, "ForgetNameLabel", page, Strings.OptionsLeaderboardName, Theme.BodySize, new Vector2(0.5f, 0), new Vector2(560, 84),
             new Vector2(LabelX + 280, 190), align: TextAlign.Left);
         var nameLine = UiKit.Text(engine, "ForgetNameLine", page, KeepNameLine, Theme.BodySize, new Vector2(0.5f, 0), new Vector2(1600, 110),
             new Vector2(0, 305), Theme.Cream.WithAlpha(0.75f));
-        ForgetNameSwitch = Switch(page, "ForgetName", new Vector2(ControlX, 190), ["Keep", "Forget"], () => forgetName ? 1 : 0, v =>
+        ForgetNameSwitch = Switch(page, "ForgetName", new Vector2(ControlX, 190), [Strings.OptionsNameKeep, Strings.OptionsNameForget], () => forgetName ? 1 : 0, v =>
         {
             forgetName = v == 1;
             nameLine.Text = forgetName ? ForgetNameWarning : KeepNameLine;
             nameLine.Color = forgetName ? Theme.Berry : Theme.Cream.WithAlpha(0.75f);
         }, Theme.BodySize);
-        ResetProgressButton = UiKit.Button(engine, "ResetProgress", page, "Reset progress", () => { }, new Vector2(0.5f, 0), new Vector2(480, 110),
+        ResetProgressButton = UiKit.Button(engine, "ResetProgress", page, Strings.OptionsResetProgress, () => { }, new Vector2(0.5f, 0), new Vector2(480, 110),
             new Vector2(0, 470), Theme.Berry, Theme.BerryDark);
 
-        var (prompt, yes, no) = Question("ResetProgress", "Reset all progress?", KeepNameQuestion, "Reset", Theme.Berry, Theme.BerryDark, "Keep");
+        var (prompt, yes, no) = Question("ResetProgress", Strings.ResetProgressTitle, KeepNameQuestion, Strings.ResetProgressConfirm, Theme.Berry, Theme.BerryDark, Strings.ResetProgressKeep);
         ResetProgressPrompt = prompt;
         var questionLine = prompt.panel!.FindChild("ResetProgressLine")!.GetComponent<UIText>()!;
         questionLine.FontSize = MinTextSize;
@@ -357,10 +371,10 @@ public sealed class OptionsScreen
         ResetProgressYesButton = yes;
     }
 
-    private const string KeepNameLine = "Kept: the board holds your name for good, so it stays yours.";
-    private const string ForgetNameWarning = "A forgotten name stays on the board for good:\nno one can register it again, you included.";
-    private const string KeepNameQuestion = "Stars, highscore, skins and kept runs\nwill be gone for good. Your name stays.";
-    private const string ForgetNameQuestion = "Stars, highscore, skins, kept runs and your name\nwill be gone. No one can take the name again.";
+    private static string KeepNameLine => Strings.OptionsKeepNameLine;
+    private static string ForgetNameWarning => Strings.OptionsForgetNameWarning;
+    private static string KeepNameQuestion => Strings.ResetProgressKeepNameQuestion;
+    private static string ForgetNameQuestion => Strings.ResetProgressForgetNameQuestion;
 
     private (ConfirmPrompt, UIButton, UIButton) Question(string name, string title, string line, string yes, Color fill, Color border, string no) =>
         MenuScreens.Question(engine, content, name, title, line, yes, fill, border, no);
@@ -385,7 +399,7 @@ public sealed class OptionsScreen
         var button = UiKit.Button(engine, name + "Switch", page, "", () => { }, new Vector2(0.5f, 0), box, at, Theme.Cream, Theme.PanelBorder);
         var start = read();
         var text = UiKit.Text(engine, name + "Value", button.Entity, labels[Math.Clamp(start, 0, labels.Length - 1)], fontSize,
-            new Vector2(0.5f, 0.5f), box, color: Theme.Ink);
+            new Vector2(0.5f, 0.5f), UiKit.LabelRoom(box), color: Theme.Ink);
         text.Shadow = false;
         var option = button.Entity.AddComponent<OptionSwitch>(o =>
         {
@@ -427,7 +441,7 @@ public sealed class OptionsScreen
         var fill = UiKit.Element(engine, name + "Fill", bar, new Vector2(0, 0.5f),
             new Vector2((barWidth - 2 * inset) * start / GameOptions.FullVolume, barHeight - 2 * inset), new Vector2(inset, 0), new Vector2(0, 0.5f));
         UiKit.Panel(fill, Theme.Gold, corner: (barHeight - 12) / 2).BlocksInput = false;
-        var value = UiKit.Text(engine, name + "Value", page, start + " %", Theme.BodySize, new Vector2(0.5f, 0), new Vector2(170, 84),
+        var value = UiKit.Text(engine, name + "Value", page, Localized.Format(Strings.OptionsVolumeFormat, start), Theme.BodySize, new Vector2(0.5f, 0), new Vector2(170, 84),
             new Vector2(ControlX + barWidth / 2 + 210, y), align: TextAlign.Right);
 
         var slider = bar.AddComponent<VolumeSlider>(v =>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Featherstorm.Game.Content.Art;
 
 namespace Featherstorm.Game.Content.Tuning;
@@ -17,10 +18,7 @@ public static class ShopTuning
     /// Nightjar 120 — doubles again: a week-end goal, and spending on revivals delays it noticeably;
     /// Phoenix 250 — the prize, some 25 good runs: a long goal for players who stay, and a sign of skill when seen.
     /// </summary>
-    public static readonly int[] SkinPrices = [0, 25, 60, 120, 250];
-
-    /// <summary>Names shown under the preview, same order.</summary>
-    public static readonly string[] SkinNames = ["Sparrow", "Gull", "Hornet", "Nightjar", "Phoenix"];
+    public static readonly ImmutableArray<int> SkinPrices = [0, 25, 60, 120, 250];
 
     /// <summary>The preview craft drawn at 3× its flying size (28 px × 6 screen px × 3 ≈ 500 px wide): big enough to show
     /// every detail of the skin, small enough to leave room for the arrows beside it.</summary>
@@ -29,10 +27,4 @@ public static class ShopTuning
     /// <summary>World units the preview floats up and down, and seconds per float: it hovers, it does not bounce.</summary>
     public const float PreviewHover = 0.12f;
     public const float PreviewHoverPeriod = 2.4f;
-
-    /// <summary>The note over the action button after a purchase, with a burst of sparkles around the craft.</summary>
-    public const string BoughtNote = "It's yours!";
-
-    /// <summary>The Buy button's caption ("Buy for" otherwise) while the stars do not cover the price.</summary>
-    public const string ShortCaption = "Need";
 }

@@ -19,8 +19,9 @@ internal sealed class Voice
     private float releaseFrom;
     private long releaseAge;
     private float held;
-    private uint noise;
-    private float filterA, filterB, filterK;
+    private NoiseSource noise;
+    private LowPassFilter filter;
+    private float filterK;
 
     public bool Active { get; private set; }
 
@@ -40,10 +41,10 @@ internal sealed class Voice
         releaseAt = Math.Max(1, lengthSamples);
         level = 0;
         releaseAge = -1;
-        noise = seed * 2654435761u | 1u;
-        held = NextNoise();
-        filterA = filterB = 0;
-        filterK = sound.LowPass > 0 ? 1f - MathF.Exp(-2f * MathF.PI * sound.LowPass / Song.SampleRate) : 1f;
+        noise = new NoiseSource(seed);
+        held = noise.Next();
+        filter = default;
+        filterK = sound.LowPass > 0 ? Oscillator.LowPassCoefficient(sound.LowPass, Song.SampleRate) : 1f;
         Active = true;
     }
 
@@ -58,12 +59,7 @@ internal sealed class Voice
             var envelope = Envelope();
             if (!Active) return;
             var v = Oscillate() * envelope * volume;
-            if (sound.LowPass > 0)
-            {
-                filterA += filterK * (v - filterA);
-                filterB += filterK * (filterA - filterB);
-                v = filterB;
-            }
+            if (sound.LowPass > 0) v = filter.Apply(v, filterK);
             dry[i] += v;
             send[i] += v * echo;
             age++;
@@ -92,19 +88,11 @@ internal sealed class Voice
         phase += step;
         if (sound.Wave == Waveform.Noise)
         {
-            if (phase >= 0.5) { phase -= 0.5; held = NextNoise(); }
+            if (phase >= 0.5) { phase -= 0.5; held = noise.Next(); }
             return held;
         }
         if (phase >= 1.0) phase -= 1.0;
-        var p = (float)phase;
-        return sound.Wave switch
-        {
-            Waveform.Square => Square(p, step, sound.Duty),
-            Waveform.Saw => 2f * p - 1f - PolyBlep(p, step),
-            Waveform.Triangle => 1f - 4f * MathF.Abs(p - 0.5f),
-            Waveform.Sine => MathF.Sin(2f * MathF.PI * p),
-            _ => 0f,
-        };
+        return Oscillator.Tone(sound.Wave, (float)phase, step, sound.Duty);
     }
 
     private float Envelope()
@@ -143,31 +131,5 @@ internal sealed class Voice
         // A struck sound (no sustain) has died once its decay is over; a short fade-out guards the last sample.
         if (level <= 0f) Active = false;
         return level;
-    }
-
-    private float NextNoise()
-    {
-        noise ^= noise << 13;
-        noise ^= noise >> 17;
-        noise ^= noise << 5;
-        return noise / (float)uint.MaxValue * 2f - 1f;
-    }
-
-    // Band-limited edges (PolyBLEP) keep pulse and saw waves from aliasing into harsh overtones.
-    private static float Square(float phase, float step, float duty)
-    {
-        var v = phase < duty ? 1f : -1f;
-        v += PolyBlep(phase, step);
-        var shifted = phase - duty;
-        if (shifted < 0f) shifted += 1f;
-        return v - PolyBlep(shifted, step);
-    }
-
-    private static float PolyBlep(float t, float dt)
-    {
-        if (dt <= 0f) return 0f;
-        if (t < dt) { t /= dt; return t + t - t * t - 1f; }
-        if (t > 1f - dt) { t = (t - 1f) / dt; return t * t + t + t + 1f; }
-        return 0f;
     }
 }

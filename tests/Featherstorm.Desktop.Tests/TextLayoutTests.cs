@@ -1,0 +1,169 @@
+using System.Globalization;
+using Featherstorm.Desktop.Drawing;
+using Featherstorm.Desktop.Fonts;
+using Featherstorm.Game;
+using Featherstorm.Game.Content;
+using Featherstorm.Game.Localization;
+using Featherstorm.Game.Options;
+using Featherstorm.Game.Progress;
+using Featherstorm.Platform;
+
+namespace Featherstorm.Desktop.Tests;
+
+/// <summary>
+/// Every text of both scenes, on every screen, shown or hidden, fits the box the layout gives it at each text size
+/// the options offer, in the smallest window (960×540), measured with the painter that draws it: larger where there
+/// is room, never smaller than its own size. A label that only fits below its own size is a layout fault.
+/// </summary>
+[Collection(nameof(InProcessWindow))]
+public sealed class TextLayoutTests : IClassFixture<FontWindow>
+{
+    /// <summary>The languages the interface ships in (English, and each with resources of its own), by culture code.</summary>
+    public static readonly IReadOnlyList<string> Languages =
+    [
+        .. GameLanguages.All.Where(l => l.Code == GameLanguages.EnglishCode
+                                        || Strings.ResourceManager.GetResourceSet(l.Culture, createIfNotExists: true, tryParents: false) != null)
+            .Select(l => l.Code),
+    ];
+
+    public static TheoryData<int, string> Cases()
+    {
+        var cases = new TheoryData<int, string>();
+        foreach (var percent in GameOptions.TextSizes.ToArray())
+            foreach (var language in Languages) cases.Add(percent, language);
+        return cases;
+    }
+
+    [WindowTheory]
+    [MemberData(nameof(Cases))]
+    public void Every_text_fits_its_box_at_every_text_size(int percent, string language)
+    {
+        var culture = CultureInfo.CurrentUICulture;
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(language);
+        try
+        {
+            using var painter = new TextPainter(new SystemGlyphs(SystemFontFinders.ForThisSystem()));
+            var fit = new TextFit(painter);
+            var settings = new MemorySettingsStore();
+            settings.SetInt(OptionKeys.TextSize, percent);
+            // A seasoned player's numbers, as wide as the counters get.
+            settings.SetInt(SavedKeys.Stars, 99_999);
+            settings.SetInt(SavedKeys.Highscore, 99_999);
+            using var engine = new Engine(new EngineOptions { Seed = 1, Log = new MemoryLog(), Settings = settings });
+            FeatherstormGame.Install(engine, new GameConfig());
+            Assert.Equal(percent / 100f, engine.UI.TextScale);
+
+            var faults = new List<string>();
+            var checkedTexts = 0;
+            foreach (var scene in new[] { SceneIndex.MainMenu, SceneIndex.Game })
+            {
+                engine.LoadSceneNow(scene);
+                if (scene == SceneIndex.Game) ScoreManager.currentScore = 99_999; // the run's score as wide as it gets
+                engine.RunFrames(1);
+                var boxes = engine.Roots.SelectMany(root => Boxes(root, View)).ToDictionary(b => b.Entity, b => b.Box);
+                foreach (var (entity, box) in boxes)
+                {
+                    if (entity.GetComponent<UIText>() is { Text.Length: > 0 } label)
+                    {
+                        checkedTexts++;
+                        var fitted = fit.Fit(label.Text, label.FontSize, engine.UI.TextScale, box.Width, box.Height);
+                        if (!fitted.Fits) faults.Add(Fault(engine, entity, label.Text, label.FontSize, box, painter));
+                        else if (Overlap(entity, Drawn(label, fitted, box, painter), boxes) is { } other)
+                            faults.Add($"  {engine.CurrentSceneName}: {PathOf(entity)} \"{label.Text.ReplaceLineEndings("\\n")}\" at {fitted.Size} {other}");
+                    }
+                    if (entity.GetComponent<UIInputField>() is { } field)
+                    {
+                        checkedTexts++;
+                        var room = box.Width - 2 * UIRenderer.FieldPadding;
+                        if (!fit.Fit(field.Placeholder, field.FontSize, engine.UI.TextScale, room, box.Height, wrap: false).Fits)
+                            faults.Add(Fault(engine, entity, field.Placeholder, field.FontSize, box with { Width = room }, painter));
+                    }
+                }
+            }
+            Assert.True(checkedTexts > 200, $"only {checkedTexts} texts were found");
+            Assert.True(faults.Count == 0, $"{faults.Count} texts do not fit their boxes at {percent} %:\n" + string.Join("\n", faults));
+        }
+        finally
+        {
+            CultureInfo.CurrentUICulture = culture;
+        }
+    }
+
+    /// <summary>Reference pixels between a panel's side (inside its border) and the text on it: less looks cramped.</summary>
+    private const float SideClearance = 6;
+
+    private static readonly UIRectangle View = new(0, 0, UISystem.ReferenceWidth, UISystem.ReferenceHeight);
+
+    /// <summary>Each UI element under <paramref name="entity"/>, active or not, with the box the layout places it in.</summary>
+    private static IEnumerable<(Entity Entity, UIRectangle Box)> Boxes(Entity entity, UIRectangle parent)
+    {
+        var box = parent;
+        if (entity.GetComponent<UIRect>() is { Enabled: true } rect)
+        {
+            box = rect.PlaceIn(parent);
+            yield return (entity, box);
+        }
+        foreach (var child in entity.Children)
+            foreach (var inner in Boxes(child, box)) yield return inner;
+    }
+
+    /// <summary>Where the fitted text's ink goes: its widest line aligned in the box, the block centred.</summary>
+    private static UIRectangle Drawn(UIText label, FittedText fitted, UIRectangle box, TextPainter painter)
+    {
+        var lines = fitted.LineCount(label.Text);
+        var width = 0;
+        for (var i = 0; i < lines; i++) width = Math.Max(width, painter.Measure(fitted.Line(label.Text, i), fitted.Size));
+        var height = lines * fitted.Size + (lines - 1) * TextPainter.LineGap(fitted.Size);
+        var x = label.Align switch
+        {
+            TextAlign.Left => box.X,
+            TextAlign.Right => box.X + box.Width - width,
+            _ => box.X + (box.Width - width) / 2,
+        };
+        return new UIRectangle(x, box.Y + (box.Height - height) / 2, width, height);
+    }
+
+    /// <summary>
+    /// What the drawn text runs into, or null: out of the panel it sits on (the nearest one that shows), or over an
+    /// image beside it (a button's icon).
+    /// </summary>
+    private static string? Overlap(Entity text, UIRectangle drawn, Dictionary<Entity, UIRectangle> boxes)
+    {
+        const float slack = 1;
+        for (var e = text; e != null; e = e.Parent)
+        {
+            if (e.GetComponent<UIPanel>() is not { Enabled: true } panel || (panel.Background.A <= 0 && panel.BorderWidth <= 0) || !boxes.TryGetValue(e, out var under)) continue;
+            // Inside the border, and clear of the sides.
+            var side = panel.BorderWidth + SideClearance;
+            var inside = new UIRectangle(under.X + side, under.Y + panel.BorderWidth, under.Width - 2 * side, under.Height - 2 * panel.BorderWidth);
+            if (drawn.X < inside.X - slack || drawn.Y < inside.Y - slack || drawn.X + drawn.Width > inside.X + inside.Width + slack
+                || drawn.Y + drawn.Height > inside.Y + inside.Height + slack)
+                return $"drawn at {drawn} spills out of {e.Name}, inside its border at {inside}";
+            break;
+        }
+        if (text.Parent == null) return null;
+        foreach (var sibling in text.Parent.Children)
+        {
+            if (sibling == text || sibling.GetComponent<UIImage>() is not { Enabled: true } || !boxes.TryGetValue(sibling, out var image)) continue;
+            if (drawn.X < image.X + image.Width - slack && image.X < drawn.X + drawn.Width - slack && drawn.Y < image.Y + image.Height - slack && image.Y < drawn.Y + drawn.Height - slack)
+                return $"drawn at {drawn} runs over {sibling.Name} at {image}";
+        }
+        return null;
+    }
+
+    private static string PathOf(Entity entity)
+    {
+        var path = entity.Name;
+        for (var p = entity.Parent; p != null; p = p.Parent) path = p.Name + "/" + path;
+        return path;
+    }
+
+    private static string Fault(Engine engine, Entity entity, string text, float fontSize, UIRectangle box, TextPainter painter)
+    {
+        var path = PathOf(entity);
+        var size = TextPainter.CleanSize(fontSize);
+        var widest = text.Split('\n').Max(line => painter.Measure(line, size));
+        var lines = text.Split('\n').Length;
+        return $"  {engine.CurrentSceneName}: {path} \"{text.ReplaceLineEndings("\\n")}\" at {size}: {widest}×{lines * size + (lines - 1) * TextPainter.LineGap(size)} in a box of {box.Width}×{box.Height}";
+    }
+}
