@@ -43,6 +43,11 @@ public sealed partial class MetricsTests
         Assert.Equal(HttpStatusCode.NotFound, await Get($"{lb.ReadCode}/rank/Zed+Absent"));
         Assert.Equal(HttpStatusCode.NotFound, await Get("no/such/path"));
         Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(new Uri(lb.Server.BaseAddress, LeaderboardServer.HealthPath))).StatusCode);
+        foreach (var page in new[] { "/", "/?name=Bob+Hidden", "/page/board.css", "/page/icon.svg" })
+        {
+            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(new Uri(lb.Server.BaseAddress, page))).StatusCode);
+        }
+
         Assert.Equal(HttpStatusCode.BadRequest, await Verify("Dee+Garbled", [1, 2, 3]));
         Assert.Equal(HttpStatusCode.OK, await Verify("Eve+Genuine", GenuineRun.Value));
 
@@ -59,6 +64,10 @@ public sealed partial class MetricsTests
         Assert.Equal(1, Sample("""featherstorm_leaderboard_requests_total{route="/lb/{code}/rank/{name}",status="404"}"""));
         Assert.Equal(1, Sample("""featherstorm_leaderboard_requests_total{route="/lb/other",status="404"}"""));
         Assert.Equal(1, Sample("""featherstorm_leaderboard_requests_total{route="/healthz",status="200"}"""));
+        Assert.Equal(2, Sample("""featherstorm_leaderboard_requests_total{route="/",status="200"}"""));
+        Assert.Equal(1, Sample("""featherstorm_leaderboard_requests_total{route="/page/board.css",status="200"}"""));
+        Assert.Equal(1, Sample("""featherstorm_leaderboard_requests_total{route="/page/icon.svg",status="200"}"""));
+        Assert.Equal(0, Sample("""featherstorm_leaderboard_requests_total{route="other",status="200"}"""));
         Assert.Equal(1, Sample("""featherstorm_leaderboard_requests_total{route="/lb/{code}/verify/{name}",status="400"}"""));
         Assert.Equal(1, Sample("""featherstorm_leaderboard_requests_total{route="/lb/{code}/verify/{name}",status="200"}"""));
         Assert.Equal(2, Sample("""featherstorm_leaderboard_adds_total{outcome="best"}"""));

@@ -1,4 +1,5 @@
 using Featherstorm.Leaderboard.Protocol;
+using Featherstorm.Leaderboard.WebPage;
 
 namespace Featherstorm.Leaderboard.Telemetry;
 
@@ -16,6 +17,11 @@ internal static class RouteTemplates
     public const string Health = LeaderboardServer.HealthPath;
     public const string Ready = LeaderboardServer.ReadyPath;
     public const string Metrics = MetricsHosting.Path;
+
+    // The board's page (a search by name is its query string, never part of the label) and its style sheet and icon.
+    public const string Page = "/";
+    public const string PageStyle = BoardPageHtml.StylePath;
+    public const string PageIcon = BoardPageHtml.IconPath;
     public const string Other = "other";
 
     /// <summary>
@@ -29,6 +35,9 @@ internal static class RouteTemplates
             case Health:
             case Ready:
             case Metrics:
+            case Page:
+            case PageStyle:
+            case PageIcon:
                 return decodedPath;
         }
 
