@@ -257,7 +257,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
         // The instruments come from the built host's meter factory, so they are made after the build; the readiness check
         // and the board-size count reach them through this variable, which is set before the host starts.
         LeaderboardMetrics? metrics = null;
-        var boardSize = new BoardSizeCount(store, options.BoardSizeFreshness, options.Time, () => metrics?.StorageError("board_size"));
+        var boardSize = new BoardSizeCount(store, options.BoardSizeFreshness, options.Clock, () => metrics?.StorageError("board_size"));
 
         // One readiness check for the server's life (it keeps the latest answer and the state it logs), and the framework's
         // own line per failed check kept out: the check logs a change of state itself.
@@ -330,7 +330,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
             app.Services.GetService<System.Diagnostics.Metrics.IMeterFactory>(),
             () => (Math.Max(0, admission.Held - verifier.Playing), verifier.Playing),
             () => boardSize.Latest);
-        var telemetry = new BoardTelemetry(metrics, logger, options.Time);
+        var telemetry = new BoardTelemetry(metrics, logger, options.Clock);
         blocklist = options.NameBlocklistPath is { } blocklistPath ? NameBlocklistFile.Open(blocklistPath, OwnLogger(app, ".Blocklist")) : null;
         var endpoint = new LeaderboardEndpoint(
             codes, store, options.ListLimit, options.MaxNameLength, logger, telemetry, verifier, options.VerifiedOnly, admission,

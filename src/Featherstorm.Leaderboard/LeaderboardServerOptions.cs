@@ -74,9 +74,6 @@ public sealed class LeaderboardServerOptions
     /// </summary>
     public string? MetricsUrls { get; set; }
 
-    /// <summary>The clock of the log's summary lines and of the board-size count (tests pass a fake one).</summary>
-    internal TimeProvider Time { get; set; } = TimeProvider.System;
-
     /// <summary>How long the board's counted size is reused before a scrape counts it again (tests set zero).</summary>
     internal TimeSpan BoardSizeFreshness { get; set; } = TimeSpan.FromSeconds(5);
     /// <summary>Serve the board's public page at <c>/</c> (default on): the top entries and a search by name, as HTML.</summary>
@@ -149,7 +146,7 @@ public sealed class LeaderboardServerOptions
     /// </summary>
     public TimeSpan? Retention { get; set; }
 
-    /// <summary>The clock the codes' overlap and the retention read (tests pass a fake one).</summary>
+    /// <summary>The clock the codes' overlap, the retention, the log's summary lines and the board-size count read (tests pass a fake one).</summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>

@@ -17,7 +17,7 @@ public sealed class LogVolumeTests
         await using var lb = await TestLeaderboard.StartAsync(options =>
         {
             options.LoggerFactory = loggerFactory;
-            options.Time = time;
+            options.Clock = time;
         });
         using var first = TestLeaderboard.NewClient(IPAddress.Parse("127.0.0.21"));
         using var second = TestLeaderboard.NewClient(IPAddress.Parse("127.0.0.22"));
@@ -61,7 +61,7 @@ public sealed class LogVolumeTests
         await using var lb = await TestLeaderboard.StartAsync(options =>
         {
             options.LoggerFactory = loggerFactory;
-            options.Time = new FakeTimeProvider();
+            options.Clock = new FakeTimeProvider();
         });
 
         await lb.AddAsync("Ann", "1", code: lb.ReadCode);
