@@ -13,7 +13,14 @@ using Npgsql;
 // With "verify-cost" it measures what a verification costs per minute of run; with "verify-flood", the service's
 // memory and a genuine replay's wait under a flood of crafted replays and garbage bodies (see VerifyBench.cs); with
 // "page", the board's public page with 100,000 names (see PageBench.cs).
+// With "metrics-cost", add and list throughput with metrics on and off, side by side (see MetricsCostBench.cs).
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+if (args.Length > 0 && args[0] == "metrics-cost")
+{
+    await Featherstorm.Leaderboard.Bench.MetricsCostBench.RunAsync(args);
+    return;
+}
+
 if (args.Length > 0 && args[0] is "verify-cost" or "verify-flood")
 {
     await VerifyBench.RunAsync(args);

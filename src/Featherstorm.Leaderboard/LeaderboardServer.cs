@@ -3,6 +3,7 @@ using System.Threading.RateLimiting;
 using Featherstorm.Leaderboard.Logging;
 using Featherstorm.Leaderboard.Protocol;
 using Featherstorm.Leaderboard.Storage;
+using Featherstorm.Leaderboard.Telemetry;
 using Featherstorm.Leaderboard.Verification;
 using Featherstorm.Leaderboard.WebPage;
 using Microsoft.AspNetCore.Builder;
@@ -17,6 +18,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using OpenTelemetry.Metrics;
 
 namespace Featherstorm.Leaderboard;
 
@@ -40,13 +42,19 @@ public sealed class LeaderboardServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly IScoreStore _store;
     private readonly ReplayVerifier _verifier;
+    private readonly BoardTelemetry _telemetry;
+    private readonly WebApplication? _metricsApp;
     private NameBlocklistFile? _blocklist;
     private RetentionPruner? _retention;
     private int _stopped;
 
-    private LeaderboardServer(WebApplication app, IScoreStore store, ReplayVerifier verifier, LeaderboardCodes codes, IReadOnlyList<Uri> listenAddresses)
+    private LeaderboardServer(
+        Built built, IScoreStore store, ReplayVerifier verifier, LeaderboardCodes codes, IReadOnlyList<Uri> listenAddresses, WebApplication? metricsApp, IReadOnlyList<Uri> metricsAddresses)
     {
-        _app = app;
+        _app = built.App;
+        _telemetry = built.Telemetry;
+        _metricsApp = metricsApp;
+        MetricsAddresses = metricsAddresses;
         _store = store;
         _verifier = verifier;
         PrivateCode = codes.PrivateCode;
@@ -66,6 +74,9 @@ public sealed class LeaderboardServer : IAsyncDisposable
 
     /// <summary>Every address the server listens on, as bound.</summary>
     public IReadOnlyList<Uri> ListenAddresses { get; }
+
+    /// <summary>Where the Prometheus scrape is answered (each ending in "/metrics"); empty when metrics are off.</summary>
+    public IReadOnlyList<Uri> MetricsAddresses { get; }
 
     /// <summary>The write code. Never log or display it.</summary>
     public string PrivateCode { get; }
@@ -92,11 +103,14 @@ public sealed class LeaderboardServer : IAsyncDisposable
         var store = await options.OpenStoreAsync(cancellationToken).ConfigureAwait(false);
         var verifier = new ReplayVerifier(options.VerifyConcurrency, options.VerifyBudget, options.VerifyMaxRunLength);
         WebApplication? app = null;
+        WebApplication? metricsApp = null;
+        Built? built = null;
         NameBlocklistFile? blocklist = null;
         try
         {
-            GuardedLoggerProvider? guard;
-            (app, guard) = Build(options, codes, store, verifier, ref blocklist);
+            built = Build(options, codes, store, verifier, ref blocklist);
+            app = built.App;
+            var guard = built.Guard;
             if (guard is not null)
             {
                 guard.HoldFrameworkMessages = true;
@@ -115,13 +129,30 @@ public sealed class LeaderboardServer : IAsyncDisposable
                 throw new InvalidOperationException("The leaderboard server started without a listen address.");
             }
 
+            IReadOnlyList<Uri> metricsAddresses = [];
+            if (options.Metrics && options.MetricsUrls is { } metricsUrls)
+            {
+                (metricsApp, metricsAddresses) = await MetricsHosting.StartSeparateAsync(
+                    metricsUrls, app.Services.GetRequiredService<MeterProvider>(), built.BoardSize, cancellationToken).ConfigureAwait(false);
+            }
+            else if (options.Metrics)
+            {
+                metricsAddresses = [.. addresses.Select(address => new Uri(address, MetricsHosting.Path))];
+            }
+
             var retention = options.Retention is { } period
                 ? RetentionPruner.Start(store, period, options.Clock, OwnLogger(app, ".Retention"))
                 : null;
-            return new LeaderboardServer(app, store, verifier, codes, addresses) { _blocklist = blocklist, _retention = retention };
+            return new LeaderboardServer(built, store, verifier, codes, addresses, metricsApp, metricsAddresses) { _blocklist = blocklist, _retention = retention };
         }
         catch
         {
+            if (metricsApp is not null)
+            {
+                await metricsApp.DisposeAsync().ConfigureAwait(false);
+            }
+
+            built?.Telemetry.Dispose();
             if (app is not null)
             {
                 await app.DisposeAsync().ConfigureAwait(false);
@@ -150,10 +181,22 @@ public sealed class LeaderboardServer : IAsyncDisposable
                 await _retention.DisposeAsync().ConfigureAwait(false);
             }
 
+            if (_metricsApp is not null)
+            {
+                await _metricsApp.StopAsync(cancellationToken).ConfigureAwait(false);
+            }
+
             await _app.StopAsync(cancellationToken).ConfigureAwait(false);
         }
         finally
         {
+            // The last summary lines, while the log is still open.
+            _telemetry.Dispose();
+            if (_metricsApp is not null)
+            {
+                await _metricsApp.DisposeAsync().ConfigureAwait(false);
+            }
+
             _blocklist?.Dispose();
             await _app.DisposeAsync().ConfigureAwait(false);
             await _store.DisposeAsync().ConfigureAwait(false);
@@ -167,10 +210,13 @@ public sealed class LeaderboardServer : IAsyncDisposable
     /// <summary>Same as <see cref="StopAsync"/>.</summary>
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
 
+    /// <summary>The service's host, before it starts, with what the server keeps of its making.</summary>
+    private sealed record Built(WebApplication App, GuardedLoggerProvider? Guard, BoardTelemetry Telemetry, BoardSizeCount BoardSize);
+
     private static ILogger OwnLogger(WebApplication app, string suffix) =>
         app.Services.GetService<ILoggerFactory>()?.CreateLogger(LogCategory + suffix) ?? NullLogger.Instance;
 
-    private static (WebApplication App, GuardedLoggerProvider? Guard) Build(
+    private static Built Build(
         LeaderboardServerOptions options, LeaderboardCodes codes, IScoreStore store, ReplayVerifier verifier, ref NameBlocklistFile? blocklist)
     {
         // The empty builder reads no configuration files, environment variables or arguments of its
@@ -208,12 +254,18 @@ public sealed class LeaderboardServer : IAsyncDisposable
             builder.Logging.SetMinimumLevel(LogLevel.None);
         }
 
+        // The instruments come from the built host's meter factory, so they are made after the build; the readiness check
+        // and the board-size count reach them through this variable, which is set before the host starts.
+        LeaderboardMetrics? metrics = null;
+        var boardSize = new BoardSizeCount(store, options.BoardSizeFreshness, options.Clock, () => metrics?.StorageError("board_size"));
+
         // One readiness check for the server's life (it keeps the latest answer and the state it logs), and the framework's
         // own line per failed check kept out: the check logs a change of state itself.
         builder.Services.AddSingleton(services => new DatabaseHealthCheck(
             store,
             services.GetService<ILoggerFactory>()?.CreateLogger(LogCategory + ".Readiness") ?? NullLogger.Instance,
-            options.ReadinessFreshness));
+            options.ReadinessFreshness,
+            () => metrics?.StorageError("readiness")));
         builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database", tags: [ReadyTag]);
         builder.Logging.AddFilter("Microsoft.Extensions.Diagnostics.HealthChecks", LogLevel.None);
 
@@ -266,13 +318,26 @@ public sealed class LeaderboardServer : IAsyncDisposable
             });
         }
 
+        if (options.Metrics)
+        {
+            builder.AddMetrics();
+        }
+
         var app = builder.Build();
         var logger = app.Services.GetService<ILoggerFactory>()?.CreateLogger(LogCategory) ?? NullLogger.Instance;
         var admission = new VerifyAdmission(options.VerifyQueuePerClient, options.VerifyQueueTotal);
+        metrics = new LeaderboardMetrics(
+            app.Services.GetService<System.Diagnostics.Metrics.IMeterFactory>(),
+            () => (Math.Max(0, admission.Held - verifier.Playing), verifier.Playing),
+            () => boardSize.Latest);
+        var telemetry = new BoardTelemetry(metrics, logger, options.Clock);
         blocklist = options.NameBlocklistPath is { } blocklistPath ? NameBlocklistFile.Open(blocklistPath, OwnLogger(app, ".Blocklist")) : null;
         var endpoint = new LeaderboardEndpoint(
-            codes, store, options.ListLimit, options.MaxNameLength, logger, verifier, options.VerifiedOnly, admission,
+            codes, store, options.ListLimit, options.MaxNameLength, logger, telemetry, verifier, options.VerifiedOnly, admission,
             options.PreviousCodes, options.Clock, blocklist, stopping: app.Lifetime.ApplicationStopping);
+
+        // First, so that every request is counted by its route and status, also those the rate limit refuses.
+        app.UseRequestCounting(metrics);
 
         if (trustedProxies.Count > 0)
         {
@@ -289,6 +354,13 @@ public sealed class LeaderboardServer : IAsyncDisposable
             app.UseRateLimiter();
         }
 
+        // On the main address the scrape counts against the client's rate limit like any request (a scraper asks a
+        // few times a minute); on an address of its own it is answered there instead, and here it is "not found".
+        if (options.Metrics && options.MetricsUrls is null)
+        {
+            app.UseScrapeEndpoint(app.Services.GetRequiredService<MeterProvider>(), boardSize);
+        }
+
         if (options.WebPage)
         {
             var page = new BoardPageEndpoint(
@@ -297,7 +369,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
         }
 
         app.Run(endpoint.HandleAsync);
-        return (app, guard);
+        return new Built(app, guard, telemetry, boardSize);
     }
 
     private static string? PasswordOf(string? connectionString)
@@ -328,7 +400,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
         return new UriBuilder(listenAddress.Scheme, host, listenAddress.Port, LeaderboardEndpoint.PathPrefix).Uri;
     }
 
-    private sealed class EmbeddedHostLifetime : IHostLifetime
+    /// <summary>A host lifetime that leaves the process's signals alone: the server stops only when told to.</summary>
+    internal sealed class EmbeddedHostLifetime : IHostLifetime
     {
         public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 

@@ -62,6 +62,20 @@ public sealed class LeaderboardServerOptions
     /// <summary>Only runs proven by their replay enter the board: the plain add request is refused with 403.</summary>
     public bool VerifiedOnly { get; set; }
 
+    /// <summary>
+    /// Serve OpenTelemetry metrics in the Prometheus format at <c>GET /metrics</c> (default on): on
+    /// <see cref="MetricsUrls"/> when given, else on the main address. Labels never hold a code, a name or an address.
+    /// </summary>
+    public bool Metrics { get; set; } = true;
+
+    /// <summary>
+    /// Addresses of their own for <c>/metrics</c> (as <see cref="Urls"/>), so that it need not face the internet; the
+    /// main address then answers 404 there. Null (the default): on the main address.
+    /// </summary>
+    public string? MetricsUrls { get; set; }
+
+    /// <summary>How long the board's counted size is reused before a scrape counts it again (tests set zero).</summary>
+    internal TimeSpan BoardSizeFreshness { get; set; } = TimeSpan.FromSeconds(5);
     /// <summary>Serve the board's public page at <c>/</c> (default on): the top entries and a search by name, as HTML.</summary>
     public bool WebPage { get; set; } = true;
 
@@ -132,7 +146,7 @@ public sealed class LeaderboardServerOptions
     /// </summary>
     public TimeSpan? Retention { get; set; }
 
-    /// <summary>The clock the codes' overlap and the retention read (tests pass a fake one).</summary>
+    /// <summary>The clock the codes' overlap, the retention, the log's summary lines and the board-size count read (tests pass a fake one).</summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>
@@ -152,6 +166,8 @@ public sealed class LeaderboardServerOptions
             PrivateCode = codes.PrivateCode,
             PublicCode = codes.PublicCode,
             RateLimitPermits = 0,
+            // Nobody scrapes the game's own board.
+            Metrics = false,
             LoggerFactory = loggerFactory,
         };
     }
@@ -188,6 +204,11 @@ public sealed class LeaderboardServerOptions
         if (MaxNameLength < 1)
         {
             throw new ArgumentOutOfRangeException(nameof(MaxNameLength), MaxNameLength, "The name limit must be at least 1.");
+        }
+
+        if (MetricsUrls is not null && (!Metrics || string.IsNullOrWhiteSpace(MetricsUrls)))
+        {
+            throw new ArgumentException(Metrics ? "The metrics address is empty." : "A metrics address was given, but metrics are off.", nameof(MetricsUrls));
         }
 
         if (RateLimitPermits < 0)

@@ -88,7 +88,9 @@ public sealed class ProgramFaultTests
         Assert.Equal("Debug", recorded.GetProperty("level").GetString());
         Assert.Equal("\"Ann\" {}", recorded.GetProperty("Name").GetString());
         Assert.Equal(42, recorded.GetProperty("Score").GetInt32());
-        Assert.Contains(records, record => record.GetProperty("level").GetString() == "Warning" && record.GetProperty("message").GetString()!.Contains("wrong write code"));
+        // The wrong code is at debug on its own, and in the warning that sums them up (written at the latest when the program stops).
+        Assert.Contains(records, record => record.GetProperty("level").GetString() == "Debug" && record.GetProperty("message").GetString()!.Contains("wrong write code"));
+        Assert.Contains(records, record => record.GetProperty("level").GetString() == "Warning" && record.GetProperty("message").GetString()!.Contains("with a wrong code (1 write)"));
         Assert.DoesNotContain(server.PrivateCode, run.Output.ToString());
     }
 

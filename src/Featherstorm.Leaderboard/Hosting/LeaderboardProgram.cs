@@ -219,6 +219,8 @@ internal static partial class LeaderboardProgram
                     RateLimitWindow = settings.RateLimitWindow,
                     VerifiedOnly = settings.VerifiedOnly,
                     VerifyMaxRunLength = settings.VerifyMaxRunLength,
+                    Metrics = settings.Metrics,
+                    MetricsUrls = settings.MetricsUrls,
                     WebPage = settings.WebPage,
                     LoggerFactory = loggerFactory,
                     PreviousCodes = previousCodes,
@@ -250,6 +252,11 @@ internal static partial class LeaderboardProgram
             foreach (var address in server.ListenAddresses)
             {
                 Say($"Listening on {new Uri(address, Protocol.LeaderboardEndpoint.PathPrefix)}");
+            }
+
+            foreach (var metrics in server.MetricsAddresses)
+            {
+                Say($"Metrics on {metrics}");
             }
 
             if (settings.WebPage)

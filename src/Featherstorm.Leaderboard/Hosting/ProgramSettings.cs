@@ -45,6 +45,11 @@ internal sealed record ProgramSettings(
     /// <summary>The longest run the board plays back to verify it; a longer one is refused unplayed.</summary>
     public TimeSpan VerifyMaxRunLength { get; init; } = TimeSpan.FromHours(1);
 
+    // Metrics: GET /metrics, on by default, on the main address or on addresses of its own.
+    public bool Metrics { get; init; } = true;
+
+    public string? MetricsUrls { get; init; }
+
     /// <summary>The JSON settings files that were read (appsettings.json beside the program, the --config file).</summary>
     public IReadOnlyList<string> SettingsFiles { get; init; } = [];
 
@@ -77,6 +82,8 @@ internal sealed record ProgramSettings(
         new("WebPage", "--web-page", "WEB_PAGE", "true|false", "serve the board's public page (top 100, search by name) at / (default true)"),
         new("LogFormat", "--log-format", "LOG_FORMAT", "text|json", "log as readable lines or as one JSON object per line (default text)"),
         new("LogLevel", "--log-level", "LOG_LEVEL", "LEVEL", "trace, debug, information, warning or error (default information; each request is logged at debug)"),
+        new("Metrics", "--metrics", "METRICS", "true|false", "serve Prometheus metrics at GET /metrics (default true)"),
+        new("MetricsUrls", "--metrics-urls", "METRICS_URLS", "URL[;URL]", "serve /metrics on these addresses only, not on the main one, e.g. http://127.0.0.1:9464 (default: the main address)"),
         new("RetentionDays", "--retention-days", "RETENTION_DAYS", "N", "remove names that sent nothing for N days, checked hourly; 0 keeps every score (default 0)"),
         new("NameBlocklist", "--name-blocklist", "NAME_BLOCKLIST", "FILE", "names refused at add and verify: exact names and globs, one a line, reread on change or SIGHUP (default none)"),
     ];
@@ -362,10 +369,17 @@ internal sealed record ProgramSettings(
             VerifiedOnly = Flag("VerifiedOnly"),
             WebPage = Flag("WebPage", fallback: true),
             VerifyMaxRunLength = TimeSpan.FromMinutes(Number("VerifyMaxMinutes", 60, 1)),
+            Metrics = Flag("Metrics", fallback: true),
+            MetricsUrls = MetricsUrlsOf(Text("MetricsUrls"), Flag("Metrics", fallback: true)),
             RetentionDays = RetentionDaysSetting(Number("RetentionDays", 0, 0)),
             NameBlocklist = Text("NameBlocklist") is { } blocklist ? Path.GetFullPath(blocklist) : null,
         };
     }
+
+    private static string? MetricsUrlsOf(string? urls, bool metrics) =>
+        urls is not null && !metrics
+            ? throw new SettingsException("MetricsUrls is set but Metrics is false: give one or the other.")
+            : urls;
 
     // A century: beyond it a period is a typo, and beyond about 10 million days it is no time span at all.
     private static int RetentionDaysSetting(int days) =>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Featherstorm.Leaderboard.Storage;
+using Featherstorm.Leaderboard.Telemetry;
 using Featherstorm.Leaderboard.Verification;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -23,6 +24,7 @@ internal sealed partial class LeaderboardEndpoint(
     int listLimit,
     int maxNameLength,
     ILogger logger,
+    BoardTelemetry telemetry,
     ReplayVerifier? verifier = null,
     bool verifiedOnly = false,
     VerifyAdmission? admission = null,
@@ -63,6 +65,7 @@ internal sealed partial class LeaderboardEndpoint(
         }
         catch (Exception exception)
         {
+            telemetry.RequestFailed(RouteTemplates.ActionOf(RawPath(context)), exception);
             ReportFailure(exception);
             if (!context.Response.HasStarted)
             {
@@ -140,7 +143,7 @@ internal sealed partial class LeaderboardEndpoint(
     {
         if (!CodeMatches(segments[0], _privateCode))
         {
-            LogWrongCode(logger, "write", context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+            WrongCode(context, "write");
             await WriteTextAsync(context, StatusCodes.Status403Forbidden, "wrong code\n").ConfigureAwait(false);
             return;
         }
@@ -148,6 +151,7 @@ internal sealed partial class LeaderboardEndpoint(
         var refusal = TryReadScore(segments, out var name, out var score);
         if (refusal is not null)
         {
+            telemetry.AddRefused();
             LogAddRefused(logger, refusal);
             await WriteTextAsync(context, StatusCodes.Status400BadRequest, $"refused: {refusal}\n").ConfigureAwait(false);
             return;
@@ -157,12 +161,14 @@ internal sealed partial class LeaderboardEndpoint(
         // name at 0 and leaves a name already on the board as it was (0 never beats a kept best, nor its mark).
         if (verifiedOnly && score > 0)
         {
+            telemetry.AddRefused();
             LogAddRefused(logger, "the board takes verified runs only");
             await WriteTextAsync(context, StatusCodes.Status403Forbidden, "refused: this board takes verified runs only (POST the run's replay to verify/)\n").ConfigureAwait(false);
             return;
         }
 
         var isBest = await store.RecordAsync(name, score, context.RequestAborted).ConfigureAwait(false);
+        telemetry.Added(isBest);
         if (isBest)
         {
             LogScoreRecorded(logger, name, score);
@@ -212,7 +218,7 @@ internal sealed partial class LeaderboardEndpoint(
     {
         if (!CodeMatches(segments[0], _publicCode))
         {
-            LogWrongCode(logger, "read", context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+            WrongCode(context, "read");
             await WriteTextAsync(context, StatusCodes.Status403Forbidden, "wrong code\n").ConfigureAwait(false);
             return;
         }
@@ -224,6 +230,7 @@ internal sealed partial class LeaderboardEndpoint(
         }
 
         var entries = await store.TopAsync(listLimit, context.RequestAborted).ConfigureAwait(false);
+        telemetry.Listed();
         var body = new StringBuilder();
         foreach (var entry in entries)
         {
@@ -248,7 +255,7 @@ internal sealed partial class LeaderboardEndpoint(
     {
         if (!CodeMatches(segments[0], _publicCode))
         {
-            LogWrongCode(logger, "read", context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+            WrongCode(context, "read");
             await WriteTextAsync(context, StatusCodes.Status403Forbidden, "wrong code\n").ConfigureAwait(false);
             return;
         }
@@ -261,12 +268,14 @@ internal sealed partial class LeaderboardEndpoint(
 
         if (!PlayerNames.TryDecodeSegment(segments[2], out var decoded) || PlayerNames.Validate(decoded, maxNameLength, out var name) is not null)
         {
+            telemetry.Ranked("refused");
             await WriteTextAsync(context, StatusCodes.Status400BadRequest, "refused: not a valid name\n").ConfigureAwait(false);
             return;
         }
 
         var entry = await store.FindAsync(name, context.RequestAborted).ConfigureAwait(false);
         context.Response.Headers.CacheControl = "no-store";
+        telemetry.Ranked(entry is null ? "not_found" : "found");
         if (entry is not { } found)
         {
             await WriteTextAsync(context, StatusCodes.Status404NotFound, "not on the board\n").ConfigureAwait(false);
@@ -281,7 +290,7 @@ internal sealed partial class LeaderboardEndpoint(
     {
         if (!CodeMatches(segments[0], _privateCode))
         {
-            LogWrongCode(logger, "write", context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+            WrongCode(context, "write");
             await WriteTextAsync(context, StatusCodes.Status403Forbidden, "wrong code\n").ConfigureAwait(false);
             return;
         }
@@ -299,6 +308,7 @@ internal sealed partial class LeaderboardEndpoint(
 
         if (refusal is not null)
         {
+            telemetry.Verified("refused");
             LogAddRefused(logger, refusal);
             await WriteTextAsync(context, StatusCodes.Status400BadRequest, $"refused: {refusal}\n").ConfigureAwait(false);
             return;
@@ -308,6 +318,7 @@ internal sealed partial class LeaderboardEndpoint(
         using var ticket = _admission.TryEnter(ClientPartition.KeyFor(context.Connection.RemoteIpAddress));
         if (ticket is null)
         {
+            telemetry.Verified("turned_away");
             LogVerifyTurnedAway(logger, name);
             // The body is not read; the server drops what arrives of one up to the cap after the answer (not keeping
             // it), so a client still sending gets the answer rather than a connection closed under it.
@@ -320,6 +331,7 @@ internal sealed partial class LeaderboardEndpoint(
         var replay = await ReadBodyAsync(context, verifier.MaxReplayBytes).ConfigureAwait(false);
         if (replay is null)
         {
+            telemetry.Verified("too_large");
             LogAddRefused(logger, "the replay is larger than the longest run this board verifies can be");
             await WriteTextAsync(context, StatusCodes.Status413PayloadTooLarge, $"refused: a replay is at most {verifier.MaxReplayBytes} bytes\n").ConfigureAwait(false);
             return;
@@ -338,6 +350,7 @@ internal sealed partial class LeaderboardEndpoint(
         else
         {
             // The host is stopping: the client gets an answer rather than a closed connection.
+            telemetry.Verified("stopped");
             LogVerifyStopped(logger, name);
             context.Response.Headers.Connection = "close";
             await RefuseForNowAsync(context, "refused: the board is shutting down; try again later\n").ConfigureAwait(false);
@@ -345,6 +358,12 @@ internal sealed partial class LeaderboardEndpoint(
         }
 
         LogVerified(logger, name, result.ClaimedScore, result.Outcome, result.Detail);
+        if (result.Outcome != VerifyOutcome.Verified)
+        {
+            // A verified run is counted once it is recorded: it may yet turn out to be another name's.
+            telemetry.Verified(BoardTelemetry.OutcomeOf(result.Outcome), PlayedTime(result));
+        }
+
         if (result.Diagnosis.Length > 0)
         {
             LogVerifyDiagnosis(logger, name, result.Diagnosis);
@@ -400,6 +419,7 @@ internal sealed partial class LeaderboardEndpoint(
         }
 
         var outcome = await store.RecordVerifiedRunAsync(name, result.Score, result.Fingerprint, context.RequestAborted).ConfigureAwait(false);
+        telemetry.Verified(outcome == VerifiedRunOutcome.AnotherNamesRun ? "another_name" : "verified", PlayedTime(result));
         if (outcome == VerifiedRunOutcome.AnotherNamesRun)
         {
             LogRunOfAnotherName(logger, name, result.Fingerprint);
@@ -408,6 +428,20 @@ internal sealed partial class LeaderboardEndpoint(
         }
 
         await WriteTextAsync(context, StatusCodes.Status200OK, $"OK verified {Scores.Format(result.Score)}\n").ConfigureAwait(false);
+    }
+
+    /// <summary>The play time of a replay that was played; null for one refused unplayed.</summary>
+    private static TimeSpan? PlayedTime(VerifyResult result) => result.Played > TimeSpan.Zero ? result.Played : null;
+
+    /// <summary>Counts a wrong code; the log has one summary line a minute for all of them (see <see cref="BoardTelemetry"/>).</summary>
+    private void WrongCode(HttpContext context, string kind)
+    {
+        telemetry.WrongCode(kind, context.Connection.RemoteIpAddress);
+        if (logger.IsEnabled(LogLevel.Debug))
+        {
+            var client = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+            LogWrongCode(logger, kind, client);
+        }
     }
 
     private static async Task RefuseForNowAsync(HttpContext context, string text)
@@ -520,7 +554,7 @@ internal sealed partial class LeaderboardEndpoint(
     [LoggerMessage(EventId = 3, Level = LogLevel.Debug, Message = "Add request refused: {Reason}")]
     private static partial void LogAddRefused(ILogger logger, string reason);
 
-    [LoggerMessage(EventId = 4, Level = LogLevel.Warning, Message = "Request with a wrong {Kind} code refused (client {Client})")]
+    [LoggerMessage(EventId = 4, Level = LogLevel.Debug, Message = "Request with a wrong {Kind} code refused (client {Client})")]
     private static partial void LogWrongCode(ILogger logger, string kind, string client);
 
     private void ReportFailure(Exception exception)
@@ -537,13 +571,13 @@ internal sealed partial class LeaderboardEndpoint(
         }
     }
 
-    [LoggerMessage(EventId = 6, Level = LogLevel.Information, Message = "Replay of \"{Name}\" claiming {Score}: {Outcome} ({Detail})")]
+    [LoggerMessage(EventId = 6, Level = LogLevel.Debug, Message = "Replay of \"{Name}\" claiming {Score}: {Outcome} ({Detail})")]
     private static partial void LogVerified(ILogger logger, string name, int score, VerifyOutcome outcome, string detail);
 
     [LoggerMessage(EventId = 7, Level = LogLevel.Debug, Message = "Replay of \"{Name}\": {Diagnosis}")]
     private static partial void LogVerifyDiagnosis(ILogger logger, string name, string diagnosis);
 
-    [LoggerMessage(EventId = 8, Level = LogLevel.Information, Message = "Replay of \"{Name}\" refused: the run (fingerprint {Fingerprint}) was posted under another name first")]
+    [LoggerMessage(EventId = 8, Level = LogLevel.Debug, Message = "Replay of \"{Name}\" refused: the run (fingerprint {Fingerprint}) was posted under another name first")]
     private static partial void LogRunOfAnotherName(ILogger logger, string name, string fingerprint);
 
     [LoggerMessage(EventId = 9, Level = LogLevel.Debug, Message = "Replay of \"{Name}\" turned away: its client, or the board, holds as many as it may")]

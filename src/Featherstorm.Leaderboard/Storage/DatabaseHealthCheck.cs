@@ -14,7 +14,8 @@ namespace Featherstorm.Leaderboard.Storage;
 /// board stays not ready, at most once per <see cref="ReminderInterval"/> that it still is, counting the refused probes.
 /// </para>
 /// </summary>
-internal sealed partial class DatabaseHealthCheck(IScoreStore store, ILogger logger, TimeSpan freshness) : IHealthCheck
+/// <para>Each check or probe write that fails is told to <c>checkFailed</c> (the storage-error metric).</para>
+internal sealed partial class DatabaseHealthCheck(IScoreStore store, ILogger logger, TimeSpan freshness, Action? checkFailed = null) : IHealthCheck
 {
     /// <summary>How long a readiness answer is reused by default.</summary>
     public static readonly TimeSpan DefaultFreshness = TimeSpan.FromSeconds(1);
@@ -95,6 +96,11 @@ internal sealed partial class DatabaseHealthCheck(IScoreStore store, ILogger log
                     // The store noted the failed write in store.Writes, which the answer follows.
                 }
             }
+        }
+
+        if (fault is not null || store.Writes.Failure is not null)
+        {
+            checkFailed?.Invoke();
         }
 
         lock (_gate)

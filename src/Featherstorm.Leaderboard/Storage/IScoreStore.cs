@@ -106,6 +106,9 @@ internal interface IScoreStore : IAsyncDisposable
     /// <returns>How many entries became their name's best.</returns>
     Task<int> ImportAsync(IReadOnlyList<ScoreEntry> entries, CancellationToken cancellationToken);
 
+    /// <summary>How many names are on the board.</summary>
+    Task<long> CountAsync(CancellationToken cancellationToken);
+
     /// <summary>Removes (or with <paramref name="dryRun"/> only counts) the rows matching <paramref name="criteria"/>; returns how many.</summary>
     /// <exception cref="ArgumentException">No criterion is given.</exception>
     Task<int> PruneAsync(PruneCriteria criteria, bool dryRun, CancellationToken cancellationToken);

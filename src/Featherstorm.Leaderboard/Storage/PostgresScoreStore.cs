@@ -7,7 +7,8 @@ namespace Featherstorm.Leaderboard.Storage;
 /// The board in a PostgreSQL database, which several service instances may share. Every write is a single
 /// statement (or one transaction), so instances never race each other into a lost or doubled row. The
 /// schema version is kept in the table <c>leaderboard_schema</c>; upgrades run under an advisory lock, so
-/// instances starting together apply each step once.
+/// instances starting together apply each step once. The service's steps are run once more when they meet a
+/// connection the server closed (<see cref="BrokenConnection"/>), so a restart of PostgreSQL fails no request.
 /// </summary>
 internal sealed class PostgresScoreStore : IScoreStore
 {
@@ -123,13 +124,20 @@ internal sealed class PostgresScoreStore : IScoreStore
 
     public async Task<bool> RecordAsync(string name, int score, bool verified, CancellationToken cancellationToken)
     {
-        await using var command = _dataSource.CreateCommand(UpsertSql);
-        command.Parameters.AddWithValue("name", name);
-        command.Parameters.AddWithValue("score", score);
-        command.Parameters.AddWithValue("verified", verified);
         try
         {
-            var changed = (int)(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false))! > 0;
+            // Retried on a broken connection: the upsert done twice leaves the row as done once (the second finds the
+            // score no longer higher, and notes the name seen again), so an add whose answer was lost is never counted twice.
+            var changed = await RetriedOnBrokenConnectionAsync(
+                async token =>
+                {
+                    await using var command = _dataSource.CreateCommand(UpsertSql);
+                    command.Parameters.AddWithValue("name", name);
+                    command.Parameters.AddWithValue("score", score);
+                    command.Parameters.AddWithValue("verified", verified);
+                    return (int)(await command.ExecuteScalarAsync(token).ConfigureAwait(false))! > 0;
+                },
+                cancellationToken).ConfigureAwait(false);
             Writes.Succeeded();
             return changed;
         }
@@ -139,7 +147,11 @@ internal sealed class PostgresScoreStore : IScoreStore
         }
     }
 
-    public async Task<VerifiedRunOutcome> RecordVerifiedRunAsync(string name, int score, string fingerprint, CancellationToken cancellationToken)
+    // One transaction, so a broken connection rolls all of it back and the retry starts clean.
+    public Task<VerifiedRunOutcome> RecordVerifiedRunAsync(string name, int score, string fingerprint, CancellationToken cancellationToken) =>
+        RetriedOnBrokenConnectionAsync(token => RecordVerifiedRunOnceAsync(name, score, fingerprint, token), cancellationToken);
+
+    private async Task<VerifiedRunOutcome> RecordVerifiedRunOnceAsync(string name, int score, string fingerprint, CancellationToken cancellationToken)
     {
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
@@ -174,14 +186,20 @@ internal sealed class PostgresScoreStore : IScoreStore
         return best ? VerifiedRunOutcome.Best : VerifiedRunOutcome.NotBest;
     }
 
-    public async Task<string?> RunOwnerAsync(string fingerprint, CancellationToken cancellationToken)
-    {
-        await using var command = _dataSource.CreateCommand("SELECT name FROM runs WHERE fingerprint = @fingerprint");
-        command.Parameters.AddWithValue("fingerprint", fingerprint);
-        return (string?)await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
-    }
+    public Task<string?> RunOwnerAsync(string fingerprint, CancellationToken cancellationToken) =>
+        RetriedOnBrokenConnectionAsync(
+            async token =>
+            {
+                await using var command = _dataSource.CreateCommand("SELECT name FROM runs WHERE fingerprint = @fingerprint");
+                command.Parameters.AddWithValue("fingerprint", fingerprint);
+                return (string?)await command.ExecuteScalarAsync(token).ConfigureAwait(false);
+            },
+            cancellationToken);
 
-    public async Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, CancellationToken cancellationToken)
+    public Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, CancellationToken cancellationToken) =>
+        RetriedOnBrokenConnectionAsync(token => TopOnceAsync(limit, token), cancellationToken);
+
+    private async Task<IReadOnlyList<ScoreEntry>> TopOnceAsync(int limit, CancellationToken cancellationToken)
     {
         await using var command = _dataSource.CreateCommand("SELECT name, score, verified FROM scores ORDER BY score DESC, seq ASC LIMIT @limit");
         command.Parameters.AddWithValue("limit", limit);
@@ -195,7 +213,19 @@ internal sealed class PostgresScoreStore : IScoreStore
         return entries;
     }
 
-    public async Task<RankedEntry?> FindAsync(string name, CancellationToken cancellationToken)
+    public Task<RankedEntry?> FindAsync(string name, CancellationToken cancellationToken) =>
+        RetriedOnBrokenConnectionAsync(token => FindOnceAsync(name, token), cancellationToken);
+
+    public Task<long> CountAsync(CancellationToken cancellationToken) =>
+        RetriedOnBrokenConnectionAsync(
+            async token =>
+            {
+                await using var command = _dataSource.CreateCommand("SELECT count(*) FROM scores");
+                return (long)(await command.ExecuteScalarAsync(token).ConfigureAwait(false))!;
+            },
+            cancellationToken);
+
+    private async Task<RankedEntry?> FindOnceAsync(string name, CancellationToken cancellationToken)
     {
         await using var command = _dataSource.CreateCommand(
             """
@@ -262,7 +292,7 @@ internal sealed class PostgresScoreStore : IScoreStore
     {
         try
         {
-            var changed = await ImportInOneTransactionAsync(entries, cancellationToken).ConfigureAwait(false);
+            var changed = await RetriedOnBrokenConnectionAsync(token => ImportInOneTransactionAsync(entries, token), cancellationToken).ConfigureAwait(false);
             Writes.Succeeded();
             return changed;
         }
@@ -274,11 +304,16 @@ internal sealed class PostgresScoreStore : IScoreStore
 
     public async Task ProbeWriteAsync(CancellationToken cancellationToken)
     {
-        await using var command = _dataSource.CreateCommand(
-            "INSERT INTO write_probe (id, written_utc) VALUES (1, now()) ON CONFLICT (id) DO UPDATE SET written_utc = EXCLUDED.written_utc");
         try
         {
-            await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            await RetriedOnBrokenConnectionAsync(
+                async token =>
+                {
+                    await using var command = _dataSource.CreateCommand(
+                        "INSERT INTO write_probe (id, written_utc) VALUES (1, now()) ON CONFLICT (id) DO UPDATE SET written_utc = EXCLUDED.written_utc");
+                    return await command.ExecuteNonQueryAsync(token).ConfigureAwait(false);
+                },
+                cancellationToken).ConfigureAwait(false);
             Writes.Succeeded();
         }
         catch (Exception exception) when (Writes.Failed(exception, cancellationToken))
@@ -312,42 +347,77 @@ internal sealed class PostgresScoreStore : IScoreStore
         return changed;
     }
 
-    public async Task<int> PruneAsync(PruneCriteria criteria, bool dryRun, CancellationToken cancellationToken)
+    // A prune, a reset and an erase are each one statement that only deletes what matches: done twice, they remove what
+    // they removed once (the count the retry answers leaves out rows the lost first run took).
+    public Task<int> PruneAsync(PruneCriteria criteria, bool dryRun, CancellationToken cancellationToken)
     {
         criteria.ThrowIfEmpty();
-        const string Where = "(@best::timestamptz IS NULL OR recorded_utc < @best) AND (@seen::timestamptz IS NULL OR seen_utc < @seen)";
-        await using var command = _dataSource.CreateCommand(dryRun ? $"SELECT count(*)::integer FROM scores WHERE {Where}" : $"DELETE FROM scores WHERE {Where}");
-        command.Parameters.Add(new NpgsqlParameter<DateTimeOffset?>("best", NpgsqlTypes.NpgsqlDbType.TimestampTz) { TypedValue = criteria.BestBefore?.ToUniversalTime() });
-        command.Parameters.Add(new NpgsqlParameter<DateTimeOffset?>("seen", NpgsqlTypes.NpgsqlDbType.TimestampTz) { TypedValue = criteria.SeenBefore?.ToUniversalTime() });
-        return dryRun
-            ? (int)(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false))!
-            : await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        return RetriedOnBrokenConnectionAsync(
+            async token =>
+            {
+                const string Where = "(@best::timestamptz IS NULL OR recorded_utc < @best) AND (@seen::timestamptz IS NULL OR seen_utc < @seen)";
+                await using var command = _dataSource.CreateCommand(dryRun ? $"SELECT count(*)::integer FROM scores WHERE {Where}" : $"DELETE FROM scores WHERE {Where}");
+                command.Parameters.Add(new NpgsqlParameter<DateTimeOffset?>("best", NpgsqlTypes.NpgsqlDbType.TimestampTz) { TypedValue = criteria.BestBefore?.ToUniversalTime() });
+                command.Parameters.Add(new NpgsqlParameter<DateTimeOffset?>("seen", NpgsqlTypes.NpgsqlDbType.TimestampTz) { TypedValue = criteria.SeenBefore?.ToUniversalTime() });
+                return dryRun
+                    ? (int)(await command.ExecuteScalarAsync(token).ConfigureAwait(false))!
+                    : await command.ExecuteNonQueryAsync(token).ConfigureAwait(false);
+            },
+            cancellationToken);
     }
 
-    public async Task<int> ClearAsync(CancellationToken cancellationToken)
-    {
-        await using var command = _dataSource.CreateCommand("DELETE FROM scores");
-        return await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
-    }
+    public Task<int> ClearAsync(CancellationToken cancellationToken) =>
+        RetriedOnBrokenConnectionAsync(
+            async token =>
+            {
+                await using var command = _dataSource.CreateCommand("DELETE FROM scores");
+                return await command.ExecuteNonQueryAsync(token).ConfigureAwait(false);
+            },
+            cancellationToken);
 
-    public async Task<EraseOutcome> EraseAsync(string name, CancellationToken cancellationToken)
-    {
-        await using var command = _dataSource.CreateCommand(
-            """
-            WITH score AS (DELETE FROM scores WHERE name = @name RETURNING 1),
-                 run AS (DELETE FROM runs WHERE name = @name RETURNING 1)
-            SELECT (SELECT count(*)::integer FROM score), (SELECT count(*)::integer FROM run)
-            """);
-        command.Parameters.AddWithValue("name", name);
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
-        await reader.ReadAsync(cancellationToken).ConfigureAwait(false);
-        return new EraseOutcome(reader.GetInt32(0) > 0, reader.GetInt32(1));
-    }
+    public Task<EraseOutcome> EraseAsync(string name, CancellationToken cancellationToken) =>
+        RetriedOnBrokenConnectionAsync(
+            async token =>
+            {
+                await using var command = _dataSource.CreateCommand(
+                    """
+                    WITH score AS (DELETE FROM scores WHERE name = @name RETURNING 1),
+                         run AS (DELETE FROM runs WHERE name = @name RETURNING 1)
+                    SELECT (SELECT count(*)::integer FROM score), (SELECT count(*)::integer FROM run)
+                    """);
+                command.Parameters.AddWithValue("name", name);
+                await using var reader = await command.ExecuteReaderAsync(token).ConfigureAwait(false);
+                await reader.ReadAsync(token).ConfigureAwait(false);
+                return new EraseOutcome(reader.GetInt32(0) > 0, reader.GetInt32(1));
+            },
+            cancellationToken);
 
-    public async Task CheckAsync(CancellationToken cancellationToken)
+    public Task CheckAsync(CancellationToken cancellationToken) =>
+        RetriedOnBrokenConnectionAsync(
+            async token =>
+            {
+                await using var command = _dataSource.CreateCommand("SELECT 1 FROM scores LIMIT 0");
+                return await command.ExecuteScalarAsync(token).ConfigureAwait(false);
+            },
+            cancellationToken);
+
+    /// <summary>
+    /// Runs a step, and once more when it failed on a broken connection (see <see cref="BrokenConnection"/>), after
+    /// emptying the pool: after a restart every idle connection in it is broken, and each would fail one request.
+    /// Only steps that are one transaction, or that change nothing when done twice, come here: never a step whose
+    /// second run would do more than its first.
+    /// </summary>
+    private async Task<T> RetriedOnBrokenConnectionAsync<T>(Func<CancellationToken, Task<T>> step, CancellationToken cancellationToken)
     {
-        await using var command = _dataSource.CreateCommand("SELECT 1 FROM scores LIMIT 0");
-        await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            return await step(cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (BrokenConnection.Is(exception) && !cancellationToken.IsCancellationRequested)
+        {
+            _dataSource.Clear();
+            return await step(cancellationToken).ConfigureAwait(false);
+        }
     }
 
     public ValueTask DisposeAsync() => _dataSource.DisposeAsync();

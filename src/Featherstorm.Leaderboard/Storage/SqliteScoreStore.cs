@@ -307,6 +307,14 @@ internal sealed class SqliteScoreStore : IScoreStore
         }
     }
 
+    public async Task<long> CountAsync(CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM scores;";
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false), CultureInfo.InvariantCulture);
+    }
+
     public async Task<int> PruneAsync(PruneCriteria criteria, bool dryRun, CancellationToken cancellationToken)
     {
         criteria.ThrowIfEmpty();

@@ -35,7 +35,11 @@ internal enum VerifyOutcome
 /// A verification's outcome. <paramref name="Detail"/> is what the client may be told; <paramref name="Diagnosis"/>
 /// (what the run played back to) is for the operator's log only, since it would tell a forger the exact claim to make.
 /// </summary>
-internal readonly record struct VerifyResult(VerifyOutcome Outcome, int ClaimedScore, int Score, string Detail, string Fingerprint = "", string Diagnosis = "");
+internal readonly record struct VerifyResult(VerifyOutcome Outcome, int ClaimedScore, int Score, string Detail, string Fingerprint = "", string Diagnosis = "")
+{
+    /// <summary>How long the replay played (zero for a file refused unplayed).</summary>
+    public TimeSpan Played { get; init; }
+}
 
 /// <summary>
 /// Plays submitted replays with the game's own simulation, headless, a few at a time (each on a game of its own). The work is bounded before a replay starts: it plays exactly the engine steps its claimed length
@@ -63,6 +67,7 @@ internal sealed class ReplayVerifier : IDisposable
     private readonly SemaphoreSlim _slots;
     private readonly TimeSpan _budget;
     private readonly int _maxFrames;
+    private int _playing;
 
     /// <param name="concurrency">Replays played at once.</param>
     /// <param name="budget">The wall-clock backstop: a replay still playing after this long is stopped.</param>
@@ -87,6 +92,9 @@ internal sealed class ReplayVerifier : IDisposable
 
     /// <summary>The largest replay of a run of <paramref name="frames"/> steps.</summary>
     internal static int MaxReplayBytesFor(int frames) => (int)Math.Min(int.MaxValue, MaxBytesBesideSteps + (long)frames * MaxBytesPerStep);
+
+    /// <summary>Replays playing now (each in a slot).</summary>
+    public int Playing => Volatile.Read(ref _playing);
 
     /// <summary>The game version this board verifies.</summary>
     public static string GameVersion => ReplayVerification.GameVersion;
@@ -114,6 +122,7 @@ internal sealed class ReplayVerifier : IDisposable
     public async Task<VerifyResult> VerifyAsync(byte[] replay, CancellationToken cancellationToken)
     {
         await _slots.WaitAsync(cancellationToken).ConfigureAwait(false);
+        Interlocked.Increment(ref _playing);
         try
         {
             // The replay plays on a thread of its own: its frames are CPU work, not I/O.
@@ -122,6 +131,7 @@ internal sealed class ReplayVerifier : IDisposable
         }
         finally
         {
+            Interlocked.Decrement(ref _playing);
             _slots.Release();
         }
     }
@@ -136,6 +146,11 @@ internal sealed class ReplayVerifier : IDisposable
             return !timedOut && !cancellationToken.IsCancellationRequested;
         });
         cancellationToken.ThrowIfCancellationRequested();
+        return Judge(check, timedOut) with { Played = clock.Elapsed };
+    }
+
+    private VerifyResult Judge(ReplayCheckResult check, bool timedOut)
+    {
         var (read, fingerprint) = (check.Read, check.Fingerprint);
         if (timedOut)
             return new VerifyResult(VerifyOutcome.TooSlow, read.ClaimedScore, 0, "the board is too busy to verify it now", fingerprint, $"it did not finish within {_budget.TotalSeconds:0} s");

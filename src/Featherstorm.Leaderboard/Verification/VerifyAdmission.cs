@@ -15,6 +15,15 @@ internal sealed class VerifyAdmission(int perClient, int total)
 
     public int Total { get; } = Math.Max(1, total);
 
+    /// <summary>The requests in the board now, from all clients.</summary>
+    public int Held
+    {
+        get
+        {
+            lock (_lock) return _held;
+        }
+    }
+
     /// <summary>A place for one request of <paramref name="client"/>; null when the client or the board is full.</summary>
     public Ticket? TryEnter(string client)
     {
