@@ -9,7 +9,10 @@ public class SpawnerRateTests
     {
         var spawner = world.Entity("Spawner").AddComponent<EnemySpawner>(s =>
         {
+            // A schedule in steps of 5 from a cap of 10, so one-point kills reach every stage within a few cases.
             s.timeTilEachSpawn = interval;
+            s.requiredScoreDifferneceForDifficulty = 5;
+            s.maxEnemyCount = 10;
             s.previousScore = previousScore;
         });
         world.Frames(1);

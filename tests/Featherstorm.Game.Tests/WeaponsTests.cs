@@ -1,4 +1,5 @@
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
@@ -28,9 +29,9 @@ public class WeaponsTests
     }
 
     [Theory]
-    [InlineData("CannonBall", 2f)]
-    [InlineData("Laser", 0f)]
-    [InlineData("Ray", 0.5f)]
+    [InlineData("CannonBall", WeaponTuning.CannonBallCooldown)]
+    [InlineData("Laser", WeaponTuning.LaserCooldown)]
+    [InlineData("Ray", WeaponTuning.RayCooldown)]
     public void With_the_default_values_a_shot_sets_the_kinds_cooldown(string kind, float cooldown)
     {
         using var rig = new WeaponRig();
@@ -67,7 +68,7 @@ public class WeaponsTests
     }
 
     [Theory]
-    [InlineData("Laser", 2f, true)]
+    [InlineData("Laser", WeaponTuning.LaserDamage, true)]
     [InlineData("laser", 0f, false)]
     [InlineData("Bomb", 0f, false)]
     public void A_fired_projectile_fills_itself_from_the_record_named_by_its_tag(string tag, float damage, bool hasHitEffect)

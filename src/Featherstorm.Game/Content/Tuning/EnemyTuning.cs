@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Featherstorm.Game.Content.Tuning;
 
 /// <summary>
@@ -40,6 +42,46 @@ public static class EnemyTuning
     /// <summary>Points between two steps of the spawn interval: from 1.4 s it is 1.15 s at 10 and 0.9 s at 20, holds
     /// from 30 to 49 as the spawner's schedule does, and comes down to 0.4 s at 60.</summary>
     public const int ScoreStepForInterval = 10;
+
+    /// <summary>Seconds one interval step takes off.</summary>
+    public const float IntervalStep = 0.25f;
+
+    /// <summary>The interval takes no further step at or below this many seconds (the forced intervals go lower).</summary>
+    public const float ShortestSteppedInterval = 0.5f;
+
+    /// <summary>Scores from the first up to the second (excluded) take their step without shortening the interval:
+    /// a breather before the big macaws.</summary>
+    public const int PlateauFrom = 30, PlateauTo = 50;
+
+    /// <summary>From score 60, with the enemy cannon, the cap on live enemies doubles.</summary>
+    public const int LateCapScore = 60, LateCap = 20;
+
+    /// <summary>Intervals (seconds) forced from these scores on, whatever the steps made: the crowded late sky.</summary>
+    public static readonly ImmutableArray<(int Score, float Interval)> ForcedIntervals = [(150, 0.325f), (350, 0.3f), (600, 0.275f)];
+
+    /// <summary>Lowest and highest spawn height (world units): the view but a margin top and bottom.</summary>
+    public const float SpawnMinY = -4f, SpawnMaxY = 4f;
+
+    /// <summary>
+    /// Draws one spawner tick may make before it gives up. A tick repeats its draw until it clones; when no kind can
+    /// be accepted (all gated by score, or all at their limits) it would never end. With any acceptable kind a tick
+    /// clones within a handful of draws, so this bound is only reached when nothing can be cloned.
+    /// </summary>
+    public const int MaxDrawsPerTick = 300;
+
+    // ---- every kind ----
+
+    /// <summary>A scoring kill that brings the score to a multiple of this drops a star.</summary>
+    public const int StarEveryPoints = 5;
+
+    /// <summary>Seconds during which rays from one cannon count against an enemy only once.</summary>
+    public const float RayHoldOff = 0.2f;
+
+    /// <summary>Seconds after a hit before a parrot sets its course again.</summary>
+    public const float HitRecoveryDelay = 0.5f;
+
+    /// <summary>World units per second of climb or sink of a parrot on a slanted course.</summary>
+    public const float SlantSpeed = 0.7f;
 
     // ---- normal parrot: the bread and butter ----
 
@@ -133,6 +175,9 @@ public static class EnemyTuning
     /// <summary>Degrees added to the aim: the barrel is drawn pointing left (−x), opposite to the angle's zero.</summary>
     public const float CannonAimOffset = 180f;
 
+    /// <summary>From this x on (world units) a frozen cannon is off to the right of the view and is removed.</summary>
+    public const float CannonFrozenRemoveX = 9.67f;
+
     /// <summary>Accepted 40 % of its draws.</summary>
     public const float CannonChance = 0.6f;
 
@@ -154,6 +199,9 @@ public static class EnemyTuning
 
     /// <summary>World units per second: from a parked cannon to the craft's usual place takes about 2.5 s.</summary>
     public const float FluffSpeed = 3.5f;
+
+    /// <summary>Seconds a fluff ball lives at most: long past crossing the view.</summary>
+    public const float FluffLifetime = 15f;
 
     // ---- armored parrot: shrugs off blasts, must be hit square ----
 
