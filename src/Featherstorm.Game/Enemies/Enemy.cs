@@ -34,6 +34,9 @@ public sealed class Enemy : Component
     public Entity? star;
     public SoundClip? starCollectionSound;
     public int scoreAdditionAmount = 1;
+
+    /// <summary>Stars every scoring kill drops, with the "+points" pop-up (the big macaw's one).</summary>
+    public int starsPerKill;
     public Animator? anime;
     public MoveObject? mo;
     private HitFlash? hitFlash;
@@ -167,9 +170,9 @@ public sealed class Enemy : Component
             if (EnemyStateChanger.instance.Exists()) EnemyStateChanger.instance.changeDifficulty();
             ScoreManager.addToScore(scoreAdditionAmount);
             var at = Entity.Position2D;
-            if (Entity.CompareTag(EnemyTags.BigParrot))
+            if (starsPerKill > 0)
             {
-                Currency.addStars(Engine, 1, star, at, starCollectionSound);
+                Currency.addStars(Engine, starsPerKill, star, at, starCollectionSound);
                 if (ScoreManager.instance.Exists()) ScoreManager.instance.additionScore(scoreAdditionAmount);
             }
             if (ScoreManager.currentScore % EnemyTuning.StarEveryPoints == 0) Currency.addStars(Engine, 1, star, at, starCollectionSound);

@@ -24,7 +24,7 @@ public sealed class EnemyCannon : Component
     public Entity? shootVFX;
     public Entity? cannonTip;
     public SoundClip? shootSFX;
-    public float movementSpeed = EnemyTuning.CannonFlySpeed;
+    public float movementSpeed = EnemyTuning.Cannon.Speed;
     public float offset;
     public float timeBeforeFire = EnemyTuning.CannonFireInterval;
     public float timeBeforeStopMin = EnemyTuning.CannonStopMin;

@@ -83,82 +83,62 @@ public static class EnemyTuning
     /// <summary>World units per second of climb or sink of a parrot on a slanted course.</summary>
     public const float SlantSpeed = 0.7f;
 
-    // ---- normal parrot: the bread and butter ----
+    // ---- the kinds the spawner draws, in draw order ----
 
-    /// <summary>Health: one cannon ball (or its blast), four laser bolts or two rays.</summary>
-    public const float NormalHealth = 4f;
+    /// <summary>
+    /// The green parrot, the bread and butter. Health: one cannon ball (or its blast), four laser bolts or two rays.
+    /// 2.5 u/s is about 7.5 s across the view, time to line up a shot. Nearly always accepted (rejection 0.1): it is
+    /// the kind the early game is made of. At the start it is the only kind, so its limit of 10 equals the cap and
+    /// never holds the spawner back; from 120, when the armored parrots come, the flock thins to 8 to leave room
+    /// for tougher kinds.
+    /// </summary>
+    public static readonly EnemyKind Normal = new("NormalParrot", Health: 4f, Speed: 2.5f, LateSpeed: null, LateSpeedScore: 0,
+        Chance: 0.1f, ScoreToSpawn: 0, StartLimit: 10, LimitSteps: [new(120, 8)], Points: NormalPoints, Stars: 0, EnemyLook.Parrot);
 
-    /// <summary>World units per second: about 7.5 s across the view, time to line up a shot.</summary>
-    public const float NormalSpeed = 2.5f;
+    /// <summary>
+    /// The macaw, the first surprise around the first minute. Health: one cannon ball or ray, two laser bolts. Across
+    /// the view in about 4 s (4.5 u/s); from 150, with the sky already crowded, it darts across in about 3 s
+    /// (5.5 u/s): fast, but still there long enough to be seen and steered around. Accepted 65 % of its draws:
+    /// frequent once unlocked, without drowning out the green parrots. Its limit of 7 never changes; with the others
+    /// it covers the cap of 20 from 60.
+    /// </summary>
+    public static readonly EnemyKind Fast = new("FastParrot", Health: 2f, Speed: 4.5f, LateSpeed: 5.5f, LateSpeedScore: 150,
+        Chance: 0.35f, ScoreToSpawn: 15, StartLimit: 7, LimitSteps: [], Points: FastPoints, Stars: 0, EnemyLook.FastParrot);
 
-    /// <summary>Rejection rate: nearly always accepted, it is the kind the early game is made of.</summary>
-    public const float NormalChance = 0.1f;
+    /// <summary>
+    /// The big macaw, a slow, tough target that pays a star. Health: two cannon balls (each hits for 5 and blasts for
+    /// 4), twelve laser bolts or six rays. It lumbers across in about 12 s (1.6 u/s), time enough to bring it down.
+    /// Accepted 45 % of its draws. Two at a time at first, three from 80, five from 150. Its kill always drops a
+    /// star and shows "+3".
+    /// </summary>
+    public static readonly EnemyKind Big = new("BigParrot", Health: 12f, Speed: 1.6f, LateSpeed: null, LateSpeedScore: 0,
+        Chance: 0.55f, ScoreToSpawn: 35, StartLimit: 2, LimitSteps: [new(80, 3), new(150, 5)], Points: BigPoints, Stars: 1,
+        EnemyLook.BigParrot);
 
-    public const int NormalScoreToSpawn = 0;
+    /// <summary>
+    /// The armored parrot: shrugs off blasts, must be hit square. Health: four cannon balls, sixteen laser bolts or
+    /// eight rays; blasts do not touch it. Accepted half its draws; two at a time, four from 220.
+    /// </summary>
+    public static readonly EnemyKind Armored = new("ArmoredParrot", Health: 16f, Speed: 2f, LateSpeed: null, LateSpeedScore: 0,
+        Chance: 0.5f, ScoreToSpawn: 120, StartLimit: 2, LimitSteps: [new(220, 4)], Points: ArmoredPoints, Stars: 0,
+        EnemyLook.ArmoredParrot);
 
-    /// <summary>At the start it is the only kind, so its limit equals the cap and never holds the spawner back.</summary>
-    public const int NormalStartLimit = 10;
+    /// <summary>
+    /// The enemy cannon, the first enemy that shoots back. Health: two cannon balls (blasts do not move or hurt it, see
+    /// the template), ten laser bolts or five rays. It flies in at 1.8 u/s. Accepted 40 % of its draws; one at a time
+    /// at first, two from 110, three from 200.
+    /// </summary>
+    public static readonly EnemyKind Cannon = new("EnemyCannon", Health: 10f, Speed: 1.8f, LateSpeed: null, LateSpeedScore: 0,
+        Chance: 0.6f, ScoreToSpawn: 60, StartLimit: 1, LimitSteps: [new(110, 2), new(200, 3)], Points: CannonPoints, Stars: 0,
+        EnemyLook.Cannon);
 
-    /// <summary>From score 120, when the armored parrots come, the green flock thins to leave room for tougher kinds.</summary>
-    public const int NormalMidLimit = 8;
-    public const int NormalMidScore = 120;
+    /// <summary>Every kind the spawner draws, in the order of its draws (a draw picks an index into this table).</summary>
+    public static readonly ImmutableArray<EnemyKind> Kinds = [Normal, Fast, Big, Armored, Cannon];
 
-    public const int NormalPoints = 1;
+    /// <summary>Points for a kill of each kind, named because the main menu's info board shows them too.</summary>
+    public const int NormalPoints = 1, FastPoints = 2, BigPoints = 3, ArmoredPoints = 4, CannonPoints = 5;
 
-    // ---- fast parrot: the first surprise, around the first minute ----
-
-    /// <summary>Health: one cannon ball or ray, two laser bolts.</summary>
-    public const float FastHealth = 2f;
-
-    /// <summary>World units per second: across the view in about 4 s.</summary>
-    public const float FastStartSpeed = 4.5f;
-
-    /// <summary>From score 150, with the sky already crowded, it darts across in about 3 s: fast, but still there
-    /// long enough to be seen and steered around.</summary>
-    public const float FastLateSpeed = 5.5f;
-    public const int FastLateSpeedScore = 150;
-
-    /// <summary>Accepted 65 % of its draws: frequent once unlocked, without drowning out the green parrots.</summary>
-    public const float FastChance = 0.35f;
-
-    public const int FastScoreToSpawn = 15;
-
-    /// <summary>Never changed during a run; with the others it covers the cap of 20 from score 60.</summary>
-    public const int FastLimit = 7;
-
-    /// <summary>Harder to hit, so worth double.</summary>
-    public const int FastPoints = 2;
-
-    // ---- big parrot: a slow, tough target that pays a star ----
-
-    /// <summary>Health: two cannon balls (each hits for 5 and blasts for 4), twelve laser bolts or six rays.</summary>
-    public const float BigHealth = 12f;
-
-    /// <summary>World units per second: it lumbers across in about 12 s, time enough to bring it down.</summary>
-    public const float BigSpeed = 1.6f;
-
-    /// <summary>Accepted 45 % of its draws.</summary>
-    public const float BigChance = 0.55f;
-
-    public const int BigScoreToSpawn = 35;
-
-    /// <summary>Two at a time at first, three from 80, five from 150.</summary>
-    public const int BigStartLimit = 2;
-    public const int BigMidLimit = 3;
-    public const int BigMidScore = 80;
-    public const int BigLateLimit = 5;
-    public const int BigLateScore = 150;
-
-    /// <summary>Its kill always drops a star and shows "+3".</summary>
-    public const int BigPoints = 3;
-
-    // ---- enemy cannon: the first enemy that shoots back ----
-
-    /// <summary>Health: two cannon balls (blasts do not move or hurt it, see the template), ten laser bolts or five rays.</summary>
-    public const float CannonHealth = 10f;
-
-    /// <summary>World units per second while it flies in.</summary>
-    public const float CannonFlySpeed = 1.8f;
+    // ---- enemy cannon: how it flies in, parks and aims ----
 
     /// <summary>Seconds of flight before it stops: 2.8–5.5 s at 1.8 u/s from x = 10 parks it at x ≈ 0.1–5, over the right half
     /// of the view, so three cannons rarely share a spot, and always left of the fire button (x ≈ 6 and on).</summary>
@@ -178,20 +158,6 @@ public static class EnemyTuning
     /// <summary>From this x on (world units) a frozen cannon is off to the right of the view and is removed.</summary>
     public const float CannonFrozenRemoveX = 9.67f;
 
-    /// <summary>Accepted 40 % of its draws.</summary>
-    public const float CannonChance = 0.6f;
-
-    public const int CannonScoreToSpawn = 60;
-
-    /// <summary>One at a time at first; two from 110, three from 200.</summary>
-    public const int CannonStartLimit = 1;
-    public const int CannonMidLimit = 2;
-    public const int CannonMidScore = 110;
-    public const int CannonLateLimit = 3;
-    public const int CannonLateScore = 200;
-
-    public const int CannonPoints = 5;
-
     // ---- fluff ball: the enemy cannon's shot ----
 
     /// <summary>One hit of anything shoots it down (for no points).</summary>
@@ -202,26 +168,6 @@ public static class EnemyTuning
 
     /// <summary>Seconds a fluff ball lives at most: long past crossing the view.</summary>
     public const float FluffLifetime = 15f;
-
-    // ---- armored parrot: shrugs off blasts, must be hit square ----
-
-    /// <summary>Health: four cannon balls, sixteen laser bolts or eight rays; blasts do not touch it.</summary>
-    public const float ArmoredHealth = 16f;
-
-    /// <summary>World units per second.</summary>
-    public const float ArmoredSpeed = 2f;
-
-    /// <summary>Accepted half its draws.</summary>
-    public const float ArmoredChance = 0.5f;
-
-    public const int ArmoredScoreToSpawn = 120;
-
-    /// <summary>Two at a time, four from 220.</summary>
-    public const int ArmoredStartLimit = 2;
-    public const int ArmoredLateLimit = 4;
-    public const int ArmoredLateScore = 220;
-
-    public const int ArmoredPoints = 4;
 
     // ---- looks ----
 
