@@ -5,7 +5,7 @@ namespace Featherstorm.Game.Content.Tuning;
 /// <summary>
 /// The enemy curve. The aim: a new player lives through the first minute (slow, sparse green parrots), something
 /// new turns up every minute or so (fast macaws near score 15, big macaws near 35, the enemy cannon near 60,
-/// armored parrots near 120), and by 150 the sky is crowded (the spawner's own schedule forces a 0.325 s
+/// armored parrots near 120), and by 150 the sky is crowded (the forced intervals below force a 0.325 s
 /// interval there, with a cap of 20 from 60).
 ///
 /// Pace: the interval falls from 1.4 s by a quarter second every 10 points, holds from 30 to 49, then falls to
@@ -36,7 +36,7 @@ public static class EnemyTuning
     /// the first minute has something to shoot at all the time.</summary>
     public const float FirstSpawnInterval = 1.4f;
 
-    /// <summary>Live enemies allowed at the start (the spawner doubles it to 20 from score 60).</summary>
+    /// <summary>Live enemies allowed at the start (<see cref="LateCap"/> from <see cref="LateCapScore"/>).</summary>
     public const int StartingCap = 10;
 
     /// <summary>Points between two steps of the spawn interval: from 1.4 s it is 1.15 s at 10 and 0.9 s at 20, holds
