@@ -40,7 +40,7 @@ public static class EnemyTuning
     public const int StartingCap = 10;
 
     /// <summary>Points between two steps of the spawn interval: from 1.4 s it is 1.15 s at 10 and 0.9 s at 20, holds
-    /// from 30 to 49 as the spawner's schedule does, and comes down to 0.4 s at 60.</summary>
+    /// over the plateau (30 to 49), and comes down to 0.4 s at 60.</summary>
     public const int ScoreStepForInterval = 10;
 
     /// <summary>Seconds one interval step takes off.</summary>
