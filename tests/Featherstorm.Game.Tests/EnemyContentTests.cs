@@ -88,7 +88,7 @@ public class EnemyContentTests
             for (var score = before; score <= before + mostPoints; score++)
             {
                 var open = kinds.Where(k => k.getScoreToSpawn() <= score).Sum(k => k.getSpawnLimit());
-                var cap = score >= 60 ? 20 : 10;
+                var cap = score >= EnemyTuning.LateCapScore ? EnemyTuning.LateCap : EnemyTuning.StartingCap;
                 Assert.True(open >= cap, $"at score {score} (limits from {before}) the open kinds allow {open} against a cap of {cap}");
             }
         }
@@ -114,7 +114,7 @@ public class EnemyContentTests
         // The parrot beside it fell to the blast; the cannon took the ball's own hit and did not budge.
         Assert.False(parrot.Exists());
         var enemy = cannon.GetComponent<Enemy>()!;
-        Assert.Equal(EnemyTuning.CannonHealth - WeaponTuning.CannonBallDamage, enemy.getHealth());
+        Assert.Equal(EnemyTuning.Cannon.Health - WeaponTuning.CannonBallDamage, enemy.getHealth());
         Assert.Equal(4f, cannon.Position.X, 3);
         Assert.Equal(Vector2.Zero, cannon.GetComponent<Rigidbody2D>()!.Velocity);
         Assert.False(cannon.GetComponent<Animator>()!.GetBool(EnemyTags.IsHurt));
@@ -122,9 +122,6 @@ public class EnemyContentTests
 
     private static void StartOfRun(EnemyStateChanger d)
     {
-        d.normalParrot!.setSpawnLimit(d.normalParrotOriginalSpawnLimit);
-        d.bigParrot!.setSpawnLimit(d.bigParrotOriginalSpawnLimit);
-        d.fluffCannon!.setSpawnLimit(d.fluffCannonOriginalSpawnLimit);
-        d.armorParrot!.setSpawnLimit(d.armorParrotOriginalSpawnLimit);
+        foreach (var (template, kind) in d.kinds) template.setSpawnLimit(kind.StartLimit);
     }
 }

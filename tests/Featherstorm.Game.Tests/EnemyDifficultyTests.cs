@@ -1,4 +1,6 @@
+using System.Collections.Immutable;
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Enemies;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
@@ -23,36 +25,21 @@ public class EnemyDifficultyTests
             Start();
         }
 
-        /// <summary>A difficulty component as a game scene holds one: thresholds 20/40 and their limits.</summary>
+        /// <summary>A kind with its own start limit and steps, and no change of speed.</summary>
+        private static EnemyKind Kind(int startLimit, ImmutableArray<LimitStep> steps) =>
+            EnemyTuning.Normal with { StartLimit = startLimit, LimitSteps = steps, LateSpeed = null };
+
+        /// <summary>A difficulty component as a game scene holds one, over kinds of its own steps.</summary>
         public EnemyStateChanger Start()
         {
-            Changer = World.Entity("Difficulty").AddComponent<EnemyStateChanger>(d =>
-            {
-                d.normalParrot = Normal;
-                d.normalParrotOriginalSpawnLimit = 10;
-                d.normalParrotMidGameSpawnLimit = 6;
-                d.normalScoreRequiredToChangeLimit = 30;
-                d.fastParrot = Fast;
-                d.fastParrotOriginalSpeed = 4f;
-                d.fastParrotNewSpeed = 7f;
-                d.fastParrotScoreRequiredToChangeSpeed = 25;
-                d.bigParrot = Big;
-                d.bigParrotOriginalSpawnLimit = 1;
-                d.bigParrotMidGameSpawnLimit = 2;
-                d.bigParrotLateGameSpawnLimit = 4;
-                d.bigMidScoreRequiredToChangeLimit = 20;
-                d.bigLateScoreRequiredToChangeLimit = 40;
-                d.fluffCannon = Cannon;
-                d.fluffCannonOriginalSpawnLimit = 0;
-                d.fluffCannonMidGameSpawnLimit = 1;
-                d.fluffCannonLateGameSpawnLimit = 2;
-                d.fluffMidScoreRequiredToChangeLimit = 20;
-                d.fluffLateScoreRequiredToChangeLimit = 50;
-                d.armorParrot = Armor;
-                d.armorParrotOriginalSpawnLimit = 0;
-                d.armorParrotLateGameSpawnLimit = 3;
-                d.armorLateScoreRequiredToChangeLimit = 60;
-            });
+            Changer = World.Entity("Difficulty").AddComponent<EnemyStateChanger>(d => d.kinds =
+            [
+                (Normal, Kind(10, [new(30, 6)])),
+                (Fast, Kind(100, []) with { Speed = 4f, LateSpeed = 7f, LateSpeedScore = 25 }),
+                (Big, Kind(1, [new(20, 2), new(40, 4)])),
+                (Cannon, Kind(0, [new(20, 1), new(50, 2)])),
+                (Armor, Kind(0, [new(60, 3)])),
+            ]);
             World.Frames(1);
             return Changer;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Enemies;
 using Featherstorm.Game.Progress;
 using Featherstorm.Game.Weapons;
@@ -132,15 +133,15 @@ public class EnemyTests
     }
 
     [Theory]
-    [InlineData("Parrot", 9, 1, 10, 1)]     // lands on a multiple of 5: one star
-    [InlineData("Parrot", 8, 5, 13, 0)]     // jumps over it: none
-    [InlineData("BigParrot", 7, 3, 10, 2)]  // big parrot on a multiple of 5: two stars
-    [InlineData("BigParrot", 0, 3, 3, 1)]   // big parrot elsewhere: its own star
-    public void A_scoring_kill_adds_its_points_and_drops_stars(string tag, int before, int points, int after, int stars)
+    [InlineData(0, 9, 1, 10, 1)]  // lands on a multiple of 5: one star
+    [InlineData(0, 8, 5, 13, 0)]  // jumps over it: none
+    [InlineData(1, 7, 3, 10, 2)]  // a kind with a star per kill, on a multiple of 5: two stars
+    [InlineData(1, 0, 3, 3, 1)]   // the same elsewhere: its own star
+    public void A_scoring_kill_adds_its_points_and_drops_stars(int starsPerKill, int before, int points, int after, int stars)
     {
         using var rig = new Rig();
         ScoreManager.currentScore = before;
-        var enemy = rig.Enemy(1f, tag, points, at: new Vector3(2, 1, 0));
+        var enemy = rig.Enemy(1f, points: points, at: new Vector3(2, 1, 0), setup: e => e.starsPerKill = starsPerKill);
         rig.World.Frames(1);
         EnemySpawner.count = 1;
         enemy.recieveDamage(5f);
@@ -161,7 +162,7 @@ public class EnemyTests
         var label = popUp.AddComponent<UIText>();
         popUp.SetActive(false);
         rig.World.Entity("Score").AddComponent<ScoreManager>(m => m.AdditionAnimation = popUp);
-        var big = rig.Enemy(1f, EnemyTags.BigParrot, points: 3);
+        var big = rig.Enemy(1f, EnemyTags.BigParrot, points: 3, setup: e => e.starsPerKill = 1);
         rig.World.Frames(1);
         big.recieveDamage(1f);
         Assert.True(popUp.ActiveSelf);
@@ -291,17 +292,8 @@ public class EnemyTests
         using var rig = new Rig();
         var big = EnemyTestKit.ParrotTemplate(rig.Engine, "Big");
         big.spawnLimit = 1;
-        rig.World.Entity("Difficulty").AddComponent<EnemyStateChanger>(d =>
-        {
-            d.bigParrot = big;
-            d.bigParrotOriginalSpawnLimit = 1;
-            d.bigParrotMidGameSpawnLimit = 4;
-            d.bigMidScoreRequiredToChangeLimit = 50;
-            d.bigParrotLateGameSpawnLimit = 9;
-            d.bigLateScoreRequiredToChangeLimit = 1000;
-            d.fluffMidScoreRequiredToChangeLimit = d.fluffLateScoreRequiredToChangeLimit = 1000;
-            d.normalScoreRequiredToChangeLimit = d.fastParrotScoreRequiredToChangeSpeed = d.armorLateScoreRequiredToChangeLimit = 1000;
-        });
+        var kind = EnemyTuning.Big with { StartLimit = 1, LimitSteps = [new(50, 4), new(1000, 9)] };
+        rig.World.Entity("Difficulty").AddComponent<EnemyStateChanger>(d => d.kinds = [(big, kind)]);
         ScoreManager.currentScore = 49;
         var first = rig.Enemy(1f);
         var second = rig.Enemy(1f, at: new Vector3(3, 0, 0));

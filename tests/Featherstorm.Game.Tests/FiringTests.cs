@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Player;
 using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
@@ -79,7 +80,7 @@ public class FiringTests
         rig.Fire.fire();
         Assert.Empty(rig.Shots("CannonBall"));
         Assert.Equal(1, rig.World.Engine.Audio.CountPlays(rig.CannonSound));
-        Assert.Equal(2f, BulletContainer.currentBulletTime);
+        Assert.Equal(WeaponTuning.CannonBallCooldown, BulletContainer.currentBulletTime);
     }
 
     [Fact]
@@ -91,7 +92,7 @@ public class FiringTests
         rig.Fire.fire();
         Assert.Single(rig.Shots("CannonBall"));
         Assert.Equal(1, rig.World.Engine.Audio.CountPlays(rig.CannonSound));
-        Assert.True(BulletContainer.currentBulletTime < 2f);
+        Assert.True(BulletContainer.currentBulletTime < WeaponTuning.CannonBallCooldown);
     }
 
     [Fact]

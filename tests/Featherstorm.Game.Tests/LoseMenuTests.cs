@@ -19,7 +19,7 @@ public class LoseMenuTests
         public readonly SoundClip Paid = new("paid", new float[10]);
         public readonly SoundClip Refused = new("refused", new float[10]);
 
-        public Rig(int price = 10) : base(alive: false)
+        public Rig(int price = RunEndTuning.RevivalPrice) : base(alive: false)
         {
             Buy.price = price;
             World.Frames(1);
@@ -41,13 +41,13 @@ public class LoseMenuTests
     }
 
     [Theory]
-    [InlineData(10, true, 0)]  // exactly the price: bought, nothing left
-    [InlineData(23, true, 13)]
-    [InlineData(9, false, 9)]  // one short: only the refusal sound
+    [InlineData(RunEndTuning.RevivalPrice, true, 0)]  // exactly the price: bought, nothing left
+    [InlineData(RunEndTuning.RevivalPrice + 13, true, 13)]
+    [InlineData(RunEndTuning.RevivalPrice - 1, false, RunEndTuning.RevivalPrice - 1)]  // one short: only the refusal sound
     [InlineData(0, false, 0)]
     public void Paying_for_a_revival_needs_the_whole_price(int owned, bool revived, int left)
     {
-        using var rig = new Rig(price: 10);
+        using var rig = new Rig(price: RunEndTuning.RevivalPrice);
         if (owned > 0) rig.World.Settings.SetInt(SavedKeys.Stars, owned);
 
         rig.Buy.buy();

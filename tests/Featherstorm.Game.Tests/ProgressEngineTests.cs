@@ -27,7 +27,11 @@ public class ProgressEngineTests
         var offer = other.CreateEntity("Offer").AddComponent<AdsMenu>();
         var parrot = other.CreateEntity("Parrot");
         parrot.Tag = EnemyTags.BigParrot;
-        EnemyTestKit.EnemyBody(parrot, 1f, e => e.scoreAdditionAmount = 3);
+        EnemyTestKit.EnemyBody(parrot, 1f, e =>
+        {
+            e.scoreAdditionAmount = 3;
+            e.starsPerKill = 1;
+        });
         other.RunFrames(1);
         Assert.Null(ProgressEngine.Current); // the other game was never installed
 

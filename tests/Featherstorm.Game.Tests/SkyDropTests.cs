@@ -48,6 +48,7 @@ public class SkyDropTests
                 s.ps = Stats;
                 s.timeTilFirstPowerUp = 10f;
                 s.timeTilSecondPowerUp = 20f;
+                s.scoreRequirement = 40f;
             });
 
         public List<Entity> Drops(string name) => PickupRig.Clones(World, name);

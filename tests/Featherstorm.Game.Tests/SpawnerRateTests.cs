@@ -1,3 +1,4 @@
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Enemies;
 using Featherstorm.Game.Progress;
 
@@ -9,7 +10,10 @@ public class SpawnerRateTests
     {
         var spawner = world.Entity("Spawner").AddComponent<EnemySpawner>(s =>
         {
+            // A schedule in steps of 5 from a cap of 10, so one-point kills reach every stage within a few cases.
             s.timeTilEachSpawn = interval;
+            s.requiredScoreDifferneceForDifficulty = 5;
+            s.maxEnemyCount = 10;
             s.previousScore = previousScore;
         });
         world.Frames(1);
@@ -25,9 +29,6 @@ public class SpawnerRateTests
     [InlineData(3f, 0, 61, 2.75f, 61, 20)]     // first explosion past 60: the cap doubles
     [InlineData(0.75f, 60, 65, 0.5f, 65, 20)]
     [InlineData(0.5f, 65, 70, 0.5f, 65, 20)]   // at 0.5 s no further step is taken
-    [InlineData(0.5f, 100, 150, 0.325f, 100, 20)]
-    [InlineData(0.325f, 150, 350, 0.3f, 150, 20)]
-    [InlineData(0.3f, 350, 600, 0.275f, 350, 20)]
     public void One_explosion_adapts_interval_and_cap_to_the_score(float interval, int previous, int score,
         float expectedInterval, int expectedPrevious, int expectedCap)
     {
@@ -58,8 +59,27 @@ public class SpawnerRateTests
         Assert.Equal(1.5f, seen[50], 4);
         Assert.Equal(0.5f, seen[70], 4);
         Assert.Equal(0.5f, seen[149], 4);
-        Assert.Equal(0.325f, seen[150], 4);
+        Assert.Equal(EnemyTuning.ForcedIntervals[0].Interval, seen[EnemyTuning.ForcedIntervals[0].Score], 4);
         Assert.Equal(20, spawner.maxEnemyCount);
+    }
+
+    [Fact]
+    public void From_each_forced_score_on_its_interval_holds_whatever_the_steps_made()
+    {
+        var before = EnemyTuning.ShortestSteppedInterval;
+        foreach (var (score, interval) in EnemyTuning.ForcedIntervals)
+        {
+            using var world = new TestWorld();
+            var spawner = Spawner(world, before, 0);
+            ScoreManager.currentScore = score - 1;
+            spawner.UpdateSpawnRate();
+            Assert.Equal(before, spawner.timeTilEachSpawn, 4);
+            ScoreManager.currentScore = score;
+            spawner.UpdateSpawnRate();
+            Assert.Equal(interval, spawner.timeTilEachSpawn, 4);
+            Assert.Equal(EnemyTuning.LateCap, spawner.maxEnemyCount);
+            before = interval;
+        }
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
 
@@ -28,9 +29,9 @@ public class WeaponsTests
     }
 
     [Theory]
-    [InlineData("CannonBall", 2f)]
-    [InlineData("Laser", 0f)]
-    [InlineData("Ray", 0.5f)]
+    [InlineData("CannonBall", WeaponTuning.CannonBallCooldown)]
+    [InlineData("Laser", WeaponTuning.LaserCooldown)]
+    [InlineData("Ray", WeaponTuning.RayCooldown)]
     public void With_the_default_values_a_shot_sets_the_kinds_cooldown(string kind, float cooldown)
     {
         using var rig = new WeaponRig();
@@ -67,7 +68,7 @@ public class WeaponsTests
     }
 
     [Theory]
-    [InlineData("Laser", 2f, true)]
+    [InlineData("Laser", WeaponTuning.LaserDamage, true)]
     [InlineData("laser", 0f, false)]
     [InlineData("Bomb", 0f, false)]
     public void A_fired_projectile_fills_itself_from_the_record_named_by_its_tag(string tag, float damage, bool hasHitEffect)
@@ -115,10 +116,10 @@ public class WeaponsTests
     }
 
     [Theory]
-    [InlineData("UpperCannon", 5f, 5f, 0.7f)]
-    [InlineData("UpperCannon", 10f, 10f, 0.7f)]
+    [InlineData("UpperCannon", 5f, 5f, WeaponTuning.ShotSlant)]
+    [InlineData("UpperCannon", 10f, 10f, WeaponTuning.ShotSlant)]
     [InlineData("MiddleCannon", 8f, 8f, 0f)]
-    [InlineData("LowerCannon", 16f, 16f, -0.7f)]
+    [InlineData("LowerCannon", 16f, 16f, -WeaponTuning.ShotSlant)]
     [InlineData("Untagged", 8f, 0f, 0f)]
     public void A_projectile_flies_right_and_climbs_or_sinks_by_its_holders_tag(string holderTag, float speed, float vx, float vy)
     {
@@ -132,12 +133,11 @@ public class WeaponsTests
     }
 
     [Fact]
-    public void A_ray_flies_on_through_two_counts_and_is_gone_in_the_frame_of_the_third()
+    public void A_ray_flies_on_through_its_pass_through_counts_and_is_gone_in_the_frame_of_the_next()
     {
         using var world = new TestWorld();
         var ray = world.Entity("Ray").AddComponent<Ray>();
-        ray.plusHit();
-        ray.plusHit();
+        for (var i = 0; i < WeaponTuning.RayPassThrough; i++) ray.plusHit();
         world.Frames(30);
         Assert.True(ray.Entity.Exists());
         ray.plusHit();

@@ -56,58 +56,68 @@ public sealed partial class GameContent
         CollectedStarTemplate = BuildCollectedStar();
         NewHighscoreEffect = BuildHighscoreSparkles();
 
-        // Each kind carries its own tag: the spawn limit counts live entities by tag.
-        NormalParrotTemplate = BuildParrot("NormalParrot", "NormalParrot", Art.ParrotController, Art.ParrotFlap, ParrotBurstEffect,
-            EnemyTuning.NormalHealth, EnemyTuning.NormalSpeed, EnemyTuning.NormalChance, EnemyTuning.NormalScoreToSpawn,
-            EnemyTuning.NormalStartLimit, EnemyTuning.NormalPoints);
-        FastParrotTemplate = BuildParrot("FastParrot", "FastParrot", Art.FastParrotController, Art.FastParrotFlap, ParrotBurstEffect,
-            EnemyTuning.FastHealth, EnemyTuning.FastStartSpeed, EnemyTuning.FastChance, EnemyTuning.FastScoreToSpawn,
-            EnemyTuning.FastLimit, EnemyTuning.FastPoints);
-        BigParrotTemplate = BuildParrot("BigParrot", EnemyTags.BigParrot, Art.BigParrotController, Art.BigParrotFlap, BigParrotBurstEffect,
-            EnemyTuning.BigHealth, EnemyTuning.BigSpeed, EnemyTuning.BigChance, EnemyTuning.BigScoreToSpawn,
-            EnemyTuning.BigStartLimit, EnemyTuning.BigPoints);
-        ArmoredParrotTemplate = BuildParrot("ArmoredParrot", "ArmoredParrot", Art.ArmoredParrotController, Art.ArmoredParrotFlap, ParrotBurstEffect,
-            EnemyTuning.ArmoredHealth, EnemyTuning.ArmoredSpeed, EnemyTuning.ArmoredChance, EnemyTuning.ArmoredScoreToSpawn,
-            EnemyTuning.ArmoredStartLimit, EnemyTuning.ArmoredPoints);
-        ArmoredParrotTemplate.AddComponent<Armored>();
-        FluffBallTemplate = BuildFluffBall();
-        EnemyCannonTemplate = BuildEnemyCannon();
-
-        SpawnedEnemyTemplates = [NormalParrotTemplate, FastParrotTemplate, BigParrotTemplate, ArmoredParrotTemplate, EnemyCannonTemplate];
+        // One template per kind of the table, in its order (the cannon's builds the fluff ball it fires).
+        spawnedByKind = EnemyTuning.Kinds.ToDictionary(kind => kind, BuildEnemy);
+        SpawnedEnemyTemplates = [.. EnemyTuning.Kinds.Select(EnemyTemplate)];
+        NormalParrotTemplate = EnemyTemplate(EnemyTuning.Normal);
+        FastParrotTemplate = EnemyTemplate(EnemyTuning.Fast);
+        BigParrotTemplate = EnemyTemplate(EnemyTuning.Big);
+        ArmoredParrotTemplate = EnemyTemplate(EnemyTuning.Armored);
+        EnemyCannonTemplate = EnemyTemplate(EnemyTuning.Cannon);
     }
 
-    private Entity BuildParrot(string name, string tag, AnimatorController controller, AnimationClip flap, Entity burst,
-        float health, float speed, float chance, int scoreToSpawn, int limit, int points)
+    private Dictionary<EnemyKind, Entity> spawnedByKind = [];
+
+    /// <summary>The template built from <paramref name="kind"/>, one of <see cref="EnemyTuning.Kinds"/>.</summary>
+    public Entity EnemyTemplate(EnemyKind kind) => spawnedByKind[kind];
+
+    private Entity BuildEnemy(EnemyKind kind) => kind.Look switch
     {
-        var parrot = EnemyBody(name, tag, controller, flap.Frames[0], SortingOrders.Enemies, burst, Sounds.ParrotExplosion,
-            e =>
-            {
-                e.hp = health;
-                e.spawnChance = chance;
-                e.scoreToSpawn = scoreToSpawn;
-                e.spawnLimit = limit;
-                e.scoreAdditionAmount = points;
-            });
+        EnemyLook.Parrot => BuildParrot(kind, Art.ParrotController, Art.ParrotFlap, ParrotBurstEffect),
+        EnemyLook.FastParrot => BuildParrot(kind, Art.FastParrotController, Art.FastParrotFlap, ParrotBurstEffect),
+        EnemyLook.BigParrot => BuildParrot(kind, Art.BigParrotController, Art.BigParrotFlap, BigParrotBurstEffect),
+        // Armored: blasts neither hurt nor push it.
+        EnemyLook.ArmoredParrot => WithArmor(BuildParrot(kind, Art.ArmoredParrotController, Art.ArmoredParrotFlap, ParrotBurstEffect)),
+        EnemyLook.Cannon => BuildEnemyCannon(kind),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind.Look, "an enemy look without drawings"),
+    };
+
+    private static Entity WithArmor(Entity enemy)
+    {
+        enemy.AddComponent<Armored>();
+        return enemy;
+    }
+
+    /// <summary>The kind's numbers on its <see cref="Enemy"/>.</summary>
+    private static Action<Enemy> KindValues(EnemyKind kind) => e =>
+    {
+        e.hp = kind.Health;
+        e.spawnChance = kind.Chance;
+        e.scoreToSpawn = kind.ScoreToSpawn;
+        e.spawnLimit = kind.StartLimit;
+        e.scoreAdditionAmount = kind.Points;
+        e.starsPerKill = kind.Stars;
+    };
+
+    private Entity BuildParrot(EnemyKind kind, AnimatorController controller, AnimationClip flap, Entity burst)
+    {
+        // Each kind carries its own tag: the spawn limit counts live entities by tag.
+        var parrot = EnemyBody(kind.Name, kind.Name, controller, flap.Frames[0], SortingOrders.Enemies, burst, Sounds.ParrotExplosion,
+            KindValues(kind));
         EnemyBox(parrot, flap.Frames[0]);
         parrot.AddComponent<MoveObject>(m =>
         {
-            m.speed = speed;
+            m.speed = kind.Speed;
             m.towardsRight = false; // every parrot flies in from the right
         });
         return parrot;
     }
 
-    private Entity BuildEnemyCannon()
+    private Entity BuildEnemyCannon(EnemyKind kind)
     {
-        var cannon = EnemyBody("EnemyCannon", "EnemyCannon", Art.EnemyCannonController, Art.EnemyCannon, SortingOrders.Enemies,
-            CannonBurstEffect, Sounds.CannonExplosion, e =>
-            {
-                e.hp = EnemyTuning.CannonHealth;
-                e.spawnChance = EnemyTuning.CannonChance;
-                e.scoreToSpawn = EnemyTuning.CannonScoreToSpawn;
-                e.spawnLimit = EnemyTuning.CannonStartLimit;
-                e.scoreAdditionAmount = EnemyTuning.CannonPoints;
-            });
+        FluffBallTemplate = BuildFluffBall();
+        var cannon = EnemyBody(kind.Name, kind.Name, Art.EnemyCannonController, Art.EnemyCannon, SortingOrders.Enemies,
+            CannonBurstEffect, Sounds.CannonExplosion, KindValues(kind));
         EnemyBox(cannon, Art.EnemyCannon);
         // Iron shrugs off a cannon ball's blast (its direct hit still counts). The cannon has no recovery after
         // a hit, so a blast's push would send a parked cannon drifting off the right edge for good: still
@@ -121,7 +131,7 @@ public sealed partial class GameContent
             c.shootVFX = EnemyMuzzleEffect;
             c.cannonTip = tip;
             c.shootSFX = Sounds.EnemyCannonShot;
-            c.movementSpeed = EnemyTuning.CannonFlySpeed;
+            c.movementSpeed = kind.Speed;
             c.offset = EnemyTuning.CannonAimOffset;
             c.timeBeforeFire = EnemyTuning.CannonFireInterval;
             c.timeBeforeStopMin = EnemyTuning.CannonStopMin;

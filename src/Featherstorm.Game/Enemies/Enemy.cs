@@ -1,4 +1,5 @@
 using System.Collections;
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Player;
 using Featherstorm.Game.Progress;
 using Featherstorm.Game.Weapons;
@@ -14,9 +15,6 @@ namespace Featherstorm.Game.Enemies;
 /// </summary>
 public sealed class Enemy : Component
 {
-    /// <summary>Seconds during which rays from one cannon count against this enemy only once.</summary>
-    private const float RayHoldOff = 0.2f;
-
     /// <summary>Seconds the hit effect's clone lives.</summary>
     private const float HitEffectTime = 2f;
 
@@ -25,9 +23,6 @@ public sealed class Enemy : Component
 
     private const float HitVolume = 4f;
     private const float ExplosionVolume = 0.6f;
-
-    /// <summary>Score steps on which a kill drops a star.</summary>
-    private const int StarEvery = 5;
 
     public float hp;
     public float spawnChance;
@@ -39,6 +34,9 @@ public sealed class Enemy : Component
     public Entity? star;
     public SoundClip? starCollectionSound;
     public int scoreAdditionAmount = 1;
+
+    /// <summary>Stars every scoring kill drops, with the "+points" pop-up (the big macaw's one).</summary>
+    public int starsPerKill;
     public Animator? anime;
     public MoveObject? mo;
     private HitFlash? hitFlash;
@@ -132,7 +130,7 @@ public sealed class Enemy : Component
 
     private IEnumerator releaseRay(string holder)
     {
-        yield return Wait.Seconds(RayHoldOff);
+        yield return Wait.Seconds(EnemyTuning.RayHoldOff);
         setHeldOff(holder, false);
     }
 
@@ -172,12 +170,12 @@ public sealed class Enemy : Component
             if (EnemyStateChanger.instance.Exists()) EnemyStateChanger.instance.changeDifficulty();
             ScoreManager.addToScore(scoreAdditionAmount);
             var at = Entity.Position2D;
-            if (Entity.CompareTag(EnemyTags.BigParrot))
+            if (starsPerKill > 0)
             {
-                Currency.addStars(Engine, 1, star, at, starCollectionSound);
+                Currency.addStars(Engine, starsPerKill, star, at, starCollectionSound);
                 if (ScoreManager.instance.Exists()) ScoreManager.instance.additionScore(scoreAdditionAmount);
             }
-            if (ScoreManager.currentScore % StarEvery == 0) Currency.addStars(Engine, 1, star, at, starCollectionSound);
+            if (ScoreManager.currentScore % EnemyTuning.StarEveryPoints == 0) Currency.addStars(Engine, 1, star, at, starCollectionSound);
         }
         explode();
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
@@ -12,13 +13,10 @@ namespace Featherstorm.Game.Enemies;
 /// </summary>
 public sealed class EnemyCannon : Component
 {
-    /// <summary>From this x on (world units) a frozen cannon is off to the right of the view and is removed.</summary>
-    private const float FarRight = 9.67f;
-
     private const float RadiansToDegrees = 57.29578f;
 
-    /// <summary>Seconds a fluff ball lives at most, and its muzzle effect.</summary>
-    private const float ShotLifetime = 15f, MuzzleEffectTime = 1f;
+    /// <summary>Seconds the muzzle effect lives.</summary>
+    private const float MuzzleEffectTime = 1f;
 
     private const float ShotVolume = 1f;
 
@@ -26,11 +24,11 @@ public sealed class EnemyCannon : Component
     public Entity? shootVFX;
     public Entity? cannonTip;
     public SoundClip? shootSFX;
-    public float movementSpeed = 5f;
+    public float movementSpeed = EnemyTuning.Cannon.Speed;
     public float offset;
-    public float timeBeforeFire = 3f;
-    public float timeBeforeStopMin = 3f;
-    public float timeBeforeStopMax = 4f;
+    public float timeBeforeFire = EnemyTuning.CannonFireInterval;
+    public float timeBeforeStopMin = EnemyTuning.CannonStopMin;
+    public float timeBeforeStopMax = EnemyTuning.CannonStopMax;
     public PlayerMovement? player;
     public Rigidbody2D? rb;
     public bool isMoving = true;
@@ -82,7 +80,7 @@ public sealed class EnemyCannon : Component
         var shot = bullet != null ? Instantiate(bullet, at) : null;
         var flash = shootVFX != null ? Instantiate(shootVFX, at) : null;
         Audio.PlayOneShot(shootSFX, Engine.ListenerPosition, ShotVolume);
-        Destroy(shot, ShotLifetime);
+        Destroy(shot, EnemyTuning.FluffLifetime);
         Destroy(flash, MuzzleEffectTime);
     }
 
@@ -95,7 +93,7 @@ public sealed class EnemyCannon : Component
             var angle = ExactMath.Atan2(d.Y, d.X) * RadiansToDegrees;
             Entity.Rotation = angle + offset;
         }
-        if (Entity.Position.X >= FarRight && isFrozen())
+        if (Entity.Position.X >= EnemyTuning.CannonFrozenRemoveX && isFrozen())
         {
             var enemy = GetComponent<Enemy>();
             if (enemy == null) EnemySpawner.count--;

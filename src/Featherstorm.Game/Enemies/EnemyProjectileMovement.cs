@@ -1,4 +1,5 @@
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Player;
 using Featherstorm.Platform;
 
@@ -9,7 +10,7 @@ namespace Featherstorm.Game.Enemies;
 /// </summary>
 public sealed class EnemyProjectileMovement : Component
 {
-    public float projectileSpeed = 5f;
+    public float projectileSpeed = EnemyTuning.FluffSpeed;
     public Rigidbody2D? rb;
     public Vector2 direction;
     public PlayerMovement? player;

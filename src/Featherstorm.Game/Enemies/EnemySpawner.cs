@@ -1,6 +1,6 @@
 using System.Collections;
-using System.Collections.Immutable;
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
@@ -18,31 +18,16 @@ public sealed class EnemySpawner : Component
     /// accepted (all gated by score, or all at their limits) it would never end. With any acceptable kind a
     /// tick clones within a handful of draws, so this bound is only ever reached when nothing can be cloned.
     /// </summary>
-    internal const int MaxDrawsPerTick = 300;
+    internal const int MaxDrawsPerTick = EnemyTuning.MaxDrawsPerTick;
 
-    /// <summary>Lowest and highest spawn height (world units): the view but a margin top and bottom.</summary>
-    public const float minY = -4f;
-    public const float maxY = 4f;
-
-    /// <summary>The interval takes no further step at or below this many seconds.</summary>
-    private const float ShortestSteppedInterval = 0.5f;
-
-    /// <summary>How much one interval step takes off, in seconds.</summary>
-    private const float IntervalStep = 0.25f;
-
-    /// <summary>Scores between these two (upper excluded) take the step without shortening the interval: a breather.</summary>
-    private const int PlateauFrom = 30, PlateauTo = 50;
-
-    /// <summary>From this score the cap on live enemies is <see cref="LateCap"/>.</summary>
-    private const int LateCapScore = 60, LateCap = 20;
-
-    /// <summary>Forced intervals (seconds) from these scores on.</summary>
-    private static readonly ImmutableArray<(int Score, float Interval)> ForcedIntervals = [(150, 0.325f), (350, 0.3f), (600, 0.275f)];
+    /// <summary>Lowest and highest spawn height (world units), from <see cref="EnemyTuning"/>.</summary>
+    public const float minY = EnemyTuning.SpawnMinY;
+    public const float maxY = EnemyTuning.SpawnMaxY;
 
     public Enemy[] enemies = [];
-    public float timeTilEachSpawn = 3f;
-    public int maxEnemyCount = 10;
-    public int requiredScoreDifferneceForDifficulty = 5;
+    public float timeTilEachSpawn = EnemyTuning.FirstSpawnInterval;
+    public int maxEnemyCount = EnemyTuning.StartingCap;
+    public int requiredScoreDifferneceForDifficulty = EnemyTuning.ScoreStepForInterval;
 
     /// <summary>Live enemies counted by the spawner: up by one per clone, down when one leaves play.</summary>
 #pragma warning disable IDE1006 // the names the rest of the game reads
@@ -135,9 +120,9 @@ public sealed class EnemySpawner : Component
     public void UpdateSpawnRate()
     {
         var s = ScoreManager.currentScore;
-        if (timeTilEachSpawn > ShortestSteppedInterval) checkScoreForSpawnLevel();
-        if (s >= LateCapScore) maxEnemyCount = LateCap;
-        foreach (var (score, interval) in ForcedIntervals)
+        if (timeTilEachSpawn > EnemyTuning.ShortestSteppedInterval) checkScoreForSpawnLevel();
+        if (s >= EnemyTuning.LateCapScore) maxEnemyCount = EnemyTuning.LateCap;
+        foreach (var (score, interval) in EnemyTuning.ForcedIntervals)
             if (s >= score) timeTilEachSpawn = interval;
     }
 
@@ -147,7 +132,7 @@ public sealed class EnemySpawner : Component
         var s = ScoreManager.currentScore;
         if (s - previousScore < requiredScoreDifferneceForDifficulty) return;
         previousScore = s;
-        if (s < PlateauFrom || s >= PlateauTo) timeTilEachSpawn -= IntervalStep;
+        if (s < EnemyTuning.PlateauFrom || s >= EnemyTuning.PlateauTo) timeTilEachSpawn -= EnemyTuning.IntervalStep;
     }
 
     private void reportOnce(ref bool reported, string message)

@@ -1,44 +1,19 @@
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Enemies;
 
 /// <summary>
-/// Makes the enemy mix harder as the score grows: at score thresholds it gives four enemy templates new spawn
-/// limits and the fast parrot a new speed. It edits the templates, so every later clone and every spawner draw
-/// sees the change while enemies already flying keep their values. Templates outlive the scene, so each run
-/// starts by putting them back to their start-of-run values.
+/// Makes the enemy mix harder as the score grows: each kind's template takes its kind's later spawn limits and late
+/// speed (<see cref="EnemyKind"/>) as the score reaches them. It edits the templates, so every later clone and every
+/// spawner draw sees the change while enemies already flying keep their values. Templates outlive the scene, so each
+/// run starts by putting them back to their kinds' start values.
 /// </summary>
 public sealed class EnemyStateChanger : Component
 {
-    public Enemy? normalParrot;
-    public int normalParrotOriginalSpawnLimit;
-    public int normalParrotMidGameSpawnLimit;
-    public int normalScoreRequiredToChangeLimit;
-
-    public Enemy? fastParrot;
-    public float fastParrotOriginalSpeed;
-    public float fastParrotNewSpeed;
-    public int fastParrotScoreRequiredToChangeSpeed;
-
-    public Enemy? bigParrot;
-    public int bigParrotOriginalSpawnLimit;
-    public int bigParrotMidGameSpawnLimit;
-    public int bigParrotLateGameSpawnLimit;
-    public int bigMidScoreRequiredToChangeLimit;
-    public int bigLateScoreRequiredToChangeLimit;
-
-    public Enemy? fluffCannon;
-    public int fluffCannonOriginalSpawnLimit;
-    public int fluffCannonMidGameSpawnLimit;
-    public int fluffCannonLateGameSpawnLimit;
-    public int fluffMidScoreRequiredToChangeLimit;
-    public int fluffLateScoreRequiredToChangeLimit;
-
-    public Enemy? armorParrot;
-    public int armorParrotOriginalSpawnLimit;
-    public int armorParrotLateGameSpawnLimit;
-    public int armorLateScoreRequiredToChangeLimit;
+    /// <summary>Each spawned kind's template with the kind it was built from.</summary>
+    public (Enemy Template, EnemyKind Kind)[] kinds = [];
 
 #pragma warning disable IDE1006 // the names the rest of the game reads
     /// <summary>The difficulty steps of the game this thread runs.</summary>
@@ -50,29 +25,28 @@ public sealed class EnemyStateChanger : Component
         if (!instance.Exists()) instance = this;
         else Destroy(this);
 
-        fluffCannon?.setSpawnLimit(fluffCannonOriginalSpawnLimit);
-        normalParrot?.setSpawnLimit(normalParrotOriginalSpawnLimit);
-        setFastParrotSpeed(fastParrotOriginalSpeed);
-        bigParrot?.setSpawnLimit(bigParrotOriginalSpawnLimit);
-        armorParrot?.setSpawnLimit(armorParrotOriginalSpawnLimit);
+        foreach (var (template, kind) in kinds)
+        {
+            template.setSpawnLimit(kind.StartLimit);
+            if (kind.LateSpeed != null) setSpeed(template, kind.Speed);
+        }
     }
 
     /// <summary>
-    /// Applies every threshold the score has reached. Called on each scoring kill before its points are added,
-    /// so a threshold takes effect one kill after the score reaches it. Where a mid and a late stage both pass,
-    /// the late value is written last and wins.
+    /// Applies every step the score has reached. Called on each scoring kill before its points are added, so a step
+    /// takes effect one kill after the score reaches it. Where several limit steps of a kind have passed, the last
+    /// one is written last and wins.
     /// </summary>
     public void changeDifficulty()
     {
         var s = ScoreManager.currentScore;
-        if (s >= fluffMidScoreRequiredToChangeLimit) fluffCannon?.setSpawnLimit(fluffCannonMidGameSpawnLimit);
-        if (s >= fluffLateScoreRequiredToChangeLimit) fluffCannon?.setSpawnLimit(fluffCannonLateGameSpawnLimit);
-        if (s >= normalScoreRequiredToChangeLimit) normalParrot?.setSpawnLimit(normalParrotMidGameSpawnLimit);
-        if (s >= bigMidScoreRequiredToChangeLimit) bigParrot?.setSpawnLimit(bigParrotMidGameSpawnLimit);
-        if (s >= bigLateScoreRequiredToChangeLimit) bigParrot?.setSpawnLimit(bigParrotLateGameSpawnLimit);
-        if (s >= fastParrotScoreRequiredToChangeSpeed) setFastParrotSpeed(fastParrotNewSpeed);
-        if (s >= armorLateScoreRequiredToChangeLimit) armorParrot?.setSpawnLimit(armorParrotLateGameSpawnLimit);
+        foreach (var (template, kind) in kinds)
+        {
+            foreach (var step in kind.LimitSteps)
+                if (s >= step.Score) template.setSpawnLimit(step.Limit);
+            if (kind.LateSpeed is { } late && s >= kind.LateSpeedScore) setSpeed(template, late);
+        }
     }
 
-    private void setFastParrotSpeed(float speed) => fastParrot?.Entity.GetComponent<MoveObject>()?.setSpeed(speed);
+    private static void setSpeed(Enemy template, float speed) => template.Entity.GetComponent<MoveObject>()?.setSpeed(speed);
 }

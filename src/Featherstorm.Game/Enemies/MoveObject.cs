@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Enemies;
@@ -10,13 +11,8 @@ namespace Featherstorm.Game.Enemies;
 /// </summary>
 public sealed class MoveObject : Component
 {
-    /// <summary>Seconds after a hit before the course is set again.</summary>
-    private const float RecoveryDelay = 0.5f;
-
-    /// <summary>Climb or sink of <see cref="upperBullet"/> and <see cref="lowerBullet"/>, units per second.</summary>
-    private const float SlantSpeed = 0.7f;
-
-    public float speed = 5f;
+    /// <summary>World units per second; each kind's template sets its own (<see cref="EnemyTuning"/>).</summary>
+    public float speed;
     public bool towardsRight = true;
     public Rigidbody2D? rb;
 
@@ -29,9 +25,9 @@ public sealed class MoveObject : Component
     /// <summary>Sets the straight course: <see cref="speed"/> towards +x or −x by <see cref="towardsRight"/>.</summary>
     public void move() => SetVelocity(new Vector2(towardsRight ? speed : -speed, 0f));
 
-    public void upperBullet() => SetVelocity(new Vector2(speed, SlantSpeed));
+    public void upperBullet() => SetVelocity(new Vector2(speed, EnemyTuning.SlantSpeed));
 
-    public void lowerBullet() => SetVelocity(new Vector2(speed, -SlantSpeed));
+    public void lowerBullet() => SetVelocity(new Vector2(speed, -EnemyTuning.SlantSpeed));
 
     public void setSpeed(float value) => speed = value;
 
@@ -47,7 +43,7 @@ public sealed class MoveObject : Component
     /// </summary>
     public IEnumerator OriginalSpeed(Animator? anime)
     {
-        yield return Wait.Seconds(RecoveryDelay);
+        yield return Wait.Seconds(EnemyTuning.HitRecoveryDelay);
         SetVelocity(new Vector2(-speed, 0f));
         anime?.SetBool(EnemyTags.IsHurt, false);
     }

@@ -1,3 +1,4 @@
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Enemies;
 using Featherstorm.Platform;
 
@@ -10,10 +11,7 @@ namespace Featherstorm.Game.Pickups;
 /// </summary>
 public sealed class Freeze : Component
 {
-    /// <summary>How long the hidden pickup lives after the catch; <see cref="freezeTime"/> must stay below it.</summary>
-    private const float HiddenLifetime = 10f;
-
-    public float freezeTime = 5f;
+    public float freezeTime = PickupTuning.FreezeTime;
     public Color freezeColor;
     public Entity? freezeVFX;
     public SoundClip? pickupSound;
@@ -39,7 +37,7 @@ public sealed class Freeze : Component
             Tint(enemy.Entity, freezeColor);
         }
         Hide();
-        Destroy(Entity, HiddenLifetime);
+        Destroy(Entity, PickupTuning.FreezeHiddenLifetime);
     }
 
     protected override void Update()

@@ -1,3 +1,4 @@
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Pickups;
@@ -13,7 +14,7 @@ public sealed class PickupSway : Component
     public float swayWidth;
 
     /// <summary>Seconds for one full swing, there and back.</summary>
-    public float swayPeriod = 1f;
+    public float swayPeriod = PickupTuning.SwayPeriod;
 
     private Rigidbody2D? rb;
     private float firstWay = 1f;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Player;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
@@ -14,9 +15,9 @@ public sealed class PlusOneSpawner : Component
 {
     public Entity? powerUp;
     public PlayerStats? ps;
-    public float timeTilFirstPowerUp = 100f;
-    public float timeTilSecondPowerUp = 200f;
-    public float scoreRequirement = 40f;
+    public float timeTilFirstPowerUp = PickupTuning.PlusOneFirstWait;
+    public float timeTilSecondPowerUp = PickupTuning.PlusOneLaterWait;
+    public float scoreRequirement = PickupTuning.PlusOneScoreRequirement;
     public float time;
 
     protected override void Start()

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Progress;
 using Featherstorm.Game.Weapons;
 using Featherstorm.Platform;
@@ -13,15 +14,9 @@ namespace Featherstorm.Game.Pickups;
 /// </summary>
 public sealed class SpawnFromSky : Component
 {
-    /// <summary>How far from the craft's x a near-the-craft drop may land (world units).</summary>
-    private const float NearPlayerReach = 4f;
-
-    /// <summary>The widest band a near-the-craft drop may use: inside the view's edges (x in ±8.89).</summary>
-    private const float BandEdge = 8f;
-
     public Entity[] objects = [];
-    public float minX = -8f;
-    public float maxX = 8f;
+    public float minX = PickupTuning.EggMinX;
+    public float maxX = PickupTuning.EggMaxX;
     public bool spawnEggs;
     public bool spawnNearPlayer;
     public float minDuration;
@@ -60,8 +55,8 @@ public sealed class SpawnFromSky : Component
         if (spawnNearPlayer && player != null)
         {
             var x = player.Position.X;
-            minX = Math.Clamp(x - NearPlayerReach, -BandEdge, BandEdge);
-            maxX = Math.Clamp(x + NearPlayerReach, -BandEdge, BandEdge);
+            minX = Math.Clamp(x - PickupTuning.NearPlayerReach, PickupTuning.EggMinX, PickupTuning.EggMaxX);
+            maxX = Math.Clamp(x + PickupTuning.NearPlayerReach, PickupTuning.EggMinX, PickupTuning.EggMaxX);
         }
         clone.Position = new Vector3(Random.Range(minX, maxX), Entity.Position.Y, 0f);
     }

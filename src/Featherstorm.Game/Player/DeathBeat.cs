@@ -1,3 +1,4 @@
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Player;
@@ -12,11 +13,11 @@ public sealed class DeathBeat : Component
 {
     public PlayerMovement? craft;
     public CameraShake? shake;
-    public float shakeSeconds = 0.6f;
-    public float shakeMagnitude = 0.45f;
-    public float slowScale = 0.25f;
-    public float slowSeconds = 0.35f;
-    public float recoverSeconds = 0.3f;
+    public float shakeSeconds = RunEndTuning.DeathShakeSeconds;
+    public float shakeMagnitude = RunEndTuning.DeathShakeMagnitude;
+    public float slowScale = RunEndTuning.DeathSlowScale;
+    public float slowSeconds = RunEndTuning.DeathSlowSeconds;
+    public float recoverSeconds = RunEndTuning.DeathRecoverSeconds;
 
     private bool wasAlive = true;
 

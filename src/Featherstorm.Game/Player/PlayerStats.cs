@@ -1,4 +1,5 @@
 using System.Collections;
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Player;
@@ -10,8 +11,8 @@ public sealed class PlayerStats : Component
 {
     public bool hasShieldOn;
     public Entity? shield;
-    public float shieldTime = 10f;
-    public int numberOfWeapons = 1;
+    public float shieldTime = PlayerTuning.ShieldTime;
+    public int numberOfWeapons = PlayerTuning.StartingCannons;
     public Entity? player;
     public Entity? adsMenu;
     public bool hasRespawned;

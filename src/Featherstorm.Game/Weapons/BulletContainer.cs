@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Weapons;
@@ -11,22 +12,22 @@ namespace Featherstorm.Game.Weapons;
 /// </summary>
 public sealed class BulletContainer : Component
 {
-    public float timeInSecondsTilNextCannon = 2f;
-    public float cannonBallDamage = 5f;
+    public float timeInSecondsTilNextCannon = WeaponTuning.CannonBallCooldown;
+    public float cannonBallDamage = WeaponTuning.CannonBallDamage;
     public Entity? cannonBallPrefab;
     public Entity? hitCannonVFX;
     public Sprite? cannonSprite;
     public SoundClip? cannonShootSFX;
 
-    public float timeInSecondsTilNextLaser;
-    public float laserDamage = 2f;
+    public float timeInSecondsTilNextLaser = WeaponTuning.LaserCooldown;
+    public float laserDamage = WeaponTuning.LaserDamage;
     public Entity? laserPrefab;
     public Entity? hitLaserVFX;
     public Sprite? laserCannonSprite;
     public SoundClip? laserShootSFX;
 
-    public float timeInSecondsTilNextRay = 0.5f;
-    public float rayDamage = 2f;
+    public float timeInSecondsTilNextRay = WeaponTuning.RayCooldown;
+    public float rayDamage = WeaponTuning.RayDamage;
     public Entity? rayPrefab;
     public Entity? hitRayVFX;
     public Sprite? rayCannon;

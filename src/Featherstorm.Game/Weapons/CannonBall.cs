@@ -1,3 +1,4 @@
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Enemies;
 using Featherstorm.Platform;
 
@@ -10,9 +11,6 @@ namespace Featherstorm.Game.Weapons;
 /// </summary>
 public sealed class CannonBall : Component
 {
-    /// <summary>Enemies at or above this health are too heavy to be blasted.</summary>
-    private const float BlastProofHealth = 800f;
-
     public float radius;
     public float force;
     public float areaDamage;
@@ -28,7 +26,7 @@ public sealed class CannonBall : Component
             var enemy = target.GetComponent<Enemy>();
             var body = target.GetComponent<Rigidbody2D>();
             var offset = target.Position2D - centre;
-            if (enemy == null || enemy.getHealth() >= BlastProofHealth || target.HasComponent<Armored>()) continue;
+            if (enemy == null || enemy.getHealth() >= WeaponTuning.BlastProofHealth || target.HasComponent<Armored>()) continue;
             target.GetComponent<Animator>()?.SetBool(EnemyTags.IsHurt, true);
             enemy.recieveDamage(areaDamage);
             body?.AddForce(offset * force);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Game.Weapons;
@@ -9,10 +10,8 @@ namespace Featherstorm.Game.Weapons;
 /// </summary>
 public sealed class MoveBullet : Component
 {
-    /// <summary>World units per second of climb or sink for the upper and lower cannons, whatever the speed.</summary>
-    private const float Slant = 0.7f;
-
-    public float speed = 5f;
+    /// <summary>World units per second; each weapon's template sets its own (<see cref="WeaponTuning"/>).</summary>
+    public float speed;
     public Rigidbody2D? rb;
 
     protected override void Start()
@@ -22,13 +21,13 @@ public sealed class MoveBullet : Component
         switch (Entity.Parent?.Tag)
         {
             case WeaponTags.UpperCannon:
-                rb.Velocity = new Vector2(speed, Slant);
+                rb.Velocity = new Vector2(speed, WeaponTuning.ShotSlant);
                 break;
             case WeaponTags.MiddleCannon:
                 rb.Velocity = new Vector2(speed, 0f);
                 break;
             case WeaponTags.LowerCannon:
-                rb.Velocity = new Vector2(speed, -Slant);
+                rb.Velocity = new Vector2(speed, -WeaponTuning.ShotSlant);
                 break;
         }
     }

@@ -18,7 +18,7 @@ public sealed partial class GameScene
         spawner.LocalPosition = new Vector3(EnemyTuning.SpawnerX, 0f, 0f);
         EnemySpawner = spawner.AddComponent<EnemySpawner>(s =>
         {
-            s.enemies = c.SpawnedEnemyTemplates.Select(t => t.GetComponent<Enemy>()!).ToArray();
+            s.enemies = [.. c.SpawnedEnemyTemplates.Select(t => t.GetComponent<Enemy>()!)];
             s.timeTilEachSpawn = EnemyTuning.FirstSpawnInterval;
             s.maxEnemyCount = EnemyTuning.StartingCap;
             s.requiredScoreDifferneceForDifficulty = EnemyTuning.ScoreStepForInterval;
@@ -26,35 +26,6 @@ public sealed partial class GameScene
 
         var difficulty = Engine.CreateEntity("Difficulty");
         EnemyStateChanger = difficulty.AddComponent<EnemyStateChanger>(d =>
-        {
-            d.normalParrot = c.NormalParrotTemplate.GetComponent<Enemy>();
-            d.normalParrotOriginalSpawnLimit = EnemyTuning.NormalStartLimit;
-            d.normalParrotMidGameSpawnLimit = EnemyTuning.NormalMidLimit;
-            d.normalScoreRequiredToChangeLimit = EnemyTuning.NormalMidScore;
-
-            d.fastParrot = c.FastParrotTemplate.GetComponent<Enemy>();
-            d.fastParrotOriginalSpeed = EnemyTuning.FastStartSpeed;
-            d.fastParrotNewSpeed = EnemyTuning.FastLateSpeed;
-            d.fastParrotScoreRequiredToChangeSpeed = EnemyTuning.FastLateSpeedScore;
-
-            d.bigParrot = c.BigParrotTemplate.GetComponent<Enemy>();
-            d.bigParrotOriginalSpawnLimit = EnemyTuning.BigStartLimit;
-            d.bigParrotMidGameSpawnLimit = EnemyTuning.BigMidLimit;
-            d.bigParrotLateGameSpawnLimit = EnemyTuning.BigLateLimit;
-            d.bigMidScoreRequiredToChangeLimit = EnemyTuning.BigMidScore;
-            d.bigLateScoreRequiredToChangeLimit = EnemyTuning.BigLateScore;
-
-            d.fluffCannon = c.EnemyCannonTemplate.GetComponent<Enemy>();
-            d.fluffCannonOriginalSpawnLimit = EnemyTuning.CannonStartLimit;
-            d.fluffCannonMidGameSpawnLimit = EnemyTuning.CannonMidLimit;
-            d.fluffCannonLateGameSpawnLimit = EnemyTuning.CannonLateLimit;
-            d.fluffMidScoreRequiredToChangeLimit = EnemyTuning.CannonMidScore;
-            d.fluffLateScoreRequiredToChangeLimit = EnemyTuning.CannonLateScore;
-
-            d.armorParrot = c.ArmoredParrotTemplate.GetComponent<Enemy>();
-            d.armorParrotOriginalSpawnLimit = EnemyTuning.ArmoredStartLimit;
-            d.armorParrotLateGameSpawnLimit = EnemyTuning.ArmoredLateLimit;
-            d.armorLateScoreRequiredToChangeLimit = EnemyTuning.ArmoredLateScore;
-        });
+            d.kinds = [.. EnemyTuning.Kinds.Select(kind => (c.EnemyTemplate(kind).GetComponent<Enemy>()!, kind))]);
     }
 }

@@ -88,7 +88,7 @@ public sealed partial class GameScene
         {
             s.shield = PlayerShield;
             s.shieldTime = PlayerTuning.ShieldTime;
-            s.numberOfWeapons = 1;
+            s.numberOfWeapons = PlayerTuning.StartingCannons;
             s.player = Player;
         });
 

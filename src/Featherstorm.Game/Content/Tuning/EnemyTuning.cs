@@ -1,9 +1,11 @@
+using System.Collections.Immutable;
+
 namespace Featherstorm.Game.Content.Tuning;
 
 /// <summary>
 /// The enemy curve. The aim: a new player lives through the first minute (slow, sparse green parrots), something
 /// new turns up every minute or so (fast macaws near score 15, big macaws near 35, the enemy cannon near 60,
-/// armored parrots near 120), and by 150 the sky is crowded (the spawner's own schedule forces a 0.325 s
+/// armored parrots near 120), and by 150 the sky is crowded (the forced intervals below force a 0.325 s
 /// interval there, with a cap of 20 from 60).
 ///
 /// Pace: the interval falls from 1.4 s by a quarter second every 10 points, holds from 30 to 49, then falls to
@@ -34,89 +36,109 @@ public static class EnemyTuning
     /// the first minute has something to shoot at all the time.</summary>
     public const float FirstSpawnInterval = 1.4f;
 
-    /// <summary>Live enemies allowed at the start (the spawner doubles it to 20 from score 60).</summary>
+    /// <summary>Live enemies allowed at the start (<see cref="LateCap"/> from <see cref="LateCapScore"/>).</summary>
     public const int StartingCap = 10;
 
     /// <summary>Points between two steps of the spawn interval: from 1.4 s it is 1.15 s at 10 and 0.9 s at 20, holds
-    /// from 30 to 49 as the spawner's schedule does, and comes down to 0.4 s at 60.</summary>
+    /// over the plateau (30 to 49), and comes down to 0.4 s at 60.</summary>
     public const int ScoreStepForInterval = 10;
 
-    // ---- normal parrot: the bread and butter ----
+    /// <summary>Seconds one interval step takes off.</summary>
+    public const float IntervalStep = 0.25f;
 
-    /// <summary>Health: one cannon ball (or its blast), four laser bolts or two rays.</summary>
-    public const float NormalHealth = 4f;
+    /// <summary>The interval takes no further step at or below this many seconds (the forced intervals go lower).</summary>
+    public const float ShortestSteppedInterval = 0.5f;
 
-    /// <summary>World units per second: about 7.5 s across the view, time to line up a shot.</summary>
-    public const float NormalSpeed = 2.5f;
+    /// <summary>Scores from the first up to the second (excluded) take their step without shortening the interval:
+    /// a breather before the big macaws.</summary>
+    public const int PlateauFrom = 30, PlateauTo = 50;
 
-    /// <summary>Rejection rate: nearly always accepted, it is the kind the early game is made of.</summary>
-    public const float NormalChance = 0.1f;
+    /// <summary>From score 60, with the enemy cannon, the cap on live enemies doubles.</summary>
+    public const int LateCapScore = 60, LateCap = 20;
 
-    public const int NormalScoreToSpawn = 0;
+    /// <summary>Intervals (seconds) forced from these scores on, whatever the steps made: the crowded late sky.</summary>
+    public static readonly ImmutableArray<(int Score, float Interval)> ForcedIntervals = [(150, 0.325f), (350, 0.3f), (600, 0.275f)];
 
-    /// <summary>At the start it is the only kind, so its limit equals the cap and never holds the spawner back.</summary>
-    public const int NormalStartLimit = 10;
+    /// <summary>Lowest and highest spawn height (world units): the view but a margin top and bottom.</summary>
+    public const float SpawnMinY = -4f, SpawnMaxY = 4f;
 
-    /// <summary>From score 120, when the armored parrots come, the green flock thins to leave room for tougher kinds.</summary>
-    public const int NormalMidLimit = 8;
-    public const int NormalMidScore = 120;
+    /// <summary>
+    /// Draws one spawner tick may make before it gives up. A tick repeats its draw until it clones; when no kind can
+    /// be accepted (all gated by score, or all at their limits) it would never end. With any acceptable kind a tick
+    /// clones within a handful of draws, so this bound is only reached when nothing can be cloned.
+    /// </summary>
+    public const int MaxDrawsPerTick = 300;
 
-    public const int NormalPoints = 1;
+    // ---- every kind ----
 
-    // ---- fast parrot: the first surprise, around the first minute ----
+    /// <summary>A scoring kill that brings the score to a multiple of this drops a star.</summary>
+    public const int StarEveryPoints = 5;
 
-    /// <summary>Health: one cannon ball or ray, two laser bolts.</summary>
-    public const float FastHealth = 2f;
+    /// <summary>Seconds during which rays from one cannon count against an enemy only once.</summary>
+    public const float RayHoldOff = 0.2f;
 
-    /// <summary>World units per second: across the view in about 4 s.</summary>
-    public const float FastStartSpeed = 4.5f;
+    /// <summary>Seconds after a hit before a parrot sets its course again.</summary>
+    public const float HitRecoveryDelay = 0.5f;
 
-    /// <summary>From score 150, with the sky already crowded, it darts across in about 3 s: fast, but still there
-    /// long enough to be seen and steered around.</summary>
-    public const float FastLateSpeed = 5.5f;
-    public const int FastLateSpeedScore = 150;
+    /// <summary>World units per second of climb or sink of a parrot on a slanted course.</summary>
+    public const float SlantSpeed = 0.7f;
 
-    /// <summary>Accepted 65 % of its draws: frequent once unlocked, without drowning out the green parrots.</summary>
-    public const float FastChance = 0.35f;
+    // ---- the kinds the spawner draws, in draw order ----
 
-    public const int FastScoreToSpawn = 15;
+    /// <summary>
+    /// The green parrot, the bread and butter. Health: one cannon ball (or its blast), four laser bolts or two rays.
+    /// 2.5 u/s is about 7.5 s across the view, time to line up a shot. Nearly always accepted (rejection 0.1): it is
+    /// the kind the early game is made of. At the start it is the only kind, so its limit of 10 equals the cap and
+    /// never holds the spawner back; from 120, when the armored parrots come, the flock thins to 8 to leave room
+    /// for tougher kinds.
+    /// </summary>
+    public static readonly EnemyKind Normal = new("NormalParrot", Health: 4f, Speed: 2.5f, LateSpeed: null, LateSpeedScore: 0,
+        Chance: 0.1f, ScoreToSpawn: 0, StartLimit: 10, LimitSteps: [new(120, 8)], Points: NormalPoints, Stars: 0, EnemyLook.Parrot);
 
-    /// <summary>Never changed during a run; with the others it covers the cap of 20 from score 60.</summary>
-    public const int FastLimit = 7;
+    /// <summary>
+    /// The macaw, the first surprise around the first minute. Health: one cannon ball or ray, two laser bolts. Across
+    /// the view in about 4 s (4.5 u/s); from 150, with the sky already crowded, it darts across in about 3 s
+    /// (5.5 u/s): fast, but still there long enough to be seen and steered around. Accepted 65 % of its draws:
+    /// frequent once unlocked, without drowning out the green parrots. Its limit of 7 never changes; with the others
+    /// it covers the cap of 20 from 60.
+    /// </summary>
+    public static readonly EnemyKind Fast = new("FastParrot", Health: 2f, Speed: 4.5f, LateSpeed: 5.5f, LateSpeedScore: 150,
+        Chance: 0.35f, ScoreToSpawn: 15, StartLimit: 7, LimitSteps: [], Points: FastPoints, Stars: 0, EnemyLook.FastParrot);
 
-    /// <summary>Harder to hit, so worth double.</summary>
-    public const int FastPoints = 2;
+    /// <summary>
+    /// The big macaw, a slow, tough target that pays a star. Health: two cannon balls (each hits for 5 and blasts for
+    /// 4), twelve laser bolts or six rays. It lumbers across in about 12 s (1.6 u/s), time enough to bring it down.
+    /// Accepted 45 % of its draws. Two at a time at first, three from 80, five from 150. Its kill always drops a
+    /// star and shows "+3".
+    /// </summary>
+    public static readonly EnemyKind Big = new("BigParrot", Health: 12f, Speed: 1.6f, LateSpeed: null, LateSpeedScore: 0,
+        Chance: 0.55f, ScoreToSpawn: 35, StartLimit: 2, LimitSteps: [new(80, 3), new(150, 5)], Points: BigPoints, Stars: 1,
+        EnemyLook.BigParrot);
 
-    // ---- big parrot: a slow, tough target that pays a star ----
+    /// <summary>
+    /// The armored parrot: shrugs off blasts, must be hit square. Health: four cannon balls, sixteen laser bolts or
+    /// eight rays; blasts do not touch it. Accepted half its draws; two at a time, four from 220.
+    /// </summary>
+    public static readonly EnemyKind Armored = new("ArmoredParrot", Health: 16f, Speed: 2f, LateSpeed: null, LateSpeedScore: 0,
+        Chance: 0.5f, ScoreToSpawn: 120, StartLimit: 2, LimitSteps: [new(220, 4)], Points: ArmoredPoints, Stars: 0,
+        EnemyLook.ArmoredParrot);
 
-    /// <summary>Health: two cannon balls (each hits for 5 and blasts for 4), twelve laser bolts or six rays.</summary>
-    public const float BigHealth = 12f;
+    /// <summary>
+    /// The enemy cannon, the first enemy that shoots back. Health: two cannon balls (blasts do not move or hurt it, see
+    /// the template), ten laser bolts or five rays. It flies in at 1.8 u/s. Accepted 40 % of its draws; one at a time
+    /// at first, two from 110, three from 200.
+    /// </summary>
+    public static readonly EnemyKind Cannon = new("EnemyCannon", Health: 10f, Speed: 1.8f, LateSpeed: null, LateSpeedScore: 0,
+        Chance: 0.6f, ScoreToSpawn: 60, StartLimit: 1, LimitSteps: [new(110, 2), new(200, 3)], Points: CannonPoints, Stars: 0,
+        EnemyLook.Cannon);
 
-    /// <summary>World units per second: it lumbers across in about 12 s, time enough to bring it down.</summary>
-    public const float BigSpeed = 1.6f;
+    /// <summary>Every kind the spawner draws, in the order of its draws (a draw picks an index into this table).</summary>
+    public static readonly ImmutableArray<EnemyKind> Kinds = [Normal, Fast, Big, Armored, Cannon];
 
-    /// <summary>Accepted 45 % of its draws.</summary>
-    public const float BigChance = 0.55f;
+    /// <summary>Points for a kill of each kind, named because the main menu's info board shows them too.</summary>
+    public const int NormalPoints = 1, FastPoints = 2, BigPoints = 3, ArmoredPoints = 4, CannonPoints = 5;
 
-    public const int BigScoreToSpawn = 35;
-
-    /// <summary>Two at a time at first, three from 80, five from 150.</summary>
-    public const int BigStartLimit = 2;
-    public const int BigMidLimit = 3;
-    public const int BigMidScore = 80;
-    public const int BigLateLimit = 5;
-    public const int BigLateScore = 150;
-
-    /// <summary>Its kill always drops a star and shows "+3".</summary>
-    public const int BigPoints = 3;
-
-    // ---- enemy cannon: the first enemy that shoots back ----
-
-    /// <summary>Health: two cannon balls (blasts do not move or hurt it, see the template), ten laser bolts or five rays.</summary>
-    public const float CannonHealth = 10f;
-
-    /// <summary>World units per second while it flies in.</summary>
-    public const float CannonFlySpeed = 1.8f;
+    // ---- enemy cannon: how it flies in, parks and aims ----
 
     /// <summary>Seconds of flight before it stops: 2.8–5.5 s at 1.8 u/s from x = 10 parks it at x ≈ 0.1–5, over the right half
     /// of the view, so three cannons rarely share a spot, and always left of the fire button (x ≈ 6 and on).</summary>
@@ -133,19 +155,8 @@ public static class EnemyTuning
     /// <summary>Degrees added to the aim: the barrel is drawn pointing left (−x), opposite to the angle's zero.</summary>
     public const float CannonAimOffset = 180f;
 
-    /// <summary>Accepted 40 % of its draws.</summary>
-    public const float CannonChance = 0.6f;
-
-    public const int CannonScoreToSpawn = 60;
-
-    /// <summary>One at a time at first; two from 110, three from 200.</summary>
-    public const int CannonStartLimit = 1;
-    public const int CannonMidLimit = 2;
-    public const int CannonMidScore = 110;
-    public const int CannonLateLimit = 3;
-    public const int CannonLateScore = 200;
-
-    public const int CannonPoints = 5;
+    /// <summary>From this x on (world units) a frozen cannon is off to the right of the view and is removed.</summary>
+    public const float CannonFrozenRemoveX = 9.67f;
 
     // ---- fluff ball: the enemy cannon's shot ----
 
@@ -155,25 +166,8 @@ public static class EnemyTuning
     /// <summary>World units per second: from a parked cannon to the craft's usual place takes about 2.5 s.</summary>
     public const float FluffSpeed = 3.5f;
 
-    // ---- armored parrot: shrugs off blasts, must be hit square ----
-
-    /// <summary>Health: four cannon balls, sixteen laser bolts or eight rays; blasts do not touch it.</summary>
-    public const float ArmoredHealth = 16f;
-
-    /// <summary>World units per second.</summary>
-    public const float ArmoredSpeed = 2f;
-
-    /// <summary>Accepted half its draws.</summary>
-    public const float ArmoredChance = 0.5f;
-
-    public const int ArmoredScoreToSpawn = 120;
-
-    /// <summary>Two at a time, four from 220.</summary>
-    public const int ArmoredStartLimit = 2;
-    public const int ArmoredLateLimit = 4;
-    public const int ArmoredLateScore = 220;
-
-    public const int ArmoredPoints = 4;
+    /// <summary>Seconds a fluff ball lives at most: long past crossing the view.</summary>
+    public const float FluffLifetime = 15f;
 
     // ---- looks ----
 

@@ -40,6 +40,12 @@ public static class PickupTuning
     /// <summary>Eggs come from score 0: switching weapons is part of the game from the start.</summary>
     public const float EggScoreToSpawn = 0f;
 
+    /// <summary>World x band an egg may drop in: inside the view's edges (x in ±8.89).</summary>
+    public const float EggMinX = -8f, EggMaxX = 8f;
+
+    /// <summary>How far from the craft's x an egg may land (world units), inside the band.</summary>
+    public const float NearPlayerReach = 4f;
+
     // ---- power-ups (freeze, shield, explosion) ----
 
     /// <summary>Seconds between two power-up drops: rarer than eggs, so each one is a small event.</summary>
@@ -54,6 +60,9 @@ public static class PickupTuning
     /// <summary>Seconds the enemies stay frozen: long enough to shoot a few of them down at leisure, and well
     /// below the 10 s the hidden freeze pickup lives.</summary>
     public const float FreezeTime = 5f;
+
+    /// <summary>Seconds the caught freeze pickup lives on hidden; <see cref="FreezeTime"/> must stay below it.</summary>
+    public const float FreezeHiddenLifetime = 10f;
 
     /// <summary>The icy tint on frozen enemies (it multiplies their colours): a light cyan that turns reds
     /// frosty and keeps greens and blues, so a frozen parrot still reads as itself.</summary>

@@ -15,6 +15,9 @@ public static class PlayerTuning
     /// <summary>Seconds a shield lasts (pickup or revival): long enough to feel safe, short enough to matter.</summary>
     public const float ShieldTime = 8f;
 
+    /// <summary>Cannons the craft starts a run with; extra-cannon pickups add more.</summary>
+    public const int StartingCannons = 1;
+
     /// <summary>The craft's trigger area in world units: a little smaller than its picture, so grazes feel fair.</summary>
     public static readonly Vector2 HitBox = new(1.2f, 0.6f);
 

@@ -49,6 +49,17 @@ public static class WeaponTuning
     /// <summary>Damage per enemy the beam passes: about 4.4 per second on one target, three times that on a line.</summary>
     public const float RayDamage = 2f;
 
+    /// <summary>Enemies a ray may count and fly on through; the next one it counts is its last.</summary>
+    public const int RayPassThrough = 2;
+
+    // ---- every shot ----
+
+    /// <summary>World units per second of climb or sink of the upper and lower cannons' shots, whatever the speed.</summary>
+    public const float ShotSlant = 0.7f;
+
+    /// <summary>Enemies at or above this health are too heavy to be blasted (no kind is, today).</summary>
+    public const float BlastProofHealth = 800f;
+
     /// <summary>The beam's trigger box (world units): its 20×8 picture, slightly trimmed at the thin tail.</summary>
     public const float RayLength = 1f, RayThickness = 0.4f;
 
