@@ -26,6 +26,8 @@ public sealed class ReplayInspectionTests
         { "an assisted run", "played at 80 % game speed, an assisted run; assisted runs are not ranked" },
         { "a second revival", "after the run's revival or decline" },
         { "a decline before the last frame", "declines the revival but does not end at the lose menu in that frame" },
+        { "other tuning", "with other tuning" },
+        { "another version", "a replay of Featherstorm 0.0.1" },
     };
 
     [Theory]
@@ -44,9 +46,11 @@ public sealed class ReplayInspectionTests
             "an assisted run" => run with { SpeedPercent = 80 },
             "a second revival" => run with { Events = [new RunEvent(10, RunEventKind.RevivedByVideo), new RunEvent(20, RunEventKind.RevivedByVideo)] },
             "a decline before the last frame" => run with { Ending = RunEnding.LoseMenu, Events = [new RunEvent(10, RunEventKind.Declined)] },
+            "other tuning" => run with { TuningHash = run.TuningHash ^ 1 },
+            "another version" => run with { GameVersion = "0.0.1" },
             _ => run,
         });
-        // A game in play beside the inspection, as a replay played in the same load context would be.
+        // A game in play beside the inspection, in the same thread.
         using var engine = new Engine(new EngineOptions { Seed = 1, Settings = new MemorySettingsStore(), Log = NullLog.Instance, CatchComponentExceptions = true });
         FeatherstormGame.Install(engine, new GameConfig { Version = "beside" });
         engine.LoadSceneNow(SceneIndex.Game);
@@ -58,7 +62,7 @@ public sealed class ReplayInspectionTests
         if (words == null) Assert.Null(answer.Refusal);
         else Assert.Contains(words, answer.Refusal!, StringComparison.Ordinal);
         Assert.Equal(run.Claim.Score, answer.ClaimedScore);
-        Assert.False(answer.VersionRefused);
+        Assert.Equal(kind is "other tuning" or "another version", answer.VersionRefused);
         Assert.Equal(77, ScoreManager.currentScore);
         Assert.Same(craft, Player.PlayerStats.instance);
     }

@@ -57,8 +57,11 @@ public static class ReplayVerification
     private static (Replay? Replay, Refusal? Refusal) Read(byte[] file, int maxFrames)
     {
         if (!ReplayFormat.TryRead(file, out var replay, out var error)) return (null, new Refusal(error));
-        if (replay!.GameVersion != GameVersion || replay.TuningHash != TuningHash.Value)
+        if (replay!.GameVersion != GameVersion)
             return (replay, new Refusal($"a replay of Featherstorm {replay.GameVersion}", Version: true));
+        // The same version with other numbers: a build before a change of tuning (or a doctored fingerprint).
+        if (replay.TuningHash != TuningHash.Value)
+            return (replay, new Refusal($"a replay of Featherstorm {replay.GameVersion} with other tuning", Version: true));
         if (replay.Claim.Frames > maxFrames) return (replay, new Refusal($"the run is {replay.Claim.Frames} frames long", Length: true));
         // A run that did not begin as a player's does, or holds what no run has, is refused before it is played.
         if (ReplayRules.Refusal(replay) is { } why) return (replay, new Refusal(why));
