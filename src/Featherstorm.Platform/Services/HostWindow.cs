@@ -38,7 +38,7 @@ public sealed class HostWindow
     public IReadOnlyList<object> Requests => requests;
 
     /// <summary>
-    /// Asks the host for something the engine knows nothing of (the game's types say what: "play this replay back").
+    /// Asks the host for something the engine knows nothing of (the request is of a type of the game's own, which says what).
     /// A request replaces a pending one of the same type, as the later ask stands, so nothing piles up in a run whose
     /// host takes no such request (headless).
     /// </summary>
