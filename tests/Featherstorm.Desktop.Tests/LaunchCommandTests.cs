@@ -113,15 +113,14 @@ public class LaunchCommandTests
     public void The_players_game_refuses_the_development_switches_and_its_help_leaves_them_out(string[] args)
     {
         var (decision, _, error) = Parse(args);
-        var (_, help, _) = Parse("--help");
-        var (devDecision, devHelp, devError) = ParseDev(args);
+        var (devDecision, _, devError) = ParseDev(args);
 
         Assert.NotEqual(0, decision.ExitCode);
+        Assert.Null(decision.Options);
         Assert.Contains(args[0], error);
-        Assert.DoesNotContain(args[0] + " ", help);
+        Assert.DoesNotContain(args[0] + " ", Parse("--help").Output);
         Assert.True(devDecision.ShouldRun, devError);
         Assert.Contains(args[0] + " ", ParseDev("--help").Output);
-        Assert.Equal("", devHelp);
     }
 
     [Fact]
