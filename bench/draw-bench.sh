@@ -3,7 +3,7 @@
 # swap only) at the same size, for one or more builds side by side. Each repeat runs every build and scene in
 # turn, so a busy spell on the shared machine hits them alike; the load average is recorded with every run.
 #
-#   bench/draw-bench.sh [-r REPEATS] [-s SECONDS] [-t LP_NUM_THREADS] NAME=PATH/TO/Featherstorm.dll ...
+#   bench/draw-bench.sh [-r REPEATS] [-s SECONDS] [-t LP_NUM_THREADS] NAME=PATH/TO/Featherstorm.DevHost.dll ...  (the development host: it takes --bench-draw)
 #
 # Prints one line per run and then the medians. Needs xvfb-run.
 set -euo pipefail
@@ -17,7 +17,7 @@ while getopts "r:s:t:" flag; do
   esac
 done
 shift $((OPTIND - 1))
-[ $# -ge 1 ] || { echo "usage: $0 [-r N] [-s SECONDS] [-t THREADS] NAME=Featherstorm.dll ..." >&2; exit 1; }
+[ $# -ge 1 ] || { echo "usage: $0 [-r N] [-s SECONDS] [-t THREADS] NAME=Featherstorm.DevHost.dll ..." >&2; exit 1; }
 export LP_NUM_THREADS=$threads
 results=$(mktemp)
 trap 'rm -f "$results"' EXIT

@@ -3,8 +3,8 @@
 # every build once with a fresh data folder, and the host's own log line ("First frame shown N ms after the
 # process started", written when --bench-startup asks for it) gives the figure. Prints every run with the load average, then the median and range.
 #
-#   dotnet publish src/Featherstorm.Desktop -c Release -r linux-x64 --self-contained -o /tmp/after
-#   bench/startup-bench.sh [-n RUNS] NAME=PATH/TO/Featherstorm ...
+#   dotnet publish src/Featherstorm.DevHost -c Release -r linux-x64 --self-contained -o /tmp/after  (the development host: it takes --bench-startup)
+#   bench/startup-bench.sh [-n RUNS] NAME=PATH/TO/Featherstorm.DevHost ...
 set -euo pipefail
 runs=7
 while getopts "n:" flag; do
@@ -14,7 +14,7 @@ while getopts "n:" flag; do
   esac
 done
 shift $((OPTIND - 1))
-[ $# -ge 1 ] || { echo "usage: $0 [-n RUNS] NAME=published/Featherstorm ..." >&2; exit 1; }
+[ $# -ge 1 ] || { echo "usage: $0 [-n RUNS] NAME=published/Featherstorm.DevHost ..." >&2; exit 1; }
 results=$(mktemp)
 trap 'rm -f "$results"' EXIT
 for ((r = 1; r <= runs; r++)); do

@@ -64,7 +64,7 @@ done
 (cd "$game" && ./Featherstorm --headless --autoplay --minutes 1 --data-dir "$tmp/data-soak") > "$tmp/soak.log" 2>&1 \
   || { tail -n 30 "$tmp/soak.log"; fail "the headless autoplay minute did not pass"; }
 grep -q "Soak passed" "$tmp/soak.log" || fail "the headless run did not report its checks"
-(cd "$game" && xvfb-run -a -s "-screen 0 1920x1080x24" ./Featherstorm --frames 120 --mute --screenshot "$tmp/shot.png" --data-dir "$tmp/data-window") > "$tmp/window.log" 2>&1 \
+(cd "$game" && xvfb-run -a -s "-screen 0 1920x1080x24" ./Featherstorm --minutes 0.05 --mute --screenshot "$tmp/shot.png" --data-dir "$tmp/data-window") > "$tmp/window.log" 2>&1 \
   || { tail -n 30 "$tmp/window.log"; fail "the window run failed"; }
 [ -f "$tmp/shot.png" ] || fail "the window run saved no screenshot"
 [ "$(png_size "$tmp/shot.png")" = "1280x720" ] || fail "the screenshot is $(png_size "$tmp/shot.png"), not the 1280x720 window"

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Records autoplay runs with one build of the game and plays every kept replay again with the Debug build, the
-# Release build and the ReadyToRun publish: each must reach the same score, stars and frame. Run by hand:
+# Records autoplay runs with the development host (it takes --start-score) and plays every kept replay again with
+# the game's Debug build, Release build and ReadyToRun publish: each must reach the same score, stars and frame.
+# Run by hand:
 #   bash tools/replay-across-builds.sh [SESSIONS]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -10,17 +11,19 @@ trap 'rm -rf "$work"' EXIT
 
 dotnet build src/Featherstorm.Desktop -c Debug -v q -nologo >/dev/null
 dotnet build src/Featherstorm.Desktop -c Release -v q -nologo >/dev/null
+dotnet build src/Featherstorm.DevHost -c Release -v q -nologo >/dev/null
 rid=$(dotnet --info | sed -n 's/^ *RID: *//p' | head -n1)
 dotnet publish src/Featherstorm.Desktop -c Release -r "$rid" --self-contained -v q -nologo -o "$work/publish" >/dev/null
 
 debug=(dotnet src/Featherstorm.Desktop/bin/Debug/net10.0/Featherstorm.dll)
 release=(dotnet src/Featherstorm.Desktop/bin/Release/net10.0/Featherstorm.dll)
 r2r=("$work/publish/Featherstorm")
+recorder=(dotnet src/Featherstorm.DevHost/bin/Release/net10.0/Featherstorm.DevHost.dll)
 
 for i in $(seq 1 "$sessions"); do
   # Half the sessions start in the late game, so runs end (and revive) within the minutes played.
   start=(); (( i % 2 == 0 )) && start=(--start-score 1500)
-  "${release[@]}" --headless --autoplay --minutes 4 --seed "$((i * 101))" "${start[@]}" --data-dir "$work/data$i" >/dev/null
+  "${recorder[@]}" --headless --autoplay --minutes 4 --seed "$((i * 101))" "${start[@]}" --data-dir "$work/data$i" >/dev/null
 done
 
 failed=0; played=0

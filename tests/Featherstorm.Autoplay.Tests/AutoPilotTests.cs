@@ -1,6 +1,7 @@
 using System.Numerics;
 using Featherstorm.Autoplay.Pilot;
 using Featherstorm.Game;
+using Featherstorm.Game.Ads;
 using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Enemies;

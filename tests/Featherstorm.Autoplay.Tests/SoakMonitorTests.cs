@@ -1,6 +1,7 @@
 using Featherstorm.Autoplay.Pilot;
 using Featherstorm.Autoplay.Soak;
 using Featherstorm.Game;
+using Featherstorm.Game.Ads;
 using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Enemies;

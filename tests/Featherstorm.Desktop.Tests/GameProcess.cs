@@ -2,7 +2,10 @@ using System.Diagnostics;
 
 namespace Featherstorm.Desktop.Tests;
 
-/// <summary>Runs the built game (Featherstorm.dll, copied next to the tests) as a separate process.</summary>
+/// <summary>
+/// Runs the built game as a separate process: the development host (Featherstorm.DevHost.dll, copied next to the
+/// tests), the player's game host with the test switches (--frames, --scene, --ads-fail…) on top.
+/// </summary>
 internal static class GameProcess
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
@@ -48,7 +51,7 @@ internal static class GameProcess
             foreach (var arg in runUnder.Skip(1)) start.ArgumentList.Add(arg);
             start.ArgumentList.Add(DotnetHost());
         }
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Featherstorm.dll"));
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Featherstorm.DevHost.dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
         // The tests choose the data folder; one from the machine's environment must not leak in.
         start.Environment.Remove("FEATHERSTORM_DATA_DIR");

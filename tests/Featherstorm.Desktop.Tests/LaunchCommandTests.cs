@@ -12,6 +12,15 @@ public class LaunchCommandTests
         return (decision, output.ToString(), error.ToString());
     }
 
+    /// <summary>The development host's command line: the player's with the benchmarks' and tests' switches.</summary>
+    private static (LaunchDecision Decision, string Output, string Error) ParseDev(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var decision = DevelopmentCommand.Parse(args, output, error);
+        return (decision, output.ToString(), error.ToString());
+    }
+
     [Fact]
     public void No_arguments_start_the_main_menu_in_a_window_with_sound()
     {
@@ -57,7 +66,8 @@ public class LaunchCommandTests
     [MemberData(nameof(Flags))]
     public void Each_option_lands_in_the_launch_options(string[] args, LaunchOptions expected)
     {
-        var (decision, _, error) = Parse(args);
+        // The development host takes every option the player's game takes, and its own.
+        var (decision, _, error) = ParseDev(args);
 
         Assert.True(decision.ShouldRun, error);
         Assert.Equal(expected, decision.Options);
@@ -80,13 +90,37 @@ public class LaunchCommandTests
     [InlineData("--language", "klingon")]
     [InlineData("--language", "de-AT")]            // a system's culture is matched at start, not on the command line
     [InlineData("--language")]
+    [InlineData("--frames", "60", "--minutes", "1")]
+    [InlineData("--headless", "--bench-draw", "5")]
+    [InlineData("--replay", "run.fsreplay", "--headless", "--start-score", "100")]
     public void A_mistake_exits_non_zero_with_a_message_and_starts_nothing(params string[] args)
     {
-        var (decision, _, error) = Parse(args);
+        var (decision, _, error) = ParseDev(args);
 
         Assert.NotEqual(0, decision.ExitCode);
         Assert.Null(decision.Options);
         Assert.NotEqual("", error.Trim());
+    }
+
+    public static TheoryData<string[]> DevelopmentSwitches => new()
+    {
+        { ["--frames", "120"] }, { ["--scene", "1"] }, { ["--ads-fail"] }, { ["--night"] }, { ["--options-page", "2"] },
+        { ["--start-score", "150"] }, { ["--bench-draw", "5"] }, { ["--bench-startup"] }, { ["--bench-draw", "5", "--bench-empty"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DevelopmentSwitches))]
+    public void The_players_game_refuses_the_development_switches_and_its_help_leaves_them_out(string[] args)
+    {
+        var (decision, _, error) = Parse(args);
+        var (devDecision, _, devError) = ParseDev(args);
+
+        Assert.NotEqual(0, decision.ExitCode);
+        Assert.Null(decision.Options);
+        Assert.Contains(args[0], error);
+        Assert.DoesNotContain(args[0] + " ", Parse("--help").Output);
+        Assert.True(devDecision.ShouldRun, devError);
+        Assert.Contains(args[0] + " ", ParseDev("--help").Output);
     }
 
     [Fact]
@@ -125,7 +159,7 @@ public class LaunchCommandTests
 
         Assert.Equal(0, decision.ExitCode);
         Assert.Null(decision.Options);
-        foreach (var option in new[] { "--fullscreen", "--windowed", "--mute", "--data-dir", "--frames", "--screenshot", "--scene", "--seed", "--language", "--version" })
+        foreach (var option in new[] { "--fullscreen", "--windowed", "--mute", "--data-dir", "--screenshot", "--seed", "--headless", "--autoplay", "--minutes", "--language", "--version" })
             Assert.Contains(option, output);
     }
 
@@ -136,7 +170,7 @@ public class LaunchCommandTests
     [InlineData("--leaderboard-writecode=" + WriteCode)]
     [InlineData("--leaderboard-writecode:" + WriteCode)]
     [InlineData("--mute", WriteCode)]                                   // the flag forgotten altogether
-    [InlineData("--frames", WriteCode)]                                 // the code where another value belongs
+    [InlineData("--frame-cap", WriteCode)]                              // the code where another value belongs
     [InlineData("--leaderboard-write-code", WriteCode, "--bogus")]      // right flag, some other mistake
     [InlineData("--lb-code", "typed-it-half-AAAAAAAAAAAA")]             // not a whole code, still the value of an unknown flag
     public void A_mistake_never_echoes_the_write_code(params string[] args)

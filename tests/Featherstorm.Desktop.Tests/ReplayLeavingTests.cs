@@ -39,7 +39,7 @@ public sealed class ReplayLeavingTests : IDisposable
         try
         {
             // As "Best run" asks: the next frame's input reading plays the replay until Escape leaves it.
-            engine.Window.RequestWatch(kept);
+            engine.Window.Request(new WatchReplayRequest(kept));
             surface.BeforeStep(engine);
             Assert.Contains(log.Lines, l => l.StartsWith("Left the replay", StringComparison.Ordinal));
             Assert.True(log.Fired, "the key never went down");
@@ -88,7 +88,7 @@ public sealed class ReplayLeavingTests : IDisposable
         using var guard = new Timer(_ => engine.Window.RequestQuit(), null, TimeSpan.FromMinutes(2), Timeout.InfiniteTimeSpan);
         try
         {
-            engine.Window.RequestWatch(kept);
+            engine.Window.Request(new WatchReplayRequest(kept));
             surface.BeforeStep(engine);
             Assert.Contains(log.Lines, l => l.StartsWith("Left the replay", StringComparison.Ordinal));
             var pictures = Directory.GetFiles(folder, "*.png").Select(Path.GetFileName).Order(StringComparer.Ordinal);

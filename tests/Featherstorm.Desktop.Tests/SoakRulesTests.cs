@@ -26,7 +26,7 @@ public class SoakRulesTests
     [MemberData(nameof(AutoplayFlags))]
     public void The_soak_and_benchmark_flags_land_in_the_launch_options(string[] args, LaunchOptions expected)
     {
-        var decision = LaunchCommand.Parse(args, new StringWriter(), new StringWriter());
+        var decision = DevelopmentCommand.Parse(args);
 
         Assert.Equal(expected, decision.Options);
     }
@@ -45,7 +45,7 @@ public class SoakRulesTests
     {
         var error = new StringWriter();
 
-        var decision = LaunchCommand.Parse(args, new StringWriter(), error);
+        var decision = DevelopmentCommand.Parse(args, error: error);
 
         Assert.Null(decision.Options);
         Assert.NotEqual("", error.ToString().Trim());
@@ -91,7 +91,7 @@ public class SoakRulesTests
     [MemberData(nameof(SurfaceChains))]
     public void A_players_window_is_wrapped_only_in_what_a_flag_asks_for(string[] args, string[] wrappers)
     {
-        var options = LaunchCommand.Parse(args, new StringWriter(), new StringWriter()).Options!;
+        var options = DevelopmentCommand.Parse(args).Options!;
         var window = new StandInWindow();
 
         var surface = GameHost.Surfaces(window, options, new MemoryLog(), autoplay: null, afterFirstFrame: () => { });

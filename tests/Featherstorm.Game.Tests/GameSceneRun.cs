@@ -1,4 +1,5 @@
 using System.Numerics;
+using Featherstorm.Game.Ads;
 using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Content.Scenes;

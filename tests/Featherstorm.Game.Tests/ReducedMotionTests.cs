@@ -1,4 +1,5 @@
 using Featherstorm.Autoplay.Pilot;
+using Featherstorm.Game.Ads;
 using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Menus;

@@ -1,3 +1,4 @@
+using Featherstorm.Game.Ads;
 using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Content.Scenes;
@@ -75,7 +76,7 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Equal(scene.Tape.KeptPath, new ReplayLibrary(Path.Combine(folder, "replays")).LatestPath);
         Assert.True(scene.WatchRunButton.Entity.ActiveInHierarchy);
         scene.WatchRunButton.OnClick!();
-        Assert.Equal(scene.Tape.KeptPath, engine.Window.TakeWatchRequest());
+        Assert.Equal(scene.Tape.KeptPath, engine.Window.TakeRequest<WatchReplayRequest>()?.ReplayPath);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Featherstorm.Game.Ads;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
 
@@ -14,7 +15,8 @@ public sealed class TestWorld : IDisposable
     {
         Log = new MemoryLog();
         Settings = settings ?? new MemorySettingsStore();
-        Engine = new Engine(new EngineOptions { Seed = seed, Log = Log, Settings = Settings, Http = http, Ads = ads });
+        Engine = new Engine(new EngineOptions { Seed = seed, Log = Log, Settings = Settings, Http = http });
+        if (ads != null) Engine.Ads = ads;
         // As installing the game does: the class-wide score and star operations work in this engine.
         ProgressEngine.Use(Engine);
         Engine.RegisterScene(0, "Test", _ => { });

@@ -13,18 +13,17 @@ public class ExceptionGuardTests
         protected internal override void Update() => Frames++;
     }
 
-    private sealed class ThrowingAds : IRewardedVideoService
+    private sealed class ThrowingService : IFrameService
     {
-        public IRewardedVideo RewardedVideo => throw new NotSupportedException();
-        public void Initialize(string appId) { }
-        public void Tick(float unscaledDeltaTime) => throw new InvalidOperationException("boom in ads");
+        public string Name => "The throwing service";
+        public void Tick(float unscaledDeltaTime) => throw new InvalidOperationException("boom in a frame service");
     }
 
     [Fact]
-    public void A_failing_contact_handler_or_video_service_is_logged_and_the_frame_goes_on()
+    public void A_failing_contact_handler_or_frame_service_is_logged_and_the_frame_goes_on()
     {
         using var world = new TestWorld(catchExceptions: true);
-        world.Engine.Ads = new ThrowingAds();
+        world.Engine.FrameServices.Add(new ThrowingService());
         var a = world.Entity("A");
         a.AddComponent<CircleCollider2D>();
         a.AddComponent<ThrowsOnContact>();
@@ -35,7 +34,7 @@ public class ExceptionGuardTests
 
         Assert.Equal(3, counter.Frames);
         Assert.Contains(world.Log.Errors, e => e.Contains("boom in contact"));
-        Assert.Contains(world.Log.Errors, e => e.Contains("boom in ads"));
+        Assert.Contains(world.Log.Errors, e => e.StartsWith("The throwing service failed: ", StringComparison.Ordinal) && e.Contains("boom in a frame service"));
     }
 
     [Fact]

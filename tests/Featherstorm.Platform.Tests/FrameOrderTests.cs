@@ -15,12 +15,19 @@ public class FrameOrderTests
         }
     }
 
+    private sealed class JournalingFrameService(Journal journal) : IFrameService
+    {
+        public string Name => "The journaling service";
+        public void Tick(float unscaledDeltaTime) => journal.Add("frame service ticked");
+    }
+
     [Fact]
     public void A_frame_runs_start_input_physics_update_routines_then_the_end_of_frame_work()
     {
         var journal = new Journal();
         using var world = new TestWorld(new JournalingSettings(journal));
         world.Engine.RegisterScene(1, "Next", _ => journal.Add("scene 1 built"));
+        world.Engine.FrameServices.Add(new JournalingFrameService(journal));
 
         var button = world.Entity("Button");
         button.AddComponent<UIRect>(r => (r.Anchor, r.Pivot, r.Offset, r.Size) = (Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(200, 80)));
@@ -52,7 +59,7 @@ public class FrameOrderTests
 
         Assert.Equal(new[]
         {
-            "start", "button clicked", "fixed update", "Mover <- Target", "update", "routine resumed",
+            "start", "button clicked", "frame service ticked", "fixed update", "Mover <- Target", "update", "routine resumed",
             "Mover destroyed", "settings flushed", "scene 1 built",
         }, journal.Lines);
         Assert.Equal(-1.2f, positionAtFixedUpdate);

@@ -1,5 +1,6 @@
 using Featherstorm.Autoplay.Pilot;
 using Featherstorm.Game;
+using Featherstorm.Game.Ads;
 using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Progress;

@@ -3,6 +3,7 @@ using Featherstorm.Desktop.Autoplay;
 using Featherstorm.Desktop.Bench;
 using Featherstorm.Desktop.Startup;
 using Featherstorm.Game;
+using Featherstorm.Game.Ads;
 using Featherstorm.Game.Ads.LastMoments;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Localization;

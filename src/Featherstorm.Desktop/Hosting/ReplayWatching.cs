@@ -23,8 +23,8 @@ internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFol
     public void BeforeStep(Engine engine)
     {
         window.BeforeStep(engine);
-        if (engine.Window.TakeWatchRequest() is not { } path) return;
-        Watch(path, engine);
+        if (engine.Window.TakeRequest<WatchReplayRequest>() is not { } request) return;
+        Watch(request.ReplayPath, engine);
         // The keys that ended the playback are not the game's: the key that left is still this frame's press (and in
         // Raylib's key queue), so take in a fresh frame of input events before reading the game's input again.
         Raylib.PollInputEvents();

@@ -13,8 +13,10 @@ internal sealed record LaunchDecision(LaunchOptions? Options, int ExitCode)
 }
 
 /// <summary>
-/// The game's command line. To add an option: declare it below, add it in <see cref="BuildRoot"/>, and read
-/// it into <see cref="LaunchOptions"/> in <see cref="Read"/>.
+/// The player's command line: what a player (or the release check, on the packaged game: --headless, --autoplay,
+/// --minutes, --screenshot) starts the game with. The benchmarks' and tests' switches are the development host's
+/// (<see cref="ILaunchFlags"/>), added on top. To add an option: declare it below, add it in
+/// <see cref="BuildRoot"/>, and read it into <see cref="LaunchOptions"/> in <see cref="Read"/>.
 /// </summary>
 internal sealed class LaunchCommand
 {
@@ -26,28 +28,36 @@ internal sealed class LaunchCommand
     private readonly Option<bool> mute = new("--mute") { Description = "Play no sound this run (the speaker shows muted; nothing is saved)." };
     private readonly Option<string?> language = new("--language") { Description = $"Show the interface in language CODE this run (not saved; the options screen changes it for good): {LanguageCodes}.", HelpName = "CODE" };
     private readonly Option<string?> dataDir = new("--data-dir") { Description = "Keep settings, logs and screenshots in DIR (also FEATHERSTORM_DATA_DIR).", HelpName = "DIR" };
-    private readonly Option<int?> frames = new("--frames") { Description = "Run N frames with a fixed 1/60 s step, then exit.", HelpName = "N", CustomParser = WholeNumber("--frames", 1) };
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Save the window's last frame as a PNG at PATH on exit.", HelpName = "PATH" };
-    private readonly Option<int> scene = new("--scene") { Description = "Start in scene N (0 main menu, 1 game).", HelpName = "N", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber("--scene", 0)(r) ?? 0 };
     private readonly Option<int?> seed = new("--seed") { Description = "Seed the game's random numbers (default: from the clock).", HelpName = "N" };
-    private readonly Option<bool> adsFail = new("--ads-fail") { Description = "Make every rewarded video fail to load, to try the failure paths (also FEATHERSTORM_ADS_FAIL=1)." };
     private readonly Option<bool> headless = new("--headless") { Description = "Run the game without a window or sound, as fast as the machine allows, on a fixed 1/60 s step." };
     private readonly Option<bool> autoplay = new("--autoplay") { Description = "A bot plays through the game's controls and the run is checked every frame (a soak with --headless); without --data-dir it plays in a fresh temporary data folder, removed at the end." };
     private readonly Option<bool> keepData = new("--keep-data") { Description = "Keep the fresh data folder of --autoplay without --data-dir when the run ends (to look into a failed soak)." };
     private readonly Option<double?> minutes = new("--minutes") { Description = "Run M minutes of game time (frames of 1/60 s), then exit.", HelpName = "M", CustomParser = PositiveNumber("--minutes") };
     private readonly Option<bool> uncapped = new("--no-vsync", "--fps-uncapped") { Description = "Draw as fast as the machine allows: no vsync, no frame cap." };
-    private readonly Option<double?> benchDraw = new("--bench-draw") { Description = "Measure drawing: run uncapped for SECONDS of wall time, log the frame rate, then exit.", HelpName = "SECONDS", CustomParser = PositiveNumber("--bench-draw") };
-    private readonly Option<bool> benchStartup = new("--bench-startup") { Description = "Log how long the first frame took to show after the process started (the start-up benchmark)." };
-    private readonly Option<int?> startScore = new("--start-score") { Description = "Begin every run at score N (benchmarks: the late game's crowd at once; the bot then flies its best).", HelpName = "N", CustomParser = WholeNumber("--start-score", 0) };
     private readonly Option<string?> replay = new("--replay") { Description = "Play the run in the replay FILE again; with --headless, print its score, stars and frames and exit non-zero if they differ from what the file claims.", HelpName = "FILE" };
-    private readonly Option<bool> benchEmpty = new("--bench-empty") { Description = "With --bench-draw: show only a cleared window each frame, the machine's floor for a frame of that size." };
-    private readonly Option<int?> optionsPage = new("--options-page") { Description = "Open the main menu's options screen on page N (1 Sound to 5 Progress) at the start (pictures and benchmarks).", HelpName = "N", CustomParser = WholeNumber("--options-page", 1) };
-    private readonly Option<bool> night = new("--night") { Description = "Start every scene under the night sky (pictures and benchmarks)." };
     private readonly LeaderboardFlags leaderboard = new();
 
-    private LaunchCommand()
+    private readonly IReadOnlyList<ILaunchFlags> extra;
+    private readonly string description;
+
+    private LaunchCommand(IReadOnlyList<ILaunchFlags> extra, string description)
     {
+        this.extra = extra;
+        this.description = description;
     }
+
+    /// <summary>--headless, for the checks of added switches.</summary>
+    internal Option<bool> Headless => headless;
+
+    /// <summary>--autoplay, for the checks of added switches.</summary>
+    internal Option<bool> Autoplay => autoplay;
+
+    /// <summary>--minutes, for the checks of added switches.</summary>
+    internal Option<double?> Minutes => minutes;
+
+    /// <summary>--replay, for the checks of added switches.</summary>
+    internal Option<string?> Replay => replay;
 
     /// <summary>The version text --version prints: the assembly's version without build metadata.</summary>
     public static string Version
@@ -63,12 +73,20 @@ internal sealed class LaunchCommand
     }
 
     /// <summary>Parses <paramref name="args"/>; help, version and errors are written to the given writers (the console by default).</summary>
-    public static LaunchDecision Parse(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null)
+    public static LaunchDecision Parse(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null) =>
+        Parse(args, [], PlayerDescription, output, error);
+
+    /// <summary>The player's description at the head of --help.</summary>
+    internal const string PlayerDescription = "Featherstorm: a side-view pixel-art arcade shooter.";
+
+    /// <summary>Parses <paramref name="args"/> with <paramref name="extra"/> switches on top of the player's, under <paramref name="description"/>.</summary>
+    internal static LaunchDecision Parse(IReadOnlyList<string> args, IReadOnlyList<ILaunchFlags> extra, string description,
+        TextWriter? output = null, TextWriter? error = null)
     {
-        var command = new LaunchCommand();
+        var command = new LaunchCommand(extra, description);
         LaunchOptions? chosen = null;
         var root = command.BuildRoot();
-        root.SetAction(result => { chosen = command.Read(result); });
+        root.SetAction(result => { chosen = command.extra.Aggregate(command.Read(result), (options, flags) => flags.Read(result, options)); });
         var parsed = root.Parse(args);
         // What the parser prints passes through here first, so no message can quote the write code.
         var printed = new StringWriter();
@@ -82,13 +100,13 @@ internal sealed class LaunchCommand
 
     private RootCommand BuildRoot()
     {
-        var root = new RootCommand("Featherstorm: a side-view pixel-art arcade shooter.")
+        var root = new RootCommand(description)
         {
-            fullscreen, windowed, scaling, frameCap, monitor, mute, language, dataDir, frames, screenshot, scene, seed, adsFail,
-            headless, autoplay, keepData, minutes, uncapped, benchDraw, benchStartup, startScore, night, benchEmpty, replay,
-            optionsPage,
+            fullscreen, windowed, scaling, frameCap, monitor, mute, language, dataDir, screenshot, seed,
+            headless, autoplay, keepData, minutes, uncapped, replay,
         };
         leaderboard.AddTo(root);
+        foreach (var flags in extra) flags.AddTo(root, this);
         foreach (var option in root.Options)
             if (option is VersionOption version) version.Action = new PrintVersion();
 
@@ -117,21 +135,18 @@ internal sealed class LaunchCommand
         {
             if (r.GetValue(fullscreen) && r.GetValue(windowed)) r.AddError("--fullscreen and --windowed cannot be used together.");
             // Whether an option was given is read from its result, not its value: reading the value of a
-            // malformed one ("--frames many") throws instead of letting its own message through.
-            if (r.GetResult(frames) != null && r.GetResult(minutes) != null) r.AddError("--frames and --minutes cannot be used together.");
+            // malformed one ("--minutes many") throws instead of letting its own message through.
             if (r.GetResult(replay) != null && !r.GetValue(headless)) r.AddError("--replay plays a run again headless: add --headless.");
-            if (r.GetResult(replay) != null && (r.GetValue(autoplay) || r.GetResult(frames) != null || r.GetResult(minutes) != null || r.GetResult(startScore) != null))
-                r.AddError("--replay plays the recorded run as it was: it cannot be used with --autoplay, --frames, --minutes or --start-score.");
+            if (r.GetResult(replay) != null && (r.GetValue(autoplay) || r.GetResult(minutes) != null))
+                r.AddError("--replay plays the recorded run as it was: it cannot be used with --autoplay or --minutes.");
             if (r.GetValue(headless))
                 foreach (var (windowOnly, given) in new (string, bool)[]
                          {
                              ("--screenshot", r.GetResult(screenshot) != null), ("--fullscreen", r.GetValue(fullscreen)),
-                             ("--no-vsync", r.GetValue(uncapped)), ("--bench-draw", r.GetResult(benchDraw) != null),
-                             ("--bench-startup", r.GetValue(benchStartup)), ("--scaling", r.GetResult(scaling) != null),
+                             ("--no-vsync", r.GetValue(uncapped)), ("--scaling", r.GetResult(scaling) != null),
                              ("--frame-cap", r.GetResult(frameCap) != null), ("--monitor", r.GetResult(monitor) != null),
                          })
                     if (given) r.AddError($"{windowOnly} needs a window; it cannot be used with --headless.");
-            if (r.GetValue(benchEmpty) && r.GetResult(benchDraw) == null) r.AddError("--bench-empty measures drawing: use it with --bench-draw SECONDS.");
         });
         return root;
     }
@@ -139,7 +154,7 @@ internal sealed class LaunchCommand
     private static string LanguageCodes => string.Join(", ", GameLanguages.All.Select(l => l.Code));
 
     /// <summary>A parser for a whole-number option with a lower bound, with a message that says what is wanted.</summary>
-    private static Func<ArgumentResult, int?> WholeNumber(string name, int minimum) => result =>
+    internal static Func<ArgumentResult, int?> WholeNumber(string name, int minimum) => result =>
     {
         var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
         if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var value) && value >= minimum)
@@ -157,7 +172,7 @@ internal sealed class LaunchCommand
     };
 
     /// <summary>A parser for a number above zero (a decimal point allowed), with a message that says what is wanted.</summary>
-    private static Func<ArgumentResult, double?> PositiveNumber(string name) => result =>
+    internal static Func<ArgumentResult, double?> PositiveNumber(string name) => result =>
     {
         var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
         if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value)
@@ -177,23 +192,14 @@ internal sealed class LaunchCommand
         Mute = result.GetValue(mute),
         Language = GameLanguages.Find(result.GetValue(language))?.Code,
         DataDir = result.GetValue(dataDir),
-        Frames = result.GetValue(frames),
         ScreenshotPath = result.GetValue(screenshot),
-        Scene = result.GetValue(scene),
         Seed = result.GetValue(seed),
         Leaderboard = leaderboard.Read(result),
-        AdsFail = result.GetValue(adsFail) || Environment.GetEnvironmentVariable("FEATHERSTORM_ADS_FAIL") == "1",
         Headless = result.GetValue(headless),
         Autoplay = result.GetValue(autoplay),
         KeepData = result.GetValue(keepData),
         Minutes = result.GetValue(minutes),
-        Uncapped = result.GetValue(uncapped) || result.GetValue(benchDraw) != null,
-        BenchDrawSeconds = result.GetValue(benchDraw),
-        BenchStartup = result.GetValue(benchStartup),
-        StartScore = result.GetValue(startScore),
-        Night = result.GetValue(night),
-        OptionsPage = result.GetValue(optionsPage),
-        BenchEmptyFrames = result.GetValue(benchEmpty),
+        Uncapped = result.GetValue(uncapped),
         ReplayPath = result.GetValue(replay),
     };
 

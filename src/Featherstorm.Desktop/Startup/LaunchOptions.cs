@@ -1,6 +1,10 @@
 namespace Featherstorm.Desktop.Startup;
 
-/// <summary>How the player (or a script) asked the game to start. Built by <see cref="LaunchCommand"/>.</summary>
+/// <summary>
+/// How the player (or a script) asked the game to start. Built by <see cref="LaunchCommand"/>; the benchmarks' and
+/// tests' values (<see cref="Frames"/>, <see cref="Scene"/>, <see cref="StartScore"/>, <see cref="Night"/>,
+/// <see cref="OptionsPage"/>, <see cref="AdsFail"/> and the bench ones) come only from the development host's switches.
+/// </summary>
 public sealed record LaunchOptions
 {
     /// <summary>Start borderless fullscreen this run, whatever the saved choice.</summary>

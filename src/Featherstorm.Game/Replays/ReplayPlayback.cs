@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using System.Numerics;
+using Featherstorm.Game.Ads;
 using Featherstorm.Game.Content;
 using Featherstorm.Game.Options;
 using Featherstorm.Game.Progress;

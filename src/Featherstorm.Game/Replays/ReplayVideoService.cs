@@ -1,3 +1,4 @@
+using Featherstorm.Game.Ads;
 using Featherstorm.Game.Menus;
 using Featherstorm.Game.Player;
 using Featherstorm.Platform;

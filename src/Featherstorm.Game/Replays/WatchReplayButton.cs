@@ -23,6 +23,6 @@ public sealed class WatchReplayButton : Component
     /// <summary>The button's operation.</summary>
     public void watch()
     {
-        if (path != null) Engine.Window.RequestWatch(path);
+        if (path != null) Engine.Window.Request(new WatchReplayRequest(path));
     }
 }

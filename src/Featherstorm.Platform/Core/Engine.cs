@@ -53,7 +53,6 @@ public sealed class Engine : IDisposable
         Log = options.Log ?? new MemoryLog();
         Settings = options.Settings ?? new MemorySettingsStore();
         Http = options.Http ?? new FakeHttpClient(_ => (null, "No network in this run"));
-        Ads = options.Ads;
         catchExceptions = options.CatchComponentExceptions;
         Audio = new AudioSystem(Time);
         Physics = new PhysicsWorld(this);
@@ -103,7 +102,12 @@ public sealed class Engine : IDisposable
     public ILog Log { get; }
     public ISettingsStore Settings { get; }
     public IHttpClient Http { get; }
-    public IRewardedVideoService? Ads { get; set; }
+
+    /// <summary>
+    /// What the code above the engine has it tick each frame, after the UI input and before the physics, in this
+    /// order (see <see cref="IFrameService"/>).
+    /// </summary>
+    public List<IFrameService> FrameServices { get; } = [];
     public AudioSystem Audio { get; }
 
     /// <summary>The music the game asks for; the host's mixer plays it.</summary>
@@ -471,7 +475,7 @@ public sealed class Engine : IDisposable
         RunPendingStarts();
         Input.ResolveActions(Actions);
         ProcessUIInput();
-        TickAds(deltaTime);
+        TickFrameServices(deltaTime);
 
         physicsAccumulator += Time.DeltaTime;
         var fixedDt = Time.FixedDeltaTime;
@@ -603,11 +607,13 @@ public sealed class Engine : IDisposable
     /// <summary>Turns the frame's input into presses; a failing button operation is logged like a component's.</summary>
     private void ProcessUIInput() => Guarded(this, static e => e.UI.ProcessInput(e.Input), static _ => "A UI operation failed");
 
-    /// <summary>Lets the video service raise its events on the game loop, under the component exception rule.</summary>
-    private void TickAds(float deltaTime)
+    /// <summary>Lets the frame services raise their events on the game loop, under the component exception rule.</summary>
+    private void TickFrameServices(float deltaTime)
     {
-        if (Ads == null) return;
-        Guarded((Ads, deltaTime), static s => s.Ads.Tick(s.deltaTime), static _ => "The rewarded video service failed");
+        // By index: a service added during a tick is ticked from the next frame on.
+        var n = FrameServices.Count;
+        for (var i = 0; i < n && i < FrameServices.Count; i++)
+            Guarded((Service: FrameServices[i], deltaTime), static s => s.Service.Tick(s.deltaTime), static s => $"{s.Service.Name} failed");
     }
 
     /// <summary>Delivers one trigger contact under the same exception rule as every other component call.</summary>

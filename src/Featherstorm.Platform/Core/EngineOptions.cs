@@ -8,7 +8,6 @@ public sealed class EngineOptions
     public ISettingsStore? Settings { get; init; }
     public ILog? Log { get; init; }
     public IHttpClient? Http { get; init; }
-    public IRewardedVideoService? Ads { get; init; }
 
     /// <summary>
     /// When set, an exception thrown by a component is logged at error level and the frame goes on (the

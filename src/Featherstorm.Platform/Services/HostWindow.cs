@@ -32,22 +32,36 @@ public sealed class HostWindow
 
     public void RequestQuit() => QuitRequested = true;
 
-    /// <summary>A replay file the game asked the host to play back ("Watch this run"), until the host takes it.</summary>
-    public string? WatchRequest { get; private set; }
+    private readonly List<object> requests = [];
 
-    public void RequestWatch(string replayPath) => WatchRequest = replayPath;
+    /// <summary>What the game asked its host to do after the frame and the host has not taken yet, oldest first.</summary>
+    public IReadOnlyList<object> Requests => requests;
 
-    /// <summary>The pending watch request, cleared; the host plays it back and then returns to the game as it was.</summary>
-    public string? TakeWatchRequest()
+    /// <summary>
+    /// Asks the host for something the engine knows nothing of (the request is of a type of the game's own, which says what).
+    /// A request replaces a pending one of the same type, as the later ask stands, so nothing piles up in a run whose
+    /// host takes no such request (headless).
+    /// </summary>
+    public void Request(object request)
     {
-        var path = WatchRequest;
-        WatchRequest = null;
-        return path;
+        ArgumentNullException.ThrowIfNull(request);
+        requests.RemoveAll(r => r.GetType() == request.GetType());
+        requests.Add(request);
+    }
+
+    /// <summary>The pending request of type <typeparamref name="T"/>, taken off the list, or null when there is none.</summary>
+    public T? TakeRequest<T>() where T : class
+    {
+        var i = requests.FindIndex(static r => r is T);
+        if (i < 0) return null;
+        var taken = (T)requests[i];
+        requests.RemoveAt(i);
+        return taken;
     }
 
     /// <summary>
-    /// Another engine's picture the game shows in a rectangle of its view (the revive's video: a playback of the
-    /// run's recording), or null. The host draws it over the view's own picture and plays its sounds; headless it is
+    /// Another engine's picture the game shows in a rectangle of its view (any engine: the game's revive video shows a
+    /// playback of the run's recording so), or null. The host draws it over the view's own picture and plays its sounds; headless it is
     /// only kept.
     /// </summary>
     public ViewInset? Inset { get; set; }

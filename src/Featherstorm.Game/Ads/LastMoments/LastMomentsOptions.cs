@@ -1,5 +1,3 @@
-using Featherstorm.Platform;
-
 namespace Featherstorm.Game.Ads.LastMoments;
 
 /// <summary>How the revive's video behaves. Times are real (unscaled) seconds: the run stands still while it plays.</summary>

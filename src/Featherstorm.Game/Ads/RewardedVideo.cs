@@ -1,4 +1,4 @@
-namespace Featherstorm.Platform;
+namespace Featherstorm.Game.Ads;
 
 /// <summary>A reward earned by watching a video to its end.</summary>
 public readonly record struct Reward(string Type, double Amount);
@@ -22,12 +22,12 @@ public interface IRewardedVideo
     event Action? OnAdClosed;
 }
 
-/// <summary>A rewarded-video advertising service.</summary>
+/// <summary>A rewarded-video advertising service, installed on an engine with <see cref="EngineAds"/>.</summary>
 public interface IRewardedVideoService
 {
     void Initialize(string appId);
     IRewardedVideo RewardedVideo { get; }
 
-    /// <summary>Called by the engine once per frame, so the service can raise its events on the game loop.</summary>
+    /// <summary>Called once per frame on the game loop (after the frame's clicks, before its physics), so the service can raise its events there.</summary>
     void Tick(float unscaledDeltaTime);
 }
