@@ -9,7 +9,7 @@ namespace Featherstorm.Desktop.Hosting;
 /// <summary>
 /// A small window that says why the game cannot start and where its log is. A double-clicked game has no
 /// console to read, so without it a configuration mistake would look like a game that never appears. It stays
-/// until it is closed (Enter, Escape or the window's close button), or for --frames N frames.
+/// until it is closed (Enter, Escape or the window's close button), or for the development host's --frames N frames.
 /// </summary>
 internal static class ErrorScreen
 {
