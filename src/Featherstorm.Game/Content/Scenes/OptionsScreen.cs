@@ -92,9 +92,7 @@ public sealed partial class OptionsScreen
         var board = MenuScreens.Board(engine, "OptionsBoard", Screen, new Vector2(1780, 1000));
         // Opaque: the title screen or the run would otherwise show through between the rows.
         board.GetComponent<UIPanel>()!.Background = Theme.PanelFill.WithAlpha(1f);
-        // No wider than the gap to the icon on both sides allows: larger text must not run into the icon.
-        UiKit.Text(engine, "OptionsTitle", board, Strings.OptionsTitle, Theme.HeadingSize, new Vector2(0.5f, 0), new Vector2(310, 90), new Vector2(20, 70), Theme.Gold);
-        UiKit.Image(engine, "OptionsTitleIcon", board, content.MenuArt.GearIcon, new Vector2(0.5f, 0), new Vector2(72, 72), new Vector2(-180, 70));
+        MenuScreens.IconTitle(engine, "OptionsTitle", board, Strings.OptionsTitle, content.MenuArt.GearIcon, 70);
 
         var names = onProgressReset != null
             ? new[] { "Sound", "Display", "Controls", "Comfort", "Progress" }
