@@ -1,7 +1,9 @@
 using Featherstorm.Desktop.Audio;
 using Featherstorm.Desktop.Drawing;
+using Featherstorm.Desktop.Localization;
 using Featherstorm.Desktop.Input;
 using Featherstorm.Desktop.Startup;
+using Featherstorm.Game.Localization;
 using Featherstorm.Platform;
 using Raylib_cs;
 
@@ -223,7 +225,7 @@ internal sealed class GameWindow : IFrameSurface
         if (engine.Window.Inset is { } inset) DrawInset(inset, box, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
-        note.Draw(width, height, Raylib.GetFrameTime());
+        note.Draw(renderer.Text, width, height, Raylib.GetFrameTime());
     }
 
     /// <summary>
@@ -258,11 +260,11 @@ internal sealed class GameWindow : IFrameSurface
         if (window != null) names.Add(Path.GetFileName(window));
         if (names.Count == 0)
         {
-            note.Show("Screenshot failed: see the log");
+            note.Show(HostStrings.ScreenshotFailed);
             return;
         }
         log.Info($"Screenshot saved: {(saved ? camera : "(camera picture failed)")}{(window != null ? " and " + window : "")}.");
-        note.Show("Screenshot saved: " + string.Join(", ", names));
+        note.Show(Localized.Format(HostStrings.ScreenshotSavedFormat, string.Join(Strings.ListSeparator, names)));
     }
 
     public void Dispose()
