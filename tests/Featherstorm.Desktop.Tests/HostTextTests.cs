@@ -2,7 +2,6 @@ using System.Globalization;
 using Featherstorm.Desktop.Drawing;
 using Featherstorm.Desktop.Fonts;
 using Featherstorm.Desktop.Hosting;
-using Featherstorm.Desktop.Localization;
 using Featherstorm.Game.Localization;
 
 namespace Featherstorm.Desktop.Tests;

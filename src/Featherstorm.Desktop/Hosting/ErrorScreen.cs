@@ -1,9 +1,8 @@
 using System.Numerics;
 using Featherstorm.Desktop.Drawing;
 using Featherstorm.Desktop.Fonts;
-using Featherstorm.Desktop.Localization;
-using Featherstorm.Game.Localization;
 using Featherstorm.Desktop.Startup;
+using Featherstorm.Game.Localization;
 using Featherstorm.Platform;
 using Raylib_cs;
 

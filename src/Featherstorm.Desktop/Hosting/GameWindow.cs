@@ -1,6 +1,5 @@
 using Featherstorm.Desktop.Audio;
 using Featherstorm.Desktop.Drawing;
-using Featherstorm.Desktop.Localization;
 using Featherstorm.Desktop.Input;
 using Featherstorm.Desktop.Startup;
 using Featherstorm.Game.Localization;

@@ -1,8 +1,7 @@
 using System.Globalization;
 using Featherstorm.Desktop.Drawing;
-using Featherstorm.Desktop.Localization;
-using Featherstorm.Game.Replays;
 using Featherstorm.Game.Localization;
+using Featherstorm.Game.Replays;
 using Featherstorm.Platform;
 using Raylib_cs;
 
