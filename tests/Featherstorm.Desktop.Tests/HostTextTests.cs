@@ -55,8 +55,8 @@ public sealed class HostTextTests : IClassFixture<FontWindow>
         ReplayWatching.Caption(9999, finished: false, paused: true, speed: 4),
         ReplayWatching.Caption(9999, finished: true, paused: false, speed: 4),
         ReplayWatching.Caption(9999, finished: false, paused: false, speed: 4),
-        Localized.Format(HostStrings.ScreenshotSavedFormat, "replay-frame-599940.png"),
-        HostStrings.ScreenshotFailed,
+        ScreenNote.Saved(Screenshot.CameraFileName, "screenshot-20270105-003000.png"),
+        ScreenNote.Failed,
         ErrorScreen.Heading,
         ErrorScreen.CloseHint,
     ];

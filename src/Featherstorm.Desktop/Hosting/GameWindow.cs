@@ -2,7 +2,6 @@ using Featherstorm.Desktop.Audio;
 using Featherstorm.Desktop.Drawing;
 using Featherstorm.Desktop.Input;
 using Featherstorm.Desktop.Startup;
-using Featherstorm.Game.Localization;
 using Featherstorm.Platform;
 using Raylib_cs;
 
@@ -259,11 +258,11 @@ internal sealed class GameWindow : IFrameSurface
         if (window != null) names.Add(Path.GetFileName(window));
         if (names.Count == 0)
         {
-            note.Show(HostStrings.ScreenshotFailed);
+            note.Show(ScreenNote.Failed);
             return;
         }
         log.Info($"Screenshot saved: {(saved ? camera : "(camera picture failed)")}{(window != null ? " and " + window : "")}.");
-        note.Show(Localized.Format(HostStrings.ScreenshotSavedFormat, string.Join(Strings.ListSeparator, names)));
+        note.Show(ScreenNote.Saved([.. names]));
     }
 
     public void Dispose()

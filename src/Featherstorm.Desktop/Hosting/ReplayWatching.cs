@@ -120,7 +120,7 @@ internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFol
         var path = ScreenshotFiles.FreeName(Path.Combine(dataFolder, $"replay-frame-{watched.Frame.ToString(CultureInfo.InvariantCulture)}.png"));
         var saved = ScreenshotFiles.TakeAs(ScreenshotFiles.NewestWindowPicture(dataFolder, pressedAt), path, log) || window.SaveWindowPicture(watched.Engine, path);
         if (saved) log.Info($"Screenshot saved: {path}.");
-        window.ShowNote(saved ? Localized.Format(HostStrings.ScreenshotSavedFormat, Path.GetFileName(path)) : HostStrings.ScreenshotFailed);
+        window.ShowNote(saved ? ScreenNote.Saved(Path.GetFileName(path)) : ScreenNote.Failed);
     }
 
     /// <summary>The line over a watched run, in the interface's language; the keys keep their names.</summary>

@@ -1,4 +1,5 @@
 using Featherstorm.Desktop.Drawing;
+using Featherstorm.Game.Localization;
 using Raylib_cs;
 
 namespace Featherstorm.Desktop.Hosting;
@@ -14,6 +15,11 @@ internal sealed class ScreenNote
 
     private string text = "";
     private float secondsLeft;
+
+    /// <summary>The note for pictures kept under <paramref name="names"/> (file names, without their folder).</summary>
+    public static string Saved(params string[] names) => Localized.Format(HostStrings.ScreenshotSavedFormat, string.Join(Strings.ListSeparator, names));
+
+    public static string Failed => HostStrings.ScreenshotFailed;
 
     public void Show(string line)
     {
