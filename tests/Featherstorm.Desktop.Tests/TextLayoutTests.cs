@@ -17,7 +17,9 @@ namespace Featherstorm.Desktop.Tests;
 /// <summary>
 /// Every text of both scenes, on every screen, shown or hidden, fits the box the layout gives it at each text size
 /// the options offer, in the smallest window (960×540), measured with the painter that draws it: larger where there
-/// is room, never smaller than its own size. A label that only fits below its own size is a layout fault.
+/// is room, never smaller than its own size. A label that only fits below its own size is a layout fault, and so is
+/// one that leaves its panel (or its round button's circle) or runs into an icon or switch beside it. The screens
+/// are measured as built and again with the texts they are given when they open.
 /// </summary>
 [Collection(nameof(InProcessWindow))]
 public sealed class TextLayoutTests : IClassFixture<FontWindow>
