@@ -54,7 +54,8 @@ tar -xzf "$out/Featherstorm-$version-linux-x64.tar.gz" -C "$tmp/game"
 game=$tmp/game/Featherstorm-$version-linux-x64
 no_pdb "$tmp/game" "the Linux game package"
 need_files "$game" Featherstorm libraylib.so README.txt LICENSE CHANGELOG.md featherstorm.desktop install.sh uninstall.sh
-need_bundled "$game/Featherstorm" Featherstorm.Game.dll Featherstorm.Platform.dll de/Featherstorm.Game.resources.dll zh-Hans/Featherstorm.Game.resources.dll
+need_bundled "$game/Featherstorm" Featherstorm.Game.dll Featherstorm.Platform.dll de/Featherstorm.Game.resources.dll zh-Hans/Featherstorm.Game.resources.dll \
+  de/Featherstorm.resources.dll zh-Hans/Featherstorm.resources.dll
 for size in 16 24 32 48 64 128 256; do
   icon=$game/icons/hicolor/${size}x${size}/apps/featherstorm.png
   [ -f "$icon" ] || fail "the ${size}px icon is missing"
@@ -87,7 +88,7 @@ unzip -q "$out/Featherstorm-$version-win-x64.zip" -d "$tmp/windows"
 windows=$tmp/windows/Featherstorm-$version-win-x64
 no_pdb "$tmp/windows" "the Windows game package"
 need_files "$windows" Featherstorm.exe raylib.dll e_sqlite3.dll README.txt LICENSE CHANGELOG.md
-need_bundled "$windows/Featherstorm.exe" Featherstorm.Game.dll Featherstorm.Platform.dll Featherstorm.Game.resources.dll
+need_bundled "$windows/Featherstorm.exe" Featherstorm.Game.dll Featherstorm.Platform.dll Featherstorm.Game.resources.dll Featherstorm.resources.dll
 dotnet run --project tools/packaging -c Release -- check-windows-exe "$windows/Featherstorm.exe" || fail "the Windows executable would not start as a game should"
 
 step "Leaderboard server package"

@@ -42,7 +42,9 @@ public class GlyphComposerTests
     [InlineData("œ", "'o'@0 'e'@4", 9)]                                // sharing a column, like the font's æ
     [InlineData("a—b", "'a'@0 '-'@6 'b'@11", 16)]
     [InlineData("…", "'.'@0 '.'@2 '.'@4", 5)]
-    [InlineData("“x”", "'\"'@0 'x'@5 '\"'@11", 15)]
+    [InlineData("“x”", "quote66@0,1 'x'@6 quote99@12,1", 17)]        // curled, not the font's straight ticks
+    [InlineData("„x“", "','@0 ','@3 'x'@6 quote66@12,1", 17)]          // the low quote on the baseline, as Polish and German open
+    [InlineData("，", "','@0", 2)]                                     // a full-width form without a system font: its ASCII letter
     [InlineData("★", "star@0,1", 7)]
     [InlineData("•", "bullet@0,3", 3)]
     [InlineData("ﬁ", "'f'@0 'i'@5", 6)]                                // compatibility form
@@ -123,7 +125,7 @@ public class GlyphComposerTests
     }
 
     /// <summary>
-    /// With a system font that has "Пие飞й" (each a full em wide: nine units, eight as a letter with the layout's
+    /// With a system font that has "Пие飞й，！" (each a full em wide: nine units, eight as a letter with the layout's
     /// unit between letters), characters the pixel font cannot build are borrowed from it, whole where it can.
     /// </summary>
     [Theory]
@@ -133,6 +135,9 @@ public class GlyphComposerTests
     [InlineData("ё", "system'е'@0 diaeresis@2,-1", 8)]                 // no ё there: its е with our mark, as on a capital
     [InlineData("é", "'e'@0 acute@2,0", 5)]                            // the pixel font's way comes first
     [InlineData("ﬁ", "'f'@0 'i'@5", 6)]                                // and so does a compatibility form
+    [InlineData("飞，！", "system'飞'@0 system'，'@9 system'！'@18", 26)] // but a full-width form keeps its width
+    [InlineData("Пи!", "system'П'@0 system'и'@9 '!'@19", 20)]          // the font's letter after a borrowed one keeps its unit
+    [InlineData("и и", "system'и'@0 ' '@9 system'и'@13", 21)]           // (a blank needs none)
     [InlineData("Ж", "missing@0,1", 5)]                                // in no font: the replacement mark
     public void Characters_the_font_cannot_build_are_borrowed_from_a_system_font(string text, string expected, int width)
     {
@@ -140,7 +145,7 @@ public class GlyphComposerTests
         try
         {
             var path = Path.Combine(folder, "system.ttf");
-            File.WriteAllBytes(path, FontFileBuilder.Face("Пие飞й", advance: FontFileBuilder.UnitsPerEm));
+            File.WriteAllBytes(path, FontFileBuilder.Face("Пие飞й，！", advance: FontFileBuilder.UnitsPerEm));
             var system = new SystemGlyphs(new OneFont(new FontLocation(path, 0)));
             var composed = new GlyphComposer(new TestFont(), system).Compose(text);
             Assert.Equal(expected, composed.ToString());
@@ -155,7 +160,7 @@ public class GlyphComposerTests
     /// <summary>While the system's fonts are still being asked, the letter keeps an em of room, and the layout is not kept.</summary>
     [Theory]
     [InlineData("П", "", 8)]
-    [InlineData("aПb", "'a'@0 'b'@15", 20)]
+    [InlineData("aПb", "'a'@0 'b'@16", 21)]       // the unit after a borrowed letter is kept too
     [InlineData("й", "", 8)]
     public void A_letter_the_system_fonts_have_not_answered_for_keeps_its_room_and_is_laid_out_again(string text, string expected, int width)
     {

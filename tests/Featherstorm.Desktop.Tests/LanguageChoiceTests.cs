@@ -50,4 +50,30 @@ public class LanguageChoiceTests
         Assert.Equal("de", LanguageChoice.Choose(null, settings, AustrianGerman).Code);
         Assert.Equal("de", settings.GetString(OptionKeys.Language, ""));
     }
+
+    /// <summary>A problem before the game starts speaks the language the game would have: the saved file is only read.</summary>
+    [Theory]
+    [InlineData("ru", """{"strings":{"options.language":"ja"}}""", "ru")]
+    [InlineData(null, """{"strings":{"options.language":"ja"}}""", "ja")]
+    [InlineData(null, """{"strings":{"options.language":"../x"}}""", "de")]
+    [InlineData(null, """{"strings":["ja"]}""", "de")]
+    [InlineData(null, "{not json", "de")]
+    [InlineData(null, null, "de")]
+    public void A_problem_before_the_start_is_told_in_the_players_language(string? asked, string? settingsFile, string expected)
+    {
+        var folder = Directory.CreateTempSubdirectory("featherstorm-language-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "settings.json");
+            if (settingsFile != null) File.WriteAllText(path, settingsFile);
+
+            Assert.Equal(expected, LanguageChoice.ForProblem(asked, folder, AustrianGerman).Code);
+            Assert.Equal(settingsFile, File.Exists(path) ? File.ReadAllText(path) : null);
+            Assert.Equal(settingsFile == null ? 0 : 1, Directory.GetFileSystemEntries(folder).Length); // nothing written or moved aside
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -42,6 +42,46 @@ public sealed class SystemTextTests
         Assert.All(ink, p => Assert.InRange(p.Y, Top - 2 * Unit, Top + Size + Unit));
     }
 
+    /// <summary>
+    /// Chinese and Japanese punctuation in its full-width form is the system font's, as wide as the ideographs around
+    /// it, not the pixel font's narrow ASCII mark; and the pixel font's mark after a borrowed letter stands a clear
+    /// column from its ink.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("好，", '，')]
+    [InlineData("好！", '！')]
+    [InlineData("（好）", '（')]
+    public void Full_width_punctuation_is_as_wide_as_the_ideographs(string text, char mark)
+    {
+        using var window = new TextWindow();
+        using var painter = new TextPainter();
+        window.Draw(painter, text);
+
+        var pieces = painter.Layout(text).Pieces.ToArray();
+        var ideograph = pieces.Single(p => p.Codepoint == '好').Borrowed!;
+        var punctuation = pieces.Single(p => p.Codepoint == mark).Borrowed;
+        Assert.True(punctuation != null, $"'{mark}' is not the system font's: {painter.Layout(text)}");
+        Assert.Equal(ideograph.Width, punctuation.Width);
+    }
+
+    [WindowTheory]
+    [InlineData("Да!")]
+    [InlineData("Что?")]
+    [InlineData("Звук:")]
+    public void The_pixel_fonts_mark_after_a_borrowed_letter_keeps_a_clear_column(string text)
+    {
+        using var window = new TextWindow();
+        using var painter = new TextPainter();
+        var ink = window.Draw(painter, text);
+
+        var mark = painter.Layout(text).Pieces.ToArray()[^1];
+        Assert.Null(mark.Borrowed);
+        var markLeft = mark.X * Unit;
+        var letters = ink.Where(p => p.X < markLeft).ToList();
+        Assert.NotEmpty(letters);
+        Assert.True(markLeft - letters.Max(p => p.X) > Unit, $"the letters' ink reaches {letters.Max(p => p.X)}, the mark starts at {markLeft}");
+    }
+
     [WindowTheory]
     [InlineData("\uE000", 0)]
     [InlineData("a\uE000", 6)]

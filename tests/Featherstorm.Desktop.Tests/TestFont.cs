@@ -33,6 +33,7 @@ internal sealed class TestFont : IFontGlyphs
         Add(" ", 3, 3, 7);                // blank: reported at the lowercase rows
         Add("-", 4, 4, 4);
         Add(".", 1, 7, 7);
+        Add("!", 1, 1, 7);
         Add(",", 2, 7, 8);
         Add("'", 2, 1, 2);
         Add("\"", 4, 1, 2);

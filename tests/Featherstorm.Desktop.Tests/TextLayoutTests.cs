@@ -1,9 +1,13 @@
 using System.Globalization;
 using Featherstorm.Desktop.Drawing;
 using Featherstorm.Desktop.Fonts;
+using Featherstorm.Desktop.Hosting;
 using Featherstorm.Game;
 using Featherstorm.Game.Content;
+using Featherstorm.Game.Content.Tuning;
 using Featherstorm.Game.Localization;
+using Featherstorm.Game.Menus;
+using Featherstorm.Game.Online;
 using Featherstorm.Game.Options;
 using Featherstorm.Game.Progress;
 using Featherstorm.Platform;
@@ -13,7 +17,9 @@ namespace Featherstorm.Desktop.Tests;
 /// <summary>
 /// Every text of both scenes, on every screen, shown or hidden, fits the box the layout gives it at each text size
 /// the options offer, in the smallest window (960×540), measured with the painter that draws it: larger where there
-/// is room, never smaller than its own size. A label that only fits below its own size is a layout fault.
+/// is room, never smaller than its own size. A label that only fits below its own size is a layout fault, and so is
+/// one that leaves its panel (or its round button's circle) or runs into an icon or switch beside it. The screens
+/// are measured as built and again with the texts they are given when they open.
 /// </summary>
 [Collection(nameof(InProcessWindow))]
 public sealed class TextLayoutTests : IClassFixture<FontWindow>
@@ -55,29 +61,37 @@ public sealed class TextLayoutTests : IClassFixture<FontWindow>
 
             var faults = new List<string>();
             var checkedTexts = 0;
+            void Measure(string state, bool shownOnly = true) => checkedTexts += MeasureAll(engine, fit, painter, state, shownOnly, faults);
             foreach (var scene in new[] { SceneIndex.MainMenu, SceneIndex.Game })
             {
                 engine.LoadSceneNow(scene);
                 if (scene == SceneIndex.Game) ScoreManager.currentScore = 99_999; // the run's score as wide as it gets
                 engine.RunFrames(1);
-                var boxes = engine.Roots.SelectMany(root => Boxes(root, View)).ToDictionary(b => b.Entity, b => b.Box);
-                foreach (var (entity, box) in boxes)
+                Measure("as built", shownOnly: false);
+                if (scene == SceneIndex.MainMenu)
                 {
-                    if (entity.GetComponent<UIText>() is { Text.Length: > 0 } label)
-                    {
-                        checkedTexts++;
-                        var fitted = fit.Fit(label.Text, label.FontSize, engine.UI.TextScale, box.Width, box.Height);
-                        if (!fitted.Fits) faults.Add(Fault(engine, entity, label.Text, label.FontSize, box, painter));
-                        else if (Overlap(entity, Drawn(label, fitted, box, painter), boxes) is { } other)
-                            faults.Add($"  {engine.CurrentSceneName}: {PathOf(entity)} \"{label.Text.ReplaceLineEndings("\\n")}\" at {fitted.Size} {other}");
-                    }
-                    if (entity.GetComponent<UIInputField>() is { } field)
-                    {
-                        checkedTexts++;
-                        var room = box.Width - 2 * UIRenderer.FieldPadding;
-                        if (!fit.Fit(field.Placeholder, field.FontSize, engine.UI.TextScale, room, box.Height, wrap: false).Fits)
-                            faults.Add(Fault(engine, entity, field.Placeholder, field.FontSize, box with { Width = room }, painter));
-                    }
+                    // The leaderboard as it opens for a newcomer (the list beside the register page), then once the
+                    // name is registered (the list alone), with the rows and lines it is given after the download.
+                    Find(engine, "LeaderboardPanel").SetActive(true);
+                    FillLeaderboard(engine);
+                    SetText(engine, "NameTakenText", LongestRefusal());
+                    Find(engine, "NameTakenText").SetActive(true);
+                    engine.RunFrames(1);
+                    Measure("leaderboard beside the register page");
+                    Find(engine, "RegisterPage").SetActive(false);
+                    engine.RunFrames(1);
+                    Measure("leaderboard");
+                    SetText(engine, "Row1Text", DisplayHighscores.EmptyBoardText);
+                    Measure("empty leaderboard");
+                }
+                else
+                {
+                    // The lose menu's values and lines, and the revival's note, as they are when shown.
+                    var lose = (LoseMenu)engine.AllOfType<LoseMenu>().Single();
+                    foreach (var value in new[] { lose.highscoreText, lose.scoreText, lose.starsText }) value!.Text = "99999";
+                    lose.assistedText!.Text = LoseMenu.AssistedLine(50);
+                    SetText(engine, "BuyRevivalNote", Localized.Format(Strings.ShopMoreStarsNeededFormat, 9_999));
+                    Measure("run's end");
                 }
             }
             Assert.True(checkedTexts > 200, $"only {checkedTexts} texts were found");
@@ -88,6 +102,64 @@ public sealed class TextLayoutTests : IClassFixture<FontWindow>
             CultureInfo.CurrentUICulture = culture;
         }
     }
+
+    /// <summary>
+    /// Checks every text of the scene's UI as it stands (shown or, unless <paramref name="shownOnly"/>, hidden) and adds a line to <paramref name="faults"/>
+    /// for each that does not fit, spills out of its panel or runs into what lies beside it; returns how many it checked.
+    /// </summary>
+    private static int MeasureAll(Engine engine, TextFit fit, TextPainter painter, string state, bool shownOnly, List<string> faults)
+    {
+        var checkedTexts = 0;
+        var boxes = engine.Roots.SelectMany(root => Boxes(root, View)).ToDictionary(b => b.Entity, b => b.Box);
+        foreach (var (entity, box) in boxes)
+        {
+            if (shownOnly && !entity.ActiveInHierarchy) continue;
+            if (entity.GetComponent<UIText>() is { Text.Length: > 0 } label)
+            {
+                checkedTexts++;
+                var fitted = fit.Fit(label.Text, label.FontSize, engine.UI.TextScale, box.Width, box.Height);
+                string? fault = null;
+                if (!fitted.Fits) fault = Fault(engine, entity, label.Text, label.FontSize, box, painter);
+                else if (Overlap(entity, Drawn(label, fitted, box, painter), boxes) is { } other)
+                    fault = $"  {engine.CurrentSceneName}: {PathOf(entity)} \"{label.Text.ReplaceLineEndings("\\n")}\" at {fitted.Size} {other}";
+                if (fault != null && !faults.Contains(fault)) faults.Add(fault + $" ({state})");
+            }
+            if (entity.GetComponent<UIInputField>() is { } field)
+            {
+                checkedTexts++;
+                var room = box.Width - 2 * UIRenderer.FieldPadding;
+                if (!fit.Fit(field.Placeholder, field.FontSize, engine.UI.TextScale, room, box.Height, wrap: false).Fits)
+                    faults.Add(Fault(engine, entity, field.Placeholder, field.FontSize, box with { Width = room }, painter) + $" ({state})");
+            }
+        }
+        return checkedTexts;
+    }
+
+    /// <summary>The longest name the register page takes, in the widest letter: a full row as a player can make it.</summary>
+    private static readonly string LongestName = new('W', LeaderboardTuning.NameCharLimit);
+
+    /// <summary>Every row a downloaded list fills, and the player's own place below them, as wide as they get.</summary>
+    private static void FillLeaderboard(Engine engine)
+    {
+        for (var row = 1; row <= LeaderboardTuning.RowCount; row++)
+            SetText(engine, $"Row{row}Text", Localized.Format(Strings.LeaderboardRowFormat, row, LongestName, 99_999) + DisplayHighscores.VerifiedMark);
+        SetText(engine, "OwnPlaceText", Localized.Format(Strings.LeaderboardRowFormat, 9_999, LongestName, 99_999));
+    }
+
+    /// <summary>The longest of the refusals the register page can show under the field.</summary>
+    private static string LongestRefusal() =>
+        new[] { "", " ", "a|b", "a\u0001", "a\u202Eb", "a\uFFFFb", ".", new string('a', LeaderboardTuning.NameCharLimit + 1) }
+            .Select(name => NameTransfer.refusalOf(name, taken: false, LeaderboardTuning.NameCharLimit) ?? "")
+            .Append(Strings.NameTaken)
+            .MaxBy(text => text.Length)!;
+
+    private static Entity Find(Engine engine, string name) =>
+        engine.Roots.SelectMany(All).FirstOrDefault(e => e.Name == name) ?? throw new InvalidOperationException($"no entity {name}");
+
+    private static IEnumerable<Entity> All(Entity entity) => entity.Children.SelectMany(All).Prepend(entity);
+
+    private static void SetText(Engine engine, string name, string text) => Find(engine, name).GetComponent<UIText>()!.Text = text;
+
 
     /// <summary>Reference pixels between a panel's side (inside its border) and the text on it: less looks cramped.</summary>
     private const float SideClearance = 6;
@@ -124,15 +196,25 @@ public sealed class TextLayoutTests : IClassFixture<FontWindow>
     }
 
     /// <summary>
-    /// What the drawn text runs into, or null: out of the panel it sits on (the nearest one that shows), or over an
-    /// image beside it (a button's icon).
+    /// What the drawn text runs into, or null: out of the panel it sits on (the nearest one that shows; inside the
+    /// circle of a round one), or over what lies beside it (a button's icon, a row's switch).
     /// </summary>
     private static string? Overlap(Entity text, UIRectangle drawn, Dictionary<Entity, UIRectangle> boxes)
     {
         const float slack = 1;
         for (var e = text; e != null; e = e.Parent)
         {
-            if (e.GetComponent<UIPanel>() is not { Enabled: true } panel || (panel.Background.A <= 0 && panel.BorderWidth <= 0) || !boxes.TryGetValue(e, out var under)) continue;
+            if (e.GetComponent<UIPanel>() is not { } panel || !Shows(panel) || !boxes.TryGetValue(e, out var under)) continue;
+            if (IsRound(panel, under))
+            {
+                // A disc: every corner of the ink inside its border.
+                var radius = Math.Min(under.Width, under.Height) / 2 - panel.BorderWidth + slack;
+                var (cx, cy) = (under.X + under.Width / 2, under.Y + under.Height / 2);
+                foreach (var (x, y) in new[] { (drawn.X, drawn.Y), (drawn.X + drawn.Width, drawn.Y), (drawn.X, drawn.Y + drawn.Height), (drawn.X + drawn.Width, drawn.Y + drawn.Height) })
+                    if ((x - cx) * (x - cx) + (y - cy) * (y - cy) > radius * radius)
+                        return $"drawn at {drawn} reaches out of the round {e.Name} at {under}";
+                break;
+            }
             // Inside the border, and clear of the sides.
             var side = panel.BorderWidth + SideClearance;
             var inside = new UIRectangle(under.X + side, under.Y + panel.BorderWidth, under.Width - 2 * side, under.Height - 2 * panel.BorderWidth);
@@ -144,12 +226,21 @@ public sealed class TextLayoutTests : IClassFixture<FontWindow>
         if (text.Parent == null) return null;
         foreach (var sibling in text.Parent.Children)
         {
-            if (sibling == text || sibling.GetComponent<UIImage>() is not { Enabled: true } || !boxes.TryGetValue(sibling, out var image)) continue;
-            if (drawn.X < image.X + image.Width - slack && image.X < drawn.X + drawn.Width - slack && drawn.Y < image.Y + image.Height - slack && image.Y < drawn.Y + drawn.Height - slack)
-                return $"drawn at {drawn} runs over {sibling.Name} at {image}";
+            if (sibling == text || !sibling.ActiveSelf || !boxes.TryGetValue(sibling, out var beside)) continue;
+            var isIcon = sibling.GetComponent<UIImage>() is { Enabled: true };
+            var isControl = sibling.GetComponent<UIButton>() != null && sibling.GetComponent<UIPanel>() is { } face && Shows(face);
+            if (!isIcon && !isControl) continue;
+            if (drawn.X < beside.X + beside.Width - slack && beside.X < drawn.X + drawn.Width - slack && drawn.Y < beside.Y + beside.Height - slack && beside.Y < drawn.Y + drawn.Height - slack)
+                return $"drawn at {drawn} runs over {sibling.Name} at {beside}";
         }
         return null;
     }
+
+    private static bool Shows(UIPanel panel) => panel.Enabled && (panel.Background.A > 0 || panel.BorderWidth > 0);
+
+    /// <summary>A panel whose corners meet in the middle: a disc (the fire button, the round buttons).</summary>
+    private static bool IsRound(UIPanel panel, UIRectangle box) =>
+        Math.Abs(box.Width - box.Height) < 1 && panel.CornerRadius >= box.Width / 2 - 1;
 
     private static string PathOf(Entity entity)
     {
@@ -166,4 +257,55 @@ public sealed class TextLayoutTests : IClassFixture<FontWindow>
         var lines = text.Split('\n').Length;
         return $"  {engine.CurrentSceneName}: {path} \"{text.ReplaceLineEndings("\\n")}\" at {size}: {widest}×{lines * size + (lines - 1) * TextPainter.LineGap(size)} in a box of {box.Width}×{box.Height}";
     }
+
+    /// <summary>The caption's box on its bar (ReplayPlayback.ShowCaption), at the small text size.</summary>
+    private const int CaptionWidth = 1380, CaptionHeight = 64, CaptionSize = 30;
+
+    public static TheoryData<string> LanguageCases() => new(Languages);
+
+    /// <summary>
+    /// What the host itself shows in the window speaks each language and fits where it is drawn: the watched run's
+    /// caption on its bar, the screenshot notes across the smallest window, the error window's heading across its width.
+    /// </summary>
+    [WindowTheory]
+    [MemberData(nameof(LanguageCases))]
+    public void Host_lines_are_translated_and_fit_the_window(string language)
+    {
+        var before = CultureInfo.CurrentUICulture;
+        var english = Texts();
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(language);
+        try
+        {
+            using var painter = new TextPainter(new SystemGlyphs(SystemFontFinders.ForThisSystem()));
+            var fit = new TextFit(painter);
+            var texts = Texts();
+            if (language != GameLanguages.EnglishCode)
+                Assert.All(texts.Zip(english), pair => Assert.NotEqual(pair.Second, pair.First));
+
+            var faults = new List<string>();
+            foreach (var caption in texts.Take(3))
+                if (!fit.Fit(caption, CaptionSize, 1, CaptionWidth, CaptionHeight).Fits) faults.Add($"caption \"{caption}\": {painter.Measure(caption, CaptionSize)} > {CaptionWidth}");
+            // The note at 20 px across the 960-pixel window, less its padding.
+            foreach (var note in texts.Skip(3).Take(2))
+                if (painter.Measure(note, 20) > FontWindow.Width - 2 * 12) faults.Add($"note \"{note}\": {painter.Measure(note, 20)}");
+            if (painter.Measure(ErrorScreen.Heading, 30) > ErrorScreen.Width - 80) faults.Add($"heading \"{ErrorScreen.Heading}\"");
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }
+        finally
+        {
+            CultureInfo.CurrentUICulture = before;
+        }
+    }
+
+    /// <summary>The longest forms: a run watched for two hours and more, a replay frame's picture.</summary>
+    private static string[] Texts() =>
+    [
+        ReplayWatching.Caption(9999, finished: false, paused: true, speed: 4),
+        ReplayWatching.Caption(9999, finished: true, paused: false, speed: 4),
+        ReplayWatching.Caption(9999, finished: false, paused: false, speed: 4),
+        ScreenNote.Saved(Screenshot.CameraFileName, "screenshot-20270105-003000.png"),
+        ScreenNote.Failed,
+        ErrorScreen.Heading,
+        ErrorScreen.CloseHint,
+    ];
 }

@@ -23,6 +23,22 @@ public sealed class LanguageSwitchTests : IDisposable
             new[] { run.Menu.PlayButton, run.Menu.LeaderboardButton, run.Menu.OptionsButton, run.Menu.QuitButton }.Select(Label));
     }
 
+    /// <summary>The glue between values is the language's own: its list mark and how it writes a percentage.</summary>
+    [Theory]
+    [InlineData("fr", "Space, A ou clic droit", "100\u00a0%")]
+    [InlineData("ja", "Space、A/右クリック", "100%")]
+    [InlineData("zh-Hans", "Space、A 或右键", "100%")]
+    public void Lists_and_volumes_are_written_as_the_language_writes_them(string code, string fireKeys, string volume)
+    {
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(code);
+        using var run = new MenuSceneRun();
+        var summary = run.Menu.InfoBoard.GetComponentInChildren<BindingsSummary>()!;
+        run.Click(run.Menu.InfoButton);
+        run.Frames(1);
+        Assert.Equal(fireKeys, summary.fireLine!.Text);
+        Assert.Equal(volume, run.Menu.Options.EffectsSlider.valueText!.Text);
+    }
+
     [Fact]
     public void The_language_row_rebuilds_the_menu_in_German_and_returns_to_it()
     {

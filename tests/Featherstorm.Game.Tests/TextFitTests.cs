@@ -54,7 +54,13 @@ public sealed class TextFitTests : IDisposable
     private static float Width(string text, float fontSize)
     {
         var width = 0f;
-        foreach (var c in text) width += char.IsUpper(c) || char.IsDigit(c) ? 0.66f : c == ' ' ? 0.45f : 0.55f;
+        foreach (var c in text) width += IsWide(c) ? 1f : char.IsUpper(c) || char.IsDigit(c) ? 0.66f : c == ' ' ? 0.45f : "il.,:;!'|".Contains(c) ? 0.33f : 0.55f;
         return width * fontSize;
     }
+
+    /// <summary>East Asian wide letters (CJK, kana, Hangul, full-width forms) take about a whole em.</summary>
+    private static bool IsWide(char c) =>
+        c is (>= '\u1100' and <= '\u115F') or (>= '\u2E80' and <= '\u9FFF') or (>= '\uAC00' and <= '\uD7A3')
+            or (>= '\uF900' and <= '\uFAFF') or (>= '\uFE30' and <= '\uFE4F') or (>= '\uFF00' and <= '\uFF60')
+            or (>= '\uFFE0' and <= '\uFFE6');
 }

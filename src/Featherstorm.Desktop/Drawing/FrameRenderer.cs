@@ -24,6 +24,9 @@ internal sealed class FrameRenderer : IDisposable
     private readonly WorldRenderer world;
     private readonly UIRenderer ui;
 
+    /// <summary>The painter the interface's texts are drawn with, for the host's own lines over the picture.</summary>
+    public TextPainter Text => text;
+
     public FrameRenderer()
     {
         stacks = new TextStacks(text);

@@ -109,9 +109,15 @@ internal sealed class GlyphComposer(IFontGlyphs font, ISystemGlyphSource? system
         return glyph;
     }
 
-    /// <summary>Whether the font, a look-alike or a compatibility form shows the character.</summary>
+    /// <summary>
+    /// Whether the font, a look-alike or a compatibility form shows the character. A full-width form (，！（ Ａ) is
+    /// not shown as its ASCII letter while a system font has it: beside Chinese or Japanese it must keep its width.
+    /// </summary>
     private bool Buildable(Rune rune) =>
-        LookAlikes.TryGet(rune.Value, out _) || font.TryGet(rune.Value, out _) || Compatible(rune) != null;
+        LookAlikes.TryGet(rune.Value, out _) || font.TryGet(rune.Value, out _) || (!IsFullWidthForm(rune) && Compatible(rune) != null);
+
+    /// <summary>The ideographic space and the full-width forms of ASCII, brackets and signs (U+FF01–U+FF60, U+FFE0–U+FFE6).</summary>
+    private static bool IsFullWidthForm(Rune rune) => rune.Value is 0x3000 or (>= 0xFF01 and <= 0xFF60) or (>= 0xFFE0 and <= 0xFFE6);
 
     private void Add(Layout layout, Rune rune, bool allowCompatibility)
     {
@@ -210,6 +216,7 @@ internal sealed class GlyphComposer(IFontGlyphs font, ISystemGlyphSource? system
         private readonly List<CombiningMark> marks = [];
         private Letter? letter;
         private int pen;
+        private bool lastWasBorrowed;
         private bool joinNextMissing;
         private bool flagHalfOpen;
         private bool complete = true;
@@ -258,6 +265,11 @@ internal sealed class GlyphComposer(IFontGlyphs font, ISystemGlyphSource? system
         {
             if (letter == null) return;
             if (HasMarkAbove() && dotless(letter.Codepoint) is { } bare) letter = bare;
+            // A borrowed glyph's advance holds its own font's side bearing, often none at this size, where the pixel
+            // font's letters have no bearing of their own: the font's letter after it ("Да!") gets the unit back.
+            var borrowed = letter.IsBorrowed;
+            if (lastWasBorrowed && !borrowed && letter.Codepoint != ' ') pen += Spacing;
+            lastWasBorrowed = borrowed;
             var placed = new List<GlyphPiece>(letter.Parts);
             int left = 0, right = letter.Width;
             var aboveBottom = letter.InkTop - 1 - ClearRows;

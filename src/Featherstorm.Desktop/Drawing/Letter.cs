@@ -19,6 +19,9 @@ internal sealed class Letter(int codepoint, GlyphPiece[] parts, int width, int i
     public int InkBottom { get; } = inkBottom;
     public bool IsMissing { get; } = isMissing;
 
+    /// <summary>Whether the letter is a system font's glyph (or room kept for one still being looked up).</summary>
+    public bool IsBorrowed => Parts.Length == 0 ? !IsMissing : Parts[0].Borrowed != null;
+
     public static Letter FromGlyph(int codepoint, GlyphMetrics glyph) =>
         new(codepoint, [GlyphPiece.Glyph(codepoint, 0)], glyph.Width, glyph.InkTop, glyph.InkBottom);
 

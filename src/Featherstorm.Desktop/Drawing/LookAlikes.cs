@@ -91,6 +91,18 @@ internal static class LookAlikes
         "#.....",
         "#.....");
 
+    /// <summary>The opening double quote, curled as a 66 (the font's " is two straight ticks), as high as the capitals.</summary>
+    private static readonly PixelShape OpeningQuote = PixelShape.Parse("quote66",
+        ".#..#",
+        "#..#.",
+        "##.##");
+
+    /// <summary>The closing double quote, curled as a 99.</summary>
+    private static readonly PixelShape ClosingQuote = PixelShape.Parse("quote99",
+        "##.##",
+        ".#..#",
+        "#..#.");
+
     private static readonly Dictionary<int, LookAlike> ByCodepoint = Build();
 
     public static bool TryGet(int codepoint, out LookAlike lookAlike) => ByCodepoint.TryGetValue(codepoint, out lookAlike!);
@@ -126,8 +138,13 @@ internal static class LookAlikes
             ['∙'] = LookAlike.As("·"),
         };
         foreach (var dash in "‐‑‒–—―−⁃") table[dash] = LookAlike.As("-");
-        foreach (var quote in "‘’‚‛′ʹʻʼ") table[quote] = LookAlike.As("'");
-        foreach (var quote in "“”„‟″ʺ") table[quote] = LookAlike.As("\"");
+        foreach (var quote in "‘’‛′ʹʻʼ") table[quote] = LookAlike.As("'");
+        foreach (var quote in "‟″ʺ") table[quote] = LookAlike.As("\"");
+        table['“'] = new() { Overlay = OpeningQuote, OverlayY = Letter.CapitalTop };
+        table['”'] = new() { Overlay = ClosingQuote, OverlayY = Letter.CapitalTop };
+        // The low quotes that open a quotation in Polish and German sit on the baseline, as commas do.
+        table['„'] = LookAlike.As(",,");
+        table['‚'] = LookAlike.As(",");
         return table;
     }
 }

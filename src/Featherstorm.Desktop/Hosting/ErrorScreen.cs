@@ -1,6 +1,8 @@
 using System.Numerics;
 using Featherstorm.Desktop.Drawing;
+using Featherstorm.Desktop.Fonts;
 using Featherstorm.Desktop.Startup;
+using Featherstorm.Game.Localization;
 using Featherstorm.Platform;
 using Raylib_cs;
 
@@ -10,11 +12,13 @@ namespace Featherstorm.Desktop.Hosting;
 /// A small window that says why the game cannot start and where its log is. A double-clicked game has no
 /// console to read, so without it a configuration mistake would look like a game that never appears. It stays
 /// until it is closed (Enter, Escape or the window's close button), or for the development host's --frames N frames.
+/// Its own lines are in the interface's language (the system's, when the start failed before the saved choice was
+/// read), drawn with the interface's painter; the message itself says what went wrong as the log does.
 /// </summary>
 internal static class ErrorScreen
 {
-    public const string Heading = "Featherstorm could not start";
-    public const string CloseHint = "Press Enter or Escape, or close this window, to quit.";
+    public static string Heading => HostStrings.ErrorHeading;
+    public static string CloseHint => HostStrings.ErrorCloseHint;
     public const int Width = 960;
     public const int Height = 540;
 
@@ -32,7 +36,7 @@ internal static class ErrorScreen
         var lines = new List<string>();
         foreach (var paragraph in message.Split('\n')) lines.AddRange(Wrap(paragraph, measure, width));
         lines.Add("");
-        lines.AddRange(Wrap(logFolder != null ? $"The log is in {logFolder}" : "Nothing was written to a log.", measure, width));
+        lines.AddRange(Wrap(logFolder != null ? Localized.Format(HostStrings.ErrorLogFolderFormat, logFolder) : HostStrings.ErrorNoLog, measure, width));
         lines.Add("");
         lines.AddRange(Wrap(CloseHint, measure, width));
         return lines;
@@ -69,23 +73,27 @@ internal static class ErrorScreen
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
         Raylib.InitWindow(Width, Height, GameWindow.Title);
+        // Borrowed letters are looked up at once: the window shows a few lines, and they should show from the first frame.
+        var painter = new TextPainter(new SystemGlyphs(SystemFontFinders.ForThisSystem()));
         try
         {
             Raylib.SetTargetFPS(30);
-            var lines = Lines(message, logFolder, text => Raylib.MeasureText(text, TextSize), Width - 2 * Margin);
+            var lines = Lines(message, logFolder, text => painter.Measure(text, TextSize), Width - 2 * Margin);
             var frames = 0;
             while (!Raylib.WindowShouldClose() && !Raylib.IsKeyPressed(KeyboardKey.Enter) && !Raylib.IsKeyPressed(KeyboardKey.KpEnter)
                    && (options.FrameLimit is not { } limit || frames < limit))
             {
                 Raylib.BeginDrawing();
-                Draw(lines);
+                Draw(painter, lines);
                 Raylib.EndDrawing();
+                painter.EndFrame();
                 frames++;
             }
             if (options.ScreenshotPath != null)
             {
+                painter.WaitForPictures(TimeSpan.FromSeconds(5));
                 Raylib.BeginDrawing();
-                Draw(lines);
+                Draw(painter, lines);
                 var image = Screenshot.ReadFramebuffer(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 Raylib.EndDrawing();
                 Screenshot.Export(image, options.ScreenshotPath, log);
@@ -93,18 +101,19 @@ internal static class ErrorScreen
         }
         finally
         {
+            painter.Dispose();
             Raylib.CloseWindow();
         }
     }
 
-    private static void Draw(IReadOnlyList<string> lines)
+    private static void Draw(TextPainter painter, IReadOnlyList<string> lines)
     {
         Raylib.ClearBackground(Background);
-        Raylib.DrawText(Heading, Margin, Margin, HeadingSize, HeadingColour);
+        painter.Draw(Heading, Margin, Margin, HeadingSize, HeadingColour);
         var y = Margin + HeadingSize + 2 * LineGap;
         foreach (var line in lines)
         {
-            Raylib.DrawText(line, Margin, y, TextSize, TextColour);
+            painter.Draw(line, Margin, y, TextSize, TextColour);
             y += TextSize + LineGap;
         }
         Raylib.DrawRectangleV(new Vector2(Margin, Margin + HeadingSize + LineGap / 2), new Vector2(Width - 2 * Margin, 2), HeadingColour);

@@ -223,7 +223,7 @@ internal sealed class GameWindow : IFrameSurface
         if (engine.Window.Inset is { } inset) DrawInset(inset, box, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
-        note.Draw(width, height, Raylib.GetFrameTime());
+        note.Draw(renderer.Text, width, height, Raylib.GetFrameTime());
     }
 
     /// <summary>
@@ -258,11 +258,11 @@ internal sealed class GameWindow : IFrameSurface
         if (window != null) names.Add(Path.GetFileName(window));
         if (names.Count == 0)
         {
-            note.Show("Screenshot failed: see the log");
+            note.Show(ScreenNote.Failed);
             return;
         }
         log.Info($"Screenshot saved: {(saved ? camera : "(camera picture failed)")}{(window != null ? " and " + window : "")}.");
-        note.Show("Screenshot saved: " + string.Join(", ", names));
+        note.Show(ScreenNote.Saved([.. names]));
     }
 
     public void Dispose()

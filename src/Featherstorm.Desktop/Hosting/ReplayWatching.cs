@@ -1,5 +1,6 @@
 using System.Globalization;
 using Featherstorm.Desktop.Drawing;
+using Featherstorm.Game.Localization;
 using Featherstorm.Game.Replays;
 using Featherstorm.Platform;
 using Raylib_cs;
@@ -93,7 +94,7 @@ internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFol
             {
             }
             if (watched.Finished && !paused) watched.StepAfterEnd();
-            watched.ShowCaption(Caption(watched, paused, Speeds[speed]));
+            watched.ShowCaption(Caption(watched.Frame / 60, watched.Finished, paused, Speeds[speed]));
             window.AfterStep(watched.Engine);
         }
     }
@@ -119,14 +120,14 @@ internal sealed class ReplayWatching(GameWindow window, ILog log, string dataFol
         var path = ScreenshotFiles.FreeName(Path.Combine(dataFolder, $"replay-frame-{watched.Frame.ToString(CultureInfo.InvariantCulture)}.png"));
         var saved = ScreenshotFiles.TakeAs(ScreenshotFiles.NewestWindowPicture(dataFolder, pressedAt), path, log) || window.SaveWindowPicture(watched.Engine, path);
         if (saved) log.Info($"Screenshot saved: {path}.");
-        window.ShowNote(saved ? "Screenshot saved: " + Path.GetFileName(path) : "Screenshot failed: see the log");
+        window.ShowNote(saved ? ScreenNote.Saved(Path.GetFileName(path)) : ScreenNote.Failed);
     }
 
-    private static string Caption(ReplayPlayback watched, bool paused, int speed)
+    /// <summary>The line over a watched run, in the interface's language; the keys keep their names.</summary>
+    public static string Caption(int seconds, bool finished, bool paused, int speed)
     {
-        var seconds = (watched.Frame / 60).ToString(CultureInfo.InvariantCulture);
-        var state = watched.Finished ? "Run over" : paused ? "Paused (Right: one step)" : $"{speed}×";
-        return $"REPLAY {seconds} s · {state} · Space pause · 1 2 4 speed · Esc back";
+        var state = finished ? HostStrings.ReplayOver : paused ? HostStrings.ReplayPaused : Localized.Format(HostStrings.ReplaySpeedFormat, speed);
+        return Localized.Format(HostStrings.ReplayCaptionFormat, seconds, state);
     }
 
     private static bool PadPressed(GamepadButton button)

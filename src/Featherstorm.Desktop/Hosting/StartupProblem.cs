@@ -1,4 +1,6 @@
+using System.Globalization;
 using Featherstorm.Desktop.Startup;
+using Featherstorm.Game.Localization;
 using Featherstorm.Platform;
 
 namespace Featherstorm.Desktop.Hosting;
@@ -14,7 +16,9 @@ internal static class StartupProblem
     public static int Report(string message, int exitCode, LaunchOptions options, bool canShowWindow)
     {
         Console.Error.WriteLine(message);
-        if (canShowWindow && !options.Headless) ErrorScreen.Show(message, logFolder: null, options, NullLog.Instance);
+        if (!canShowWindow || options.Headless) return exitCode;
+        GameLanguages.Apply(LanguageChoice.ForProblem(options.Language, dataFolder: null, CultureInfo.CurrentUICulture));
+        ErrorScreen.Show(message, logFolder: null, options, NullLog.Instance);
         return exitCode;
     }
 
@@ -22,7 +26,9 @@ internal static class StartupProblem
     /// <returns><paramref name="exitCode"/>, for the caller to exit with.</returns>
     public static int Show(string message, int exitCode, LaunchOptions options, string dataFolder, ILog log)
     {
-        if (!options.Headless) ErrorScreen.Show(message, SerilogLog.LogFolder(dataFolder), options, log);
+        if (options.Headless) return exitCode;
+        GameLanguages.Apply(LanguageChoice.ForProblem(options.Language, dataFolder, CultureInfo.CurrentUICulture));
+        ErrorScreen.Show(message, SerilogLog.LogFolder(dataFolder), options, log);
         return exitCode;
     }
 }

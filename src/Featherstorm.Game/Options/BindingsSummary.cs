@@ -33,7 +33,7 @@ public sealed class BindingsSummary : Component
     public static string FireKeysText(ActionMap map)
     {
         var keys = ActionMap.AllDevices.SelectMany(d => map.KeysOf(GameAction.Fire, d)).Select(KeyLabels.Of).ToList();
-        return keys.Count == 0 ? Strings.BindingsRightClick : Localized.Format(Strings.BindingsOrRightClickFormat, string.Join(", ", keys));
+        return keys.Count == 0 ? Strings.BindingsRightClick : Localized.Format(Strings.BindingsOrRightClickFormat, string.Join(Strings.ListSeparator, keys));
     }
 
     /// <summary>"Arrows or WASD" and "D-pad" for the defaults; otherwise each move's first key, up left down right.</summary>

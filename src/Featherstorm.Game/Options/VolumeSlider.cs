@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Featherstorm.Platform;
 
@@ -68,6 +67,6 @@ public sealed class VolumeSlider : Component
         if (now == shown) return;
         shown = now;
         if (bar != null && fill != null) fill.Size = new Vector2((bar.Size.X - 2 * inset) * now / GameOptions.FullVolume, fill.Size.Y);
-        if (valueText != null) valueText.Text = now.ToString(CultureInfo.InvariantCulture) + " %";
+        if (valueText != null) valueText.Text = Localized.Format(Strings.OptionsVolumeFormat, now);
     }
 }

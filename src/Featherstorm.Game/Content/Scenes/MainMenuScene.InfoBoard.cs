@@ -117,14 +117,17 @@ public sealed partial class MainMenuScene
         var strip = UiKit.Element(Engine, "RevivalStrip", board, new Vector2(0.5f, 0), new Vector2(1560, 84), new Vector2(0, 820));
         UiKit.Panel(strip, Theme.Ink.WithAlpha(0.7f), Theme.Gold.WithAlpha(0.6f), 3, 42).BlocksInput = false;
         var text = Localized.Format(Strings.InfoRevivalFormat, RunEndTuning.RevivalPrice);
-        // The line and its star centred together, the star right after the price.
-        const float star = 52, gap = 14;
-        var width = MenuScreens.TextWidth(text, Theme.SmallSize);
+        // The line and its star centred together by the line's estimated width, the star right after the price. The
+        // line ends at the star and may take the strip's room to its left: drawn larger, or wider than estimated, it
+        // grows away from the star, never over it.
+        const float star = 52, gap = 14, stripRoom = 1560 - 2 * 40;
+        var width = Math.Min(MenuScreens.TextWidth(text, Theme.SmallSize), stripRoom - gap - star);
         var left = -(width + gap + star) / 2;
-        UiKit.Text(Engine, "RevivalText", strip, text, Theme.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(width + 40, 60),
-            new Vector2(left + width / 2, 0));
+        var end = left + width;
+        UiKit.Text(Engine, "RevivalText", strip, text, Theme.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(end + stripRoom / 2, 60),
+            new Vector2((end - stripRoom / 2) / 2, 0), align: TextAlign.Right);
         UiKit.Image(Engine, "RevivalStar", strip, Content.Art.StarIcon, new Vector2(0.5f, 0.5f), new Vector2(star, star),
-            new Vector2(left + width + gap + star / 2, 0));
+            new Vector2(end + gap + star / 2, 0));
     }
 
     private static string Seconds(float seconds) => Localized.Format(Strings.InfoSecondsFormat, seconds.ToString("0.#", CultureInfo.InvariantCulture));

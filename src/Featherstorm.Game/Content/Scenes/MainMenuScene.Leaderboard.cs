@@ -52,6 +52,9 @@ public sealed partial class MainMenuScene
     /// <summary>Where the list and the register page sit from the board's middle while both show.</summary>
     private const float ListBesideX = 430, RegisterPageX = -480;
 
+    /// <summary>A row's text, nearly the stripe's 980: a name of 16 wide letters, a five-digit score and the verified mark.</summary>
+    private const float RowTextWidth = 960;
+
     /// <summary>Shown on a board that lives on this computer only: where to read how to join an online one.</summary>
     public static string LocalBoardText => Strings.LeaderboardLocalBoard;
 
@@ -100,11 +103,11 @@ public sealed partial class MainMenuScene
             var fill = i % 2 == 0 ? Theme.Ink.WithAlpha(0.75f) : Theme.PlumDark.WithAlpha(0.6f);
             UiKit.Panel(stripe, fill, corner: 12).BlocksInput = false;
             rows[i] = UiKit.Text(Engine, "Row" + (i + 1) + "Text", stripe, Localized.Format(Strings.LeaderboardEmptyRowFormat, i + 1), Theme.BodySize, new Vector2(0.5f, 0.5f),
-                new Vector2(920, LeaderboardTuning.RowPitch - 6), color: DisplayHighscores.OtherRowColor, align: TextAlign.Left);
+                new Vector2(RowTextWidth, LeaderboardTuning.RowPitch - 6), color: DisplayHighscores.OtherRowColor, align: TextAlign.Left);
         }
         LeaderboardRows = rows;
         LeaderboardOwnPlace = UiKit.Text(Engine, "OwnPlaceText", LeaderboardList, "", Theme.BodySize, new Vector2(0.5f, 0),
-            new Vector2(920, LeaderboardTuning.RowPitch - 6), new Vector2(0, (rows.Length + 0.5f) * LeaderboardTuning.RowPitch + 10),
+            new Vector2(RowTextWidth, LeaderboardTuning.RowPitch - 6), new Vector2(0, (rows.Length + 0.5f) * LeaderboardTuning.RowPitch + 10),
             color: DisplayHighscores.OwnRowColor, align: TextAlign.Left);
     }
 
@@ -128,8 +131,9 @@ public sealed partial class MainMenuScene
         RegisterButton = UiKit.Button(Engine, "RegisterButton", RegisterPage, Strings.RegisterButton, () => { }, new Vector2(0.5f, 0.58f),
             new Vector2(420, 110), fill: Theme.Leaf, border: Theme.LeafDark);
 
+        // Two lines' room: a refusal names the character it refuses, which makes it long in some languages.
         var taken = UiKit.Text(Engine, "NameTakenText", RegisterPage, "", Theme.SmallSize,
-            new Vector2(0.5f, 0.75f), new Vector2(800, 50), color: Theme.Berry).Entity;
+            new Vector2(0.5f, 0.75f), new Vector2(800, 80), color: Theme.Berry).Entity;
         taken.SetActive(false);
         var fetching = UiKit.Text(Engine, "StillFetchingText", RegisterPage, Strings.RegisterStillFetching,
             Theme.SmallSize, new Vector2(0.5f, 0.75f), new Vector2(800, 80), color: Theme.Gold).Entity;

@@ -194,11 +194,11 @@ public sealed partial class MainMenuScene
     /// panels decide it is needed; it never takes a press meant for the button.</summary>
     private Entity HintBubble(string name, Entity button, string text, float phase)
     {
-        var bubble = UiKit.Element(Engine, name, button, new Vector2(0.78f, 0), new Vector2(270, 62), new Vector2(0, -24), new Vector2(0.5f, 1));
+        var bubble = UiKit.Element(Engine, name, button, new Vector2(0.78f, 0), new Vector2(290, 62), new Vector2(0, -24), new Vector2(0.5f, 1));
         UiKit.Panel(bubble, Theme.Gold, Theme.GoldDark, 5, 20).BlocksInput = false;
         var tail = Content.MenuArt.HintTail;
         UiKit.Image(Engine, name + "Tail", bubble, tail, new Vector2(0.5f, 1), new Vector2(tail.Width, tail.Height) * 6, new Vector2(0, 14));
-        UiKit.Text(Engine, name + "Text", bubble, text, Theme.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(250, 52), color: Theme.Ink).Shadow = false;
+        UiKit.Text(Engine, name + "Text", bubble, text, Theme.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(268, 52), color: Theme.Ink).Shadow = false;
         bubble.AddComponent<Bobbing>(b =>
         {
             b.height = MenuTuning.HintBob;
@@ -215,12 +215,12 @@ public sealed partial class MainMenuScene
         MenuScreens.StarTotal(Engine, Content, MainMenuPanel, Vector2.Zero, new Vector2(40, 40), Vector2.Zero);
 
         // Beside the star total, with room for "Best" (or a longer word) and five digits.
-        var best = UiKit.Element(Engine, "BestScore", MainMenuPanel, Vector2.Zero, new Vector2(400, 96), new Vector2(40 + MenuScreens.StarTotalWidth + 20, 40),
+        var best = UiKit.Element(Engine, "BestScore", MainMenuPanel, Vector2.Zero, new Vector2(430, 96), new Vector2(40 + MenuScreens.StarTotalWidth + 20, 40),
             Vector2.Zero);
         UiKit.Panel(best, Theme.PanelFill, Theme.PanelBorder, 5, 48).BlocksInput = false;
         UiKit.Image(Engine, "BestScoreIcon", best, Content.Art.TrophyIcon, new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(60, 0));
-        var bestText = UiKit.Text(Engine, "BestScoreText", best, Localized.Format(Strings.MainMenuBestScoreFormat, 0), Theme.BodySize, new Vector2(0, 0.5f), new Vector2(288, 80),
-            new Vector2(244, 0), align: TextAlign.Left);
+        var bestText = UiKit.Text(Engine, "BestScoreText", best, Localized.Format(Strings.MainMenuBestScoreFormat, 0), Theme.BodySize, new Vector2(0, 0.5f), new Vector2(318, 80),
+            new Vector2(259, 0), align: TextAlign.Left);
         best.AddComponent<BestScoreLabel>(l =>
         {
             l.label = bestText;

@@ -48,10 +48,7 @@ public sealed partial class MainMenuScene
         var board = MenuScreens.Board(Engine, "StatisticsCard", StatisticsScreen, new Vector2(1780, 1000));
         // Opaque: the title screen would otherwise show through between the rows.
         board.GetComponent<UIPanel>()!.Background = Theme.PanelFill.WithAlpha(1f);
-        // No wider than the gap to the icon on both sides allows: larger text must not run into the icon.
-        UiKit.Text(Engine, "StatisticsTitle", board, Strings.StatisticsTitle, Theme.HeadingSize, new Vector2(0.5f, 0), new Vector2(410, 90),
-            new Vector2(20, 70), Theme.Gold);
-        UiKit.Image(Engine, "StatisticsTitleIcon", board, art.TrophyIcon, new Vector2(0.5f, 0), new Vector2(72, 72), new Vector2(-230, 70));
+        MenuScreens.IconTitle(Engine, "StatisticsTitle", board, Strings.StatisticsTitle, art.TrophyIcon, 70);
 
         var keys = new List<string>();
         var texts = new List<UIText?>();

@@ -129,14 +129,45 @@ internal static class MenuScreens
 
     /// <summary>
     /// About how wide the pixel font draws a text, to place an icon beside it (the scene is built before any
-    /// font exists, so it cannot be measured): capitals and digits take about 0.66 of the size, small letters
-    /// 0.55, blanks 0.45.
+    /// font exists, so it cannot be measured): East Asian wide letters (Chinese, Japanese, Korean and the
+    /// full-width forms, drawn from the system font) take about the whole size, capitals and digits about 0.66,
+    /// small letters 0.55 (the thin ones and stops 0.33), blanks 0.45.
     /// </summary>
     public static float TextWidth(string text, float fontSize)
     {
         var width = 0f;
-        foreach (var c in text) width += char.IsUpper(c) || char.IsDigit(c) ? 0.66f : c == ' ' ? 0.45f : 0.55f;
+        foreach (var c in text)
+            width += IsWide(c) ? 1f : char.IsUpper(c) || char.IsDigit(c) ? 0.66f : c == ' ' ? 0.45f : IsNarrow(c) ? 0.33f : 0.55f;
         return width * fontSize;
+    }
+
+    /// <summary>The pixel font's thin small letters and stops.</summary>
+    private static bool IsNarrow(char c) => c is 'i' or 'l' or '.' or ',' or ':' or ';' or '!' or '\'' or '|';
+
+    /// <summary>
+    /// Whether a letter is East Asian wide: Hangul Jamo, the CJK punctuation, kana and ideograph blocks
+    /// (U+2E80–U+9FFF), Hangul syllables, the compatibility ideographs, and the full-width forms.
+    /// </summary>
+    public static bool IsWide(char c) =>
+        c is (>= '\u1100' and <= '\u115F') or (>= '\u2E80' and <= '\u9FFF') or (>= '\uAC00' and <= '\uD7A3')
+            or (>= '\uF900' and <= '\uFAFF') or (>= '\uFE30' and <= '\uFE4F') or (>= '\uFF00' and <= '\uFF60')
+            or (>= '\uFFE0' and <= '\uFFE6');
+
+    /// <summary>
+    /// A screen's heading with its icon on the left, the pair centred on the board by the title's estimated width.
+    /// The title is left-aligned from the icon to the edge of <paramref name="room"/>: drawn larger, it grows away
+    /// from the icon, and a longer translation has the whole room before it must shrink.
+    /// </summary>
+    public static void IconTitle(Engine engine, string name, Entity board, string title, Sprite icon, float y, float room = 900)
+    {
+        const float iconSize = 72, gap = 24, height = 90;
+        var titleWidth = Math.Min(TextWidth(title, Theme.HeadingSize), room - iconSize - gap);
+        var left = -(iconSize + gap + titleWidth) / 2;
+        UiKit.Image(engine, name + "Icon", board, icon, new Vector2(0.5f, 0), new Vector2(iconSize, iconSize), new Vector2(left + iconSize / 2, y));
+        var start = left + iconSize + gap;
+        var end = room / 2;
+        UiKit.Text(engine, name, board, title, Theme.HeadingSize, new Vector2(0.5f, 0), new Vector2(end - start, height),
+            new Vector2((start + end) / 2, y), Theme.Gold, TextAlign.Left);
     }
 
     /// <summary>A round icon-only button (arrows, pause): a disc with the icon on top.</summary>

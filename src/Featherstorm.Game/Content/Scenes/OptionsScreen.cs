@@ -92,9 +92,7 @@ public sealed partial class OptionsScreen
         var board = MenuScreens.Board(engine, "OptionsBoard", Screen, new Vector2(1780, 1000));
         // Opaque: the title screen or the run would otherwise show through between the rows.
         board.GetComponent<UIPanel>()!.Background = Theme.PanelFill.WithAlpha(1f);
-        // No wider than the gap to the icon on both sides allows: larger text must not run into the icon.
-        UiKit.Text(engine, "OptionsTitle", board, Strings.OptionsTitle, Theme.HeadingSize, new Vector2(0.5f, 0), new Vector2(310, 90), new Vector2(20, 70), Theme.Gold);
-        UiKit.Image(engine, "OptionsTitleIcon", board, content.MenuArt.GearIcon, new Vector2(0.5f, 0), new Vector2(72, 72), new Vector2(-180, 70));
+        MenuScreens.IconTitle(engine, "OptionsTitle", board, Strings.OptionsTitle, content.MenuArt.GearIcon, 70);
 
         var names = onProgressReset != null
             ? new[] { "Sound", "Display", "Controls", "Comfort", "Progress" }
@@ -294,11 +292,12 @@ public sealed partial class OptionsScreen
         const float rightX = 640;
         UiKit.Text(engine, "HoldToFireLabel", page, Strings.OptionsHoldToFire, MinTextSize, new Vector2(0.5f, 0), new Vector2(420, 44),
             new Vector2(rightX, 40), Theme.Gold);
-        HoldToFireSwitch = Switch(page, "HoldToFire", new Vector2(rightX, 100), [Strings.OptionsHoldToFireOff, Strings.OptionsHoldToFireOn],
+        // Each switch a little below its label: a label drawn at its full height must not touch it.
+        HoldToFireSwitch = Switch(page, "HoldToFire", new Vector2(rightX, 108), [Strings.OptionsHoldToFireOff, Strings.OptionsHoldToFireOn],
             () => GameOptions.HoldToFire(s) ? 1 : 0, v => GameOptions.SetFlag(s, OptionKeys.HoldToFire, v == 1), MinTextSize);
         UiKit.Text(engine, "TouchControlsLabel", page, Strings.OptionsTouchControls, MinTextSize, new Vector2(0.5f, 0), new Vector2(460, 44),
             new Vector2(rightX, 200), Theme.Gold);
-        TouchControlsSwitch = Switch(page, "TouchControls", new Vector2(rightX, 260), [Strings.OptionsTouchAlways, Strings.OptionsTouchOnUse],
+        TouchControlsSwitch = Switch(page, "TouchControls", new Vector2(rightX, 268), [Strings.OptionsTouchAlways, Strings.OptionsTouchOnUse],
             () => (int)GameOptions.TouchControls(s), v => GameOptions.SetChoice(s, OptionKeys.TouchControls, (TouchControlsMode)v), MinTextSize);
         ResetBindingsButton = UiKit.Button(engine, "ResetBindings", page, Strings.OptionsResetBindings, () => GameOptions.ResetControls(engine),
             new Vector2(0.5f, 0), SwitchSize, new Vector2(rightX, 400), Theme.Gold, Theme.GoldDark, MinTextSize);
@@ -379,9 +378,12 @@ public sealed partial class OptionsScreen
     private (ConfirmPrompt, UIButton, UIButton) Question(string name, string title, string line, string yes, Color fill, Color border, string no) =>
         MenuScreens.Question(engine, content, name, title, line, yes, fill, border, no);
 
+    /// <summary>A row's name, left-aligned, ending short of the slider's − button (drawn larger, it must not reach it).</summary>
     private void Label(Entity page, string name, int row, string text) =>
-        UiKit.Text(engine, name, page, text, Theme.BodySize, new Vector2(0.5f, 0), new Vector2(560, 84), new Vector2(LabelX + 280, RowY(row)),
+        UiKit.Text(engine, name, page, text, Theme.BodySize, new Vector2(0.5f, 0), new Vector2(RowLabelWidth, 84), new Vector2(LabelX + RowLabelWidth / 2, RowY(row)),
             align: TextAlign.Left);
+
+    private const float RowLabelWidth = 530;
 
     private void Hint(Entity page, string name, int row, string text) =>
         UiKit.Text(engine, name, page, text, MinTextSize, new Vector2(0.5f, 0), new Vector2(1500, 92), new Vector2(0, RowY(row)),
