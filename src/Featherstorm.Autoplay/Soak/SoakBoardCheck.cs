@@ -22,6 +22,8 @@ public static class SoakBoardCheck
     public static Outcome Run(Engine engine, LeaderboardSettings? board)
     {
         if (board == null) return new("no leaderboard this run", null);
+        // The client is the one of this engine's game, whichever engine the calling thread ran last.
+        engine.MakeCurrent();
         var settings = engine.Settings;
         if (settings.GetInt(SavedKeys.hasName, 1) != 0) return new("no name registered, nothing to compare", null);
         var name = settings.GetString(SavedKeys.playerName, "");
