@@ -249,6 +249,8 @@ internal static partial class LeaderboardProgram
 
         await using (server.ConfigureAwait(false))
         {
+            // Before the program says it listens: a signal sent once it is seen listening (SIGHUP) must find the server.
+            started?.Invoke(server);
             foreach (var address in server.ListenAddresses)
             {
                 Say($"Listening on {new Uri(address, Protocol.LeaderboardEndpoint.PathPrefix)}");
@@ -265,7 +267,6 @@ internal static partial class LeaderboardProgram
             }
 
             Say("Stop with Ctrl+C.");
-            started?.Invoke(server);
 
             try
             {
