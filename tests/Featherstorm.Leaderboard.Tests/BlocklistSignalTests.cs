@@ -32,10 +32,15 @@ public sealed class BlocklistSignalTests
             var baseAddress = await listening.Task.WaitAsync(TimeSpan.FromSeconds(60));
             Assert.Contains($"Name blocklist {list}: 1 names and 0 patterns", output.ToString(), StringComparison.Ordinal);
 
-            // The file is unchanged, so only the signal can make it read again.
+            // The file is unchanged, so only the signal can make it read again. A signal the runtime has not yet
+            // taken in may be merged with one sent after it, so it is sent again until the program says so.
             var reloaded = output.LineWithAsync($"Name blocklist {list} reloaded: 1 names and 0 patterns");
-            await SignalAsync("-HUP", process);
-            await reloaded.WaitAsync(TimeSpan.FromSeconds(30));
+            for (var sent = 0; !reloaded.IsCompleted; sent++)
+            {
+                Assert.True(sent < 12, "the program never reloaded its blocklist on SIGHUP:\n" + output);
+                await SignalAsync("-HUP", process);
+                await Task.WhenAny(reloaded, Task.Delay(TimeSpan.FromSeconds(5)));
+            }
 
             using var client = TestLeaderboard.NewClient();
             Assert.Equal(HttpStatusCode.BadRequest, (await TestLeaderboard.GetAsync(client, baseAddress, $"{codes.PrivateCode}/add/Admin/1")).Status);
