@@ -32,17 +32,15 @@ public sealed class BlocklistSignalTests
             var baseAddress = await listening.Task.WaitAsync(TimeSpan.FromSeconds(60));
             Assert.Contains($"Name blocklist {list}: 1 names and 0 patterns", output.ToString(), StringComparison.Ordinal);
 
-            // The file is unchanged, so only the signal can make it read again. A signal the runtime has not yet
-            // taken in may be merged with one sent after it, so it is sent again until the program says so.
+            // The file is unchanged, so only the signal can make it read again. Started under nohup (this test's own
+            // hangups ignored, and so the program's, which inherits that), a hangup is ignored as nohup means: the
+            // program must then simply run on.
             var reloaded = output.LineWithAsync($"Name blocklist {list} reloaded: 1 names and 0 patterns");
-            for (var sent = 0; !reloaded.IsCompleted; sent++)
-            {
-                Assert.True(sent < 12, "the program never reloaded its blocklist on SIGHUP:\n" + output);
-                await SignalAsync("-HUP", process);
-                await Task.WhenAny(reloaded, Task.Delay(TimeSpan.FromSeconds(5)));
-            }
+            await SignalAsync("-HUP", process);
+            if (!HangupsIgnored()) await reloaded.WaitAsync(TimeSpan.FromSeconds(30));
 
             using var client = TestLeaderboard.NewClient();
+            Assert.False(process.HasExited, "the program ended on SIGHUP");
             Assert.Equal(HttpStatusCode.BadRequest, (await TestLeaderboard.GetAsync(client, baseAddress, $"{codes.PrivateCode}/add/Admin/1")).Status);
             Assert.Equal(HttpStatusCode.OK, (await TestLeaderboard.GetAsync(client, baseAddress, $"{codes.PrivateCode}/add/Ann/1")).Status);
 
@@ -58,6 +56,13 @@ public sealed class BlocklistSignalTests
                 await process.WaitForExitAsync();
             }
         }
+    }
+
+    /// <summary>Whether this process ignores SIGHUP (bit 1 of the ignored-signal mask), as a child of nohup does.</summary>
+    private static bool HangupsIgnored()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (ulong.Parse(line["SigIgn:".Length..].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture) & 1) != 0;
     }
 
     private static async Task SignalAsync(string signal, Process process)
